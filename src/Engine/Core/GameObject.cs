@@ -1,0 +1,265 @@
+namespace Engine;
+
+/// <summary>
+/// A scene object: a name, tag, layer, an active flag, a transform and a list of components.
+/// </summary>
+public sealed partial class GameObject : EngineObject
+{
+    private readonly List<Component> _components = new(4);
+    private bool _activeSelf = true;
+    private bool _activeInHierarchy;
+    private Scene _scene;
+
+    public GameObject(string name = "GameObject", params Type[] components) : this(name, null, components) { }
+
+    /// <summary>Creates an object under <paramref name="parent"/> (or as a root of the active scene).</summary>
+    public GameObject(string name, Transform? parent, params Type[] components) : base(name)
+    {
+        var transformType = components.FirstOrDefault(t => typeof(Transform).IsAssignableFrom(t)) ?? typeof(Transform);
+        var transform = (Transform)Activator.CreateInstance(transformType)!;
+        transform.Attach(this);
+        _components.Add(transform);
+        Transform = transform;
+        transform.OnAttached();
+
+        var loop = GameLoop.Current;
+        _scene = loop.Scenes.ActiveScene;
+        if (parent is null)
+        {
+            _scene.AddRoot(this);
+            _activeInHierarchy = true;
+        }
+        else
+        {
+            transform.SetParentDirect(parent);
+            _scene = parent.GameObject.Scene;
+            _activeInHierarchy = parent.GameObject.ActiveInHierarchy;
+        }
+        foreach (var type in components)
+            if (!typeof(Transform).IsAssignableFrom(type)) AddComponent(type);
+    }
+
+    public Transform Transform { get; private set; }
+    public string Tag { get; set; } = "Untagged";
+    public int Layer { get; set; }
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy => _activeInHierarchy;
+
+    /// <summary>The scene of this object's root.</summary>
+    public Scene Scene => Transform.Parent is null ? _scene : Transform.Root.GameObject._scene;
+
+    internal List<Component> ComponentList => _components;
+    internal void SetScene(Scene scene) => _scene = scene;
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        _activeSelf = value;
+        PropagateActive();
+    }
+
+    /// <summary>Recomputes active-in-hierarchy for this subtree and runs enable/disable callbacks on changes.</summary>
+    internal void PropagateActive()
+    {
+        var parent = Transform.Parent;
+        var now = _activeSelf && (parent is null || parent.GameObject._activeInHierarchy) && !IsDestroyed;
+        if (now == _activeInHierarchy)
+        {
+            return;
+        }
+        _activeInHierarchy = now;
+        // Components first, then children: an object is enabled before its children, and disabled likewise.
+        for (var i = 0; i < _components.Count; i++) _components[i].OnHierarchyActiveChanged(now);
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++) children[i].GameObject.PropagateActive();
+    }
+
+    public T AddComponent<T>() where T : Component => (T)AddComponent(typeof(T));
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"{type.Name} is not a concrete component type.", nameof(type));
+        if (IsDestroyed) throw new InvalidOperationException($"Cannot add {type.Name} to destroyed object {Name}.");
+
+        var component = (Component)Activator.CreateInstance(type, nonPublic: true)!;
+        component.Attach(this);
+        if (component is Transform replacement)
+        {
+            // A specialised transform (such as a UI rectangle) replaces the plain one in place.
+            if (Transform.GetType() == type) return Transform;
+            replacement.TakeOver(Transform);
+            foreach (var child in Transform.Children.ToList()) child.SetParentDirect(replacement);
+            _components[0] = replacement;
+            Transform = replacement;
+            replacement.OnAttached();
+            return replacement;
+        }
+        _components.Add(component);
+        component.OnAttached();
+        return component;
+    }
+
+    public T GetOrAddComponent<T>() where T : Component => GetComponent<T>() ?? AddComponent<T>();
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (var i = 0; i < _components.Count; i++)
+            if (_components[i] is T t && !_components[i].IsDestroyed) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        for (var i = 0; i < _components.Count; i++)
+            if (type.IsInstanceOfType(_components[i]) && !_components[i].IsDestroyed) return _components[i];
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var result = new List<T>();
+        foreach (var c in _components) if (c is T t && !c.IsDestroyed) result.Add(t);
+        return result.ToArray();
+    }
+
+    public Component[] GetComponents(Type type) =>
+        _components.Where(c => type.IsInstanceOfType(c) && !c.IsDestroyed).ToArray();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public Component? GetComponentInChildren(Type type, bool includeInactive = false)
+    {
+        if (!includeInactive && !_activeInHierarchy) return null;
+        var own = GetComponent(type);
+        if (own is not null) return own;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.GameObject.GetComponentInChildren(type, includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var result = new List<T>();
+        CollectInChildren(result, includeInactive);
+        return result.ToArray();
+    }
+
+    private void CollectInChildren<T>(List<T> result, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy) return;
+        foreach (var c in _components) if (c is T t && !c.IsDestroyed) result.Add(t);
+        foreach (var child in Transform.Children) child.GameObject.CollectInChildren(result, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            if (!includeInactive && !t.GameObject._activeInHierarchy) continue;
+            var found = t.GameObject.GetComponent<T>();
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public Component? GetComponentInParent(Type type, bool includeInactive = false)
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            if (!includeInactive && !t.GameObject._activeInHierarchy) continue;
+            var found = t.GameObject.GetComponent(type);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInParent<T>(bool includeInactive = false) where T : class
+    {
+        var result = new List<T>();
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            if (!includeInactive && !t.GameObject._activeInHierarchy) continue;
+            foreach (var c in t.GameObject._components) if (c is T x && !c.IsDestroyed) result.Add(x);
+        }
+        return result.ToArray();
+    }
+
+    /// <summary>
+    /// Finds an object by name, or by a "/"-separated path whose first part names a root object,
+    /// in every loaded scene. Inactive objects are found only when asked for.
+    /// </summary>
+    public static GameObject? Find(string nameOrPath, bool includeInactive = false)
+    {
+        var scenes = GameLoop.Current.Scenes;
+        if (nameOrPath.Contains('/'))
+        {
+            var parts = nameOrPath.TrimStart('/').Split('/', 2);
+            foreach (var scene in scenes.LoadedScenes)
+                foreach (var root in scene.Roots)
+                {
+                    if (root.Name != parts[0]) continue;
+                    var t = parts.Length == 1 ? root.Transform : root.Transform.Find(parts[1]);
+                    if (t is not null && (includeInactive || t.GameObject._activeInHierarchy)) return t.GameObject;
+                }
+            return null;
+        }
+        foreach (var scene in scenes.LoadedScenes)
+            foreach (var root in scene.Roots)
+            {
+                var found = FindDeep(root, nameOrPath, includeInactive);
+                if (found is not null) return found;
+            }
+        return null;
+    }
+
+    private static GameObject? FindDeep(GameObject go, string name, bool includeInactive)
+    {
+        if (!includeInactive && !go._activeInHierarchy) return null;
+        if (go.Name == name && !go.IsDestroyPending) return go;
+        foreach (var child in go.Transform.Children)
+        {
+            var found = FindDeep(child.GameObject, name, includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public static GameObject? FindWithTag(string tag)
+    {
+        foreach (var scene in GameLoop.Current.Scenes.LoadedScenes)
+            foreach (var root in scene.Roots)
+                foreach (var t in root.GetComponentsInChildren<Transform>())
+                    if (t.GameObject.Tag == tag) return t.GameObject;
+        return null;
+    }
+
+    /// <summary>Keeps a root object (and its subtree) alive across scene loads.</summary>
+    public static void DontDestroyOnLoad(GameObject go)
+    {
+        var root = go.Transform.Root.GameObject;
+        GameLoop.Current.Scenes.MoveToPersistent(root);
+    }
+}

@@ -1,0 +1,357 @@
+using System.Collections.Concurrent;
+
+namespace Engine;
+
+/// <summary>Draws a finished frame; the window backend implements it, headless runs may leave it out.</summary>
+public interface IFrameRenderer
+{
+    void Render();
+}
+
+/// <summary>
+/// The frame loop. One frame: time, input, main-thread posts, pending starts, fixed steps, update,
+/// frame tasks and delayed calls, late update, systems (layout), render, end-of-frame tasks, destruction.
+/// There is one current loop per process; creating a new one (as tests do) resets the engine's static state.
+/// </summary>
+public sealed class GameLoop
+{
+    private static GameLoop? _current;
+
+    private const int FixedSlot = 0, UpdateSlot = 1, LateSlot = 2, GuiSlot = 3, AppSlot = 4;
+    private readonly BehaviourList _fixed = new(FixedSlot);
+    private readonly BehaviourList _update = new(UpdateSlot);
+    private readonly BehaviourList _late = new(LateSlot);
+    private readonly BehaviourList _gui = new(GuiSlot);
+    private readonly BehaviourList _app = new(AppSlot);
+    private readonly List<Behaviour> _pendingStart = new();
+    private readonly List<EngineObject> _pendingDestroy = new();
+    private readonly List<(EngineObject Obj, double At)> _delayedDestroy = new();
+    private readonly ConcurrentQueue<Action> _posted = new();
+    private double _lastRealtime;
+    private double _fixedAccumulator;
+    private bool _quitSent;
+
+    public GameLoop(IClock clock)
+    {
+        Clock = clock;
+        _current = this;
+        Time.Reset();
+        Input.Reset();
+        Screen.Reset();
+        EngineLog.Reset();
+        Scenes = new SceneRegistry();
+        _lastRealtime = clock.Seconds;
+        Time.Realtime = _lastRealtime;
+        Created?.Invoke(this);
+    }
+
+    /// <summary>The running loop; a headless one on a virtual clock is made on first use.</summary>
+    public static GameLoop Current => _current ??= new GameLoop(new VirtualClock());
+
+    /// <summary>Raised when a new loop replaces the old one, so that engine services can reset their state.</summary>
+    public static event Action<GameLoop>? Created;
+
+    public IClock Clock { get; }
+    public SceneRegistry Scenes { get; }
+    public IFrameRenderer? Renderer { get; set; }
+    internal FrameTaskScheduler Tasks { get; } = new();
+    internal InvokeScheduler Invokes { get; } = new();
+
+    /// <summary>Runs after late update, before rendering: layout and other engine systems hook in here.</summary>
+    public event Action? BeforeRender;
+
+    /// <summary>Runs after every fixed step's behaviours.</summary>
+    public event Action? AfterFixedStep;
+
+    /// <summary>Raised once when the application quits (after the behaviours heard of it).</summary>
+    public event Action? Quitting;
+
+    public bool QuitRequested { get; private set; }
+    public int LiveBehaviourCount => _update.Count;
+    public int RunningTaskCount => Tasks.Count;
+
+    /// <summary>Queues work for the main thread; safe from any thread. It runs at the start of the next frame.</summary>
+    public void Post(Action action) => _posted.Enqueue(action);
+
+    public void RunFrame()
+    {
+        AdvanceTime();
+        Input.BeginFrame();
+        DrainPosted();
+        Scenes.RunPendingLoads();
+        RunPendingStarts();
+        RunFixedSteps();
+        RunPendingStarts();
+
+        Walk<UpdateCall>(_update);
+        Tasks.RunFramePhase();
+        Invokes.Run();
+        Walk<LateUpdateCall>(_late);
+
+        Guard(BeforeRender);
+        Renderer?.Render();
+        Tasks.RunEndOfFramePhase();
+
+        RunDestroys();
+        Compact();
+        if (QuitRequested) SendQuit();
+    }
+
+    /// <summary>Called by the renderer while it draws, for immediate-mode GUI behaviours.</summary>
+    public void RunGui() => Walk<GuiCall>(_gui);
+
+    private void AdvanceTime()
+    {
+        var now = Clock.Seconds;
+        var realDelta = Math.Max(0, now - _lastRealtime);
+        _lastRealtime = now;
+        Time.Realtime = now;
+        Time.FrameCount++;
+        Time.UnscaledDelta = (float)realDelta;
+        var clamped = Math.Min(realDelta, Time.MaximumDeltaTime);
+        Time.UnscaledTime += clamped;
+        Time.Delta = (float)(clamped * Time.TimeScale);
+        Time.ScaledTime += clamped * Time.TimeScale;
+    }
+
+    private void RunFixedSteps()
+    {
+        _fixedAccumulator += Time.Delta;
+        var step = (double)Time.FixedDeltaTime;
+        while (_fixedAccumulator + 1e-7 >= step)
+        {
+            _fixedAccumulator -= step;
+            Time.FixedTime += step;
+            Time.InFixedStep = true;
+            try
+            {
+                Walk<FixedUpdateCall>(_fixed);
+                Tasks.RunFixedPhase();
+                Guard(AfterFixedStep);
+            }
+            finally { Time.InFixedStep = false; }
+        }
+    }
+
+    private void DrainPosted()
+    {
+        var n = _posted.Count;
+        while (n-- > 0 && _posted.TryDequeue(out var action))
+        {
+            try { action(); }
+            catch (Exception e) { EngineLog.LogException(e); }
+        }
+    }
+
+    private interface ICall { void Run(Behaviour b); }
+    private struct UpdateCall : ICall { public void Run(Behaviour b) => b.Update(); }
+    private struct LateUpdateCall : ICall { public void Run(Behaviour b) => b.LateUpdate(); }
+    private struct FixedUpdateCall : ICall { public void Run(Behaviour b) => b.FixedUpdate(); }
+    private struct GuiCall : ICall { public void Run(Behaviour b) => b.OnGUI(); }
+
+    // Generic over a struct so that the JIT emits one loop per callback with the virtual call inlined into it.
+    private static void Walk<T>(BehaviourList list) where T : struct, ICall
+    {
+        var call = default(T);
+        var n = list.Length;
+        for (var i = 0; i < n; i++)
+        {
+            var b = list[i];
+            if (b is null) continue;
+            try { call.Run(b); }
+            catch (Exception e) { EngineLog.LogException(e, b); }
+        }
+    }
+
+    private static void Walk(BehaviourList list, Action<Behaviour> call)
+    {
+        var n = list.Length;
+        for (var i = 0; i < n; i++)
+        {
+            var b = list[i];
+            if (b is null) continue;
+            try { call(b); }
+            catch (Exception e) { EngineLog.LogException(e, b); }
+        }
+    }
+
+    private void Compact()
+    {
+        _fixed.Compact();
+        _update.Compact();
+        _late.Compact();
+        _gui.Compact();
+        _app.Compact();
+    }
+
+    // ---- registration ----
+
+    internal void Register(Behaviour b)
+    {
+        if (!b.Started)
+        {
+            if (!b.StartPending)
+            {
+                b.StartPending = true;
+                _pendingStart.Add(b);
+            }
+            if ((b.Callbacks & CallbackMask.ApplicationEvents) != 0) _app.Add(b);
+            return;
+        }
+        AddToLists(b);
+    }
+
+    private void AddToLists(Behaviour b)
+    {
+        var m = b.Callbacks;
+        if ((m & CallbackMask.FixedUpdate) != 0) _fixed.Add(b);
+        if ((m & CallbackMask.Update) != 0) _update.Add(b);
+        if ((m & CallbackMask.LateUpdate) != 0) _late.Add(b);
+        if ((m & CallbackMask.OnGUI) != 0) _gui.Add(b);
+        if ((m & CallbackMask.ApplicationEvents) != 0) _app.Add(b);
+    }
+
+    internal void Unregister(Behaviour b)
+    {
+        _fixed.Remove(b);
+        _update.Remove(b);
+        _late.Remove(b);
+        _gui.Remove(b);
+        _app.Remove(b);
+    }
+
+    private void RunPendingStarts()
+    {
+        // Starts may create and enable further behaviours; those start in this same pass.
+        for (var i = 0; i < _pendingStart.Count; i++)
+        {
+            var b = _pendingStart[i];
+            b.StartPending = false;
+            if (b.Started || !b.CallbacksEnabled || b.IsDestroyPending) continue;
+            b.Started = true;
+            Guard(b, static x => x.Start());
+            if (b.CallbacksEnabled && !b.IsDestroyPending) AddToLists(b);
+        }
+        _pendingStart.Clear();
+    }
+
+    // ---- destruction ----
+
+    internal void RequestDestroy(EngineObject? obj, float delay)
+    {
+        if (obj is null || obj.IsDestroyed || obj.IsDestroyPending) return;
+        if (obj is Transform) throw new InvalidOperationException("Destroying a transform is not allowed; destroy its object instead.");
+        if (delay > 0)
+        {
+            _delayedDestroy.Add((obj, Time.ElapsedAsDouble + delay));
+            return;
+        }
+        MarkPending(obj);
+        _pendingDestroy.Add(obj);
+    }
+
+    private void MarkPending(EngineObject obj)
+    {
+        obj.IsDestroyPending = true;
+        switch (obj)
+        {
+            case Behaviour b:
+                Unregister(b);
+                break;
+            case GameObject go:
+                foreach (var c in go.ComponentList)
+                {
+                    c.IsDestroyPending = true;
+                    if (c is Behaviour cb) Unregister(cb);
+                }
+                foreach (var child in go.Transform.Children) MarkPending(child.GameObject);
+                break;
+        }
+    }
+
+    private void RunDestroys()
+    {
+        if (_delayedDestroy.Count > 0)
+        {
+            for (var i = _delayedDestroy.Count - 1; i >= 0; i--)
+            {
+                var (obj, at) = _delayedDestroy[i];
+                if (Time.ScaledTime + 1e-9 < at) continue;
+                _delayedDestroy.RemoveAt(i);
+                RequestDestroy(obj, 0);
+            }
+        }
+        for (var i = 0; i < _pendingDestroy.Count; i++) Teardown(_pendingDestroy[i]);
+        _pendingDestroy.Clear();
+    }
+
+    internal void DestroyNow(EngineObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed) return;
+        if (obj is Transform) throw new InvalidOperationException("Destroying a transform is not allowed; destroy its object instead.");
+        MarkPending(obj);
+        Teardown(obj);
+    }
+
+    private static void Teardown(EngineObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        switch (obj)
+        {
+            case GameObject go:
+                // Children first, so that a parent's OnDestroy sees its subtree already gone.
+                foreach (var child in go.Transform.Children.ToArray()) Teardown(child.GameObject);
+                for (var i = go.ComponentList.Count - 1; i >= 0; i--)
+                {
+                    var c = go.ComponentList[i];
+                    c.OnTeardown();
+                    c.IsDestroyed = true;
+                }
+                go.Transform.DetachFromParentForTeardown();
+                go.IsDestroyed = true;
+                break;
+            case Component c:
+                c.OnTeardown();
+                c.IsDestroyed = true;
+                c.GameObject.ComponentList.Remove(c);
+                break;
+            default:
+                obj.IsDestroyed = true;
+                break;
+        }
+    }
+
+    // ---- application events ----
+
+    public void SendApplicationPause(bool paused) => Walk(_app, paused ? static b => b.OnApplicationPause(true) : static b => b.OnApplicationPause(false));
+    public void SendApplicationFocus(bool focused) => Walk(_app, focused ? static b => b.OnApplicationFocus(true) : static b => b.OnApplicationFocus(false));
+
+    /// <summary>Asks the loop to quit at the end of the current frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    private void SendQuit()
+    {
+        if (_quitSent) return;
+        _quitSent = true;
+        Walk(_app, static b => b.OnApplicationQuit());
+        Guard(Quitting);
+    }
+
+    // ---- guarded calls ----
+
+    internal static void Guard(Behaviour b, Action<Behaviour> call)
+    {
+        try { call(b); }
+        catch (Exception e) { EngineLog.LogException(e, b); }
+    }
+
+    private static void Guard(Action? action)
+    {
+        if (action is null) return;
+        foreach (var d in action.GetInvocationList())
+        {
+            try { ((Action)d)(); }
+            catch (Exception e) { EngineLog.LogException(e); }
+        }
+    }
+}

@@ -1,0 +1,114 @@
+using System.Globalization;
+
+namespace Engine;
+
+public enum RuntimePlatform
+{
+    LinuxPlayer,
+    WindowsPlayer,
+    OSXPlayer,
+    Android,
+    IPhonePlayer,
+    WebGLPlayer,
+    LinuxEditor,
+}
+
+public enum SystemLanguage
+{
+    Chinese,
+    ChineseSimplified,
+    ChineseTraditional,
+    English,
+    Japanese,
+    Korean,
+    Unknown,
+}
+
+/// <summary>Facts about the running application and the folders it reads and writes.</summary>
+public static class Application
+{
+    private static string? _persistentDataPath;
+    private static string? _streamingAssetsPath;
+
+    public static string CompanyName { get; set; } = "Korvane";
+    public static string ProductName { get; set; } = "GameHost";
+    public static string Version { get; set; } = "1.0.0";
+    public static RuntimePlatform Platform { get; set; } = RuntimePlatform.LinuxPlayer;
+    public static bool IsEditor { get; set; }
+    public static bool IsMobilePlatform => Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
+    public static int TargetFrameRate { get; set; } = 60;
+    public static bool RunInBackground { get; set; } = true;
+    public static bool IsPlaying => true;
+
+    /// <summary>
+    /// The user data folder of the product: $XDG_DATA_HOME/Company/Product (default ~/.local/share/...).
+    /// Tests point it at a temporary folder.
+    /// </summary>
+    public static string PersistentDataPath
+    {
+        get => _persistentDataPath ??= DefaultPersistentDataPath();
+        set => _persistentDataPath = value;
+    }
+
+    /// <summary>The application package: the content folder copied next to the executable.</summary>
+    public static string StreamingAssetsPath
+    {
+        get => _streamingAssetsPath ??= Path.Combine(AppContext.BaseDirectory, "content");
+        set => _streamingAssetsPath = value;
+    }
+
+    public static string DataPath => AppContext.BaseDirectory;
+
+    /// <summary>The language of the user's environment (LANG and friends), mapped to the languages the game knows.</summary>
+    public static SystemLanguage SystemLanguage { get; set; } = DetectLanguage();
+
+    /// <summary>Raised when the application is about to quit.</summary>
+    public static event Action? Quitting;
+
+    public static bool IsQuitting { get; private set; }
+
+    /// <summary>Quits at the end of the current frame.</summary>
+    public static void Quit()
+    {
+        if (IsQuitting) return;
+        IsQuitting = true;
+        EngineLog.Log("Application.Quit");
+        GameLoop.Current.RequestQuit();
+        GameLoop.Current.Quitting += RaiseQuitting;
+    }
+
+    private static void RaiseQuitting()
+    {
+        GameLoop.Current.Quitting -= RaiseQuitting;
+        Quitting?.Invoke();
+    }
+
+    internal static void ResetForNewLoop()
+    {
+        IsQuitting = false;
+        Quitting = null;
+    }
+
+    static Application() => GameLoop.Created += _ => ResetForNewLoop();
+
+    private static string DefaultPersistentDataPath()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = string.IsNullOrEmpty(xdg)
+            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
+            : xdg;
+        return Path.Combine(root, CompanyName, ProductName);
+    }
+
+    private static SystemLanguage DetectLanguage()
+    {
+        var env = Environment.GetEnvironmentVariable("LC_ALL") ?? Environment.GetEnvironmentVariable("LANG") ?? CultureInfo.CurrentUICulture.Name;
+        var lang = env.Split('.')[0].Replace('_', '-').ToLowerInvariant();
+        if (lang.StartsWith("zh-tw") || lang.StartsWith("zh-hk") || lang.StartsWith("zh-hant")) return SystemLanguage.ChineseTraditional;
+        if (lang.StartsWith("zh")) return SystemLanguage.ChineseSimplified;
+        if (lang.StartsWith("ja")) return SystemLanguage.Japanese;
+        if (lang.StartsWith("ko")) return SystemLanguage.Korean;
+        if (lang.StartsWith("en") || lang is "c" or "posix" or "") return SystemLanguage.English;
+        return SystemLanguage.Unknown;
+    }
+}
