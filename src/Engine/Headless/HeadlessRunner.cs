@@ -18,9 +18,17 @@ public sealed class HeadlessRunner
     public VirtualClock Clock { get; }
     public TimeSpan Step { get; set; }
 
+    /// <summary>
+    /// While background I/O is in flight, each frame first waits up to this long (real time) for it to post
+    /// something, so that a healthy loopback transfer is never outrun by virtual time; a stalled one costs
+    /// this much real time per frame.
+    /// </summary>
+    public TimeSpan IoGrace { get; set; } = TimeSpan.FromMilliseconds(2);
+
     /// <summary>Runs one frame after advancing the clock by one step.</summary>
     public void RunFrame()
     {
+        if (Loop.PendingIo > 0) Loop.WaitForPost(IoGrace);
         Clock.Advance(Step);
         Loop.RunFrame();
     }

@@ -27,6 +27,8 @@ public sealed class GameLoop
     private readonly List<EngineObject> _pendingDestroy = new();
     private readonly List<(EngineObject Obj, double At)> _delayedDestroy = new();
     private readonly ConcurrentQueue<Action> _posted = new();
+    private readonly ManualResetEventSlim _postSignal = new(false);
+    private int _pendingIo;
     private double _lastRealtime;
     private double _fixedAccumulator;
     private bool _quitSent;
@@ -71,7 +73,22 @@ public sealed class GameLoop
     public int RunningTaskCount => Tasks.Count;
 
     /// <summary>Queues work for the main thread; safe from any thread. It runs at the start of the next frame.</summary>
-    public void Post(Action action) => _posted.Enqueue(action);
+    public void Post(Action action)
+    {
+        _posted.Enqueue(action);
+        _postSignal.Set();
+    }
+
+    /// <summary>
+    /// Background work (a download, a file read) that will post its results; headless runs use the count
+    /// to let real I/O catch up before they advance virtual time.
+    /// </summary>
+    public void IoStarted() => Interlocked.Increment(ref _pendingIo);
+    public void IoEnded() => Interlocked.Decrement(ref _pendingIo);
+    public int PendingIo => Volatile.Read(ref _pendingIo);
+
+    /// <summary>Blocks until something has been posted or the wait runs out; true when a post is waiting.</summary>
+    internal bool WaitForPost(TimeSpan wait) => !_posted.IsEmpty || _postSignal.Wait(wait);
 
     public void RunFrame()
     {
@@ -135,6 +152,7 @@ public sealed class GameLoop
 
     private void DrainPosted()
     {
+        _postSignal.Reset();
         var n = _posted.Count;
         while (n-- > 0 && _posted.TryDequeue(out var action))
         {

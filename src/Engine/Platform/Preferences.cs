@@ -1,0 +1,136 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Engine;
+
+/// <summary>
+/// Key-value preferences (int, float and text) kept in a JSON file in the user data folder. The file is
+/// written whole to a temporary file and renamed over the old one, so a crash never leaves it half written;
+/// a corrupt file is logged and replaced by an empty store. Saved by <see cref="Save"/> and when the application quits.
+/// </summary>
+public static class Preferences
+{
+    public const string FileName = "prefs.json";
+
+    private enum Kind { Int, Float, String }
+    private readonly record struct Entry(Kind Kind, string Text);
+
+    private static Dictionary<string, Entry>? _entries;
+    private static string? _loadedFrom;
+    private static bool _dirty;
+    private static readonly object Gate = new();
+
+    static Preferences()
+    {
+        GameLoop.Current.Quitting += Save;
+        GameLoop.Created += loop =>
+        {
+            lock (Gate) { _entries = null; _dirty = false; }
+            loop.Quitting += Save;
+        };
+    }
+
+    public static string FilePath => Path.Combine(Application.PersistentDataPath, FileName);
+
+    public static int GetInt(string key, int defaultValue = 0) =>
+        TryGet(key, out var e) && e.Kind == Kind.Int && int.TryParse(e.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : defaultValue;
+
+    public static float GetFloat(string key, float defaultValue = 0f) =>
+        TryGet(key, out var e) && e.Kind == Kind.Float && float.TryParse(e.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : defaultValue;
+
+    public static string GetString(string key, string defaultValue = "") =>
+        TryGet(key, out var e) && e.Kind == Kind.String ? e.Text : defaultValue;
+
+    public static void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value.ToString(CultureInfo.InvariantCulture)));
+    public static void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, value.ToString("R", CultureInfo.InvariantCulture)));
+    public static void SetString(string key, string value) => Set(key, new Entry(Kind.String, value ?? ""));
+
+    public static bool HasKey(string key)
+    {
+        lock (Gate) return Store().ContainsKey(key);
+    }
+
+    public static void DeleteKey(string key)
+    {
+        lock (Gate) if (Store().Remove(key)) _dirty = true;
+    }
+
+    public static void DeleteAll()
+    {
+        lock (Gate)
+        {
+            Store().Clear();
+            _dirty = true;
+        }
+    }
+
+    /// <summary>Writes the store to disk when it changed.</summary>
+    public static void Save()
+    {
+        lock (Gate)
+        {
+            if (!_dirty || _entries is null) return;
+            var root = new JsonObject();
+            foreach (var (key, e) in _entries)
+                root[key] = new JsonObject { ["type"] = e.Kind.ToString().ToLowerInvariant(), ["value"] = e.Text };
+            try
+            {
+                AtomicFile.WriteAllText(_loadedFrom ?? FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+                _dirty = false;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                EngineLog.LogError($"Preferences could not be saved: {ex.Message}");
+            }
+        }
+    }
+
+    private static bool TryGet(string key, out Entry entry)
+    {
+        lock (Gate) return Store().TryGetValue(key, out entry);
+    }
+
+    private static void Set(string key, Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (Gate)
+        {
+            var store = Store();
+            if (store.TryGetValue(key, out var old) && old == entry) return;
+            store[key] = entry;
+            _dirty = true;
+        }
+    }
+
+    private static Dictionary<string, Entry> Store()
+    {
+        if (_entries is not null && _loadedFrom == FilePath) return _entries;
+        _loadedFrom = FilePath;
+        _entries = Load(_loadedFrom);
+        return _entries;
+    }
+
+    private static Dictionary<string, Entry> Load(string path)
+    {
+        var result = new Dictionary<string, Entry>();
+        if (!File.Exists(path)) return result;
+        try
+        {
+            if (JsonNode.Parse(File.ReadAllText(path)) is not JsonObject root) throw new JsonException("the top level is not an object");
+            foreach (var (key, node) in root)
+            {
+                if (node is not JsonObject o || o["value"]?.GetValue<string>() is not { } text) continue;
+                var kind = (string?)o["type"] switch { "int" => Kind.Int, "float" => Kind.Float, _ => Kind.String };
+                result[key] = new Entry(kind, text);
+            }
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or IOException)
+        {
+            EngineLog.LogError($"Preferences file {path} is corrupt and was replaced: {ex.Message}");
+            result.Clear();
+            _dirty = true;
+        }
+        return result;
+    }
+}
