@@ -35,14 +35,14 @@ public sealed class HeadlessRunner
 
     public void RunFrames(int frames)
     {
-        for (var i = 0; i < frames && !Loop.QuitRequested; i++) RunFrame();
+        for (var i = 0; i < frames && !Loop.HasQuit; i++) RunFrame();
     }
 
     /// <summary>Runs frames until at least <paramref name="seconds"/> of virtual real time have passed.</summary>
     public void RunFor(double seconds)
     {
         var end = Clock.Seconds + seconds - 1e-9;
-        while (Clock.Seconds < end && !Loop.QuitRequested) RunFrame();
+        while (Clock.Seconds < end && !Loop.HasQuit) RunFrame();
     }
 
     /// <summary>Runs frames until the condition holds; false when <paramref name="limitSeconds"/> of virtual time ran out first.</summary>
@@ -51,7 +51,7 @@ public sealed class HeadlessRunner
         var end = Clock.Seconds + limitSeconds;
         while (!condition())
         {
-            if (Clock.Seconds >= end || Loop.QuitRequested) return condition();
+            if (Clock.Seconds >= end || Loop.HasQuit) return condition();
             RunFrame();
         }
         return true;

@@ -69,6 +69,9 @@ public sealed class GameLoop
     public event Action? Quitting;
 
     public bool QuitRequested { get; private set; }
+
+    /// <summary>True once the quit has been carried out at the end of a frame; the loop should stop.</summary>
+    public bool HasQuit => _quitSent;
     public int LiveBehaviourCount => _update.Count;
     public int RunningTaskCount => Tasks.Count;
 
@@ -167,17 +170,28 @@ public sealed class GameLoop
     private struct FixedUpdateCall : ICall { public void Run(Behaviour b) => b.FixedUpdate(); }
     private struct GuiCall : ICall { public void Run(Behaviour b) => b.OnGUI(); }
 
-    // Generic over a struct so that the JIT emits one loop per callback with the virtual call inlined into it.
+    // Generic over a struct so that the JIT emits one loop per callback with the call inlined into it; the
+    // try block sits outside the hot loop and the walk resumes after a behaviour that threw.
     private static void Walk<T>(BehaviourList list) where T : struct, ICall
     {
-        var call = default(T);
+        var items = list.Items;
         var n = list.Length;
-        for (var i = 0; i < n; i++)
+        var i = 0;
+        while (i < n)
         {
-            var b = list[i];
-            if (b is null) continue;
-            try { call.Run(b); }
-            catch (Exception e) { EngineLog.LogException(e, b); }
+            try
+            {
+                for (; i < n; i++)
+                {
+                    var b = items[i];
+                    if (b is not null) default(T).Run(b);
+                }
+            }
+            catch (Exception e)
+            {
+                EngineLog.LogException(e, items[i]);
+                i++;
+            }
         }
     }
 
