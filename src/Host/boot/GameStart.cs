@@ -1,0 +1,300 @@
+using System.Collections;
+using Engine;
+using Host.LuaHost;
+using Host.Ui.Language;
+
+namespace Host.Boot;
+
+/// <summary>
+/// The boot component of the first scene: runs the start-up as one chain of steps, each starting the next
+/// when it is done, and restarts the Lua module when the scripts ask for it.
+/// </summary>
+public partial class GameStart : Behaviour
+{
+    public const string SdkCallbackName = "KorvaneSdkCallback";
+    public const string AssistSdkCallbackName = "KorvaneAssistSdkCallback";
+
+    public static GameStart? Instance { get; private set; }
+
+    /// <summary>Failed init attempts since the last retry by the player.</summary>
+    public int tryInitTimes;
+
+    /// <summary>The init client; the real one unless a test puts a double in its place.</summary>
+    private static IInitClient? InitClient => BootHandOvers.InitClient;
+
+    protected override void Awake()
+    {
+        EngineLog.Log("GameStart Awake: boot begins");
+        GameObject.DontDestroyOnLoad(GameObject);
+        Instance = this;
+        BehaviourUtils.Instance = this;
+        // The engine's own usage analytics and device statistics do not exist on this platform: nothing to switch off.
+        Screen.SleepTimeout = SleepTimeouts.NeverSleep;
+        UpdateMask();
+        LuaUtil.AddWindowResizeListener();
+        Lang.InitCSLanguage();
+        StartCoroutine(MainTask());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    private IEnumerator MainTask()
+    {
+        yield return StartCoroutine(ReadConfiguration());
+        LuaUtil.GetWxDeviceLevel();
+        InitPHP();
+    }
+
+    // ---- configuration ----
+
+    private IEnumerator ReadConfiguration()
+    {
+        yield return null;
+        MainProcess.Show();
+        MainProcess.SetTips(false);
+        MainProcess.SetText(LangUtilText.Get("加载本地配置"));
+        MainProcess.SetProgress(0.16f, 60);
+
+        var url = string.Format("{0}?{1}", CommonPath.GetConfigUrl(), DateTime.Now.Ticks);
+        EngineLog.Log("加载本地配置:" + url);
+        BootHandOvers.Sdk?.InvokeTrackingReport("loadingLocalAssets");
+
+        using var request = WebRequest.Get(url);
+        yield return request.Send();
+
+        if (request.Result != WebRequestResult.Success)
+        {
+            ShowConfigFailure(request.Error ?? "");
+            yield break;
+        }
+        var text = request.Text;
+        if (GameSetting.AbFixed && BootHandOvers.Unscramble is { } unscramble) text = unscramble(text, CommonPath.ConfigPathName);
+        EngineLog.Log("Config:" + url + "\n" + text);
+        try
+        {
+            LaunchConfiguration.Apply(text);
+        }
+        catch (LaunchConfigurationException e)
+        {
+            ShowConfigFailure(e.Message);
+        }
+    }
+
+    private static void ShowConfigFailure(string error)
+    {
+        var message = LangUtilText.Get("读取游戏配置失败：") + error;
+        EngineLog.LogError(message);
+        MainProcess.ShowNotice(message, LangUtilText.Get("退出游戏"), Application.Quit);
+    }
+
+    // ---- init request ----
+
+    private void InitPHP()
+    {
+        MainProcess.SetText(LangUtilText.Get("检查网络"));
+        MainProcess.SetProgress(0.4f, 300);
+        EngineLog.Log("GameStart RequestInitPHP...");
+        if (!GameSetting.UseInit)
+        {
+            InitKorvaneSDK();
+            return;
+        }
+        MainProcess.SetText(LangUtilText.Get("初始化接口"));
+        EngineLog.Log("Start RequestInitPHP PostInit...");
+        CheckInit(GameSetting.InitDomain, EnterChannel);
+    }
+
+    /// <summary>One init attempt; stalls and errors count up to the retry dialog.</summary>
+    public void CheckInit(string url, Action continuation)
+    {
+        if (InitClient is not { } client)
+        {
+            EngineLog.LogError("The init client is not available: the boot stops before the init request.");
+            return;
+        }
+        client.PostInit(url, continuation,
+            () => OnInitTimeout(url, continuation),
+            error =>
+            {
+                EngineLog.Log("[异常]初始化PostInit异常：" + error);
+                OnInitTimeout(url, continuation);
+            });
+    }
+
+    private void OnInitTimeout(string url, Action continuation)
+    {
+        tryInitTimes++;
+        if (tryInitTimes <= 4)
+        {
+            EngineLog.Log("网络不稳定自动重连: " + tryInitTimes);
+            StartCoroutine(RetryInitAfter(2f, url, continuation));
+            return;
+        }
+        MainProcess.ShowNotice(LangUtilText.Get("当前网络状态不稳定，请检查网络后重新连接"), LangUtilText.Get("重试"), () =>
+        {
+            if (string.IsNullOrEmpty(GameSetting.InitIP)) GameSetting.InitIP = GameSetting.InitDomain;
+            var next = url == GameSetting.InitDomain ? GameSetting.InitIP : GameSetting.InitDomain;
+            tryInitTimes = 0;
+            CheckInit(next, continuation);
+        });
+    }
+
+    private IEnumerator RetryInitAfter(float seconds, string url, Action continuation)
+    {
+        yield return new WaitForSeconds(seconds);
+        CheckInit(url, continuation);
+    }
+
+    private void EnterChannel() => InitKorvaneSDK();
+
+    // ---- settings and SDK ----
+
+    private void InitKorvaneSDK()
+    {
+        UpdateSetting();
+        EngineLog.Log("GameStart InitKorvaneSDK..." + (GameSetting.UseSDK ? "True" : "False"));
+        if (GameSetting.UseSDK)
+        {
+            MainProcess.SetText(LangUtilText.Get("开始初始化SDK"));
+            var callback = FindOrCreateCallbackObject(SdkCallbackName);
+            if (BootHandOvers.Sdk is { } sdk)
+            {
+                if (!sdk.HasCallback) sdk.InitCallback(callback);
+                MainProcess.SetText(LangUtilText.Get("初始化SDK成功"));
+                MainProcess.SetDeviceId(sdk.GetDeviceUUID());
+            }
+            else
+            {
+                EngineLog.LogError("The SDK facade is not available: SDK set-up skipped.");
+            }
+        }
+        StartLoadGame();
+    }
+
+    /// <summary>Applies the stored log-level overrides and switches the debug overlay and the log viewer.</summary>
+    public static void UpdateSetting()
+    {
+        EngineLog.Log("---UpdateSetting---");
+        const string globalKey = "GameSetting.Global.LogLevel";
+        if (Preferences.HasKey(globalKey)) GameSetting.LogLevel = Preferences.GetInt(globalKey);
+        var channelKey = string.Format("GameSetting.{0}.LogLevel", GameSetting.Channel);
+        if (Preferences.HasKey(channelKey)) GameSetting.LogLevel = Preferences.GetInt(channelKey);
+        LuaUtil.SetLogLevel(GameSetting.LogLevel);
+
+        var plugins = GameObject.Find("Plugins");
+        if (plugins is null) return;
+        if (GameSetting.ShowFPS && plugins.Transform.Find(PluginNames.Fps) is { } fps) fps.GameObject.SetActive(true);
+        if (plugins.Transform.Find(PluginNames.LogViewer) is { } viewer)
+        {
+            viewer.GameObject.SetActive(GameSetting.ShowLog);
+            if (GameSetting.ShowLog && viewer.GameObject.GetComponent<ILogViewer>() is { } logViewer) logViewer.ShowLog = true;
+        }
+    }
+
+    private GameObject FindOrCreateCallbackObject(string name)
+    {
+        if (Transform.Find(name) is { } child) return child.GameObject;
+        var created = new GameObject(name);
+        GameObject.DontDestroyOnLoad(created);
+        return created;
+    }
+
+    // ---- game start and the hand-overs ----
+
+    private void StartLoadGame()
+    {
+        BootHandOvers.Sdk?.InvokeInitReport("start_init_game");
+        BootHandOvers.Sdk?.InvokeTrackingReport("openGame");
+        MainProcess.Show();
+        BootHandOvers.Sdk?.InvokeTrackingReport("showLoadingWindow");
+        MainProcess.SetText(LangUtilText.Get("初始化游戏"));
+        MainProcess.SetTips(true);
+        MainProcess.SetProgress(0.4f, 200);
+        InitClient?.Init();
+        var assist = FindOrCreateCallbackObject(AssistSdkCallbackName);
+        BootHandOvers.Sdk?.InitPlatform(assist);
+        StartAssetPackage();
+    }
+
+    private void StartAssetPackage()
+    {
+        if (BootHandOvers.StartAssetPackage is not { } start)
+        {
+            EngineLog.Log("The asset package is not available yet: the boot chain ends before the package start.");
+            return;
+        }
+        start(this, CheckUpdate);
+    }
+
+    public void CheckUpdate()
+    {
+        BootHandOvers.Sdk?.InvokeTrackingReport("checkUpdateCdn");
+        if (!GameSetting.UpdateRes)
+        {
+            StartLoadLanguage();
+            return;
+        }
+        if (BootHandOvers.StartLoginUpdate is not { } update)
+        {
+            EngineLog.Log("The hot update is not available yet: the boot chain ends before the login download.");
+            return;
+        }
+        update(StartLoadLanguage);
+    }
+
+    public void StartLoadLanguage()
+    {
+        if (GameSetting.Language == Lang.DefaultLang)
+        {
+            StartLoadLua();
+            return;
+        }
+        if (BootHandOvers.LoadLanguagePackage is not { } load)
+        {
+            EngineLog.Log("The language download is not available yet: going on with the built-in table.");
+            StartLoadLua();
+            return;
+        }
+        StartCoroutine(load(StartLoadLua));
+    }
+
+    public void StartLoadLua()
+    {
+        BootHandOvers.Sdk?.InvokeInitReport("start_init_lua");
+        if (BootHandOvers.StartLua is not { } startLua)
+        {
+            EngineLog.Log("The Lua host is not available yet: the boot chain ends before the Lua start.");
+            return;
+        }
+        startLua();
+        BootHandOvers.InitEmoji?.Invoke();
+    }
+
+    // ---- restart of the Lua module ----
+
+    public void ResetLuaMoudle() => StartCoroutine(RestartLuaModule());
+
+    private IEnumerator RestartLuaModule()
+    {
+        yield return new WaitForSeconds(0.1f);
+        BootHandOvers.DestroyLuaHost?.Invoke();
+        yield return null;
+        BootHandOvers.RestartAssetPackage?.Invoke(this);
+        yield return new WaitForSeconds(0.1f);
+        StartAssetPackage();
+    }
+
+    /// <summary>Shows a notice with the message whose only button quits the application.</summary>
+    public void ShowErrorAndQuit(string message) =>
+        MainProcess.ShowNotice(message, LangUtilText.Get("退出游戏"), Application.Quit);
+}
+
+/// <summary>Names of the children of the "Plugins" object that the boot switches.</summary>
+public static class PluginNames
+{
+    public const string Fps = "FPS";
+    public const string LogViewer = "Reporter";
+}
