@@ -38,7 +38,7 @@ public partial class GameStart : Behaviour
     /// </summary>
     public void GetWxChannelVersionList()
     {
-        wxVersion = ParseWxChannelVersion(GameSetting.WX_Multi_Channel, GameSetting.GetInitData(CommonPath.multiChannelCDNKey) ?? GameSetting.CDNUrl);
+        wxVersion = ParseWxChannelVersion(GameSetting.WX_Multi_Channel);
         if (wxVersion.enterType == ChannelEnterType.Force)
         {
             EngineLog.Log($"[WeChatChannel] 检测到强制进入渠道配置: {wxVersion}，执行切换。");
@@ -54,10 +54,11 @@ public partial class GameStart : Behaviour
     partial void QueryWxUserExist();
 
     /// <summary>
-    /// Reads "channel,endTime,enterType[,...]"; <paramref name="cdn"/> is the content host of the record.
-    /// A text with fewer than three parts gives an empty record; an unknown enter type gives <see cref="ChannelEnterType.Normal"/>.
+    /// Reads "channel,endTime,enterType[,...]"; the record's content host is the init reply's multi-channel
+    /// host, else <see cref="GameSetting.CDNUrl"/>. A text with fewer than three parts gives an empty record;
+    /// an unknown enter type gives <see cref="ChannelEnterType.Normal"/>.
     /// </summary>
-    internal static VersionInfo ParseWxChannelVersion(string? text, string cdn)
+    internal static VersionInfo ParseWxChannelVersion(string? text)
     {
         EngineLog.Log($"[WeChatChannel] 开始解析版本配置字符串: {text}");
         var parts = (text ?? "").Split(',');
@@ -66,7 +67,12 @@ public partial class GameStart : Behaviour
             EngineLog.LogError("[WeChatChannel] 版本信息格式错误，无法分割");
             return new VersionInfo();
         }
-        var info = new VersionInfo { channel = parts[0], endTime = parts[1], cdn = cdn };
+        var info = new VersionInfo
+        {
+            channel = parts[0],
+            endTime = parts[1],
+            cdn = GameSetting.GetInitData(CommonPath.multiChannelCDNKey) ?? GameSetting.CDNUrl,
+        };
         if (Enum.TryParse<ChannelEnterType>(parts[2], out var type) && Enum.IsDefined(type))
             info.enterType = type;
         else
