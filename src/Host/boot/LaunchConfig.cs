@@ -13,6 +13,7 @@ namespace Host.Boot;
 /// <remarks>
 /// Booleans are JSON true/false or the texts "true"/"false" in any case; integers are decimal text or JSON
 /// numbers; a key holding JSON null counts as absent. Optional keys may be absent, but when present they must convert.
+/// "Time" is read as yyyyMMdd on the Gregorian calendar whatever the user's locale.
 /// </remarks>
 public static class LaunchConfig
 {
@@ -128,7 +129,7 @@ public static class LaunchConfig
             if (DefaultGameCode is not null) GameSetting.DefaultGameCode = DefaultGameCode;
             if (Time is not null)
             {
-                GameSetting.PackTime = DateTime.TryParseExact(Time, "yyyyMMdd", CultureInfo.CurrentCulture, DateTimeStyles.None, out var packTime)
+                GameSetting.PackTime = DateTime.TryParseExact(Time, "yyyyMMdd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var packTime)
                     ? packTime
                     : DateTime.MinValue;
                 GameSetting.AuditDay = AuditDay;
