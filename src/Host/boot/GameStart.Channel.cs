@@ -50,7 +50,10 @@ public partial class GameStart : Behaviour
         }
     }
 
-    /// <summary>The user query that decides whether a normal record is entered; built with the HTTP loader.</summary>
+    /// <summary>
+    /// The user query that decides whether a normal record is entered. It belongs with the HTTP loader and is
+    /// implemented in the part of this class that has it; until then a normal record changes nothing.
+    /// </summary>
     partial void QueryWxUserExist();
 
     /// <summary>
