@@ -5,10 +5,6 @@ namespace Host.Boot;
 
 public partial class GameStart
 {
-    /// <summary>Width over height of the design resolution, 720 x 1280.</summary>
-    public const float DesignRatio = 0.5625f;
-    public const float DesignHeight = 1280f;
-
     private const string MaskRoot = "UIRoot/UICanvas/";
 
     /// <summary>Refits the side masks of wide screens to the current screen size.</summary>
@@ -17,7 +13,7 @@ public partial class GameStart
     /// <summary>Refits the side masks to a screen of the given size.</summary>
     public void UpdateMask(float width, float height)
     {
-        var wide = width / height > DesignRatio;
+        var (wide, margin) = ComputeMaskFit(width, height);
         var left = GameObject.Find(MaskRoot + "LeftMask", includeInactive: true);
         if (left is not null && !wide && !left.ActiveSelf)
         {
@@ -39,7 +35,6 @@ public partial class GameStart
             return;
         }
 
-        var margin = SideMargin(width, height);
         var scale = height / DesignHeight;
         var leftMask = rects[0]!;
         var rightMask = rects[1]!;
@@ -53,9 +48,6 @@ public partial class GameStart
         for (var i = 2; i < rects.Length; i++) SetPanelMargins(rects[i]!, inset);
         EngineLog.Log(string.Format("屏幕宽度: {0}, 边距: {1}, 已设置遮罩和LayerRoot边距", width, margin));
     }
-
-    /// <summary>The width of one side band in design units: (w - 0.5625 h) / 2 / (h / 1280).</summary>
-    public static float SideMargin(float width, float height) => (width - DesignRatio * height) / 2f / (height / DesignHeight);
 
     private static void SetPanelMargins(RectTransform panel, float inset)
     {

@@ -1,5 +1,5 @@
 using Engine;
-using Host.Ui.Language;
+using Host.UI.Language;
 
 namespace Host.Boot;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using Engine;
 using Host.LuaHost;
-using Host.Ui.Language;
+using Host.UI.Language;
 
 namespace Host.Boot;
 
@@ -70,14 +70,15 @@ public partial class GameStart : Behaviour
             ShowConfigFailure(request.Error ?? "");
             yield break;
         }
-        var text = request.Text;
+        var text = request.ResponseText;
         if (GameSetting.AbFixed && BootHandOvers.Unscramble is { } unscramble) text = unscramble(text, CommonPath.ConfigPathName);
-        EngineLog.Log("Config:" + url + "\n" + text);
         try
         {
-            LaunchConfiguration.Apply(text);
+            var config = LaunchConfig.Parse(text);
+            EngineLog.Log("Config:" + url + "\n" + LaunchConfig.ToLogText(config));
+            LaunchConfig.Apply(config);
         }
-        catch (LaunchConfigurationException e)
+        catch (ConfigException e)
         {
             ShowConfigFailure(e.Message);
         }

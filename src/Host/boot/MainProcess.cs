@@ -1,7 +1,7 @@
 using Engine;
 using Engine.UI;
-using Host.Ui;
-using Host.Ui.Language;
+using Host.UI;
+using Host.UI.Language;
 using Lua;
 
 namespace Host.Boot;

@@ -1,7 +1,7 @@
 using Engine;
 using Host.Boot;
 
-namespace Host.Ui.Language;
+namespace Host.UI.Language;
 
 /// <summary>The language system: the language chosen at start and the current string table.</summary>
 public static class Lang
