@@ -59,6 +59,9 @@ public sealed class GameLoop
     internal FrameTaskScheduler Tasks { get; } = new();
     internal InvokeScheduler Invokes { get; } = new();
 
+    /// <summary>Runs after the behaviours' Update, before frame tasks: tweens and other per-frame engine systems hook in here.</summary>
+    public event Action? AfterUpdate;
+
     /// <summary>Runs after late update, before rendering: layout and other engine systems hook in here.</summary>
     public event Action? BeforeRender;
 
@@ -104,6 +107,7 @@ public sealed class GameLoop
         RunPendingStarts();
 
         Walk<UpdateCall>(_update);
+        Guard(AfterUpdate);
         Tasks.RunFramePhase();
         Invokes.Run();
         Walk<LateUpdateCall>(_late);
