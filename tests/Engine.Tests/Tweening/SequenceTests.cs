@@ -56,6 +56,22 @@ public class SequenceTests
     }
 
     [Fact]
+    public void Killing_a_sequence_with_completion_finishes_its_contents_before_its_own_callbacks()
+    {
+        var log = new List<string>();
+        var seq = Tweens.Sequence()
+            .Append(X(1, 1).OnComplete(() => log.Add("x complete")))
+            .AppendCallback(() => log.Add("callback"))
+            .Append(Y(1, 1).OnStart(() => log.Add("y start")).OnComplete(() => log.Add("y complete")))
+            .OnComplete(() => log.Add("complete"))
+            .OnKill(() => log.Add("kill"));
+        _runner.RunFor(0.5);
+        seq.Kill(complete: true);
+        Assert.Equal(["x complete", "callback", "y start", "y complete", "complete", "kill"], log);
+        Assert.Equal((1f, 1f), (_x, _y));
+    }
+
+    [Fact]
     public void A_step_that_jumps_over_several_callbacks_fires_them_in_time_order()
     {
         var log = new List<int>();
