@@ -16,7 +16,6 @@ public sealed class Sequence : Tween<Sequence>
 
     /// <summary>Ordered by time, then by order of adding.</summary>
     private readonly List<Entry> _entries = new();
-    private double _length;
     private double _lastTweenAt;
     private long _loop;
 
@@ -25,10 +24,8 @@ public sealed class Sequence : Tween<Sequence>
 
     internal Sequence() { }
 
-    internal override double CycleDuration => _length;
-
     /// <summary>Adds a tween at the current end of the timeline.</summary>
-    public Sequence Append(Tween tween) => Place(_length, tween);
+    public Sequence Append(Tween tween) => Place(Cycle, tween);
 
     /// <summary>Adds a tween at the time of the tween added last, so that both play together.</summary>
     public Sequence Join(Tween tween) => Place(_lastTweenAt, tween);
@@ -39,7 +36,7 @@ public sealed class Sequence : Tween<Sequence>
     public Sequence AppendInterval(float seconds)
     {
         EnsureEditable();
-        _length += Seconds(seconds);
+        Cycle += Seconds(seconds);
         return this;
     }
 
@@ -54,12 +51,12 @@ public sealed class Sequence : Tween<Sequence>
             e.At += s;
             _entries[i] = e;
         }
-        _length += s;
+        Cycle += s;
         _lastTweenAt += s;
         return this;
     }
 
-    public Sequence AppendCallback(Action callback) => PlaceCallback(_length, callback);
+    public Sequence AppendCallback(Action callback) => PlaceCallback(Cycle, callback);
 
     /// <summary>Calls back when the timeline passes a time (also when a step jumps over it).</summary>
     public Sequence InsertCallback(float atSeconds, Action callback) => PlaceCallback(Seconds(atSeconds), callback);
@@ -87,7 +84,7 @@ public sealed class Sequence : Tween<Sequence>
         tween.Parent = this;
         Add(new Entry { At = at, Tween = tween });
         _lastTweenAt = at;
-        _length = Math.Max(_length, at + tween.DelaySeconds + tween.Total);
+        Cycle = Math.Max(Cycle, at + tween.DelaySeconds + tween.Total);
         return this;
     }
 
@@ -96,7 +93,7 @@ public sealed class Sequence : Tween<Sequence>
         ArgumentNullException.ThrowIfNull(callback);
         EnsureEditable();
         Add(new Entry { At = at, Callback = callback });
-        _length = Math.Max(_length, at);
+        Cycle = Math.Max(Cycle, at);
         return this;
     }
 
@@ -112,7 +109,7 @@ public sealed class Sequence : Tween<Sequence>
     internal override void Render(double from, double to)
     {
         var forward = to >= from;
-        var d = _length;
+        var d = Cycle;
         if (d <= 0)
         {
             RenderTimeline(forward ? double.NegativeInfinity : double.PositiveInfinity, 0);

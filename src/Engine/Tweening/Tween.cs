@@ -53,7 +53,7 @@ public abstract class Tween
     public bool IsComplete => _complete;
 
     /// <summary>Seconds of one cycle, without the delay.</summary>
-    public float Duration => (float)CycleDuration;
+    public float Duration => (float)Cycle;
 
     /// <summary>Seconds of all cycles, without the delay; infinite for a tween that loops without end.</summary>
     public float TotalDuration => (float)Total;
@@ -68,9 +68,10 @@ public abstract class Tween
 
     public int CompletedLoops => (int)Math.Min(int.MaxValue, LoopsCompletedAt(_position));
 
-    internal abstract double CycleDuration { get; }
+    /// <summary>Seconds of one cycle, set by the subclass.</summary>
+    internal double Cycle;
 
-    internal double Total => CycleDuration <= 0 ? 0 : LoopCount < 0 ? double.PositiveInfinity : CycleDuration * LoopCount;
+    internal double Total => Cycle <= 0 ? 0 : LoopCount < 0 ? double.PositiveInfinity : Cycle * LoopCount;
 
     internal bool HasStarted => _started;
     internal bool IsKilled => _killed;
@@ -215,7 +216,7 @@ public abstract class Tween
         try
         {
             _delayElapsed = DelaySeconds;
-            var end = LoopCount < 0 ? (LoopsCompletedAt(_position) + 1) * CycleDuration : Total;
+            var end = LoopCount < 0 ? (LoopsCompletedAt(_position) + 1) * Cycle : Total;
             GotoCore(end, true);
         }
         finally { _completing = false; }
@@ -282,8 +283,9 @@ public abstract class Tween
 
     internal long LoopsCompletedAt(double position)
     {
-        var d = CycleDuration;
+        var d = Cycle;
         if (d <= 0) return _started ? Math.Max(1, LoopCount) : 0;
+        if (LoopCount == 1) return position >= d - Epsilon ? 1 : 0;
         var n = (long)Math.Floor((position + Epsilon) / d);
         return LoopCount < 0 ? n : Math.Min(n, LoopCount);
     }
@@ -294,7 +296,13 @@ public abstract class Tween
     /// </summary>
     internal void Split(double position, bool forward, out long loop, out double local)
     {
-        var d = CycleDuration;
+        var d = Cycle;
+        if (LoopCount == 1)
+        {
+            loop = 0;
+            local = position > d - Epsilon ? d : position < Epsilon ? 0 : position;
+            return;
+        }
         var n = forward ? Math.Ceiling((position - Epsilon) / d) - 1 : Math.Floor((position + Epsilon) / d);
         n = Math.Clamp(n, 0, LoopCount < 0 ? long.MaxValue : LoopCount - 1);
         loop = (long)n;

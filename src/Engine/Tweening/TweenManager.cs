@@ -15,6 +15,7 @@ internal sealed class TweenManager
     private int _count;
     private readonly List<Tween> _addedWhileStepping = new();
     private bool _stepping;
+    private bool _needsCompacting;
     private int _lastFrame = -1;
     private double _lastScaled, _lastRealtime;
 
@@ -124,9 +125,14 @@ internal sealed class TweenManager
                 for (; i < n; i++)
                 {
                     var t = tweens[i];
-                    if (t.IsKilled || t.Parent is not null) continue;
+                    if (t.IsKilled || t.Parent is not null)
+                    {
+                        _needsCompacting = true;
+                        continue;
+                    }
                     if (t.TargetIsGone) t.KillNow();
                     else if (!t.IsWaitingOrDone) t.Advance(t.Unscaled ? unscaled : scaled);
+                    if (t.IsKilled) _needsCompacting = true;
                 }
             }
             catch (Exception e)
@@ -134,6 +140,7 @@ internal sealed class TweenManager
                 // Callbacks are guarded on their own; this is a fault of the tween itself, so it goes.
                 EngineLog.LogException(e, tweens[i].TargetObject);
                 tweens[i].Abandon();
+                _needsCompacting = true;
                 i++;
             }
         }
@@ -141,16 +148,24 @@ internal sealed class TweenManager
 
     private void Compact()
     {
+        if (_needsCompacting) RemoveGone();
+        if (_addedWhileStepping.Count == 0) return;
+        foreach (var t in _addedWhileStepping) Register(t);
+        _addedWhileStepping.Clear();
+    }
+
+    private void RemoveGone()
+    {
+        _needsCompacting = false;
         var kept = 0;
         for (var i = 0; i < _count; i++)
         {
             var t = _tweens[i];
-            if (!t.IsKilled && t.Parent is null) _tweens[kept++] = t;
+            if (t.IsKilled || t.Parent is not null) continue;
+            if (kept != i) _tweens[kept] = t;
+            kept++;
         }
         Array.Clear(_tweens, kept, _count - kept);
         _count = kept;
-        if (_addedWhileStepping.Count == 0) return;
-        foreach (var t in _addedWhileStepping) Register(t);
-        _addedWhileStepping.Clear();
     }
 }

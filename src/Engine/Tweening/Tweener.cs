@@ -7,7 +7,6 @@ public sealed class Tweener<T> : Tween<Tweener<T>> where T : struct
 
     private readonly Func<T> _getter;
     private readonly Action<T> _setter;
-    private readonly double _duration;
     private readonly T _endInput;
     private T _start, _end, _change;
     private bool _relative, _resolved;
@@ -19,10 +18,8 @@ public sealed class Tweener<T> : Tween<Tweener<T>> where T : struct
         _getter = getter;
         _setter = setter;
         _endInput = endValue;
-        _duration = float.IsNaN(duration) || duration < 0 ? 0 : duration;
+        Cycle = float.IsNaN(duration) || duration < 0 ? 0 : duration;
     }
-
-    internal override double CycleDuration => _duration;
 
     /// <summary>The end value is an offset from the start value read when the tween starts.</summary>
     public Tweener<T> SetRelative(bool relative = true)
@@ -85,7 +82,7 @@ public sealed class Tweener<T> : Tween<Tweener<T>> where T : struct
     {
         long loop;
         float progress;
-        if (_duration <= 0)
+        if (Cycle <= 0)
         {
             var ended = to >= from;
             loop = ended ? Math.Max(0, LoopCount - 1) : 0;
@@ -94,7 +91,7 @@ public sealed class Tweener<T> : Tween<Tweener<T>> where T : struct
         else
         {
             Split(to, to >= from, out loop, out var local);
-            progress = (float)(local / _duration);
+            progress = (float)(local / Cycle);
         }
         if (LoopKind == LoopType.Yoyo && (loop & 1) == 1) progress = 1f - progress;
         Show(progress, loop);
@@ -112,7 +109,7 @@ public sealed class Tweener<T> : Tween<Tweener<T>> where T : struct
                 to = Values.Add(from, _change);
             }
             var value = eased == 0f ? from : eased == 1f ? to : Values.Lerp(from, to, eased);
-            if (!TargetIsGone) _setter(value);
+            if (Parent is null || !TargetIsGone) _setter(value);
         }
         catch (Exception e)
         {
