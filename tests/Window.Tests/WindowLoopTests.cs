@@ -37,6 +37,20 @@ public sealed class WindowLoopTests
     }
 
     [Fact]
+    public void Resizing_the_window_resizes_the_screen_and_the_drawing()
+    {
+        var session = WindowSession.Run(200, 200, 10, (list, frame) =>
+        {
+            if (frame == 2) SetWindowSize(300, 400);
+            list.AddRect(null, new Rect(0, 0, Screen.Width, Screen.Height), new Color32(255, 255, 255));
+        }, _ => new GameObject("probe", typeof(Probe)));
+
+        Assert.Equal((300, 400), Probe.ScreenSize);
+        Assert.Equal((300, 400), (session.Shot.Width, session.Shot.Height));
+        Assert.Equal(new Color32(255, 255, 255), session.Shot.At(299, 399));
+    }
+
+    [Fact]
     public void Mouse_position_arrives_with_the_origin_at_the_bottom_left()
     {
         WindowSession.Run(200, 200, 20, (_, _) => { }, _ =>
