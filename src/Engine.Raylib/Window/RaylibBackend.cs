@@ -20,6 +20,7 @@ public sealed class RaylibBackend : IFrameRenderer, IDisposable
     private bool _focused;
     private bool _minimized;
     private bool _open;
+    private int _framesRendered;
 
     public RaylibBackend(WindowOptions options)
     {
@@ -33,9 +34,6 @@ public sealed class RaylibBackend : IFrameRenderer, IDisposable
     }
 
     public GameLoop Loop { get; }
-
-    /// <summary>Frames drawn so far.</summary>
-    public int FramesRendered { get; private set; }
 
     /// <summary>GPU textures held for engine textures.</summary>
     public int GpuTextureCount => _textures.Count;
@@ -62,9 +60,9 @@ public sealed class RaylibBackend : IFrameRenderer, IDisposable
         FrameComposer.Compose(_drawList);
         ClearBackground(ToRaylib(_drawList.ClearColor));
         _renderer.Draw(_drawList, GetScreenHeight());
-        FramesRendered++;
+        _framesRendered++;
 
-        var lastFrame = FramesRendered == _options.MaxFrames;
+        var lastFrame = _framesRendered == _options.MaxFrames;
         if (_options.ScreenshotPath is { } path && (lastFrame || Loop.QuitRequested)) ScreenCapture.SavePng(path);
         if (lastFrame) Application.Quit();
 
