@@ -1,0 +1,72 @@
+using Window.Tests.Support;
+
+namespace Window.Tests;
+
+public sealed class GameProcessTests
+{
+    [Fact]
+    public void Screenshot_run_writes_the_last_frame_and_exits_cleanly()
+    {
+        Display.Require();
+        using var temp = new TempFolder();
+        var path = temp.File("shot.png");
+
+        var (code, _, errors) = GameProcess.Run("--screenshot", path, "--frames", "30", "--size", "360x640");
+
+        Assert.True(code == 0, $"exit {code}: {errors}");
+        var shot = new Shot(path);
+        Assert.Equal((360, 640), (shot.Width, shot.Height));
+        Assert.True(shot.DistinctColours() >= 4, $"the screenshot looks blank ({shot.DistinctColours()} colours)");
+    }
+
+    [Fact]
+    public void Default_window_is_fitted_portrait()
+    {
+        Display.Require();
+        using var temp = new TempFolder();
+        var path = temp.File("shot.png");
+
+        var (code, _, errors) = GameProcess.Run("--screenshot", path, "--frames", "2");
+
+        Assert.True(code == 0, $"exit {code}: {errors}");
+        var shot = new Shot(path);
+        Assert.Equal(shot.Width * 16, shot.Height * 9);
+    }
+
+    [Fact]
+    public void Unwritable_screenshot_path_fails_the_run()
+    {
+        Display.Require();
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File("not-a-folder"), "");
+
+        var (code, _, errors) = GameProcess.Run("--screenshot", temp.File("not-a-folder/shot.png"), "--frames", "2", "--size", "90x160");
+
+        Assert.Equal(1, code);
+        Assert.NotEmpty(errors);
+        Assert.Single(Directory.GetFiles(temp.Path));
+    }
+
+    [Fact]
+    public void Headless_run_exits_cleanly()
+    {
+        var (code, _, errors) = GameProcess.Run("--headless", "--frames", "10");
+
+        Assert.True(code == 0, $"exit {code}: {errors}");
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames")]
+    [InlineData("--size", "450")]
+    [InlineData("--size", "-1x800")]
+    [InlineData("--headless", "--screenshot", "shot.png")]
+    [InlineData("--bogus")]
+    public void Bad_arguments_are_refused_with_usage(params string[] args)
+    {
+        var (code, _, errors) = GameProcess.Run(args);
+
+        Assert.Equal(2, code);
+        Assert.Contains("usage:", errors);
+    }
+}
