@@ -42,26 +42,11 @@ public sealed class Fault
     });
 
     /// <summary>Sends the route's body without a length (chunked), <paramref name="chunkSize"/> bytes at a time with a pause after each chunk.</summary>
-    public static Fault SlowChunks(int chunkSize, TimeSpan pause) => new(async (context, runRoute, stopping) =>
+    public static Fault SlowChunks(int chunkSize, TimeSpan pause)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(chunkSize, 1);
-        var body = await runRoute();
-        context.Response.ContentLength = null;
-        using var stop = CancellationTokenSource.CreateLinkedTokenSource(stopping, context.RequestAborted);
-        try
-        {
-            for (var sent = 0; sent < body.Length; sent += chunkSize)
-            {
-                await context.Response.Body.WriteAsync(body.AsMemory(sent, Math.Min(chunkSize, body.Length - sent)), stop.Token);
-                await context.Response.Body.FlushAsync(stop.Token);
-                await Task.Delay(pause, stop.Token);
-            }
-        }
-        catch (OperationCanceledException)
-        {
-            context.Abort();
-        }
-    });
+        return new(async (context, runRoute, stopping) => await SendSlowlyAsync(context, await runRoute(), chunkSize, pause, stopping));
+    }
 
     /// <summary>Answers with the status and body instead of the route (e.g. 500 with a JSON error).</summary>
     public static Fault Status(int statusCode, string body, string contentType = "application/json") =>
@@ -89,6 +74,25 @@ public sealed class Fault
         await context.Response.StartAsync(stopping);
         await context.Response.Body.WriteAsync(body.AsMemory(0, Math.Clamp(bytes, 0, body.Length)), stopping);
         await context.Response.Body.FlushAsync(stopping);
+    }
+
+    private static async Task SendSlowlyAsync(HttpContext context, byte[] body, int chunkSize, TimeSpan pause, CancellationToken stopping)
+    {
+        context.Response.ContentLength = null;
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(stopping, context.RequestAborted);
+        try
+        {
+            for (var sent = 0; sent < body.Length; sent += chunkSize)
+            {
+                await context.Response.Body.WriteAsync(body.AsMemory(sent, Math.Min(chunkSize, body.Length - sent)), stop.Token);
+                await context.Response.Body.FlushAsync(stop.Token);
+                await Task.Delay(pause, stop.Token);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            context.Abort();
+        }
     }
 
     private static async Task StallAsync(HttpContext context, CancellationToken stopping)

@@ -15,8 +15,7 @@ public sealed class WebRequest : IDisposable
     private readonly CancellationTokenSource _cancel = new();
     private WebRequestOperation? _operation;
     private GameLoop? _loop;
-    private Action? _timeoutCheck;
-    private double _sentAt;
+    private double _deadline;
     private bool _disposed;
     private byte[] _body = [];
     private string? _text;
@@ -38,7 +37,7 @@ public sealed class WebRequest : IDisposable
     public string Method { get; }
     public string Url { get; }
 
-    /// <summary>Seconds of the frame loop's real time after which a request still running ends as a connection error; 0 means none.</summary>
+    /// <summary>Seconds of the frame loop's real time after which a request still running ends as a connection error; 0 means none. Read by <see cref="Send"/>.</summary>
     public int Timeout { get; set; }
 
     public bool IsDone { get; private set; }
@@ -87,14 +86,12 @@ public sealed class WebRequest : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (_operation is not null) throw new InvalidOperationException("A request can be sent only once.");
         _operation = new WebRequestOperation(this);
-        _loop = GameLoop.Current;
-        _sentAt = Time.RealtimeSinceStartupAsDouble;
+        var loop = _loop = GameLoop.Current;
         if (Timeout > 0)
         {
-            _timeoutCheck = CheckTimeout;
-            _loop.BeforeRender += _timeoutCheck;
+            _deadline = Time.RealtimeSinceStartupAsDouble + Timeout;
+            loop.BeforeRender += CheckTimeout;
         }
-        var loop = _loop;
         var ct = _cancel.Token;
         loop.IoStarted();
         _ = Task.Run(async () =>
@@ -112,7 +109,7 @@ public sealed class WebRequest : IDisposable
         if (_operation is not null && !IsDone) _cancel.Cancel();
     }
 
-    /// <summary>Aborts a running transfer and releases the body. Safe to call more than once.</summary>
+    /// <summary>Releases the body and aborts a running transfer, which still ends (as aborted) so that waiters resume. Safe to call more than once.</summary>
     public void Dispose()
     {
         if (_disposed) return;
@@ -142,7 +139,7 @@ public sealed class WebRequest : IDisposable
 
     private void CheckTimeout()
     {
-        if (Time.RealtimeSinceStartupAsDouble - _sentAt < Timeout) return;
+        if (Time.RealtimeSinceStartupAsDouble < _deadline) return;
         _cancel.Cancel();
         Finish(TransferOutcome.ConnectionError("Request timeout"));
     }
@@ -150,13 +147,14 @@ public sealed class WebRequest : IDisposable
     private void Finish(TransferOutcome outcome)
     {
         if (IsDone) return;
-        if (_timeoutCheck is not null) _loop!.BeforeRender -= _timeoutCheck;
+        _loop!.BeforeRender -= CheckTimeout;
         IsDone = true;
         Result = outcome.Result;
         ResponseCode = outcome.ResponseCode;
         Error = outcome.Error;
         _responseHeaders = outcome.Headers;
         if (!_disposed) _body = outcome.Body;
+        _text = null;
         _operation!.RaiseCompleted();
     }
 

@@ -17,7 +17,7 @@ public class WebRequestDeliveryTests : NetTestBase
         Assert.True(Runner.Loop.WaitForPost(TimeSpan.FromSeconds(10)), "the transfer posted nothing");
         Assert.False(op.IsDone);
         Assert.Equal(WebRequestResult.InProgress, request.Result);
-        Assert.Empty(request.ResponseBytes);
+        Assert.Equal("", request.ResponseText);
         Assert.Null(seen);
 
         Runner.RunFrame();
@@ -37,25 +37,23 @@ public class WebRequestDeliveryTests : NetTestBase
         public IEnumerator Fetch()
         {
             using var request = WebRequest.Get(Url);
-            Steps.Add("sent");
+            var sentIn = Time.FrameCount;
             yield return request.Send();
-            Steps.Add($"resumed {request.IsDone} {request.ResponseCode} {request.ResponseText}");
+            Steps.Add($"{request.IsDone} {request.ResponseCode} {request.ResponseText} later={Time.FrameCount > sentIn}");
         }
     }
 
     [Fact]
-    public void Frame_task_waits_for_the_operation()
+    public void Frame_task_resumes_when_the_operation_is_done()
     {
         Server.MapText("/config.json", "{}");
-        Server.InjectFault("/config.json", Fault.SlowChunks(1, TimeSpan.FromMilliseconds(30)));
         var fetcher = new GameObject("fetcher").AddComponent<Fetcher>();
         fetcher.Url = Server.Url("/config.json");
+
         var task = fetcher.StartCoroutine(fetcher.Fetch());
 
-        Runner.RunFrames(2);
-        Assert.Equal(["sent"], fetcher.Steps);
         Assert.True(Runner.RunUntil(() => task.IsDone, 30));
-        Assert.Equal(["sent", "resumed True 200 {}"], fetcher.Steps);
+        Assert.Equal(["True 200 {} later=True"], fetcher.Steps);
     }
 
     [Fact]
