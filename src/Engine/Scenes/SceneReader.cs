@@ -28,7 +28,7 @@ internal sealed class SceneReader(string source, IReadOnlyList<object>? live = n
         var rootFlags = new List<bool>();
         if (doc["objects"] is not JsonArray objects)
         {
-            Error("", $"expected \"objects\": [ ... ] at the top level, got {PlainValues.Describe(doc["objects"])}");
+            Error("", $"expected \"objects\": [ ... ] at the top level, got {PlainValues.Describe(doc["objects"])}; nothing was loaded");
             return roots;
         }
         for (var i = 0; i < objects.Count; i++)
@@ -186,17 +186,17 @@ internal sealed class SceneReader(string source, IReadOnlyList<object>? live = n
         foreach (var member in members)
         {
             if (!fields.TryGetPropertyValue(member.Name, out var node)) continue;
-            var fieldWhere = $"{where}, field '{member.Name}'";
-            if (!TryDecode(node, member.Type, fieldWhere, out var value)) continue;
+            var field = new FieldPath(where, member.Name);
+            if (!TryDecode(node, member.Type, field, out var value)) continue;
             try { member.Set(component, value); }
-            catch (Exception e) { Error(fieldWhere, $"setting it failed: {(e.InnerException ?? e).Message}"); }
+            catch (Exception e) { Error(field.ToString(), $"setting it failed: {(e.InnerException ?? e).Message}"); }
         }
         foreach (var (name, _) in fields)
             if (members.All(m => m.Name != name))
                 EngineLog.LogWarning($"{source}: {where}: {component.GetType().Name} has no stored field '{name}'; ignored.");
     }
 
-    private bool TryDecode(JsonNode? node, Type type, string where, out object? value)
+    private bool TryDecode(JsonNode? node, Type type, FieldPath where, out object? value)
     {
         value = null;
         var kind = ValueKinds.Of(type);
@@ -207,27 +207,24 @@ internal sealed class SceneReader(string source, IReadOnlyList<object>? live = n
             case ValueKind.ObjectRef or ValueKind.ComponentRef or ValueKind.Asset:
                 return TryDecodeReference(node, type, where, out value);
             default:
-                if (PlainValues.TryDecode(node, kind, type, out value, out var error)) return true;
-                Error(where, error);
-                return false;
+                return PlainValues.TryDecode(node, kind, type, out value, out var error) || Fail(where, error);
         }
     }
 
     // A bad element is logged and left at its default; the rest of the sequence still loads.
-    private bool TryDecodeSequence(JsonNode? node, Type type, string where, out object? value)
+    private bool TryDecodeSequence(JsonNode? node, Type type, FieldPath where, out object? value)
     {
         value = null;
         if (node is null) return true;
         if (node is not JsonArray array)
         {
-            Error(where, $"expected an array, got {PlainValues.Describe(node)}");
-            return false;
+            return Fail(where, $"expected an array, got {PlainValues.Describe(node)}");
         }
         var elementType = ValueKinds.ElementType(type)!;
         var items = new object?[array.Count];
         for (var i = 0; i < array.Count; i++)
         {
-            if (!TryDecode(array[i], elementType, $"{where}[{i}]", out items[i]))
+            if (!TryDecode(array[i], elementType, where.Element(i), out items[i]))
                 items[i] = elementType.IsValueType ? Activator.CreateInstance(elementType) : null;
         }
         if (type.IsArray)
@@ -245,7 +242,7 @@ internal sealed class SceneReader(string source, IReadOnlyList<object>? live = n
         return true;
     }
 
-    private bool TryDecodeReference(JsonNode? node, Type type, string where, out object? value)
+    private bool TryDecodeReference(JsonNode? node, Type type, FieldPath where, out object? value)
     {
         value = null;
         if (node is null) return true;
@@ -275,9 +272,9 @@ internal sealed class SceneReader(string source, IReadOnlyList<object>? live = n
         return Fail(where, $"expected null, {{\"ref\": id}} or {{\"asset\": path}}, got {(node is JsonObject ? node.ToJsonString() : PlainValues.Describe(node))}");
     }
 
-    private bool Fail(string where, string message)
+    private bool Fail(FieldPath where, string message)
     {
-        Error(where, message);
+        Error(where.ToString(), message);
         return false;
     }
 

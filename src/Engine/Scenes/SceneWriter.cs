@@ -71,7 +71,7 @@ internal sealed class SceneWriter(bool keepLive)
         var fields = new JsonObject();
         foreach (var member in SerializedMembers.For(c.GetType()))
         {
-            var where = $"object '{path}', component {c.GetType().Name}, field '{member.Name}'";
+            var where = new FieldPath($"object '{path}', component {c.GetType().Name}", member.Name);
             try { fields[member.Name] = Encode(member.Get(c), member.Type, where); }
             catch (Exception e) { EngineLog.LogError($"Saving {where} failed: {e.Message}"); }
         }
@@ -79,7 +79,7 @@ internal sealed class SceneWriter(bool keepLive)
         return node;
     }
 
-    private JsonNode? Encode(object? value, Type type, string where)
+    private JsonNode? Encode(object? value, Type type, FieldPath where)
     {
         if (value is null) return null;
         var kind = ValueKinds.Of(type);
@@ -89,7 +89,7 @@ internal sealed class SceneWriter(bool keepLive)
                 var elementType = ValueKinds.ElementType(type)!;
                 var array = new JsonArray();
                 var i = 0;
-                foreach (var item in (System.Collections.IEnumerable)value) array.Add(Encode(item, elementType, $"{where}[{i++}]"));
+                foreach (var item in (System.Collections.IEnumerable)value) array.Add(Encode(item, elementType, where.Element(i++)));
                 return array;
             case ValueKind.ObjectRef or ValueKind.ComponentRef:
                 var target = (EngineObject)value;
@@ -103,7 +103,7 @@ internal sealed class SceneWriter(bool keepLive)
         }
     }
 
-    private JsonNode? Outside(object value, string where, string what)
+    private JsonNode? Outside(object value, FieldPath where, string what)
     {
         if (keepLive)
         {
