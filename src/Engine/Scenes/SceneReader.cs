@@ -70,7 +70,13 @@ internal sealed class SceneReader(string source, IReadOnlyList<object>? live = n
             Error(where, $"\"transform\" must be an object, got {PlainValues.Describe(node["transform"])}");
         var transformType = transformEntry is null ? typeof(Transform) : TransformType(transformEntry, where);
 
-        var go = new GameObject(name, parent, transformType);
+        GameObject go;
+        try { go = new GameObject(name, parent, transformType); }
+        catch (Exception e) when (transformType != typeof(Transform))
+        {
+            Error($"{where}, transform", $"{transformType.Name} could not be created: {(e.InnerException ?? e).Message}; a plain transform is used");
+            go = new GameObject(name, parent);
+        }
         go.SetActive(false);
         go.Tag = Read(node, "tag", "Untagged", ValueKind.Text, typeof(string), where) ?? "Untagged";
         go.Layer = Read(node, "layer", 0, ValueKind.Integer, typeof(int), where);

@@ -75,15 +75,18 @@ public sealed class MalformedSceneTests : IDisposable
         _log.ErrorWith(path, "object 'Root'", where, error);
     }
 
-    [Fact]
-    public void An_unknown_transform_type_falls_back_to_a_plain_transform()
+    [Theory]
+    [InlineData("NoSuchTransform", "unknown component type 'NoSuchTransform'")]
+    [InlineData("Probe", "Probe is not a transform type")]
+    [InlineData("ThrowingTransform", "ThrowingTransform could not be created: no transform today")]
+    public void A_transform_type_that_cannot_be_used_falls_back_to_a_plain_transform(string type, string error)
     {
-        var scene = LoadFile("""{ "objects": [ { "name": "Root", "transform": { "type": "NoSuchTransform", "fields": { "LocalScale": [2, 2, 2] } } } ] }""", out var path);
+        var scene = LoadFile($$"""{ "objects": [ { "name": "Root", "transform": { "type": "{{type}}", "fields": { "LocalScale": [2, 2, 2] } } } ] }""", out var path);
 
         var root = Assert.Single(scene.Roots);
         Assert.Equal(typeof(Transform), root.Transform.GetType());
         Assert.Equal(2, root.Transform.LocalScale.X);
-        _log.ErrorWith(path, "transform", "NoSuchTransform");
+        _log.ErrorWith(path, "object 'Root', transform", error);
     }
 
     [Fact]

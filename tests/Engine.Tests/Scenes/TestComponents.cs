@@ -78,3 +78,8 @@ public sealed class Throwing : Behaviour
 {
     public Throwing() => throw new InvalidOperationException("no construction today");
 }
+
+public sealed class ThrowingTransform : Transform
+{
+    public ThrowingTransform() => throw new InvalidOperationException("no transform today");
+}
