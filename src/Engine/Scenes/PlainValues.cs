@@ -11,24 +11,20 @@ namespace Engine;
 /// </summary>
 internal static class PlainValues
 {
-    public static JsonNode? Encode(object? value, ValueKind kind)
+    public static JsonNode? Encode(object? value) => value switch
     {
-        if (value is null) return null;
-        return kind switch
-        {
-            ValueKind.Integer or ValueKind.Float => EncodeNumber(value),
-            ValueKind.Bool => JsonValue.Create((bool)value),
-            ValueKind.Text => JsonValue.Create((string)value),
-            ValueKind.Enum => JsonValue.Create(value.ToString()),
-            ValueKind.Color => Floats(((Color)value).R, ((Color)value).G, ((Color)value).B, ((Color)value).A),
-            ValueKind.Vector2 => Floats(((Vector2)value).X, ((Vector2)value).Y),
-            ValueKind.Vector3 => Floats(((Vector3)value).X, ((Vector3)value).Y, ((Vector3)value).Z),
-            ValueKind.Vector4 => Floats(((Vector4)value).X, ((Vector4)value).Y, ((Vector4)value).Z, ((Vector4)value).W),
-            ValueKind.Quaternion => Euler((Quaternion)value),
-            ValueKind.Rect => Floats(((Rect)value).X, ((Rect)value).Y, ((Rect)value).Width, ((Rect)value).Height),
-            _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "not a plain value kind"),
-        };
-    }
+        null => null,
+        bool b => JsonValue.Create(b),
+        string text => JsonValue.Create(text),
+        Enum e => JsonValue.Create(e.ToString()),
+        Color c => Floats(c.R, c.G, c.B, c.A),
+        Vector2 v => Floats(v.X, v.Y),
+        Vector3 v => Floats(v.X, v.Y, v.Z),
+        Vector4 v => Floats(v.X, v.Y, v.Z, v.W),
+        Quaternion q => Euler(q),
+        Rect r => Floats(r.X, r.Y, r.Width, r.Height),
+        _ => EncodeNumber(value),
+    };
 
     /// <summary>Reads a value of <paramref name="type"/>; on failure <paramref name="error"/> says what was expected and found.</summary>
     public static bool TryDecode(JsonNode? node, ValueKind kind, Type type, out object? value, out string error)

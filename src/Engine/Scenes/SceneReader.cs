@@ -82,7 +82,7 @@ internal sealed class SceneReader(string source, IReadOnlyList<object>? live = n
         go.Layer = Read(node, "layer", 0, ValueKind.Integer, typeof(int), where);
         _created.Add((go, Read(node, "active", true, ValueKind.Bool, typeof(bool), where)));
         RegisterId(node, go, where);
-        if (transformEntry is not null) ReadEntry(transformEntry, go.Transform, $"{where}, component {transformType.Name}");
+        if (transformEntry is not null) ReadEntry(transformEntry, go.Transform, $"{where}, component {go.Transform.GetType().Name}");
 
         foreach (var (entry, i) in Entries(node, "components", where))
         {
@@ -100,7 +100,7 @@ internal sealed class SceneReader(string source, IReadOnlyList<object>? live = n
         {
             var type = ComponentTypes.Find(name, out var error);
             if (type is not null && typeof(Transform).IsAssignableFrom(type)) return type;
-            Error($"{where}, transform", type is null ? error! : $"{type.Name} is not a transform type; a plain transform is used");
+            Error($"{where}, transform", $"{(type is null ? error : $"{type.Name} is not a transform type")}; a plain transform is used");
             return typeof(Transform);
         }
         Error($"{where}, transform", $"\"type\" must be text, got {PlainValues.Describe(entry["type"])}");

@@ -99,7 +99,7 @@ internal sealed class SceneWriter(bool keepLive)
             case ValueKind.Asset:
                 return Outside(value, where, "an asset that was not loaded from a path");
             default:
-                return PlainValues.Encode(value, kind);
+                return PlainValues.Encode(value);
         }
     }
 
