@@ -25,8 +25,6 @@ public sealed class FrameRateMeter
     /// <summary>White until the first measurement, then green when the rate reaches the threshold, else red.</summary>
     public Color Color { get; private set; } = Color.White;
 
-    public bool IsGood => Color == Color.Green;
-
     public void AddFrame(float deltaTime)
     {
         _accum += deltaTime;

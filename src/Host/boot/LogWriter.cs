@@ -29,11 +29,9 @@ public sealed partial class LogWriter
     private StreamWriter? m_sw;
     private bool _failureReported;
 
-    public LogWriter() : this(DateTime.Now) { }
-
-    internal LogWriter(DateTime now)
+    public LogWriter()
     {
-        _day = now.Date;
+        _day = DateTime.Today;
         var dataPath = Path.TrimEndingDirectorySeparator(Application.DataPath.Replace('\\', '/'));
         if (dataPath.EndsWith("/Assets", StringComparison.Ordinal)) dataPath = dataPath[..^"/Assets".Length];
         PC_LOG_PATH = dataPath + "/log/";
