@@ -29,8 +29,6 @@ public sealed record TextGenerationSettings
     /// <summary>The area the text is laid out in.</summary>
     public Rect Rect { get; init; }
 
-    public Color Color { get; init; } = Color.White;
-
     public bool ResizeTextForBestFit { get; init; }
     public int ResizeTextMinSize { get; init; } = 10;
     public int ResizeTextMaxSize { get; init; } = 40;
