@@ -11,18 +11,31 @@ public sealed class CanvasScaler : UIBehaviour
     public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize }
     public enum ScreenMatchMode { MatchWidthOrHeight, Expand, Shrink }
 
-    public ScaleMode UiScaleMode { get; set; } = ScaleMode.ConstantPixelSize;
+    private ScaleMode _mode = ScaleMode.ConstantPixelSize;
+    private float _scaleFactor = 1f;
+    private Vector2 _referenceResolution = new(800, 600);
+    private ScreenMatchMode _matchMode = ScreenMatchMode.MatchWidthOrHeight;
+    private float _match;
+    private float _referencePixelsPerUnit = 100f;
+
+    // Settings take effect at once (and again before every frame is drawn, for screen changes).
+    public ScaleMode UiScaleMode { get => _mode; set { _mode = value; Reapply(); } }
 
     /// <summary>The scale factor in <see cref="ScaleMode.ConstantPixelSize"/>.</summary>
-    public float ScaleFactor { get; set; } = 1f;
+    public float ScaleFactor { get => _scaleFactor; set { _scaleFactor = value; Reapply(); } }
 
-    public Vector2 ReferenceResolution { get; set; } = new(800, 600);
-    public ScreenMatchMode MatchMode { get; set; } = ScreenMatchMode.MatchWidthOrHeight;
+    public Vector2 ReferenceResolution { get => _referenceResolution; set { _referenceResolution = value; Reapply(); } }
+    public ScreenMatchMode MatchMode { get => _matchMode; set { _matchMode = value; Reapply(); } }
 
     /// <summary>0 matches the width, 1 the height; values between blend the two on a logarithmic scale.</summary>
-    public float MatchWidthOrHeight { get; set; }
+    public float MatchWidthOrHeight { get => _match; set { _match = value; Reapply(); } }
 
-    public float ReferencePixelsPerUnit { get; set; } = 100f;
+    public float ReferencePixelsPerUnit { get => _referencePixelsPerUnit; set { _referencePixelsPerUnit = value; Reapply(); } }
+
+    private void Reapply()
+    {
+        if (IsActiveAndEnabled) Apply();
+    }
 
     protected internal override void OnEnable()
     {

@@ -89,11 +89,8 @@ public sealed partial class EventSystem
             data.UseDragThreshold = true;
             data.PressPosition = data.Position;
             data.PointerPressRaycast = data.PointerCurrentRaycast;
-            if (isTouch && data.PointerEnter != current)
-            {
-                HandleEnterAndExit(data, current);
-                data.PointerEnter = current;
-            }
+            // A pointer that arrives and presses in the same frame enters before it presses.
+            HandleEnterAndExit(data, current);
 
             var pressHandler = ExecuteEvents.ExecuteHierarchy(current, data, ExecuteEvents.PointerDownHandler)
                                ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(current);
