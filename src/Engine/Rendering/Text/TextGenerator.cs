@@ -58,7 +58,7 @@ public sealed class TextGenerator
         if (shown == 0) return;
 
         var blockHeight = BlockHeight(shown, metrics.LineHeight, pitch) / scale;
-        var blockTop = (int)settings.Alignment / 3 switch
+        var blockTop = ((int)settings.Alignment / 3) switch
         {
             0 => rect.YMax,
             1 => rect.Center.Y + blockHeight / 2,
@@ -70,7 +70,7 @@ public sealed class TextGenerator
             var line = _broken[k];
             var width = line.Width / scale;
             widest = Math.Max(widest, width);
-            var left = (int)settings.Alignment % 3 switch
+            var left = ((int)settings.Alignment % 3) switch
             {
                 0 => rect.X,
                 1 => rect.Center.X - width / 2,
