@@ -32,7 +32,7 @@ internal sealed class ExportedType
         public readonly Dictionary<string, double> Constants = new();
 
         private const BindingFlags Instance = BindingFlags.Public | BindingFlags.Instance;
-        private const BindingFlags Static = BindingFlags.Public | BindingFlags.Static;
+        private const BindingFlags Static = BindingFlags.Public | BindingFlags.Static | BindingFlags.FlattenHierarchy;
 
         public static Members Build(Type type)
         {
