@@ -12,7 +12,17 @@ internal static class Modules
         ("pb", PbModule.Functions),
     ];
 
+    /// <summary>Modules written in Lua, embedded in this assembly: the chunk is wrapped into a loader function.</summary>
+    private static readonly (string Name, string Resource)[] LuaSources = [("looper", "Lua.Looper.lua")];
+
     private static (string Name, int Loader)[]? _loaders;
+
+    private static string ReadResource(string resource)
+    {
+        using var stream = typeof(Modules).Assembly.GetManifestResourceStream(resource)!;
+        using var reader = new StreamReader(stream);
+        return "return function(...)\n" + reader.ReadToEnd() + "\nend";
+    }
 
     public static void Preload(LuaState s)
     {
@@ -20,6 +30,11 @@ internal static class Modules
         if (!s.DoString<LuaTable>("return package.preload", out var preload, "preload")) return;
         using (preload)
         {
+            foreach (var (name, resource) in LuaSources)
+            {
+                if (!s.DoString(ReadResource(resource), out LuaFunction loader, name)) continue;
+                using (loader) preload.Set(name, loader);
+            }
             foreach (var (name, loader) in _loaders)
             {
                 using var f = s.CallbackFunction(loader);
