@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Engine.EventSystems;
 using Host.Boot;
 using Host.UI;
 using static Tools.BootScene.UiBuilder;

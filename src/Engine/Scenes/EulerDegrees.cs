@@ -85,6 +85,7 @@ internal static class EulerDegrees
     {
         var d = Math.Round(degrees % 360, decimals);
         if (d < 0) d += 360;
-        return d >= 360 ? 0 : (float)d;
+        // Adding zero turns a negative zero into a plain one, so files never say -0.
+        return d >= 360 ? 0 : (float)(d + 0.0);
     }
 }

@@ -31,7 +31,15 @@ public static class SceneSerializer
     public static string Save(GameObject root) => Save([root]);
 
     /// <summary>Writes several roots (a whole scene) into one text; references between them are kept.</summary>
-    public static string Save(IEnumerable<GameObject> roots) => new SceneWriter(keepLive: false).Write(roots).ToJsonString(WriteOptions);
+    public static string Save(IEnumerable<GameObject> roots) =>
+        CompactNumberArrays(new SceneWriter(keepLive: false).Write(roots).ToJsonString(WriteOptions));
+
+    // Vectors, colours and rectangles read best on one line: [0, 0.5, 1].
+    private static readonly System.Text.RegularExpressions.Regex NumberArray =
+        new(@"\[\s*(-?[\d.eE+-]+(?:,\s*-?[\d.eE+-]+)*)\s*\]", System.Text.RegularExpressions.RegexOptions.Compiled);
+
+    private static string CompactNumberArrays(string json) =>
+        NumberArray.Replace(json, m => "[" + string.Join(", ", m.Groups[1].Value.Split(',', StringSplitOptions.TrimEntries)) + "]");
 
     /// <summary>Builds the objects of a scene text under <paramref name="parent"/> (or as roots of the active scene) and wakes them.</summary>
     /// <param name="source">Names the text in error messages (a file path).</param>

@@ -46,6 +46,7 @@ public class RectTransform : Transform
         set { if (_anchoredPosition != value) { _anchoredPosition = value; MarkDirty(); } }
     }
 
+    [DontSerialize]
     public Vector3 AnchoredPosition3D
     {
         get => new(_anchoredPosition, _z);
@@ -60,6 +61,7 @@ public class RectTransform : Transform
     }
 
     /// <summary>Offset of the lower-left corner from the lower-left anchor.</summary>
+    [DontSerialize]
     public Vector2 OffsetMin
     {
         get => _anchoredPosition - _sizeDelta * _pivot;
@@ -73,6 +75,7 @@ public class RectTransform : Transform
     }
 
     /// <summary>Offset of the upper-right corner from the upper-right anchor.</summary>
+    [DontSerialize]
     public Vector2 OffsetMax
     {
         get => _anchoredPosition + _sizeDelta * (Vector2.One - _pivot);
