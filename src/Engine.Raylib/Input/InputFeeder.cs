@@ -1,0 +1,36 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>Reads what raylib polled for this frame and feeds it to the engine's input, flipping positions to a bottom-left origin.</summary>
+internal sealed class InputFeeder
+{
+    private readonly TouchTracker _touches = new();
+    private readonly List<(int, Vector2)> _points = new();
+
+    public void Feed()
+    {
+        var height = GetScreenHeight();
+        Input.SetPointer(FromWindow(GetMousePosition(), height));
+        Input.SetMouseButton(0, IsMouseButtonDown(MouseButton.Left));
+        Input.SetMouseButton(1, IsMouseButtonDown(MouseButton.Right));
+        Input.SetMouseButton(2, IsMouseButtonDown(MouseButton.Middle));
+        var wheel = GetMouseWheelMove();
+        if (wheel != 0) Input.AddScroll(wheel);
+
+        foreach (var (key, code) in KeyMap.Keys) Input.SetKey(code, IsKeyDown(key));
+        for (var c = GetCharPressed(); c != 0; c = GetCharPressed())
+            if (Rune.TryCreate(c, out var rune)) Input.AddText(rune.ToString());
+
+        _points.Clear();
+        var count = GetTouchPointCount();
+        for (var i = 0; i < count; i++) _points.Add((GetTouchPointId(i), FromWindow(GetTouchPosition(i), height)));
+        Input.SetTouches(_touches.Update(_points));
+    }
+
+    /// <summary>Window coordinates (origin top left, y down) to the engine's (origin bottom left, y up).</summary>
+    public static Vector2 FromWindow(Vector2 p, int windowHeight) => new(p.X, windowHeight - p.Y);
+}

@@ -1,0 +1,149 @@
+using Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// The desktop window: owns a frame loop on real time, feeds it raylib's input each frame, and renders the
+/// composed draw list. Open it, build the first scene on <see cref="Loop"/>, then <see cref="Run"/>.
+/// </summary>
+public sealed class RaylibBackend : IFrameRenderer, IDisposable
+{
+    private readonly WindowOptions _options;
+    private readonly InputFeeder _input = new();
+    private readonly TextureCache _textures = new();
+    private readonly DrawListRenderer _renderer;
+    private readonly DrawList _drawList = new();
+    private int _appliedFrameRate = int.MinValue;
+    private bool _focused;
+    private bool _minimized;
+    private bool _open;
+    private int _framesRendered;
+
+    public RaylibBackend(WindowOptions options)
+    {
+        _options = options;
+        _renderer = new DrawListRenderer(_textures);
+        Loop = new GameLoop(new RealClock()) { Renderer = this };
+        OpenWindow();
+        Clipboard.Backend = new RaylibClipboard();
+        _focused = IsWindowFocused();
+        _minimized = IsWindowMinimized();
+        UpdateScreenSize();
+    }
+
+    public GameLoop Loop { get; }
+
+    /// <summary>GPU textures held for engine textures.</summary>
+    public int GpuTextureCount => _textures.Count;
+
+    /// <summary>Runs frames until the window is closed, the application quits or the frame limit is reached.</summary>
+    public void Run()
+    {
+        while (!Loop.QuitRequested)
+        {
+            if (WindowShouldClose()) Application.Quit();
+            ApplyTargetFrameRate();
+            UpdateScreenSize();
+            SendWindowEvents();
+            _input.Feed();
+            Loop.RunFrame();
+        }
+    }
+
+    void IFrameRenderer.Render()
+    {
+        BeginDrawing();
+        // Immediate-mode GUI records its drawing here, so that it is part of this frame's composition.
+        Loop.RunGui();
+        FrameComposer.Compose(_drawList);
+        ClearBackground(ToRaylib(_drawList.ClearColor));
+        _renderer.Draw(_drawList, GetScreenHeight());
+        _framesRendered++;
+
+        var lastFrame = _framesRendered == _options.MaxFrames;
+        if (_options.ScreenshotPath is { } path && (lastFrame || Loop.QuitRequested)) ScreenCapture.SavePng(path);
+        if (lastFrame) Application.Quit();
+
+        _textures.ReleaseDead();
+        EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        _textures.Dispose();
+        CloseWindow();
+    }
+
+    private void OpenWindow()
+    {
+        // Without a display raylib's initialisation crashes the process instead of failing.
+        if (OperatingSystem.IsLinux() && !HasEnvironment("DISPLAY") && !HasEnvironment("WAYLAND_DISPLAY"))
+            throw new InvalidOperationException(NoDisplay);
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow);
+        var (width, height) = _options.Size ?? (450, 800);
+        InitWindow(width, height, _options.Title);
+        if (!IsWindowReady()) throw new InvalidOperationException(NoDisplay);
+        _open = true;
+        // The game keeps Escape (the back button on phones) for itself.
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(Screen.DefaultWidth / 8, Screen.DefaultHeight / 8);
+        if (_options.Size is null) FitToMonitor();
+    }
+
+    private const string NoDisplay = "Could not open a window: no display is available (set DISPLAY, or run under xvfb-run -a).";
+
+    private static bool HasEnvironment(string name) => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(name));
+
+    private static void FitToMonitor()
+    {
+        var monitor = GetCurrentMonitor();
+        var monitorHeight = GetMonitorHeight(monitor);
+        if (monitorHeight <= 0) return;
+        var (width, height) = WindowSize.FitToMonitor(monitorHeight);
+        SetWindowSize(width, height);
+        var origin = GetMonitorPosition(monitor);
+        SetWindowPosition((int)origin.X + (GetMonitorWidth(monitor) - width) / 2, (int)origin.Y + (monitorHeight - height) / 2);
+    }
+
+    private void ApplyTargetFrameRate()
+    {
+        var rate = Application.TargetFrameRate;
+        if (rate == _appliedFrameRate) return;
+        _appliedFrameRate = rate;
+        SetTargetFPS(Math.Max(rate, 0));
+    }
+
+    private static void UpdateScreenSize()
+    {
+        int width = GetScreenWidth(), height = GetScreenHeight();
+        if (width > 0 && height > 0) Screen.SetSize(width, height);
+    }
+
+    private void SendWindowEvents()
+    {
+        var focused = IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            Loop.SendApplicationFocus(focused);
+        }
+        var minimized = IsWindowMinimized();
+        if (minimized != _minimized)
+        {
+            _minimized = minimized;
+            Loop.SendApplicationPause(minimized);
+        }
+    }
+
+    private static RlColor ToRaylib(Color c)
+    {
+        var c32 = c.ToColor32();
+        return new RlColor(c32.R, c32.G, c32.B, c32.A);
+    }
+}

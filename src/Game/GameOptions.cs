@@ -1,0 +1,53 @@
+using System.Globalization;
+
+namespace Game;
+
+/// <summary>The command line: which backend, how long to run, what to capture.</summary>
+internal sealed record GameOptions
+{
+    public const string Usage =
+        "usage: Game [--headless] [--frames N] [--size WIDTHxHEIGHT] [--screenshot PATH]\n" +
+        "  --headless         run without a window on a virtual clock\n" +
+        "  --frames N         stop after N frames (default: run until quit)\n" +
+        "  --size WxH         window client size in pixels (default: fitted to the monitor)\n" +
+        "  --screenshot PATH  write a PNG of the last frame (window only)";
+
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public (int Width, int Height)? Size { get; init; }
+    public string? ScreenshotPath { get; init; }
+
+    /// <exception cref="ArgumentException">The arguments are not understood.</exception>
+    public static GameOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new GameOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{arg} needs a value.");
+            options = arg switch
+            {
+                "--headless" => options with { Headless = true },
+                "--frames" => options with { Frames = ParsePositive(Value(), arg) },
+                "--size" => options with { Size = ParseSize(Value()) },
+                "--screenshot" => options with { ScreenshotPath = Value() },
+                _ => throw new ArgumentException($"Unknown argument '{arg}'."),
+            };
+        }
+        if (options.Headless && options.ScreenshotPath is not null)
+            throw new ArgumentException("--screenshot needs a window; it cannot be combined with --headless.");
+        return options;
+    }
+
+    private static int ParsePositive(string text, string name) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+            ? n
+            : throw new ArgumentException($"{name} needs a positive whole number, not '{text}'.");
+
+    private static (int, int) ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2) throw new ArgumentException($"--size needs WIDTHxHEIGHT, not '{text}'.");
+        return (ParsePositive(parts[0], "--size"), ParsePositive(parts[1], "--size"));
+    }
+}

@@ -1,0 +1,27 @@
+using Engine;
+using TestSupport;
+
+namespace Engine.Tests.Net;
+
+/// <summary>A fresh engine on the virtual clock and a loopback server per test.</summary>
+public abstract class NetTestBase : IAsyncLifetime
+{
+    protected HeadlessRunner Runner { get; private set; } = null!;
+    protected LoopbackServer Server { get; private set; } = null!;
+
+    public async Task InitializeAsync()
+    {
+        Runner = new HeadlessRunner();
+        Server = await LoopbackServer.StartAsync();
+    }
+
+    public async Task DisposeAsync() => await Server.DisposeAsync();
+
+    /// <summary>Sends the request and runs frames until it is done.</summary>
+    protected WebRequest Complete(WebRequest request)
+    {
+        var op = request.Send();
+        Assert.True(Runner.RunUntil(() => op.IsDone, 30), $"{request.Url} did not finish");
+        return request;
+    }
+}

@@ -1,0 +1,90 @@
+using Window.Tests.Support;
+
+namespace Window.Tests;
+
+public sealed class GameProcessTests
+{
+    [Fact]
+    public void Screenshot_run_writes_the_last_frame_and_exits_cleanly()
+    {
+        Display.Require();
+        using var temp = new TempFolder();
+        var path = temp.File("shot.png");
+
+        var (code, _, errors) = GameProcess.Run("--screenshot", path, "--frames", "30", "--size", "360x640");
+
+        Assert.True(code == 0, $"exit {code}: {errors}");
+        var shot = new Shot(path);
+        Assert.Equal((360, 640), (shot.Width, shot.Height));
+        Assert.True(shot.DistinctColours() >= 4, $"the screenshot looks blank ({shot.DistinctColours()} colours)");
+    }
+
+    [Fact]
+    public void The_window_boots_into_the_loading_screen()
+    {
+        Display.Require();
+        using var temp = new TempFolder();
+        var path = temp.File("boot.png");
+
+        var (code, output, errors) = GameProcess.Run("--screenshot", path, "--frames", "120", "--size", "450x800");
+
+        Assert.True(code == 0, $"exit {code}: {errors}");
+        Assert.Contains("加载本地配置", output);
+        var shot = new Shot(path);
+        // The progress bar's gold fill has started at its left end (design y 150..168 of 1280, x from 63 of 720).
+        var fill = shot.At(45, 99);
+        Assert.True(Math.Abs(fill.R - 219) < 12 && Math.Abs(fill.G - 168) < 12 && Math.Abs(fill.B - 71) < 12, $"no gold bar at the bottom: {fill}");
+        Assert.True(shot.DistinctColours() >= 16, "the loading screen's texts are missing");
+    }
+
+    [Fact]
+    public void Default_window_is_fitted_portrait()
+    {
+        Display.Require();
+        using var temp = new TempFolder();
+        var path = temp.File("shot.png");
+
+        var (code, _, errors) = GameProcess.Run("--screenshot", path, "--frames", "2");
+
+        Assert.True(code == 0, $"exit {code}: {errors}");
+        var shot = new Shot(path);
+        Assert.Equal(shot.Width * 16, shot.Height * 9);
+    }
+
+    [Fact]
+    public void Unwritable_screenshot_path_fails_the_run()
+    {
+        Display.Require();
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File("not-a-folder"), "");
+
+        var (code, _, errors) = GameProcess.Run("--screenshot", temp.File("not-a-folder/shot.png"), "--frames", "2", "--size", "90x160");
+
+        Assert.Equal(1, code);
+        Assert.NotEmpty(errors);
+        Assert.Single(Directory.GetFiles(temp.Path));
+    }
+
+    [Fact]
+    public void Headless_run_exits_cleanly()
+    {
+        var (code, _, errors) = GameProcess.Run("--headless", "--frames", "10");
+
+        Assert.True(code == 0, $"exit {code}: {errors}");
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames")]
+    [InlineData("--size", "450")]
+    [InlineData("--size", "-1x800")]
+    [InlineData("--headless", "--screenshot", "shot.png")]
+    [InlineData("--bogus")]
+    public void Bad_arguments_are_refused_with_usage(params string[] args)
+    {
+        var (code, _, errors) = GameProcess.Run(args);
+
+        Assert.Equal(2, code);
+        Assert.Contains("usage:", errors);
+    }
+}

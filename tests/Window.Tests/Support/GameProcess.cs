@@ -1,0 +1,33 @@
+using System.Diagnostics;
+
+namespace Window.Tests.Support;
+
+/// <summary>Runs the Game built next to the tests as a child process.</summary>
+internal static class GameProcess
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(1);
+
+    public static (int ExitCode, string Output, string Errors) Run(params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Game.dll");
+        Assert.True(File.Exists(dll), $"Game.dll is not next to the tests ({dll}).");
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(dll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Limit))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"Game {string.Join(' ', args)} did not finish within {Limit}.");
+        }
+        return (process.ExitCode, output.Result, errors.Result);
+    }
+}

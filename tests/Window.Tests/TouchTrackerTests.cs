@@ -1,0 +1,25 @@
+using System.Numerics;
+using Engine;
+using Engine.Raylib;
+
+namespace Window.Tests;
+
+public sealed class TouchTrackerTests
+{
+    [Fact]
+    public void Touches_begin_move_rest_and_end_once()
+    {
+        var tracker = new TouchTracker();
+        Touch[] Step(params (int, Vector2)[] points) => tracker.Update(points).ToArray();
+
+        Assert.Equal([new Touch(1, new(10, 10), Vector2.Zero, TouchPhase.Began)], Step((1, new(10, 10))));
+        Assert.Equal(
+            [new Touch(1, new(15, 10), new(5, 0), TouchPhase.Moved), new Touch(2, new(50, 50), Vector2.Zero, TouchPhase.Began)],
+            Step((1, new(15, 10)), (2, new(50, 50))));
+        Assert.Equal(
+            [new Touch(2, new(50, 50), Vector2.Zero, TouchPhase.Stationary), new Touch(1, new(15, 10), Vector2.Zero, TouchPhase.Ended)],
+            Step((2, new(50, 50))));
+        Assert.Equal([new Touch(2, new(50, 50), Vector2.Zero, TouchPhase.Ended)], Step());
+        Assert.Empty(Step());
+    }
+}
