@@ -75,7 +75,7 @@ public abstract class Tween
 
     internal bool HasStarted => _started;
     internal bool IsKilled => _killed;
-    internal bool IsWaitingOrDone => _paused || _complete;
+    internal bool IsPausedOrComplete => _paused || _complete;
 
     /// <summary>A tween that may still be added to a sequence: not started, not waiting out its delay, not killed, not nested.</summary>
     internal bool IsFresh => !_started && _delayElapsed == 0 && !_killed && Parent is null;
@@ -228,9 +228,9 @@ public abstract class Tween
         _paused = false;
         if (_started)
         {
-            _callbacksSuppressed++;
+            SuppressCallbacks();
             try { GotoCore(0, false); }
-            finally { _callbacksSuppressed--; }
+            finally { ResumeCallbacks(); }
         }
         _complete = false;
     }
@@ -247,7 +247,6 @@ public abstract class Tween
         if (!wasStarted)
         {
             _started = true;
-            if (Parent is null) _delayElapsed = DelaySeconds;
             if (!Startup())
             {
                 KillNow();

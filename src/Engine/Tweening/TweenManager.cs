@@ -131,7 +131,7 @@ internal sealed class TweenManager
                         continue;
                     }
                     if (t.TargetIsGone) t.KillNow();
-                    else if (!t.IsWaitingOrDone) t.Advance(t.Unscaled ? unscaled : scaled);
+                    else if (!t.IsPausedOrComplete) t.Advance(t.Unscaled ? unscaled : scaled);
                     if (t.IsKilled) _needsCompacting = true;
                 }
             }
