@@ -67,6 +67,25 @@ public class TweenControlTests
     }
 
     [Fact]
+    public void Restarting_from_the_completion_callback_plays_again_with_the_delay()
+    {
+        var plays = 0;
+        Tweener<float>? tween = null;
+        tween = Logged(1, 0.2f).SetDelay(0.1f).OnComplete(() => { if (++plays < 2) tween!.Restart(); });
+        _runner.RunFor(0.3);
+        Assert.Equal(1, plays);
+        Assert.Equal(0f, _value);
+        Assert.True(tween.IsPlaying);
+        _runner.RunFor(0.1);
+        Assert.Equal(0f, _value);
+        _runner.RunFor(0.2);
+        Assert.Equal(2, plays);
+        Assert.Equal(1f, _value);
+        Assert.False(tween.IsActive);
+        Assert.Equal(["start", "step", "step", "kill"], _log);
+    }
+
+    [Fact]
     public void Completing_a_tween_that_loops_without_end_ends_its_cycle_in_progress()
     {
         var tween = Logged(1, 1).SetLoops(-1, LoopType.Yoyo);
