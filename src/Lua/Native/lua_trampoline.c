@@ -50,7 +50,9 @@ void lt_init(managed_dispatch d) { dispatch = d; }
 
 static int trampoline(lua_State *L)
 {
-    int n = dispatch(L, (int)lua_tointeger(L, lua_upvalueindex(1)), (int)lua_tointeger(L, lua_upvalueindex(2)));
+    /* One upvalue: the state's slot in the high bits, the callback id in the low 24. */
+    lua_Integer packed = lua_tointeger(L, lua_upvalueindex(1));
+    int n = dispatch(L, (int)(packed >> 24), (int)(packed & 0xFFFFFF));
     if (n < 0) return lua_error(L);
     return n;
 }
@@ -58,9 +60,8 @@ static int trampoline(lua_State *L)
 /* Pushes a Lua function that calls managed callback `id` of state `state`. */
 void lt_pushfunction(lua_State *L, int state, int id)
 {
-    lua_pushinteger(L, state);
-    lua_pushinteger(L, id);
-    lua_pushcclosure(L, trampoline, 2);
+    lua_pushinteger(L, ((lua_Integer)state << 24) | id);
+    lua_pushcclosure(L, trampoline, 1);
 }
 
 /* The payload of a userdata that stands for a managed object: a marker and the object's slot. */
@@ -70,9 +71,9 @@ typedef struct { uint32_t magic; int32_t slot; } object_box;
 /* The slot of the managed object at idx, or -1 when the value is not one of ours. */
 int lt_toslot(lua_State *L, int idx)
 {
-    object_box *box;
-    if (lua_type(L, idx) != LUA_TUSERDATA || lua_objlen(L, idx) != sizeof(object_box)) return -1;
-    box = (object_box *)lua_touserdata(L, idx);
+    /* touserdata is NULL for everything but userdata; a light userdata has no length. */
+    object_box *box = (object_box *)lua_touserdata(L, idx);
+    if (box == NULL || lua_objlen(L, idx) != sizeof(object_box)) return -1;
     return box->magic == OBJECT_MAGIC ? box->slot : -1;
 }
 
