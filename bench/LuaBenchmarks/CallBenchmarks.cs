@@ -47,6 +47,7 @@ public unsafe class CallBenchmarks
         return loop;
     }
 
+    // Fully optimised from the start: otherwise this entry measured slower than the binding itself.
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int RawAdd(nint L)
