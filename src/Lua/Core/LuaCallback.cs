@@ -39,7 +39,9 @@ internal static unsafe class Callbacks
         _initialised = true;
     }
 
+    // Reached only through a native pointer: compile it optimised at once rather than rely on tiering.
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Dispatch(nint L, int stateSlot, int id)
     {
         try
