@@ -247,7 +247,12 @@ public sealed unsafe class LuaState : IDisposable
 
     // ---- protected calls ----
 
-    internal void PushTraceback(nint L) => lua_rawgeti(L, LUA_REGISTRYINDEX, _helpers[(int)Helper.Traceback]);
+    /// <summary>Starts every call into Lua: makes room on the stack (the main stack has no reserve while a coroutine runs) and pushes the message handler.</summary>
+    internal void PushTraceback(nint L)
+    {
+        if (lua_checkstack(L, LUA_MINSTACK) == 0) throw new LuaException("Lua stack overflow");
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _helpers[(int)Helper.Traceback]);
+    }
     internal void PushHelper(nint L, Helper helper) => lua_rawgeti(L, LUA_REGISTRYINDEX, _helpers[(int)helper]);
 
     /// <summary>

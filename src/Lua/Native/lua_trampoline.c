@@ -18,6 +18,7 @@ typedef double lua_Number;
 #define LUA_REGISTRYINDEX (-10000)
 #define LUA_GLOBALSINDEX (-10002)
 #define lua_upvalueindex(i) (LUA_GLOBALSINDEX - (i))
+#define LUA_TNUMBER 3
 #define LUA_TTABLE 5
 #define LUA_TUSERDATA 7
 
@@ -127,7 +128,7 @@ int lt_tovector(lua_State *L, int idx, int kind, int n, double missing, double *
     for (i = 0; i < n; i++) {
         lua_pushstring(L, vector_names[kind][i]);
         lua_rawget(L, idx);
-        v[i] = lua_type(L, -1) == 3 ? lua_tonumber(L, -1) : missing;
+        v[i] = lua_type(L, -1) == LUA_TNUMBER ? lua_tonumber(L, -1) : missing;
         lua_settop(L, -2);
     }
     return 1;
