@@ -18,7 +18,8 @@ public sealed class LogViewer : Behaviour, ILogViewer
     private readonly Queue<LogViewerLine> _lines = new();
     // Engine messages may come from any thread; drawing reads them on the main thread.
     private readonly Lock _gate = new();
-    private Rect? _windowRect;
+    private Rect _windowRect;
+    private bool _placed;
     private GuiStyle? _logStyle, _warningStyle, _errorStyle;
 
     /// <summary>Whether log lines are collected; the switch itself is not stored in scenes.</summary>
@@ -52,13 +53,17 @@ public sealed class LogViewer : Behaviour, ILogViewer
     protected internal override void OnGUI()
     {
         if (!IsShown) return;
-        var rect = _windowRect ?? new Rect(Margin * 2, Margin * 2, Screen.Width - Margin * 4, Screen.Height * 0.45f);
-        _windowRect = Gui.Window(WindowId, rect, DrawContents, "Log");
+        if (!_placed)
+        {
+            _windowRect = new Rect(Margin * 2, Margin * 2, Screen.Width - Margin * 4, Screen.Height * 0.45f);
+            _placed = true;
+        }
+        _windowRect = Gui.Window(WindowId, _windowRect, DrawContents, "Log");
     }
 
     private void DrawContents(int id)
     {
-        var size = _windowRect!.Value.Size;
+        var size = _windowRect.Size;
         if (Gui.Button(new Rect(size.X - Gui.TitleBarHeight, 0, Gui.TitleBarHeight, Gui.TitleBarHeight), "X")) Hide();
 
         var top = Gui.TitleBarHeight + Margin;

@@ -57,7 +57,8 @@ public sealed class Fps : Behaviour
     {
         if (_pingLastTime is not { } start) return;
         _pingLastTime = null;
-        Ping.Add((int)((Time.RealtimeSinceStartupAsDouble - start) * 1000));
+        // The nudge keeps an exact number of milliseconds from rounding down to one less.
+        Ping.Add((int)((Time.RealtimeSinceStartupAsDouble - start) * 1000 + 1e-6));
     }
 
     protected override void Start()
