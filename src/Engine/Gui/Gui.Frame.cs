@@ -97,7 +97,7 @@ public static partial class Gui
         if (_frame != Time.FrameCount)
         {
             // No control was drawn this frame.
-            if (LastFrame.FrameCount != Time.FrameCount) LastFrame = new GuiFrame(Time.FrameCount, [], []);
+            LastFrame = GuiFrame.Empty;
             return;
         }
         var commands = new List<GuiCommand>(_looseCommands);

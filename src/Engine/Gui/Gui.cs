@@ -113,7 +113,7 @@ public static partial class Gui
     }
 
     /// <summary>Inside a window's contents: a press anywhere on the window starts dragging it.</summary>
-    public static void DragWindow() => DragWindow(new Rect(0, 0, CurrentWindow().Rect.Width, CurrentWindow().Rect.Height));
+    public static void DragWindow() => DragWindow(CurrentWindow().Rect with { X = 0, Y = 0 });
 
     /// <summary>Inside a window's contents: a press on <paramref name="area"/> (window coordinates) starts dragging it.</summary>
     public static void DragWindow(Rect area)

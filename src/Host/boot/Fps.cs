@@ -21,7 +21,7 @@ public sealed class Fps : Behaviour
     /// <summary>Whether the window is drawn.</summary>
     public static bool isshow = true;
 
-    private static PingAverage Ping = new();
+    private static PingAverage _ping = new();
     private static double? _pingLastTime;
 
     private readonly FrameRateMeter _meter = new();
@@ -35,9 +35,9 @@ public sealed class Fps : Behaviour
     public static Func<(int Assets, int Bundles)>? AssetCounts { get; set; }
 
     /// <summary>The last latency samples in milliseconds, newest first.</summary>
-    public static IReadOnlyList<int> pingList => Ping.Samples;
-    public static int pingValue => Ping.Value;
-    public static string pingStr => Ping.Text;
+    public static IReadOnlyList<int> pingList => _ping.Samples;
+    public static int pingValue => _ping.Value;
+    public static string pingStr => _ping.Text;
 
     /// <summary>Green or red after the first measurement, white before.</summary>
     public Color color => _meter.Color;
@@ -47,7 +47,7 @@ public sealed class Fps : Behaviour
     public string Text { get; private set; } = "";
 
     public float CurrFPS() => _meter.Rate;
-    public int getPingValue() => Ping.Value;
+    public int getPingValue() => _ping.Value;
 
     /// <summary>Starts a latency measurement.</summary>
     public void addLastTime() => _pingLastTime = Time.RealtimeSinceStartupAsDouble;
@@ -58,7 +58,7 @@ public sealed class Fps : Behaviour
         if (_pingLastTime is not { } start) return;
         _pingLastTime = null;
         // The nudge keeps an exact number of milliseconds from rounding down to one less.
-        Ping.Add((int)((Time.RealtimeSinceStartupAsDouble - start) * 1000 + 1e-6));
+        _ping.Add((int)((Time.RealtimeSinceStartupAsDouble - start) * 1000 + 1e-6));
     }
 
     protected override void Start()
@@ -88,7 +88,7 @@ public sealed class Fps : Behaviour
         _meter.Decimals = nbDecimal;
         var (assets, bundles) = AssetCounts?.Invoke() ?? (0, 0);
         var memory = _meter.MemoryText(GC.GetTotalMemory(false), Environment.WorkingSet, assets, bundles);
-        Text = _meter.RateText + " FPS\n" + memory + (Ping.Text.Length > 0 ? "\n" + Ping.Text : "");
+        Text = _meter.RateText + " FPS\n" + memory + (_ping.Text.Length > 0 ? "\n" + _ping.Text : "");
     }
 
     protected override void OnGUI()
@@ -110,7 +110,7 @@ public sealed class Fps : Behaviour
     private static void ResetStatics()
     {
         isshow = true;
-        Ping = new PingAverage();
+        _ping = new PingAverage();
         _pingLastTime = null;
     }
 }
