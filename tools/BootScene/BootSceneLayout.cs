@@ -45,8 +45,12 @@ internal static class BootSceneLayout
         eventSystem.AddComponent<EventSystem>();
 
         var plugins = new GameObject("Plugins", holder);
-        new GameObject(PluginNames.Fps, plugins.Transform).SetActive(false);
-        new GameObject(PluginNames.LogViewer, plugins.Transform).SetActive(false);
+        var fps = new GameObject(PluginNames.Fps, plugins.Transform);
+        fps.AddComponent<Fps>();
+        fps.SetActive(false);
+        var reporter = new GameObject(PluginNames.LogViewer, plugins.Transform);
+        reporter.AddComponent<LogViewer>();
+        reporter.SetActive(false);
 
         var boot = new GameObject("GameStart", holder);
         boot.AddComponent<GameStart>();
