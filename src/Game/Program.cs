@@ -1,6 +1,6 @@
 using Engine;
 using Engine.Raylib;
-using Game.Demo;
+using Host.Boot;
 
 namespace Game;
 
@@ -30,9 +30,12 @@ public static class Program
         }
     }
 
+    /// <summary>Loads the boot scene of the application package; its boot component runs the rest.</summary>
     private static void Boot(GameLoop loop)
     {
-        loop.Scenes.Builder = DemoScene.Build;
+        // Scene files name host components by type; make sure the host assembly is loaded before the first scene.
+        ComponentTypes.Register(typeof(GameStart));
+        SceneFiles.Install(loop);
         loop.Scenes.LoadScene("Boot");
     }
 

@@ -133,7 +133,8 @@ public class Transform : Component
 
         if (worldPositionStays)
         {
-            _localPosition = parent is null ? worldPos : parent.InverseTransformPoint(worldPos);
+            // Through the property: a subclass may derive its local position from other state.
+            LocalPosition = parent is null ? worldPos : parent.InverseTransformPoint(worldPos);
             _localRotation = parent is null ? worldRot : Quaternion.Inverse(parent.Rotation) * worldRot;
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
@@ -212,19 +213,20 @@ public class Transform : Component
         _parent = null;
     }
 
-    /// <summary>Copies pose and hierarchy position from another transform (used when a subclass replaces this one).</summary>
+    /// <summary>
+    /// Copies pose and hierarchy position from another transform (used when a subclass replaces this one);
+    /// the owner moves the children over afterwards.
+    /// </summary>
     internal void TakeOver(Transform old)
     {
-        _localPosition = old._localPosition;
         _localRotation = old._localRotation;
         _localScale = old._localScale;
         _parent = old._parent;
-        _children.AddRange(old._children);
         if (_parent is not null)
         {
             var i = _parent._children.IndexOf(old);
             _parent._children[i] = this;
         }
-        MarkDirty();
+        LocalPosition = old._localPosition;
     }
 }

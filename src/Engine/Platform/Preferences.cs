@@ -120,8 +120,15 @@ public static class Preferences
             if (JsonNode.Parse(File.ReadAllText(path)) is not JsonObject root) throw new JsonException("the top level is not an object");
             foreach (var (key, node) in root)
             {
-                if (node is not JsonObject o || o["value"]?.GetValue<string>() is not { } text) continue;
-                var kind = (string?)o["type"] switch { "int" => Kind.Int, "float" => Kind.Float, _ => Kind.String };
+                // One damaged entry costs only itself, not the whole store.
+                if (node is not JsonObject o || o["value"] is not JsonValue value || !value.TryGetValue<string>(out var text))
+                {
+                    EngineLog.LogWarning($"Preferences file {path}: entry '{key}' is malformed and was dropped.");
+                    _dirty = true;
+                    continue;
+                }
+                var type = o["type"] is JsonValue t && t.TryGetValue<string>(out var name) ? name : null;
+                var kind = type switch { "int" => Kind.Int, "float" => Kind.Float, _ => Kind.String };
                 result[key] = new Entry(kind, text);
             }
         }

@@ -6,7 +6,7 @@ public enum FilterMode { Point, Bilinear }
 /// A texture held as RGBA32 pixels in memory, row 0 at the top. <see cref="Apply"/> marks it changed so that the
 /// backend uploads it again; texture coordinates have v = 0 at the bottom edge.
 /// </summary>
-public class Texture2D : EngineObject
+public partial class Texture2D : EngineObject
 {
     public Texture2D(int width, int height, string name = "Texture") : base(name)
     {

@@ -14,7 +14,7 @@ public partial class GameStart : Behaviour
     public const string SdkCallbackName = "KorvaneSdkCallback";
     public const string AssistSdkCallbackName = "KorvaneAssistSdkCallback";
 
-    public static GameStart? Instance { get; private set; }
+    public static GameStart? Instance { get; internal set; }
 
     /// <summary>Failed init attempts since the last retry by the player.</summary>
     public int tryInitTimes;

@@ -48,8 +48,8 @@ public partial class MainProcess
     public static void ShowNotice(string msg, string btnText, Action? btnCallback)
     {
         if (Instance is not { m_objNotice: { } notice } panel) return;
-        if (panel.m_labelMessage is { } message) message.Value = msg;
-        if (panel.m_labelBtn is { } label) label.Value = btnText;
+        if (panel.m_labelMessage is { } message) message.Content = msg;
+        if (panel.m_labelBtn is { } label) label.Content = btnText;
         panel.m_btnCallback = btnCallback;
         panel.m_btn?.GameObject.SetActive(true);
         panel.m_btn1?.GameObject.SetActive(false);
@@ -61,9 +61,9 @@ public partial class MainProcess
     public static void ShowNotice2(string msg, string btnText1, Action? btnCallback1, string btnText2, Action? btnCallback2)
     {
         if (Instance is not { m_objNotice: { } notice } panel) return;
-        if (panel.m_labelMessage is { } message) message.Value = msg;
-        if (panel.m_labelBtn1 is { } left) left.Value = btnText1;
-        if (panel.m_labelBtn2 is { } right) right.Value = btnText2;
+        if (panel.m_labelMessage is { } message) message.Content = msg;
+        if (panel.m_labelBtn1 is { } left) left.Content = btnText1;
+        if (panel.m_labelBtn2 is { } right) right.Content = btnText2;
         panel.m_btnCallback1 = btnCallback1;
         panel.m_btnCallback2 = btnCallback2;
         panel.m_btn?.GameObject.SetActive(false);

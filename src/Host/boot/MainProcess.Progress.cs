@@ -78,6 +78,6 @@ public partial class MainProcess
         var shown = (int)(slider.Value * 100);
         if (shown == percent || m_labelSlider is null) return;
         percent = shown;
-        m_labelSlider.Value = string.Format("{0}%", shown);
+        m_labelSlider.Content = string.Format("{0}%", shown);
     }
 }

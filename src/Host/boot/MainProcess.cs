@@ -98,18 +98,18 @@ public partial class MainProcess : Behaviour
         panel.DropFinishCallbacks();
     }
 
-    public static void SetText(string text) { if (Instance?.m_label is { } label) label.Value = text; }
+    public static void SetText(string text) { if (Instance?.m_label is { } label) label.Content = text; }
 
     public static void SetTips(bool show) => Instance?.m_tips?.GameObject.SetActive(show);
 
-    public static void SetSystemText(string text) { if (Instance?.m_systemLabel is { } label) label.Value = text; }
+    public static void SetSystemText(string text) { if (Instance?.m_systemLabel is { } label) label.Content = text; }
 
     /// <summary>Shows each version up to, not including, its last "."; a version without a "." is shown whole.</summary>
     public static void SetVersion(string local, string server)
     {
         if (Instance is not { } panel) return;
-        if (panel.m_localVersion is { } l) l.Value = string.Format(LangUtilText.Get("本地版本：{0}"), CutLastPart(local));
-        if (panel.m_serverVersion is { } s) s.Value = string.Format(LangUtilText.Get("最新版本：{0}"), CutLastPart(server));
+        if (panel.m_localVersion is { } l) l.Content = string.Format(LangUtilText.Get("本地版本：{0}"), CutLastPart(local));
+        if (panel.m_serverVersion is { } s) s.Content = string.Format(LangUtilText.Get("最新版本：{0}"), CutLastPart(server));
     }
 
     internal static string CutLastPart(string? version)
@@ -119,7 +119,7 @@ public partial class MainProcess : Behaviour
         return dot < 0 ? version : version[..dot];
     }
 
-    public static void SetDeviceId(string id) { if (Instance?.m_deviceId is { } label) label.Value = string.Format(LangUtilText.Get("设备ID:{0}"), id); }
+    public static void SetDeviceId(string id) { if (Instance?.m_deviceId is { } label) label.Content = string.Format(LangUtilText.Get("设备ID:{0}"), id); }
 
     /// <summary>Replaces the script's finish callback.</summary>
     public static void SetFinishCallback(LuaFunction? callback)

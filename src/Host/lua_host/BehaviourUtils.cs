@@ -1,3 +1,4 @@
+using System.Collections;
 using Engine;
 
 namespace Host.LuaHost;
@@ -6,4 +7,15 @@ namespace Host.LuaHost;
 public static class BehaviourUtils
 {
     public static Behaviour? Instance { get; set; }
+
+    /// <summary>Starts a frame task on <see cref="Instance"/>.</summary>
+    public static FrameTask StartCoroutine(IEnumerator routine)
+    {
+        var host = Instance;
+        if (!host.IsAlive()) throw new InvalidOperationException("No frame-task host is registered (BehaviourUtils.Instance is missing or destroyed).");
+        return host!.StartCoroutine(routine);
+    }
+
+    /// <summary>Stops a task started through <see cref="StartCoroutine"/>; nothing for none or a finished one.</summary>
+    public static void StopCoroutine(FrameTask? task) => task?.Stop();
 }

@@ -1,0 +1,15 @@
+using Engine.EventSystems;
+
+namespace Engine.UI;
+
+/// <summary>A control that runs <see cref="OnClick"/> when clicked with the left button (or a finger) while interactable.</summary>
+public class Button : Selectable, IPointerClickHandler
+{
+    public UIEvent OnClick { get; } = new();
+
+    public virtual void OnPointerClick(PointerEventData eventData)
+    {
+        if (eventData.Button != PointerEventData.InputButton.Left || !IsActive() || !IsInteractable()) return;
+        OnClick.Invoke();
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>Lets a component on a graphic's path to the canvas veto a pointer hit at a screen point.</summary>
+public interface ICanvasRaycastFilter
+{
+    bool IsRaycastLocationValid(Vector2 screenPoint);
+}
+
+/// <summary>A component that clips the graphics below it to a screen rectangle.</summary>
+internal interface IClipper
+{
+    /// <summary>The clip area in screen pixels (the bounds of the rectangle's world corners).</summary>
+    Rect ScreenClipRect { get; }
+}
+
+/// <summary>Clips the graphics below it to its rectangle (and their pointer hits likewise).</summary>
+public sealed class RectMask2D : UIBehaviour, ICanvasRaycastFilter, IClipper
+{
+    public RectTransform RectTransform => (RectTransform)Transform;
+
+    public Rect ScreenClipRect => ScreenBounds(RectTransform);
+
+    public bool IsRaycastLocationValid(Vector2 screenPoint) =>
+        !IsActiveAndEnabled || RectTransformUtility.RectangleContainsScreenPoint(RectTransform, screenPoint);
+
+    internal override void OnAttached()
+    {
+        RequireRectTransform(GameObject);
+        base.OnAttached();
+    }
+
+    internal static Rect ScreenBounds(RectTransform rt)
+    {
+        var corners = new Vector3[4];
+        rt.GetWorldCorners(corners);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var c in corners)
+        {
+            var p = RectTransformUtility.WorldToScreenPoint(c);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return Rect.FromMinMax(min, max);
+    }
+}
+
+/// <summary>
+/// Clips the graphics below it to its rectangle. The draw list clips by rectangles only, so the graphic on the
+/// mask's object gives no shape beyond its rectangle; it is drawn unless <see cref="ShowMaskGraphic"/> is off.
+/// </summary>
+public sealed class Mask : UIBehaviour, ICanvasRaycastFilter, IClipper
+{
+    public bool ShowMaskGraphic { get; set; } = true;
+
+    public RectTransform RectTransform => (RectTransform)Transform;
+
+    public Rect ScreenClipRect => RectMask2D.ScreenBounds(RectTransform);
+
+    public bool IsRaycastLocationValid(Vector2 screenPoint) =>
+        !IsActiveAndEnabled || RectTransformUtility.RectangleContainsScreenPoint(RectTransform, screenPoint);
+
+    internal override void OnAttached()
+    {
+        RequireRectTransform(GameObject);
+        base.OnAttached();
+    }
+}

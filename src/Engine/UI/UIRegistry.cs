@@ -1,0 +1,43 @@
+namespace Engine.UI;
+
+/// <summary>
+/// The enabled canvases and scalers of the running loop. Before each frame is drawn, scalers set their
+/// canvases' scale and root canvases fit their rectangles to the screen; a new loop starts empty.
+/// </summary>
+internal static class UIRegistry
+{
+    private static GameLoop? _hooked;
+
+    public static readonly List<Canvas> Canvases = new();
+    public static readonly List<CanvasScaler> Scalers = new();
+
+    /// <summary>Bumped when a canvas is enabled, disabled or moved, so that graphics look their canvas up again.</summary>
+    public static int CanvasTopologyVersion;
+
+    static UIRegistry() => GameLoop.Created += loop =>
+    {
+        Canvases.Clear();
+        Scalers.Clear();
+        CanvasTopologyVersion++;
+        Hook(loop);
+    };
+
+    public static void Add<T>(List<T> list, T item)
+    {
+        if (_hooked != GameLoop.Current) Hook(GameLoop.Current);
+        if (!list.Contains(item)) list.Add(item);
+    }
+
+    private static void Hook(GameLoop loop)
+    {
+        _hooked = loop;
+        loop.BeforeRender += UpdateCanvases;
+    }
+
+    public static void UpdateCanvases()
+    {
+        foreach (var scaler in Scalers.ToArray()) scaler.Apply();
+        foreach (var canvas in Canvases.ToArray())
+            if (canvas.IsRootCanvas) canvas.FitToScreen();
+    }
+}

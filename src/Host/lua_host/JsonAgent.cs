@@ -1,0 +1,79 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Host.Boot;
+
+namespace Host.LuaHost;
+
+/// <summary>JSON for the scripts: parse and walk nodes, and build flat objects of text values.</summary>
+public static class JsonAgent
+{
+    private static readonly JsonSerializerOptions NestedText = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    public static JsonNode? Parse(string text) => JsonNode.Parse(text);
+
+    /// <summary>The member under the key; none for a missing member or a node that is not an object.</summary>
+    public static JsonNode? Node(JsonNode? node, string key) => (node as JsonObject)?[key];
+
+    /// <summary>The element at the index; none out of range or for a node that is not an array.</summary>
+    public static JsonNode? Node(JsonNode? node, int index) =>
+        node is JsonArray array && index >= 0 && index < array.Count ? array[index] : null;
+
+    /// <summary>The member's value as text (strings as they stand, numbers and booleans in JSON); the empty text when missing.</summary>
+    public static string Value(JsonNode? node, string key) => JsonText.Of(Node(node, key)) ?? "";
+
+    /// <summary>The number of members or elements; 0 for a plain value or none.</summary>
+    public static int Count(JsonNode? node) => node switch
+    {
+        JsonObject o => o.Count,
+        JsonArray a => a.Count,
+        _ => 0,
+    };
+
+    public static JsonObject CreateJsonClass() => new();
+
+    // Values are kept as text: the scripts read them back as strings.
+    public static void WriteJsonClass(JsonObject node, string key, string value) => node[key] = value;
+    public static void WriteJsonClass(JsonObject node, string key, int value) => node[key] = value.ToString(CultureInfo.InvariantCulture);
+    public static void WriteJsonClass(JsonObject node, string key, bool value) => node[key] = value ? "true" : "false";
+
+    /// <summary>"{", the members in order as "key":value separated by ", ", then "}".</summary>
+    public static string JsonClassToString(JsonObject node)
+    {
+        var text = new StringBuilder("{");
+        var first = true;
+        foreach (var (key, value) in node)
+        {
+            if (!first) text.Append(", ");
+            first = false;
+            AppendString(text, key);
+            text.Append(':');
+            if (value is JsonValue v && v.GetValueKind() == JsonValueKind.String) AppendString(text, v.GetValue<string>());
+            else text.Append(value?.ToJsonString(NestedText) ?? "null");
+        }
+        return text.Append('}').ToString();
+    }
+
+    private static void AppendString(StringBuilder text, string s)
+    {
+        text.Append('"');
+        foreach (var c in s)
+        {
+            switch (c)
+            {
+                case '"': text.Append("\\\""); break;
+                case '\\': text.Append("\\\\"); break;
+                case '\n': text.Append("\\n"); break;
+                case '\r': text.Append("\\r"); break;
+                case '\t': text.Append("\\t"); break;
+                case '\b': text.Append("\\b"); break;
+                case '\f': text.Append("\\f"); break;
+                case < ' ': text.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture)); break;
+                default: text.Append(c); break;
+            }
+        }
+        text.Append('"');
+    }
+}

@@ -1,0 +1,90 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+using static Lua.Native.LuaNative;
+
+namespace Lua;
+
+/// <summary>
+/// Turns Lua functions into managed delegates. The same Lua function gives the same delegate of a type
+/// (so a handler added to an event can be removed with the same function) until the cache is cleared.
+/// A delegate calls its function protected: an error is logged and the delegate returns the default value.
+/// </summary>
+internal sealed class DelegateCache
+{
+    private static readonly ConcurrentDictionary<Type, Func<LuaFunction, Delegate>> Factories = new();
+
+    private readonly LuaState _state;
+    private readonly Dictionary<(nint Function, Type Type), (LuaFunction Ref, Delegate Delegate)> _cache = new();
+
+    public DelegateCache(LuaState state) => _state = state;
+
+    public int Count => _cache.Count;
+
+    public Delegate Get(nint L, int idx, Type delegateType)
+    {
+        var key = (lua_topointer(L, idx), delegateType);
+        if (_cache.TryGetValue(key, out var entry)) return entry.Delegate;
+        var fn = new LuaFunction(_state, L, idx);
+        var d = Factories.GetOrAdd(delegateType, Compile)(fn);
+        _cache[key] = (fn, d);
+        return d;
+    }
+
+    /// <summary>Forgets every delegate and releases the functions they held.</summary>
+    public void Clear()
+    {
+        foreach (var (fn, _) in _cache.Values) fn.Dispose();
+        _cache.Clear();
+    }
+
+    private static readonly MethodInfo BeginMethod = typeof(LuaFunction).GetMethod(nameof(LuaFunction.Begin), BindingFlags.Instance | BindingFlags.NonPublic)!;
+    private static readonly MethodInfo FinishMethod = typeof(LuaFunction).GetMethod(nameof(LuaFunction.Finish), BindingFlags.Static | BindingFlags.NonPublic)!;
+    private static readonly MethodInfo ReadResultMethod = typeof(LuaFunction).GetMethod(nameof(LuaFunction.ReadResult), BindingFlags.Static | BindingFlags.NonPublic)!;
+    private static readonly MethodInfo PushMethod = typeof(LuaConvert).GetMethod(nameof(LuaConvert.Push))!;
+
+    /// <summary>
+    /// Builds <c>fn => (args) => { L = fn.Begin(out s, out top); if (L == 0) return default; push args;
+    /// Finish(...) and ReadResult(...) }</c> for the delegate's own signature.
+    /// </summary>
+    private static Func<LuaFunction, Delegate> Compile(Type delegateType)
+    {
+        var invoke = delegateType.GetMethod("Invoke")!;
+        var parameters = invoke.GetParameters();
+        if (parameters.Any(p => p.ParameterType.IsByRef))
+            throw new NotSupportedException($"Delegate {delegateType.Name} has ref or out parameters; Lua functions cannot stand for it.");
+
+        var fn = Expression.Parameter(typeof(LuaFunction), "fn");
+        var args = parameters.Select(p => Expression.Parameter(p.ParameterType, p.Name)).ToArray();
+        var state = Expression.Variable(typeof(LuaState), "s");
+        var top = Expression.Variable(typeof(int), "top");
+        var L = Expression.Variable(typeof(nint), "L");
+        var returnType = invoke.ReturnType;
+        var hasResult = returnType != typeof(void);
+        var result = hasResult ? Expression.Variable(returnType, "result") : null;
+        var exit = Expression.Label(returnType, "exit");
+
+        var body = new List<Expression>
+        {
+            Expression.Assign(L, Expression.Call(fn, BeginMethod, state, top)),
+            Expression.IfThen(Expression.Equal(L, Expression.Constant((nint)0)), hasResult ? Expression.Return(exit, Expression.Default(returnType)) : Expression.Return(exit)),
+        };
+        foreach (var a in args) body.Add(Expression.Call(PushMethod.MakeGenericMethod(a.Type), state, L, a));
+        var finish = Expression.Call(FinishMethod, state, L, top, Expression.Constant(args.Length), Expression.Constant(hasResult ? 1 : 0));
+        if (hasResult)
+        {
+            body.Add(Expression.IfThen(
+                Expression.IsTrue(finish),
+                Expression.Call(ReadResultMethod.MakeGenericMethod(returnType), state, L, top, result!)));
+            body.Add(Expression.Label(exit, result!));
+        }
+        else
+        {
+            body.Add(finish);
+            body.Add(Expression.Label(exit));
+        }
+        var variables = hasResult ? new[] { state, top, L, result! } : new[] { state, top, L };
+        var inner = Expression.Lambda(delegateType, Expression.Block(returnType, variables, body), args);
+        return Expression.Lambda<Func<LuaFunction, Delegate>>(inner, fn).Compile();
+    }
+}

@@ -1,0 +1,252 @@
+using System.Linq.Expressions;
+using System.Numerics;
+using System.Reflection;
+using Engine;
+using Lua.Native;
+
+namespace Lua;
+
+/// <summary>
+/// Compiles exported members into <see cref="LuaCallback"/>s with expression trees: arguments are read
+/// straight from the Lua stack into the parameter types, the member is called directly, and the result
+/// and any out or ref parameters are pushed as results in parameter order. A member is compiled on its
+/// first call and the compiled delegate then replaces the builder behind its callback id.
+/// </summary>
+internal static class MemberCompiler
+{
+    public enum CallKind { Static, Instance, Extension, Constructor }
+
+    private static readonly ParameterExpression S = Expression.Parameter(typeof(LuaState), "s");
+    private static readonly ParameterExpression L = Expression.Parameter(typeof(nint), "L");
+
+    public static int Register(Type owner, string name, MethodBase[] overloads, CallKind kind) =>
+        RegisterLazy(() => BuildGroup(owner, name, overloads, kind));
+
+    public static int RegisterGetter(MemberInfo member) => RegisterLazy(() => CompileGetter(member));
+    public static int RegisterSetter(MemberInfo member) => RegisterLazy(() => CompileSetter(member));
+
+    private static int RegisterLazy(Func<LuaCallback> build)
+    {
+        var id = 0;
+        id = Callbacks.Register((s, L) =>
+        {
+            var compiled = build();
+            Callbacks.Replace(id, compiled);
+            return compiled(s, L);
+        });
+        return id;
+    }
+
+    private static LuaCallback BuildGroup(Type owner, string name, MethodBase[] methods, CallKind kind)
+    {
+        var overloads = methods.Select(m => Compile(m, kind)).ToList();
+        if (kind == CallKind.Constructor && owner.IsValueType && !overloads.Any(o => o.MinArgs == 0))
+            overloads.Add(DefaultValueConstructor(owner));
+        return overloads.Count == 1 ? overloads[0].Callback : new OverloadSet($"{ExportNames.Of(owner)}.{name}", overloads.ToArray(), kind).Invoke;
+    }
+
+    private static Overload DefaultValueConstructor(Type valueType)
+    {
+        var body = Expression.Block(Push(Expression.Convert(Expression.New(valueType), typeof(object)), typeof(object)), Expression.Constant(1));
+        return new Overload(Expression.Lambda<LuaCallback>(body, S, L).Compile(), [], 0, 0);
+    }
+
+    private static Overload Compile(MethodBase method, CallKind kind)
+    {
+        var parameters = method.GetParameters();
+        var variables = new List<ParameterExpression>();
+        var body = new List<Expression>();
+        var args = new List<Expression>();
+        var outputs = new List<ParameterExpression>();
+        var luaTypes = new List<Type>();
+        var first = kind is CallKind.Instance or CallKind.Extension ? 2 : 1;
+        var luaIndex = first;
+        var minArgs = 0;
+        var maxArgs = 0;
+
+        var top = Expression.Variable(typeof(int), "top");
+        if (parameters.Any(p => p.IsOptional || IsParams(p)))
+        {
+            variables.Add(top);
+            body.Add(Expression.Assign(top, Expression.Call(typeof(LuaNative).GetMethod(nameof(LuaNative.lua_gettop))!, L)));
+        }
+
+        var start = 0;
+        if (kind == CallKind.Extension)
+        {
+            args.Add(Self(parameters[0].ParameterType));
+            start = 1;
+        }
+        for (var i = start; i < parameters.Length; i++)
+        {
+            var p = parameters[i];
+            var type = p.ParameterType;
+            if (type.IsByRef)
+            {
+                var element = type.GetElementType()!;
+                var v = Expression.Variable(element, p.Name);
+                variables.Add(v);
+                outputs.Add(v);
+                args.Add(v);
+                if (!p.IsOut)
+                {
+                    body.Add(Expression.Assign(v, Read(element, luaIndex++)));
+                    luaTypes.Add(element);
+                    minArgs++; maxArgs++;
+                }
+                continue;
+            }
+            if (i == parameters.Length - 1 && IsParams(p))
+            {
+                var element = type.GetElementType()!;
+                args.Add(Expression.Call(typeof(MemberCompiler).GetMethod(nameof(CollectParams), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(element), S, L, Expression.Constant(luaIndex), top));
+                luaTypes.Add(element);
+                maxArgs = int.MaxValue;
+                continue;
+            }
+            var read = Read(type, luaIndex);
+            if (p.IsOptional)
+                read = Expression.Condition(Expression.LessThanOrEqual(Expression.Constant(luaIndex), top), read, DefaultOf(p));
+            else
+                minArgs++;
+            args.Add(read);
+            luaTypes.Add(type);
+            maxArgs++;
+            luaIndex++;
+        }
+
+        Expression call = method switch
+        {
+            ConstructorInfo c => Expression.New(c, args),
+            MethodInfo m when kind == CallKind.Instance => Expression.Call(Self(m.DeclaringType!), m, args),
+            MethodInfo m => Expression.Call(m, args),
+            _ => throw new NotSupportedException(method.ToString()),
+        };
+        var results = 0;
+        if (call.Type != typeof(void))
+        {
+            var r = Expression.Variable(call.Type, "result");
+            variables.Add(r);
+            body.Add(Expression.Assign(r, call));
+            body.Add(Push(r, r.Type));
+            results++;
+        }
+        else body.Add(call);
+        foreach (var o in outputs)
+        {
+            body.Add(Push(o, o.Type));
+            results++;
+        }
+        body.Add(Expression.Constant(results));
+        var lambda = Expression.Lambda<LuaCallback>(Expression.Block(typeof(int), variables, body), $"{method.DeclaringType?.Name}.{method.Name}", [S, L]);
+        return new Overload(lambda.Compile(), luaTypes.ToArray(), minArgs, maxArgs);
+    }
+
+    private static LuaCallback CompileGetter(MemberInfo member)
+    {
+        var (isStatic, type, declaring) = Describe(member);
+        Expression value = member switch
+        {
+            FieldInfo { IsLiteral: true } f => Expression.Constant(f.GetValue(null), type),
+            FieldInfo f => Expression.Field(isStatic ? null : Self(declaring), f),
+            PropertyInfo p => Expression.Property(isStatic ? null : Self(declaring), p),
+            _ => throw new NotSupportedException(member.ToString()),
+        };
+        var body = Expression.Block(Push(value, type), Expression.Constant(1));
+        return Expression.Lambda<LuaCallback>(body, $"get_{member.Name}", [S, L]).Compile();
+    }
+
+    private static LuaCallback CompileSetter(MemberInfo member)
+    {
+        var (isStatic, type, declaring) = Describe(member);
+        if (!isStatic && declaring.IsValueType)
+            return (_, _) => throw new LuaException($"cannot set {member.Name}: {ExportNames.Of(declaring)} is a value copied into Lua");
+        var target = isStatic ? null : Self(declaring);
+        Expression location = member is FieldInfo f ? Expression.Field(target, f) : Expression.Property(target, (PropertyInfo)member);
+        var body = Expression.Block(Expression.Assign(location, Read(type, isStatic ? 1 : 2)), Expression.Constant(0));
+        return Expression.Lambda<LuaCallback>(body, $"set_{member.Name}", [S, L]).Compile();
+    }
+
+    private static (bool IsStatic, Type Type, Type Declaring) Describe(MemberInfo member) => member switch
+    {
+        FieldInfo f => (f.IsStatic, f.FieldType, f.DeclaringType!),
+        PropertyInfo p => ((p.GetMethod ?? p.SetMethod)!.IsStatic, p.PropertyType, p.DeclaringType!),
+        _ => throw new NotSupportedException(member.ToString()),
+    };
+
+    private static bool IsParams(ParameterInfo p) => p.ParameterType.IsArray && p.IsDefined(typeof(ParamArrayAttribute), false);
+
+    private static Expression DefaultOf(ParameterInfo p)
+    {
+        var value = p.DefaultValue;
+        var type = p.ParameterType;
+        if (value is null or DBNull or Missing) return Expression.Default(type);
+        return value.GetType() == type ? Expression.Constant(value, type) : Expression.Convert(Expression.Constant(value), type);
+    }
+
+    private static T[] CollectParams<T>(LuaState s, nint L, int first, int top)
+    {
+        if (top < first) return [];
+        var values = new T[top - first + 1];
+        for (var i = 0; i < values.Length; i++) values[i] = (T)LuaArgs.CheckValue(s, L, first + i, typeof(T))!;
+        return values;
+    }
+
+    // ---- reading arguments ----
+
+    private static Expression Self(Type type) =>
+        Expression.Call(typeof(LuaArgs).GetMethod(type.IsValueType ? nameof(LuaArgs.CheckSelfValue) : nameof(LuaArgs.CheckSelf))!.MakeGenericMethod(type), S, L);
+
+    private static MethodInfo Arg(string name) => typeof(LuaArgs).GetMethod(name)!;
+
+    private static Expression Read(Type type, int index)
+    {
+        var idx = Expression.Constant(index);
+        if (type == typeof(double)) return Expression.Call(Arg(nameof(LuaArgs.CheckNumber)), L, idx);
+        if (type == typeof(bool)) return Expression.Call(Arg(nameof(LuaArgs.CheckBoolean)), L, idx);
+        if (type == typeof(string)) return Expression.Call(Arg(nameof(LuaArgs.CheckString)), L, idx);
+        if (type == typeof(byte[])) return Expression.Call(Arg(nameof(LuaArgs.CheckBytes)), L, idx);
+        if (type == typeof(Vector2)) return Expression.Call(Arg(nameof(LuaArgs.CheckVector2)), L, idx);
+        if (type == typeof(Vector3)) return Expression.Call(Arg(nameof(LuaArgs.CheckVector3)), L, idx);
+        if (type == typeof(Vector4)) return Expression.Call(Arg(nameof(LuaArgs.CheckVector4)), L, idx);
+        if (type == typeof(Quaternion)) return Expression.Call(Arg(nameof(LuaArgs.CheckQuaternion)), L, idx);
+        if (type == typeof(Color)) return Expression.Call(Arg(nameof(LuaArgs.CheckColor)), L, idx);
+        if (type == typeof(LuaFunction)) return Expression.Call(Arg(nameof(LuaArgs.CheckFunction)), S, L, idx);
+        if (type == typeof(LuaTable)) return Expression.Call(Arg(nameof(LuaArgs.CheckTable)), S, L, idx);
+        if (type == typeof(object)) return Expression.Call(Arg(nameof(LuaArgs.ToAny)), S, L, idx);
+        if (type.IsEnum)
+            return Expression.Convert(Expression.Convert(Expression.Call(Arg(nameof(LuaArgs.CheckNumber)), L, idx), Enum.GetUnderlyingType(type)), type);
+        if (IsNumeric(type)) return Expression.Convert(Expression.Call(Arg(nameof(LuaArgs.CheckNumber)), L, idx), type);
+        if (typeof(Delegate).IsAssignableFrom(type))
+            return Expression.Convert(Expression.Call(Arg(nameof(LuaArgs.CheckDelegate)), S, L, idx, Expression.Constant(type)), type);
+        if (!type.IsValueType)
+            return Expression.Convert(Expression.Call(Arg(nameof(LuaArgs.CheckObject)), S, L, idx, Expression.Constant(type)), type);
+        return Expression.Convert(Expression.Call(Arg(nameof(LuaArgs.CheckValue)), S, L, idx, Expression.Constant(type)), type);
+    }
+
+    internal static bool IsNumeric(Type t) =>
+        t == typeof(double) || t == typeof(float) || t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte) ||
+        t == typeof(sbyte) || t == typeof(ushort) || t == typeof(uint) || t == typeof(ulong) || t == typeof(decimal) || t == typeof(nint);
+
+    // ---- pushing results ----
+
+    private static MethodInfo Native(string name) => typeof(LuaNative).GetMethod(name)!;
+    private static MethodInfo Conv(string name) => typeof(LuaConvert).GetMethod(name)!;
+
+    private static Expression Push(Expression value, Type type)
+    {
+        if (type == typeof(double)) return Expression.Call(Native(nameof(LuaNative.lua_pushnumber)), L, value);
+        if (type == typeof(bool))
+            return Expression.Call(Native(nameof(LuaNative.lua_pushboolean)), L, Expression.Condition(value, Expression.Constant(1), Expression.Constant(0)));
+        if (type == typeof(string)) return Expression.Call(Conv(nameof(LuaConvert.PushString)), L, value);
+        if (type == typeof(Vector2)) return Expression.Call(Conv(nameof(LuaConvert.PushVector2)), L, value);
+        if (type == typeof(Vector3)) return Expression.Call(Conv(nameof(LuaConvert.PushVector3)), L, value);
+        if (type == typeof(Vector4)) return Expression.Call(Conv(nameof(LuaConvert.PushVector4)), L, value);
+        if (type == typeof(Quaternion)) return Expression.Call(Conv(nameof(LuaConvert.PushQuaternion)), L, value);
+        if (type == typeof(Color)) return Expression.Call(Conv(nameof(LuaConvert.PushColor)), L, value);
+        if (type.IsEnum)
+            return Expression.Call(Native(nameof(LuaNative.lua_pushnumber)), L, Expression.Convert(Expression.Convert(value, Enum.GetUnderlyingType(type)), typeof(double)));
+        if (IsNumeric(type)) return Expression.Call(Native(nameof(LuaNative.lua_pushnumber)), L, Expression.Convert(value, typeof(double)));
+        return Expression.Call(Conv(nameof(LuaConvert.PushObject)), S, L, type.IsValueType ? Expression.Convert(value, typeof(object)) : value);
+    }
+}

@@ -1,0 +1,84 @@
+using Lua.Native;
+using static Lua.Native.LuaNative;
+
+namespace Lua;
+
+/// <summary>
+/// The per-state Lua side of exported types: one metatable per managed runtime type (built from its
+/// nearest exported type on first push) and the global class tables.
+/// </summary>
+internal sealed class Metatables
+{
+    private readonly LuaState _state;
+    private readonly Dictionary<Type, int> _byType = new();
+    private readonly HashSet<Type> _bound = new();
+
+    public Metatables(LuaState state) => _state = state;
+
+    /// <summary>Registry reference of the metatable for objects of <paramref name="runtimeType"/>.</summary>
+    public int For(Type runtimeType)
+    {
+        if (_byType.TryGetValue(runtimeType, out var reference)) return reference;
+        var exported = ExportRegistry.Nearest(runtimeType);
+        reference = exported is not null && exported.Type != runtimeType ? For(exported.Type) : Build(exported, runtimeType);
+        _byType[runtimeType] = reference;
+        return reference;
+    }
+
+    private int Build(ExportedType? exported, Type runtimeType)
+    {
+        var L = _state.Handle;
+        var top = lua_gettop(L);
+        lua_checkstack(L, 10);
+        _state.PushTraceback(L);
+        _state.PushHelper(L, LuaState.Helper.Class);
+        LuaConvert.PushString(L, exported?.LuaName ?? runtimeType.Name);
+        var members = exported?.GetMembers();
+        PushFunctions(L, members?.Methods);
+        PushFunctions(L, members?.Getters);
+        PushFunctions(L, members?.Setters);
+        Trampoline.lt_pushfunction(L, _state.Slot, LuaState.CollectCallback);
+        Trampoline.lt_pushfunction(L, _state.Slot, LuaState.ToStringCallback);
+        if (!_state.ProtectedCall(L, top, 6, 1, keepResults: true))
+            throw new LuaException($"cannot build the Lua class of {runtimeType.Name}");
+        var reference = luaL_ref(L, LUA_REGISTRYINDEX);
+        lua_settop(L, top);
+        return reference;
+    }
+
+    /// <summary>Sets the global class table of an exported type (once per state).</summary>
+    public void BindGlobal(ExportedType exported)
+    {
+        if (!_bound.Add(exported.Type)) return;
+        var L = _state.Handle;
+        var top = lua_gettop(L);
+        lua_checkstack(L, 10);
+        var members = exported.GetMembers();
+        _state.PushTraceback(L);
+        _state.PushHelper(L, LuaState.Helper.Statics);
+        LuaConvert.PushString(L, exported.LuaName);
+        PushFunctions(L, members.StaticMethods);
+        foreach (var (name, value) in members.Constants)
+        {
+            LuaConvert.PushString(L, name);
+            lua_pushnumber(L, value);
+            lua_rawset(L, -3);
+        }
+        PushFunctions(L, members.StaticGetters);
+        PushFunctions(L, members.StaticSetters);
+        if (!_state.ProtectedCall(L, top, 4, 0, keepResults: false))
+            throw new LuaException($"cannot bind the Lua class of {exported.Type.Name}");
+    }
+
+    private void PushFunctions(nint L, Dictionary<string, int>? functions)
+    {
+        lua_createtable(L, 0, functions?.Count ?? 0);
+        if (functions is null) return;
+        foreach (var (name, id) in functions)
+        {
+            LuaConvert.PushString(L, name);
+            Trampoline.lt_pushfunction(L, _state.Slot, id);
+            lua_rawset(L, -3);
+        }
+    }
+}

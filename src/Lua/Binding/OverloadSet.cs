@@ -1,0 +1,84 @@
+using System.Numerics;
+using Engine;
+using static Lua.Native.LuaNative;
+
+namespace Lua;
+
+/// <summary>One compiled overload: its callback and the managed types of the Lua arguments it takes.</summary>
+internal sealed record Overload(LuaCallback Callback, Type[] ArgTypes, int MinArgs, int MaxArgs)
+{
+    /// <summary>Type of the i-th Lua argument (the element type past the end of a params array).</summary>
+    public Type ArgType(int i) => i < ArgTypes.Length ? ArgTypes[i] : ArgTypes[^1];
+}
+
+/// <summary>Chooses among the overloads of a member: first by the number of arguments, then by how well their Lua types fit.</summary>
+internal sealed class OverloadSet(string name, Overload[] overloads, MemberCompiler.CallKind kind)
+{
+    public int Invoke(LuaState s, nint L)
+    {
+        var first = kind is MemberCompiler.CallKind.Instance or MemberCompiler.CallKind.Extension ? 2 : 1;
+        var count = lua_gettop(L) - first + 1;
+        Overload? best = null;
+        var bestScore = -1;
+        var candidates = 0;
+        foreach (var o in overloads)
+            if (count >= o.MinArgs && count <= o.MaxArgs) { candidates++; best = o; }
+        if (candidates > 1)
+        {
+            best = null;
+            foreach (var o in overloads)
+            {
+                if (count < o.MinArgs || count > o.MaxArgs) continue;
+                var score = Score(s, L, o, first, count);
+                if (score > bestScore) { bestScore = score; best = o; }
+            }
+        }
+        if (best is null) throw new LuaArgumentException($"no overload of {name} takes ({Describe(L, first, count)})");
+        return best.Callback(s, L);
+    }
+
+    private static int Score(LuaState s, nint L, Overload o, int first, int count)
+    {
+        var total = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var fit = Fit(s, L, first + i, o.ArgType(i));
+            if (fit == 0) return -1;
+            total += fit;
+        }
+        return total;
+    }
+
+    /// <summary>How well the Lua value fits the type: 0 not at all, higher is closer.</summary>
+    private static int Fit(LuaState s, nint L, int idx, Type t)
+    {
+        if (t == typeof(object)) return 1;
+        switch (lua_type(L, idx))
+        {
+            case LUA_TNIL:
+                return !t.IsValueType || Nullable.GetUnderlyingType(t) is not null ? 2 : 0;
+            case LUA_TNUMBER:
+                if (t == typeof(double) || t == typeof(float)) return 4;
+                if (MemberCompiler.IsNumeric(t)) return 3;
+                return t.IsEnum ? 2 : t == typeof(string) ? 1 : 0;
+            case LUA_TSTRING:
+                return t == typeof(string) ? 4 : t == typeof(byte[]) ? 3 : 0;
+            case LUA_TBOOLEAN:
+                return t == typeof(bool) ? 4 : 0;
+            case LUA_TTABLE:
+                if (t == typeof(LuaTable)) return 4;
+                return t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(Quaternion) || t == typeof(Color) ? 3 : 0;
+            case LUA_TFUNCTION:
+                return t == typeof(LuaFunction) ? 4 : typeof(Delegate).IsAssignableFrom(t) ? 3 : 0;
+            case LUA_TUSERDATA:
+                var o = s.Objects.Get(L, idx);
+                if (o is null) return 0;
+                return o.GetType() == t ? 5 : t.IsInstanceOfType(o) ? 3 : 0;
+            default:
+                return 0;
+        }
+    }
+
+    private static string Describe(nint L, int first, int count) =>
+        string.Join(", ", Enumerable.Range(first, count).Select(i => LuaConvert.TypeName(lua_type(L, i))));
+}

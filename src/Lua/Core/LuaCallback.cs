@@ -1,0 +1,65 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Lua.Native;
+
+namespace Lua;
+
+/// <summary>
+/// A managed function callable from Lua. It reads its arguments from the stack of <paramref name="L"/>
+/// (which may be a coroutine of <paramref name="state"/>), pushes its results and returns their count.
+/// It may throw: the dispatcher turns the exception into a Lua error raised after the managed frame returned.
+/// </summary>
+public delegate int LuaCallback(LuaState state, nint L);
+
+/// <summary>The process-wide table of managed callbacks, reached from Lua through the C trampoline.</summary>
+internal static unsafe class Callbacks
+{
+    private static LuaCallback[] _handlers = new LuaCallback[256];
+    private static int _count;
+    private static bool _initialised;
+
+    public static int Register(LuaCallback callback)
+    {
+        if (_count == _handlers.Length) Array.Resize(ref _handlers, _count * 2);
+        _handlers[_count] = callback;
+        return _count++;
+    }
+
+    /// <summary>Swaps the callback behind an id (a lazily built member replaces its builder).</summary>
+    public static void Replace(int id, LuaCallback callback) => _handlers[id] = callback;
+
+    public static void EnsureInitialised()
+    {
+        if (_initialised) return;
+        Trampoline.lt_init(&Dispatch);
+        _initialised = true;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Dispatch(nint L, int stateSlot, int id)
+    {
+        try
+        {
+            return _handlers[id](LuaState.BySlot(stateSlot), L);
+        }
+        catch (Exception e)
+        {
+            return RaiseLater(L, e);
+        }
+    }
+
+    /// <summary>Leaves the error message on the stack and asks the trampoline to raise it.</summary>
+    private static int RaiseLater(nint L, Exception e)
+    {
+        try
+        {
+            var message = e is LuaException or LuaArgumentException ? e.Message : $"{e.GetType().Name}: {e.Message}";
+            LuaConvert.PushString(L, message);
+        }
+        catch
+        {
+            LuaNative.lua_pushnil(L);
+        }
+        return -1;
+    }
+}

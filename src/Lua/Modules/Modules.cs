@@ -1,0 +1,62 @@
+using Lua.Native;
+using static Lua.Native.LuaNative;
+
+namespace Lua;
+
+/// <summary>The C# modules registered in <c>package.preload</c> of every state.</summary>
+internal static class Modules
+{
+    private static readonly (string Name, (string Name, LuaCallback Callback)[] Functions)[] Definitions =
+    [
+        ("struct", StructModule.Functions),
+        ("pb", PbModule.Functions),
+    ];
+
+    /// <summary>Modules written in Lua, embedded in this assembly: the chunk is wrapped into a loader function.</summary>
+    private static readonly (string Name, string Resource)[] LuaSources = [("looper", "Lua.Looper.lua")];
+
+    private static (string Name, int Loader)[]? _loaders;
+
+    private static string ReadResource(string resource)
+    {
+        using var stream = typeof(Modules).Assembly.GetManifestResourceStream(resource)!;
+        using var reader = new StreamReader(stream);
+        return "return function(...)\n" + reader.ReadToEnd() + "\nend";
+    }
+
+    public static void Preload(LuaState s)
+    {
+        _loaders ??= Definitions.Select(d => (d.Name, Loader(d.Functions))).ToArray();
+        if (!s.DoString<LuaTable>("return package.preload", out var preload, "preload")) return;
+        using (preload)
+        {
+            foreach (var (name, resource) in LuaSources)
+            {
+                if (!s.DoString(ReadResource(resource), out LuaFunction loader, name)) continue;
+                using (loader) preload.Set(name, loader);
+            }
+            foreach (var (name, loader) in _loaders)
+            {
+                using var f = s.CallbackFunction(loader);
+                preload.Set(name, f);
+            }
+        }
+    }
+
+    /// <summary>A loader that returns a fresh table of the module's functions.</summary>
+    private static int Loader((string Name, LuaCallback Callback)[] functions)
+    {
+        var ids = functions.Select(f => (f.Name, Callbacks.Register(f.Callback))).ToArray();
+        return Callbacks.Register((s, L) =>
+        {
+            lua_createtable(L, 0, ids.Length);
+            foreach (var (name, id) in ids)
+            {
+                LuaConvert.PushString(L, name);
+                Trampoline.lt_pushfunction(L, s.Slot, id);
+                lua_rawset(L, -3);
+            }
+            return 1;
+        });
+    }
+}

@@ -1,0 +1,17 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Lua.Native;
+
+/// <summary>The helpers of liblua_trampoline.so (see lua_trampoline.c).</summary>
+internal static unsafe partial class Trampoline
+{
+    public const string Library = "lua_trampoline";
+
+    [LibraryImport(Library)] public static partial void lt_init(delegate* unmanaged[Cdecl]<nint, int, int, int> dispatch);
+    [LibraryImport(Library)] public static partial void lt_pushfunction(nint L, int state, int id);
+    [LibraryImport(Library), SuppressGCTransition] public static partial int lt_toslot(nint L, int idx);
+    [LibraryImport(Library)] public static partial int lt_pushobject(nint L, int cacheRef, int slot, int metatableRef);
+    [LibraryImport(Library)] public static partial void lt_pushvector(nint L, int kind, int n, double* v);
+    [LibraryImport(Library)] public static partial int lt_tovector(nint L, int idx, int kind, int n, double missing, double* v);
+}

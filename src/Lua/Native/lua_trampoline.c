@@ -1,0 +1,133 @@
+/*
+ * The C side of the managed boundary. Every Lua-callable managed function is reached through
+ * `trampoline`: the managed code never raises a Lua error itself (a longjmp across managed frames
+ * is fatal). It returns a negative count with the error value on top of the stack instead, and the
+ * trampoline raises it here, after the managed frame has returned.
+ *
+ * The few Lua prototypes are declared here so that no Lua headers are needed; the symbols come
+ * from the LuaJIT library, loaded with RTLD_GLOBAL before this library.
+ */
+#include <stddef.h>
+#include <stdint.h>
+
+typedef struct lua_State lua_State;
+typedef int (*lua_CFunction)(lua_State *L);
+typedef ptrdiff_t lua_Integer;
+typedef double lua_Number;
+
+#define LUA_REGISTRYINDEX (-10000)
+#define LUA_GLOBALSINDEX (-10002)
+#define lua_upvalueindex(i) (LUA_GLOBALSINDEX - (i))
+#define LUA_TTABLE 5
+#define LUA_TUSERDATA 7
+
+extern lua_Integer lua_tointeger(lua_State *L, int idx);
+extern lua_Number lua_tonumber(lua_State *L, int idx);
+extern void lua_pushinteger(lua_State *L, lua_Integer n);
+extern void lua_pushnumber(lua_State *L, lua_Number n);
+extern void lua_pushstring(lua_State *L, const char *s);
+extern void lua_pushcclosure(lua_State *L, lua_CFunction fn, int n);
+extern int lua_error(lua_State *L);
+extern int lua_type(lua_State *L, int idx);
+extern void *lua_touserdata(lua_State *L, int idx);
+extern size_t lua_objlen(lua_State *L, int idx);
+extern void *lua_newuserdata(lua_State *L, size_t sz);
+extern int lua_setmetatable(lua_State *L, int idx);
+extern void lua_rawgeti(lua_State *L, int idx, int n);
+extern void lua_rawseti(lua_State *L, int idx, int n);
+extern void lua_rawget(lua_State *L, int idx);
+extern void lua_setfield(lua_State *L, int idx, const char *k);
+extern void lua_createtable(lua_State *L, int narr, int nrec);
+extern void lua_pushvalue(lua_State *L, int idx);
+extern void lua_settop(lua_State *L, int idx);
+extern int lua_gettop(lua_State *L);
+extern void lua_replace(lua_State *L, int idx);
+
+typedef int (*managed_dispatch)(lua_State *L, int state, int id);
+static managed_dispatch dispatch;
+
+void lt_init(managed_dispatch d) { dispatch = d; }
+
+static int trampoline(lua_State *L)
+{
+    int n = dispatch(L, (int)lua_tointeger(L, lua_upvalueindex(1)), (int)lua_tointeger(L, lua_upvalueindex(2)));
+    if (n < 0) return lua_error(L);
+    return n;
+}
+
+/* Pushes a Lua function that calls managed callback `id` of state `state`. */
+void lt_pushfunction(lua_State *L, int state, int id)
+{
+    lua_pushinteger(L, state);
+    lua_pushinteger(L, id);
+    lua_pushcclosure(L, trampoline, 2);
+}
+
+/* The payload of a userdata that stands for a managed object: a marker and the object's slot. */
+typedef struct { uint32_t magic; int32_t slot; } object_box;
+#define OBJECT_MAGIC 0x4C4F424Au
+
+/* The slot of the managed object at idx, or -1 when the value is not one of ours. */
+int lt_toslot(lua_State *L, int idx)
+{
+    object_box *box;
+    if (lua_type(L, idx) != LUA_TUSERDATA || lua_objlen(L, idx) != sizeof(object_box)) return -1;
+    box = (object_box *)lua_touserdata(L, idx);
+    return box->magic == OBJECT_MAGIC ? box->slot : -1;
+}
+
+/*
+ * Pushes the userdata of `slot`: the cached one when the weak cache table still holds it, else a
+ * new one with the given metatable, stored in the cache. Returns 1 when a new userdata was made.
+ */
+int lt_pushobject(lua_State *L, int cacheRef, int slot, int metatableRef)
+{
+    object_box *box;
+    lua_rawgeti(L, LUA_REGISTRYINDEX, cacheRef);
+    lua_rawgeti(L, -1, slot);
+    if (lua_type(L, -1) == LUA_TUSERDATA) {
+        lua_replace(L, -2);
+        return 0;
+    }
+    lua_settop(L, -2);
+    box = (object_box *)lua_newuserdata(L, sizeof(object_box));
+    box->magic = OBJECT_MAGIC;
+    box->slot = slot;
+    lua_rawgeti(L, LUA_REGISTRYINDEX, metatableRef);
+    lua_setmetatable(L, -2);
+    lua_pushvalue(L, -1);
+    lua_rawseti(L, -3, slot);
+    lua_replace(L, -2);
+    return 1;
+}
+
+static const char *const vector_names[2][4] = { { "x", "y", "z", "w" }, { "r", "g", "b", "a" } };
+
+/* Pushes a table with n number fields named x,y,z,w (kind 0) or r,g,b,a (kind 1). */
+void lt_pushvector(lua_State *L, int kind, int n, const double *v)
+{
+    int i;
+    lua_createtable(L, 0, n);
+    for (i = 0; i < n; i++) {
+        lua_pushnumber(L, v[i]);
+        lua_setfield(L, -2, vector_names[kind][i]);
+    }
+}
+
+/*
+ * Reads n number fields of the table at idx (raw access, no metamethods); a missing or non-number
+ * field reads as `missing`. Returns 0 when the value is not a table.
+ */
+int lt_tovector(lua_State *L, int idx, int kind, int n, double missing, double *v)
+{
+    int i;
+    if (lua_type(L, idx) != LUA_TTABLE) return 0;
+    if (idx < 0 && idx > LUA_REGISTRYINDEX) idx = lua_gettop(L) + idx + 1;
+    for (i = 0; i < n; i++) {
+        lua_pushstring(L, vector_names[kind][i]);
+        lua_rawget(L, idx);
+        v[i] = lua_type(L, -1) == 3 ? lua_tonumber(L, -1) : missing;
+        lua_settop(L, -2);
+    }
+    return 1;
+}

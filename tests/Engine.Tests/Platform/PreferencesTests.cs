@@ -1,0 +1,129 @@
+using System.Text.Json.Nodes;
+using Engine.Tests.Support;
+
+namespace Engine.Tests.Platform;
+
+public sealed class PreferencesTests : IDisposable
+{
+    private readonly TempFolder _data = new();
+    private readonly string _oldDataPath = Application.PersistentDataPath;
+
+    public PreferencesTests()
+    {
+        Application.PersistentDataPath = _data.Path;
+        new HeadlessRunner();
+    }
+
+    public void Dispose()
+    {
+        Application.PersistentDataPath = _oldDataPath;
+        _data.Dispose();
+    }
+
+    private static HeadlessRunner Restart() => new();
+
+    [Fact]
+    public void Saved_values_survive_a_restart_with_their_types()
+    {
+        Preferences.SetInt("level", int.MinValue);
+        Preferences.SetFloat("volume", 0.1f);
+        Preferences.SetString("name", "小明 \"quoted\"");
+        Preferences.SetString("gone", "x");
+        Preferences.DeleteKey("gone");
+        Preferences.Save();
+
+        Restart();
+
+        Assert.Equal(int.MinValue, Preferences.GetInt("level"));
+        Assert.Equal(0.1f, Preferences.GetFloat("volume"));
+        Assert.Equal("小明 \"quoted\"", Preferences.GetString("name"));
+        Assert.False(Preferences.HasKey("gone"));
+        // A value is read back only as the type it was stored with.
+        Assert.Equal(-1, Preferences.GetInt("volume", -1));
+        Assert.Equal("none", Preferences.GetString("level", "none"));
+    }
+
+    [Fact]
+    public void Quitting_saves_what_was_not_saved_yet()
+    {
+        var runner = Restart();
+        Preferences.SetInt("coins", 42);
+
+        Application.Quit();
+        runner.RunFrame();
+        Restart();
+
+        Assert.Equal(42, Preferences.GetInt("coins"));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("")]
+    [InlineData("[1, 2]")]
+    public void A_corrupt_file_is_logged_and_replaced_without_a_crash(string content)
+    {
+        File.WriteAllText(Preferences.FilePath, content);
+        Restart();
+        using var log = new LogRecorder();
+
+        Assert.Equal(-1, Preferences.GetInt("coins", -1));
+        log.ErrorWith(Preferences.FilePath, "corrupt");
+
+        Preferences.SetInt("coins", 3);
+        Preferences.Save();
+        Assert.IsType<JsonObject>(JsonNode.Parse(File.ReadAllText(Preferences.FilePath)));
+        Restart();
+        Assert.Equal(3, Preferences.GetInt("coins"));
+    }
+
+    [Fact]
+    public void A_malformed_entry_is_dropped_with_a_warning_and_the_others_are_kept()
+    {
+        File.WriteAllText(Preferences.FilePath, """
+        { "good": { "type": "int", "value": "4" }, "number": { "type": "int", "value": 5 },
+          "plain": 3, "odd": { "type": 7, "value": "x" } }
+        """);
+        Restart();
+        using var log = new LogRecorder();
+
+        Assert.Equal(4, Preferences.GetInt("good"));
+        Assert.Equal("x", Preferences.GetString("odd"));
+        Assert.False(Preferences.HasKey("number") || Preferences.HasKey("plain"));
+        Assert.Equal(2, log.Warnings.Count(w => w.Contains("malformed")));
+        Assert.Empty(log.Errors);
+
+        Preferences.Save();
+        Restart();
+        Assert.Equal(4, Preferences.GetInt("good"));
+    }
+
+    [Fact]
+    public void Saving_replaces_the_file_whole_and_leaves_no_temporary_file()
+    {
+        Preferences.SetString("a", new string('x', 100_000));
+        Preferences.Save();
+        Preferences.SetString("a", "short");
+        Preferences.Save();
+
+        Assert.Equal([Preferences.FileName], Directory.GetFiles(_data.Path).Select(Path.GetFileName));
+        Restart();
+        Assert.Equal("short", Preferences.GetString("a"));
+    }
+
+    [Fact]
+    public void A_save_that_cannot_write_is_logged_keeps_the_values_and_succeeds_later()
+    {
+        Directory.CreateDirectory(Preferences.FilePath);  // the file's place is taken
+        using var log = new LogRecorder();
+        Preferences.SetInt("coins", 9);
+
+        Preferences.Save();
+
+        log.ErrorWith("could not be saved");
+        Assert.Empty(Directory.GetFiles(_data.Path));
+        Directory.Delete(Preferences.FilePath);
+        Preferences.Save();
+        Restart();
+        Assert.Equal(9, Preferences.GetInt("coins"));
+    }
+}

@@ -1,0 +1,109 @@
+using Engine.Tests.Support;
+
+namespace Engine.Tests.Platform;
+
+public sealed class SystemInfoTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly string _oldDataPath = Application.PersistentDataPath;
+    private readonly string _oldProduct = Application.ProductName;
+
+    public SystemInfoTests()
+    {
+        Application.PersistentDataPath = _folder.File("data");
+        new HeadlessRunner();
+    }
+
+    public void Dispose()
+    {
+        Application.PersistentDataPath = _oldDataPath;
+        Application.ProductName = _oldProduct;
+        new HeadlessRunner();
+        _folder.Dispose();
+    }
+
+    /// <summary>A new run of the program: fresh engine, the same machine.</summary>
+    private string IdOfNewRun(params string[] machineIdPaths)
+    {
+        new HeadlessRunner();
+        SystemInfo.MachineIdPaths = machineIdPaths;
+        return SystemInfo.DeviceUniqueIdentifier;
+    }
+
+    [Fact]
+    public void The_id_comes_from_the_machine_id_is_the_same_every_run_and_does_not_reveal_it()
+    {
+        const string machineId = "3d1219c7c4c5404aaa1f6d2a48adfda4";
+        var file = _folder.Write("machine-id", machineId + "\n");
+
+        var first = IdOfNewRun(file);
+
+        Assert.Matches("^[0-9a-f]{64}$", first);
+        Assert.DoesNotContain(machineId, first);
+        Assert.Equal(first, IdOfNewRun(file));
+        Assert.False(Directory.Exists(Application.PersistentDataPath));
+
+        Application.ProductName = "OtherProduct";
+        Assert.NotEqual(first, IdOfNewRun(file));
+        Application.ProductName = _oldProduct;
+        Assert.NotEqual(first, IdOfNewRun(_folder.Write("other-machine-id", "0123456789abcdef0123456789abcdef")));
+    }
+
+    [Fact]
+    public void Without_a_machine_id_a_generated_id_is_kept_in_the_data_folder()
+    {
+        var missing = _folder.File("no-machine-id");
+
+        var first = IdOfNewRun(missing, _folder.Write("empty-machine-id", ""));
+
+        Assert.Matches("^[0-9a-f]{64}$", first);
+        var stored = Path.Combine(Application.PersistentDataPath, SystemInfo.DeviceIdFileName);
+        Assert.Equal(first, File.ReadAllText(stored));
+        Assert.Equal(first, IdOfNewRun(missing));
+    }
+
+    [Fact]
+    public void A_malformed_stored_id_is_replaced_with_a_warning()
+    {
+        var stored = Path.Combine(Application.PersistentDataPath, SystemInfo.DeviceIdFileName);
+        Directory.CreateDirectory(Application.PersistentDataPath);
+        File.WriteAllText(stored, "not an id");
+        new HeadlessRunner();
+        using var log = new LogRecorder();
+        SystemInfo.MachineIdPaths = [];
+
+        var id = SystemInfo.DeviceUniqueIdentifier;
+
+        Assert.Matches("^[0-9a-f]{64}$", id);
+        Assert.Equal(id, File.ReadAllText(stored));
+        Assert.Contains(log.Warnings, w => w.Contains("malformed"));
+    }
+
+    [Theory]
+    [InlineData("MemTotal:        4096000 kB\nMemFree:  1000 kB\n", 4000)]
+    [InlineData("MemFree:  1000 kB\nMemTotal: 2048 kB\n", 2)]
+    [InlineData("MemTotal: lots\n", 0)]
+    [InlineData(null, 0)]
+    public void Memory_size_is_read_in_megabytes_and_is_zero_when_unknown(string? meminfo, int megabytes)
+    {
+        SystemInfo.MemInfoPath = meminfo is null ? _folder.File("absent") : _folder.Write("meminfo", meminfo);
+        Assert.Equal(megabytes, SystemInfo.SystemMemorySize);
+    }
+
+    [Fact]
+    public void Set_values_hold_until_the_next_run()
+    {
+        SystemInfo.ProcessorCount = 2;
+        SystemInfo.SystemMemorySize = 1500;
+        SystemInfo.DeviceModel = "Phone";
+        Assert.Equal((2, 1500, "Phone"), (SystemInfo.ProcessorCount, SystemInfo.SystemMemorySize, SystemInfo.DeviceModel));
+
+        new HeadlessRunner();
+
+        Assert.Equal(Environment.ProcessorCount, SystemInfo.ProcessorCount);
+        Assert.True(SystemInfo.SystemMemorySize > 0);
+        Assert.NotEqual("Phone", SystemInfo.DeviceModel);
+        Assert.False(string.IsNullOrEmpty(SystemInfo.OperatingSystem));
+        Assert.Equal(Environment.MachineName, SystemInfo.DeviceName);
+    }
+}

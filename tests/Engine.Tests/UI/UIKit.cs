@@ -1,0 +1,101 @@
+using System.Numerics;
+using Engine.EventSystems;
+using Engine.UI;
+
+namespace Engine.Tests.UI;
+
+/// <summary>Builds small UI trees on a fresh headless engine.</summary>
+internal static class UIKit
+{
+    public static HeadlessRunner Start(int width = 720, int height = 1280) => new(screenWidth: width, screenHeight: height);
+
+    /// <summary>A root canvas with a raycaster (no scaler: one unit per pixel unless asked).</summary>
+    public static Canvas Canvas(string name = "Canvas", int sortingOrder = 0)
+    {
+        var go = new GameObject(name, typeof(RectTransform), typeof(Canvas), typeof(GraphicRaycaster));
+        var canvas = go.GetComponent<Canvas>()!;
+        canvas.SortingOrder = sortingOrder;
+        return canvas;
+    }
+
+    public static EventSystem EventSystem() => new GameObject("EventSystem", typeof(EventSystem)).GetComponent<EventSystem>()!;
+
+    /// <summary>A UI object anchored at the parent's centre, <paramref name="size"/> big, its centre at <paramref name="position"/> from the parent's centre.</summary>
+    public static GameObject Node(Component parent, string name, Vector2 position, Vector2 size, params Type[] components)
+    {
+        var go = new GameObject(name, parent.Transform, [typeof(RectTransform), .. components]);
+        var rt = (RectTransform)go.Transform;
+        rt.AnchoredPosition = position;
+        rt.SizeDelta = size;
+        return go;
+    }
+
+    /// <summary>A UI object that fills its parent.</summary>
+    public static GameObject Fill(Component parent, string name, params Type[] components)
+    {
+        var go = new GameObject(name, parent.Transform, [typeof(RectTransform), .. components]);
+        var rt = (RectTransform)go.Transform;
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.SizeDelta = Vector2.Zero;
+        return go;
+    }
+
+    public static RectTransform Rect(this GameObject go) => (RectTransform)go.Transform;
+
+    /// <summary>Screen point at the centre of a UI object of an overlay canvas.</summary>
+    public static Vector2 CentreOf(GameObject go)
+    {
+        var corners = new Vector3[4];
+        go.Rect().GetWorldCorners(corners);
+        var c = (corners[0] + corners[2]) / 2;
+        return new Vector2(c.X, c.Y);
+    }
+
+    public static void AssertNear(Vector2 expected, Vector2 actual, float tolerance = 1e-3f)
+    {
+        Assert.True(Vector2.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+    }
+
+    public static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f)
+    {
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+    }
+}
+
+/// <summary>Writes every pointer event it receives to a shared log as "name:Event".</summary>
+internal sealed class PointerRecorder : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+{
+    public static readonly List<string> Log = new();
+    public int LastClickCount { get; private set; }
+
+    public void OnPointerEnter(PointerEventData e) => Log.Add($"{Name}:Enter");
+    public void OnPointerExit(PointerEventData e) => Log.Add($"{Name}:Exit");
+    public void OnPointerDown(PointerEventData e) => Log.Add($"{Name}:Down");
+    public void OnPointerUp(PointerEventData e) => Log.Add($"{Name}:Up");
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        LastClickCount = e.ClickCount;
+        Log.Add($"{Name}:Click");
+    }
+}
+
+/// <summary>Writes drag events (and presses) to the shared log.</summary>
+internal sealed class DragRecorder : Behaviour, IPointerDownHandler, IPointerUpHandler, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    public Vector2 LastDelta { get; private set; }
+
+    public void OnPointerDown(PointerEventData e) => PointerRecorder.Log.Add($"{Name}:Down");
+    public void OnPointerUp(PointerEventData e) => PointerRecorder.Log.Add($"{Name}:Up");
+    public void OnInitializePotentialDrag(PointerEventData e) => PointerRecorder.Log.Add($"{Name}:InitDrag");
+    public void OnBeginDrag(PointerEventData e) => PointerRecorder.Log.Add($"{Name}:BeginDrag");
+
+    public void OnDrag(PointerEventData e)
+    {
+        LastDelta = e.Delta;
+        PointerRecorder.Log.Add($"{Name}:Drag");
+    }
+
+    public void OnEndDrag(PointerEventData e) => PointerRecorder.Log.Add($"{Name}:EndDrag");
+}

@@ -1,0 +1,36 @@
+using Engine;
+using Host.Boot;
+
+namespace Host.Tests.Boot;
+
+/// <summary>Each test gets a fresh engine, a fresh logger and a temporary persistent folder.</summary>
+public abstract class LoggerTestBase : IDisposable
+{
+    private readonly string _oldPersistent = Application.PersistentDataPath;
+
+    protected LoggerTestBase()
+    {
+        Runner = new HeadlessRunner();
+        LoggerHelper.ResetForTests();
+        Root = Directory.CreateTempSubdirectory("host-log-").FullName;
+        Application.PersistentDataPath = Root;
+        Application.IsEditor = false;
+        Application.Platform = RuntimePlatform.LinuxPlayer;
+    }
+
+    protected HeadlessRunner Runner { get; }
+    protected string Root { get; }
+    protected string LogFolder => Path.Combine(Root, "log");
+    protected static string TodayFileName => $"log_{DateTime.Now:yyyyMMdd}.txt";
+    protected string TodayFile => Path.Combine(LogFolder, TodayFileName);
+
+    protected string ReadLog() => File.ReadAllText(TodayFile);
+
+    public void Dispose()
+    {
+        LoggerHelper.ResetForTests();
+        Application.PersistentDataPath = _oldPersistent;
+        Directory.Delete(Root, recursive: true);
+        GC.SuppressFinalize(this);
+    }
+}

@@ -1,0 +1,55 @@
+using System.Collections;
+using Engine;
+using Host.LuaHost;
+
+namespace Host.Tests.LuaHost;
+
+public class BehaviourUtilsTests : IDisposable
+{
+    private readonly HeadlessRunner _runner = new();
+
+    private sealed class Host : Behaviour { }
+
+    public void Dispose()
+    {
+        BehaviourUtils.Instance = null;
+        GC.SuppressFinalize(this);
+    }
+
+    private static IEnumerator Count(List<int> ticks)
+    {
+        for (var i = 0; ; i++)
+        {
+            ticks.Add(i);
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void Tasks_run_on_the_registered_host_until_stopped()
+    {
+        var host = new GameObject("boot").AddComponent<Host>();
+        BehaviourUtils.Instance = host;
+        var ticks = new List<int>();
+
+        var task = BehaviourUtils.StartCoroutine(Count(ticks));
+        Assert.Same(host, task.Owner);
+        _runner.RunFrames(3);
+        BehaviourUtils.StopCoroutine(task);
+        _runner.RunFrames(3);
+        BehaviourUtils.StopCoroutine(null);
+
+        Assert.Equal([0, 1, 2, 3], ticks);
+        Assert.True(task.IsDone);
+    }
+
+    [Fact]
+    public void Starting_without_a_live_host_raises()
+    {
+        Assert.Throws<InvalidOperationException>(() => BehaviourUtils.StartCoroutine(Count(new List<int>())));
+        var host = new GameObject("boot").AddComponent<Host>();
+        BehaviourUtils.Instance = host;
+        EngineObject.DestroyImmediate(host.GameObject);
+        Assert.Throws<InvalidOperationException>(() => BehaviourUtils.StartCoroutine(Count(new List<int>())));
+    }
+}
