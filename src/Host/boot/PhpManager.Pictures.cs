@@ -88,7 +88,8 @@ public sealed partial class PhpManager
         if (texture is null || !image.IsAlive()) return;
         image.Sprite = Sprite.Create(texture);
         if (nativeSize) image.SetNativeSize();
-        // A placeholder without a picture draws nothing until one arrives.
+        // The placeholders are flat colours (the logo's switched off): a picture shows untinted.
+        image.Color = Color.White;
         image.Enabled = true;
     }
 
