@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine;
 using Host.Boot;
+using Lua;
 
 namespace Host.Resources;
 
@@ -9,6 +10,7 @@ namespace Host.Resources;
 /// form POST, a stall check at every physics step against <see cref="GameSetting.TimeoutTime"/> of real time,
 /// and automatic retries.
 /// </summary>
+[LuaExport]
 public sealed class WebRequestManager : Behaviour
 {
     public const string ObjectName = "WebRequestManager";
@@ -68,6 +70,26 @@ public sealed class WebRequestManager : Behaviour
         StartAttempt(loader);
         m_WebRequestLoaderList.Add(loader);
     }
+
+    /// <summary>
+    /// <see cref="load(string, WebForm?, Action{WebRequest}?, Action{string}?, Action?, Action{float}?, bool, int, Action?)"/>
+    /// for the scripts: each function is called only when set, and all four are released when the loader is removed.
+    /// </summary>
+    public void luaLoad(string url, WebForm? postForm, LuaFunction? succeed, LuaFunction? error, LuaFunction? timeout, LuaFunction? progress,
+        bool isShowRetryDialog, int autoRetryCount) =>
+        load(url, postForm,
+            succeed is null ? null : request => succeed.Call(request),
+            error is null ? null : text => error.Call(text),
+            timeout is null ? null : () => timeout.Call(),
+            progress is null ? null : p => progress.Call(p),
+            isShowRetryDialog, autoRetryCount,
+            () =>
+            {
+                succeed?.Dispose();
+                error?.Dispose();
+                timeout?.Dispose();
+                progress?.Dispose();
+            });
 
     /// <summary>Releases the URL's request and starts a new attempt; nothing when the URL has no loader.</summary>
     public void retryLoader(string url)
