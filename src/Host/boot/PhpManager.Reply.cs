@@ -14,6 +14,9 @@ public sealed partial class PhpManager
     /// <summary>Keys of the init reply whose values are secrets: masked wherever the reply is logged.</summary>
     public static readonly IReadOnlySet<string> SecretReplyKeys = new HashSet<string>(StringComparer.Ordinal) { CommonPath.multiChannelSign };
 
+    /// <summary>Replies are read strictly: a key given twice makes the reply unreadable rather than ambiguous.</summary>
+    internal static readonly JsonDocumentOptions ReplyOptions = new() { AllowDuplicateProperties = false };
+
     /// <summary>
     /// Applies an init reply: stores its <c>data</c>, sets the content host, the debug switches, the review and
     /// test-channel rules, then runs the continuation and asks for the loading pictures. An empty body goes to
@@ -29,7 +32,7 @@ public sealed partial class PhpManager
         JsonNode? reply;
         try
         {
-            reply = JsonNode.Parse(jsonData);
+            reply = JsonNode.Parse(jsonData, documentOptions: ReplyOptions);
         }
         catch (JsonException e)
         {
@@ -57,8 +60,10 @@ public sealed partial class PhpManager
         if (GetBool(CommonPath.showgmKey) is { } showGm) GameSetting.ShowGM = showGm;
         if (GetInt(CommonPath.loglevelKey) is { } logLevel) GameSetting.LogLevel = logLevel;
 
-        GameSetting.WX_IsAudit = GameSetting.GetInitData(CommonPath.shenheverKey) is { } auditVersion
-            && auditVersion.Contains(GameSetting.WX_Build_Version, StringComparison.Ordinal);
+        // The review versions may be one text or a list of them.
+        GameSetting.WX_IsAudit = GameSetting.RequestedInitData?[CommonPath.shenheverKey] is { } auditVersions
+            && (auditVersions is JsonValue ? JsonText.Of(auditVersions)! : auditVersions.ToJsonString())
+                .Contains(GameSetting.WX_Build_Version, StringComparison.Ordinal);
         if (GameSetting.GetInitData(CommonPath.shenheMiniGameKey) is { } miniGame) GameSetting.WX_AuditMiniGame = miniGame;
         EngineLog.Log("WX_Build_Version=" + GameSetting.WX_Build_Version);
 
