@@ -122,7 +122,7 @@ public sealed class WebRequestManager : Behaviour
         if (request.Result == WebRequestResult.ConnectionError)
         {
             var error = request.Error ?? "";
-            EngineLog.Log("加载(" + loader.url + ")失败：" + error);
+            LoggerHelper.Log("加载(" + loader.url + ")失败：" + error);
             if (loader.autoRetryCount > 0)
             {
                 loader.autoRetryCount--;
@@ -172,12 +172,12 @@ public sealed class WebRequestManager : Behaviour
 
     private void OnStalled(WebRequestLoader loader)
     {
-        EngineLog.Log("加载(" + loader.url + ")超时:" + loader.autoRetryCount);
+        LoggerHelper.Log("加载(" + loader.url + ")超时:" + loader.autoRetryCount);
         loader.m_isTimeOut = true;
         if (loader.autoRetryCount > 0)
         {
             loader.autoRetryCount--;
-            EngineLog.Log("加载(" + loader.url + ")超时，重试次数:" + loader.autoRetryCount);
+            LoggerHelper.Log("加载(" + loader.url + ")超时，重试次数:" + loader.autoRetryCount);
             StartAttempt(loader);
         }
         else if (loader.isRetry && WebRequestLoader.RetryFunc is { } openRetry)

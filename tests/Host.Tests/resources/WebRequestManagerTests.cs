@@ -126,6 +126,19 @@ public class WebRequestManagerTests : LoopbackTestBase
     }
 
     [Fact]
+    public void The_manager_adopts_an_active_object_of_its_name_or_makes_one_that_survives_scene_loads()
+    {
+        var existing = new GameObject(WebRequestManager.ObjectName);
+        Assert.Same(existing, WebRequestManager.Instance.GameObject);
+
+        var runner = new HeadlessRunner();
+        var made = WebRequestManager.Instance;
+        Assert.Same(made, WebRequestManager.Instance);
+        Assert.Equal(WebRequestManager.ObjectName, made.Name);
+        Assert.Same(runner.Loop.Scenes.Persistent, made.GameObject.Scene);
+    }
+
+    [Fact]
     public void Unknown_urls_are_ignored_by_retry_and_remove_and_refused_by_get()
     {
         Manager.retryLoader("http://127.0.0.1:1/none");
