@@ -88,7 +88,7 @@ public sealed partial class PhpManager
         if (texture is null || !image.IsAlive()) return;
         image.Sprite = Sprite.Create(texture);
         if (nativeSize) image.SetNativeSize();
-        // The placeholders are flat colours (the logo's switched off): a picture shows untinted.
+        // The placeholders draw nothing until a picture arrives, which shows untinted.
         image.Color = Color.White;
         image.Enabled = true;
     }
