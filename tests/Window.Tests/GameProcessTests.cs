@@ -20,6 +20,24 @@ public sealed class GameProcessTests
     }
 
     [Fact]
+    public void The_window_boots_into_the_loading_screen()
+    {
+        Display.Require();
+        using var temp = new TempFolder();
+        var path = temp.File("boot.png");
+
+        var (code, output, errors) = GameProcess.Run("--screenshot", path, "--frames", "120", "--size", "450x800");
+
+        Assert.True(code == 0, $"exit {code}: {errors}");
+        Assert.Contains("加载本地配置", output);
+        var shot = new Shot(path);
+        // The progress bar's gold fill has started at its left end (design y 150..168 of 1280, x from 63 of 720).
+        var fill = shot.At(45, 99);
+        Assert.True(Math.Abs(fill.R - 219) < 12 && Math.Abs(fill.G - 168) < 12 && Math.Abs(fill.B - 71) < 12, $"no gold bar at the bottom: {fill}");
+        Assert.True(shot.DistinctColours() >= 16, "the loading screen's texts are missing");
+    }
+
+    [Fact]
     public void Default_window_is_fitted_portrait()
     {
         Display.Require();

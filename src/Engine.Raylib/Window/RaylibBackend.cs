@@ -28,6 +28,7 @@ public sealed class RaylibBackend : IFrameRenderer, IDisposable
         _renderer = new DrawListRenderer(_textures);
         Loop = new GameLoop(new RealClock()) { Renderer = this };
         OpenWindow();
+        Clipboard.Backend = new RaylibClipboard();
         _focused = IsWindowFocused();
         _minimized = IsWindowMinimized();
         UpdateScreenSize();

@@ -1,3 +1,7 @@
+using System.Collections;
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Engine;
 using Host.LuaHost;
 
@@ -50,11 +54,50 @@ public partial class GameStart : Behaviour
         }
     }
 
-    /// <summary>
-    /// The user query that decides whether a normal record is entered. It belongs with the HTTP loader and is
-    /// implemented in the part of this class that has it; until then a normal record changes nothing.
-    /// </summary>
-    partial void QueryWxUserExist();
+    /// <summary>The user query that decides whether a normal record is entered.</summary>
+    private void QueryWxUserExist() => StartCoroutine(WxUserExistQuery());
+
+    private IEnumerator WxUserExistQuery()
+    {
+        var parameters = new List<KeyValuePair<string, string>>
+        {
+            new("appid", GameSetting.GetInitData("appid") ?? ""),
+            new("code", wxLoginCode),
+            new("time", DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture)),
+            new("reg_time", wxVersion?.endTime ?? ""),
+        };
+        var sign = GetWxSign(parameters.ToDictionary(p => p.Key, p => p.Value), GameSetting.GetInitData(CommonPath.multiChannelSign) ?? "");
+        parameters.Add(new("sign", sign));
+
+        using var request = WebRequest.PostForm(GameSetting.GetInitData("getWxUserExist") ?? "", parameters);
+        yield return request.Send();
+        if (request.Result != WebRequestResult.Success)
+        {
+            EngineLog.LogError(string.Format("[WeChatChannel] 获取用户信息网络请求失败: {0} ({1})", request.Error, request.ResponseCode));
+            wxChannelCallback?.Invoke();
+            yield break;
+        }
+        var body = request.ResponseText;
+        EngineLog.Log(string.Format("[WeChatChannel] 后台返回的用户时间原始数据: {0}", body));
+        if (IsExistingUser(body) == false) EnterWXChannel(wxVersion);
+        else wxChannelCallback?.Invoke();
+    }
+
+    /// <summary>The reply's data.is_exist read as a number: false when it reads 0, null when the body does not say.</summary>
+    private static bool? IsExistingUser(string body)
+    {
+        try
+        {
+            var exists = JsonNode.Parse(body)?["data"]?["is_exist"];
+            if (exists is null) return null;
+            var text = exists.GetValueKind() == JsonValueKind.String ? exists.GetValue<string>() : exists.ToJsonString();
+            return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value != 0 : null;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>
     /// Reads "channel,endTime,enterType[,...]"; the record's content host is the init reply's multi-channel
