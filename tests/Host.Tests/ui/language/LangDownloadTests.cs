@@ -2,6 +2,7 @@ using System.Collections;
 using Engine;
 using Host.Boot;
 using Host.UI.Language;
+using static Host.Tests.UI.Language.TableBlocks;
 using TestSupport;
 
 namespace Host.Tests.UI.Language;

@@ -1,6 +1,7 @@
 using Engine;
 using Host.Boot;
 using Host.UI.Language;
+using static Host.Tests.UI.Language.TableBlocks;
 
 namespace Host.Tests.UI.Language;
 

@@ -1,6 +1,3 @@
-using System.IO.Compression;
-using System.Text;
-using System.Text.Json;
 using Engine;
 using Host.Tests.Boot;
 using Host.UI.Language;
@@ -25,19 +22,6 @@ public abstract class LangTestBase : SettingsTestBase, IDisposable
     protected List<(string Message, LogType Type)> Log { get; } = new();
 
     protected IEnumerable<string> Logged(LogType type) => Log.Where(l => l.Type == type).Select(l => l.Message);
-
-    /// <summary>A table block: the JSON text, UTF-8, gzip-compressed.</summary>
-    protected static byte[] Gzip(string json) => Gzip(Encoding.UTF8.GetBytes(json));
-
-    protected static byte[] Gzip(byte[] content)
-    {
-        using var output = new MemoryStream();
-        using (var gzip = new GZipStream(output, CompressionLevel.Optimal)) gzip.Write(content);
-        return output.ToArray();
-    }
-
-    protected static byte[] Table(params (string Source, string Translated)[] entries) =>
-        Gzip(JsonSerializer.Serialize(entries.ToDictionary(e => e.Source, e => e.Translated)));
 
     protected void WriteBuiltIn(string code, byte[] block)
     {
