@@ -37,16 +37,16 @@ public static partial class Lang
                 }
                 else if (Time.RealtimeSinceStartupAsDouble - lastProgress >= GameSetting.TimeoutTime)
                 {
-                    stalled = true;
+                    stalled = true; // leaving the using block aborts the transfer
                     break;
                 }
                 yield return null;
             }
 
-            var error = stalled ? string.Format("no progress for {0} s", GameSetting.TimeoutTime)
-                : request.Result != WebRequestResult.Success ? request.Error ?? request.Result.ToString()
-                : LoadFromBinary(request.ResponseBytes) ? null
-                : "the table does not decompress or parse";
+            string? error;
+            if (stalled) error = string.Format("no progress for {0} s", GameSetting.TimeoutTime);
+            else if (request.Result != WebRequestResult.Success) error = request.Error ?? request.Result.ToString();
+            else error = LoadFromBinary(request.ResponseBytes) ? null : "the table does not decompress or parse";
             if (error is not null) EngineLog.LogError("assetInfoPath error:" + url + " : " + error);
         }
         onDone?.Invoke();
