@@ -4,6 +4,7 @@ using Host.Boot;
 namespace Host.UI.Language;
 
 /// <summary>The language system: the language chosen at start and the current string table.</summary>
+[Lua.LuaExport]
 public static class Lang
 {
     public static string SaveLanguageKey = "QZCurrentLanguage";
