@@ -95,6 +95,7 @@ public partial class GameStart : Behaviour
 
     private void InitPHP()
     {
+        PhpManager.RegisterInitClient();
         MainProcess.SetText(LangUtilText.Get("检查网络"));
         MainProcess.SetProgress(0.4f, 300);
         EngineLog.Log("GameStart RequestInitPHP...");
