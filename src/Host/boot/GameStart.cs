@@ -33,6 +33,7 @@ public partial class GameStart : Behaviour
         UpdateMask();
         LuaUtil.AddWindowResizeListener();
         Lang.InitCSLanguage();
+        BootHandOvers.LoadLanguagePackage ??= Lang.LoadLangPackage;
         StartCoroutine(MainTask());
     }
 
