@@ -45,7 +45,8 @@ public class GameSetting
     public static string InitIP = "";
     public static string CDNUrl = DefaultCdnUrl;
     public static string InitAuditDomain = DefaultInitDomain;
-    /// <summary>Signs the init and loading-picture requests; shared with the init service. Never log it.</summary>
+    /// <summary>Signs the init and loading-picture requests; shared with the init service. Never log it; scripts never see it.</summary>
+    [Lua.LuaHidden]
     public static string InitSignKey = "devinitkey0001";
     /// <summary>The game code of the loading-picture request when the init reply names none.</summary>
     public static string DefaultGameCode = "w9dj";
