@@ -59,10 +59,16 @@ public class GameSetting
     public static string DefaultGameCode = "w9dj";
     public static string InitDomainMessKey = "w9dj";
     /// <summary>XOR key of encrypted bundles; shared with the bundle builder. Never log it.</summary>
+    [Lua.LuaHidden]
     public static string BundleKey = "Q5_ShiftPad_Seed7";
     /// <summary>Key of the XOR-and-Base64 text scramblers when a caller passes none. Never log it.</summary>
+    [Lua.LuaHidden]
     public static string ScrambleFallbackKey = "morwen5";
-    /// <summary>The public half of the key that signs package manifests (PEM); the default is the local development key.</summary>
+    /// <summary>
+    /// The public half of the key that signs package manifests (PEM); the default is the local development key.
+    /// Hidden from the scripts: downloaded code must not be able to choose the key that vouches for it.
+    /// </summary>
+    [Lua.LuaHidden]
     public static string ManifestPublicKey = DevManifestPublicKey;
 
     public static string Language = "CN";
