@@ -269,4 +269,22 @@ public sealed class BindingTests : IDisposable
         Assert.True(c.Stored!.Call(out string? text));
         Assert.Equal("kept in coroutine", text);
     }
+
+    [Fact]
+    public void Managed_code_called_from_a_coroutine_can_call_back_into_lua()
+    {
+        Run("""
+            local co = coroutine.create(function()
+              local ok = Calculator.CallBack(function(v) inner = v * 2 end, 21)
+              coroutine.yield(ok)
+              return Calculator.CallBack(function() error('in coroutine') end, 0)
+            end)
+            _, first = coroutine.resume(co)
+            _, second = coroutine.resume(co)
+            """);
+        Assert.True(_lua.GetGlobal<bool>("first"));
+        Assert.Equal(42, _lua.GetGlobal<double>("inner"));
+        Assert.False(_lua.GetGlobal<bool>("second"));
+        Assert.Equal(0, _lua.Top);
+    }
 }

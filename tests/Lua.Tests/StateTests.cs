@@ -111,6 +111,12 @@ public sealed class StateTests : IDisposable
         var lua = new LuaState();
         lua.Dispose();
         Assert.False(lua.DoString("x = 1"));
+        Assert.False(lua.DoString("return 1", out double _));
+        Assert.False(lua.SetGlobal("x", 1));
+        Assert.Equal(0, lua.GetGlobal<double>("x"));
+        Assert.Null(lua.GetFunction("print"));
+        Assert.Throws<ObjectDisposedException>(() => lua.NewTable());
+        Assert.Throws<ObjectDisposedException>(() => lua.Top);
         lua.Dispose();
     }
 }

@@ -384,6 +384,12 @@ public sealed class GameLoop
     private static void Guard(Action? action)
     {
         if (action is null) return;
+        if (action.HasSingleTarget)
+        {
+            try { action(); }
+            catch (Exception e) { EngineLog.LogException(e); }
+            return;
+        }
         foreach (var d in action.GetInvocationList())
         {
             try { ((Action)d)(); }

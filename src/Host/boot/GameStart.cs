@@ -33,6 +33,7 @@ public partial class GameStart : Behaviour
         UpdateMask();
         LuaUtil.AddWindowResizeListener();
         Lang.InitCSLanguage();
+        BootHandOvers.LoadLanguagePackage ??= Lang.LoadLangPackage;
         StartCoroutine(MainTask());
     }
 
@@ -95,6 +96,7 @@ public partial class GameStart : Behaviour
 
     private void InitPHP()
     {
+        PhpManager.RegisterInitClient();
         MainProcess.SetText(LangUtilText.Get("检查网络"));
         MainProcess.SetProgress(0.4f, 300);
         EngineLog.Log("GameStart RequestInitPHP...");

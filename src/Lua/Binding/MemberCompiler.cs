@@ -194,8 +194,18 @@ internal static class MemberCompiler
 
     // ---- reading arguments ----
 
-    private static Expression Self(Type type) =>
-        Expression.Call(typeof(LuaArgs).GetMethod(type.IsValueType ? nameof(LuaArgs.CheckSelfValue) : nameof(LuaArgs.CheckSelf))!.MakeGenericMethod(type), S, L);
+    /// <summary>The receiver at index 1; for reference types the cast is inlined (a shared generic check costs a runtime lookup).</summary>
+    private static Expression Self(Type type)
+    {
+        if (type.IsValueType)
+            return Expression.Call(typeof(LuaArgs).GetMethod(nameof(LuaArgs.CheckSelfValue))!.MakeGenericMethod(type), S, L);
+        var self = Expression.Variable(type, "self");
+        return Expression.Block(type, [self],
+            Expression.Assign(self, Expression.TypeAs(Expression.Call(Arg(nameof(LuaArgs.SelfObject)), S, L), type)),
+            Expression.IfThen(Expression.Equal(self, Expression.Constant(null, type)),
+                Expression.Throw(Expression.Call(Arg(nameof(LuaArgs.BadSelf)), L, Expression.Constant(type)))),
+            self);
+    }
 
     private static MethodInfo Arg(string name) => typeof(LuaArgs).GetMethod(name)!;
 

@@ -82,17 +82,16 @@ internal static unsafe class LuaArgs
         return o;
     }
 
-    /// <summary>The receiver of an instance member: a live userdata of the right type.</summary>
-    public static T CheckSelf<T>(LuaState s, nint L) where T : class
-    {
-        if (s.Objects.Get(L, 1) is T self) return self;
-        throw new LuaArgumentException($"bad self ({ExportNames.Of(typeof(T))} expected, got {LuaConvert.TypeName(lua_type(L, 1))}); call members with ':'");
-    }
+    /// <summary>The object at index 1, the receiver of an instance member (checked by the caller).</summary>
+    public static object? SelfObject(LuaState s, nint L) => s.Objects.Get(L, 1);
+
+    public static LuaArgumentException BadSelf(nint L, Type expected) =>
+        new($"bad self ({ExportNames.Of(expected)} expected, got {LuaConvert.TypeName(lua_type(L, 1))}); call members with ':'");
 
     public static T CheckSelfValue<T>(LuaState s, nint L) where T : struct
     {
         if (s.Objects.Get(L, 1) is T self) return self;
-        throw new LuaArgumentException($"bad self ({ExportNames.Of(typeof(T))} expected, got {LuaConvert.TypeName(lua_type(L, 1))}); call members with ':'");
+        throw BadSelf(L, typeof(T));
     }
 
     public static LuaFunction? CheckFunction(LuaState s, nint L, int idx)

@@ -18,8 +18,12 @@ internal static unsafe class Callbacks
     private static int _count;
     private static bool _initialised;
 
+    /// <summary>Ids share one Lua integer with the state's slot (see lua_trampoline.c).</summary>
+    private const int MaxCallbacks = 1 << 24;
+
     public static int Register(LuaCallback callback)
     {
+        if (_count == MaxCallbacks) throw new InvalidOperationException("Too many Lua callbacks.");
         if (_count == _handlers.Length) Array.Resize(ref _handlers, _count * 2);
         _handlers[_count] = callback;
         return _count++;
@@ -35,7 +39,9 @@ internal static unsafe class Callbacks
         _initialised = true;
     }
 
+    // Reached only through a native pointer: compile it optimised at once rather than rely on tiering.
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Dispatch(nint L, int stateSlot, int id)
     {
         try

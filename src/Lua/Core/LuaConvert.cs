@@ -36,7 +36,8 @@ internal static unsafe class LuaConvert
 
     public static void PushBytes(nint L, ReadOnlySpan<byte> bytes)
     {
-        fixed (byte* p = bytes) lua_pushlstring(L, p == null ? (byte*)&p : p, (nuint)bytes.Length);
+        byte empty = 0;
+        fixed (byte* p = bytes) lua_pushlstring(L, bytes.IsEmpty ? &empty : p, (nuint)bytes.Length);
     }
 
     /// <summary>The string at idx (numbers are converted, as Lua does); null for other types.</summary>

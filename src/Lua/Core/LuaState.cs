@@ -63,6 +63,7 @@ public sealed unsafe class LuaState : IDisposable
     internal ObjectTable Objects { get; }
     internal Metatables Metatables { get; } = null!;
     internal DelegateCache Delegates { get; } = null!;
+    internal PbSchema Pb { get; } = new();
 
     public bool IsDisposed { get; private set; }
 
@@ -95,6 +96,7 @@ public sealed unsafe class LuaState : IDisposable
     public bool DoString<TResult>(string code, out TResult result, string chunkName = "chunk")
     {
         result = default!;
+        if (!CheckOpen()) return false;
         var L = Handle;
         var top = lua_gettop(L);
         PushTraceback(L);
@@ -148,12 +150,14 @@ public sealed unsafe class LuaState : IDisposable
 
     public T? GetGlobal<T>(string name)
     {
+        if (!CheckOpen()) return default;
         using var globals = Globals();
         return globals.Get<T>(name);
     }
 
     public bool SetGlobal<T>(string name, T value)
     {
+        if (!CheckOpen()) return false;
         using var globals = Globals();
         return globals.Set(name, value);
     }
@@ -177,11 +181,11 @@ public sealed unsafe class LuaState : IDisposable
     }
 
     /// <summary>The globals table.</summary>
-    public LuaTable Globals() => new(this, Handle, LUA_GLOBALSINDEX);
+    public LuaTable Globals() => new(this, Open, LUA_GLOBALSINDEX);
 
     public LuaTable NewTable()
     {
-        lua_createtable(Handle, 0, 0);
+        lua_createtable(Open, 0, 0);
         var t = new LuaTable(this, Handle, -1);
         lua_pop(Handle, 1);
         return t;
@@ -199,7 +203,7 @@ public sealed unsafe class LuaState : IDisposable
     /// <summary>A reference to a new Lua function that calls managed callback <paramref name="callbackId"/>.</summary>
     internal LuaFunction CallbackFunction(int callbackId)
     {
-        Trampoline.lt_pushfunction(Handle, Slot, callbackId);
+        Trampoline.lt_pushfunction(Open, Slot, callbackId);
         var function = new LuaFunction(this, Handle, -1);
         lua_pop(Handle, 1);
         return function;
@@ -208,6 +212,7 @@ public sealed unsafe class LuaState : IDisposable
     /// <summary>Exports the types that these assemblies mark with <see cref="LuaExportAttribute"/> or <see cref="LuaExportTypeAttribute"/>.</summary>
     public void Bind(params Assembly[] assemblies)
     {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
         foreach (var assembly in assemblies)
             foreach (var type in ExportRegistry.Scan(assembly))
                 Metatables.BindGlobal(type);
@@ -216,24 +221,38 @@ public sealed unsafe class LuaState : IDisposable
     /// <summary>Forgets the delegates made from Lua functions (and releases those functions).</summary>
     public void ClearDelegateCache() => Delegates.Clear();
 
-    // ---- stack helpers (main thread) ----
+    // ---- stack helpers (main thread; they throw ObjectDisposedException once the state is closed) ----
 
-    public int Top => lua_gettop(Handle);
-    public void SetTop(int top) => lua_settop(Handle, top);
-    public void Pop(int n) => lua_pop(Handle, n);
-    public LuaType TypeAt(int idx) => (LuaType)lua_type(Handle, idx);
-    public void Push<T>(T value) => LuaConvert.Push(this, Handle, value);
-    public void PushObject(object? value) => LuaConvert.PushObject(this, Handle, value);
+    private nint Open
+    {
+        get
+        {
+            ObjectDisposedException.ThrowIf(IsDisposed, this);
+            return Handle;
+        }
+    }
+
+    public int Top => lua_gettop(Open);
+    public void SetTop(int top) => lua_settop(Open, top);
+    public void Pop(int n) => lua_pop(Open, n);
+    public LuaType TypeAt(int idx) => (LuaType)lua_type(Open, idx);
+    public void Push<T>(T value) => LuaConvert.Push(this, Open, value);
+    public void PushObject(object? value) => LuaConvert.PushObject(this, Open, value);
 
     /// <summary>Reads the value at idx as T; throws <see cref="LuaArgumentException"/> when it does not fit.</summary>
-    public T To<T>(int idx) => LuaConvert.To<T>(this, Handle, idx);
+    public T To<T>(int idx) => LuaConvert.To<T>(this, Open, idx);
 
-    /// <summary>Reads the value at idx in its natural managed form (see <see cref="LuaArgs.ToAny"/>).</summary>
-    public object? ToObject(int idx) => LuaArgs.ToAny(this, Handle, idx);
+    /// <summary>Reads the value at idx in its natural managed form: numbers as double, tables and functions as new references.</summary>
+    public object? ToObject(int idx) => LuaArgs.ToAny(this, Open, idx);
 
     // ---- protected calls ----
 
-    internal void PushTraceback(nint L) => lua_rawgeti(L, LUA_REGISTRYINDEX, _helpers[(int)Helper.Traceback]);
+    /// <summary>Starts every call into Lua: makes room on the stack (the main stack has no reserve while a coroutine runs) and pushes the message handler.</summary>
+    internal void PushTraceback(nint L)
+    {
+        if (lua_checkstack(L, LUA_MINSTACK) == 0) throw new LuaException("Lua stack overflow");
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _helpers[(int)Helper.Traceback]);
+    }
     internal void PushHelper(nint L, Helper helper) => lua_rawgeti(L, LUA_REGISTRYINDEX, _helpers[(int)helper]);
 
     /// <summary>

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Lua.Native;
@@ -36,27 +35,19 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_gettop(nint L);
     [LibraryImport(Library), SuppressGCTransition] public static partial void lua_settop(nint L, int idx);
     [LibraryImport(Library), SuppressGCTransition] public static partial void lua_pushvalue(nint L, int idx);
-    [LibraryImport(Library), SuppressGCTransition] public static partial void lua_remove(nint L, int idx);
-    [LibraryImport(Library), SuppressGCTransition] public static partial void lua_insert(nint L, int idx);
-    [LibraryImport(Library), SuppressGCTransition] public static partial void lua_replace(nint L, int idx);
 
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_type(nint L, int idx);
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_toboolean(nint L, int idx);
     [LibraryImport(Library), SuppressGCTransition] public static partial double lua_tonumber(nint L, int idx);
     [LibraryImport(Library), SuppressGCTransition] public static partial double lua_tonumberx(nint L, int idx, int* isnum);
-    [LibraryImport(Library), SuppressGCTransition] public static partial nint lua_tointeger(nint L, int idx);
     [LibraryImport(Library), SuppressGCTransition] public static partial nuint lua_objlen(nint L, int idx);
-    [LibraryImport(Library), SuppressGCTransition] public static partial nint lua_touserdata(nint L, int idx);
     [LibraryImport(Library), SuppressGCTransition] public static partial nint lua_topointer(nint L, int idx);
-    [LibraryImport(Library), SuppressGCTransition] public static partial int lua_rawequal(nint L, int a, int b);
     /// <summary>Converts numbers to strings in place (which allocates), so it keeps the transition.</summary>
     [LibraryImport(Library)] public static partial byte* lua_tolstring(nint L, int idx, nuint* len);
 
     [LibraryImport(Library), SuppressGCTransition] public static partial void lua_pushnil(nint L);
     [LibraryImport(Library), SuppressGCTransition] public static partial void lua_pushnumber(nint L, double n);
-    [LibraryImport(Library), SuppressGCTransition] public static partial void lua_pushinteger(nint L, nint n);
     [LibraryImport(Library), SuppressGCTransition] public static partial void lua_pushboolean(nint L, int b);
-    [LibraryImport(Library), SuppressGCTransition] public static partial void lua_pushlightuserdata(nint L, nint p);
     [LibraryImport(Library)] public static partial void lua_pushlstring(nint L, byte* s, nuint len);
     [LibraryImport(Library)] public static partial void lua_pushcclosure(nint L, delegate* unmanaged[Cdecl]<nint, int> fn, int n);
 
@@ -65,15 +56,10 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Library)] public static partial void lua_rawset(nint L, int idx);
     [LibraryImport(Library)] public static partial void lua_rawseti(nint L, int idx, int n);
     [LibraryImport(Library)] public static partial void lua_createtable(nint L, int narr, int nrec);
-    [LibraryImport(Library), SuppressGCTransition] public static partial int lua_getmetatable(nint L, int idx);
-    [LibraryImport(Library)] public static partial int lua_setmetatable(nint L, int idx);
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_next(nint L, int idx);
 
     [LibraryImport(Library)] public static partial int luaL_ref(nint L, int t);
     [LibraryImport(Library)] public static partial void luaL_unref(nint L, int t, int reference);
 
     public static void lua_pop(nint L, int n) => lua_settop(L, -n - 1);
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static void lua_pushcfunction(nint L, delegate* unmanaged[Cdecl]<nint, int> fn) => lua_pushcclosure(L, fn, 0);
 }

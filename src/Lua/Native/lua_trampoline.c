@@ -18,6 +18,7 @@ typedef double lua_Number;
 #define LUA_REGISTRYINDEX (-10000)
 #define LUA_GLOBALSINDEX (-10002)
 #define lua_upvalueindex(i) (LUA_GLOBALSINDEX - (i))
+#define LUA_TNUMBER 3
 #define LUA_TTABLE 5
 #define LUA_TUSERDATA 7
 
@@ -50,7 +51,9 @@ void lt_init(managed_dispatch d) { dispatch = d; }
 
 static int trampoline(lua_State *L)
 {
-    int n = dispatch(L, (int)lua_tointeger(L, lua_upvalueindex(1)), (int)lua_tointeger(L, lua_upvalueindex(2)));
+    /* One upvalue: the state's slot in the high bits, the callback id in the low 24. */
+    lua_Integer packed = lua_tointeger(L, lua_upvalueindex(1));
+    int n = dispatch(L, (int)(packed >> 24), (int)(packed & 0xFFFFFF));
     if (n < 0) return lua_error(L);
     return n;
 }
@@ -58,9 +61,8 @@ static int trampoline(lua_State *L)
 /* Pushes a Lua function that calls managed callback `id` of state `state`. */
 void lt_pushfunction(lua_State *L, int state, int id)
 {
-    lua_pushinteger(L, state);
-    lua_pushinteger(L, id);
-    lua_pushcclosure(L, trampoline, 2);
+    lua_pushinteger(L, ((lua_Integer)state << 24) | id);
+    lua_pushcclosure(L, trampoline, 1);
 }
 
 /* The payload of a userdata that stands for a managed object: a marker and the object's slot. */
@@ -70,9 +72,9 @@ typedef struct { uint32_t magic; int32_t slot; } object_box;
 /* The slot of the managed object at idx, or -1 when the value is not one of ours. */
 int lt_toslot(lua_State *L, int idx)
 {
-    object_box *box;
-    if (lua_type(L, idx) != LUA_TUSERDATA || lua_objlen(L, idx) != sizeof(object_box)) return -1;
-    box = (object_box *)lua_touserdata(L, idx);
+    /* touserdata is NULL for everything but userdata; a light userdata has no length. */
+    object_box *box = (object_box *)lua_touserdata(L, idx);
+    if (box == NULL || lua_objlen(L, idx) != sizeof(object_box)) return -1;
     return box->magic == OBJECT_MAGIC ? box->slot : -1;
 }
 
@@ -126,7 +128,7 @@ int lt_tovector(lua_State *L, int idx, int kind, int n, double missing, double *
     for (i = 0; i < n; i++) {
         lua_pushstring(L, vector_names[kind][i]);
         lua_rawget(L, idx);
-        v[i] = lua_type(L, -1) == 3 ? lua_tonumber(L, -1) : missing;
+        v[i] = lua_type(L, -1) == LUA_TNUMBER ? lua_tonumber(L, -1) : missing;
         lua_settop(L, -2);
     }
     return 1;

@@ -5,7 +5,6 @@ using Lua.Tests.Fixtures;
 
 [assembly: LuaExportType(typeof(GameObject))]
 [assembly: LuaExportType(typeof(EngineObject))]
-[assembly: LuaExportType(typeof(Color), Name = "EngineColor")]
 
 namespace Lua.Tests.Fixtures;
 

@@ -1,5 +1,5 @@
-using System.Collections;
 using Engine;
+using Engine.Tweening;
 using Engine.UI;
 
 namespace Host.UI;
@@ -10,11 +10,14 @@ public class ImageFadeOut : Behaviour
     public float delayBeforeFade = 1f;
     public float fadeDuration = 1f;
     public bool disableOnComplete = true;
+    public Ease easeType = Ease.Linear;
     public bool fadeOver;
     public event Action? onFadeComplete;
 
     private Image? image;
-    private FrameTask? fadeTween;
+
+    /// <summary>The running delayed fade: the waiting sequence, then the fade itself once it has started.</summary>
+    private Tween? fadeTween;
 
     protected override void Awake()
     {
@@ -38,27 +41,22 @@ public class ImageFadeOut : Behaviour
         GameObject.SetActive(true);
         StopFade();
         SetAlpha(1f);
-        fadeTween = StartCoroutine(FadeAfterDelay());
+        fadeTween = Tweens.Sequence()
+            .AppendInterval(delayBeforeFade)
+            .AppendCallback(() => fadeTween = image.TweenFade(0f, fadeDuration).SetEase(easeType).OnComplete(FadeCompleted));
     }
 
     /// <summary>Stops a running fade where it stands.</summary>
     public void StopFade()
     {
-        if (fadeTween is not null) StopCoroutine(fadeTween);
+        fadeTween?.Kill();
         fadeTween = null;
     }
 
-    private IEnumerator FadeAfterDelay()
+    protected override void OnDestroy() => StopFade();
+
+    private void FadeCompleted()
     {
-        yield return new WaitForSeconds(delayBeforeFade);
-        var elapsed = 0f;
-        while (elapsed < fadeDuration)
-        {
-            elapsed += Time.DeltaTime;
-            SetAlpha(1f - Math.Clamp(elapsed / fadeDuration, 0f, 1f));
-            yield return null;
-        }
-        SetAlpha(0f);
         fadeTween = null;
         fadeOver = true;
         if (disableOnComplete) GameObject.SetActive(false);
