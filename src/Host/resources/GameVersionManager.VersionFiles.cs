@@ -57,15 +57,16 @@ public static partial class GameVersionManager
     }
 
     /// <summary>
-    /// Fetches the content host's VERSION file (past any cache) as the server version. A failed request, an
-    /// error status or a text without a version code is reported to <paramref name="errorCallback"/>.
+    /// Fetches the content host's VERSION file (past any cache) as the server version, with automatic retries.
+    /// A failed or stalled request, an error status or a text without a version code is reported to
+    /// <paramref name="errorCallback"/>; with a retry hook set, the loader offers the retry instead.
     /// </summary>
     public static void LoadServerConfig(Action? callback, Action<string>? errorCallback)
     {
         EngineLog.Log("Start LoadServerConfig...");
         var url = ResPaths.Join(CommonPath.ServerPath, CommonPath.VersionFileName) + "?" + DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         EngineLog.Log("versionFilePathServer:" + url);
-        FetchServerFile(url, request =>
+        WebRequestManager.Instance.load(url, request =>
         {
             if (ReadVersionFile(request, out var text) is { } problem)
             {
@@ -74,7 +75,7 @@ public static partial class GameVersionManager
             }
             SetGameVersion(text, 2);
             callback?.Invoke();
-        }, Fail);
+        }, Fail, () => Fail("time-out after " + (ServerVersionRetries + 1) + " attempts"), static _ => { }, true, ServerVersionRetries);
 
         void Fail(string message)
         {
@@ -95,32 +96,5 @@ public static partial class GameVersionManager
         version = request.ResponseText.Trim();
         if (version.Length == 0) return "the VERSION file is empty";
         return GameVersion.TryParseCode(version, out _) ? null : $"\"{version}\" has no decimal version code after its last \".\"";
-    }
-
-    /// <summary>
-    /// GET of the server VERSION file with automatic retries after connection errors and stalls:
-    /// <paramref name="succeed"/> receives the finished request, <paramref name="error"/> the last error text.
-    /// </summary>
-    private static void FetchServerFile(string url, Action<WebRequest> succeed, Action<string> error) =>
-        GetWithRetries(url, ServerVersionRetries, succeed, error);
-
-    private static void GetWithRetries(string url, int retriesLeft, Action<WebRequest> succeed, Action<string> error)
-    {
-        var request = WebRequest.Get(url);
-        request.Timeout = (int)Math.Ceiling(GameSetting.TimeoutTime);
-        request.Send().Completed += _ =>
-        {
-            using (request)
-            {
-                if (request.Result != WebRequestResult.ConnectionError)
-                {
-                    succeed(request);
-                    return;
-                }
-                LoggerHelper.Log("加载(" + url + ")失败：" + request.Error);
-                if (retriesLeft > 0) GetWithRetries(url, retriesLeft - 1, succeed, error);
-                else error(request.Error ?? "connection error");
-            }
-        };
     }
 }

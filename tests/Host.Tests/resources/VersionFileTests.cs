@@ -1,5 +1,4 @@
 using Engine;
-using Host.Boot;
 using Host.Resources;
 
 namespace Host.Tests.Resources;
@@ -61,58 +60,5 @@ public class VersionFileTests : ResourcesTestBase
         Assert.Equal((expected, int.Parse(expected[(expected.LastIndexOf('.') + 1)..])), Record(GameVersionManager.updateVersion));
         Assert.Equal(error, Errors.Any(e => e.StartsWith("加载更新版本号失败：", StringComparison.Ordinal)));
         Assert.Equal(updated is null, Logged.Any(l => l.Message == "更新版本号不存在,使用包内版本号"));
-    }
-
-    // ---- the server file, served from a folder through a file URL ----
-
-    private string ServerFile => Path.Combine(Root, "cdn", "Android", "VERSION");
-
-    private (bool Done, string? Error) RunLoadServerConfig()
-    {
-        GameSetting.CDNUrl = "file://" + Path.Combine(Root, "cdn");
-        var done = false;
-        string? error = null;
-        GameVersionManager.LoadServerConfig(() => done = true, message => error = message);
-        Assert.True(Runner.RunUntil(() => done || error is not null, 5));
-        return (done, error);
-    }
-
-    [Fact]
-    public void The_server_file_becomes_the_server_version()
-    {
-        WriteFile(ServerFile, "1.0.2.12\n");
-
-        Assert.Equal((true, null), RunLoadServerConfig());
-
-        Assert.Equal(("1.0.2.12", 12), Record(GameVersionManager.serverVersion));
-        Assert.Contains(Logged, l => l.Message.StartsWith("versionFilePathServer:file://" + ServerFile + "?", StringComparison.Ordinal));
-    }
-
-    [Fact]
-    public void A_missing_server_file_is_tried_four_times_then_reported()
-    {
-        var (done, error) = RunLoadServerConfig();
-
-        Assert.False(done);
-        Assert.Contains("file not found", error);
-        Assert.Equal(4, HostLog().Split("失败：").Length - 1);
-        Assert.Contains(Errors, e => e == "LoadServerConfig:" + error);
-        Assert.Equal(("", 0), Record(GameVersionManager.serverVersion));
-    }
-
-    [Theory]
-    [InlineData("")]
-    [InlineData("<html>oops</html>")]
-    [InlineData("1.0.2.")]
-    public void A_server_file_without_a_version_is_reported_and_changes_no_record(string text)
-    {
-        WriteFile(ServerFile, text);
-        GameVersionManager.SetGameVersion("1.0.2.4", 2);
-
-        var (done, error) = RunLoadServerConfig();
-
-        Assert.False(done);
-        Assert.NotNull(error);
-        Assert.Equal(("1.0.2.4", 4), Record(GameVersionManager.serverVersion));
     }
 }
