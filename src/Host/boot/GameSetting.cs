@@ -8,6 +8,7 @@ namespace Host.Boot;
 /// configuration (<see cref="LaunchConfig"/>), the init reply and, for the log level, stored preferences.
 /// Every member is public and writable because the scripts read and write them by name.
 /// </summary>
+[Lua.LuaExport]
 public class GameSetting
 {
     public enum LoadLuaEnum
