@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Engine;
 
 namespace Host.Resources;
 
@@ -42,7 +43,7 @@ internal static class ResListFormat
         {
             if (HasSeparator(row.fileName) || HasSeparator(row.relativePath) || HasSeparator(row.md5))
             {
-                Engine.EngineLog.LogError($"SaveResList: the row {row.path} holds a tab or line break and is not written.");
+                EngineLog.LogError($"SaveResList: the row {row.path} holds a tab or line break and is not written.");
                 continue;
             }
             text.Append(row.fileName).Append('\t').Append(row.relativePath).Append('\t').Append(row.md5).Append('\t')

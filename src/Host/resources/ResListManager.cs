@@ -81,8 +81,9 @@ public static class ResListManager
         return copy;
     }
 
+    // A foreground thread: quitting the application waits for the list instead of cutting it short.
     private static void StartWriter(Dictionary<string, ResItem> rows) =>
-        new Thread(() => WriteThenEnd(rows)) { Name = "ResListWriter" }.Start();
+        new Thread(() => WriteThenEnd(rows)) { Name = "ResListWriter", IsBackground = false }.Start();
 
     private static void WriteThenEnd(Dictionary<string, ResItem> rows)
     {

@@ -15,7 +15,7 @@ internal static class ResPaths
     /// </summary>
     public static string Join(params string[] parts)
     {
-        var rooted = parts.Length > 0 && parts[0] is { } first && first.StartsWith('/');
+        var rooted = parts.Length > 0 && parts[0].StartsWith('/');
         var joined = CommonUtils.JoinPath(parts);
         return rooted ? "/" + joined : joined;
     }
