@@ -34,6 +34,7 @@ public partial class GameStart : Behaviour
         LuaUtil.AddWindowResizeListener();
         Lang.InitCSLanguage();
         BootHandOvers.LoadLanguagePackage ??= Lang.LoadLangPackage;
+        Host.Resources.ResourcesUpdateMgr.RegisterWithBoot();
         StartCoroutine(MainTask());
     }
 
