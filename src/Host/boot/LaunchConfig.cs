@@ -37,9 +37,11 @@ public static class LaunchConfig
         JsonNode? root;
         try
         {
-            root = JsonNode.Parse(jsonText);
+            root = JsonNode.Parse(jsonText, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false });
+            // Members are read lazily; reading them here reports a key given twice as a configuration error.
+            _ = (root as JsonObject)?.Count;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
             throw new ConfigException(null, $"The launch configuration is not valid JSON: {e.Message}");
         }

@@ -1,0 +1,32 @@
+using Engine;
+using Host.LuaHost;
+using Lua;
+
+namespace Host.Tests.LuaHost;
+
+public sealed class TweenLuaHelperTests : IDisposable
+{
+    private readonly HeadlessRunner _runner = new();
+    private readonly LuaState _lua = new();
+
+    public TweenLuaHelperTests() => _lua.Bind(typeof(TweenLuaHelper).Assembly);
+
+    public void Dispose() => _lua.Dispose();
+
+    [Fact]
+    public void Every_step_hands_the_value_to_the_lua_function_and_the_function_is_released_at_the_end()
+    {
+        var before = _lua.OpenReferenceCount;
+        Assert.True(_lua.DoString("steps = 0; TweenLuaHelper.To(2, 12, 1, function(v) last = v; steps = steps + 1 end)", "tween"), _lua.LastError);
+        Assert.Equal(before + 1, _lua.OpenReferenceCount);
+
+        _runner.RunFor(0.5);
+        var middle = _lua.GetGlobal<double>("last");
+        Assert.InRange(middle, 2.1, 11.9);
+
+        _runner.RunFor(0.6);
+        Assert.Equal(12.0, _lua.GetGlobal<double>("last"), 5);
+        Assert.True(_lua.GetGlobal<int>("steps") >= 40);
+        Assert.Equal(before, _lua.OpenReferenceCount);
+    }
+}
