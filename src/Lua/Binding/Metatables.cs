@@ -13,6 +13,10 @@ internal sealed class Metatables
     private readonly Dictionary<Type, int> _byType = new();
     private readonly HashSet<Type> _bound = new();
 
+    /// <summary>Key in an exported type's global table: its index here, so that the table can stand for the type.</summary>
+    internal const string TypeKey = "__type";
+    private readonly List<Type> _globalTypes = new();
+
     public Metatables(LuaState state) => _state = state;
 
     /// <summary>Registry reference of the metatable for objects of <paramref name="runtimeType"/>.</summary>
@@ -58,6 +62,10 @@ internal sealed class Metatables
         _state.PushHelper(L, LuaState.Helper.Statics);
         LuaConvert.PushString(L, exported.LuaName);
         PushFunctions(L, members.StaticMethods);
+        LuaConvert.PushString(L, TypeKey);
+        lua_pushnumber(L, _globalTypes.Count);
+        lua_rawset(L, -3);
+        _globalTypes.Add(exported.Type);
         foreach (var (name, value) in members.Constants)
         {
             LuaConvert.PushString(L, name);
@@ -68,6 +76,17 @@ internal sealed class Metatables
         PushFunctions(L, members.StaticSetters);
         if (!_state.ProtectedCall(L, top, 4, 0, keepResults: false))
             throw new LuaException($"cannot bind the Lua class of {exported.Type.Name}");
+    }
+
+    /// <summary>The exported type whose global table is at idx (an absolute index), or null.</summary>
+    public Type? GlobalTypeAt(nint L, int idx)
+    {
+        if (lua_type(L, idx) != LUA_TTABLE) return null;
+        LuaConvert.PushString(L, TypeKey);
+        lua_rawget(L, idx);
+        var id = lua_type(L, -1) == LUA_TNUMBER ? (int)lua_tonumber(L, -1) : -1;
+        lua_pop(L, 1);
+        return id >= 0 && id < _globalTypes.Count ? _globalTypes[id] : null;
     }
 
     private void PushFunctions(nint L, Dictionary<string, int>? functions)
