@@ -1,0 +1,16 @@
+-- Entry script of the demo: brings the loading screen to its end, then shows the first screen.
+require 'Launcher/FirstScreen'
+
+function Main()
+  if MainProcess.Instance == nil then
+    FirstScreen.Show()
+    return
+  end
+  MainProcess.SetText('进入游戏')
+  MainProcess.SetFinishCallback(function() FirstScreen.Show() end)
+  MainProcess.SetProgress(1, 60)
+end
+
+function OnDestroy()
+  FirstScreen.Hide()
+end
