@@ -12,6 +12,7 @@ public abstract class LuaHostTestBase : BootTestBase
     protected LuaHostTestBase()
     {
         LuaMgr.BundleSource = null;
+        Behaviours.LuaBehaviourManager.ResetForTests();
         BootHandOvers.LoadLanguagePackage = SkipLanguageDownload;
     }
 

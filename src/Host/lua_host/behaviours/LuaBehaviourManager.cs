@@ -34,6 +34,9 @@ public class LuaBehaviourManager : Behaviour
 
     internal static LuaBehaviourManager? Existing => _instance.IsAlive() ? _instance : null;
 
+    /// <summary>Forgets the manager of an earlier frame loop (each test runs its own loop).</summary>
+    internal static void ResetForTests() => _instance = null;
+
     public int Count => _behaviour2LuaTables.Count;
 
     internal void Register(LuaBehaviour behaviour, LuaTable table) => _behaviour2LuaTables.TryAdd(behaviour, table);
