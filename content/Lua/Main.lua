@@ -2,7 +2,8 @@
 require 'Launcher/FirstScreen'
 
 function Main()
-  if MainProcess.Instance == nil then
+  local loading = MainProcess.Instance
+  if loading == nil or not loading.GameObject.ActiveSelf then
     FirstScreen.Show()
     return
   end
