@@ -18,7 +18,7 @@ namespace Host.Boot;
 public static class LaunchConfig
 {
     /// <summary>Keys whose values must not appear in a log line.</summary>
-    public static readonly IReadOnlySet<string> SecretKeys = new HashSet<string> { "InitSignKey" };
+    public static readonly IReadOnlySet<string> SecretKeys = new HashSet<string> { "InitSignKey", "BundleKey", "ScrambleFallbackKey" };
 
     /// <summary>Parses and applies a configuration text.</summary>
     public static void Apply(string jsonText) => Apply(Parse(jsonText));
@@ -86,6 +86,9 @@ public static class LaunchConfig
             SaveData = r.OptionalBool("SaveData"),
             InitSignKey = r.OptionalText("InitSignKey"),
             DefaultGameCode = r.OptionalText("DefaultGameCode"),
+            BundleKey = r.OptionalText("BundleKey"),
+            ScrambleFallbackKey = r.OptionalText("ScrambleFallbackKey"),
+            ManifestPublicKey = r.OptionalText("ManifestPublicKey"),
         };
         if (v.Time is not null) v.AuditDay = r.RequiredInt("Days");
         return v;
@@ -98,7 +101,7 @@ public static class LaunchConfig
         public required GameSetting.LoadResEnum ResType;
         public required GameSetting.LoadLuaEnum LuaType;
         public required int PackageLv, PackageDownLv;
-        public string? InitDomain, CDNUrl, InitIP, InitAuditDomain, Time, InitSignKey, DefaultGameCode;
+        public string? InitDomain, CDNUrl, InitIP, InitAuditDomain, Time, InitSignKey, DefaultGameCode, BundleKey, ScrambleFallbackKey, ManifestPublicKey;
         public int? LogLevel;
         public bool? MiniGame, SaveData;
         public int AuditDay;
@@ -129,6 +132,9 @@ public static class LaunchConfig
             if (SaveData is { } saveData) GameSetting.SaveData = saveData;
             if (InitSignKey is not null) GameSetting.InitSignKey = InitSignKey;
             if (DefaultGameCode is not null) GameSetting.DefaultGameCode = DefaultGameCode;
+            if (BundleKey is not null) GameSetting.BundleKey = BundleKey;
+            if (ScrambleFallbackKey is not null) GameSetting.ScrambleFallbackKey = ScrambleFallbackKey;
+            if (ManifestPublicKey is not null) GameSetting.ManifestPublicKey = ManifestPublicKey;
             if (Time is not null)
             {
                 GameSetting.PackTime = DateTime.TryParseExact(Time, "yyyyMMdd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var packTime)

@@ -28,8 +28,8 @@ public sealed partial class PhpManager : Behaviour, IInitClient
     /// <summary>The error callback of the current init request.</summary>
     public Action<string>? errorCallbak;
 
-    /// <summary>The version code of the downloaded resources, sent with the init request; 0 until the version records say otherwise.</summary>
-    internal static Func<int> UpdateVersionCode { get; set; } = () => 0;
+    /// <summary>The version code of the downloaded resources, sent with the init request.</summary>
+    internal static Func<int> UpdateVersionCode { get; set; } = () => Host.Resources.GameVersionManager.updateVersion.versionCode;
 
     /// <summary>The manager, made on first use on its own object that survives scene loads.</summary>
     public static PhpManager Instance

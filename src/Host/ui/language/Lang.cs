@@ -8,6 +8,7 @@ namespace Host.UI.Language;
 /// text) and the lookups through it. The default language is the source language: while it is active no
 /// table is used and lookups return their input.
 /// </summary>
+[Lua.LuaExport]
 public static partial class Lang
 {
     public static string SaveLanguageKey = "QZCurrentLanguage";
