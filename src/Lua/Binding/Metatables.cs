@@ -13,9 +13,8 @@ internal sealed class Metatables
     private readonly Dictionary<Type, int> _byType = new();
     private readonly HashSet<Type> _bound = new();
 
-    /// <summary>Key in an exported type's global table: its index here, so that the table can stand for the type.</summary>
-    internal const string TypeKey = "__type";
-    private readonly List<Type> _globalTypes = new();
+    /// <summary>The exported types by the address of their global table, so that the table can stand for the type.</summary>
+    private readonly Dictionary<nint, Type> _globalTypes = new();
 
     public Metatables(LuaState state) => _state = state;
 
@@ -62,10 +61,7 @@ internal sealed class Metatables
         _state.PushHelper(L, LuaState.Helper.Statics);
         LuaConvert.PushString(L, exported.LuaName);
         PushFunctions(L, members.StaticMethods);
-        LuaConvert.PushString(L, TypeKey);
-        lua_pushnumber(L, _globalTypes.Count);
-        lua_rawset(L, -3);
-        _globalTypes.Add(exported.Type);
+        var table = lua_topointer(L, -1);
         foreach (var (name, value) in members.Constants)
         {
             LuaConvert.PushString(L, name);
@@ -76,17 +72,14 @@ internal sealed class Metatables
         PushFunctions(L, members.StaticSetters);
         if (!_state.ProtectedCall(L, top, 4, 0, keepResults: false))
             throw new LuaException($"cannot bind the Lua class of {exported.Type.Name}");
+        _globalTypes[table] = exported.Type;
     }
 
     /// <summary>The exported type whose global table is at idx (an absolute index), or null.</summary>
     public Type? GlobalTypeAt(nint L, int idx)
     {
         if (lua_type(L, idx) != LUA_TTABLE) return null;
-        LuaConvert.PushString(L, TypeKey);
-        lua_rawget(L, idx);
-        var id = lua_type(L, -1) == LUA_TNUMBER ? (int)lua_tonumber(L, -1) : -1;
-        lua_pop(L, 1);
-        return id >= 0 && id < _globalTypes.Count ? _globalTypes[id] : null;
+        return _globalTypes.GetValueOrDefault(lua_topointer(L, idx));
     }
 
     private void PushFunctions(nint L, Dictionary<string, int>? functions)
