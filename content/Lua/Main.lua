@@ -1,4 +1,5 @@
 -- Entry script of the demo: brings the loading screen to its end, then shows the first screen.
+LoggerHelper.Init()
 require 'Launcher/FirstScreen'
 
 function Main()

@@ -43,7 +43,7 @@ function FirstScreen.Show()
   button:GetComponent(Image).Color = { r = 0.86, g = 0.66, b = 0.28 }
   label(button, '重新启动', 32, { r = 1, g = 1, b = 1 })
   button:GetComponent(Button).OnClick:AddListener(function()
-    GameStart.Instance:ResetLuaMoudle()
+    LuaUtil.ResetLuaModule()
   end)
 end
 
