@@ -28,6 +28,7 @@ public partial class GameStart : Behaviour
         GameObject.DontDestroyOnLoad(GameObject);
         Instance = this;
         BehaviourUtils.Instance = this;
+        Host.Resources.ResourcesMgr.RegisterWithBoot();
         // The engine's own usage analytics and device statistics do not exist on this platform: nothing to switch off.
         Screen.SleepTimeout = SleepTimeouts.NeverSleep;
         UpdateMask();
