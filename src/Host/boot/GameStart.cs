@@ -29,6 +29,7 @@ public partial class GameStart : Behaviour
         Instance = this;
         BehaviourUtils.Instance = this;
         LuaHostHandOvers.Register();
+        Host.Resources.ResourcesMgr.RegisterWithBoot();
         // The engine's own usage analytics and device statistics do not exist on this platform: nothing to switch off.
         Screen.SleepTimeout = SleepTimeouts.NeverSleep;
         UpdateMask();
