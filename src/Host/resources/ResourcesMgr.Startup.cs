@@ -22,7 +22,7 @@ public partial class ResourcesMgr
     public int LoadingMaxConcurrency = 5;
 
     /// <summary>Where the start records the local and server versions (the version records).</summary>
-    internal static Action<string, int> SetGameVersion { get; set; } = (_, _) => { };
+    internal static Action<string, int> SetGameVersion { get; set; } = GameVersionManager.SetGameVersion;
 
     /// <summary>Makes the boot start the package and shut it down at the Lua restart; a hand-over set already (a test's) stays.</summary>
     public static void RegisterWithBoot()

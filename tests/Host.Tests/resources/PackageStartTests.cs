@@ -47,7 +47,7 @@ public class PackageStartTests : BootTestBase, IAsyncLifetime
     public async Task DisposeAsync()
     {
         await _server.DisposeAsync();
-        ResourcesMgr.SetGameVersion = (_, _) => { };
+        ResourcesMgr.SetGameVersion = GameVersionManager.SetGameVersion;
     }
 
     private static string Content(string relative) => Path.Combine(AppContext.BaseDirectory, "content", relative);
