@@ -16,3 +16,9 @@ end
 function OnDestroy()
   FirstScreen.Hide()
 end
+
+-- Application events the host forwards; the demo has nothing to do on them.
+function OnLevelWasLoaded(scene) end
+function OnApplicationPause(paused) end
+function OnApplicationFocus(focused) end
+function ShowResizeWindowTips() end
