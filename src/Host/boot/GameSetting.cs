@@ -49,6 +49,10 @@ public class GameSetting
     /// <summary>The game code of the loading-picture request when the init reply names none.</summary>
     public static string DefaultGameCode = "w9dj";
     public static string InitDomainMessKey = "w9dj";
+    /// <summary>The game's application id at the publisher (five digits); placeholder for the desktop stand-in.</summary>
+    public static string KorvaneAppId = "10001";
+    /// <summary>The publisher's application key (32 lower-case letters and digits); passed to the SDK only, never logged.</summary>
+    public static string KorvaneAppSecret = "0123456789abcdef0123456789abcdef";
 
     public static string Language = "CN";
     public static string GameName = "Selvara";

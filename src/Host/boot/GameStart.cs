@@ -33,6 +33,7 @@ public partial class GameStart : Behaviour
         UpdateMask();
         LuaUtil.AddWindowResizeListener();
         Lang.InitCSLanguage();
+        Platform.PlatformSetup.Register();
         StartCoroutine(MainTask());
     }
 

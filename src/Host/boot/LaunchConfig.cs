@@ -18,7 +18,7 @@ namespace Host.Boot;
 public static class LaunchConfig
 {
     /// <summary>Keys whose values must not appear in a log line.</summary>
-    public static readonly IReadOnlySet<string> SecretKeys = new HashSet<string> { "InitSignKey" };
+    public static readonly IReadOnlySet<string> SecretKeys = new HashSet<string> { "InitSignKey", "KorvaneAppSecret" };
 
     /// <summary>Parses and applies a configuration text.</summary>
     public static void Apply(string jsonText) => Apply(Parse(jsonText));
@@ -84,6 +84,8 @@ public static class LaunchConfig
             SaveData = r.OptionalBool("SaveData"),
             InitSignKey = r.OptionalText("InitSignKey"),
             DefaultGameCode = r.OptionalText("DefaultGameCode"),
+            KorvaneAppId = r.OptionalText("KorvaneAppId"),
+            KorvaneAppSecret = r.OptionalText("KorvaneAppSecret"),
         };
         if (v.Time is not null) v.AuditDay = r.RequiredInt("Days");
         return v;
@@ -96,7 +98,7 @@ public static class LaunchConfig
         public required GameSetting.LoadResEnum ResType;
         public required GameSetting.LoadLuaEnum LuaType;
         public required int PackageLv, PackageDownLv;
-        public string? InitDomain, CDNUrl, InitIP, InitAuditDomain, Time, InitSignKey, DefaultGameCode;
+        public string? InitDomain, CDNUrl, InitIP, InitAuditDomain, Time, InitSignKey, DefaultGameCode, KorvaneAppId, KorvaneAppSecret;
         public int? LogLevel;
         public bool? MiniGame, SaveData;
         public int AuditDay;
@@ -127,6 +129,8 @@ public static class LaunchConfig
             if (SaveData is { } saveData) GameSetting.SaveData = saveData;
             if (InitSignKey is not null) GameSetting.InitSignKey = InitSignKey;
             if (DefaultGameCode is not null) GameSetting.DefaultGameCode = DefaultGameCode;
+            if (KorvaneAppId is not null) GameSetting.KorvaneAppId = KorvaneAppId;
+            if (KorvaneAppSecret is not null) GameSetting.KorvaneAppSecret = KorvaneAppSecret;
             if (Time is not null)
             {
                 GameSetting.PackTime = DateTime.TryParseExact(Time, "yyyyMMdd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var packTime)
