@@ -11,7 +11,7 @@ internal sealed class AndroidCalls(string className)
 {
     private readonly AndroidJavaClass _class = new(className);
 
-    public bool Call(string method, params object?[] args)
+    public bool Send(string method, params object?[] args)
     {
         try
         {
@@ -25,7 +25,7 @@ internal sealed class AndroidCalls(string className)
         }
     }
 
-    public T Call<T>(string method, T fallback, params object?[] args)
+    public T Ask<T>(string method, T fallback, params object?[] args)
     {
         try
         {

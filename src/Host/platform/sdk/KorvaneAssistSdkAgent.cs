@@ -25,13 +25,13 @@ public sealed class KorvaneAssistSdkAgent
     public bool isLackPermission(string permission)
     {
         using var activity = CurrentActivity();
-        return activity is not null && _assist.Call("isLackPermission", false, activity, permission);
+        return activity is not null && _assist.Ask("isLackPermission", false, activity, permission);
     }
 
     public void requestPermission(string permission)
     {
         using var activity = CurrentActivity();
-        if (activity is not null) _assist.Call("requestPermission", activity, permission);
+        if (activity is not null) _assist.Send("requestPermission", activity, permission);
     }
 
     private static AndroidJavaObject? CurrentActivity()

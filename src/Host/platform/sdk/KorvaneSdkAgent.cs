@@ -23,11 +23,11 @@ public sealed class KorvaneSdkAgent
 
     /// <summary>The application id and key come from the settings; the key is never logged.</summary>
     public void init() =>
-        _bridge.Call("init", SdkJson.Write(new AppInfo { appId = GameSetting.KorvaneAppId, appSecret = GameSetting.KorvaneAppSecret }));
+        _bridge.Send("init", SdkJson.Write(new AppInfo { appId = GameSetting.KorvaneAppId, appSecret = GameSetting.KorvaneAppSecret }));
 
-    public void doLogin() => _bridge.Call("login");
+    public void doLogin() => _bridge.Send("login");
 
-    public void doLogout() => _bridge.Call("logout");
+    public void doLogout() => _bridge.Send("logout");
 
     public void doCharge(string orderId, string goodName, long amount, string serverId, string roleName, string roleLevel,
         string extension, string? pcallback, string? flag)
@@ -38,10 +38,10 @@ public sealed class KorvaneSdkAgent
             role_name = roleName ?? "", role_level = roleLevel ?? "", extension = extension ?? "",
             p_callback = pcallback ?? "", flag = flag ?? "",
         };
-        _bridge.Call("pay", SdkJson.Write(order));
+        _bridge.Send("pay", SdkJson.Write(order));
     }
 
-    public void exit() => _bridge.Call("exit");
+    public void exit() => _bridge.Send("exit");
 
     public void setRoleData(string type, string role_id, string role_name, string role_level, string server_id, string server_name,
         string balance, string vip, string role_create_time, string sword, string channel)
@@ -54,16 +54,16 @@ public sealed class KorvaneSdkAgent
         };
         var json = SdkJson.Write(role);
         EngineLog.Log("android setRoleData:" + json);
-        _bridge.Call("setRoleData", json);
+        _bridge.Send("setRoleData", json);
     }
 
-    public void getPushToken() => _bridge.Call("getPushToken");
+    public void getPushToken() => _bridge.Send("getPushToken");
 
     public void korvaneInvokeMethod(string methodName, string jsonParams) =>
-        _bridge.Call("korvaneInvokeMethod", methodName ?? "", jsonParams ?? "");
+        _bridge.Send("korvaneInvokeMethod", methodName ?? "", jsonParams ?? "");
 
     /// <summary>The device id, or the empty text when the Android side fails.</summary>
-    public string getUuid() => _bridge.Call("getUuid", "");
+    public string getUuid() => _bridge.Ask("getUuid", "");
 
     public int getNotchWidth() => -1;
 
