@@ -1,7 +1,25 @@
 #!/usr/bin/env bash
 # Runs the game in a window. Extra arguments go to the game (for example --headless --frames 600).
+# With --with-init-service first, the local init service is started on 127.0.0.1:8080 and the boot talks to it.
 set -euo pipefail
 cd "$(dirname "$0")"
 scripts/setup.sh
+
+with_service=false
+if [ "${1:-}" = "--with-init-service" ]; then
+  with_service=true
+  shift
+fi
+
 dotnet build src/Game -c Release -v quiet -nologo
-exec dotnet src/Game/bin/Release/net10.0/Game.dll "$@"
+if $with_service; then
+  dotnet build tools/DevServer -c Release -v quiet -nologo
+  dotnet tools/DevServer/bin/Release/net10.0/DevServer.dll --port 8080 --data tools/DevServer/init-data.json &
+  server=$!
+  override=$(mktemp -d)
+  trap 'kill $server 2>/dev/null; rm -rf "$override"' EXIT
+  # The package's launch configuration with the init request switched on, as a user override.
+  sed 's/"UseInit": false/"UseInit": true/' content/config/config.json > "$override/config.json"
+  export GAMEHOST_CONFIG_FOLDER="$override"
+fi
+dotnet src/Game/bin/Release/net10.0/Game.dll "$@"

@@ -33,6 +33,8 @@ public static class Program
     /// <summary>Loads the boot scene of the application package; its boot component runs the rest.</summary>
     private static void Boot(GameLoop loop)
     {
+        // A folder holding an override config.json, for developer runs (see run.sh --with-init-service).
+        if (Environment.GetEnvironmentVariable("GAMEHOST_CONFIG_FOLDER") is { Length: > 0 } folder) CommonPath.ConfigOverrideFolder = folder;
         // Scene files name host components by type; make sure the host assembly is loaded before the first scene.
         ComponentTypes.Register(typeof(GameStart));
         SceneFiles.Install(loop);

@@ -35,6 +35,13 @@ public sealed class BindingTests : IDisposable
     }
 
     [Fact]
+    public void Arrays_cross_as_sequences_and_hidden_members_stay_out_of_lua()
+    {
+        Assert.Equal("3 b", Eval<string>("(function() local w = Calculator.Words('a b c'); return #w .. ' ' .. w[2] end)()"));
+        Assert.True(Eval<bool>("Calculator.Secret == nil and Calculator.HiddenSum == nil"));
+    }
+
+    [Fact]
     public void Static_methods_fields_properties_and_constants()
     {
         Assert.Equal(3.5, Eval<double>("Calculator.Add(1, 2.5)"));

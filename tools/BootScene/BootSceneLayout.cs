@@ -45,8 +45,12 @@ internal static class BootSceneLayout
         eventSystem.AddComponent<EventSystem>();
 
         var plugins = new GameObject("Plugins", holder);
-        new GameObject(PluginNames.Fps, plugins.Transform).SetActive(false);
-        new GameObject(PluginNames.LogViewer, plugins.Transform).SetActive(false);
+        var fps = new GameObject(PluginNames.Fps, plugins.Transform);
+        fps.AddComponent<Fps>();
+        fps.SetActive(false);
+        var reporter = new GameObject(PluginNames.LogViewer, plugins.Transform);
+        reporter.AddComponent<LogViewer>();
+        reporter.SetActive(false);
 
         var boot = new GameObject("GameStart", holder);
         boot.AddComponent<GameStart>();
@@ -59,10 +63,14 @@ internal static class BootSceneLayout
         panel.Fill(Night);
         panel.AddComponent<StartBGMgr>();
         Node("Glow", panel.Transform).Stretch(0, 520, 0, 0).Fill(Dusk);
+        // The init service may send a background and a logo for these two; they draw nothing until then.
+        Node("BG", panel.Transform).Stretch().Fill(Color.White).Enabled = false;
         Node("Title", panel.Transform).Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(640, 120))
             .Label("Selvara", 84, Gold);
         Node("Subtitle", panel.Transform).Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -420), new Vector2(640, 60))
             .Label("星辰之境 · Realm of Stars", 30, Dim);
+        Node("Logo", panel.Transform).Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(320, 160))
+            .Fill(Color.White).Enabled = false;
     }
 
     private static void BuildLoadingPanel(Transform canvas)

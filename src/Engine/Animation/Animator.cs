@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>Plays the states of a controller on its object.</summary>
-public sealed class Animator : Behaviour
+public sealed partial class Animator : Behaviour
 {
     public AnimatorController? Controller { get; set; }
 }

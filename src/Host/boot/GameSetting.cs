@@ -8,6 +8,7 @@ namespace Host.Boot;
 /// configuration (<see cref="LaunchConfig"/>), the init reply and, for the log level, stored preferences.
 /// Every member is public and writable because the scripts read and write them by name.
 /// </summary>
+[Lua.LuaExport]
 public class GameSetting
 {
     public enum LoadLuaEnum
@@ -27,6 +28,13 @@ public class GameSetting
     // Placeholders for the local dev server; a deployment sets the real hosts in config.json.
     private const string DefaultInitDomain = "http://127.0.0.1:8080/index.php?s=game/index/init";
     private const string DefaultCdnUrl = "http://127.0.0.1:8080/cdn";
+    // Public half of tools/BundleBuilder/dev-signing-key.pem, which signs the local development content only.
+    private const string DevManifestPublicKey = """
+        -----BEGIN PUBLIC KEY-----
+        MFkwEwYHKoZIzj0CAQYIKoZIzj0DAQcDQgAEYG0mlI0/jj/P1UKH0j/ecyPdgMbg
+        eQOMs3qw7dOMu+lAa+RkaZ6UBQ1EVMVxCT26YutrgxB4oWMgOeae7m45aQ==
+        -----END PUBLIC KEY-----
+        """;
 
     public static string FinalVersion = "1";
     public static string PakVersion = "1";
@@ -44,14 +52,29 @@ public class GameSetting
     public static string InitIP = "";
     public static string CDNUrl = DefaultCdnUrl;
     public static string InitAuditDomain = DefaultInitDomain;
-    /// <summary>Signs the init and loading-picture requests; shared with the init service. Never log it.</summary>
+    /// <summary>Signs the init and loading-picture requests; shared with the init service. Never log it; scripts never see it.</summary>
+    [Lua.LuaHidden]
     public static string InitSignKey = "devinitkey0001";
     /// <summary>The game code of the loading-picture request when the init reply names none.</summary>
     public static string DefaultGameCode = "w9dj";
     public static string InitDomainMessKey = "w9dj";
-    /// <summary>The game's application id at the publisher (five digits); placeholder for the desktop stand-in.</summary>
+    /// <summary>XOR key of encrypted bundles; shared with the bundle builder. Never log it.</summary>
+    [Lua.LuaHidden]
+    public static string BundleKey = "Q5_ShiftPad_Seed7";
+    /// <summary>Key of the XOR-and-Base64 text scramblers when a caller passes none. Never log it.</summary>
+    [Lua.LuaHidden]
+    public static string ScrambleFallbackKey = "morwen5";
+    /// <summary>
+    /// The public half of the key that signs package manifests (PEM); the default is the local development key.
+    /// Hidden from the scripts: downloaded code must not be able to choose the key that vouches for it.
+    /// </summary>
+    [Lua.LuaHidden]
+    public static string ManifestPublicKey = DevManifestPublicKey;
+    /// <summary>The game's application id at the publisher (five digits); placeholder for the desktop stand-in. A setting of the build, not of the scripts.</summary>
+    [Lua.LuaHidden]
     public static string KorvaneAppId = "10001";
     /// <summary>The publisher's application key (32 lower-case letters and digits); passed to the SDK only, never logged.</summary>
+    [Lua.LuaHidden]
     public static string KorvaneAppSecret = "0123456789abcdef0123456789abcdef";
 
     public static string Language = "CN";

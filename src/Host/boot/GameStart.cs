@@ -33,6 +33,7 @@ public partial class GameStart : Behaviour
         UpdateMask();
         LuaUtil.AddWindowResizeListener();
         Lang.InitCSLanguage();
+        BootHandOvers.LoadLanguagePackage ??= Lang.LoadLangPackage;
         Platform.PlatformSetup.Register();
         StartCoroutine(MainTask());
     }
@@ -96,6 +97,7 @@ public partial class GameStart : Behaviour
 
     private void InitPHP()
     {
+        PhpManager.RegisterInitClient();
         MainProcess.SetText(LangUtilText.Get("检查网络"));
         MainProcess.SetProgress(0.4f, 300);
         EngineLog.Log("GameStart RequestInitPHP...");

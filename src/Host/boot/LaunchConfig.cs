@@ -18,7 +18,7 @@ namespace Host.Boot;
 public static class LaunchConfig
 {
     /// <summary>Keys whose values must not appear in a log line.</summary>
-    public static readonly IReadOnlySet<string> SecretKeys = new HashSet<string> { "InitSignKey", "KorvaneAppSecret" };
+    public static readonly IReadOnlySet<string> SecretKeys = new HashSet<string> { "InitSignKey", "BundleKey", "ScrambleFallbackKey", "KorvaneAppSecret" };
 
     /// <summary>Parses and applies a configuration text.</summary>
     public static void Apply(string jsonText) => Apply(Parse(jsonText));
@@ -37,9 +37,11 @@ public static class LaunchConfig
         JsonNode? root;
         try
         {
-            root = JsonNode.Parse(jsonText);
+            root = JsonNode.Parse(jsonText, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false });
+            // Members are read lazily; reading them here reports a key given twice as a configuration error.
+            _ = (root as JsonObject)?.Count;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
             throw new ConfigException(null, $"The launch configuration is not valid JSON: {e.Message}");
         }
@@ -84,6 +86,9 @@ public static class LaunchConfig
             SaveData = r.OptionalBool("SaveData"),
             InitSignKey = r.OptionalText("InitSignKey"),
             DefaultGameCode = r.OptionalText("DefaultGameCode"),
+            BundleKey = r.OptionalText("BundleKey"),
+            ScrambleFallbackKey = r.OptionalText("ScrambleFallbackKey"),
+            ManifestPublicKey = r.OptionalText("ManifestPublicKey"),
             KorvaneAppId = r.OptionalText("KorvaneAppId"),
             KorvaneAppSecret = r.OptionalText("KorvaneAppSecret"),
         };
@@ -98,7 +103,8 @@ public static class LaunchConfig
         public required GameSetting.LoadResEnum ResType;
         public required GameSetting.LoadLuaEnum LuaType;
         public required int PackageLv, PackageDownLv;
-        public string? InitDomain, CDNUrl, InitIP, InitAuditDomain, Time, InitSignKey, DefaultGameCode, KorvaneAppId, KorvaneAppSecret;
+        public string? InitDomain, CDNUrl, InitIP, InitAuditDomain, Time, InitSignKey, DefaultGameCode, BundleKey, ScrambleFallbackKey, ManifestPublicKey,
+            KorvaneAppId, KorvaneAppSecret;
         public int? LogLevel;
         public bool? MiniGame, SaveData;
         public int AuditDay;
@@ -129,6 +135,9 @@ public static class LaunchConfig
             if (SaveData is { } saveData) GameSetting.SaveData = saveData;
             if (InitSignKey is not null) GameSetting.InitSignKey = InitSignKey;
             if (DefaultGameCode is not null) GameSetting.DefaultGameCode = DefaultGameCode;
+            if (BundleKey is not null) GameSetting.BundleKey = BundleKey;
+            if (ScrambleFallbackKey is not null) GameSetting.ScrambleFallbackKey = ScrambleFallbackKey;
+            if (ManifestPublicKey is not null) GameSetting.ManifestPublicKey = ManifestPublicKey;
             if (KorvaneAppId is not null) GameSetting.KorvaneAppId = KorvaneAppId;
             if (KorvaneAppSecret is not null) GameSetting.KorvaneAppSecret = KorvaneAppSecret;
             if (Time is not null)

@@ -1,6 +1,7 @@
 namespace Host.Boot;
 
 /// <summary>The names of host features that the scripts may ask about before they use them.</summary>
+[Lua.LuaExport]
 public static class SharpFuncMgr
 {
     public static readonly Dictionary<string, string> funcDic = new();

@@ -3,6 +3,7 @@ using Engine;
 namespace Host.Boot;
 
 /// <summary>The start-background panel, shown and hidden by the scripts.</summary>
+[Lua.LuaExport]
 public class StartBGMgr : Behaviour
 {
     public static StartBGMgr? Instance { get; set; }

@@ -3,6 +3,7 @@ using Engine;
 namespace Host.LuaHost;
 
 /// <summary>Helpers the scripts call as methods of renderers and animators.</summary>
+[Lua.LuaExport]
 public static class CommonExtensions
 {
     /// <summary>The shared material, without making an instance.</summary>

@@ -3,6 +3,7 @@ using Engine;
 namespace Host.LuaHost;
 
 /// <summary>File and folder operations for the scripts and the resource list.</summary>
+[Lua.LuaExport]
 public static class IOUtils
 {
     public static void DeleteFile(string path)

@@ -8,6 +8,7 @@ using Host.Boot;
 namespace Host.LuaHost;
 
 /// <summary>JSON for the scripts: parse and walk nodes, and build flat objects of text values.</summary>
+[Lua.LuaExport]
 public static class JsonAgent
 {
     private static readonly JsonSerializerOptions NestedText = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };

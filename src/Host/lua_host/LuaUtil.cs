@@ -1,11 +1,17 @@
 using System.Collections;
 using Engine;
 using Host.Boot;
+using Lua;
 
 namespace Host.LuaHost;
 
-/// <summary>The static utility API of the scripts (the members the boot needs so far).</summary>
-public static partial class LuaUtil
+/// <summary>
+/// The scripts' utility API: scene objects through plain numbers, UI rectangles, hit tests, navigation, files,
+/// digests, images, logging, device facts, the screen-size watcher and the restart of the Lua module. Output
+/// parameters reach Lua as extra results. Scripts may make instances; they carry no behaviour.
+/// </summary>
+[LuaExport]
+public sealed partial class LuaUtil
 {
     private static int lastScreenWidth;
     private static int lastScreenHeight;
@@ -48,6 +54,6 @@ public static partial class LuaUtil
 
     public static void OnWindowResize(float width, float height) => GameStart.Instance?.UpdateMask(width, height);
 
-    /// <summary>The WeChat device-level query; nothing on this platform.</summary>
-    public static void GetWxDeviceLevel() { }
+    /// <summary>Asks the boot component to restart the Lua module.</summary>
+    public static void ResetLuaModule() => GameStart.Instance?.ResetLuaMoudle();
 }

@@ -52,13 +52,13 @@ internal sealed class ExportedType
             foreach (var group in type.GetMethods(Static).Where(IsBindable).GroupBy(x => x.Name))
                 m.StaticMethods[group.Key] = MemberCompiler.Register(type, group.Key, group.ToArray(), MemberCompiler.CallKind.Static);
 
-            var constructors = type.IsAbstract ? [] : type.GetConstructors(Instance).Where(c => c.GetParameters().All(IsBindable)).ToArray<MethodBase>();
+            var constructors = type.IsAbstract ? [] : type.GetConstructors(Instance).Where(c => !IsHidden(c) && c.GetParameters().All(IsBindable)).ToArray<MethodBase>();
             if (constructors.Length > 0 || type.IsValueType)
                 m.StaticMethods["New"] = MemberCompiler.Register(type, "New", constructors, MemberCompiler.CallKind.Constructor);
 
             foreach (var p in type.GetProperties(Instance | Static))
             {
-                if (p.GetIndexParameters().Length > 0 || !IsBindable(p.PropertyType)) continue;
+                if (p.GetIndexParameters().Length > 0 || !IsBindable(p.PropertyType) || IsHidden(p)) continue;
                 var isStatic = (p.GetMethod ?? p.SetMethod)!.IsStatic;
                 if (p.GetMethod is { IsPublic: true })
                     (isStatic ? m.StaticGetters : m.Getters)[p.Name] = MemberCompiler.RegisterGetter(p);
@@ -67,7 +67,7 @@ internal sealed class ExportedType
             }
             foreach (var f in type.GetFields(Instance | Static))
             {
-                if (!IsBindable(f.FieldType)) continue;
+                if (!IsBindable(f.FieldType) || IsHidden(f)) continue;
                 (f.IsStatic ? m.StaticGetters : m.Getters)[f.Name] = MemberCompiler.RegisterGetter(f);
                 if (!f.IsInitOnly && !f.IsLiteral)
                     (f.IsStatic ? m.StaticSetters : m.Setters)[f.Name] = MemberCompiler.RegisterSetter(f);
@@ -85,8 +85,11 @@ internal sealed class ExportedType
             return d;
         }
 
+        private static bool IsHidden(MemberInfo member) => member.IsDefined(typeof(LuaHiddenAttribute), inherit: false);
+
         private static bool IsBindable(MethodInfo method)
         {
+            if (IsHidden(method)) return false;
             if (method.ContainsGenericParameters || method.DeclaringType == typeof(object) && method.Name != nameof(ToString)) return false;
             if (method.IsSpecialName && !method.Name.StartsWith("add_", StringComparison.Ordinal) && !method.Name.StartsWith("remove_", StringComparison.Ordinal)) return false;
             return (method.ReturnType == typeof(void) || IsBindable(method.ReturnType)) && method.GetParameters().All(IsBindable);

@@ -19,3 +19,7 @@ public sealed class LuaExportTypeAttribute(Type type) : Attribute
     public Type Type { get; } = type;
     public string? Name { get; init; }
 }
+
+/// <summary>Keeps a public member of an exported type out of Lua (a secret, or a member only the host may call).</summary>
+[AttributeUsage(AttributeTargets.Method | AttributeTargets.Property | AttributeTargets.Field | AttributeTargets.Constructor | AttributeTargets.Event)]
+public sealed class LuaHiddenAttribute : Attribute;

@@ -152,7 +152,19 @@ internal static unsafe class LuaConvert
             case LuaReference r: r.PushTo(L); break;
             case Enum e: lua_pushnumber(L, Convert.ToDouble(e)); break;
             case short or ushort or byte or sbyte or uint or ulong or decimal or char: lua_pushnumber(L, Convert.ToDouble(value)); break;
+            case Array array: PushArray(s, L, array); break;
             default: s.Objects.Push(L, value); break;
+        }
+    }
+
+    /// <summary>Arrays (other than byte arrays, which are strings) cross as sequences: a table indexed from 1.</summary>
+    private static void PushArray(LuaState s, nint L, Array array)
+    {
+        lua_createtable(L, array.Length, 0);
+        for (var i = 0; i < array.Length; i++)
+        {
+            PushObject(s, L, array.GetValue(i));
+            lua_rawseti(L, -2, i + 1);
         }
     }
 

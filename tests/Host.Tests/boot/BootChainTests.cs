@@ -66,10 +66,21 @@ public class BootChainTests : BootTestBase
         LoadBootScene();
         Runner.RunFrames(10);
 
+        var languageSteps = 0;
+        BootHandOvers.LoadLanguagePackage = next => LanguageStep(next, () => languageSteps++);
+
         PackageStarts.Single()();
 
-        // "Cnft" is the build's language, so the language step runs its (here absent) download and goes on.
-        Assert.Equal(1, luaStarts);
+        // "Cnft" is the build's language, so the language step runs (here a stand-in for the download) and goes on.
+        Assert.True(Runner.RunUntil(() => luaStarts == 1, 1));
+        Assert.Equal(1, languageSteps);
+    }
+
+    private static IEnumerator LanguageStep(Action next, Action record)
+    {
+        record();
+        yield return null;
+        next();
     }
 
     [Fact]

@@ -165,6 +165,7 @@ public class LaunchConfigTests : SettingsTestBase
     [InlineData("[1, 2]")]
     [InlineData("{\"UseSDK\": tru")]
     [InlineData("")]
+    [InlineData("{\"UseSDK\": true, \"UseSDK\": false}")]
     public void A_text_that_is_not_a_json_object_is_a_config_error_without_key(string text)
     {
         var e = Assert.Throws<ConfigException>(() => LaunchConfig.Apply(text));

@@ -20,6 +20,9 @@ public abstract class SettingsTestBase : IDisposable
         GameSetting.ResetToDefaults();
         CommonPath.ResetForTests();
         SharpFuncMgr.funcDic.Clear();
+        // An earlier test may have lowered the log level (the boot's settings update does).
+        EngineLog.Enabled = true;
+        EngineLog.Filter = LogType.Log;
     }
 
     protected string Root { get; }

@@ -23,6 +23,11 @@ public class Calculator
     public Calculator() { }
     public Calculator(string name) => Name = name;
 
+    public static string[] Words(string text) => text.Split(' ');
+
+    [LuaHidden] public static string Secret = "hidden";
+    [LuaHidden] public static int HiddenSum(int a, int b) => a + b;
+
     public double Total;
     public string Name { get; set; } = "";
     public int ReadOnlyValue => 7;

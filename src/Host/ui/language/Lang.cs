@@ -3,8 +3,13 @@ using Host.Boot;
 
 namespace Host.UI.Language;
 
-/// <summary>The language system: the language chosen at start and the current string table.</summary>
-public static class Lang
+/// <summary>
+/// The language system: the language chosen at start, the current string table (source text to translated
+/// text) and the lookups through it. The default language is the source language: while it is active no
+/// table is used and lookups return their input.
+/// </summary>
+[Lua.LuaExport]
+public static partial class Lang
 {
     public static string SaveLanguageKey = "QZCurrentLanguage";
     public static string CurrentLang = "";
@@ -66,18 +71,47 @@ public static class Lang
         Preferences.Save();
     }
 
-    public static void ClearAllCache() => langDic.Clear();
+    /// <summary>The translation of a source text: the text itself in the default language or when the table lacks it.</summary>
+    public static string Get(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        if (IsDefaultLanguage) return text;
+        EnsureLangDicLoaded();
+        return langDic.TryGetValue(text, out var translated) ? translated : text;
+    }
 
-    /// <summary>Replaces the table with the built-in one of a language (the table loader fills this in).</summary>
-    public static void LoadLanguageFromResource(string code) => BuiltInTableLoader?.Invoke(code);
+    /// <summary>Whether the table holds the text (the table is loaded first, in any language).</summary>
+    public static bool HasKey(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return false;
+        EnsureLangDicLoaded();
+        return langDic.ContainsKey(text);
+    }
 
-    internal static Action<string>? BuiltInTableLoader { get; set; }
+    /// <summary>When the table is empty, loads the built-in table of the stored or system choice.</summary>
+    public static void EnsureLangDicLoaded()
+    {
+        if (langDic.Count > 0 || ReferenceEquals(langDic, _lazyLoadLeftEmpty)) return;
+        LoadLanguageFromResource(GetSaveLanguage());
+        // An empty or missing built-in table would otherwise be read again at every lookup.
+        if (langDic.Count == 0) _lazyLoadLeftEmpty = langDic;
+    }
+
+    public static void ClearAllCache()
+    {
+        langDic.Clear();
+        _lazyLoadLeftEmpty = null;
+    }
+
+    /// <summary>The table that the last lazy load left empty; a new or cleared table is loaded again.</summary>
+    private static Dictionary<string, string>? _lazyLoadLeftEmpty;
 
     internal static void ResetForTests()
     {
         CurrentLang = "";
         IsLocalLanguage = false;
         IsDefaultLanguage = false;
-        langDic.Clear();
+        langDic = new();
+        _lazyLoadLeftEmpty = null;
     }
 }

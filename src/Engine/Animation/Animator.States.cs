@@ -1,0 +1,94 @@
+namespace Engine;
+
+/// <summary>
+/// State playback: each layer of the controller plays one state at a time, starting at its default (first)
+/// state. Time advances with the frame; a cross-fade records its target and length and switches at once.
+/// </summary>
+public sealed partial class Animator
+{
+    private readonly Dictionary<int, LayerState> _layers = new();
+
+    private sealed class LayerState
+    {
+        public int StateHash;
+        public float NormalizedTime;
+        public float CrossFadeDuration;
+    }
+
+    /// <summary>Name hash of a state (FNV-1a over the UTF-8 bytes).</summary>
+    public static int StringToHash(string name)
+    {
+        var hash = 2166136261u;
+        foreach (var b in System.Text.Encoding.UTF8.GetBytes(name)) hash = (hash ^ b) * 16777619u;
+        return unchecked((int)hash);
+    }
+
+    public float Speed { get; set; } = 1f;
+
+    public int LayerCount => Controller?.Layers.Count ?? 0;
+
+    public bool HasState(int layer, int stateHash) =>
+        Controller is { } c && layer >= 0 && layer < c.Layers.Count && c.Layers[layer].StateNames.Any(n => StringToHash(n) == stateHash);
+
+    /// <summary>Plays the state from <paramref name="normalizedTime"/>; a negative time keeps the current time. A state the layer lacks does nothing.</summary>
+    public void Play(int stateHash, int layer = 0, float normalizedTime = float.NegativeInfinity)
+    {
+        if (!HasState(layer, stateHash)) return;
+        var s = Layer(layer);
+        s.StateHash = stateHash;
+        if (normalizedTime >= 0) s.NormalizedTime = normalizedTime;
+        s.CrossFadeDuration = 0;
+    }
+
+    public void Play(string stateName, int layer = 0, float normalizedTime = float.NegativeInfinity) =>
+        Play(StringToHash(stateName), layer, normalizedTime);
+
+    /// <summary>Fades to the state over <paramref name="normalizedDuration"/> (a share of the state's length), starting it from the beginning.</summary>
+    public void CrossFade(int stateHash, float normalizedDuration, int layer = 0)
+    {
+        if (!HasState(layer, stateHash)) return;
+        var s = Layer(layer);
+        s.StateHash = stateHash;
+        s.NormalizedTime = 0;
+        s.CrossFadeDuration = normalizedDuration;
+    }
+
+    public void CrossFade(string stateName, float normalizedDuration, int layer = 0) =>
+        CrossFade(StringToHash(stateName), normalizedDuration, layer);
+
+    public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer)
+    {
+        var s = Layer(layer);
+        return new AnimatorStateInfo(s.StateHash, ClipLength(s.StateHash), s.NormalizedTime);
+    }
+
+    /// <summary>The length of the last cross-fade into the layer's current state; 0 after a plain play.</summary>
+    public float GetCrossFadeDuration(int layer) => Layer(layer).CrossFadeDuration;
+
+    protected internal override void Update()
+    {
+        foreach (var s in _layers.Values)
+        {
+            var length = ClipLength(s.StateHash);
+            if (length > 0) s.NormalizedTime += Time.DeltaTime * Speed / length;
+        }
+    }
+
+    private LayerState Layer(int layer)
+    {
+        if (_layers.TryGetValue(layer, out var s)) return s;
+        s = new LayerState();
+        if (Controller is { } c && layer >= 0 && layer < c.Layers.Count && c.Layers[layer].StateNames.Count > 0)
+            s.StateHash = StringToHash(c.Layers[layer].StateNames[0]);
+        _layers[layer] = s;
+        return s;
+    }
+
+    private float ClipLength(int stateHash)
+    {
+        if (Controller is null) return 0;
+        foreach (var clip in Controller.AnimationClips)
+            if (StringToHash(clip.Name) == stateHash) return clip.Length;
+        return 0;
+    }
+}

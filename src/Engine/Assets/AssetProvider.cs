@@ -1,0 +1,135 @@
+namespace Engine.Assets;
+
+/// <summary>
+/// One asset of one type, shared by every handle that asks for it: loads its bundle and the bundles that bundle
+/// depends on, then takes the asset out (the second stage). Counted handles keep it loaded.
+/// </summary>
+internal sealed class AssetProvider
+{
+    private readonly ResourcePackage _package;
+    private readonly List<AssetHandle> _handles = new();
+    private int _bundlesLeft;
+    private bool _started;
+
+    public AssetProvider(ResourcePackage package, AssetRecord record, Type type, IReadOnlyList<BundleLoader> bundles)
+    {
+        _package = package;
+        Record = record;
+        Type = type;
+        Bundles = bundles;
+        foreach (var b in bundles) b.RefCount++;
+    }
+
+    public AssetRecord Record { get; }
+    public Type Type { get; }
+    public IReadOnlyList<BundleLoader> Bundles { get; }
+    public object? Asset { get; private set; }
+    public string? Error { get; private set; }
+    public bool IsDone { get; private set; }
+    public int RefCount { get; private set; }
+
+    public AssetHandle NewHandle()
+    {
+        RefCount++;
+        var handle = new AssetHandle(new AssetInfo(Record.Location, Type), this);
+        if (IsDone) handle.Complete(Error);
+        else _handles.Add(handle);
+        return handle;
+    }
+
+    public void Release() => RefCount--;
+
+    public void StartAsync(uint priority)
+    {
+        if (_started) return;
+        _started = true;
+        _bundlesLeft = Bundles.Count;
+        foreach (var b in Bundles)
+        {
+            b.RequestAsync(priority);
+            b.WhenDone(OnBundleDone);
+        }
+    }
+
+    /// <summary>Finishes the load at once, bundles included.</summary>
+    public void LoadNow()
+    {
+        if (IsDone) return;
+        foreach (var b in Bundles) b.LoadNow();
+        if (IsDone) return;
+        if (Bundles.FirstOrDefault(b => b.Bundle is null) is { } failed)
+        {
+            Finish(null, failed.Error);
+            return;
+        }
+        TakeAsset(Bundles[0].Bundle!);
+    }
+
+    private void OnBundleDone(BundleLoader loader)
+    {
+        if (IsDone) return;
+        if (loader.Bundle is null)
+        {
+            Finish(null, loader.Error);
+            return;
+        }
+        if (--_bundlesLeft > 0) return;
+        var bundle = Bundles[0].Bundle!;
+        if (!AssetPackages.AsynSecondLoading)
+        {
+            TakeAsset(bundle);
+            return;
+        }
+        if (!bundle.TryEntry(Record.Location, Type, out var entry, out var error))
+        {
+            Finish(null, error);
+            return;
+        }
+        PackageTasks.Start(SecondStage(entry));
+    }
+
+    private System.Collections.IEnumerator SecondStage(BundleEntry entry)
+    {
+        var type = Type;
+        var decode = new BackgroundWork<object?>(() => AssetBundle.Decode(entry, type));
+        yield return decode;
+        if (IsDone) yield break;
+        var built = AssetBundle.Build(entry, Type, decode.Error is null ? decode.Result : null, out var error);
+        Finish(built, error);
+    }
+
+    private void TakeAsset(AssetBundle bundle)
+    {
+        var asset = bundle.LoadAsset(Record.Location, Type, out var error);
+        Finish(asset, error);
+    }
+
+    private void Finish(object? asset, string? error)
+    {
+        if (IsDone) return;
+        IsDone = true;
+        Asset = asset;
+        Error = asset is null ? error ?? "the asset could not be loaded" : null;
+        if (asset is null) _package.ForgetProvider(this);
+        var handles = _handles.ToArray();
+        _handles.Clear();
+        foreach (var h in handles) h.Complete(Error);
+    }
+
+    /// <summary>Drops the asset and the provider's share of its bundles.</summary>
+    public void Unload()
+    {
+        if (Asset is GameObject template) EngineObject.DestroyImmediate(template);
+        Asset = null;
+        foreach (var b in Bundles) b.RefCount--;
+    }
+
+    public long MemorySize => Asset switch
+    {
+        Texture2D t => t.Pixels.LongLength,
+        Sprite s => s.Texture.Pixels.LongLength,
+        TextAsset a => a.Bytes.LongLength,
+        AudioClip c => c.EncodedData.LongLength,
+        _ => 0,
+    };
+}

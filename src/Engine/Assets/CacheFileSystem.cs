@@ -1,0 +1,58 @@
+namespace Engine.Assets;
+
+/// <summary>
+/// Downloaded files of a package: "files/{hash}.bundle" and "manifests/{package}_{version}.json|.hash|.sig".
+/// Files are written whole (temporary file, then rename) and only after they were checked.
+/// </summary>
+internal sealed class CacheFileSystem
+{
+    private readonly CacheFileSystemParameters _p;
+
+    public CacheFileSystem(string packageName, CacheFileSystemParameters parameters)
+    {
+        _p = parameters;
+        Folder = Path.Combine(parameters.RootFolder, packageName);
+        FilesFolder = Path.Combine(Folder, "files");
+        ManifestFolder = Path.Combine(Folder, "manifests");
+    }
+
+    public string Folder { get; }
+    public string FilesFolder { get; }
+    public string ManifestFolder { get; }
+    public IRemoteServices Remote => _p.Remote;
+    public IDecryptionServices? Decryption => _p.Decryption;
+
+    public string BundlePath(BundleRecord bundle) => Path.Combine(FilesFolder, bundle.FileName);
+
+    /// <summary>Cached with the manifest's size (its hash was checked when it was written).</summary>
+    public bool Has(BundleRecord bundle)
+    {
+        var info = new FileInfo(BundlePath(bundle));
+        return info.Exists && info.Length == bundle.Size;
+    }
+
+    public void WriteBundle(BundleRecord bundle, byte[] verifiedBytes) => AtomicFile.WriteAllBytes(BundlePath(bundle), verifiedBytes);
+
+    public void Delete(BundleRecord bundle)
+    {
+        try { File.Delete(BundlePath(bundle)); }
+        catch (IOException e) { EngineLog.LogWarning($"Could not delete the cached bundle {bundle.Name}: {e.Message}"); }
+    }
+
+    public byte[]? ReadManifestFile(string fileName)
+    {
+        var path = Path.Combine(ManifestFolder, fileName);
+        try { return File.Exists(path) ? File.ReadAllBytes(path) : null; }
+        catch (IOException) { return null; }
+    }
+
+    public void WriteManifestFile(string fileName, byte[] bytes) => AtomicFile.WriteAllBytes(Path.Combine(ManifestFolder, fileName), bytes);
+
+    /// <summary>Removes every cached bundle file (manifests stay).</summary>
+    public void ClearBundles()
+    {
+        if (Directory.Exists(FilesFolder)) Directory.Delete(FilesFolder, recursive: true);
+    }
+
+    public int CachedFileCount => Directory.Exists(FilesFolder) ? Directory.GetFiles(FilesFolder, "*.bundle").Length : 0;
+}

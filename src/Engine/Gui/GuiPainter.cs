@@ -1,0 +1,33 @@
+using Engine.Rendering;
+
+namespace Engine;
+
+/// <summary>Turns recorded GUI steps into draw-list quads: flips them to screen pixels (origin bottom left) and lays texts out with the default font.</summary>
+internal static class GuiPainter
+{
+    private static readonly TextGenerator Generator = new();
+
+    public static void Paint(DrawList list, in GuiCommand command)
+    {
+        var clip = command.Clip is { } c ? ToScreen(c) : (Rect?)null;
+        var color = command.Color.ToColor32();
+        if (command.Kind == GuiCommandKind.Rect)
+        {
+            list.AddRect(command.Texture, ToScreen(command.Rect), color, clip);
+            return;
+        }
+        Generator.Populate(command.Text, new TextGenerationSettings
+        {
+            Font = Font.Default,
+            FontSize = command.FontSize,
+            Alignment = command.Alignment,
+            HorizontalOverflow = command.WordWrap ? HorizontalWrapMode.Wrap : HorizontalWrapMode.Overflow,
+            VerticalOverflow = VerticalWrapMode.Overflow,
+            Rect = ToScreen(command.Rect),
+        });
+        foreach (var glyph in Generator.Glyphs) list.AddRect(glyph.Texture, glyph.Position, color, clip, glyph.Uv);
+    }
+
+    /// <summary>A GUI rectangle (origin top left, y down) as screen pixels with the origin at the bottom left.</summary>
+    public static Rect ToScreen(Rect r) => new(r.X, Screen.Height - r.YMax, r.Width, r.Height);
+}

@@ -1,0 +1,36 @@
+namespace Engine;
+
+/// <summary>The styles controls use when the caller names none.</summary>
+public sealed class GuiSkin
+{
+    public GuiStyle Label { get; set; } = new();
+
+    public GuiStyle Box { get; set; } = new()
+    {
+        Alignment = TextAnchor.UpperCenter,
+        Padding = 4,
+        NormalBackground = SolidTexture(new Color(0.1f, 0.1f, 0.12f, 0.8f), "GuiBox"),
+    };
+
+    public GuiStyle Button { get; set; } = new()
+    {
+        Alignment = TextAnchor.MiddleCenter,
+        Padding = 4,
+        NormalBackground = SolidTexture(new Color(0.3f, 0.3f, 0.34f, 0.95f), "GuiButton"),
+        HoverBackground = SolidTexture(new Color(0.42f, 0.42f, 0.48f, 0.95f), "GuiButtonHover"),
+    };
+
+    /// <summary>Windows: the title sits in the top <see cref="Gui.TitleBarHeight"/> pixels.</summary>
+    public GuiStyle Window { get; set; } = new()
+    {
+        Alignment = TextAnchor.MiddleCenter,
+        NormalBackground = SolidTexture(new Color(0.08f, 0.08f, 0.1f, 0.88f), "GuiWindow"),
+    };
+
+    /// <summary>A 1 × 1 texture of one colour, for flat backgrounds.</summary>
+    public static Texture2D SolidTexture(Color color, string name = "Solid")
+    {
+        var c = color.ToColor32();
+        return new Texture2D(1, 1, [c.R, c.G, c.B, c.A], name) { FilterMode = FilterMode.Point };
+    }
+}

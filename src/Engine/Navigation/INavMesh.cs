@@ -1,0 +1,16 @@
+using System.Numerics;
+
+namespace Engine.Navigation;
+
+/// <summary>The walkable surface that agents and point queries use. Area masks are bit sets of area indexes.</summary>
+public interface INavMesh
+{
+    /// <summary>The nearest point of the mesh within <paramref name="maxDistance"/> of <paramref name="source"/> in the given areas.</summary>
+    bool SamplePosition(Vector3 source, out NavMeshHit hit, float maxDistance, int areaMask);
+
+    /// <summary>
+    /// Walks the straight line from <paramref name="source"/> to <paramref name="target"/> over the mesh; true when it is blocked,
+    /// with <paramref name="hit"/> at the last walkable point before the edge.
+    /// </summary>
+    bool Raycast(Vector3 source, Vector3 target, out NavMeshHit hit, int areaMask);
+}

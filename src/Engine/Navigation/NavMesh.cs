@@ -1,0 +1,26 @@
+using System.Numerics;
+
+namespace Engine.Navigation;
+
+/// <summary>The scene's navigation mesh. Without one, no point samples and every line is blocked.</summary>
+public static class NavMesh
+{
+    public const int AllAreas = -1;
+
+    static NavMesh() => GameLoop.Created += _ => Current = null;
+
+    public static INavMesh? Current { get; set; }
+
+    public static bool SamplePosition(Vector3 source, out NavMeshHit hit, float maxDistance, int areaMask)
+    {
+        hit = default;
+        return Current is { } mesh && mesh.SamplePosition(source, out hit, maxDistance, areaMask);
+    }
+
+    public static bool Raycast(Vector3 source, Vector3 target, out NavMeshHit hit, int areaMask)
+    {
+        if (Current is { } mesh) return mesh.Raycast(source, target, out hit, areaMask);
+        hit = new NavMeshHit { Position = source };
+        return true;
+    }
+}

@@ -1,0 +1,23 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>A solid shape on a scene object for overlap queries; enabled colliders of active objects take part.</summary>
+public abstract class Collider : Behaviour
+{
+    private static readonly List<Collider> Active = new();
+
+    static Collider() => GameLoop.Created += _ => Active.Clear();
+
+    internal static IReadOnlyList<Collider> All => Active;
+
+    /// <summary>The point of the shape (in world space) nearest to a world point; the point itself when it is inside.</summary>
+    public abstract Vector3 ClosestPoint(Vector3 position);
+
+    protected internal override void OnEnable()
+    {
+        if (!Active.Contains(this)) Active.Add(this);
+    }
+
+    protected internal override void OnDisable() => Active.Remove(this);
+}

@@ -1,0 +1,29 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>A sphere around <see cref="Center"/> (local space); the radius scales with the largest axis of the world scale.</summary>
+public sealed class SphereCollider : Collider
+{
+    public Vector3 Center { get; set; }
+    public float Radius { get; set; } = 0.5f;
+
+    public Vector3 WorldCenter => Transform.TransformPoint(Center);
+
+    public float WorldRadius
+    {
+        get
+        {
+            var s = Vector3.Abs(Transform.LossyScale);
+            return Radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        }
+    }
+
+    public override Vector3 ClosestPoint(Vector3 position)
+    {
+        var center = WorldCenter;
+        var offset = position - center;
+        var radius = WorldRadius;
+        return offset.LengthSquared() <= radius * radius ? position : center + Vector3.Normalize(offset) * radius;
+    }
+}

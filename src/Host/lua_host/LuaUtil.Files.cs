@@ -1,0 +1,53 @@
+using System.Text;
+using System.Text.RegularExpressions;
+using Engine;
+using Lua;
+
+namespace Host.LuaHost;
+
+/// <summary>
+/// Files, texts, digests and bytes. The paths are the scripts' own: opening the file they name is what these
+/// members are for, so they are used as given.
+/// </summary>
+public sealed partial class LuaUtil
+{
+    /// <summary>Makes the text the whole file (UTF-8) when neither path nor text is empty; the old content stays whole if the write fails.</summary>
+    public static void WriteFileData(string path, string text)
+    {
+        if (string.IsNullOrEmpty(path) || string.IsNullOrEmpty(text)) return;
+        AtomicFile.WriteAllText(path, text);
+    }
+
+    public static void FileDelete(string path) => File.Delete(path);
+    public static bool FileExists(string path) => File.Exists(path);
+    public static string ReadFileText(string path) => File.ReadAllText(path, Encoding.UTF8);
+    public static void CreateDirectory(string path) => Directory.CreateDirectory(path);
+
+    public static string md5(string text) => CommonUtils.md5(text);
+    public static string MD5(string text) => CommonUtils.md5(text);
+    public static string md5file(string path) => CommonUtils.md5file(path);
+
+    /// <summary>A new random GUID: lower-case hexadecimal digits in groups 8-4-4-4-12.</summary>
+    public static string GetGUID() => Guid.NewGuid().ToString("D");
+
+    /// <summary>Resolves backslash escapes (such as \u00e9) into the characters they stand for.</summary>
+    public static string ConvertUtf8(string text) => Regex.Unescape(text);
+
+    /// <summary>One character per byte, the byte's value as character code.</summary>
+    public static string ByteToString(byte[] bytes) => Encoding.Latin1.GetString(bytes);
+
+    /// <summary>The array part of the table (from index 1 to the first nil), each element as a byte.</summary>
+    public static byte[] LuaTableToByte(LuaTable table)
+    {
+        var bytes = new List<byte>();
+        for (var i = 1; table.Get<object>(i) is { } value; i++) bytes.Add((byte)Convert.ToDouble(value));
+        return bytes.ToArray();
+    }
+
+    public static List<byte> GetByteList() => new();
+
+    // Compression is not offered on this platform.
+    public static byte[] Compress(byte[] bytes) => [];
+    public static byte[] Decompress(byte[] bytes) => [];
+    public static string Decompress(List<byte> bytes) => "";
+}

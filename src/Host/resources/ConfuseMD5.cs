@@ -1,0 +1,58 @@
+using System.Security.Cryptography;
+using System.Text;
+using Engine;
+using Engine.Assets;
+
+namespace Host.Resources;
+
+/// <summary>Text scramblers keyed by a digest; nothing in the host calls them.</summary>
+public static class ConfuseMD5
+{
+    public sealed class EorEncrypt
+    {
+        private const string KeyHead = "qmv_7350_";
+        private static EorEncrypt? _instance;
+        private byte[]? _key;
+
+        public static EorEncrypt Instance() => _instance ??= new EorEncrypt();
+
+        /// <summary>The key: the UTF-8 bytes of the lower-case hexadecimal MD5 of "qmv_7350_" + <paramref name="keybody"/>.</summary>
+        public void InitMd5Key(string? keybody)
+        {
+            var digest = Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(KeyHead + (keybody ?? ""))));
+            _key = Encoding.UTF8.GetBytes(digest);
+            EngineLog.Log("InitMd5Key md5 key success");
+        }
+
+        public bool HasMd5Key() => _key is { Length: > 0 };
+
+        public void EorBytes(byte[]? datas)
+        {
+            if (datas is null || datas.Length == 0) return;
+            if (_key is not { Length: > 0 } key)
+            {
+                EngineLog.Log("EorBytes not found key!!!");
+                return;
+            }
+            XorCipher.Apply(datas, key);
+        }
+
+        public static string StrToBase64(string? str, string? key)
+        {
+            if (string.IsNullOrEmpty(str)) return "";
+            var bytes = Encoding.Default.GetBytes(str);
+            XorCipher.Apply(bytes, AssetTools.TextKey(key));
+            return Convert.ToBase64String(bytes);
+        }
+
+        public static string StrFromBase64(string? str, string? key)
+        {
+            if (string.IsNullOrEmpty(str)) return "";
+            byte[] bytes;
+            try { bytes = Convert.FromBase64String(str); }
+            catch (FormatException) { return ""; }
+            XorCipher.Apply(bytes, AssetTools.TextKey(key));
+            return Encoding.Default.GetString(bytes);
+        }
+    }
+}

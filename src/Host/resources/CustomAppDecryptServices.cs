@@ -1,0 +1,64 @@
+using System.Text;
+using Engine;
+using Engine.Assets;
+using Host.Boot;
+
+namespace Host.Resources;
+
+/// <summary>
+/// Opens the encrypted bundles of normal builds: a repeating-key XOR with the bundle key setting over the whole
+/// file, in place. Used for the built-in files and for the cache.
+/// </summary>
+public class CustomAppDecryptServices : IDecryptionServices
+{
+    /// <summary>The bundle key; the content pipeline encrypts with the same text.</summary>
+    public string encryptKey = GameSetting.BundleKey;
+    private byte[]? _md5Key;
+
+    /// <summary>The key's UTF-8 bytes, computed once (the name is historical: no digest is involved).</summary>
+    private byte[] Key => _md5Key ??= KeyBytes(encryptKey);
+
+    internal static byte[] KeyBytes(string? key)
+    {
+        if (string.IsNullOrEmpty(key))
+            throw new InvalidOperationException("The bundle key setting (BundleKey in config.json) is empty: encrypted bundles cannot be opened.");
+        return Encoding.UTF8.GetBytes(key);
+    }
+
+    public DecryptResult LoadAssetBundle(DecryptFileInfo fileInfo)
+    {
+        var bytes = File.ReadAllBytes(fileInfo.FileLoadPath);
+        if (bytes.Length == 0) return default;
+        XorBytes(bytes, 0, bytes.Length, 0);
+        return new DecryptResult(AssetBundle.LoadFromMemory(bytes, fileInfo.BundleName));
+    }
+
+    public DecryptResult LoadAssetBundleAsync(DecryptFileInfo fileInfo)
+    {
+        _ = Key; // a missing key is reported before any file is read
+        var url = fileInfo.IsBuiltIn
+            ? CommonPath.ConvertToWWWBuildInPath(fileInfo.FileLoadPath)
+            : CommonPath.ConvertToWWWPersistentPath(fileInfo.FileLoadPath);
+        var request = WebRequest.Get(url);
+        request.Send();
+        return new DecryptResult(CreateRequest: request);
+    }
+
+    public byte[]? ReadFileData(DecryptFileInfo fileInfo) => null;
+
+    public string? ReadFileText(DecryptFileInfo fileInfo) => null;
+
+    public AssetBundle? LoadEncryptBytesBundle(string bundleName, byte[] encryptBytes)
+    {
+        if (encryptBytes is null || encryptBytes.Length == 0) return null;
+        XorBytes(encryptBytes, 0, encryptBytes.Length, 0);
+        return AssetBundle.LoadFromMemory(encryptBytes, bundleName);
+    }
+
+    /// <summary>
+    /// XORs bytes from <paramref name="dataByteStart"/> up to (not including) <paramref name="dataByteLen"/> or the
+    /// array's end, the first of them with key byte <paramref name="keyStart"/>; returns the same array.
+    /// </summary>
+    public byte[] XorBytes(byte[] datas, int dataByteStart, int dataByteLen, int keyStart) =>
+        AssetTools.XorRange(datas, dataByteStart, dataByteLen, keyStart, Key);
+}

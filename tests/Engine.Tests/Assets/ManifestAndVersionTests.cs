@@ -1,0 +1,137 @@
+using System.Text;
+using Engine.Assets;
+using TestSupport;
+
+namespace Engine.Tests.Assets;
+
+public class ManifestAndVersionTests : PackageTestBase
+{
+    private const string VersionPath = "/cdn/Android/Main_Res.version";
+
+    [Fact]
+    public void The_version_request_carries_a_time_stamp_and_the_built_in_version_reads_from_the_package()
+    {
+        Build();
+        Start();
+
+        var remote = Wait(Package.RequestPackageVersionAsync());
+        var builtIn = Wait(Package.RequestBuildinPackageVersionAsync()!);
+
+        Assert.Equal("v2", remote.PackageVersion);
+        Assert.Equal("v2", builtIn.PackageVersion);
+        Assert.Matches("^[0-9]+$", Server.RequestsTo(VersionPath).Single().Query);
+        Assert.Equal("3.4.5.6", Wait(Package.UpdatePackageManifestAsync("v2")) is { Status: OperationStatus.Succeed } ? Package.GetActiveManifestLuaVersion() : null);
+    }
+
+    [Theory]
+    [InlineData(500, "<html>Internal Server Error</html>")]
+    [InlineData(404, "v9")]
+    [InlineData(200, "<html><body>502 Bad Gateway</body></html>")]
+    [InlineData(200, "../../etc")]
+    [InlineData(200, "")]
+    public void An_error_answer_or_a_text_that_is_no_version_fails_the_version_request(int status, string body)
+    {
+        Build();
+        Start();
+        Server.InjectFault(VersionPath, Fault.Status(status, body, "text/html"));
+
+        var op = Wait(Package.RequestPackageVersionAsync());
+
+        Assert.Equal(OperationStatus.Failed, op.Status);
+        Assert.Equal("", op.PackageVersion);
+    }
+
+    [Fact]
+    public void A_stalled_host_fails_the_version_request_after_the_time_out_on_the_virtual_clock()
+    {
+        Build();
+        Start();
+        Runner.Step = TimeSpan.FromSeconds(0.25);
+        Server.InjectFault(VersionPath, Fault.StallBeforeFirstByte());
+        var started = Runner.Clock.Seconds;
+
+        var op = Wait(Package.RequestPackageVersionAsync(timeout: 60), limit: 200);
+
+        Assert.Equal(OperationStatus.Failed, op.Status);
+        Assert.InRange(Runner.Clock.Seconds - started, 60, 62);
+    }
+
+    public static TheoryData<string> ManifestDamage => new() { "manifest byte", "hash file", "signature", "other key", "no signature" };
+
+    [Theory]
+    [MemberData(nameof(ManifestDamage))]
+    public void A_manifest_that_fails_its_hash_or_signature_is_refused_and_not_cached(string damage)
+    {
+        Build();
+        File.Delete(Path.Combine(AppFolder, "bundles", "Main_Res", "Main_Res_v2.json"));
+        var json = File.ReadAllBytes(Path.Combine(HostFolder, "Main_Res_v2.json"));
+        string? publicKey = null;
+        switch (damage)
+        {
+            case "manifest byte":
+                json[json.Length / 2] ^= 1;
+                Server.MapBytes("/cdn/Android/Main_Res_v2.json", json);
+                break;
+            case "hash file":
+                Server.MapText("/cdn/Android/Main_Res_v2.hash", new string('0', 64));
+                break;
+            case "signature":
+                Server.MapText("/cdn/Android/Main_Res_v2.sig", Convert.ToBase64String(new byte[64]));
+                break;
+            case "other key":
+                publicKey = BundleBuilder.PackageBuilder.NewSigningKey().PublicPem;
+                break;
+            default:
+                Server.InjectFault("/cdn/Android/Main_Res_v2.sig", Fault.Status(404, "missing"));
+                break;
+        }
+        Start(publicKey);
+
+        var op = Wait(Package.UpdatePackageManifestAsync("v2"));
+
+        Assert.Equal(OperationStatus.Failed, op.Status);
+        Assert.Null(Package.ActiveManifest);
+        Assert.False(Directory.Exists(Path.Combine(CacheFolder, "Main_Res", "manifests")) &&
+                     Directory.EnumerateFiles(Path.Combine(CacheFolder, "Main_Res", "manifests")).Any());
+    }
+
+    [Fact]
+    public void A_downloaded_manifest_is_cached_with_its_checks_and_serves_the_next_start_without_the_host()
+    {
+        Map.PackageVersion = "v3";
+        Build();
+        Directory.Delete(Path.Combine(AppFolder, "bundles"), recursive: true);
+        Start();
+        Assert.Equal(OperationStatus.Succeed, Wait(Package.UpdatePackageManifestAsync("v3")).Status);
+
+        AssetPackages.Destroy();
+        Server.InjectFault("/cdn/Android/Main_Res_v3.json", Fault.ResetConnection());
+        Start();
+        Assert.Equal(OperationStatus.Succeed, Wait(Package.UpdatePackageManifestAsync("v3")).Status);
+        Assert.Single(Server.RequestsTo("/cdn/Android/Main_Res_v3.json"));
+    }
+
+    [Fact]
+    public void Manifest_parsing_rejects_broken_references_instead_of_throwing()
+    {
+        var json = """{"FileVersion":"1","LuaVersion":"","PackageName":"P","PackageVersion":"1","Bundles":[{"Name":"a","Size":1,"Hash":"%H","Dependencies":["missing"]}],"Assets":[]}"""
+            .Replace("%H", new string('a', 64));
+        Assert.Null(PackageManifest.Parse(Encoding.UTF8.GetBytes(json), out var error));
+        Assert.Contains("missing", error);
+        Assert.Null(PackageManifest.Parse("{\"FileVersion\": 1}"u8, out error));
+        Assert.Null(PackageManifest.Parse("not json"u8, out error));
+        Assert.Contains("malformed", error);
+    }
+
+    [Fact]
+    public void The_built_in_version_file_that_is_empty_fails_with_its_message()
+    {
+        Build();
+        File.WriteAllText(Path.Combine(AppFolder, "bundles", "Main_Res", "Main_Res.version"), " \n");
+        Start();
+
+        var op = Wait(Package.RequestBuildinPackageVersionAsync()!);
+
+        Assert.Equal("Buildin package version file content is empty !", op.Error);
+    }
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+
+namespace Engine.Tests.Gui;
+
+/// <summary>A headless engine that renders its GUI each frame, with a pointer driven in GUI coordinates (origin top left).</summary>
+internal sealed class GuiStage
+{
+    public GuiStage(int width = 400, int height = 300)
+    {
+        Runner = new HeadlessRunner(screenWidth: width, screenHeight: height);
+        Renderer = new HeadlessRenderer(Runner.Loop);
+        Runner.Loop.Renderer = Renderer;
+    }
+
+    public HeadlessRunner Runner { get; }
+    public HeadlessRenderer Renderer { get; }
+
+    public GuiProbe Draws(Action onGui)
+    {
+        var probe = new GameObject("gui").AddComponent<GuiProbe>();
+        probe.OnGui = onGui;
+        return probe;
+    }
+
+    public void Frame(int frames = 1) => Runner.RunFrames(frames);
+
+    public void MoveTo(float x, float y)
+    {
+        Input.SetPointer(new Vector2(x, Screen.Height - y));
+        Frame();
+    }
+
+    public void Press(float x, float y)
+    {
+        Input.SetPointer(new Vector2(x, Screen.Height - y));
+        Input.SetMouseButton(0, true);
+        Frame();
+    }
+
+    public void Release(float x, float y)
+    {
+        Input.SetPointer(new Vector2(x, Screen.Height - y));
+        Input.SetMouseButton(0, false);
+        Frame();
+    }
+}
+
+internal sealed class GuiProbe : Behaviour
+{
+    public Action? OnGui;
+    protected internal override void OnGUI() => OnGui?.Invoke();
+}

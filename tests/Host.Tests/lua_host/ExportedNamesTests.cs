@@ -1,0 +1,70 @@
+using System.Text.Json;
+using Engine;
+
+namespace Host.Tests.LuaHost;
+
+/// <summary>
+/// The names each exported host class shows to Lua, checked against exported-names.json. Per class: "exported", the
+/// names the scripts are given; "notYetBuilt", exported names whose members have not landed; "alsoShown", public
+/// names the binding shows too although the scripts are not meant to use them (host-only settings and paths, the
+/// engine's inherited statics and component constructors); "extensionsOf", the type whose objects get the
+/// class's extension methods.
+/// </summary>
+public class ExportedNamesTests : LuaTestBase
+{
+    private sealed record ClassNames(string[] Exported, string[]? NotYetBuilt, string[]? AlsoShown, string? ExtensionsOf);
+
+    private static readonly Dictionary<string, ClassNames> Expected = JsonSerializer.Deserialize<Dictionary<string, ClassNames>>(
+        File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "lua_host", "exported-names.json")),
+        new JsonSerializerOptions { PropertyNameCaseInsensitive = true })!;
+
+    public static TheoryData<string> Classes => new(Expected.Keys);
+
+    // Static methods and constants are fields of the class table; static properties and fields live in the
+    // getter and setter tables that its metatable's functions close over.
+    private const string NamesOf = """
+        local function names(t, instance)
+          local seen = {}
+          if not instance then for k in pairs(t) do seen[k] = true end end
+          local mt = getmetatable(t)
+          for _, f in ipairs({ mt.__index, mt.__newindex }) do
+            local i = 1
+            while true do
+              local name, value = debug.getupvalue(f, i)
+              if name == nil then break end
+              if (name == 'getters' or name == 'setters' or (instance and name == 'methods')) and type(value) == 'table' then
+                for k in pairs(value) do seen[k] = true end
+              end
+              i = i + 1
+            end
+          end
+          local list = {}
+          for k in pairs(seen) do list[#list + 1] = k end
+          table.sort(list)
+          return table.concat(list, ' ')
+        end
+        """;
+
+    private string[] SeenByLua(string expression, bool instance) =>
+        Eval<string>($"(function() {NamesOf} return names({expression}, {(instance ? "true" : "false")}) end)()")
+            .Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+    [Theory]
+    [MemberData(nameof(Classes))]
+    public void Lua_sees_exactly_the_exported_names(string className)
+    {
+        var expected = Expected[className];
+        var seen = SeenByLua(className, instance: false);
+        var built = expected.Exported.Except(expected.NotYetBuilt ?? []);
+        Assert.Equal(built.Concat(expected.AlsoShown ?? []).Order(StringComparer.Ordinal), seen.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void Extension_classes_add_their_exported_names_to_the_extended_objects()
+    {
+        Set("go", new GameObject("probe"));
+        var onObject = SeenByLua("go", instance: true);
+        foreach (var (className, names) in Expected.Where(e => e.Value.ExtensionsOf == "GameObject"))
+            Assert.All(names.Exported, n => Assert.True(onObject.Contains(n), $"{className}.{n} is not a method of scene objects"));
+    }
+}

@@ -1,0 +1,73 @@
+using Engine;
+using Engine.EventSystems;
+using Engine.UI;
+using Host.Boot;
+using Host.LuaHost;
+using Lua;
+
+// The scene-object types that the scripts handle; the Lua host exports them in the game.
+[assembly: LuaExportType(typeof(GameObject))]
+[assembly: LuaExportType(typeof(Transform))]
+
+namespace Host.Tests.LuaHost;
+
+/// <summary>A fresh engine, a temporary folder, default settings and a Lua state with the host's exported classes.</summary>
+public abstract class LuaTestBase : TempFolderTestBase, IDisposable
+{
+    protected LuaTestBase()
+    {
+        EngineLog.WriteToConsole = false;
+        GameSetting.ResetToDefaults();
+        GameStart.Instance = null;
+        Lua = new LuaState();
+        Lua.Bind(typeof(LuaUtil).Assembly, typeof(LuaTestBase).Assembly);
+    }
+
+    protected LuaState Lua { get; }
+
+    protected void Run(string code) => Assert.True(Lua.DoString(code, "test"), Lua.LastError);
+
+    protected T Eval<T>(string code)
+    {
+        Assert.True(Lua.DoString("return " + code, out T result, "test"), Lua.LastError);
+        return result;
+    }
+
+    /// <summary>Runs the chunk and returns its results packed in a Lua table, read back by index.</summary>
+    protected LuaTable Results(string code)
+    {
+        Assert.True(Lua.DoString("return { " + code + " }", out LuaTable? table, "test"), Lua.LastError);
+        return table!;
+    }
+
+    protected void Set<T>(string name, T value) => Assert.True(Lua.SetGlobal(name, value));
+
+    /// <summary>The error text of a chunk that must fail.</summary>
+    protected string Fails(string code)
+    {
+        Assert.True(Lua.DoString($"local ok, err = pcall(function() {code} end); assert(not ok, 'no error'); return tostring(err)", out string? err, "test"), Lua.LastError);
+        return err!;
+    }
+
+    /// <summary>An overlay canvas with an event system, a raycaster and a full-screen raycast target.</summary>
+    protected static (EventSystem EventSystem, GraphicRaycaster Raycaster) UiScene()
+    {
+        var eventSystem = new GameObject("EventSystem").AddComponent<EventSystem>();
+        var canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas));
+        var raycaster = canvas.AddComponent<GraphicRaycaster>();
+        var image = new GameObject("Image", canvas.Transform, typeof(RectTransform), typeof(Image));
+        var rect = (RectTransform)image.Transform;
+        rect.AnchorMin = System.Numerics.Vector2.Zero;
+        rect.AnchorMax = System.Numerics.Vector2.One;
+        rect.SizeDelta = System.Numerics.Vector2.Zero;
+        return (eventSystem, raycaster);
+    }
+
+    public new void Dispose()
+    {
+        Lua.Dispose();
+        GameSetting.ResetToDefaults();
+        EngineLog.Filter = LogType.Log;
+        base.Dispose();
+    }
+}

@@ -1,0 +1,54 @@
+using Engine;
+using Host.Boot;
+using Host.Resources;
+using Host.Tests.Boot;
+
+namespace Host.Tests.Resources;
+
+/// <summary>
+/// Temporary package and user folders (see <see cref="SettingsTestBase"/>), a fresh engine and logger, empty
+/// version records, and a record of the engine log.
+/// </summary>
+public abstract class ResourcesTestBase : SettingsTestBase, IDisposable
+{
+    protected ResourcesTestBase()
+    {
+        Application.IsEditor = false;
+        Application.Platform = RuntimePlatform.LinuxPlayer;
+        LoggerHelper.ResetForTests();
+        GameVersionManager.ResetForTests();
+        Runner = Restart();
+    }
+
+    protected HeadlessRunner Runner { get; private set; }
+    protected List<(LogType Type, string Message)> Logged { get; } = new();
+    protected string ResDir => Path.Combine(PersistentDir, "res");
+
+    protected IEnumerable<string> Errors => Logged.Where(l => l.Type == LogType.Error).Select(l => l.Message);
+
+    /// <summary>A new engine, as after a restart of the application: preferences are read from disk again.</summary>
+    protected HeadlessRunner Restart()
+    {
+        Runner = new HeadlessRunner();
+        EngineLog.MessageReceived += (message, _, type) => Logged.Add((type, message));
+        return Runner;
+    }
+
+    /// <summary>What the host logger has written to today's file so far.</summary>
+    protected static string HostLog()
+    {
+        var path = LoggerHelper.m_logWriter?.m_logFilePath;
+        if (path is null || !File.Exists(path)) return "";
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(stream).ReadToEnd();
+    }
+
+    public new void Dispose()
+    {
+        ResListManager.WaitUntilIdle(TimeSpan.FromSeconds(10));
+        ResListManager.WriteStageReached = null;
+        LoggerHelper.ResetForTests();
+        GameVersionManager.ResetForTests();
+        base.Dispose();
+    }
+}

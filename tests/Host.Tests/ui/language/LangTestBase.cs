@@ -1,0 +1,40 @@
+using Engine;
+using Host.Tests.Boot;
+using Host.UI.Language;
+
+namespace Host.Tests.UI.Language;
+
+/// <summary>A fresh engine and language state, temporary package and user folders, and a record of the engine log.</summary>
+public abstract class LangTestBase : SettingsTestBase, IDisposable
+{
+    private readonly SystemLanguage _oldSystemLanguage = Application.SystemLanguage;
+
+    protected LangTestBase()
+    {
+        Runner = new HeadlessRunner();
+        Lang.ResetForTests();
+        LangAssetPath.IsValidLocation = null;
+        Application.SystemLanguage = SystemLanguage.English;
+        EngineLog.MessageReceived += (message, _, type) => Log.Add((message, type));
+    }
+
+    protected HeadlessRunner Runner { get; }
+    protected List<(string Message, LogType Type)> Log { get; } = new();
+
+    protected IEnumerable<string> Logged(LogType type) => Log.Where(l => l.Type == type).Select(l => l.Message);
+
+    protected void WriteBuiltIn(string code, byte[] block)
+    {
+        var path = Path.Combine(StreamingDir, "Language", code + ".bytes");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, block);
+    }
+
+    public new void Dispose()
+    {
+        Application.SystemLanguage = _oldSystemLanguage;
+        Lang.ResetForTests();
+        LangAssetPath.IsValidLocation = null;
+        base.Dispose();
+    }
+}
