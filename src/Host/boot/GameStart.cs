@@ -36,6 +36,7 @@ public partial class GameStart : Behaviour
         LuaUtil.AddWindowResizeListener();
         Lang.InitCSLanguage();
         BootHandOvers.LoadLanguagePackage ??= Lang.LoadLangPackage;
+        Platform.PlatformSetup.Register();
         StartCoroutine(MainTask());
     }
 
