@@ -26,7 +26,7 @@ public sealed class GameProcessTests
         using var temp = new TempFolder();
         var path = temp.File("boot.png");
 
-        var (code, output, errors) = GameProcess.Run("--screenshot", path, "--frames", "120", "--size", "450x800");
+        var (code, output, errors) = GameProcess.Run("--screenshot", path, "--frames", "20", "--size", "450x800");
 
         Assert.True(code == 0, $"exit {code}: {errors}");
         Assert.Contains("加载本地配置", output);
@@ -35,6 +35,22 @@ public sealed class GameProcessTests
         var fill = shot.At(45, 99);
         Assert.True(Math.Abs(fill.R - 219) < 12 && Math.Abs(fill.G - 168) < 12 && Math.Abs(fill.B - 71) < 12, $"no gold bar at the bottom: {fill}");
         Assert.True(shot.DistinctColours() >= 16, "the loading screen's texts are missing");
+    }
+
+    [Fact]
+    public void The_boot_ends_in_the_scripts_first_screen()
+    {
+        Display.Require();
+        using var temp = new TempFolder();
+        var path = temp.File("first.png");
+
+        var (code, output, errors) = GameProcess.Run("--screenshot", path, "--frames", "240", "--size", "450x800");
+
+        Assert.True(code == 0, $"exit {code}: {errors}");
+        Assert.Contains("**LuaMgr StartLua:", output);
+        // The demo's gold restart button, below the middle of the screen.
+        var button = new Shot(path).At(150, 310);
+        Assert.True(Math.Abs(button.R - 219) < 12 && Math.Abs(button.G - 168) < 12 && Math.Abs(button.B - 71) < 12, $"no restart button: {button}");
     }
 
     [Fact]

@@ -4,7 +4,7 @@ using Engine.Assets;
 namespace BundleBuilder;
 
 /// <summary>One bundle of the map: the content files and folders it takes, its tags (levels), dependencies and flags.</summary>
-public sealed class BundleSpec
+public sealed class BundleDefinition
 {
     public string Name { get; set; } = "";
     /// <summary>Files or folders (taken whole) relative to the content folder, with "/" separators.</summary>
@@ -22,7 +22,7 @@ public sealed class BundleMap
     public string PackageName { get; set; } = "Main_Res";
     public string PackageVersion { get; set; } = "1";
     public string LuaVersion { get; set; } = "";
-    public List<BundleSpec> Bundles { get; set; } = [];
+    public List<BundleDefinition> Bundles { get; set; } = [];
 
     private static readonly JsonSerializerOptions Options = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 

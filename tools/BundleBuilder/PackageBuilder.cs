@@ -42,22 +42,22 @@ public static class PackageBuilder
         var assets = new List<AssetRecord>();
         var files = new Dictionary<string, byte[]>();
         var builtIn = new List<string>();
-        foreach (var spec in map.Bundles)
+        foreach (var definition in map.Bundles)
         {
-            var entries = CollectFiles(o.ContentFolder, spec)
+            var entries = CollectFiles(o.ContentFolder, definition)
                 .Select(f => new BundleEntry(f.Location, AssetKinds.FromFileName(f.Path), File.ReadAllBytes(f.Path)))
                 .ToList();
-            foreach (var e in entries) assets.Add(new AssetRecord(e.Name, spec.Name, e.Kind));
+            foreach (var e in entries) assets.Add(new AssetRecord(e.Name, definition.Name, e.Kind));
             var bytes = BundleFile.Write(entries);
-            if (spec.Encrypted) XorCipher.Apply(bytes, key);
+            if (definition.Encrypted) XorCipher.Apply(bytes, key);
             var record = new BundleRecord
             {
-                Name = spec.Name, Size = bytes.Length, Hash = ManifestVerifier.Sha256Hex(bytes), Encrypted = spec.Encrypted,
-                Tags = spec.Tags.ToArray(), Dependencies = spec.Dependencies.ToArray(),
+                Name = definition.Name, Size = bytes.Length, Hash = ManifestVerifier.Sha256Hex(bytes), Encrypted = definition.Encrypted,
+                Tags = definition.Tags.ToArray(), Dependencies = definition.Dependencies.ToArray(),
             };
             records.Add(record);
             files[record.FileName] = bytes;
-            if (spec.BuiltIn) builtIn.Add(record.FileName);
+            if (definition.BuiltIn) builtIn.Add(record.FileName);
         }
         var duplicate = assets.GroupBy(a => a.Location).FirstOrDefault(g => g.Count() > 1);
         if (duplicate is not null) throw new BuildException($"{duplicate.Key} is included in more than one bundle");
@@ -101,18 +101,18 @@ public static class PackageBuilder
         return (key.ExportPkcs8PrivateKeyPem(), key.ExportSubjectPublicKeyInfoPem());
     }
 
-    private static IEnumerable<(string Path, string Location)> CollectFiles(string contentFolder, BundleSpec spec)
+    private static IEnumerable<(string Path, string Location)> CollectFiles(string contentFolder, BundleDefinition definition)
     {
         var root = Path.GetFullPath(contentFolder);
         var found = new SortedDictionary<string, string>(StringComparer.Ordinal);
-        foreach (var include in spec.Include)
+        foreach (var include in definition.Include)
         {
             var full = Path.GetFullPath(Path.Combine(root, include));
             if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) && full != root)
-                throw new BuildException($"bundle {spec.Name}: '{include}' lies outside the content folder");
+                throw new BuildException($"bundle {definition.Name}: '{include}' lies outside the content folder");
             IEnumerable<string> paths = File.Exists(full) ? [full]
                 : Directory.Exists(full) ? Directory.EnumerateFiles(full, "*", SearchOption.AllDirectories)
-                : throw new BuildException($"bundle {spec.Name}: '{include}' does not exist in {root}");
+                : throw new BuildException($"bundle {definition.Name}: '{include}' does not exist in {root}");
             foreach (var path in paths)
                 found["Assets/" + Path.GetRelativePath(root, path).Replace('\\', '/')] = path;
         }

@@ -15,10 +15,12 @@ namespace DevServer;
 public sealed class DevServerHost : IAsyncDisposable
 {
     private readonly WebApplication _app;
+    private readonly ContentHost? _content;
 
-    private DevServerHost(WebApplication app, string baseUrl, InitApi initApi)
+    private DevServerHost(WebApplication app, string baseUrl, InitApi initApi, ContentHost? content)
     {
         _app = app;
+        _content = content;
         BaseUrl = baseUrl;
         Init = initApi;
     }
@@ -40,7 +42,7 @@ public sealed class DevServerHost : IAsyncDisposable
         app.Run(context => host!.HandleAsync(context));
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single().TrimEnd('/');
-        host = new DevServerHost(app, address, new InitApi(options, address));
+        host = new DevServerHost(app, address, new InitApi(options, address), options.ContentFolder is { } folder ? new ContentHost(folder) : null);
         return host;
     }
 
@@ -49,6 +51,7 @@ public sealed class DevServerHost : IAsyncDisposable
         var path = context.Request.Path.Value ?? "";
         if (path == InitApi.ScriptPath) return Init.HandleAsync(context);
         if (path.StartsWith(LoadingPictures.Folder, StringComparison.Ordinal)) return LoadingPictures.HandleAsync(context);
+        if (_content is not null && path.StartsWith(ContentHost.Prefix, StringComparison.Ordinal)) return _content.HandleAsync(context);
         context.Response.StatusCode = StatusCodes.Status404NotFound;
         return Task.CompletedTask;
     }

@@ -29,8 +29,6 @@ public sealed class AssetBundle : EngineObject
 
     public bool Contains(string assetName) => _entries.ContainsKey(assetName);
 
-    public AssetKind? KindOf(string assetName) => _entries.TryGetValue(assetName, out var e) ? e.Kind : null;
-
     /// <summary>Builds the asset as <paramref name="type"/> (any object: its natural type); null with the reason when it cannot.</summary>
     public object? LoadAsset(string assetName, Type type, out string? error)
     {

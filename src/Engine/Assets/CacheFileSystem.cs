@@ -53,6 +53,4 @@ internal sealed class CacheFileSystem
     {
         if (Directory.Exists(FilesFolder)) Directory.Delete(FilesFolder, recursive: true);
     }
-
-    public int CachedFileCount => Directory.Exists(FilesFolder) ? Directory.GetFiles(FilesFolder, "*.bundle").Length : 0;
 }

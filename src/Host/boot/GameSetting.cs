@@ -70,6 +70,12 @@ public class GameSetting
     /// </summary>
     [Lua.LuaHidden]
     public static string ManifestPublicKey = DevManifestPublicKey;
+    /// <summary>The game's application id at the publisher (five digits); placeholder for the desktop stand-in. A setting of the build, not of the scripts.</summary>
+    [Lua.LuaHidden]
+    public static string KorvaneAppId = "10001";
+    /// <summary>The publisher's application key (32 lower-case letters and digits); passed to the SDK only, never logged.</summary>
+    [Lua.LuaHidden]
+    public static string KorvaneAppSecret = "0123456789abcdef0123456789abcdef";
 
     public static string Language = "CN";
     public static string GameName = "Selvara";

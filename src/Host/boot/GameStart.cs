@@ -28,12 +28,15 @@ public partial class GameStart : Behaviour
         GameObject.DontDestroyOnLoad(GameObject);
         Instance = this;
         BehaviourUtils.Instance = this;
+        LuaHostHandOvers.Register();
+        Host.Resources.ResourcesMgr.RegisterWithBoot();
         // The engine's own usage analytics and device statistics do not exist on this platform: nothing to switch off.
         Screen.SleepTimeout = SleepTimeouts.NeverSleep;
         UpdateMask();
         LuaUtil.AddWindowResizeListener();
         Lang.InitCSLanguage();
         BootHandOvers.LoadLanguagePackage ??= Lang.LoadLangPackage;
+        Platform.PlatformSetup.Register();
         Host.Resources.ResourcesUpdateMgr.RegisterWithBoot();
         StartCoroutine(MainTask());
     }

@@ -18,7 +18,7 @@ namespace Host.Boot;
 public static class LaunchConfig
 {
     /// <summary>Keys whose values must not appear in a log line.</summary>
-    public static readonly IReadOnlySet<string> SecretKeys = new HashSet<string> { "InitSignKey", "BundleKey", "ScrambleFallbackKey" };
+    public static readonly IReadOnlySet<string> SecretKeys = new HashSet<string> { "InitSignKey", "BundleKey", "ScrambleFallbackKey", "KorvaneAppSecret" };
 
     /// <summary>Parses and applies a configuration text.</summary>
     public static void Apply(string jsonText) => Apply(Parse(jsonText));
@@ -89,6 +89,8 @@ public static class LaunchConfig
             BundleKey = r.OptionalText("BundleKey"),
             ScrambleFallbackKey = r.OptionalText("ScrambleFallbackKey"),
             ManifestPublicKey = r.OptionalText("ManifestPublicKey"),
+            KorvaneAppId = r.OptionalText("KorvaneAppId"),
+            KorvaneAppSecret = r.OptionalText("KorvaneAppSecret"),
         };
         if (v.Time is not null) v.AuditDay = r.RequiredInt("Days");
         return v;
@@ -101,7 +103,8 @@ public static class LaunchConfig
         public required GameSetting.LoadResEnum ResType;
         public required GameSetting.LoadLuaEnum LuaType;
         public required int PackageLv, PackageDownLv;
-        public string? InitDomain, CDNUrl, InitIP, InitAuditDomain, Time, InitSignKey, DefaultGameCode, BundleKey, ScrambleFallbackKey, ManifestPublicKey;
+        public string? InitDomain, CDNUrl, InitIP, InitAuditDomain, Time, InitSignKey, DefaultGameCode, BundleKey, ScrambleFallbackKey, ManifestPublicKey,
+            KorvaneAppId, KorvaneAppSecret;
         public int? LogLevel;
         public bool? MiniGame, SaveData;
         public int AuditDay;
@@ -135,6 +138,8 @@ public static class LaunchConfig
             if (BundleKey is not null) GameSetting.BundleKey = BundleKey;
             if (ScrambleFallbackKey is not null) GameSetting.ScrambleFallbackKey = ScrambleFallbackKey;
             if (ManifestPublicKey is not null) GameSetting.ManifestPublicKey = ManifestPublicKey;
+            if (KorvaneAppId is not null) GameSetting.KorvaneAppId = KorvaneAppId;
+            if (KorvaneAppSecret is not null) GameSetting.KorvaneAppSecret = KorvaneAppSecret;
             if (Time is not null)
             {
                 GameSetting.PackTime = DateTime.TryParseExact(Time, "yyyyMMdd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var packTime)

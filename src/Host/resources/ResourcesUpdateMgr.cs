@@ -3,6 +3,7 @@ using System.Globalization;
 using Engine;
 using Engine.Assets;
 using Host.Boot;
+using Host.Platform;
 using Host.UI.Language;
 using Lua;
 
@@ -37,10 +38,6 @@ public static partial class ResourcesUpdateMgr
     private static readonly Stopwatch _watch = new();
     private static long _frameTime;
     private static readonly Dictionary<string, long> loginDownTimeRecord = new(StringComparer.Ordinal);
-
-    /// <summary>The "invoke method" road of the publisher SDK (method name, JSON argument), set by the SDK bridge.</summary>
-    [LuaHidden]
-    public static Action<string, string>? InvokeSdkMethod { get; set; }
 
     static ResourcesUpdateMgr() => GameLoop.Created += _ => ResetForNewLoop();
 
@@ -90,9 +87,9 @@ public static partial class ResourcesUpdateMgr
         }
         var parallel = SystemInfo.SystemMemorySize > SmallDeviceMemoryMb ? downloadingMaxNum : SmallDeviceParallel;
         var level = HasAllUpdateFinish() ? int.MaxValue : GameSetting.packageDownLv;
-        BootHandOvers.Sdk?.InvokeInitReport("start_update_res");
-        BootHandOvers.Sdk?.InvokeInitReport("load_local_ver");
-        BootHandOvers.Sdk?.InvokeInitReport("load_server_ver");
+        SDKManager.Instance.KorvaneInvokeInitReport("start_update_res");
+        SDKManager.Instance.KorvaneInvokeInitReport("load_local_ver");
+        SDKManager.Instance.KorvaneInvokeInitReport("load_server_ver");
 
         var downloader = CreateDownloader(package, level, parallel);
         if (downloader.TotalDownloadCount == 0)
@@ -111,7 +108,7 @@ public static partial class ResourcesUpdateMgr
         StartWatch();
         if (IsCnftEdition)
         {
-            BootHandOvers.Sdk?.InvokeTrackingReport("startUpdateCdn");
+            SDKManager.Instance.KorvaneInvokeLumenoReport("startUpdateCdn");
             SendCdnRecord("0");
         }
         downloader.SortDownloadListByLv();
@@ -200,8 +197,8 @@ public static partial class ResourcesUpdateMgr
             ShowRetryNotice(loginFinishDownloadCall);
             return;
         }
-        BootHandOvers.Sdk?.InvokeInitReport("update_res_completed");
-        BootHandOvers.Sdk?.InvokeTrackingReport("endUpdateCdn");
+        SDKManager.Instance.KorvaneInvokeInitReport("update_res_completed");
+        SDKManager.Instance.KorvaneInvokeLumenoReport("endUpdateCdn");
         if (IsCnftEdition) SendCdnRecord(SpeedText);
         var finish = loginFinishDownloadCall;
         loginFinishDownloadCall = null;
@@ -225,7 +222,7 @@ public static partial class ResourcesUpdateMgr
             currentSize = curDownloadBytes.ToString(CultureInfo.InvariantCulture),
             speed = speed,
         };
-        InvokeSdkMethod?.Invoke("lumeno_trackCdnDownload", record.ToJson());
+        SDKManager.Instance.KorvaneInvokeMethod("lumeno_trackCdnDownload", record.ToJson());
     }
 
     private static void ResetForNewLoop()

@@ -13,6 +13,9 @@ internal sealed class Metatables
     private readonly Dictionary<Type, int> _byType = new();
     private readonly HashSet<Type> _bound = new();
 
+    /// <summary>The exported types by the address of their global table, so that the table can stand for the type.</summary>
+    private readonly Dictionary<nint, Type> _globalTypes = new();
+
     public Metatables(LuaState state) => _state = state;
 
     /// <summary>Registry reference of the metatable for objects of <paramref name="runtimeType"/>.</summary>
@@ -58,6 +61,7 @@ internal sealed class Metatables
         _state.PushHelper(L, LuaState.Helper.Statics);
         LuaConvert.PushString(L, exported.LuaName);
         PushFunctions(L, members.StaticMethods);
+        var table = lua_topointer(L, -1);
         foreach (var (name, value) in members.Constants)
         {
             LuaConvert.PushString(L, name);
@@ -68,6 +72,14 @@ internal sealed class Metatables
         PushFunctions(L, members.StaticSetters);
         if (!_state.ProtectedCall(L, top, 4, 0, keepResults: false))
             throw new LuaException($"cannot bind the Lua class of {exported.Type.Name}");
+        _globalTypes[table] = exported.Type;
+    }
+
+    /// <summary>The exported type whose global table is at idx (an absolute index), or null.</summary>
+    public Type? GlobalTypeAt(nint L, int idx)
+    {
+        if (lua_type(L, idx) != LUA_TTABLE) return null;
+        return _globalTypes.GetValueOrDefault(lua_topointer(L, idx));
     }
 
     private void PushFunctions(nint L, Dictionary<string, int>? functions)

@@ -67,6 +67,7 @@ internal sealed class OverloadSet(string name, Overload[] overloads, MemberCompi
                 return t == typeof(bool) ? 4 : 0;
             case LUA_TTABLE:
                 if (t == typeof(LuaTable)) return 4;
+                if (t == typeof(Type)) return s.Metatables.GlobalTypeAt(L, idx) is not null ? 4 : 0;
                 return t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(Quaternion) || t == typeof(Color) ? 3 : 0;
             case LUA_TFUNCTION:
                 return t == typeof(LuaFunction) ? 4 : typeof(Delegate).IsAssignableFrom(t) ? 3 : 0;

@@ -1,0 +1,1 @@
+tvrztUE2051cZeXeCXxRdPaMr6e/IyEQJJ2q9uZiqvLGvpAmSeT3+fsMzamvJUWc+b7l96968BqnlP6YI666Gw==

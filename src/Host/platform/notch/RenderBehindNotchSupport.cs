@@ -1,0 +1,44 @@
+using Engine;
+using Engine.Android;
+
+namespace Host.Platform;
+
+/// <summary>Switches the window between drawing behind the display cutout and avoiding it (API level 28 and later).</summary>
+public sealed class RenderBehindNotchSupport : Behaviour
+{
+    public const int LAYOUT_IN_DISPLAY_CUTOUT_MODE_SHORT_EDGES = 1;
+    public const int LAYOUT_IN_DISPLAY_CUTOUT_MODE_NEVER = 2;
+
+    /// <summary>Set on the component in the scene: draw behind the cutout.</summary>
+    public bool RenderBehindNotch;
+
+    private AndroidJavaObject? m_Window;
+    private AndroidJavaObject? m_Windowattributes;
+
+    protected override void Start() => SetRenderBehindNotch(RenderBehindNotch);
+
+    protected override void OnDestroy()
+    {
+        m_Window?.Dispose();
+        m_Windowattributes?.Dispose();
+    }
+
+    public void SetRenderBehindNotch(bool enabled)
+    {
+        try
+        {
+            if (AndroidPlatform.ApiLevel() <= 27) return;
+            using var activity = AndroidPlatform.CurrentActivity();
+            var window = m_Window = activity.Call<AndroidJavaObject>("getWindow");
+            var attributes = m_Windowattributes = window.Call<AndroidJavaObject>("getAttributes");
+            attributes.Set("layoutInDisplayCutoutMode",
+                enabled ? LAYOUT_IN_DISPLAY_CUTOUT_MODE_SHORT_EDGES : LAYOUT_IN_DISPLAY_CUTOUT_MODE_NEVER);
+            // The write-back runs on the UI thread with the pair taken here, whatever a later call does to the fields.
+            activity.Call("runOnUiThread", new AndroidJavaRunnable(() => window.Call("setAttributes", attributes)));
+        }
+        catch (AndroidJavaException e)
+        {
+            EngineLog.LogError("Drawing behind the cutout could not be set: " + e.Message);
+        }
+    }
+}

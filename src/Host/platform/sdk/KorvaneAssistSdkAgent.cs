@@ -1,0 +1,49 @@
+using Engine;
+using Engine.Android;
+
+namespace Host.Platform;
+
+/// <summary>The calls into the publisher's assist library; each passes the running activity first.</summary>
+public sealed class KorvaneAssistSdkAgent
+{
+    public const string AssistClassName = "com.korvane.assist.KorvaneAssist";
+
+    private static readonly Lock InstanceGate = new();
+    private static volatile KorvaneAssistSdkAgent? _instance;
+
+    private readonly AndroidCalls _assist = new(AssistClassName);
+
+    private KorvaneAssistSdkAgent() { }
+
+    public static KorvaneAssistSdkAgent GetInstance()
+    {
+        if (_instance is { } existing) return existing;
+        lock (InstanceGate) return _instance ??= new KorvaneAssistSdkAgent();
+    }
+
+    /// <summary>True when the permission is missing; false too when the Android side cannot say.</summary>
+    public bool isLackPermission(string permission)
+    {
+        using var activity = CurrentActivity();
+        return activity is not null && _assist.Ask("isLackPermission", false, activity, permission);
+    }
+
+    public void requestPermission(string permission)
+    {
+        using var activity = CurrentActivity();
+        if (activity is not null) _assist.Send("requestPermission", activity, permission);
+    }
+
+    private static AndroidJavaObject? CurrentActivity()
+    {
+        try
+        {
+            return AndroidPlatform.CurrentActivity();
+        }
+        catch (AndroidJavaException e)
+        {
+            EngineLog.LogError("The running activity is not available: " + e.Message);
+            return null;
+        }
+    }
+}

@@ -1,0 +1,9 @@
+using Engine;
+
+namespace Host.UI;
+
+/// <summary>Keeps its object across scene loads.</summary>
+public class DontDestroy : Behaviour
+{
+    protected override void Awake() => GameObject.DontDestroyOnLoad(GameObject);
+}

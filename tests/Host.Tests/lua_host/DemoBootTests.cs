@@ -1,0 +1,38 @@
+using Engine;
+using Engine.UI;
+using Host.Boot;
+using Host.LuaHost;
+
+namespace Host.Tests.LuaHost;
+
+public class DemoBootTests : LuaHostTestBase
+{
+    public DemoBootTests()
+    {
+        foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "Lua"), "*.lua", SearchOption.AllDirectories))
+            WriteFile(Path.Combine(LuaDir, Path.GetRelativePath(Path.Combine(AppContext.BaseDirectory, "content", "Lua"), file)), File.ReadAllText(file));
+    }
+
+    private static GameObject? FirstScreen => GameObject.Find("FirstScreen");
+
+    [Fact]
+    public void The_demo_ends_the_loading_screen_shows_the_first_screen_and_restarts_from_its_button()
+    {
+        BootToLua();
+        Assert.True(Runner.RunUntil(() => FirstScreen is not null, 10), string.Join("\n", Errors));
+
+        Assert.False(GameObject.Find("LoadingPanel", includeInactive: true)!.ActiveSelf);
+        Assert.Equal("欢迎来到 Selvara", FirstScreen!.Transform.Find("Title/Text")!.GameObject.GetComponent<Text>()!.Content);
+        var old = LuaClient.GetMainState()!;
+
+        FirstScreen.Transform.Find("RestartButton")!.GameObject.GetComponent<Button>()!.OnClick.Invoke();
+        Runner.RunFor(0.5);
+        Assert.Null(FirstScreen);
+        PackageStarts[1]();
+
+        Assert.True(old.IsDisposed);
+        Assert.NotNull(LuaClient.Instance);
+        Assert.True(Runner.RunUntil(() => FirstScreen is not null, 10));
+        Assert.DoesNotContain(Errors, e => e.Contains("stack traceback"));
+    }
+}

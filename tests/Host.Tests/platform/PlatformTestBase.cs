@@ -1,0 +1,50 @@
+using Engine;
+using Engine.Android;
+using Engine.Android.Desktop;
+using Host.Boot;
+using Host.Platform;
+using Host.Platform.StandIn;
+
+namespace Host.Tests.Platform;
+
+/// <summary>A fresh engine whose Android side is the desktop stand-in playing the publisher's libraries, and a log capture.</summary>
+public abstract class PlatformTestBase : IDisposable
+{
+    protected PlatformTestBase()
+    {
+        Runner = new HeadlessRunner();
+        GameSetting.ResetToDefaults();
+        AndroidSafeArea.ResetForTests();
+        Android = AndroidBridge.DesktopStandIn!;
+        StandIn = StandInPublisherSdk.Install(Android);
+        EngineLog.MessageReceived += (message, _, type) => { lock (Log) Log.Add((message, type)); };
+    }
+
+    protected HeadlessRunner Runner { get; }
+    protected DesktopAndroidBackend Android { get; }
+    protected StandInPublisherSdk StandIn { get; }
+    protected List<(string Message, LogType Type)> Log { get; } = new();
+
+    protected string[] LogLines() { lock (Log) return Log.Select(l => l.Message).ToArray(); }
+
+    protected static KorvaneSdkCallback MakeReceiver() =>
+        new GameObject(GameStart.SdkCallbackName).AddComponent<KorvaneSdkCallback>();
+
+    /// <summary>The SDK's calls on its bridge class, in order.</summary>
+    protected AndroidCall[] BridgeCalls(string method) =>
+        Android.Calls.Where(c => c.ClassName == KorvaneSdkAgent.BridgeClassName && c.Member == method).ToArray();
+
+    /// <summary>Lets the stand-in's UI thread finish and the main thread take in what it posted.</summary>
+    protected void Settle()
+    {
+        Android.UiThread.WaitIdle();
+        Runner.RunFrames(2);
+    }
+
+    public virtual void Dispose()
+    {
+        AndroidSafeArea.ResetForTests();
+        GameSetting.ResetToDefaults();
+        GC.SuppressFinalize(this);
+    }
+}
