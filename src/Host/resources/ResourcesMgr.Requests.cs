@@ -30,9 +30,11 @@ public partial class ResourcesMgr
     internal int PendingRequestCount => _loadingRequestIndexDic.Count;
 
     /// <summary>"Assets/" before the name unless it begins with it (case-sensitive).</summary>
+    [LuaHidden]
     public static string AssetLocation(string name) => name.StartsWith("Assets/", StringComparison.Ordinal) ? name : "Assets/" + name;
 
     /// <summary>The name lower-cased, with the bundle extension unless it already ends with it.</summary>
+    [LuaHidden]
     public static string BundleLocation(string name)
     {
         var lower = name.ToLowerInvariant();
