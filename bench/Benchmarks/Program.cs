@@ -1,3 +1,4 @@
 using BenchmarkDotNet.Running;
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+if (args.Length > 0 && args[0] == "assets") await Benchmarks.AssetBenchmarks.RunAsync(args.Skip(1).ToArray());
+else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
