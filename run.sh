@@ -14,9 +14,14 @@ fi
 dotnet build src/Game -c Release -v quiet -nologo
 if $with_service; then
   dotnet build tools/DevServer -c Release -v quiet -nologo
-  dotnet tools/DevServer/bin/Release/net10.0/DevServer.dll --port 8080 --data tools/DevServer/init-data.json &
-  server=$!
+  dotnet build tools/BundleBuilder -c Release -v quiet -nologo
   override=$(mktemp -d)
+  # A content host with the package's bundles at a newer version, served under /cdn/Android.
+  dotnet tools/BundleBuilder/bin/Release/net10.0/BundleBuilder.dll --content content/bundle-sources \
+    --map content/bundle-sources/bundlemap.json --host "$override/cdn" --version "1.0.1" >/dev/null
+  mkdir -p "$override/cdn/Language" && cp content/Language/*.bytes "$override/cdn/Language/"
+  dotnet tools/DevServer/bin/Release/net10.0/DevServer.dll --port 8080 --data tools/DevServer/init-data.json --cdn "$override/cdn" &
+  server=$!
   trap 'kill $server 2>/dev/null; rm -rf "$override"' EXIT
   # The package's launch configuration with the init request switched on, as a user override.
   sed 's/"UseInit": false/"UseInit": true/' content/config/config.json > "$override/config.json"

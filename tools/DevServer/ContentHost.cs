@@ -4,7 +4,8 @@ namespace DevServer;
 
 /// <summary>
 /// The content host: files of one folder (what the bundle builder writes with --host) under "/cdn/Android/",
-/// the folder the game asks for. Only plain file names are served.
+/// the folder the game asks for. Names are plain file names, or paths of plain names below the folder
+/// (the language tables live in "Language/").
 /// </summary>
 public sealed class ContentHost(string folder)
 {
@@ -13,8 +14,9 @@ public sealed class ContentHost(string folder)
     public async Task HandleAsync(HttpContext context)
     {
         var name = (context.Request.Path.Value ?? "")[Prefix.Length..];
-        var path = Path.Combine(folder, name);
-        if (name.Length == 0 || name.IndexOfAny(['/', '\\']) >= 0 || name.StartsWith('.') || !File.Exists(path))
+        var parts = name.Split('/');
+        var path = Path.Combine([folder, .. parts]);
+        if (parts.Any(p => p.Length == 0 || p.StartsWith('.') || p.Contains('\\')) || !File.Exists(path))
         {
             context.Response.StatusCode = StatusCodes.Status404NotFound;
             return;

@@ -28,22 +28,28 @@ public partial class GameStart : Behaviour
         GameObject.DontDestroyOnLoad(GameObject);
         Instance = this;
         BehaviourUtils.Instance = this;
-        LuaHostHandOvers.Register();
-        Host.Resources.ResourcesMgr.RegisterWithBoot();
+        ConnectSubsystems();
         // The engine's own usage analytics and device statistics do not exist on this platform: nothing to switch off.
         Screen.SleepTimeout = SleepTimeouts.NeverSleep;
         UpdateMask();
         LuaUtil.AddWindowResizeListener();
         Lang.InitCSLanguage();
-        BootHandOvers.LoadLanguagePackage ??= Lang.LoadLangPackage;
-        Platform.PlatformSetup.Register();
-        Host.Resources.ResourcesUpdateMgr.RegisterWithBoot();
         StartCoroutine(MainTask());
     }
 
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Fills the hand-overs of the chain with the real subsystems (entries a test has set stay).</summary>
+    private static void ConnectSubsystems()
+    {
+        Platform.PlatformSetup.Register();
+        Host.Resources.ResourcesMgr.RegisterWithBoot();
+        Host.Resources.ResourcesUpdateMgr.RegisterWithBoot();
+        BootHandOvers.LoadLanguagePackage ??= Lang.LoadLangPackage;
+        LuaHostHandOvers.Register();
     }
 
     private IEnumerator MainTask()
@@ -100,6 +106,7 @@ public partial class GameStart : Behaviour
 
     private void InitPHP()
     {
+        // The init client's object is made here, at the step that first needs it.
         PhpManager.RegisterInitClient();
         MainProcess.SetText(LangUtilText.Get("检查网络"));
         MainProcess.SetProgress(0.4f, 300);

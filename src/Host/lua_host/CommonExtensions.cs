@@ -1,11 +1,25 @@
 using Engine;
+using Engine.Assets;
 
 namespace Host.LuaHost;
 
-/// <summary>Helpers the scripts call as methods of renderers and animators.</summary>
+/// <summary>Helpers the scripts call as methods of asset bundles, renderers and animators.</summary>
 [Lua.LuaExport]
 public static class CommonExtensions
 {
+    /// <summary>The asset whose name comes first in the bundle's list of names; none for a bundle without assets.</summary>
+    public static object? GetMainAsset(this AssetBundle bundle) => bundle.GetAllAssetNames().FirstOrDefault() is { } first
+        ? bundle.LoadAsset(first, typeof(object), out _)
+        : null;
+
+    /// <summary>The first asset of the given type in the bundle's list of names, or none.</summary>
+    public static object? GetMainAsset(this AssetBundle bundle, Type type)
+    {
+        foreach (var name in bundle.GetAllAssetNames())
+            if (bundle.LoadAsset(name, type, out _) is { } asset) return asset;
+        return null;
+    }
+
     /// <summary>The shared material, without making an instance.</summary>
     public static Material? GetMaterial(this Renderer renderer) => renderer.SharedMaterial;
 

@@ -19,6 +19,9 @@ public abstract class LuaTestBase : TempFolderTestBase, IDisposable
         EngineLog.WriteToConsole = false;
         GameSetting.ResetToDefaults();
         GameStart.Instance = null;
+        // The source texts, whatever language an earlier test left chosen.
+        Host.UI.Language.Lang.ResetForTests();
+        Host.UI.Language.Lang.IsDefaultLanguage = true;
         Lua = new LuaState();
         Lua.Bind(typeof(LuaUtil).Assembly, typeof(LuaTestBase).Assembly);
     }
