@@ -14,7 +14,9 @@ public class SteadyFrameTests
         var canvas = UIKit.Canvas();
         canvas.GameObject.AddComponent<CanvasScaler>().UiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
         UIKit.EventSystem();
-        UIKit.Node(canvas, "button", Vector2.Zero, new Vector2(200, 80), typeof(Image), typeof(Button));
+        var view = UIKit.Node(canvas, "view", Vector2.Zero, new Vector2(400, 400), typeof(Image), typeof(Mask));
+        var list = UIKit.Fill(view.GetComponent<Mask>()!, "list", typeof(RectMask2D));
+        UIKit.Node(list.Transform, "button", Vector2.Zero, new Vector2(200, 80), typeof(Image), typeof(Button));
         Input.SetPointer(new Vector2(360, 640));
         runner.RunFrames(10);
 
