@@ -140,18 +140,11 @@ public abstract class Behaviour : Component
     // ---- delayed calls ----
 
     /// <summary>Calls the named parameterless method of this behaviour after <paramref name="delay"/> seconds of game time.</summary>
-    public void Invoke(string methodName, float delay)
-    {
-        var method = FindMethod(methodName);
-        if (method is null)
-        {
-            EngineLog.LogError($"Trying to Invoke method: {GetType().Name}.{methodName} couldn't be called.");
-            return;
-        }
-        GameLoop.Current.Invokes.Add(this, methodName, method, delay, repeat: -1);
-    }
+    public void Invoke(string methodName, float delay) => ScheduleInvoke(methodName, delay, repeat: -1);
 
-    public void InvokeRepeating(string methodName, float delay, float repeatRate)
+    public void InvokeRepeating(string methodName, float delay, float repeatRate) => ScheduleInvoke(methodName, delay, repeatRate);
+
+    private void ScheduleInvoke(string methodName, float delay, float repeat)
     {
         var method = FindMethod(methodName);
         if (method is null)
@@ -159,7 +152,7 @@ public abstract class Behaviour : Component
             EngineLog.LogError($"Trying to Invoke method: {GetType().Name}.{methodName} couldn't be called.");
             return;
         }
-        GameLoop.Current.Invokes.Add(this, methodName, method, delay, repeatRate);
+        GameLoop.Current.Invokes.Add(this, methodName, method, delay, repeat);
     }
 
     public void CancelInvoke() => GameLoop.Current.Invokes.Cancel(this, null);

@@ -123,12 +123,14 @@ public class Transform : Component
         var worldRot = Rotation;
         var worldScale = LossyScale;
         var wasActive = GameObject.ActiveInHierarchy;
+        var scene = GameObject.Scene;
 
-        if (_parent is null) GameObject.Scene.RemoveRoot(GameObject);
+        if (_parent is null) scene.RemoveRoot(GameObject);
         else _parent._children.Remove(this);
 
         _parent = parent;
-        if (parent is null) GameLoop.Current.Scenes.ActiveScene.AddRoot(GameObject);
+        // A child taken off its parent stays in the scene it was in (a kept object's child stays kept).
+        if (parent is null) scene.AddRoot(GameObject);
         else parent._children.Add(this);
 
         if (worldPositionStays)

@@ -33,9 +33,6 @@ internal sealed class BehaviourList(int slot)
     public int Length => _count;
     public Behaviour? this[int i] => _items[i];
 
-    /// <summary>The backing array for walks; read only up to <see cref="Length"/> taken before the walk.</summary>
-    public Behaviour?[] Items => _items;
-
     public void Compact()
     {
         if (_holes == 0) return;

@@ -175,10 +175,10 @@ public sealed class GameLoop
     private struct GuiCall : ICall { public void Run(Behaviour b) => b.OnGUI(); }
 
     // Generic over a struct so that the JIT emits one loop per callback with the call inlined into it; the
-    // try block sits outside the hot loop and the walk resumes after a behaviour that threw.
+    // try block sits outside the hot loop and the walk resumes after a behaviour that threw. Each slot is read
+    // from the list's current array: a callback may grow the list, and removals land in the new array.
     private static void Walk<T>(BehaviourList list) where T : struct, ICall
     {
-        var items = list.Items;
         var n = list.Length;
         var i = 0;
         while (i < n)
@@ -187,13 +187,13 @@ public sealed class GameLoop
             {
                 for (; i < n; i++)
                 {
-                    var b = items[i];
+                    var b = list[i];
                     if (b is not null) default(T).Run(b);
                 }
             }
             catch (Exception e)
             {
-                EngineLog.LogException(e, items[i]);
+                EngineLog.LogException(e, list[i]);
                 i++;
             }
         }

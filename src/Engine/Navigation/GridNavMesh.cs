@@ -53,10 +53,13 @@ public sealed class GridNavMesh : INavMesh
     {
         hit = default;
         var best = float.PositiveInfinity;
-        var reach = (int)MathF.Ceiling(maxDistance / CellSize) + 1;
+        // In doubles: an unbounded reach (infinity, float.MaxValue) must not overflow the cell range.
+        var reach = Math.Ceiling(maxDistance / (double)CellSize) + 1;
         var (c0, r0) = CellOf(source);
-        for (var c = Math.Max(0, c0 - reach); c <= Math.Min(Columns - 1, c0 + reach); c++)
-            for (var r = Math.Max(0, r0 - reach); r <= Math.Min(Rows - 1, r0 + reach); r++)
+        int cFrom = (int)Math.Max(0, c0 - reach), cTo = (int)Math.Min(Columns - 1, c0 + reach);
+        int rFrom = (int)Math.Max(0, r0 - reach), rTo = (int)Math.Min(Rows - 1, r0 + reach);
+        for (var c = cFrom; c <= cTo; c++)
+            for (var r = rFrom; r <= rTo; r++)
             {
                 if (!Walkable(c, r, areaMask)) continue;
                 var minX = Origin.X + c * CellSize;

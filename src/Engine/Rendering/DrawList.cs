@@ -103,8 +103,8 @@ public static class FrameComposer
         list.ClearColor = ClearColor;
         if (!_sorted)
         {
-            // Stable: equal orders keep their registration order.
-            var ordered = Sources.Select((s, i) => (s, i)).OrderBy(p => p.s.DrawOrder).ThenBy(p => p.i).Select(p => p.s).ToList();
+            // OrderBy is stable: equal orders keep their registration order.
+            var ordered = Sources.OrderBy(s => s.DrawOrder).ToList();
             Sources.Clear();
             Sources.AddRange(ordered);
             _sorted = true;

@@ -31,15 +31,17 @@ public sealed class RectMask2D : UIBehaviour, ICanvasRaycastFilter, IClipper
         base.OnAttached();
     }
 
+    // Drawing and raycasting ask for this every frame: the corners stay on the stack.
     internal static Rect ScreenBounds(RectTransform rt)
     {
-        var corners = new Vector3[4];
-        rt.GetWorldCorners(corners);
+        var r = rt.Rect;
+        var m = rt.LocalToWorldMatrix;
+        ReadOnlySpan<Vector3> corners = [new(r.X, r.Y, 0), new(r.X, r.YMax, 0), new(r.XMax, r.YMax, 0), new(r.XMax, r.Y, 0)];
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         foreach (var c in corners)
         {
-            var p = RectTransformUtility.WorldToScreenPoint(c);
+            var p = RectTransformUtility.WorldToScreenPoint(Vector3.Transform(c, m));
             min = Vector2.Min(min, p);
             max = Vector2.Max(max, p);
         }

@@ -34,10 +34,11 @@ internal static class UIRegistry
         loop.BeforeRender += UpdateCanvases;
     }
 
+    // Every frame: indexed walks, no copies.
     public static void UpdateCanvases()
     {
-        foreach (var scaler in Scalers.ToArray()) scaler.Apply();
-        foreach (var canvas in Canvases.ToArray())
-            if (canvas.IsRootCanvas) canvas.FitToScreen();
+        for (var i = 0; i < Scalers.Count; i++) Scalers[i].Apply();
+        for (var i = 0; i < Canvases.Count; i++)
+            if (Canvases[i].IsRootCanvas) Canvases[i].FitToScreen();
     }
 }

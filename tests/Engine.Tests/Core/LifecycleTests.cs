@@ -88,6 +88,30 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Behaviour_destroyed_after_the_update_list_grew_mid_walk_gets_no_update()
+    {
+        // Fill the update list to its capacity, then let the first behaviour re-enable one (the list grows)
+        // and destroy the last one in the same walk.
+        var sleeper = new GameObject("sleeper").AddComponent<Recorder>();
+        _runner.RunFrame();
+        sleeper.Enabled = false;
+        _runner.RunFrame();
+        var first = new GameObject("first").AddComponent<Recorder>();
+        for (var i = 0; i < 62; i++) new GameObject($"f{i}").AddComponent<Recorder>();
+        var last = new GameObject("last").AddComponent<Recorder>();
+        _runner.RunFrame();
+        Take();
+
+        first.OnUpdate = _ =>
+        {
+            sleeper.Enabled = true;
+            EngineObject.Destroy(last.GameObject);
+        };
+        _runner.RunFrame();
+        Assert.DoesNotContain("last.Update", Take());
+    }
+
+    [Fact]
     public void Destroy_immediate_tears_down_at_once_children_first()
     {
         var parent = new GameObject("p");

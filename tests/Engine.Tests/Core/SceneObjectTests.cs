@@ -122,6 +122,21 @@ public class SceneObjectTests
     }
 
     [Fact]
+    public void A_child_taken_off_a_kept_object_stays_kept_across_loads()
+    {
+        _runner.Loop.Scenes.Builder = (_, _) => true;
+        var kept = new GameObject("kept");
+        GameObject.DontDestroyOnLoad(kept);
+        var child = new GameObject("child", kept.Transform);
+
+        child.Transform.SetParent(null);
+        _runner.Loop.Scenes.LoadScene("Next");
+
+        Assert.False(child.IsDestroyed);
+        Assert.Same(_runner.Loop.Scenes.Persistent, child.Scene);
+    }
+
+    [Fact]
     public void A_transform_cannot_become_its_own_descendant()
     {
         var a = new GameObject("a");

@@ -29,6 +29,16 @@ public class GridNavMeshTests
         Assert.Equal(distance, hit.Distance, 4);
     }
 
+    [Theory]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.MaxValue)]
+    [InlineData(3e9f)]
+    public void A_sample_with_an_unbounded_reach_still_finds_the_nearest_point(float reach)
+    {
+        Assert.True(Corridor().SamplePosition(new Vector3(3, 1, 1), out var hit, reach, NavMesh.AllAreas));
+        Assert.Equal(new Vector3(3, 1, 1), hit.Position);
+    }
+
     [Fact]
     public void Areas_outside_the_mask_are_neither_sampled_nor_walked()
     {

@@ -108,6 +108,25 @@ public class WebRequestHttpTests : NetTestBase
     }
 
     [Fact]
+    public void A_huge_announced_length_is_not_reserved_before_the_bytes_arrive()
+    {
+        Server.Map("/liar", async context =>
+        {
+            context.Response.ContentLength = 1_500_000_000;
+            await context.Response.StartAsync();
+            await context.Response.Body.WriteAsync(new byte[100]);
+            await context.Response.CompleteAsync();
+        });
+        var before = GC.GetTotalAllocatedBytes(precise: true);
+
+        using var request = Complete(WebRequest.Get(Server.Url("/liar")));
+
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.Equal(100, request.DownloadedBytes);
+        Assert.True(GC.GetTotalAllocatedBytes(precise: true) - before < 200_000_000, "the announced length was allocated up front");
+    }
+
+    [Fact]
     public void Undecodable_body_is_a_data_processing_error()
     {
         Server.Map("/packed", async context =>

@@ -8,6 +8,8 @@ public sealed partial class EventSystem
     private const float DoubleClickTime = 0.3f;
     private readonly Dictionary<int, PointerEventData> _pointers = new();
     private readonly List<RaycastResult> _raycastCache = new();
+    private static readonly (int Id, PointerEventData.InputButton Button)[] OtherMouseButtons =
+        [(PointerEventData.MouseRightId, PointerEventData.InputButton.Right), (PointerEventData.MouseMiddleId, PointerEventData.InputButton.Middle)];
 
     private void ProcessMouse()
     {
@@ -24,7 +26,7 @@ public sealed partial class EventSystem
         ProcessMove(left);
         ProcessDrag(left);
 
-        foreach (var (id, button) in new[] { (PointerEventData.MouseRightId, PointerEventData.InputButton.Right), (PointerEventData.MouseMiddleId, PointerEventData.InputButton.Middle) })
+        foreach (var (id, button) in OtherMouseButtons)
         {
             var data = Pointer(id, out _);
             data.Reset();

@@ -32,8 +32,9 @@ public sealed partial class EventSystem : Behaviour
     public void RaycastAll(PointerEventData eventData, List<RaycastResult> raycastResults)
     {
         raycastResults.Clear();
-        foreach (var raycaster in BaseRaycaster.All.ToArray())
-            if (raycaster.IsActiveAndEnabled) raycaster.Raycast(eventData, raycastResults);
+        var raycasters = BaseRaycaster.All;
+        for (var i = 0; i < raycasters.Count; i++)
+            if (raycasters[i].IsActiveAndEnabled) raycasters[i].Raycast(eventData, raycastResults);
         raycastResults.Sort(RaycastResult.FrontToBack);
     }
 
