@@ -132,9 +132,18 @@ public static class Preferences
                 result[key] = new Entry(kind, text);
             }
         }
+        catch (Exception ex) when (ex is UnauthorizedAccessException)
+        {
+            EngineLog.LogError($"Preferences file {path} cannot be read; running with empty preferences: {ex.Message}");
+            result.Clear();
+        }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or IOException)
         {
-            EngineLog.LogError($"Preferences file {path} is corrupt and was replaced: {ex.Message}");
+            // Keep the damaged file beside the new one, so that nothing the player had is lost for good.
+            var kept = path + ".corrupt";
+            try { File.Copy(path, kept, overwrite: true); }
+            catch (Exception copy) when (copy is IOException or UnauthorizedAccessException) { kept = "(no copy kept)"; }
+            EngineLog.LogError($"Preferences file {path} is corrupt and was replaced (the old file is at {kept}): {ex.Message}");
             result.Clear();
             _dirty = true;
         }

@@ -68,6 +68,7 @@ public sealed class PreferencesTests : IDisposable
 
         Assert.Equal(-1, Preferences.GetInt("coins", -1));
         log.ErrorWith(Preferences.FilePath, "corrupt");
+        Assert.Equal(content, File.ReadAllText(Preferences.FilePath + ".corrupt"));
 
         Preferences.SetInt("coins", 3);
         Preferences.Save();
