@@ -1,20 +1,21 @@
--- Entry script of the demo: brings the loading screen to its end, then shows the first screen.
+-- Entry script of the demo: brings the loading screen to its end, then enters the game through the launcher.
 LoggerHelper.Init()
-require 'Launcher/FirstScreen'
+require 'Launcher/Launcher'
 
 function Main()
   local loading = MainProcess.Instance
   if loading == nil or not loading.GameObject.ActiveSelf then
-    FirstScreen.Show()
+    Launcher.EnterGame()
     return
   end
   MainProcess.SetText('进入游戏')
-  MainProcess.SetFinishCallback(function() FirstScreen.Show() end)
+  MainProcess.SetFinishCallback(function() Launcher.EnterGame() end)
   MainProcess.SetProgress(1, 60)
 end
 
 function OnDestroy()
-  FirstScreen.Hide()
+  -- The first screen comes with the module scripts, which may not have been loaded yet.
+  if FirstScreen ~= nil then FirstScreen.Hide() end
 end
 
 -- Application events the host forwards; the demo has nothing to do on them.

@@ -1,1 +1,1 @@
-tvrztUE2051cZeXeCXxRdPaMr6e/IyEQJJ2q9uZiqvLGvpAmSeT3+fsMzamvJUWc+b7l96968BqnlP6YI666Gw==
+uKDD50qzxRwpoUB2jl6wxDISGsONd2iVs1slqS1y7bh+N6/BC9uCjieORUhvfR2QRJcHiLCKhsWDrqvEmn4cnQ==

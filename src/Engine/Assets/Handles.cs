@@ -108,7 +108,12 @@ public sealed class BundleHandle : HandleBase
 {
     private IReadOnlyList<BundleLoader> _loaders;
 
-    internal BundleHandle(AssetInfo info, IReadOnlyList<BundleLoader> loaders) : base(info) => _loaders = loaders;
+    internal BundleHandle(AssetInfo info, IReadOnlyList<BundleLoader> loaders) : base(info)
+    {
+        _loaders = loaders;
+        // The handle holds its bundles until it is released, as an asset's provider holds its own.
+        foreach (var loader in loaders) loader.RefCount++;
+    }
 
     public AssetBundle? AssetBundle => IsReleased || Status != OperationStatus.Succeed ? null : _loaders[0].Bundle;
     public object? AssetObject => AssetBundle;

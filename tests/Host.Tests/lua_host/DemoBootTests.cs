@@ -9,6 +9,12 @@ public class DemoBootTests : LuaHostTestBase
 {
     public DemoBootTests()
     {
+        // The package start is skipped; the launcher still reaches the Lua host's branch load through the asset manager.
+        BootHandOvers.StartAssetPackage = (boot, ready) =>
+        {
+            boot.GameObject.GetOrAddComponent<Host.Resources.ResourcesMgr>();
+            PackageStarts.Add(ready);
+        };
         foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "Lua"), "*.lua", SearchOption.AllDirectories))
             WriteFile(Path.Combine(LuaDir, Path.GetRelativePath(Path.Combine(AppContext.BaseDirectory, "content", "Lua"), file)), File.ReadAllText(file));
     }

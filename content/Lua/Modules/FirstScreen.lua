@@ -1,4 +1,4 @@
--- The first screen: a canvas with a title and a button that restarts the Lua module.
+-- The first screen: a canvas with a title and a button that restarts the Lua module (texts and colours: FirstScreenConfig).
 FirstScreen = {}
 
 local MIDDLE_CENTER = 4
@@ -32,16 +32,16 @@ function FirstScreen.Show()
 
   local background = GameObject.New('Background', root.Transform, RectTransform, Image)
   place(background, { x = 0, y = 0 }, { x = 1, y = 1 })
-  background:GetComponent(Image).Color = { r = 0.08, g = 0.09, b = 0.14 }
+  background:GetComponent(Image).Color = FirstScreenConfig.background
 
   local title = GameObject.New('Title', root.Transform, RectTransform)
   place(title, { x = 0.5, y = 0.5 }, { x = 0.5, y = 0.5 }, { x = 640, y = 140 }, { x = 0, y = 200 })
-  label(title, '欢迎来到 Selvara', 64, { r = 0.86, g = 0.66, b = 0.28 })
+  label(title, FirstScreenConfig.title, 64, FirstScreenConfig.accent)
 
   local button = GameObject.New('RestartButton', root.Transform, RectTransform, Image, Button)
   place(button, { x = 0.5, y = 0.5 }, { x = 0.5, y = 0.5 }, { x = 280, y = 80 }, { x = 0, y = -120 })
-  button:GetComponent(Image).Color = { r = 0.86, g = 0.66, b = 0.28 }
-  label(button, '重新启动', 32, { r = 1, g = 1, b = 1 })
+  button:GetComponent(Image).Color = FirstScreenConfig.accent
+  label(button, FirstScreenConfig.restart, 32, FirstScreenConfig.buttonText)
   button:GetComponent(Button).OnClick:AddListener(function()
     LuaUtil.ResetLuaModule()
   end)
