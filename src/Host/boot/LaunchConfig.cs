@@ -29,6 +29,8 @@ public static class LaunchConfig
     {
         var values = Read(config);
         values.ApplyTo(now);
+        // The kept object is open to the scripts: the secrets live only in their hidden settings.
+        foreach (var key in SecretKeys) config.Remove(key);
         GameSetting.GameSettingData = config;
     }
 
