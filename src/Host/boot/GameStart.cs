@@ -208,13 +208,7 @@ public partial class GameStart : Behaviour
         }
     }
 
-    private GameObject FindOrCreateCallbackObject(string name)
-    {
-        if (Transform.Find(name) is { } child) return child.GameObject;
-        var created = new GameObject(name);
-        GameObject.DontDestroyOnLoad(created);
-        return created;
-    }
+    private GameObject FindOrCreateCallbackObject(string name) => Transform.Find(name)?.GameObject ?? PersistentObjects.Create(name);
 
     // ---- game start and the hand-overs ----
 

@@ -32,16 +32,7 @@ public sealed partial class PhpManager : Behaviour, IInitClient
     internal static Func<int> UpdateVersionCode { get; set; } = () => Host.Resources.GameVersionManager.updateVersion.versionCode;
 
     /// <summary>The manager, made on first use on its own object that survives scene loads.</summary>
-    public static PhpManager Instance
-    {
-        get
-        {
-            if (_instance.IsAlive()) return _instance!;
-            var host = new GameObject(ObjectName);
-            GameObject.DontDestroyOnLoad(host);
-            return _instance = host.AddComponent<PhpManager>();
-        }
-    }
+    public static PhpManager Instance => _instance.IsAlive() ? _instance! : _instance = PersistentObjects.Create<PhpManager>(ObjectName);
 
     /// <summary>Makes this client the boot's init client, unless another one is in place.</summary>
     public static void RegisterInitClient() => BootHandOvers.InitClient ??= Instance;
