@@ -285,13 +285,14 @@ public partial class GameStart : Behaviour
 
     public void ResetLuaMoudle() => StartCoroutine(RestartLuaModule());
 
+    // Real time: the scripts may ask for a restart while the game stands paused.
     private IEnumerator RestartLuaModule()
     {
-        yield return new WaitForSeconds(0.1f);
+        yield return new WaitForSecondsRealtime(0.1f);
         BootHandOvers.DestroyLuaHost?.Invoke();
         yield return null;
         BootHandOvers.RestartAssetPackage?.Invoke(this);
-        yield return new WaitForSeconds(0.1f);
+        yield return new WaitForSecondsRealtime(0.1f);
         StartAssetPackage();
     }
 
