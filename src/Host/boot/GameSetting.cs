@@ -42,7 +42,7 @@ public class GameSetting
     public static string AssetResPackageName = "Main_Res";
     /// <summary>The init reply's <c>data</c> object; null until a reply has been applied.</summary>
     public static JsonObject? RequestedInitData;
-    /// <summary>The whole launch configuration as it was applied.</summary>
+    /// <summary>The whole launch configuration as it was applied, without the keys of <see cref="LaunchConfig.SecretKeys"/>.</summary>
     public static JsonObject? GameSettingData;
     public static string OS = "Android";
     public static string WebPlatform = "";

@@ -84,11 +84,11 @@ public partial class GameStart : Behaviour
     }
 
     /// <summary>The reply's data.is_exist read as a number: false when it reads 0, null when the body does not say.</summary>
-    private static bool? IsExistingUser(string body)
+    internal static bool? IsExistingUser(string body)
     {
         try
         {
-            var exists = JsonNode.Parse(body)?["data"]?["is_exist"];
+            var exists = JsonText.Parse(body)?["data"]?["is_exist"];
             if (exists is null) return null;
             var text = exists.GetValueKind() == JsonValueKind.String ? exists.GetValue<string>() : exists.ToJsonString();
             return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value != 0 : null;

@@ -208,13 +208,7 @@ public partial class GameStart : Behaviour
         }
     }
 
-    private GameObject FindOrCreateCallbackObject(string name)
-    {
-        if (Transform.Find(name) is { } child) return child.GameObject;
-        var created = new GameObject(name);
-        GameObject.DontDestroyOnLoad(created);
-        return created;
-    }
+    private GameObject FindOrCreateCallbackObject(string name) => Transform.Find(name)?.GameObject ?? PersistentObjects.Create(name);
 
     // ---- game start and the hand-overs ----
 
@@ -291,13 +285,14 @@ public partial class GameStart : Behaviour
 
     public void ResetLuaMoudle() => StartCoroutine(RestartLuaModule());
 
+    // Real time: the scripts may ask for a restart while the game stands paused.
     private IEnumerator RestartLuaModule()
     {
-        yield return new WaitForSeconds(0.1f);
+        yield return new WaitForSecondsRealtime(0.1f);
         BootHandOvers.DestroyLuaHost?.Invoke();
         yield return null;
         BootHandOvers.RestartAssetPackage?.Invoke(this);
-        yield return new WaitForSeconds(0.1f);
+        yield return new WaitForSecondsRealtime(0.1f);
         StartAssetPackage();
     }
 

@@ -29,6 +29,8 @@ public static class LaunchConfig
     {
         var values = Read(config);
         values.ApplyTo(now);
+        // The kept object is open to the scripts: the secrets live only in their hidden settings.
+        foreach (var key in SecretKeys) config.Remove(key);
         GameSetting.GameSettingData = config;
     }
 
@@ -37,9 +39,7 @@ public static class LaunchConfig
         JsonNode? root;
         try
         {
-            root = JsonNode.Parse(jsonText, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false });
-            // Members are read lazily; reading them here reports a key given twice as a configuration error.
-            _ = (root as JsonObject)?.Count;
+            root = JsonText.Parse(jsonText);
         }
         catch (Exception e) when (e is JsonException or ArgumentException)
         {

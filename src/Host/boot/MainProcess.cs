@@ -96,6 +96,8 @@ public partial class MainProcess : Behaviour
     {
         if (Instance is not { } panel) return;
         panel.GameObject.SetActive(false);
+        // A close still pending belongs to the bar just hidden, not to the next showing.
+        panel.m_isNeedClose = false;
         panel.DropFinishCallbacks();
     }
 

@@ -72,7 +72,7 @@ public sealed partial class PhpManager
     {
         try
         {
-            return JsonNode.Parse(body, documentOptions: ReplyOptions) is JsonObject reply && JsonText.Of(reply["code"]) == "200" ? reply["data"] as JsonObject : null;
+            return JsonText.Parse(body) is JsonObject reply && JsonText.Of(reply["code"]) == "200" ? reply["data"] as JsonObject : null;
         }
         catch (JsonException)
         {

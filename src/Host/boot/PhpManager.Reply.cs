@@ -14,9 +14,6 @@ public sealed partial class PhpManager
     /// <summary>Keys of the init reply whose values are secrets: masked wherever the reply is logged.</summary>
     public static readonly IReadOnlySet<string> SecretReplyKeys = new HashSet<string>(StringComparer.Ordinal) { CommonPath.multiChannelSign };
 
-    /// <summary>Replies are read strictly: a key given twice makes the reply unreadable rather than ambiguous.</summary>
-    internal static readonly JsonDocumentOptions ReplyOptions = new() { AllowDuplicateProperties = false };
-
     /// <summary>
     /// Applies an init reply: stores its <c>data</c>, sets the content host, the debug switches, the review and
     /// test-channel rules, then runs the continuation and asks for the loading pictures. An empty body goes to
@@ -32,7 +29,7 @@ public sealed partial class PhpManager
         JsonNode? reply;
         try
         {
-            reply = JsonNode.Parse(jsonData, documentOptions: ReplyOptions);
+            reply = JsonText.Parse(jsonData);
         }
         catch (JsonException e)
         {

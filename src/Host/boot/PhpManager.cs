@@ -32,16 +32,7 @@ public sealed partial class PhpManager : Behaviour, IInitClient
     internal static Func<int> UpdateVersionCode { get; set; } = () => Host.Resources.GameVersionManager.updateVersion.versionCode;
 
     /// <summary>The manager, made on first use on its own object that survives scene loads.</summary>
-    public static PhpManager Instance
-    {
-        get
-        {
-            if (_instance.IsAlive()) return _instance!;
-            var host = new GameObject(ObjectName);
-            GameObject.DontDestroyOnLoad(host);
-            return _instance = host.AddComponent<PhpManager>();
-        }
-    }
+    public static PhpManager Instance => _instance.IsAlive() ? _instance! : _instance = PersistentObjects.Create<PhpManager>(ObjectName);
 
     /// <summary>Makes this client the boot's init client, unless another one is in place.</summary>
     public static void RegisterInitClient() => BootHandOvers.InitClient ??= Instance;
@@ -95,19 +86,25 @@ public sealed partial class PhpManager : Behaviour, IInitClient
     public void PostURL(string url, WebForm? postForm, HTTPCallBack? csharpFunc, Action? timeoutCallback, Action<string>? errorCallback) =>
         PostURLNew(url, postForm, csharpFunc, timeoutCallback, errorCallback, null, true, 2, null);
 
-    /// <summary>The same for the scripts; the Lua functions are released when the request is done with.</summary>
+    /// <summary>
+    /// The same for the scripts; the Lua functions are called only while their state lives (a restart of the
+    /// scripts may close it before the answer) and are released when the request is done with.
+    /// </summary>
     public void PostURLLua(string url, WebForm? postForm, LuaFunction? successLua, LuaFunction? timeoutCallback, LuaFunction? errorCallback) =>
         WebRequestManager.Instance.load(url, postForm,
-            request => successLua?.Call(request.ResponseText),
+            request =>
+            {
+                if (successLua is { IsAlive: true }) successLua.Call(request.ResponseText);
+            },
             error =>
             {
                 EngineLog.LogError("PostURLLua error :" + error);
-                errorCallback?.Call(error);
+                if (errorCallback is { IsAlive: true }) errorCallback.Call(error);
             },
             () =>
             {
                 EngineLog.Log("PostURLLua timeOUt");
-                timeoutCallback?.Call();
+                if (timeoutCallback is { IsAlive: true }) timeoutCallback.Call();
             },
             null, true, 2,
             () =>

@@ -1,4 +1,5 @@
 using Engine;
+using Host.Boot;
 using Lua;
 
 namespace Host.Platform;
@@ -12,16 +13,8 @@ public sealed class PlatformManager : Behaviour
     static PlatformManager() => GameLoop.Created += _ => _instance = null;
 
     /// <summary>Made on first use: a new scene object "PlatformManager" that survives scene loads.</summary>
-    public static PlatformManager Instance
-    {
-        get
-        {
-            if (_instance.IsAlive()) return _instance!;
-            var go = new GameObject("PlatformManager");
-            GameObject.DontDestroyOnLoad(go);
-            return _instance = go.AddComponent<PlatformManager>();
-        }
-    }
+    public static PlatformManager Instance =>
+        _instance.IsAlive() ? _instance! : _instance = PersistentObjects.Create<PlatformManager>("PlatformManager");
 
     /// <summary>The last signal strength the assist library reported.</summary>
     public int currentSignal = 21;

@@ -127,7 +127,7 @@ public sealed partial class SDKManager
         JsonObject? message;
         try
         {
-            message = JsonNode.Parse(text) as JsonObject;
+            message = Boot.JsonText.Parse(text) as JsonObject;
         }
         catch (JsonException)
         {

@@ -18,16 +18,7 @@ public sealed partial class SDKManager : Behaviour, IBootSdk
     static SDKManager() => GameLoop.Created += _ => _instance = null;
 
     /// <summary>Made on first use: a new scene object "SDKManager" that survives scene loads.</summary>
-    public static SDKManager Instance
-    {
-        get
-        {
-            if (_instance.IsAlive()) return _instance!;
-            var go = new GameObject("SDKManager");
-            GameObject.DontDestroyOnLoad(go);
-            return _instance = go.AddComponent<SDKManager>();
-        }
-    }
+    public static SDKManager Instance => _instance.IsAlive() ? _instance! : _instance = PersistentObjects.Create<SDKManager>("SDKManager");
 
     /// <summary>The SDK receiver this facade is wired to.</summary>
     public KorvaneSdkCallback? korvaneSdkCallback { get; private set; }

@@ -232,4 +232,28 @@ public class BootChainTests : BootTestBase
         Assert.Equal(2, PackageStarts.Count);
         Assert.Equal(configReads, Log.Count(l => l.Message.StartsWith("加载本地配置")));
     }
+
+    [Fact]
+    public void A_restart_asked_for_while_the_game_is_paused_still_runs()
+    {
+        WriteConfig();
+        var luaDestroyed = 0;
+        BootHandOvers.DestroyLuaHost = () => luaDestroyed++;
+        LoadBootScene();
+        Runner.RunFrames(10);
+
+        Time.TimeScale = 0;
+        try
+        {
+            GameStart.Instance!.ResetLuaMoudle();
+            Runner.RunFor(0.5);
+        }
+        finally
+        {
+            Time.TimeScale = 1;
+        }
+
+        Assert.Equal(1, luaDestroyed);
+        Assert.Equal(2, PackageStarts.Count);
+    }
 }

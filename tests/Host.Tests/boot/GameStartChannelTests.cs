@@ -45,6 +45,16 @@ public class GameStartChannelTests : SettingsTestBase
         Assert.Equal("[Channel: c, Time: t, Type: Force, CDN: u]", info.ToString());
     }
 
+    [Theory]
+    [InlineData("""{"data":{"is_exist":0}}""", false)]
+    [InlineData("""{"data":{"is_exist":"1"}}""", true)]
+    [InlineData("""{"data":{}}""", null)]
+    [InlineData("""{"data":{"is_exist":0,"is_exist":1}}""", null)]
+    [InlineData("""{"data":1,"data":2}""", null)]
+    [InlineData("not json", null)]
+    public void The_user_reply_says_whether_the_user_exists_only_when_it_reads_clearly(string body, bool? exists) =>
+        Assert.Equal(exists, GameStart.IsExistingUser(body));
+
     [Fact]
     public void The_sign_is_the_md5_of_the_sorted_entries_and_the_key()
     {

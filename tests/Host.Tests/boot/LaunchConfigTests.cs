@@ -241,6 +241,22 @@ public class LaunchConfigTests : SettingsTestBase
         Assert.Equal("secretkey12345", (string?)config["InitSignKey"]);
     }
 
+    [Fact]
+    public void The_kept_configuration_shows_the_scripts_no_secret()
+    {
+        var config = Valid();
+        foreach (var key in LaunchConfig.SecretKeys) config[key] = "secret-" + key;
+
+        LaunchConfig.Apply(config, Now);
+
+        Assert.Equal(("secret-InitSignKey", "secret-KorvaneAppSecret"), (GameSetting.InitSignKey, GameSetting.KorvaneAppSecret));
+        using var lua = new Lua.LuaState();
+        lua.Bind(typeof(GameSetting).Assembly);
+        Assert.True(lua.DoString("return tostring(GameSetting.GameSettingData)", out string? seen, "test"), lua.LastError);
+        Assert.Contains("Testgame", seen);
+        Assert.DoesNotContain("secret-", seen);
+    }
+
     /// <summary>A rejected configuration must leave the settings as they were.</summary>
     private static void AssertUnchanged()
     {

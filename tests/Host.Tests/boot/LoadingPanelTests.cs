@@ -153,4 +153,18 @@ public class LoadingPanelTests : BootTestBase
         Runner.RunFor(1);
         Assert.Equal(0, _finished);
     }
+
+    [Fact]
+    public void A_close_pending_when_the_panel_is_hidden_does_not_close_it_when_shown_again()
+    {
+        MainProcess.SetProgress(1, 0);
+        MainProcess.Hide();
+        Runner.RunFor(1);
+        MainProcess.Show();
+        MainProcess.SetFinishCallback(() => _finished++);
+        MainProcess.SetProgress(0.5f, 0);
+        Runner.RunFor(1);
+        Assert.True(_panel.GameObject.ActiveSelf);
+        Assert.Equal(0, _finished);
+    }
 }

@@ -164,4 +164,19 @@ public class PhpManagerTests : LoopbackTestBase
         Assert.Contains("\"MultiChannelSign\":\"***\"", line);
         Assert.Equal("s3cr3t-sign", GameSetting.GetInitData("MultiChannelSign"));
     }
+
+    [Fact]
+    public void A_script_request_answered_after_its_state_closed_calls_nothing_and_logs_no_error()
+    {
+        Server.MapText("/late", "body", "text/plain");
+        var log = CaptureLog();
+        var lua = new Lua.LuaState();
+        Assert.True(lua.DoString("return function() end", out Lua.LuaFunction? success, "test"), lua.LastError);
+        PhpManager.Instance.PostURLLua(Server.Url("/late"), null, success, null, null);
+        lua.Dispose();
+
+        Assert.True(Runner.RunUntil(() => Server.Requests.Count == 1, 10));
+        Runner.RunFor(1);
+        Assert.DoesNotContain(log, line => line.Contains("used after it was released", StringComparison.Ordinal));
+    }
 }

@@ -124,6 +124,19 @@ public sealed class SDKManagerTests : PlatformTestBase
         Assert.Equal(raw, Eval<string>("compat"));
     }
 
+    [Fact]
+    public void A_compatibility_message_with_a_key_given_twice_is_dropped_without_a_fault()
+    {
+        var updates = new List<(bool, bool)>();
+        _sdk.InitSDK(null, null, (u, f) => updates.Add((u, f)));
+        const string raw = """{"methodName":"checkUpdate","data":{"is_update":"1","is_update":"0"}}""";
+        StandIn.Send(new JsonObject { ["action_code"] = 7, ["result_code"] = 0, ["campat_callback_key"] = raw }.ToJsonString());
+        Settle();
+        Assert.Empty(updates);
+        Assert.DoesNotContain(Log, l => l.Type == LogType.Exception);
+        Assert.Contains(LogLines(), l => l.Contains("compatCallback: not a JSON object, dropped", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("true", true)]
     [InlineData("True", false)]

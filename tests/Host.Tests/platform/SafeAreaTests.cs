@@ -101,4 +101,19 @@ public sealed class SafeAreaTests : PlatformTestBase
         Assert.Equal(Android.UiThread.ThreadId, Android.Calls.Single(c => c.Member == "setAttributes").ThreadId);
         Assert.DoesNotContain(Log, l => l.Type is LogType.Error or LogType.Exception);
     }
+
+    [Fact]
+    public void A_write_back_still_waiting_when_the_component_goes_completes()
+    {
+        var notch = new GameObject("notch").AddComponent<RenderBehindNotchSupport>();
+        using var hold = new ManualResetEventSlim();
+        Android.UiThread.Post(() => hold.Wait());
+        notch.SetRenderBehindNotch(true);
+        EngineObject.DestroyImmediate(notch.GameObject);
+        hold.Set();
+        Android.UiThread.WaitIdle();
+        Runner.RunFrames(1);
+        Assert.Equal(1, Android.Device.CutoutMode);
+        Assert.DoesNotContain(Log, l => l.Type is LogType.Error or LogType.Exception);
+    }
 }

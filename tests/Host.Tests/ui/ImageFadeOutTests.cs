@@ -44,4 +44,18 @@ public class ImageFadeOutTests
         Assert.False(Fade.fadeOver);
         Assert.True(_image.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void Disabling_the_component_stops_the_fade_where_it_stands()
+    {
+        var completed = 0;
+        Fade.onFadeComplete += () => completed++;
+        _runner.RunFor(0.5);
+        Fade.Enabled = false;
+        _runner.RunFor(3);
+        Assert.Equal(1f, _image.Color.A);
+        Assert.False(Fade.fadeOver);
+        Assert.Equal(0, completed);
+        Assert.True(_image.GameObject.ActiveSelf);
+    }
 }

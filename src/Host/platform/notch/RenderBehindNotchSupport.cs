@@ -17,12 +17,6 @@ public sealed class RenderBehindNotchSupport : Behaviour
 
     protected override void Start() => SetRenderBehindNotch(RenderBehindNotch);
 
-    protected override void OnDestroy()
-    {
-        m_Window?.Dispose();
-        m_Windowattributes?.Dispose();
-    }
-
     public void SetRenderBehindNotch(bool enabled)
     {
         try
@@ -33,8 +27,17 @@ public sealed class RenderBehindNotchSupport : Behaviour
             var attributes = m_Windowattributes = window.Call<AndroidJavaObject>("getAttributes");
             attributes.Set("layoutInDisplayCutoutMode",
                 enabled ? LAYOUT_IN_DISPLAY_CUTOUT_MODE_SHORT_EDGES : LAYOUT_IN_DISPLAY_CUTOUT_MODE_NEVER);
-            // The write-back runs on the UI thread with the pair taken here, whatever a later call does to the fields.
-            activity.Call("runOnUiThread", new AndroidJavaRunnable(() => window.Call("setAttributes", attributes)));
+            // The write-back owns the pair taken here and releases it: it runs on the UI thread whatever a later
+            // call does to the fields, and even when this component is gone by then.
+            activity.Call("runOnUiThread", new AndroidJavaRunnable(() =>
+            {
+                try { window.Call("setAttributes", attributes); }
+                finally
+                {
+                    window.Dispose();
+                    attributes.Dispose();
+                }
+            }));
         }
         catch (AndroidJavaException e)
         {

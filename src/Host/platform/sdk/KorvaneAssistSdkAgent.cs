@@ -8,18 +8,13 @@ public sealed class KorvaneAssistSdkAgent
 {
     public const string AssistClassName = "com.korvane.assist.KorvaneAssist";
 
-    private static readonly Lock InstanceGate = new();
-    private static volatile KorvaneAssistSdkAgent? _instance;
+    private static readonly KorvaneAssistSdkAgent _instance = new();
 
     private readonly AndroidCalls _assist = new(AssistClassName);
 
     private KorvaneAssistSdkAgent() { }
 
-    public static KorvaneAssistSdkAgent GetInstance()
-    {
-        if (_instance is { } existing) return existing;
-        lock (InstanceGate) return _instance ??= new KorvaneAssistSdkAgent();
-    }
+    public static KorvaneAssistSdkAgent GetInstance() => _instance;
 
     /// <summary>True when the permission is missing; false too when the Android side cannot say.</summary>
     public bool isLackPermission(string permission)

@@ -8,18 +8,13 @@ public sealed class KorvaneSdkAgent
 {
     public const string BridgeClassName = "com.korvane.sdk.plugin.KorvaneSdkBridge";
 
-    private static readonly Lock InstanceGate = new();
-    private static volatile KorvaneSdkAgent? _instance;
+    private static readonly KorvaneSdkAgent _instance = new();
 
     private readonly AndroidCalls _bridge = new(BridgeClassName);
 
     private KorvaneSdkAgent() { }
 
-    public static KorvaneSdkAgent GetInstance()
-    {
-        if (_instance is { } existing) return existing;
-        lock (InstanceGate) return _instance ??= new KorvaneSdkAgent();
-    }
+    public static KorvaneSdkAgent GetInstance() => _instance;
 
     /// <summary>The application id and key come from the settings; the key is never logged.</summary>
     public void init() =>

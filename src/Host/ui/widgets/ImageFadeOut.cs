@@ -53,6 +53,8 @@ public class ImageFadeOut : Behaviour
         fadeTween = null;
     }
 
+    protected override void OnDisable() => StopFade();
+
     protected override void OnDestroy() => StopFade();
 
     private void FadeCompleted()
