@@ -13,7 +13,7 @@ public static class JsonAgent
 {
     private static readonly JsonSerializerOptions NestedText = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    public static JsonNode? Parse(string text) => JsonNode.Parse(text);
+    public static JsonNode? Parse(string text) => Host.Boot.JsonText.Parse(text);
 
     /// <summary>The member under the key; none for a missing member or a node that is not an object.</summary>
     public static JsonNode? Node(JsonNode? node, string key) => (node as JsonObject)?[key];
