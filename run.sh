@@ -16,15 +16,18 @@ if $with_service; then
   dotnet build tools/DevServer -c Release -v quiet -nologo
   dotnet build tools/BundleBuilder -c Release -v quiet -nologo
   override=$(mktemp -d)
-  # A content host with the package's bundles at a newer version, served under /cdn/Android.
-  dotnet tools/BundleBuilder/bin/Release/net10.0/BundleBuilder.dll --content content/bundle-sources \
-    --map content/bundle-sources/bundlemap.json --host "$override/cdn" --version "1.0.1" >/dev/null
+  # A content host with the package's bundles at a newer version, served under /cdn/Android. One text differs
+  # from the built-in one and from earlier runs' cached one, so that every run's login download has a bundle to fetch.
+  cp -r content/bundle-sources "$override/sources"
+  echo "updated on the content host at $(date +%s)" >> "$override/sources/base/texts/package.txt"
+  dotnet tools/BundleBuilder/bin/Release/net10.0/BundleBuilder.dll --content "$override/sources" \
+    --map "$override/sources/bundlemap.json" --host "$override/cdn" --version "1.0.1" >/dev/null
   mkdir -p "$override/cdn/Language" && cp content/Language/*.bytes "$override/cdn/Language/"
   dotnet tools/DevServer/bin/Release/net10.0/DevServer.dll --port 8080 --data tools/DevServer/init-data.json --cdn "$override/cdn" &
   server=$!
   trap 'kill $server 2>/dev/null; rm -rf "$override"' EXIT
-  # The package's launch configuration with the init request switched on, as a user override.
-  sed 's/"UseInit": false/"UseInit": true/' content/config/config.json > "$override/config.json"
+  # The package's launch configuration with the init request and the login download switched on, as a user override.
+  sed -e 's/"UseInit": false/"UseInit": true/' -e 's/"UpdateRes": false/"UpdateRes": true/' content/config/config.json > "$override/config.json"
   export GAMEHOST_CONFIG_FOLDER="$override"
 fi
 dotnet src/Game/bin/Release/net10.0/Game.dll "$@"

@@ -12,7 +12,7 @@ namespace Benchmarks;
 /// Measured on wall time, outside BenchmarkDotNet because they need percentiles and an outside tool beside them
 /// ("dotnet run -c Release -- assets [rounds]"): the load latency of a cached plain and a cached encrypted bundle
 /// through the asset manager, and the login download of many small and a few large bundles from a loopback host
-/// beside curl fetching the same files from the same host.
+/// beside curl fetching the same files from the same host (medians of a few rounds after one warm-up round each).
 /// </summary>
 public static class AssetBenchmarks
 {
@@ -122,25 +122,37 @@ public static class AssetBenchmarks
         SystemInfo.SystemMemorySize = 4096;
         GameSetting.packageDownLv = 1;
         ResourcesUpdateMgr.downloadingMaxNum = 10;
-
-        var done = false;
-        var watch = Stopwatch.StartNew();
-        ResourcesUpdateMgr.StartLoginUpdate(() => done = true);
-        while (!done) site.Runner.RunFrame();
-        watch.Stop();
-        var ours = watch.Elapsed.TotalSeconds;
-
         var urls = site.Built.Manifest.Bundles.Select(b => site.Server.Url("/cdn/Android/" + b.FileName)).ToArray();
         var config = Path.Combine(site.Root, "curl.txt");
         File.WriteAllLines(config, urls.SelectMany(u => new[] { $"url = \"{u}\"", "output = \"/dev/null\"" }));
-        watch.Restart();
-        using (var curl = Process.Start(new ProcessStartInfo("curl", ["-s", "--no-progress-meter", "-Z", "--parallel-max", "10", "-K", config]) { RedirectStandardOutput = true })!)
+
+        // One round of each first (not counted): code paths, connections and the host's buffers warm up.
+        var ours = new List<double>();
+        var theirs = new List<double>();
+        for (var round = 0; round <= Rounds; round++)
         {
-            await curl.StandardOutput.ReadToEndAsync();
-            await curl.WaitForExitAsync();
+            var clear = site.Package.ClearCacheFilesAsync();
+            site.Runner.RunUntil(() => clear.IsDone, 60);
+            var done = false;
+            var watch = Stopwatch.StartNew();
+            ResourcesUpdateMgr.StartLoginUpdate(() => done = true);
+            while (!done) site.Runner.RunFrame();
+            if (round > 0) ours.Add(watch.Elapsed.TotalSeconds);
+
+            watch.Restart();
+            using (var curl = Process.Start(new ProcessStartInfo("curl", ["-s", "--no-progress-meter", "-Z", "--parallel-max", "10", "-K", config]) { RedirectStandardOutput = true })!)
+            {
+                await curl.StandardOutput.ReadToEndAsync();
+                await curl.WaitForExitAsync();
+            }
+            if (round > 0) theirs.Add(watch.Elapsed.TotalSeconds);
         }
-        var theirs = watch.Elapsed.TotalSeconds;
+        ours.Sort();
+        theirs.Sort();
+        var (us, them) = (Percentile(ours, 0.5), Percentile(theirs, 0.5));
         double Mbps(double seconds) => bytes / 1048576.0 / seconds;
-        Console.WriteLine($"login download of {label} ({bytes / 1048576.0:F1} MB): {ours:F2} s = {Mbps(ours):F1} MB/s; curl, 10 parallel: {theirs:F2} s = {Mbps(theirs):F1} MB/s; ratio {theirs / ours:P0}");
+        Console.WriteLine($"login download of {label} ({bytes / 1048576.0:F1} MB), median of {Rounds}: {us:F2} s = {Mbps(us):F1} MB/s; curl, 10 parallel: {them:F2} s = {Mbps(them):F1} MB/s; ratio {them / us:P0}");
     }
+
+    private const int Rounds = 5;
 }

@@ -31,7 +31,15 @@ internal sealed class CacheFileSystem
         return info.Exists && info.Length == bundle.Size;
     }
 
-    public void WriteBundle(BundleRecord bundle, byte[] verifiedBytes) => AtomicFile.WriteAllBytes(BundlePath(bundle), verifiedBytes);
+    /// <summary>A new temporary file name beside the bundle files (the folder is created); such names are never read as bundles.</summary>
+    public string NewTemporaryPath(BundleRecord bundle)
+    {
+        Directory.CreateDirectory(FilesFolder);
+        return Path.Combine(FilesFolder, $".{bundle.FileName}.{Guid.NewGuid():N}.tmp");
+    }
+
+    /// <summary>Renames a temporary file whose size and hash were checked into the bundle's place.</summary>
+    public void CommitBundle(string verifiedTemporaryFile, BundleRecord bundle) => File.Move(verifiedTemporaryFile, BundlePath(bundle), overwrite: true);
 
     public void Delete(BundleRecord bundle)
     {

@@ -1,15 +1,20 @@
 using System.Collections;
+using System.Collections.Concurrent;
 
 namespace Engine.Assets;
 
 /// <summary>
 /// Downloads a list of bundles into the cache with a limit on parallel files, retries per file and a time-out
 /// per try. The first file that fails after its retries fails the whole download. Notices arrive on the main thread.
+/// One worker per parallel place takes the next file as soon as its last one ends, so that the transfers do not
+/// wait for frames; the main thread watches the time-outs and reports.
 /// </summary>
 public sealed class ResourceDownloaderOperation : PackageOperation
 {
     private readonly CacheFileSystem? _cache;
-    private readonly Queue<BundleRecord> _pending;
+    private readonly ConcurrentQueue<BundleRecord> _pending;
+    private readonly ConcurrentQueue<BundleDownload> _started = new();
+    private readonly CancellationTokenSource _stop = new();
     private readonly List<BundleDownload> _active = new();
     private readonly int _maxParallel, _retries, _timeout;
     private long _finishedBytes;
@@ -18,7 +23,7 @@ public sealed class ResourceDownloaderOperation : PackageOperation
     internal ResourceDownloaderOperation(CacheFileSystem? cache, IReadOnlyList<BundleRecord> bundles, int maxParallel, int retries, int timeoutSeconds)
     {
         _cache = cache;
-        _pending = new Queue<BundleRecord>(bundles);
+        _pending = new ConcurrentQueue<BundleRecord>(bundles);
         DownloadList = bundles;
         _maxParallel = Math.Max(1, maxParallel);
         _retries = retries;
@@ -59,7 +64,7 @@ public sealed class ResourceDownloaderOperation : PackageOperation
     {
         if (IsDone) return;
         DownloadFinishCallback = null;
-        foreach (var d in _active) d.Cancel();
+        _stop.Cancel();
         Fail("User cancel.");
     }
 
@@ -78,25 +83,30 @@ public sealed class ResourceDownloaderOperation : PackageOperation
             Finish(false, "the package has no cache file system");
             yield break;
         }
-        var reported = -1L;
+        (long Bytes, int Count) reported = (-1, -1);
+        var loop = GameLoop.Current;
+        for (var i = 0; i < Math.Min(_maxParallel, TotalDownloadCount); i++)
+        {
+            loop.IoStarted();
+            _ = Task.Run(() => Work(loop));
+        }
         while (!IsDone)
         {
-            while (_active.Count < _maxParallel && _pending.Count > 0)
+            while (_started.TryDequeue(out var started))
             {
-                var download = new BundleDownload(_pending.Dequeue(), _cache, _retries, _timeout);
-                _active.Add(download);
-                Notify(() => DownloadFileBeginCallback?.Invoke(download.Bundle.Name, download.Bundle.Size));
-                PackageTasks.Start(download.Run());
+                _active.Add(started);
+                Notify(() => DownloadFileBeginCallback?.Invoke(started.Bundle.Name, started.Bundle.Size));
             }
             for (var i = _active.Count - 1; i >= 0 && !IsDone; i--)
             {
                 var d = _active[i];
+                d.Watch();
                 if (!d.IsDone) continue;
                 _active.RemoveAt(i);
                 if (!d.Succeeded)
                 {
                     Notify(() => DownloadErrorCallback?.Invoke(d.Bundle.Name, d.Error));
-                    foreach (var other in _active) other.Cancel();
+                    _stop.Cancel();
                     Finish(false, d.Error);
                     yield break;
                 }
@@ -107,18 +117,36 @@ public sealed class ResourceDownloaderOperation : PackageOperation
             if (IsDone) yield break;
             CurrentDownloadBytes = _finishedBytes + _active.Sum(d => d.DownloadedBytes);
             Progress = TotalDownloadBytes > 0 ? (float)((double)CurrentDownloadBytes / TotalDownloadBytes) : CurrentDownloadCount / (float)TotalDownloadCount;
-            if (CurrentDownloadBytes != reported)
+            // A file's last bytes may be counted a frame before the file is: either change is news.
+            if ((CurrentDownloadBytes, CurrentDownloadCount) != reported)
             {
-                reported = CurrentDownloadBytes;
+                reported = (CurrentDownloadBytes, CurrentDownloadCount);
                 Notify(() => DownloadUpdateCallback?.Invoke(TotalDownloadCount, CurrentDownloadCount, TotalDownloadBytes, CurrentDownloadBytes));
             }
-            if (_active.Count == 0 && _pending.Count == 0)
+            if (CurrentDownloadCount == TotalDownloadCount)
             {
                 Finish(true, null);
                 yield break;
             }
             yield return null;
         }
+    }
+
+    /// <summary>A worker, off the main thread: downloads the next file until none is left, one fails or the download stops.</summary>
+    private async Task Work(GameLoop loop)
+    {
+        try
+        {
+            while (!_stop.IsCancellationRequested && _pending.TryDequeue(out var bundle))
+            {
+                var download = new BundleDownload(bundle, _cache!, _retries, _timeout, _stop.Token);
+                _started.Enqueue(download);
+                await download.RunAsync().ConfigureAwait(false);
+                loop.Post(static () => { });
+                if (!download.Succeeded) return;
+            }
+        }
+        finally { loop.IoEnded(); }
     }
 
     private void Finish(bool succeeded, string? error)

@@ -77,8 +77,9 @@ public sealed partial class ResourcePackage
     public string GetActiveManifestLuaVersion() => ActiveManifest?.LuaVersion ?? "";
 
     /// <summary>
-    /// Makes the manifest of <paramref name="packageVersion"/> the active one: from the cache, else the built-in
-    /// files, else the content host (then cached). Every manifest must match its hash file and its signature.
+    /// Makes the manifest of <paramref name="packageVersion"/> the active one: the built-in one when the application
+    /// ships that version; else the cached one when it is the manifest that the content host's hash file names; else
+    /// the content host's (then cached). Every manifest must match its hash file and its signature.
     /// </summary>
     public PackageOperation UpdatePackageManifestAsync(string packageVersion, int timeout = 60)
     {
@@ -99,13 +100,23 @@ public sealed partial class ResourcePackage
             PackagePaths.ManifestSignatureFileName(PackageName, version),
         };
         var errors = new List<string>();
-
-        if (TryActivate(names.Select(Cache!.ReadManifestFile).ToArray(), version, "cached", errors)) { op.Succeed(); yield break; }
         if (Buildin is { } b && TryActivate(names.Select(b.ReadIndexFile).ToArray(), version, "built-in", errors)) { op.Succeed(); yield break; }
 
+        // A version published again with other content has a new hash file: a cached copy is used only while it
+        // is still the manifest that the content host names.
         var deadline = Time.RealtimeSinceStartupAsDouble + timeout;
-        var files = new byte[]?[names.Length];
-        for (var i = 0; i < names.Length; i++)
+        var hashFetch = new RemoteFetch(Cache!.Remote, names[1], appendTimeStamp: true, deadline);
+        yield return hashFetch.Run();
+        if (hashFetch.Bytes is null)
+        {
+            op.Fail("the manifest hash request failed: " + hashFetch.Error);
+            yield break;
+        }
+        var cached = names.Select(Cache.ReadManifestFile).ToArray();
+        if (cached[1] is { } cachedHash && SameText(cachedHash, hashFetch.Bytes) && TryActivate(cached, version, "cached", errors)) { op.Succeed(); yield break; }
+
+        var files = new byte[]?[] { null, hashFetch.Bytes, null };
+        foreach (var i in new[] { 0, 2 })
         {
             var fetch = new RemoteFetch(Cache.Remote, names[i], appendTimeStamp: false, deadline);
             yield return fetch.Run();
@@ -134,6 +145,9 @@ public sealed partial class ResourcePackage
         }
         op.Succeed();
     }
+
+    private static bool SameText(byte[] a, byte[] b) =>
+        string.Equals(Encoding.ASCII.GetString(a).Trim(), Encoding.ASCII.GetString(b).Trim(), StringComparison.Ordinal);
 
     private bool TryActivate(byte[]?[] files, string version, string source, List<string> errors)
     {

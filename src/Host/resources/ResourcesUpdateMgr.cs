@@ -100,6 +100,7 @@ public static partial class ResourcesUpdateMgr
         }
         loginFinishDownloadCall = finishCall;
         _loginDownloader = downloader;
+        _loggedTenth = -1;
         downloader.DownloadErrorCallback = (name, _) => EngineLog.LogError("==下载失败==" + name);
         downloader.DownloadUpdateCallback = OnLoginProgress;
         downloader.DownloadFinishCallback = OnLoginFinish;
@@ -149,6 +150,7 @@ public static partial class ResourcesUpdateMgr
     }
 
     private static ResourceDownloaderOperation? _loginDownloader;
+    private static int _loggedTenth = -1;
 
     private static void OnLoginProgress(int totalCount, int currentCount, long totalBytes, long currentBytes)
     {
@@ -156,7 +158,15 @@ public static partial class ResourcesUpdateMgr
         var previous = UpdateProgress(downloader, currentCount, currentBytes);
         if (IsCnftEdition && curDownProgress >= 0.5f && previous < 0.5f) SendCdnRecord(SpeedText);
         MainProcess.SetTips(false);
-        MainProcess.SetText(string.Format(LangUtilText.Get("正在更新资源 ({0})"), SizeText(currentBytes, totalBytes)));
+        var text = string.Format(LangUtilText.Get("正在更新资源 ({0})"), SizeText(currentBytes, totalBytes));
+        MainProcess.SetText(text);
+        // The log gets the loading screen's text once per tenth of the download, not once per frame.
+        var tenth = (int)(curDownProgress * 10);
+        if (tenth != _loggedTenth)
+        {
+            _loggedTenth = tenth;
+            EngineLog.Log(text);
+        }
         curDownProgress = Math.Min(curDownProgress, 0.999f);
         MainProcess.SetProgress(curDownProgress, 0);
     }

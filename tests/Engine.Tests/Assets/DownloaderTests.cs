@@ -46,8 +46,10 @@ public class DownloaderTests : PackageTestBase
         downloader.DownloadFileBeginCallback = (name, _) => begun.Add(name);
         downloader.DownloadFileSucceedCallback = (name, _) => succeeded.Add(name);
         downloader.DownloadFinishCallback = finished.Add;
-        downloader.DownloadUpdateCallback = (_, _, _, bytes) =>
+        var lastCount = 0;
+        downloader.DownloadUpdateCallback = (_, count, _, bytes) =>
         {
+            lastCount = count;
             Assert.True(bytes >= lastBytes);
             lastBytes = bytes;
             maxActive = Math.Max(maxActive, downloader.ActiveDownloads.Count);
@@ -59,6 +61,7 @@ public class DownloaderTests : PackageTestBase
         Assert.Equal(OperationStatus.Succeed, downloader.Status);
         Assert.Equal([true], finished);
         Assert.Equal(3, begun.Count);
+        Assert.Equal(3, lastCount);
         Assert.Equal(begun.Order(), succeeded.Order());
         Assert.InRange(maxActive, 1, 2);
         Assert.Equal(downloader.TotalDownloadBytes, downloader.CurrentDownloadBytes);

@@ -96,7 +96,7 @@ public class ManifestAndVersionTests : PackageTestBase
     }
 
     [Fact]
-    public void A_downloaded_manifest_is_cached_with_its_checks_and_serves_the_next_start_without_the_host()
+    public void A_downloaded_manifest_is_cached_with_its_checks_and_serves_the_next_start_without_downloading_it_again()
     {
         Map.PackageVersion = "v3";
         Build();
@@ -109,6 +109,38 @@ public class ManifestAndVersionTests : PackageTestBase
         Start();
         Assert.Equal(OperationStatus.Succeed, Wait(Package.UpdatePackageManifestAsync("v3")).Status);
         Assert.Single(Server.RequestsTo("/cdn/Android/Main_Res_v3.json"));
+    }
+
+    [Fact]
+    public void A_version_published_again_with_a_changed_bundle_replaces_the_cached_manifest_and_lists_the_bundle()
+    {
+        Build();
+        PublishOnHost("v3");
+        Start();
+        Assert.Equal(OperationStatus.Succeed, Wait(Package.UpdatePackageManifestAsync("v3")).Status);
+        Assert.Equal(0, Package.CreateResourceDownloaderByLevel(1, 4, 1, 10).TotalDownloadCount);
+
+        AssetPackages.Destroy();
+        File.WriteAllText(Temp.File(Path.Combine("content", "texts", "hello.txt")), "changed on the host");
+        var changed = PublishOnHost("v3").FindBundle("texts.assetbundle")!;
+        Start();
+        Assert.Equal(OperationStatus.Succeed, Wait(Package.UpdatePackageManifestAsync("v3")).Status);
+
+        Assert.Equal(changed.Hash, Package.ActiveManifest!.FindBundle("texts.assetbundle")!.Hash);
+        var download = Package.CreateResourceDownloaderByLevel(1, 4, 1, 10);
+        Assert.Equal((1, changed.Size), (download.TotalDownloadCount, download.TotalDownloadBytes));
+    }
+
+    /// <summary>Builds the content into the host folder alone, at another version, and serves it.</summary>
+    private PackageManifest PublishOnHost(string version)
+    {
+        var built = BundleBuilder.PackageBuilder.Build(new BundleBuilder.BuildOptions
+        {
+            ContentFolder = Temp.File("content"), Map = Map, HostFolder = HostFolder, PackageVersion = version,
+            BundleKey = Key, SigningKeyPem = SigningKey.PrivatePem,
+        });
+        foreach (var file in Directory.GetFiles(HostFolder)) Server.MapBytes("/cdn/Android/" + Path.GetFileName(file), File.ReadAllBytes(file));
+        return built.Manifest;
     }
 
     [Fact]

@@ -67,6 +67,7 @@ public class PackageRoundTripTests : PackageTestBase
     [Theory]
     [InlineData("flipped")]
     [InlineData("truncated")]
+    [InlineData("longer")]
     [InlineData("error page")]
     public void A_damaged_download_fails_the_load_and_is_never_cached(string damage)
     {
@@ -81,6 +82,9 @@ public class PackageRoundTripTests : PackageTestBase
                 break;
             case "truncated":
                 Server.InjectFault(HostPath(record), Fault.TruncateAfterBytes(bytes.Length / 2));
+                break;
+            case "longer":
+                Server.MapBytes(HostPath(record), [.. bytes, .. bytes]);
                 break;
             default:
                 Server.InjectFault(HostPath(record), Fault.Status(500, new string('x', (int)record.Size)));
