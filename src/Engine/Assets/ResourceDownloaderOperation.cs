@@ -84,11 +84,16 @@ public sealed class ResourceDownloaderOperation : PackageOperation
             yield break;
         }
         (long Bytes, int Count) reported = (-1, -1);
+        // The first file of each worker begins here, so that its notice comes before its transfer; later
+        // files begin on the workers and are announced at the next frame.
         var loop = GameLoop.Current;
-        for (var i = 0; i < Math.Min(_maxParallel, TotalDownloadCount); i++)
+        for (var i = 0; i < _maxParallel && _pending.TryDequeue(out var bundle); i++)
         {
+            var first = new BundleDownload(bundle, _cache, _retries, _timeout, _stop.Token);
+            _active.Add(first);
+            Notify(() => DownloadFileBeginCallback?.Invoke(first.Bundle.Name, first.Bundle.Size));
             loop.IoStarted();
-            _ = Task.Run(() => Work(loop));
+            _ = Task.Run(() => Work(loop, first));
         }
         while (!IsDone)
         {
@@ -132,18 +137,18 @@ public sealed class ResourceDownloaderOperation : PackageOperation
         }
     }
 
-    /// <summary>A worker, off the main thread: downloads the next file until none is left, one fails or the download stops.</summary>
-    private async Task Work(GameLoop loop)
+    /// <summary>A worker, off the main thread: downloads its first file, then the next until none is left, one fails or the download stops.</summary>
+    private async Task Work(GameLoop loop, BundleDownload first)
     {
         try
         {
-            while (!_stop.IsCancellationRequested && _pending.TryDequeue(out var bundle))
+            for (var download = first; ;)
             {
-                var download = new BundleDownload(bundle, _cache!, _retries, _timeout, _stop.Token);
-                _started.Enqueue(download);
                 await download.RunAsync().ConfigureAwait(false);
                 loop.Post(static () => { });
-                if (!download.Succeeded) return;
+                if (!download.Succeeded || _stop.IsCancellationRequested || !_pending.TryDequeue(out var bundle)) return;
+                download = new BundleDownload(bundle, _cache!, _retries, _timeout, _stop.Token);
+                _started.Enqueue(download);
             }
         }
         finally { loop.IoEnded(); }
