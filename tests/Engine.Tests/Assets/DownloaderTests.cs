@@ -101,6 +101,8 @@ public class DownloaderTests : PackageTestBase
     {
         BuildAndStart();
         Runner.Step = TimeSpan.FromSeconds(0.25);
+        // Long frames: give the first bytes real time to arrive before virtual time runs on, even on a busy machine.
+        Runner.IoGrace = TimeSpan.FromMilliseconds(40);
         var ui = HostPath(Record("remote_ui.assetbundle"));
         Server.InjectFault(ui, Fault.StallAfterBytes(10));
         var stalled = Package.CreateResourceDownloaderByLevel(2, 1, failedTryAgain: 0, timeout: 5);
