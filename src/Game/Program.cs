@@ -8,6 +8,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The user data folder (~/.local/share/Korvane/GameHost) follows the product's names.
+        Application.CompanyName = "Korvane";
+        Application.ProductName = "GameHost";
         GameOptions options;
         try { options = GameOptions.Parse(args); }
         catch (ArgumentException e)

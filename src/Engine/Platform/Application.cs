@@ -30,7 +30,7 @@ public static class Application
     private static string? _persistentDataPath;
     private static string? _streamingAssetsPath;
 
-    public static string CompanyName { get; set; } = "Korvane";
+    public static string CompanyName { get; set; } = "DefaultCompany";
     public static string ProductName { get; set; } = "GameHost";
     public static string Version { get; set; } = "1.0.0";
     public static RuntimePlatform Platform { get; set; } = RuntimePlatform.LinuxPlayer;
