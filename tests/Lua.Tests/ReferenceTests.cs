@@ -162,4 +162,16 @@ public sealed class ReferenceTests : IDisposable
         Assert.False(f.Call(out double _));
         Assert.Equal(0, _lua.Top);
     }
+
+    [Fact]
+    public void A_call_that_fails_on_a_later_argument_keeps_no_reference_to_an_earlier_one()
+    {
+        var baseline = _lua.OpenReferenceCount;
+        Assert.True(_lua.DoString("""
+            for i = 1, 5 do
+              assert(not pcall(Calculator.CallBack, function() end, 'not a number'))
+            end
+            """), _lua.LastError);
+        Assert.Equal(baseline, _lua.OpenReferenceCount);
+    }
 }

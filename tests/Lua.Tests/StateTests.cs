@@ -47,6 +47,22 @@ public sealed class StateTests : IDisposable
     }
 
     [Fact]
+    public void A_state_disposed_from_inside_its_own_call_closes_when_that_call_returns()
+    {
+        using var f = _lua.NewTable();
+        _lua.RegisterFunction("closeme", (s, _) => { s.Dispose(); return 0; });
+        Assert.True(_lua.DoString("function later() return 1 end"));
+        using var later = _lua.GetFunction("later")!;
+
+        Assert.True(_lua.DoString("closeme(); local t = {}; for i = 1, 100 do t[i] = tostring(i) end; after = true"));
+
+        Assert.True(_lua.IsDisposed);
+        Assert.False(f.IsAlive);
+        Assert.False(later.Call(out double _));
+        Assert.False(_lua.DoString("x = 1"));
+    }
+
+    [Fact]
     public void A_syntax_error_is_reported_without_running_anything()
     {
         Assert.False(_lua.DoString("x = = 1", "bad"));

@@ -23,6 +23,7 @@ public class LuaClient : Behaviour
     protected LuaFunction? showResizeWindowTips;
 
     private SceneRegistry? _scenes;
+    private bool _destroying;
 
     /// <summary>The state of the running host; null when no host runs.</summary>
     public static LuaState? GetMainState() => Instance?.luaState;
@@ -118,7 +119,9 @@ public class LuaClient : Behaviour
     /// <summary>The teardown; it runs at quit and at destruction, whichever comes first, and once.</summary>
     protected virtual void Destroy()
     {
-        if (luaState is not { } state) return;
+        // A hook below may destroy the host again: that teardown must leave the state open for the one under way.
+        if (luaState is not { } state || _destroying) return;
+        _destroying = true;
         if (_scenes is not null) _scenes.SceneLoaded -= OnSceneLoaded;
         _scenes = null;
         using (var quit = state.GetFunction("OnApplicationQuit", logMissing: false)) quit?.Call();

@@ -36,12 +36,16 @@ public sealed partial class LuaUtil
     /// <summary>One character per byte, the byte's value as character code.</summary>
     public static string ByteToString(byte[] bytes) => Encoding.Latin1.GetString(bytes);
 
-    /// <summary>The array part of the table (from index 1 to the first nil), each element as a byte.</summary>
+    /// <summary>The array part of the table (from index 1 to the first nil), each element as a byte. The table is released.</summary>
     public static byte[] LuaTableToByte(LuaTable table)
     {
-        var bytes = new List<byte>();
-        for (var i = 1; table.Get<object>(i) is { } value; i++) bytes.Add((byte)Convert.ToDouble(value));
-        return bytes.ToArray();
+        using (table)
+        {
+            var bytes = new List<byte>();
+            for (var i = 1; table.Get<object>(i) is { } value; i++)
+                using (value as IDisposable) bytes.Add((byte)Convert.ToDouble(value));
+            return bytes.ToArray();
+        }
     }
 
     public static List<byte> GetByteList() => new();

@@ -152,24 +152,34 @@ public partial class ResourcesMgr
     }
 
     /// <summary>
-    /// Hands a loaded object and its handle to the callbacks; the Lua function is disposed after its call. A host
-    /// callback that throws has not taken the handle: without a Lua receiver the manager releases it.
+    /// Hands a loaded object and its handle to the callbacks; the Lua function is disposed after its call. The handle
+    /// is released here when nobody took it: no callback, a host callback that threw, or a Lua function whose state
+    /// has closed (a Lua restart).
     /// </summary>
     private static void Deliver(LoadAssetCallback? sharpFunc, LuaFunction? luaFunc, object? asset, HandleBase handle)
     {
-        var received = sharpFunc is null;
+        var received = false;
         try
         {
-            sharpFunc?.Invoke(asset, handle);
-            received = true;
+            if (sharpFunc is not null)
+            {
+                sharpFunc(asset, handle);
+                received = true;
+            }
         }
         catch (Exception e) { EngineLog.LogException(e); }
         finally
         {
             if (luaFunc is not null)
             {
-                received = true;
-                try { if (luaFunc.IsAlive) luaFunc.Call(asset, handle); }
+                try
+                {
+                    if (luaFunc.IsAlive)
+                    {
+                        received = true;
+                        luaFunc.Call(asset, handle);
+                    }
+                }
                 finally { luaFunc.Dispose(); }
             }
             if (!received) handle.Release();

@@ -115,10 +115,13 @@ internal static class MemberCompiler
             luaIndex++;
         }
 
+        Expression? self = method is MethodInfo { DeclaringType: { } declaring } && kind == CallKind.Instance ? Self(declaring) : null;
+        if (args.Any(a => typeof(LuaReference).IsAssignableFrom(a.Type))) self = HoistReads(args, self, variables, body);
+
         Expression call = method switch
         {
             ConstructorInfo c => Expression.New(c, args),
-            MethodInfo m when kind == CallKind.Instance => Expression.Call(Self(m.DeclaringType!), m, args),
+            MethodInfo m when kind == CallKind.Instance => Expression.Call(self!, m, args),
             MethodInfo m => Expression.Call(m, args),
             _ => throw new NotSupportedException(method.ToString()),
         };
@@ -140,6 +143,34 @@ internal static class MemberCompiler
         body.Add(Expression.Constant(results));
         var lambda = Expression.Lambda<LuaCallback>(Expression.Block(typeof(int), variables, body), $"{method.DeclaringType?.Name}.{method.Name}", [S, L]);
         return new Overload(lambda.Compile(), luaTypes.ToArray(), minArgs, maxArgs);
+    }
+
+    /// <summary>
+    /// Reads the receiver and the arguments into locals before the call. A reference read for an earlier argument
+    /// has no owner yet when a later read fails, so the failure releases it before the error goes on to Lua.
+    /// </summary>
+    private static Expression? HoistReads(List<Expression> args, Expression? self, List<ParameterExpression> variables, List<Expression> body)
+    {
+        var reads = new List<Expression>();
+        var references = new List<ParameterExpression>();
+        ParameterExpression Hoist(Expression read)
+        {
+            var v = Expression.Variable(read.Type);
+            variables.Add(v);
+            reads.Add(Expression.Assign(v, read));
+            if (typeof(LuaReference).IsAssignableFrom(v.Type)) references.Add(v);
+            return v;
+        }
+        var hoistedSelf = self is null ? null : Hoist(self);
+        for (var i = 0; i < args.Count; i++)
+            if (args[i] is not ParameterExpression) args[i] = Hoist(args[i]);
+        var dispose = typeof(LuaReference).GetMethod(nameof(LuaReference.Dispose))!;
+        var release = references.Select(v => (Expression)Expression.IfThen(
+            Expression.NotEqual(v, Expression.Constant(null, v.Type)), Expression.Call(v, dispose)));
+        body.Add(Expression.TryCatch(
+            Expression.Block(typeof(void), reads),
+            Expression.Catch(typeof(Exception), Expression.Block(typeof(void), release.Append(Expression.Rethrow())))));
+        return hoistedSelf;
     }
 
     private static LuaCallback CompileGetter(MemberInfo member)

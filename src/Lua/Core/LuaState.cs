@@ -27,6 +27,7 @@ public sealed unsafe class LuaState : IDisposable
     private readonly int[] _helpers = new int[(int)Helper.Count];
     private readonly HashSet<LuaReference> _references = new();
     private bool _closing;
+    private int _callDepth;
 
     public LuaState()
     {
@@ -261,14 +262,19 @@ public sealed unsafe class LuaState : IDisposable
     /// </summary>
     internal bool ProtectedCall(nint L, int top, int nargs, int nresults, bool keepResults)
     {
-        if (lua_pcall(L, nargs, nresults, top + 1) == 0)
+        int status;
+        _callDepth++;
+        try { status = lua_pcall(L, nargs, nresults, top + 1); }
+        finally { _callDepth--; }
+        if (status != 0) ReportError(LuaConvert.Describe(L, -1));
+        if (status != 0 || !keepResults) lua_settop(L, top);
+        if (IsDisposed && _callDepth == 0)
         {
-            if (!keepResults) lua_settop(L, top);
-            return true;
+            // Disposed by the code this call ran: the close waited for the call to return. Results are gone with it.
+            Close();
+            return status == 0 && !keepResults;
         }
-        ReportError(LuaConvert.Describe(L, -1));
-        lua_settop(L, top);
-        return false;
+        return status == 0;
     }
 
     internal void ReportError(string message)
@@ -373,13 +379,19 @@ public sealed unsafe class LuaState : IDisposable
     }
 
     /// <summary>Closes the state; every open reference is released and fails cleanly from now on.</summary>
+    /// <remarks>Disposed from inside one of its own calls, the state closes when the outermost call returns.</remarks>
     public void Dispose()
     {
         if (IsDisposed) return;
         foreach (var r in _references) r.Orphan();
         _references.Clear();
-        _closing = true;
         IsDisposed = true;
+        if (_callDepth == 0) Close();
+    }
+
+    private void Close()
+    {
+        _closing = true;
         lua_close(Handle);
         Objects.Clear();
         _states[Slot] = null;

@@ -48,6 +48,22 @@ public class LuaClientTests : LuaHostTestBase
         Assert.Null(LuaClient.Instance);
     }
 
+    [Fact]
+    public void A_quit_hook_that_destroys_the_host_still_gets_one_teardown()
+    {
+        WriteScript("Main.lua", Hooks + "\nfunction OnApplicationQuit() GameObject.New('quit'); GameObject.DestroyImmediate(GameObject.Find('LuaRoot')) end");
+        BootToLua();
+        var state = LuaClient.GetMainState()!;
+
+        Application.Quit();
+        Runner.RunFrame();
+
+        Assert.Equal(1, Marks("quit"));
+        Assert.Equal(1, Marks("destroy"));
+        Assert.True(state.IsDisposed);
+        Assert.Null(LuaClient.Instance);
+    }
+
     [Theory]
     [InlineData("error('broken entry')", "broken entry")]
     [InlineData("function Main() error('broken main') end", "broken main")]

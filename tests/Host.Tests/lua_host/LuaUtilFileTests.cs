@@ -62,6 +62,15 @@ public class LuaUtilFileTests : LuaTestBase
         Assert.True(Eval<bool>("LuaUtil.LuaTableToByte({}) == ''"));
     }
 
+    [Fact]
+    public void Turning_a_table_into_bytes_keeps_no_reference_to_it()
+    {
+        var before = Lua.OpenReferenceCount;
+        Run("for i = 1, 10 do LuaUtil.LuaTableToByte({ 65, 66 }) end");
+        Fails("LuaUtil.LuaTableToByte({ 65, {} })");
+        Assert.Equal(before, Lua.OpenReferenceCount);
+    }
+
     [Theory]
     [InlineData(@"caf\u00e9", "café")]
     [InlineData(@"a\\b", @"a\b")]

@@ -118,6 +118,30 @@ public class ResourcesMgrTests : AssetManagerTestBase
         Assert.True(EverythingReleased());
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    public void A_loaded_handle_nobody_can_take_is_released(bool sync, bool closedFunction)
+    {
+        StartPackage();
+        LuaFunction? func = null;
+        if (closedFunction)
+        {
+            // The load outlives its Lua state, as across a Lua restart.
+            var lua = new LuaState();
+            Assert.True(lua.DoString("return function(...) end", out func, "test"));
+            lua.Dispose();
+        }
+
+        if (sync) Manager.LoadAssetSyncLua("ui/icon.png", func, Manager.tTexture);
+        else Manager.LoadAssetLua("remote/banner.png", func, Manager.tSprite);
+        Assert.True(Runner.RunUntil(() => Manager.PendingRequestCount == 0, 30));
+
+        Assert.True(EverythingReleased());
+    }
+
     [Fact]
     public void A_host_callback_that_throws_does_not_keep_the_handle_and_the_lua_function_is_still_released()
     {
