@@ -174,4 +174,15 @@ public sealed class ReferenceTests : IDisposable
             """), _lua.LastError);
         Assert.Equal(baseline, _lua.OpenReferenceCount);
     }
+
+    [Fact]
+    public void A_function_that_cannot_stand_for_a_delegate_is_not_kept()
+    {
+        var baseline = _lua.OpenReferenceCount;
+        Assert.True(_lua.DoString("""
+            local c = Calculator.New()
+            for i = 1, 5 do assert(not pcall(c.UseReader, c, function() end)) end
+            """), _lua.LastError);
+        Assert.Equal(baseline, _lua.OpenReferenceCount);
+    }
 }

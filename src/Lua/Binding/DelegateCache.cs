@@ -25,8 +25,10 @@ internal sealed class DelegateCache
     {
         var key = (lua_topointer(L, idx), delegateType);
         if (_cache.TryGetValue(key, out var entry)) return entry.Delegate;
+        // Compiled first: a delegate type that a Lua function cannot stand for must not leave a reference behind.
+        var factory = Factories.GetOrAdd(delegateType, Compile);
         var fn = new LuaFunction(_state, L, idx);
-        var d = Factories.GetOrAdd(delegateType, Compile)(fn);
+        var d = factory(fn);
         _cache[key] = (fn, d);
         return d;
     }

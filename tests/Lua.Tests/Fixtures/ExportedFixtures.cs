@@ -12,6 +12,7 @@ namespace Lua.Tests.Fixtures;
 public enum Mood { Calm = 1, Angry = 5 }
 
 public delegate void Notify(string message);
+public delegate bool TryRead(string text, out int value);
 
 [LuaExport]
 public class Calculator
@@ -65,6 +66,7 @@ public class Calculator
     public int Optional(int a, int b = 10) => a + b;
     public byte[] Reverse(byte[] input) => input.Reverse().ToArray();
     public void Keep(LuaFunction f) => Stored = f;
+    public void UseReader(TryRead reader) { }
     public bool IsNothing(object? value) => value is null;
     public string TypeOf(object? value) => value?.GetType().Name ?? "null";
 
