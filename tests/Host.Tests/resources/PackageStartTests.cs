@@ -20,18 +20,6 @@ public class PackageStartTests : BootTestBase, IAsyncLifetime
     private LoopbackServer _server = null!;
     private int _luaStarts;
 
-    private sealed class InstantInit : IInitClient
-    {
-        public JsonObject? Data;
-
-        public void PostInit(string url, Action onReply, Action onTimeout, Action<string> onError)
-        {
-            GameSetting.RequestedInitData = Data;
-            onReply();
-        }
-
-        public void Init() { }
-    }
 
     public PackageStartTests()
     {
