@@ -8,11 +8,11 @@ namespace Host.Tests.LuaHost;
 /// names the scripts are given; "notYetBuilt", exported names whose members have not landed; "alsoShown", public
 /// names the binding shows too although the scripts are not meant to use them (host-only settings and paths, the
 /// engine's inherited statics and component constructors); "extensionsOf", the type whose objects get the
-/// class's extension methods.
+/// class's extension methods; "instance", for classes the scripts make with New, the names its objects show.
 /// </summary>
 public class ExportedNamesTests : LuaTestBase
 {
-    private sealed record ClassNames(string[] Exported, string[]? NotYetBuilt, string[]? AlsoShown, string? ExtensionsOf);
+    private sealed record ClassNames(string[] Exported, string[]? NotYetBuilt, string[]? AlsoShown, string? ExtensionsOf, string[]? Instance);
 
     private static readonly Dictionary<string, ClassNames> Expected = JsonSerializer.Deserialize<Dictionary<string, ClassNames>>(
         File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "lua_host", "exported-names.json")),
@@ -57,6 +57,18 @@ public class ExportedNamesTests : LuaTestBase
         var seen = SeenByLua(className, instance: false);
         var built = expected.Exported.Except(expected.NotYetBuilt ?? []);
         Assert.Equal(built.Concat(expected.AlsoShown ?? []).Order(StringComparer.Ordinal), seen.Order(StringComparer.Ordinal));
+    }
+
+    public static TheoryData<string> InstanceClasses => new(Expected.Where(e => e.Value.Instance is not null).Select(e => e.Key));
+
+    [Theory]
+    [MemberData(nameof(InstanceClasses))]
+    public void Objects_made_by_the_scripts_show_exactly_their_names(string className)
+    {
+        // What every object inherits (ToString and the like) is left out.
+        var inherited = typeof(object).GetMethods().Select(m => m.Name).ToHashSet();
+        var seen = SeenByLua(className + ".New()", instance: true).Where(n => !inherited.Contains(n));
+        Assert.Equal(Expected[className].Instance!.Order(StringComparer.Ordinal), seen.Order(StringComparer.Ordinal));
     }
 
     [Fact]
