@@ -1,1 +1,1 @@
-uKDD50qzxRwpoUB2jl6wxDISGsONd2iVs1slqS1y7bh+N6/BC9uCjieORUhvfR2QRJcHiLCKhsWDrqvEmn4cnQ==
+vv3mVLsaHsDEbtI7stS6mi+mXm1Q29liKorIq9TGdPHl7Wolvy6cTVVGgtN0xZJPT1FCYmtH88nPQ4dIgHr7aw==
