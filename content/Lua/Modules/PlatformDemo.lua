@@ -5,7 +5,7 @@ local PlatformDemo = {}
 local ECHO_URL = 'ws://127.0.0.1:8080/ws/echo'
 local MAX_LINES = 9
 local MIDDLE_CENTER, UPPER_LEFT = 4, 0
-local SCALE_WITH_SCREEN_SIZE = 1
+local FOLLOW_SCREEN_SIZE = 1
 local GOLD = { r = 0.86, g = 0.66, b = 0.28 }
 local WHITE = { r = 1, g = 1, b = 1 }
 local root, socket, lines, logText, picture, pathText
@@ -93,12 +93,12 @@ end
 function PlatformDemo.Show()
   if root ~= nil and not IsNull(root) then return end
   lines = {}
-  root = GameObject.New('PlatformDemo', RectTransform, Canvas, CanvasScaler, GraphicRaycaster)
+  root = GameObject.New('PlatformDemo', RectTransform, Canvas, ScreenScaler, GraphicHitTester)
   root:GetComponent(Canvas).SortingOrder = 20
-  local scaler = root:GetComponent(CanvasScaler)
-  scaler.UiScaleMode = SCALE_WITH_SCREEN_SIZE
+  local scaler = root:GetComponent(ScreenScaler)
+  scaler.Scaling = FOLLOW_SCREEN_SIZE
   scaler.ReferenceResolution = { x = 720, y = 1280 }
-  scaler.MatchWidthOrHeight = 1
+  scaler.WidthOrHeightBlend = 1
 
   local background = GameObject.New('Background', root.Transform, RectTransform, Image)
   place(background, { x = 0, y = 0 }, { x = 1, y = 1 })

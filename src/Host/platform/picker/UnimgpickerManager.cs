@@ -81,9 +81,9 @@ public sealed class UnimgpickerManager : Behaviour
     {
         try
         {
-            new AndroidJavaClass(PickerClass).CallStatic("show", title, outputFileName, maxSize);
+            new AndroidClass(PickerClass).CallStatic("show", title, outputFileName, maxSize);
         }
-        catch (AndroidJavaException e)
+        catch (AndroidCallException e)
         {
             // Without the plug-in no answer would ever come: say so as its failure would.
             EngineLog.LogError("UnimgpickerManager ImagePicker: " + e.Message);
