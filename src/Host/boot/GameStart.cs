@@ -24,6 +24,8 @@ public partial class GameStart : Behaviour
 
     protected override void Awake()
     {
+        // The daily log starts with the boot, so that every engine error of a failed boot reaches the file.
+        LoggerHelper.Init();
         EngineLog.Log("GameStart Awake: boot begins");
         GameObject.DontDestroyOnLoad(GameObject);
         Instance = this;
