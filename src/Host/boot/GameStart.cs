@@ -262,6 +262,13 @@ public partial class GameStart : Behaviour
             StartLoadLua();
             return;
         }
+        // The content host serves the newer tables; a package on its built-in files alone has none to ask.
+        if (BootHandOvers.ContentHostInUse?.Invoke() == false)
+        {
+            EngineLog.Log("No content host is in use: the built-in language table serves.");
+            StartLoadLua();
+            return;
+        }
         if (BootHandOvers.LoadLanguagePackage is not { } load)
         {
             EngineLog.Log("The language download is not available yet: going on with the built-in table.");

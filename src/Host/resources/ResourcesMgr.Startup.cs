@@ -34,7 +34,11 @@ public partial class ResourcesMgr
             manager.StartInit(ready);
         };
         BootHandOvers.RestartAssetPackage ??= boot => boot.GameObject.GetComponent<ResourcesMgr>()?.RestartLuaDestroyAssetPackage();
+        BootHandOvers.ContentHostInUse ??= () => ContentHostRoot.Length > 0;
     }
+
+    /// <summary>The content host root the package uses: the configured one with the init request on, else the built-in one.</summary>
+    private static string ContentHostRoot => (GameSetting.UseInit ? GameSetting.CDNUrl : DevelopmentContentHost) ?? "";
 
     /// <summary>Starts the package; <paramref name="initOK"/> runs once the start has succeeded, never after a failure.</summary>
     public void StartInit(Action? initOK)
@@ -56,8 +60,8 @@ public partial class ResourcesMgr
     /// <summary>"{root}/Android" of the content host root (one trailing "/" removed); empty when there is no content host.</summary>
     public static string GetHostServerURL()
     {
-        var root = GameSetting.UseInit ? GameSetting.CDNUrl : DevelopmentContentHost;
-        if (string.IsNullOrEmpty(root)) return "";
+        var root = ContentHostRoot;
+        if (root.Length == 0) return "";
         if (root.EndsWith('/')) root = root[..^1];
         var url = string.Format("{0}/{1}", root, CommonPath.PlatformFolder);
         EngineLog.Log(string.Format("GetHostServerURL:{0}", url));

@@ -63,6 +63,7 @@ public class BootChainTests : BootTestBase
         WriteConfig();
         var luaStarts = 0;
         BootHandOvers.StartLua = () => luaStarts++;
+        BootHandOvers.ContentHostInUse = () => true;
         LoadBootScene();
         Runner.RunFrames(10);
 
@@ -74,6 +75,24 @@ public class BootChainTests : BootTestBase
         // "Cnft" is the build's language, so the language step runs (here a stand-in for the download) and goes on.
         Assert.True(Runner.RunUntil(() => luaStarts == 1, 1));
         Assert.Equal(1, languageSteps);
+    }
+
+    [Fact]
+    public void A_package_on_its_built_in_files_alone_fetches_no_language_table()
+    {
+        WriteConfig();
+        var luaStarts = 0;
+        BootHandOvers.StartLua = () => luaStarts++;
+        LoadBootScene();
+        Runner.RunFrames(10);
+        var languageSteps = 0;
+        BootHandOvers.LoadLanguagePackage = next => LanguageStep(next, () => languageSteps++);
+
+        PackageStarts.Single()();
+
+        Assert.True(Runner.RunUntil(() => luaStarts == 1, 1));
+        Assert.Equal(0, languageSteps);
+        Assert.Contains(Log, l => l.Message == "No content host is in use: the built-in language table serves.");
     }
 
     private static IEnumerator LanguageStep(Action next, Action record)

@@ -91,6 +91,7 @@ public class PackageStartTests : BootTestBase, IAsyncLifetime
 
         Assert.False(Notice.ActiveSelf);
         Assert.Equal(1, _luaStarts);
+        Assert.DoesNotContain(Log, l => l.Type is LogType.Error or LogType.Exception); // no language fetch without a content host
         Assert.True(Manager.bAssetPackageInitSuccess);
         Assert.Equal(["1", "0", "0", "0"], [GameSetting.LuaCoreVersion, GameSetting.LuaLauncherVersion, GameSetting.LuaConfigVersion, GameSetting.LuaModuleVersion]);
         Assert.Equal([("1.0.0", 0), ("1.0.0", 1), ("1.0.0", 2)], _versions);

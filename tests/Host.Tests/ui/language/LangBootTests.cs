@@ -57,7 +57,13 @@ public class LangBootTests : BootTestBase, IAsyncLifetime
     [MemberData(nameof(Downloads))]
     public void After_the_package_start_the_table_is_downloaded_and_then_lua_starts(string kind, Fault? fault, string translated)
     {
-        WriteConfig(c => c["CDNUrl"] = _server.Url("/cdn"));
+        // The init request names the content host that the package and the language step use.
+        BootHandOvers.InitClient = new Host.Tests.Resources.InstantInit();
+        WriteConfig(c =>
+        {
+            c["UseInit"] = true;
+            c["CDNUrl"] = _server.Url("/cdn");
+        });
         _server.MapBytes(TablePath, Gzip("{\"确定\":\"下載的\"}"));
         if (fault is not null) _server.InjectFault(TablePath, fault);
         LoadBootScene();
