@@ -80,7 +80,7 @@ public partial class GameStart : Behaviour
 
         if (request.Result != WebRequestResult.Success)
         {
-            ShowConfigFailure(request.Error ?? "");
+            ShowConfigFailure(LangUtilText.Get("无法读取配置文件"), request.Error ?? "");
             yield break;
         }
         var text = request.ResponseText;
@@ -93,15 +93,15 @@ public partial class GameStart : Behaviour
         }
         catch (ConfigException e)
         {
-            ShowConfigFailure(e.Message);
+            ShowConfigFailure(LangUtilText.Get("配置文件格式错误"), e.Message);
         }
     }
 
-    private static void ShowConfigFailure(string error)
+    /// <summary>The player reads the failure in the current language; the log keeps the cause as the engine gave it.</summary>
+    private static void ShowConfigFailure(string shownDetail, string cause)
     {
-        var message = LangUtilText.Get("读取游戏配置失败：") + error;
-        EngineLog.LogError(message);
-        MainProcess.ShowNotice(message, LangUtilText.Get("退出游戏"), Application.Quit);
+        EngineLog.LogError("读取游戏配置失败：" + cause);
+        MainProcess.ShowNotice(LangUtilText.Get("读取游戏配置失败：") + shownDetail, LangUtilText.Get("退出游戏"), Application.Quit);
     }
 
     // ---- init request ----

@@ -118,7 +118,7 @@ public partial class ResourcesMgr
         yield return init;
         if (init.Status != OperationStatus.Succeed)
         {
-            ReportFailure("资源包初始化失败：{0}", init.Error);
+            ReportFailure(InitFailedText, LangUtilText.Get(InitFailedText), LangUtilText.Get("本地资源文件无法读取"), init.Error);
             yield break;
         }
         EngineLog.Log(string.Format("资源包初始化成功：{0}!", packageName));
@@ -131,7 +131,7 @@ public partial class ResourcesMgr
             yield return request;
             if (request.Status != OperationStatus.Succeed)
             {
-                ReportFailure("获取资源包版本失败：{0}", request.Error);
+                ReportFailure(VersionFailedText, LangUtilText.Get(VersionFailedText), LangUtilText.Get("无法连接资源服务器"), request.Error);
                 yield break;
             }
             serverVersion = request.PackageVersion;
@@ -154,7 +154,7 @@ public partial class ResourcesMgr
         yield return manifest;
         if (manifest.Status != OperationStatus.Succeed)
         {
-            ReportFailure("更新资源包manifest信息失败：{0}", manifest.Error);
+            ReportFailure(ManifestFailedText, LangUtilText.Get(ManifestFailedText), LangUtilText.Get("资源清单下载失败或校验未通过"), manifest.Error);
             yield break;
         }
         EngineLog.Log("成功更新资源包manifest信息!");
@@ -174,11 +174,15 @@ public partial class ResourcesMgr
         initOK?.Invoke();
     }
 
-    private void ReportFailure(string template, string error)
+    private const string InitFailedText = "资源包初始化失败：{0}";
+    private const string VersionFailedText = "获取资源包版本失败：{0}";
+    private const string ManifestFailedText = "更新资源包manifest信息失败：{0}";
+
+    /// <summary>The quitting notice in the current language; the log keeps the cause as the package gave it.</summary>
+    private void ReportFailure(string template, string shownTemplate, string shownDetail, string cause)
     {
-        var message = string.Format(LangUtilText.Get(template), error);
-        EngineLog.LogError(message);
-        ShowFailedTips(message, null);
+        EngineLog.LogError(string.Format(template, cause));
+        ShowFailedTips(string.Format(shownTemplate, shownDetail), null);
     }
 
     /// <summary>The quitting notice: the text (a default one when empty) and one button that runs the callback, then quits.</summary>

@@ -111,8 +111,8 @@ public class BootChainTests : BootTestBase
         var texts = RunCollectingTexts(10);
 
         Assert.True(Notice.ActiveSelf);
-        Assert.StartsWith("读取游戏配置失败：", NoticeText);
-        Assert.Contains("UseSDK", NoticeText);
+        Assert.Equal("读取游戏配置失败：配置文件格式错误", NoticeText);
+        Assert.Contains(Log, l => l.Type == LogType.Error && l.Message.StartsWith("读取游戏配置失败：") && l.Message.Contains("UseSDK"));
         Assert.Equal("退出游戏", NoticeButtonText("_btnOK"));
         Assert.Contains("初始化接口", texts);
         Assert.Single(_init.Attempts);

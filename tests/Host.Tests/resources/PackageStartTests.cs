@@ -171,8 +171,9 @@ public class PackageStartTests : BootTestBase, IAsyncLifetime
         Assert.True(BootUntilStartedOrNotice(limit: 120));
         var shownAt = Runner.Clock.Seconds;
 
-        Assert.StartsWith("获取资源包版本失败：", NoticeText);
+        Assert.Equal("获取资源包版本失败：无法连接资源服务器", NoticeText);
         Assert.Equal("确定", NoticeButtonText("_btnOK"));
+        Assert.Contains(Log, l => l.Type == LogType.Error && l.Message.StartsWith("获取资源包版本失败：") && l.Message.Length > "获取资源包版本失败：".Length);
         Assert.Equal(0, _luaStarts);
         Assert.False(Manager.bAssetPackageInitSuccess);
         if (fault == "stall") Assert.InRange(shownAt, 60, 66);

@@ -42,8 +42,10 @@ public class LangBootTests : BootTestBase, IAsyncLifetime
         LoadBootScene();
         Runner.RunFrames(5);
 
-        Assert.StartsWith("讀取遊戲配置失敗：", NoticeText);
+        // The whole notice is in the player's language; the cause as the engine gave it goes to the log.
+        Assert.Equal("讀取遊戲配置失敗：無法讀取配置文件", NoticeText);
         Assert.Equal("退出遊戲", NoticeButtonText("_btnOK"));
+        Assert.Contains(Log, l => l.Type == LogType.Error && l.Message.StartsWith("读取游戏配置失败：") && l.Message.Length > "读取游戏配置失败：".Length);
     }
 
     public static TheoryData<string, Fault?, string> Downloads => new()
