@@ -292,7 +292,18 @@ public partial class GameStart : Behaviour
 
     // ---- restart of the Lua module ----
 
-    public void ResetLuaMoudle() => StartCoroutine(RestartLuaModule());
+    private FrameTask? _restartTask;
+
+    /// <summary>Starts the restart task; while one runs, a further request joins it instead of starting another.</summary>
+    public void ResetLuaMoudle()
+    {
+        if (_restartTask is { IsRunning: true })
+        {
+            EngineLog.Log("ResetLuaMoudle: a restart is already under way.");
+            return;
+        }
+        _restartTask = StartCoroutine(RestartLuaModule());
+    }
 
     // Real time: the scripts may ask for a restart while the game stands paused.
     private IEnumerator RestartLuaModule()

@@ -95,6 +95,30 @@ public class BootChainTests : BootTestBase
         Assert.Contains(Log, l => l.Message == "No content host is in use: the built-in language table serves.");
     }
 
+    [Fact]
+    public void Two_quick_restart_requests_run_one_restart()
+    {
+        WriteConfig();
+        var luaHostsDestroyed = 0;
+        BootHandOvers.DestroyLuaHost = () => luaHostsDestroyed++;
+        LoadBootScene();
+        Runner.RunFrames(10);
+        PackageStarts.Single()();
+
+        GameStart.Instance!.ResetLuaMoudle();
+        GameStart.Instance.ResetLuaMoudle();
+        Runner.RunFor(1);
+
+        Assert.Equal(1, luaHostsDestroyed);
+        Assert.Equal(2, PackageStarts.Count);
+
+        // Once it has ended, the next request restarts again.
+        GameStart.Instance.ResetLuaMoudle();
+        Runner.RunFor(1);
+        Assert.Equal(2, luaHostsDestroyed);
+        Assert.Equal(3, PackageStarts.Count);
+    }
+
     private static IEnumerator LanguageStep(Action next, Action record)
     {
         record();

@@ -186,6 +186,22 @@ public class ResourcesMgrTests : AssetManagerTestBase
     }
 
     [Fact]
+    public void An_image_load_without_a_callback_shows_the_picture_and_leaves_no_handle_open()
+    {
+        StartPackage();
+        var image = new GameObject("Icon", typeof(RectTransform)).AddComponent<Image>();
+        var raw = new GameObject("Raw", typeof(RectTransform)).AddComponent<RawImage>();
+
+        Manager.LoadSpriteAsync(image, "remote/banner.png", 0, null);
+        Manager.LoadTextureAsync(raw, "ui/icon.png", 0, null);
+        Assert.True(Runner.RunUntil(() => Manager.PendingRequestCount == 0, 30));
+
+        Assert.NotNull(image.Sprite);
+        Assert.NotNull(raw.Texture);
+        Assert.True(EverythingReleased());
+    }
+
+    [Fact]
     public void Two_loads_of_one_path_for_an_image_apply_the_first_and_release_the_second()
     {
         StartPackage();
