@@ -50,6 +50,7 @@ public partial class ResourcesMgr
     /// <summary>After a successful start: destroys the whole package system (packages, loaded assets and bundles).</summary>
     public void RestartLuaDestroyAssetPackage()
     {
+        ReleaseBuiltInResources();
         if (!bAssetPackageInitSuccess) return;
         bAssetPackageInitSuccess = false;
         AssetPackages.Destroy();

@@ -186,6 +186,30 @@ public class ResourcesMgrTests : AssetManagerTestBase
     }
 
     [Fact]
+    public void Built_in_resources_load_by_path_and_type_and_the_lua_restart_releases_them()
+    {
+        StartPackage();
+        WriteFile(Path.Combine(StreamingDir, "Resources", "Config", "TimeConfig.txt"), "key text");
+        using var lua = new LuaState();
+        lua.Bind(typeof(ResourcesMgr).Assembly);
+
+        Assert.True(lua.DoString("return ResourcesMgr.Instance:LoadResources('Config/TimeConfig') ~= nil", out bool found, "test"), lua.LastError);
+        Assert.True(found);
+        Assert.Equal("key text", Assert.IsType<TextAsset>(Manager.LoadResources("Config/TimeConfig")).Text);
+        Assert.Same(Manager.LoadResources("Config/TimeConfig"), Manager.LoadResources("Config/TimeConfig"));
+        Assert.Null(Manager.LoadResources("Config/TimeConfig", typeof(Texture2D)));
+        Assert.Null(Manager.LoadResources("../config/config.json"));
+        Assert.Equal(2, LogCount("LoadResources "));
+        Assert.Equal(1, BuiltInResources.LiveCount);
+
+        Manager.RestartLuaDestroyAssetPackage();
+
+        Assert.Equal(0, BuiltInResources.LiveCount);
+        Assert.Equal(0, BuiltInResources.LoadedCount);
+        Assert.Equal(0, AssetPackages.DuplicateReleaseCount);
+    }
+
+    [Fact]
     public void An_image_load_without_a_callback_shows_the_picture_and_leaves_no_handle_open()
     {
         StartPackage();
