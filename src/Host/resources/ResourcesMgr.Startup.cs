@@ -83,6 +83,7 @@ public partial class ResourcesMgr
         IOSAbFixUtility.VersionPathName = CommonPath.VersionPathName;
         IOSAbFixUtility.NotUpdateRes = notUpdateRes;
         if (IOSAbFixUtility.AbFixed) IOSAbFixUtility.InitMessedResList();
+        if (isCheckRes) ReloadExportList();
 
         // 2. The one package, default for loads by location.
         var package = AssetPackages.CreatePackage(packageName);
