@@ -119,6 +119,23 @@ public class BootChainTests : BootTestBase
         Assert.Equal(3, PackageStarts.Count);
     }
 
+    [Fact]
+    public void The_ios_path_reads_its_file_names_from_the_built_in_resources()
+    {
+        WriteConfig();
+        WriteFile(Path.Combine(StreamingDir, "Resources", "FileNameConfig.txt"), " scrambled.json \nversions.txt\n");
+        string? key = null;
+        BootHandOvers.InitMd5Key = text => key = text;
+        LoadBootScene();
+        GameSetting.AbFixed = true;
+
+        GameStart.Instance!.InitIOSArgs();
+
+        Assert.Null(key); // no built-in "TimeConfig"
+        Assert.Equal(("scrambled.json", "versions.txt"), (CommonPath.ConfigPathName, CommonPath.VersionPathName));
+        Assert.Equal(0, Engine.Assets.BuiltInResources.LiveCount);
+    }
+
     private static IEnumerator LanguageStep(Action next, Action record)
     {
         record();

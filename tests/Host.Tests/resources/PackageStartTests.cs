@@ -102,6 +102,26 @@ public class PackageStartTests : BootTestBase, IAsyncLifetime
     }
 
     [Fact]
+    public void With_the_export_list_check_on_the_package_start_reloads_the_list_from_its_file()
+    {
+        CopyFolder(Content("bundles"), Path.Combine(StreamingDir, "bundles"));
+        WriteConfig();
+        WriteFile(ResourcesMgr.ExportListPath, "b\na\n");
+        ResourcesMgr.isCheckRes = true;
+        try
+        {
+            Assert.True(BootUntilStartedOrNotice());
+
+            Assert.Equal(["a", "b"], ResourcesMgr.ExportList);
+            Assert.Equal("a\nb\n", File.ReadAllText(ResourcesMgr.ExportListPath));
+        }
+        finally
+        {
+            ResourcesMgr.isCheckRes = false;
+        }
+    }
+
+    [Fact]
     public void The_committed_built_in_bundles_are_what_the_builder_makes_of_their_sources()
     {
         var rebuilt = Path.Combine(Root, "rebuilt");
