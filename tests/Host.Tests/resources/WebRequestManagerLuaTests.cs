@@ -62,7 +62,8 @@ public class WebRequestManagerLuaTests : LoopbackTestBase
             """), lua.LastError);
         Assert.True(Runner.RunUntil(() => Events(lua).Length == 2, 30));
 
-        Assert.Equal(["ok {\"n\":1}", "error"], Events(lua));
+        // The two requests race each other: which one ends first is up to the machine.
+        Assert.Equal(["error", "ok {\"n\":1}"], Events(lua).Order(StringComparer.Ordinal));
         Assert.Equal(3, Server.RequestsTo("/broken").Count);
         Assert.Equal(references, lua.OpenReferenceCount);
     }
