@@ -25,9 +25,6 @@ public partial class ResourcesMgr
         return asset;
     }
 
-    /// <summary>Built-in resources held for the scripts.</summary>
-    internal int HeldResourceCount => _builtInHandles.Count;
-
     private void ReleaseBuiltInResources()
     {
         foreach (var handle in _builtInHandles.Values) handle.Release();
