@@ -36,7 +36,7 @@ public static class BuiltInResources
     public static ResourceHandle Load(string path, Type? type = null)
     {
         type ??= typeof(EngineObject);
-        var handle = new ResourceHandle(new AssetInfo(path ?? "", type));
+        var handle = new ResourceHandle(new RequestedAsset(path ?? "", type));
         if (Find(path, type, out var error) is not { } file)
         {
             handle.Fail(error);
@@ -123,22 +123,22 @@ public static class BuiltInResources
             return null;
         }
         var entry = new BundleEntry(Path.GetFileName(file), kind, bytes);
-        var asset = AssetBundle.Build(entry, type, AssetBundle.Decode(entry, type), out var buildError);
+        var asset = LoadedBundle.Build(entry, type, LoadedBundle.Decode(entry, type), out var buildError);
         error = buildError ?? "";
         return asset;
     }
 }
 
-/// <summary>A loaded built-in resource: <see cref="AssetObject"/> after a success, until the handle is released.</summary>
-public sealed class ResourceHandle : HandleBase
+/// <summary>A loaded built-in resource: <see cref="LoadedObject"/> after a success, until the handle is released.</summary>
+public sealed class ResourceHandle : LoadHandle
 {
     private object? _asset;
     private Action? _release;
 
-    internal ResourceHandle(AssetInfo info) : base(info) { }
+    internal ResourceHandle(RequestedAsset info) : base(info) { }
 
-    public object? AssetObject => IsReleased ? null : _asset;
-    public T? GetAssetObject<T>() where T : class => AssetObject as T;
+    public object? LoadedObject => IsReleased ? null : _asset;
+    public T? GetLoadedObject<T>() where T : class => LoadedObject as T;
 
     internal void Succeed(object asset, Action release)
     {

@@ -118,7 +118,7 @@ public partial class GameStart
     private static string? BuiltInText(string name)
     {
         var handle = BuiltInResources.Load(name, typeof(TextAsset));
-        var text = handle.GetAssetObject<TextAsset>()?.Text;
+        var text = handle.GetLoadedObject<TextAsset>()?.Text;
         handle.Release();
         return text;
     }

@@ -35,14 +35,14 @@ public sealed partial class LuaUtil
     public static void AddWindowResizeListener()
     {
         // One watcher at a time: a later call while it runs only takes the current size as the last one seen.
-        if (GameStart.Instance is { } boot && _watcher is not { IsRunning: true }) _watcher = boot.StartCoroutine(WatchScreenSize());
+        if (GameStart.Instance is { } boot && _watcher is not { IsRunning: true }) _watcher = boot.StartFrameTask(WatchScreenSize());
         lastScreenWidth = Screen.Width;
         lastScreenHeight = Screen.Height;
     }
 
     private static IEnumerator WatchScreenSize()
     {
-        var second = new WaitForSeconds(1f);
+        var second = Wait.Seconds(1f);
         while (true)
         {
             yield return second;

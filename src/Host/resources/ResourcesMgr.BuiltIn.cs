@@ -13,9 +13,9 @@ public partial class ResourcesMgr
     public EngineObject? LoadResources(string name, Type? type = null)
     {
         type ??= tObject;
-        if (_builtInHandles.TryGetValue((name, type), out var held)) return held.AssetObject as EngineObject;
+        if (_builtInHandles.TryGetValue((name, type), out var held)) return held.LoadedObject as EngineObject;
         var handle = BuiltInResources.Load(name, type);
-        if (handle.Status != OperationStatus.Succeed || handle.AssetObject is not EngineObject asset)
+        if (handle.Status != OperationStatus.Succeed || handle.LoadedObject is not EngineObject asset)
         {
             EngineLog.LogWarning($"LoadResources {name}: {handle.LastError}");
             handle.Release();

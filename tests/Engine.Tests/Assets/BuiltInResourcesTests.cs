@@ -14,10 +14,10 @@ public sealed class BuiltInResourcesTests : IDisposable
         Application.StreamingAssetsPath = _package.Path;
         _package.Write("Resources/TimeConfig.txt", "key text");
         _package.Write("Resources/templates/Notice.template.json", """{ "objects": [ { "name": "Notice" } ] }""");
-        var texture = new Texture2D(2, 3);
+        var texture = new Texture(2, 3);
         var logo = _package.File("Resources/ui/logo.png");
         Directory.CreateDirectory(Path.GetDirectoryName(logo)!);
-        File.WriteAllBytes(logo, texture.EncodeToPNG());
+        File.WriteAllBytes(logo, texture.EncodePng());
         _package.Write("Resources/ui/logo.txt", "a text of the same name");
         _package.Write("outside.txt", "not a resource");
     }
@@ -31,17 +31,17 @@ public sealed class BuiltInResourcesTests : IDisposable
     [Theory]
     [InlineData("TimeConfig", null, typeof(TextAsset))]
     [InlineData("TimeConfig.txt", typeof(TextAsset), typeof(TextAsset))]
-    [InlineData("ui/logo", typeof(Texture2D), typeof(Texture2D))]
+    [InlineData("ui/logo", typeof(Texture), typeof(Texture))]
     [InlineData("ui\\logo", typeof(Sprite), typeof(Sprite))]
     [InlineData("ui/logo", typeof(TextAsset), typeof(TextAsset))]
-    [InlineData("ui/logo.png", null, typeof(Texture2D))]
+    [InlineData("ui/logo.png", null, typeof(Texture))]
     [InlineData("templates/Notice", typeof(GameObject), typeof(GameObject))]
     public void A_resource_loads_by_its_path_with_or_without_extension_as_the_type_asked(string path, Type? type, Type loaded)
     {
         var handle = BuiltInResources.Load(path, type);
 
         Assert.Equal(OperationStatus.Succeed, handle.Status);
-        Assert.IsType(loaded, handle.AssetObject);
+        Assert.IsType(loaded, handle.LoadedObject);
         handle.Release();
     }
 
@@ -56,7 +56,7 @@ public sealed class BuiltInResourcesTests : IDisposable
         var handle = BuiltInResources.Load(path, typeof(TextAsset));
 
         Assert.Equal(OperationStatus.Failed, handle.Status);
-        Assert.Null(handle.AssetObject);
+        Assert.Null(handle.LoadedObject);
         Assert.NotEmpty(handle.LastError);
         handle.Release();
     }
@@ -64,17 +64,17 @@ public sealed class BuiltInResourcesTests : IDisposable
     [Fact]
     public void A_file_of_another_kind_does_not_load_as_the_type_asked()
     {
-        var handle = BuiltInResources.Load("TimeConfig", typeof(Texture2D));
+        var handle = BuiltInResources.Load("TimeConfig", typeof(Texture));
         Assert.Equal(OperationStatus.Failed, handle.Status);
-        Assert.Contains("cannot load as Texture2D", handle.LastError);
+        Assert.Contains("cannot load as Texture", handle.LastError);
     }
 
     [Fact]
     public void A_resource_is_shared_while_a_handle_holds_it_and_dropped_once_all_are_released()
     {
-        var first = BuiltInResources.Load("ui/logo", typeof(Texture2D));
-        var second = BuiltInResources.Load("ui/logo", typeof(Texture2D));
-        Assert.Same(first.AssetObject, second.AssetObject);
+        var first = BuiltInResources.Load("ui/logo", typeof(Texture));
+        var second = BuiltInResources.Load("ui/logo", typeof(Texture));
+        Assert.Same(first.LoadedObject, second.LoadedObject);
         Assert.Equal((1, 1), (BuiltInResources.LoadedCount, BuiltInResources.LiveCount));
 
         first.Release();
@@ -82,7 +82,7 @@ public sealed class BuiltInResourcesTests : IDisposable
         Assert.Equal(1, BuiltInResources.LiveCount);
 
         second.Release();
-        Assert.Null(second.AssetObject);
+        Assert.Null(second.LoadedObject);
         Assert.Equal((1, 0), (BuiltInResources.LoadedCount, BuiltInResources.LiveCount));
         BuiltInResources.UnloadUnused();
         Assert.Equal(0, BuiltInResources.LoadedCount);
