@@ -28,11 +28,11 @@ internal static class BootSceneLayout
         var canvasObject = Node("UICanvas", uiRoot.Transform);
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.SortingOrder = 0;
-        var scaler = canvasObject.AddComponent<CanvasScaler>();
-        scaler.UiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        var scaler = canvasObject.AddComponent<ScreenScaler>();
+        scaler.Scaling = ScreenScaler.ScalingMode.FollowScreenSize;
         scaler.ReferenceResolution = new Vector2(720, 1280);
-        scaler.MatchWidthOrHeight = 1f;
-        canvasObject.AddComponent<GraphicRaycaster>();
+        scaler.WidthOrHeightBlend = 1f;
+        canvasObject.AddComponent<GraphicHitTester>();
 
         Node("LayerRoot", canvasObject.Transform).Stretch();
         BuildStartBackground(canvasObject.Transform);

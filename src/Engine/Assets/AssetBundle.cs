@@ -44,7 +44,7 @@ public sealed class AssetBundle : EngineObject
     internal static object? Decode(BundleEntry entry, Type type)
     {
         if (entry.Kind != AssetKind.Texture) return null;
-        try { return Texture2D.FromImage(entry.Data.ToArray(), entry.Name); }
+        try { return Texture.FromImage(entry.Data.ToArray(), entry.Name); }
         catch (InvalidDataException) { return null; }
     }
 
@@ -65,7 +65,7 @@ public sealed class AssetBundle : EngineObject
         switch (entry.Kind)
         {
             case AssetKind.Texture:
-                if (decoded is not Texture2D texture)
+                if (decoded is not Texture texture)
                 {
                     error = $"asset '{entry.Name}' is not a readable PNG or JPEG image";
                     return null;

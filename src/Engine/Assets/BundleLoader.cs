@@ -9,11 +9,11 @@ namespace Engine.Assets;
 /// </summary>
 internal sealed class BundleLoader
 {
-    private readonly ResourcePackage _package;
+    private readonly AssetPackage _package;
     private List<Action<BundleLoader>>? _waiters;
     private bool _queued;
 
-    public BundleLoader(ResourcePackage package, BundleRecord record)
+    public BundleLoader(AssetPackage package, BundleRecord record)
     {
         _package = package;
         Record = record;
@@ -93,7 +93,7 @@ internal sealed class BundleLoader
             var (path, builtIn, service) = source.Value;
             var cachePath = builtIn ? null : path;
             WebRequest? request;
-            DecryptResult started = default;
+            DecryptOutcome started = default;
             var decrypt = Record.Encrypted && service is not null;
             try
             {
@@ -144,7 +144,7 @@ internal sealed class BundleLoader
         }
     }
 
-    private DecryptFileInfo Info(string path, bool builtIn) => new() { IsBuiltIn = builtIn, BundleName = Record.Name, FileLoadPath = path };
+    private EncryptedFile Info(string path, bool builtIn) => new() { IsBuiltIn = builtIn, BundleName = Record.Name, FileLoadPath = path };
 
     private void Finish(AssetBundle? bundle, string? error, string? cachePath)
     {

@@ -43,7 +43,7 @@ public abstract class Behaviour : Component
     protected internal virtual void FixedUpdate() { }
     protected internal virtual void Update() { }
     protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnGUI() { }
+    protected internal virtual void OnImmediateGui() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnApplicationPause(bool paused) { }
@@ -66,7 +66,7 @@ public abstract class Behaviour : Component
         else
         {
             if (CallbacksEnabled) DoDisable();
-            StopAllCoroutines();
+            StopAllFrameTasks();
         }
     }
 
@@ -93,7 +93,7 @@ public abstract class Behaviour : Component
 
     internal override void OnTeardown()
     {
-        StopAllCoroutines();
+        StopAllFrameTasks();
         CancelInvoke();
         if (CallbacksEnabled)
         {
@@ -107,7 +107,7 @@ public abstract class Behaviour : Component
     // ---- frame tasks ----
 
     /// <summary>Starts a resumable frame task owned by this behaviour; it runs to its first wait before this returns.</summary>
-    public FrameTask StartCoroutine(IEnumerator routine)
+    public FrameTask StartFrameTask(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
         var task = new FrameTask(routine, this);
@@ -122,13 +122,13 @@ public abstract class Behaviour : Component
         return task;
     }
 
-    public void StopCoroutine(FrameTask? task)
+    public void StopFrameTask(FrameTask? task)
     {
         if (task is null || task.Owner != this) return;
         task.Stop();
     }
 
-    public void StopAllCoroutines()
+    public void StopAllFrameTasks()
     {
         if (_tasks is null) return;
         foreach (var t in _tasks.ToArray()) t.Stop();

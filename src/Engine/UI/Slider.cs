@@ -122,10 +122,10 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         }
     }
 
-    private bool MayDrag(PointerEventData eventData) =>
-        IsActive() && IsInteractable() && eventData.Button == PointerEventData.InputButton.Left;
+    private bool MayDrag(PointerEvent eventData) =>
+        IsActive() && IsInteractable() && eventData.Button == PointerEvent.InputButton.Left;
 
-    public override void OnPointerDown(PointerEventData eventData)
+    public override void OnPointerDown(PointerEvent eventData)
     {
         if (!MayDrag(eventData)) return;
         base.OnPointerDown(eventData);
@@ -137,14 +137,14 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
             UpdateDrag(eventData);
     }
 
-    public virtual void OnDrag(PointerEventData eventData)
+    public virtual void OnDrag(PointerEvent eventData)
     {
         if (MayDrag(eventData)) UpdateDrag(eventData);
     }
 
-    public virtual void OnInitializePotentialDrag(PointerEventData eventData) => eventData.UseDragThreshold = false;
+    public virtual void OnInitializePotentialDrag(PointerEvent eventData) => eventData.UseDragThreshold = false;
 
-    private void UpdateDrag(PointerEventData eventData)
+    private void UpdateDrag(PointerEvent eventData)
     {
         var area = (_handleRect?.Parent ?? _fillRect?.Parent) as RectTransform;
         if (area is null) return;

@@ -12,7 +12,7 @@ public class CustomWebDecryptServices
     private byte[] Key => _md5Key ??= CustomAppDecryptServices.KeyBytes(encryptKey);
 
     /// <summary>XORs the file data whole, in place, and loads the bundle from it.</summary>
-    public AssetBundle? LoadAssetBundle(DecryptFileInfo fileInfo, byte[] fileData)
+    public AssetBundle? LoadAssetBundle(EncryptedFile fileInfo, byte[] fileData)
     {
         if (fileData is null || fileData.Length == 0) return null;
         XorCipher.Apply(fileData, Key);

@@ -11,8 +11,8 @@ public class RaycastTests
 
     private static List<string> HitsAt(EventSystem events, Vector2 point)
     {
-        var results = new List<RaycastResult>();
-        events.RaycastAll(new PointerEventData(events) { Position = point }, results);
+        var results = new List<PointerHit>();
+        events.HitTestAll(new PointerEvent(events) { Position = point }, results);
         return results.Select(r => r.GameObject!.Name).ToList();
     }
 
@@ -108,7 +108,7 @@ public class RaycastTests
         canvas.OverrideSorting = true;
         canvas.SortingOrder = -1;
         Assert.Equal(["InOther"], HitsAt(events, Centre));
-        nested.AddComponent<GraphicRaycaster>();
+        nested.AddComponent<GraphicHitTester>();
         Assert.Equal(["InOther", "InNested"], HitsAt(events, Centre));
 
         // Disabling a nested canvas hides what it holds.

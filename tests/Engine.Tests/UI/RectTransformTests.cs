@@ -95,8 +95,8 @@ public class RectTransformTests
     {
         Start(1440, 2560);
         var canvas = Canvas();
-        var scaler = canvas.GameObject.AddComponent<CanvasScaler>();
-        scaler.UiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        var scaler = canvas.GameObject.AddComponent<ScreenScaler>();
+        scaler.Scaling = ScreenScaler.ScalingMode.FollowScreenSize;
         scaler.ReferenceResolution = new Vector2(720, 1280);
         var box = Node(canvas, "Box", new Vector2(10, 20), new Vector2(100, 50));
 

@@ -21,9 +21,9 @@ public class CommonExtensionsBundleTests
         var bundle = Bundle(TextEntry("b.txt", "second"), TextEntry("a.txt", "first"), new BundleEntry("c.png", AssetKind.Texture, png));
 
         Assert.Equal("second", Assert.IsType<TextAsset>(bundle.GetMainAsset()).Text);
-        Assert.IsType<Texture2D>(bundle.GetMainAsset(typeof(Texture2D)));
+        Assert.IsType<Texture>(bundle.GetMainAsset(typeof(Texture)));
         Assert.Null(Bundle().GetMainAsset());
     }
 
-    private static byte[] Texture2DPng() => new Texture2D(2, 2).EncodeToPNG();
+    private static byte[] Texture2DPng() => new Texture(2, 2).EncodePng();
 }

@@ -53,11 +53,11 @@ public abstract class LuaTestBase : TempFolderTestBase, IDisposable
     }
 
     /// <summary>An overlay canvas with an event system, a raycaster and a full-screen raycast target.</summary>
-    protected static (EventSystem EventSystem, GraphicRaycaster Raycaster) UiScene()
+    protected static (EventSystem EventSystem, GraphicHitTester Raycaster) UiScene()
     {
         var eventSystem = new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas));
-        var raycaster = canvas.AddComponent<GraphicRaycaster>();
+        var raycaster = canvas.AddComponent<GraphicHitTester>();
         var image = new GameObject("Image", canvas.Transform, typeof(RectTransform), typeof(Image));
         var rect = (RectTransform)image.Transform;
         rect.AnchorMin = System.Numerics.Vector2.Zero;

@@ -6,21 +6,21 @@ namespace Engine.EventSystems;
 public sealed partial class EventSystem
 {
     private const float DoubleClickTime = 0.3f;
-    private readonly Dictionary<int, PointerEventData> _pointers = new();
-    private readonly List<RaycastResult> _raycastCache = new();
-    private static readonly (int Id, PointerEventData.InputButton Button)[] OtherMouseButtons =
-        [(PointerEventData.MouseRightId, PointerEventData.InputButton.Right), (PointerEventData.MouseMiddleId, PointerEventData.InputButton.Middle)];
+    private readonly Dictionary<int, PointerEvent> _pointers = new();
+    private readonly List<PointerHit> _raycastCache = new();
+    private static readonly (int Id, PointerEvent.InputButton Button)[] OtherMouseButtons =
+        [(PointerEvent.MouseRightId, PointerEvent.InputButton.Right), (PointerEvent.MouseMiddleId, PointerEvent.InputButton.Middle)];
 
     private void ProcessMouse()
     {
-        var left = Pointer(PointerEventData.MouseLeftId, out var created);
+        var left = Pointer(PointerEvent.MouseLeftId, out var created);
         left.Reset();
         var position = Input.MousePosition;
         if (created) left.Position = position;
         left.Delta = position - left.Position;
         left.Position = position;
-        left.Button = PointerEventData.InputButton.Left;
-        left.PointerCurrentRaycast = FirstHit(left);
+        left.Button = PointerEvent.InputButton.Left;
+        left.CurrentHit = FirstHit(left);
 
         ProcessPress(left, Input.GetMouseButtonDown(0), Input.GetMouseButtonUp(0), isTouch: false);
         ProcessMove(left);
@@ -33,7 +33,7 @@ public sealed partial class EventSystem
             data.Position = left.Position;
             data.Delta = left.Delta;
             data.Button = button;
-            data.PointerCurrentRaycast = left.PointerCurrentRaycast;
+            data.CurrentHit = left.CurrentHit;
             ProcessPress(data, Input.GetMouseButtonDown((int)button), Input.GetMouseButtonUp((int)button), isTouch: false);
             ProcessDrag(data);
         }
@@ -51,8 +51,8 @@ public sealed partial class EventSystem
             if (created) data.Position = touch.Position;
             data.Delta = pressed ? Vector2.Zero : touch.Position - data.Position;
             data.Position = touch.Position;
-            data.Button = PointerEventData.InputButton.Left;
-            data.PointerCurrentRaycast = touch.Phase == TouchPhase.Canceled ? default : FirstHit(data);
+            data.Button = PointerEvent.InputButton.Left;
+            data.CurrentHit = touch.Phase == TouchPhase.Canceled ? default : FirstHit(data);
 
             ProcessPress(data, pressed, released, isTouch: true);
             if (released)
@@ -65,24 +65,24 @@ public sealed partial class EventSystem
         }
     }
 
-    private PointerEventData Pointer(int id, out bool created)
+    private PointerEvent Pointer(int id, out bool created)
     {
         created = !_pointers.TryGetValue(id, out var data);
-        if (created) _pointers[id] = data = new PointerEventData(this) { PointerId = id };
+        if (created) _pointers[id] = data = new PointerEvent(this) { PointerId = id };
         return data!;
     }
 
-    private RaycastResult FirstHit(PointerEventData data)
+    private PointerHit FirstHit(PointerEvent data)
     {
-        RaycastAll(data, _raycastCache);
+        HitTestAll(data, _raycastCache);
         foreach (var hit in _raycastCache)
             if (hit.GameObject is not null) return hit;
         return default;
     }
 
-    private void ProcessPress(PointerEventData data, bool pressed, bool released, bool isTouch)
+    private void ProcessPress(PointerEvent data, bool pressed, bool released, bool isTouch)
     {
-        var current = data.PointerCurrentRaycast.GameObject;
+        var current = data.CurrentHit.GameObject;
         if (pressed)
         {
             data.EligibleForClick = true;
@@ -90,7 +90,7 @@ public sealed partial class EventSystem
             data.Dragging = false;
             data.UseDragThreshold = true;
             data.PressPosition = data.Position;
-            data.PointerPressRaycast = data.PointerCurrentRaycast;
+            data.PressHit = data.CurrentHit;
             // A pointer that arrives and presses in the same frame enters before it presses.
             HandleEnterAndExit(data, current);
 
@@ -129,9 +129,9 @@ public sealed partial class EventSystem
         }
     }
 
-    private static void ProcessMove(PointerEventData data) => HandleEnterAndExit(data, data.PointerCurrentRaycast.GameObject);
+    private static void ProcessMove(PointerEvent data) => HandleEnterAndExit(data, data.CurrentHit.GameObject);
 
-    private void ProcessDrag(PointerEventData data)
+    private void ProcessDrag(PointerEvent data)
     {
         if (!data.IsPointerMoving() || data.PointerDrag is null) return;
         if (!data.Dragging && ShouldStartDrag(data))
@@ -151,14 +151,14 @@ public sealed partial class EventSystem
         ExecuteEvents.Execute(data.PointerDrag, data, ExecuteEvents.DragHandler);
     }
 
-    private bool ShouldStartDrag(PointerEventData data) =>
+    private bool ShouldStartDrag(PointerEvent data) =>
         !data.UseDragThreshold || (data.PressPosition - data.Position).LengthSquared() >= (float)PixelDragThreshold * PixelDragThreshold;
 
     /// <summary>
     /// Moves the hover to a new object: exit goes to the old object and its ancestors up to the common ancestor
     /// (not included), enter to the new object and its ancestors up to the same point.
     /// </summary>
-    private static void HandleEnterAndExit(PointerEventData data, GameObject? target)
+    private static void HandleEnterAndExit(PointerEvent data, GameObject? target)
     {
         if (target is null || data.PointerEnter is null)
         {

@@ -29,17 +29,17 @@ public sealed partial class EventSystem : Behaviour
     /// <summary>
     /// Everything under the pointer's position, front to back, from all enabled raycasters.
     /// </summary>
-    public void RaycastAll(PointerEventData eventData, List<RaycastResult> raycastResults)
+    public void HitTestAll(PointerEvent eventData, List<PointerHit> raycastResults)
     {
         raycastResults.Clear();
-        var raycasters = BaseRaycaster.All;
+        var raycasters = HitTester.All;
         for (var i = 0; i < raycasters.Count; i++)
-            if (raycasters[i].IsActiveAndEnabled) raycasters[i].Raycast(eventData, raycastResults);
-        raycastResults.Sort(RaycastResult.FrontToBack);
+            if (raycasters[i].IsActiveAndEnabled) raycasters[i].HitTest(eventData, raycastResults);
+        raycastResults.Sort(PointerHit.FrontToBack);
     }
 
     /// <summary>Whether the mouse is over a UI object.</summary>
-    public bool IsPointerOverGameObject() => IsPointerOverGameObject(PointerEventData.MouseLeftId);
+    public bool IsPointerOverGameObject() => IsPointerOverGameObject(PointerEvent.MouseLeftId);
 
     /// <summary>Whether a pointer (a mouse id or a touch's finger id) is over a UI object.</summary>
     public bool IsPointerOverGameObject(int pointerId) =>

@@ -1,6 +1,6 @@
 namespace Engine.EventSystems;
 
-public delegate void EventFunction<in T>(T handler, BaseEventData eventData);
+public delegate void EventFunction<in T>(T handler, EventBase eventData);
 
 /// <summary>
 /// Sends an event to the handlers on an object: <see cref="Execute{T}"/> runs every enabled component of the
@@ -19,11 +19,11 @@ public static class ExecuteEvents
     public static readonly EventFunction<IDragHandler> DragHandler = (h, d) => h.OnDrag(Pointer(d));
     public static readonly EventFunction<IEndDragHandler> EndDragHandler = (h, d) => h.OnEndDrag(Pointer(d));
 
-    private static PointerEventData Pointer(BaseEventData data) =>
-        data as PointerEventData ?? throw new ArgumentException($"{data.GetType().Name} is not pointer event data.", nameof(data));
+    private static PointerEvent Pointer(EventBase data) =>
+        data as PointerEvent ?? throw new ArgumentException($"{data.GetType().Name} is not pointer event data.", nameof(data));
 
     /// <summary>Runs the event on every enabled handler of <paramref name="target"/>; true when there was one.</summary>
-    public static bool Execute<T>(GameObject? target, BaseEventData eventData, EventFunction<T> functor) where T : class, IEventSystemHandler
+    public static bool Execute<T>(GameObject? target, EventBase eventData, EventFunction<T> functor) where T : class, IEventSystemHandler
     {
         if (!CanReceive(target)) return false;
         var handlers = new List<T>();
@@ -37,7 +37,7 @@ public static class ExecuteEvents
     }
 
     /// <summary>Runs the event on the nearest object from <paramref name="root"/> upwards that handles it, and returns that object.</summary>
-    public static GameObject? ExecuteHierarchy<T>(GameObject? root, BaseEventData eventData, EventFunction<T> functor) where T : class, IEventSystemHandler
+    public static GameObject? ExecuteHierarchy<T>(GameObject? root, EventBase eventData, EventFunction<T> functor) where T : class, IEventSystemHandler
     {
         var handler = GetEventHandler<T>(root);
         if (handler is not null) Execute(handler, eventData, functor);

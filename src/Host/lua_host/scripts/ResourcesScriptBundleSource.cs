@@ -23,7 +23,7 @@ public sealed class ResourcesScriptBundleSource : IScriptBundleSource
     }
 
     /// <summary>Releases the asset manager's handle when the host lets go of the bundle.</summary>
-    private sealed class HandleRelease(HandleBase handle) : IDisposable
+    private sealed class HandleRelease(LoadHandle handle) : IDisposable
     {
         public void Dispose() => handle.Release();
     }

@@ -6,28 +6,28 @@ namespace Engine.Tests.UI;
 
 public class CanvasScalerTests
 {
-    private static CanvasScaler Scaler(Canvas canvas, CanvasScaler.ScreenMatchMode mode, float match)
+    private static ScreenScaler Scaler(Canvas canvas, ScreenScaler.ScreenFit mode, float match)
     {
-        var scaler = canvas.GameObject.AddComponent<CanvasScaler>();
-        scaler.UiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        var scaler = canvas.GameObject.AddComponent<ScreenScaler>();
+        scaler.Scaling = ScreenScaler.ScalingMode.FollowScreenSize;
         scaler.ReferenceResolution = new Vector2(720, 1280);
-        scaler.MatchMode = mode;
-        scaler.MatchWidthOrHeight = match;
+        scaler.Fit = mode;
+        scaler.WidthOrHeightBlend = match;
         return scaler;
     }
 
     [Theory]
-    [InlineData(720, 1280, CanvasScaler.ScreenMatchMode.MatchWidthOrHeight, 0f, 1f)]
-    [InlineData(1080, 2400, CanvasScaler.ScreenMatchMode.MatchWidthOrHeight, 0f, 1.5f)]
-    [InlineData(1080, 2400, CanvasScaler.ScreenMatchMode.MatchWidthOrHeight, 1f, 1.875f)]
+    [InlineData(720, 1280, ScreenScaler.ScreenFit.WidthOrHeightBlend, 0f, 1f)]
+    [InlineData(1080, 2400, ScreenScaler.ScreenFit.WidthOrHeightBlend, 0f, 1.5f)]
+    [InlineData(1080, 2400, ScreenScaler.ScreenFit.WidthOrHeightBlend, 1f, 1.875f)]
     // Halfway on the logarithmic scale is the geometric mean of the two factors.
-    [InlineData(1080, 2400, CanvasScaler.ScreenMatchMode.MatchWidthOrHeight, 0.5f, 1.6770510f)]
-    [InlineData(1536, 2048, CanvasScaler.ScreenMatchMode.MatchWidthOrHeight, 0f, 2.1333334f)]
-    [InlineData(1536, 2048, CanvasScaler.ScreenMatchMode.MatchWidthOrHeight, 1f, 1.6f)]
-    [InlineData(1536, 2048, CanvasScaler.ScreenMatchMode.Expand, 0f, 1.6f)]
-    [InlineData(1536, 2048, CanvasScaler.ScreenMatchMode.Shrink, 0f, 2.1333334f)]
-    [InlineData(360, 640, CanvasScaler.ScreenMatchMode.MatchWidthOrHeight, 0.3f, 0.5f)]
-    public void ScaleWithScreenSizeAgainstThePortraitReference(int width, int height, CanvasScaler.ScreenMatchMode mode, float match, float expected)
+    [InlineData(1080, 2400, ScreenScaler.ScreenFit.WidthOrHeightBlend, 0.5f, 1.6770510f)]
+    [InlineData(1536, 2048, ScreenScaler.ScreenFit.WidthOrHeightBlend, 0f, 2.1333334f)]
+    [InlineData(1536, 2048, ScreenScaler.ScreenFit.WidthOrHeightBlend, 1f, 1.6f)]
+    [InlineData(1536, 2048, ScreenScaler.ScreenFit.Smaller, 0f, 1.6f)]
+    [InlineData(1536, 2048, ScreenScaler.ScreenFit.Larger, 0f, 2.1333334f)]
+    [InlineData(360, 640, ScreenScaler.ScreenFit.WidthOrHeightBlend, 0.3f, 0.5f)]
+    public void ScaleWithScreenSizeAgainstThePortraitReference(int width, int height, ScreenScaler.ScreenFit mode, float match, float expected)
     {
         Start(width, height);
         var canvas = Canvas();
@@ -43,7 +43,7 @@ public class CanvasScalerTests
     {
         var runner = Start();
         var canvas = Canvas();
-        Scaler(canvas, CanvasScaler.ScreenMatchMode.MatchWidthOrHeight, 0f);
+        Scaler(canvas, ScreenScaler.ScreenFit.WidthOrHeightBlend, 0f);
         var bar = Fill(canvas, "Bar");
         runner.RunFrame();
 
@@ -62,7 +62,7 @@ public class CanvasScalerTests
     {
         Start(1080, 2400);
         var canvas = Canvas();
-        var scaler = canvas.GameObject.AddComponent<CanvasScaler>();
+        var scaler = canvas.GameObject.AddComponent<ScreenScaler>();
         scaler.ScaleFactor = 2f;
         Assert.Equal(2f, canvas.ScaleFactor);
         Assert.Equal(new Vector2(540, 1200), canvas.RectTransform.Rect.Size);

@@ -3,12 +3,12 @@ using System.Text;
 
 namespace Engine.Assets;
 
-public sealed partial class ResourcePackage
+public sealed partial class AssetPackage
 {
     /// <summary>Asks the content host for the newest package version (the version file), within <paramref name="timeout"/> seconds.</summary>
-    public RequestPackageVersionOperation RequestPackageVersionAsync(bool appendTimeTicks = true, int timeout = 60)
+    public PackageVersionOperation RequestPackageVersionAsync(bool appendTimeTicks = true, int timeout = 60)
     {
-        var op = new RequestPackageVersionOperation();
+        var op = new PackageVersionOperation();
         if (Cache is null)
         {
             op.Fail("the package is not initialised");
@@ -17,7 +17,7 @@ public sealed partial class ResourcePackage
         return Run(op, RequestVersion(op, appendTimeTicks, timeout));
     }
 
-    private IEnumerator RequestVersion(RequestPackageVersionOperation op, bool stamp, int timeout)
+    private IEnumerator RequestVersion(PackageVersionOperation op, bool stamp, int timeout)
     {
         var fetch = new RemoteFetch(Cache!.Remote, PackagePaths.VersionFileName(PackageName), stamp, Time.RealtimeSinceStartupAsDouble + timeout);
         yield return fetch.Run();
@@ -36,14 +36,14 @@ public sealed partial class ResourcePackage
     }
 
     /// <summary>Reads the version file shipped with the application; null when the package has no built-in files.</summary>
-    public RequestPackageVersionOperation? RequestBuildinPackageVersionAsync()
+    public PackageVersionOperation? RequestBuildinPackageVersionAsync()
     {
         if (Buildin is null) return null;
-        var op = new RequestPackageVersionOperation();
+        var op = new PackageVersionOperation();
         return Run(op, ReadBuildinVersion(op, Buildin.VersionFilePath));
     }
 
-    private static IEnumerator ReadBuildinVersion(RequestPackageVersionOperation op, string path)
+    private static IEnumerator ReadBuildinVersion(PackageVersionOperation op, string path)
     {
         using var request = WebRequest.Get(path);
         yield return request.Send();

@@ -6,25 +6,25 @@ namespace Engine.Assets;
 /// One named package: its built-in and cache file systems, the active manifest, loaded bundles and assets.
 /// Made by <see cref="AssetPackages.CreatePackage"/>; every member runs on the main thread.
 /// </summary>
-public sealed partial class ResourcePackage
+public sealed partial class AssetPackage
 {
     private readonly List<FrameTask> _tasks = new();
-    private HostPlayModeParameters? _parameters;
+    private PackageStartOptions? _parameters;
 
-    internal ResourcePackage(string name) => PackageName = name;
+    internal AssetPackage(string name) => PackageName = name;
 
     public string PackageName { get; }
     public bool IsInitialized { get; private set; }
     public bool IsDestroyed { get; private set; }
     public PackageManifest? ActiveManifest { get; private set; }
 
-    internal BuildinFileSystem? Buildin { get; private set; }
-    internal CacheFileSystem? Cache { get; private set; }
+    internal BuiltInFiles? Buildin { get; private set; }
+    internal DownloadCache? Cache { get; private set; }
     internal LoadQueue Queue { get; private set; } = new(0);
     internal string? ManifestPublicKeyPem => _parameters?.ManifestPublicKeyPem;
 
     /// <summary>Sets up the file systems and reads the built-in catalog.</summary>
-    public PackageOperation InitializeAsync(HostPlayModeParameters parameters)
+    public PackageOperation InitializeAsync(PackageStartOptions parameters)
     {
         ArgumentNullException.ThrowIfNull(parameters);
         var op = new PackageOperation();
@@ -34,8 +34,8 @@ public sealed partial class ResourcePackage
             return op;
         }
         _parameters = parameters;
-        Buildin = parameters.Buildin is { } b ? new BuildinFileSystem(PackageName, b) : null;
-        Cache = new CacheFileSystem(PackageName, parameters.Cache);
+        Buildin = parameters.Buildin is { } b ? new BuiltInFiles(PackageName, b) : null;
+        Cache = new DownloadCache(PackageName, parameters.Cache);
         Queue = new LoadQueue(parameters.BundleLoadingMaxConcurrency);
         string? error = null;
         if (Buildin is not null && !Buildin.LoadCatalog(out error)) op.Fail(error!);
@@ -55,7 +55,7 @@ public sealed partial class ResourcePackage
     }
 
     /// <summary>Where a bundle's file is now: built in, else cached; null when it must be downloaded.</summary>
-    internal (string Path, bool BuiltIn, IDecryptionServices? Service)? Locate(BundleRecord bundle)
+    internal (string Path, bool BuiltIn, IBundleDecryption? Service)? Locate(BundleRecord bundle)
     {
         if (Buildin is { } b && b.Has(bundle)) return (b.BundlePath(bundle), true, b.Decryption);
         if (Cache is { } c && c.Has(bundle)) return (c.BundlePath(bundle), false, c.Decryption);

@@ -2,7 +2,7 @@ using System.Collections;
 
 namespace Engine.Assets;
 
-public sealed partial class ResourcePackage
+public sealed partial class AssetPackage
 {
     /// <summary>Whether the bundle's file is neither built in nor cached.</summary>
     internal bool MustDownload(BundleRecord bundle) => Locate(bundle) is null;
@@ -19,11 +19,11 @@ public sealed partial class ResourcePackage
     /// A downloader over every bundle of the active manifest, in manifest order, that must be downloaded and whose
     /// level is at most <paramref name="level"/>. No manifest gives an empty list.
     /// </summary>
-    public ResourceDownloaderOperation CreateResourceDownloaderByLevel(int level, int downloadingMaxNumber, int failedTryAgain, int timeout) =>
+    public PackageDownloadOperation CreateResourceDownloaderByLevel(int level, int downloadingMaxNumber, int failedTryAgain, int timeout) =>
         new(Cache, ActiveManifest?.Bundles.Where(b => b.Level <= level && MustDownload(b)).ToArray() ?? [], downloadingMaxNumber, failedTryAgain, timeout);
 
     /// <summary>A downloader over every bundle of the active manifest that must be downloaded.</summary>
-    public ResourceDownloaderOperation CreateResourceDownloader(int downloadingMaxNumber, int failedTryAgain, int timeout) =>
+    public PackageDownloadOperation CreateResourceDownloader(int downloadingMaxNumber, int failedTryAgain, int timeout) =>
         CreateResourceDownloaderByLevel(int.MaxValue, downloadingMaxNumber, failedTryAgain, timeout);
 
     /// <summary>Deletes every cached bundle file; bundles in use stay loaded.</summary>
@@ -38,7 +38,7 @@ public sealed partial class ResourcePackage
         return Run(op, ClearCache(op, Cache));
     }
 
-    private static IEnumerator ClearCache(PackageOperation op, CacheFileSystem cache)
+    private static IEnumerator ClearCache(PackageOperation op, DownloadCache cache)
     {
         var work = new BackgroundWork<bool>(() =>
         {

@@ -8,7 +8,7 @@ namespace Lua;
 /// scripts subscribe to with <c>Add(fn [, obj])</c> and <c>Remove(fn [, obj])</c>. A frame costs one
 /// protected call per event and allocates nothing on the managed side.
 /// </summary>
-public sealed class LuaLooper : Behaviour
+public sealed class ScriptLooper : Behaviour
 {
     private LuaFunction? _update, _lateUpdate, _fixedUpdate;
 

@@ -6,9 +6,9 @@ public enum FilterMode { Point, Bilinear }
 /// A texture held as RGBA32 pixels in memory, row 0 at the top. <see cref="Apply"/> marks it changed so that the
 /// backend uploads it again; texture coordinates have v = 0 at the bottom edge.
 /// </summary>
-public partial class Texture2D : EngineObject
+public partial class Texture : EngineObject
 {
-    public Texture2D(int width, int height, string name = "Texture") : base(name)
+    public Texture(int width, int height, string name = "Texture") : base(name)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "Texture size must be positive.");
         Width = width;
@@ -16,7 +16,7 @@ public partial class Texture2D : EngineObject
         Pixels = new byte[width * height * 4];
     }
 
-    public Texture2D(int width, int height, byte[] rgba, string name = "Texture") : base(name)
+    public Texture(int width, int height, byte[] rgba, string name = "Texture") : base(name)
     {
         if (rgba.Length != width * height * 4) throw new ArgumentException("Pixel data does not match the texture size.", nameof(rgba));
         Width = width;

@@ -8,11 +8,11 @@ namespace Engine.UI;
 /// overrides sorting needs its own raycaster). Hits are the raycast-target graphics whose rectangle contains
 /// the point and that no canvas group or mask on their way up refuses, front to back.
 /// </summary>
-public sealed class GraphicRaycaster : BaseRaycaster
+public sealed class GraphicHitTester : HitTester
 {
     private readonly List<CanvasItem> _items = new();
 
-    public override void Raycast(PointerEventData eventData, List<RaycastResult> results)
+    public override void HitTest(PointerEvent eventData, List<PointerHit> results)
     {
         if (GetComponent<Canvas>() is not { IsActiveAndEnabled: true, IsSortingRoot: true } canvas) return;
         var point = eventData.Position;
@@ -28,7 +28,7 @@ public sealed class GraphicRaycaster : BaseRaycaster
             var rt = graphic.RectTransform;
             if (!RectTransformUtility.RectangleContainsScreenPoint(rt, point) || !graphic.Raycast(point)) continue;
             RectTransformUtility.ScreenPointToWorldPointInRectangle(rt, point, out var world);
-            results.Add(new RaycastResult
+            results.Add(new PointerHit
             {
                 GameObject = graphic.GameObject,
                 Module = this,

@@ -1,6 +1,6 @@
 namespace Engine.Assets;
 
-public sealed partial class ResourcePackage
+public sealed partial class AssetPackage
 {
     private readonly Dictionary<(string Location, Type Type), AssetProvider> _providers = new();
     private readonly Dictionary<string, BundleLoader> _loaders = new(StringComparer.Ordinal);
@@ -9,7 +9,7 @@ public sealed partial class ResourcePackage
     public bool CheckLocationValid(string location) => ActiveManifest?.FindAsset(location) is not null;
 
     /// <summary>Starts loading the asset at <paramref name="location"/> as <paramref name="type"/>; the handle completes at once when it is loaded already.</summary>
-    public AssetHandle LoadAssetAsync(string location, Type type, uint priority = 0)
+    public AssetLoadHandle LoadAssetAsync(string location, Type type, uint priority = 0)
     {
         var provider = ProviderFor(location, type, out var error);
         if (provider is null) return FailedAsset(location, type, error!);
@@ -18,10 +18,10 @@ public sealed partial class ResourcePackage
         return handle;
     }
 
-    public AssetHandle LoadAssetAsync<T>(string location, uint priority = 0) where T : class => LoadAssetAsync(location, typeof(T), priority);
+    public AssetLoadHandle LoadAssetAsync<T>(string location, uint priority = 0) where T : class => LoadAssetAsync(location, typeof(T), priority);
 
     /// <summary>Loads the asset to the end before returning.</summary>
-    public AssetHandle LoadAssetSync(string location, Type type)
+    public AssetLoadHandle LoadAssetSync(string location, Type type)
     {
         var provider = ProviderFor(location, type, out var error);
         if (provider is null) return FailedAsset(location, type, error!);
@@ -30,14 +30,14 @@ public sealed partial class ResourcePackage
         return handle;
     }
 
-    public AssetHandle LoadAssetSync<T>(string location) where T : class => LoadAssetSync(location, typeof(T));
+    public AssetLoadHandle LoadAssetSync<T>(string location) where T : class => LoadAssetSync(location, typeof(T));
 
     /// <summary>Loads one bundle (and the bundles it depends on) by its name; the handle's object is the bundle.</summary>
-    public BundleHandle LoadAssetbundleAsync(string bundleName, uint priority = 0)
+    public BundleLoadHandle LoadAssetbundleAsync(string bundleName, uint priority = 0)
     {
         var loaders = LoadersFor(bundleName, out var error);
         if (loaders is null) return FailedBundle(bundleName, error!);
-        var handle = new BundleHandle(new AssetInfo(bundleName, typeof(AssetBundle)), loaders);
+        var handle = new BundleLoadHandle(new RequestedAsset(bundleName, typeof(AssetBundle)), loaders);
         var left = loaders.Count;
         foreach (var l in loaders)
         {
@@ -52,11 +52,11 @@ public sealed partial class ResourcePackage
         return handle;
     }
 
-    public BundleHandle LoadAssetbundleSync(string bundleName)
+    public BundleLoadHandle LoadAssetbundleSync(string bundleName)
     {
         var loaders = LoadersFor(bundleName, out var error);
         if (loaders is null) return FailedBundle(bundleName, error!);
-        var handle = new BundleHandle(new AssetInfo(bundleName, typeof(AssetBundle)), loaders);
+        var handle = new BundleLoadHandle(new RequestedAsset(bundleName, typeof(AssetBundle)), loaders);
         foreach (var l in loaders) l.LoadNow();
         handle.Complete(loaders.FirstOrDefault(l => l.Bundle is null)?.Error);
         return handle;
@@ -109,16 +109,16 @@ public sealed partial class ResourcePackage
         provider.Unload();
     }
 
-    private static AssetHandle FailedAsset(string location, Type type, string error)
+    private static AssetLoadHandle FailedAsset(string location, Type type, string error)
     {
-        var handle = new AssetHandle(new AssetInfo(location ?? "", type), null);
+        var handle = new AssetLoadHandle(new RequestedAsset(location ?? "", type), null);
         handle.Complete(error);
         return handle;
     }
 
-    private static BundleHandle FailedBundle(string bundleName, string error)
+    private static BundleLoadHandle FailedBundle(string bundleName, string error)
     {
-        var handle = new BundleHandle(new AssetInfo(bundleName ?? "", typeof(AssetBundle)), []);
+        var handle = new BundleLoadHandle(new RequestedAsset(bundleName ?? "", typeof(AssetBundle)), []);
         handle.Complete(error);
         return handle;
     }

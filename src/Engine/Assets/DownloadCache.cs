@@ -4,11 +4,11 @@ namespace Engine.Assets;
 /// Downloaded files of a package: "files/{hash}.bundle" and "manifests/{package}_{version}.json|.hash|.sig".
 /// Files are written whole (temporary file, then rename) and only after they were checked.
 /// </summary>
-internal sealed class CacheFileSystem
+internal sealed class DownloadCache
 {
-    private readonly CacheFileSystemParameters _p;
+    private readonly DownloadCacheOptions _p;
 
-    public CacheFileSystem(string packageName, CacheFileSystemParameters parameters)
+    public DownloadCache(string packageName, DownloadCacheOptions parameters)
     {
         _p = parameters;
         Folder = Path.Combine(parameters.RootFolder, packageName);
@@ -19,8 +19,8 @@ internal sealed class CacheFileSystem
     public string Folder { get; }
     public string FilesFolder { get; }
     public string ManifestFolder { get; }
-    public IRemoteServices Remote => _p.Remote;
-    public IDecryptionServices? Decryption => _p.Decryption;
+    public IContentHosts Remote => _p.Remote;
+    public IBundleDecryption? Decryption => _p.Decryption;
 
     public string BundlePath(BundleRecord bundle) => Path.Combine(FilesFolder, bundle.FileName);
 

@@ -3,12 +3,12 @@ using System.Text.Json;
 namespace Engine.Assets;
 
 /// <summary>The package's files inside the application: the version file, manifests, the catalog and bundles.</summary>
-internal sealed class BuildinFileSystem
+internal sealed class BuiltInFiles
 {
-    private readonly BuildinFileSystemParameters _p;
+    private readonly BuiltInFilesOptions _p;
     private HashSet<string> _files = new(StringComparer.Ordinal);
 
-    public BuildinFileSystem(string packageName, BuildinFileSystemParameters parameters)
+    public BuiltInFiles(string packageName, BuiltInFilesOptions parameters)
     {
         _p = parameters;
         PackageName = packageName;
@@ -17,7 +17,7 @@ internal sealed class BuildinFileSystem
 
     public string PackageName { get; }
     public string Folder { get; }
-    public IDecryptionServices? Decryption => _p.Decryption;
+    public IBundleDecryption? Decryption => _p.Decryption;
 
     /// <summary>Reads the catalog; a package without one has no built-in bundles. False with the reason when it is malformed.</summary>
     public bool LoadCatalog(out string? error)

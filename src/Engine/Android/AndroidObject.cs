@@ -1,15 +1,15 @@
 namespace Engine.Android;
 
 /// <summary>A reference to an object on the Android side. Dispose it when done: that releases the Android reference.</summary>
-public class AndroidJavaObject : IDisposable
+public class AndroidObject : IDisposable
 {
     private object? _handle;
 
-    internal AndroidJavaObject(object handle) => _handle = handle;
+    internal AndroidObject(object handle) => _handle = handle;
 
-    protected AndroidJavaObject() { }
+    protected AndroidObject() { }
 
-    internal object Handle => _handle ?? throw new ObjectDisposedException(nameof(AndroidJavaObject));
+    internal object Handle => _handle ?? throw new ObjectDisposedException(nameof(AndroidObject));
 
     public void Call(string method, params object?[] args) => AndroidBridge.Current.Call(Handle, method, AndroidBridge.Unwrap(args));
 
@@ -19,7 +19,7 @@ public class AndroidJavaObject : IDisposable
     public T Get<T>(string field) => AndroidBridge.Wrap<T>(AndroidBridge.Current.Get(Handle, field));
 
     public void Set<T>(string field, T value) =>
-        AndroidBridge.Current.Set(Handle, field, value is AndroidJavaObject o ? o.Handle : value);
+        AndroidBridge.Current.Set(Handle, field, value is AndroidObject o ? o.Handle : value);
 
     public virtual void Dispose()
     {

@@ -8,10 +8,10 @@ public interface ILayoutController
 }
 
 /// <summary>Runs the layout of a UI rectangle's subtree at once.</summary>
-public static class LayoutRebuilder
+public static class LayoutRefresh
 {
     /// <summary>Every enabled layout controller of the subtree, children before parents, horizontal pass before vertical.</summary>
-    public static void ForceRebuildLayoutImmediate(RectTransform root)
+    public static void RebuildNow(RectTransform root)
     {
         var controllers = new List<ILayoutController>();
         Collect(root, controllers);

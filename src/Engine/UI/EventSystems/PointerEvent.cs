@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine.EventSystems;
 
 /// <summary>Data passed to event handlers; a handler may mark it used.</summary>
-public class BaseEventData(EventSystem? eventSystem)
+public class EventBase(EventSystem? eventSystem)
 {
     public EventSystem? EventSystem { get; } = eventSystem;
     public bool Used { get; private set; }
@@ -15,7 +15,7 @@ public class BaseEventData(EventSystem? eventSystem)
 /// The state of one pointer (the mouse buttons, or one finger) as the event system tracks it from frame to frame.
 /// Positions are screen pixels with the origin at the bottom left.
 /// </summary>
-public class PointerEventData(EventSystem? eventSystem) : BaseEventData(eventSystem)
+public class PointerEvent(EventSystem? eventSystem) : EventBase(eventSystem)
 {
     public enum InputButton { Left = 0, Right = 1, Middle = 2 }
 
@@ -61,8 +61,8 @@ public class PointerEventData(EventSystem? eventSystem) : BaseEventData(eventSys
     /// <summary>Every object the pointer is inside, from the hit object up to the root.</summary>
     public List<GameObject> Hovered { get; } = new();
 
-    public RaycastResult PointerCurrentRaycast { get; set; }
-    public RaycastResult PointerPressRaycast { get; set; }
+    public PointerHit CurrentHit { get; set; }
+    public PointerHit PressHit { get; set; }
 
     public bool IsPointerMoving() => Delta.LengthSquared() > 0;
 

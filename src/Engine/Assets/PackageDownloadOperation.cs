@@ -9,9 +9,9 @@ namespace Engine.Assets;
 /// One worker per parallel place takes the next file as soon as its last one ends, so that the transfers do not
 /// wait for frames; the main thread watches the time-outs and reports.
 /// </summary>
-public sealed class ResourceDownloaderOperation : PackageOperation
+public sealed class PackageDownloadOperation : PackageOperation
 {
-    private readonly CacheFileSystem? _cache;
+    private readonly DownloadCache? _cache;
     private readonly ConcurrentQueue<BundleRecord> _pending;
     private readonly ConcurrentQueue<BundleDownload> _started = new();
     private readonly CancellationTokenSource _stop = new();
@@ -20,7 +20,7 @@ public sealed class ResourceDownloaderOperation : PackageOperation
     private long _finishedBytes;
     private bool _begun;
 
-    internal ResourceDownloaderOperation(CacheFileSystem? cache, IReadOnlyList<BundleRecord> bundles, int maxParallel, int retries, int timeoutSeconds)
+    internal PackageDownloadOperation(DownloadCache? cache, IReadOnlyList<BundleRecord> bundles, int maxParallel, int retries, int timeoutSeconds)
     {
         _cache = cache;
         _pending = new ConcurrentQueue<BundleRecord>(bundles);

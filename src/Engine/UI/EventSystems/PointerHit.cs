@@ -3,10 +3,10 @@ using System.Numerics;
 namespace Engine.EventSystems;
 
 /// <summary>One object hit by a pointer raycast.</summary>
-public struct RaycastResult
+public struct PointerHit
 {
     public GameObject? GameObject;
-    public BaseRaycaster? Module;
+    public HitTester? Module;
     public float Distance;
 
     /// <summary>Position in the raycaster's own result order.</summary>
@@ -28,7 +28,7 @@ public struct RaycastResult
     public override readonly string ToString() => IsValid ? $"{GameObject!.Name} (order {SortingOrder}, depth {Depth})" : "(none)";
 
     /// <summary>Front to back: sorting order, then canvas order, then depth, then distance, then index.</summary>
-    internal static int FrontToBack(RaycastResult a, RaycastResult b)
+    internal static int FrontToBack(PointerHit a, PointerHit b)
     {
         if (a.SortingOrder != b.SortingOrder) return b.SortingOrder.CompareTo(a.SortingOrder);
         if (a.RenderOrder != b.RenderOrder) return b.RenderOrder.CompareTo(a.RenderOrder);

@@ -2,7 +2,7 @@ using System.Text;
 
 namespace Engine.Assets;
 
-public sealed partial class ResourcePackage
+public sealed partial class AssetPackage
 {
     private const int LinesPerListing = 50;
 

@@ -4,7 +4,7 @@ using StbImageWriteSharp;
 namespace Engine;
 
 /// <summary>PNG and JPEG decoding into textures and PNG encoding of their pixels.</summary>
-public partial class Texture2D
+public partial class Texture
 {
     /// <summary>
     /// Decodes PNG or JPEG bytes into this texture, resizing it to the image. Returns false and leaves the
@@ -20,14 +20,14 @@ public partial class Texture2D
 
     /// <summary>A new texture from PNG or JPEG bytes.</summary>
     /// <exception cref="InvalidDataException">The bytes are not a readable image.</exception>
-    public static Texture2D FromImage(byte[] data, string name = "Texture")
+    public static Texture FromImage(byte[] data, string name = "Texture")
     {
         var image = Decode(data) ?? throw new InvalidDataException($"Texture '{name}': the data is not a readable PNG or JPEG image.");
-        return new Texture2D(image.Width, image.Height, image.Data, name);
+        return new Texture(image.Width, image.Height, image.Data, name);
     }
 
     /// <summary>The pixels as a PNG file (RGBA, row 0 at the top).</summary>
-    public byte[] EncodeToPNG()
+    public byte[] EncodePng()
     {
         using var stream = new MemoryStream();
         new ImageWriter().WritePng(Pixels, Width, Height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, stream);

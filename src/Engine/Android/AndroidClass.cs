@@ -1,7 +1,7 @@
 namespace Engine.Android;
 
 /// <summary>A class on the Android side, reached by its full name, for static calls and fields.</summary>
-public sealed class AndroidJavaClass(string className) : AndroidJavaObject
+public sealed class AndroidClass(string className) : AndroidObject
 {
     public string ClassName { get; } = className;
 
@@ -14,7 +14,7 @@ public sealed class AndroidJavaClass(string className) : AndroidJavaObject
     public T GetStatic<T>(string field) => AndroidBridge.Wrap<T>(AndroidBridge.Current.GetStatic(ClassName, field));
 
     public void SetStatic<T>(string field, T value) =>
-        AndroidBridge.Current.SetStatic(ClassName, field, value is AndroidJavaObject o ? o.Handle : value);
+        AndroidBridge.Current.SetStatic(ClassName, field, value is AndroidObject o ? o.Handle : value);
 
     /// <summary>A class holds no Android reference of its own.</summary>
     public override void Dispose() => GC.SuppressFinalize(this);
