@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
-using Engine.EventSystems;
+using Engine.UiEvents;
 using Host.Boot;
 using Host.UI;
 using static Tools.BootScene.UiBuilder;
@@ -41,8 +41,8 @@ internal static class BootSceneLayout
         BuildMask("LeftMask", canvasObject.Transform, new Vector2(0, 0.5f));
         BuildMask("RightMask", canvasObject.Transform, new Vector2(1, 0.5f));
 
-        var eventSystem = new GameObject("EventSystem", holder);
-        eventSystem.AddComponent<EventSystem>();
+        var eventSystem = new GameObject("UiInput", holder);
+        eventSystem.AddComponent<UiInput>();
 
         var plugins = new GameObject("Plugins", holder);
         var fps = new GameObject(PluginNames.Fps, plugins.Transform);

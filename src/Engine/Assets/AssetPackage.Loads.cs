@@ -37,7 +37,7 @@ public sealed partial class AssetPackage
     {
         var loaders = LoadersFor(bundleName, out var error);
         if (loaders is null) return FailedBundle(bundleName, error!);
-        var handle = new BundleLoadHandle(new RequestedAsset(bundleName, typeof(AssetBundle)), loaders);
+        var handle = new BundleLoadHandle(new RequestedAsset(bundleName, typeof(LoadedBundle)), loaders);
         var left = loaders.Count;
         foreach (var l in loaders)
         {
@@ -56,7 +56,7 @@ public sealed partial class AssetPackage
     {
         var loaders = LoadersFor(bundleName, out var error);
         if (loaders is null) return FailedBundle(bundleName, error!);
-        var handle = new BundleLoadHandle(new RequestedAsset(bundleName, typeof(AssetBundle)), loaders);
+        var handle = new BundleLoadHandle(new RequestedAsset(bundleName, typeof(LoadedBundle)), loaders);
         foreach (var l in loaders) l.LoadNow();
         handle.Complete(loaders.FirstOrDefault(l => l.Bundle is null)?.Error);
         return handle;
@@ -118,7 +118,7 @@ public sealed partial class AssetPackage
 
     private static BundleLoadHandle FailedBundle(string bundleName, string error)
     {
-        var handle = new BundleLoadHandle(new RequestedAsset(bundleName ?? "", typeof(AssetBundle)), []);
+        var handle = new BundleLoadHandle(new RequestedAsset(bundleName ?? "", typeof(LoadedBundle)), []);
         handle.Complete(error);
         return handle;
     }

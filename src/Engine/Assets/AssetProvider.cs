@@ -91,14 +91,14 @@ internal sealed class AssetProvider
     private System.Collections.IEnumerator SecondStage(BundleEntry entry)
     {
         var type = Type;
-        var decode = new BackgroundWork<object?>(() => AssetBundle.Decode(entry, type));
+        var decode = new BackgroundWork<object?>(() => LoadedBundle.Decode(entry, type));
         yield return decode;
         if (IsDone) yield break;
-        var built = AssetBundle.Build(entry, Type, decode.Error is null ? decode.Result : null, out var error);
+        var built = LoadedBundle.Build(entry, Type, decode.Error is null ? decode.Result : null, out var error);
         Finish(built, error);
     }
 
-    private void TakeAsset(AssetBundle bundle)
+    private void TakeAsset(LoadedBundle bundle)
     {
         var asset = bundle.LoadAsset(Record.Location, Type, out var error);
         Finish(asset, error);

@@ -15,7 +15,7 @@ public sealed class EncryptedFile
 /// What a decryption service hands back: a loaded bundle, or a started web request whose downloaded bytes the
 /// package passes to <see cref="IBundleDecryption.LoadEncryptBytesBundle"/> when it is done, or a stream.
 /// </summary>
-public readonly record struct DecryptOutcome(AssetBundle? Result = null, WebRequest? CreateRequest = null, Stream? ManagedStream = null);
+public readonly record struct DecryptOutcome(LoadedBundle? Result = null, WebRequest? CreateRequest = null, Stream? ManagedStream = null);
 
 /// <summary>
 /// Opens bundles that the manifest marks as encrypted. The package never reads such a file itself; the members
@@ -24,10 +24,10 @@ public readonly record struct DecryptOutcome(AssetBundle? Result = null, WebRequ
 public interface IBundleDecryption
 {
     /// <summary>Loads a bundle at once.</summary>
-    DecryptOutcome LoadAssetBundle(EncryptedFile fileInfo);
+    DecryptOutcome DecryptBundle(EncryptedFile fileInfo);
 
     /// <summary>Starts an asynchronous load (usually a web request on the file's URL).</summary>
-    DecryptOutcome LoadAssetBundleAsync(EncryptedFile fileInfo);
+    DecryptOutcome DecryptBundleAsync(EncryptedFile fileInfo);
 
     /// <summary>The bytes of an encrypted raw file, or null when the service does not decrypt raw files.</summary>
     byte[]? ReadFileData(EncryptedFile fileInfo);
@@ -36,5 +36,5 @@ public interface IBundleDecryption
     string? ReadFileText(EncryptedFile fileInfo);
 
     /// <summary>Decrypts downloaded bytes (in place) and loads the bundle from them.</summary>
-    AssetBundle? LoadEncryptBytesBundle(string bundleName, byte[] encryptBytes);
+    LoadedBundle? LoadEncryptBytesBundle(string bundleName, byte[] encryptBytes);
 }

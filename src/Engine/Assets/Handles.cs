@@ -103,7 +103,7 @@ public sealed class AssetLoadHandle : LoadHandle
     }
 }
 
-/// <summary>A loaded bundle (with its dependencies): <see cref="AssetBundle"/> after a success.</summary>
+/// <summary>A loaded bundle (with its dependencies): <see cref="LoadedBundle"/> after a success.</summary>
 public sealed class BundleLoadHandle : LoadHandle
 {
     private IReadOnlyList<BundleLoader> _loaders;
@@ -115,8 +115,8 @@ public sealed class BundleLoadHandle : LoadHandle
         foreach (var loader in loaders) loader.RefCount++;
     }
 
-    public AssetBundle? AssetBundle => IsReleased || Status != OperationStatus.Succeed ? null : _loaders[0].Bundle;
-    public object? LoadedObject => AssetBundle;
+    public LoadedBundle? LoadedBundle => IsReleased || Status != OperationStatus.Succeed ? null : _loaders[0].Bundle;
+    public object? LoadedObject => LoadedBundle;
 
     protected override void OnRelease()
     {

@@ -94,7 +94,7 @@ public abstract class Behaviour : Component
     internal override void OnTeardown()
     {
         StopAllFrameTasks();
-        CancelInvoke();
+        CancelCalls();
         if (CallbacksEnabled)
         {
             CallbacksEnabled = false;
@@ -140,11 +140,11 @@ public abstract class Behaviour : Component
     // ---- delayed calls ----
 
     /// <summary>Calls the named parameterless method of this behaviour after <paramref name="delay"/> seconds of game time.</summary>
-    public void Invoke(string methodName, float delay) => ScheduleInvoke(methodName, delay, repeat: -1);
+    public void CallLater(string methodName, float delay) => ScheduleCall(methodName, delay, repeat: -1);
 
-    public void InvokeRepeating(string methodName, float delay, float repeatRate) => ScheduleInvoke(methodName, delay, repeatRate);
+    public void CallRepeating(string methodName, float delay, float repeatRate) => ScheduleCall(methodName, delay, repeatRate);
 
-    private void ScheduleInvoke(string methodName, float delay, float repeat)
+    private void ScheduleCall(string methodName, float delay, float repeat)
     {
         var method = FindMethod(methodName);
         if (method is null)
@@ -155,9 +155,9 @@ public abstract class Behaviour : Component
         GameLoop.Current.Invokes.Add(this, methodName, method, delay, repeat);
     }
 
-    public void CancelInvoke() => GameLoop.Current.Invokes.Cancel(this, null);
-    public void CancelInvoke(string methodName) => GameLoop.Current.Invokes.Cancel(this, methodName);
-    public bool IsInvoking(string methodName) => GameLoop.Current.Invokes.IsPending(this, methodName);
+    public void CancelCalls() => GameLoop.Current.Invokes.Cancel(this, null);
+    public void CancelCalls(string methodName) => GameLoop.Current.Invokes.Cancel(this, methodName);
+    public bool HasPendingCall(string methodName) => GameLoop.Current.Invokes.IsPending(this, methodName);
 
     private MethodInfo? FindMethod(string name)
     {

@@ -23,7 +23,7 @@ public sealed class RectMask2D : UIBehaviour, IHitTestFilter, IClipper
     public Rect ScreenClipRect => ScreenBounds(RectTransform);
 
     public bool AcceptsHitAt(Vector2 screenPoint) =>
-        !IsActiveAndEnabled || RectTransformUtility.RectangleContainsScreenPoint(RectTransform, screenPoint);
+        !IsActiveAndEnabled || RectMath.ContainsScreenPoint(RectTransform, screenPoint);
 
     internal override void OnAttached()
     {
@@ -41,7 +41,7 @@ public sealed class RectMask2D : UIBehaviour, IHitTestFilter, IClipper
         var max = new Vector2(float.MinValue);
         foreach (var c in corners)
         {
-            var p = RectTransformUtility.WorldToScreenPoint(Vector3.Transform(c, m));
+            var p = RectMath.WorldToScreen(Vector3.Transform(c, m));
             min = Vector2.Min(min, p);
             max = Vector2.Max(max, p);
         }
@@ -62,7 +62,7 @@ public sealed class Mask : UIBehaviour, IHitTestFilter, IClipper
     public Rect ScreenClipRect => RectMask2D.ScreenBounds(RectTransform);
 
     public bool AcceptsHitAt(Vector2 screenPoint) =>
-        !IsActiveAndEnabled || RectTransformUtility.RectangleContainsScreenPoint(RectTransform, screenPoint);
+        !IsActiveAndEnabled || RectMath.ContainsScreenPoint(RectTransform, screenPoint);
 
     internal override void OnAttached()
     {

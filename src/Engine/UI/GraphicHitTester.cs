@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine.EventSystems;
+using Engine.UiEvents;
 
 namespace Engine.UI;
 
@@ -26,8 +26,8 @@ public sealed class GraphicHitTester : HitTester
             var graphic = _items[depth].Graphic;
             if (!graphic.RaycastTarget) continue;
             var rt = graphic.RectTransform;
-            if (!RectTransformUtility.RectangleContainsScreenPoint(rt, point) || !graphic.Raycast(point)) continue;
-            RectTransformUtility.ScreenPointToWorldPointInRectangle(rt, point, out var world);
+            if (!RectMath.ContainsScreenPoint(rt, point) || !graphic.Raycast(point)) continue;
+            RectMath.ScreenToWorld(rt, point, out var world);
             results.Add(new PointerHit
             {
                 GameObject = graphic.GameObject,

@@ -1,4 +1,4 @@
-using Engine.EventSystems;
+using Engine.UiEvents;
 
 namespace Engine.UI;
 

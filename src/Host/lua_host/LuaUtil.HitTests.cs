@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine;
-using Engine.EventSystems;
+using Engine.UiEvents;
 using Engine.Navigation;
 
 namespace Host.LuaHost;
@@ -14,7 +14,7 @@ public sealed partial class LuaUtil
     private static readonly List<PointerHit> Hits = new();
 
     /// <summary>Whether the first touch (while down) is over anything that the given raycaster hits.</summary>
-    public static bool CheckGuiRaycastObjects(EventSystem eventSystem, HitTester raycaster)
+    public static bool CheckGuiRaycastObjects(UiInput eventSystem, HitTester raycaster)
     {
         if (FirstTouchEvent(eventSystem) is not { } pointer) return false;
         Hits.Clear();
@@ -25,10 +25,10 @@ public sealed partial class LuaUtil
     /// <summary>Whether the first touch (while down) is over anything that a raycaster of the current event system hits.</summary>
     public static bool CheckGuiRaycastObjects()
     {
-        var eventSystem = EventSystem.Current;
+        var eventSystem = UiInput.Current;
         if (eventSystem is null)
         {
-            EngineLog.LogWarning("EventSystem is missing in the scene!");
+            EngineLog.LogWarning("UiInput is missing in the scene!");
             return false;
         }
         return FirstTouchEvent(eventSystem) is { } pointer && HitTestAll(eventSystem, pointer);
@@ -37,13 +37,13 @@ public sealed partial class LuaUtil
     /// <summary>Whether the screen point is over anything that a raycaster of the current event system hits.</summary>
     public static bool CheckGuiRaycastObjects(float x, float y)
     {
-        var eventSystem = EventSystem.Current;
+        var eventSystem = UiInput.Current;
         if (eventSystem is null) return false;
         var point = new Vector2(x, y);
         return HitTestAll(eventSystem, new PointerEvent(eventSystem) { Position = point, PressPosition = point });
     }
 
-    private static PointerEvent? FirstTouchEvent(EventSystem eventSystem)
+    private static PointerEvent? FirstTouchEvent(UiInput eventSystem)
     {
         if (Input.TouchCount == 0) return null;
         var touch = Input.GetTouch(0);
@@ -51,7 +51,7 @@ public sealed partial class LuaUtil
         return new PointerEvent(eventSystem) { Position = touch.Position, PressPosition = touch.Position };
     }
 
-    private static bool HitTestAll(EventSystem eventSystem, PointerEvent pointer)
+    private static bool HitTestAll(UiInput eventSystem, PointerEvent pointer)
     {
         eventSystem.HitTestAll(pointer, Hits);
         return Hits.Count > 0;

@@ -25,15 +25,15 @@ public class CustomAppDecryptServices : IBundleDecryption
         return Encoding.UTF8.GetBytes(key);
     }
 
-    public DecryptOutcome LoadAssetBundle(EncryptedFile fileInfo)
+    public DecryptOutcome DecryptBundle(EncryptedFile fileInfo)
     {
         var bytes = File.ReadAllBytes(fileInfo.FileLoadPath);
         if (bytes.Length == 0) return default;
         XorBytes(bytes, 0, bytes.Length, 0);
-        return new DecryptOutcome(AssetBundle.LoadFromMemory(bytes, fileInfo.BundleName));
+        return new DecryptOutcome(LoadedBundle.LoadFromMemory(bytes, fileInfo.BundleName));
     }
 
-    public DecryptOutcome LoadAssetBundleAsync(EncryptedFile fileInfo)
+    public DecryptOutcome DecryptBundleAsync(EncryptedFile fileInfo)
     {
         _ = Key; // a missing key is reported before any file is read
         var url = fileInfo.IsBuiltIn
@@ -48,11 +48,11 @@ public class CustomAppDecryptServices : IBundleDecryption
 
     public string? ReadFileText(EncryptedFile fileInfo) => null;
 
-    public AssetBundle? LoadEncryptBytesBundle(string bundleName, byte[] encryptBytes)
+    public LoadedBundle? LoadEncryptBytesBundle(string bundleName, byte[] encryptBytes)
     {
         if (encryptBytes is null || encryptBytes.Length == 0) return null;
         XorBytes(encryptBytes, 0, encryptBytes.Length, 0);
-        return AssetBundle.LoadFromMemory(encryptBytes, bundleName);
+        return LoadedBundle.LoadFromMemory(encryptBytes, bundleName);
     }
 
     /// <summary>

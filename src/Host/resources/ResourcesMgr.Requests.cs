@@ -24,7 +24,7 @@ public partial class ResourcesMgr
     public readonly Type tObject = typeof(EngineObject);
     public readonly Type tSprite = typeof(Sprite);
     public readonly Type tTexture = typeof(Texture);
-    public readonly Type tAssetBundle = typeof(AssetBundle);
+    public readonly Type tAssetBundle = typeof(LoadedBundle);
 
     /// <summary>Requests still waiting for their load.</summary>
     internal int PendingRequestCount => _loadingRequestIndexDic.Count;

@@ -13,7 +13,7 @@ public class BundleHandleTests : PackageTestBase
 
         Package.UnloadUnusedAssetsAsync();
         Assert.Equal(1, Package.LoadedBundleCount);
-        Assert.False(handle.AssetBundle!.IsUnloaded);
+        Assert.False(handle.LoadedBundle!.IsUnloaded);
 
         handle.Release();
         Assert.Contains("  Bundle Name: texts.assetbundle, RefCount: 0\n", Package.GetBundleInfos().Single());

@@ -57,7 +57,7 @@ public class HandleTests : PackageTestBase
         Assert.True(Package.IsBundleNeedDownloadFromRemote("prefabs.assetbundle"));
         var handle = Wait(Package.LoadAssetbundleAsync("prefabs.assetbundle"));
 
-        Assert.True(handle.AssetBundle!.Contains("Assets/prefabs/box.template.json"));
+        Assert.True(handle.LoadedBundle!.Contains("Assets/prefabs/box.template.json"));
         Assert.Equal(2, Package.LoadedBundleCount);
         Assert.False(Package.IsBundleNeedDownloadFromRemote("prefabs.assetbundle"));
     }

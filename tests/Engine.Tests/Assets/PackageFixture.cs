@@ -12,13 +12,13 @@ public sealed class XorDecryption(string key) : IBundleDecryption
     private readonly byte[] _key = Encoding.UTF8.GetBytes(key);
     public int AsyncLoads, SyncLoads;
 
-    public DecryptOutcome LoadAssetBundle(EncryptedFile fileInfo)
+    public DecryptOutcome DecryptBundle(EncryptedFile fileInfo)
     {
         SyncLoads++;
         return new(LoadEncryptBytesBundle(fileInfo.BundleName, File.ReadAllBytes(fileInfo.FileLoadPath)));
     }
 
-    public DecryptOutcome LoadAssetBundleAsync(EncryptedFile fileInfo)
+    public DecryptOutcome DecryptBundleAsync(EncryptedFile fileInfo)
     {
         AsyncLoads++;
         var request = WebRequest.Get(fileInfo.FileLoadPath);
@@ -29,10 +29,10 @@ public sealed class XorDecryption(string key) : IBundleDecryption
     public byte[]? ReadFileData(EncryptedFile fileInfo) => null;
     public string? ReadFileText(EncryptedFile fileInfo) => null;
 
-    public AssetBundle? LoadEncryptBytesBundle(string bundleName, byte[] encryptBytes)
+    public LoadedBundle? LoadEncryptBytesBundle(string bundleName, byte[] encryptBytes)
     {
         XorCipher.Apply(encryptBytes, _key);
-        return AssetBundle.LoadFromMemory(encryptBytes, bundleName);
+        return LoadedBundle.LoadFromMemory(encryptBytes, bundleName);
     }
 }
 

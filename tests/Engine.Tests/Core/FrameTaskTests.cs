@@ -158,13 +158,13 @@ public class FrameTaskTests
     public void Delayed_calls_run_after_their_delay_of_game_time()
     {
         var d = new GameObject("d").AddComponent<Delayed>();
-        d.Invoke("Ring", 1f);
-        Assert.True(d.IsInvoking("Ring"));
+        d.CallLater("Ring", 1f);
+        Assert.True(d.HasPendingCall("Ring"));
         _runner.RunFor(0.9);
         Assert.Equal(0, d.Rings);
         _runner.RunFor(0.2);
         Assert.Equal(1, d.Rings);
-        Assert.False(d.IsInvoking("Ring"));
+        Assert.False(d.HasPendingCall("Ring"));
     }
 
     private sealed class Delayed : Behaviour

@@ -10,7 +10,7 @@ public class ToggleTests
     public void AClickFlipsTheStateAndShowsTheCheckMark()
     {
         var runner = Start();
-        EventSystem();
+        UiInput();
         var canvas = Canvas();
         var go = Node(canvas, "Sound", Vector2.Zero, new Vector2(60, 60), typeof(Image), typeof(Toggle));
         var check = Node(go.GetComponent<Toggle>()!, "Check", Vector2.Zero, new Vector2(40, 40), typeof(Image)).GetComponent<Image>()!;

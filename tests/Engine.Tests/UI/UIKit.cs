@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine.EventSystems;
+using Engine.UiEvents;
 using Engine.UI;
 
 namespace Engine.Tests.UI;
@@ -18,7 +18,7 @@ internal static class UIKit
         return canvas;
     }
 
-    public static EventSystem EventSystem() => new GameObject("EventSystem", typeof(EventSystem)).GetComponent<EventSystem>()!;
+    public static UiInput UiInput() => new GameObject("UiInput", typeof(UiInput)).GetComponent<UiInput>()!;
 
     /// <summary>A UI object anchored at the parent's centre, <paramref name="size"/> big, its centre at <paramref name="position"/> from the parent's centre.</summary>
     public static GameObject Node(Component parent, string name, Vector2 position, Vector2 size, params Type[] components)
@@ -82,13 +82,13 @@ internal sealed class PointerRecorder : Behaviour, IPointerEnterHandler, IPointe
 }
 
 /// <summary>Writes drag events (and presses) to the shared log.</summary>
-internal sealed class DragRecorder : Behaviour, IPointerDownHandler, IPointerUpHandler, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+internal sealed class DragRecorder : Behaviour, IPointerDownHandler, IPointerUpHandler, IDragPrepareHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public Vector2 LastDelta { get; private set; }
 
     public void OnPointerDown(PointerEvent e) => PointerRecorder.Log.Add($"{Name}:Down");
     public void OnPointerUp(PointerEvent e) => PointerRecorder.Log.Add($"{Name}:Up");
-    public void OnInitializePotentialDrag(PointerEvent e) => PointerRecorder.Log.Add($"{Name}:InitDrag");
+    public void OnPrepareDrag(PointerEvent e) => PointerRecorder.Log.Add($"{Name}:InitDrag");
     public void OnBeginDrag(PointerEvent e) => PointerRecorder.Log.Add($"{Name}:BeginDrag");
 
     public void OnDrag(PointerEvent e)

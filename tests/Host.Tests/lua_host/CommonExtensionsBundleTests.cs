@@ -9,8 +9,8 @@ public class CommonExtensionsBundleTests
 {
     private readonly HeadlessRunner _runner = new();
 
-    private static AssetBundle Bundle(params BundleEntry[] entries) =>
-        AssetBundle.LoadFromMemory(BundleFile.Write(entries), "test")!;
+    private static LoadedBundle Bundle(params BundleEntry[] entries) =>
+        LoadedBundle.LoadFromMemory(BundleFile.Write(entries), "test")!;
 
     private static BundleEntry TextEntry(string name, string text) => new(name, AssetKind.Text, Encoding.UTF8.GetBytes(text));
 

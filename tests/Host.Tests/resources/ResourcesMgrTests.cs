@@ -58,7 +58,7 @@ public class ResourcesMgrTests : AssetManagerTestBase
         Assert.True(Runner.RunUntil(() => _results.Count == 2, 10));
 
         Assert.Equal(101u, index); // a synchronous load takes no index
-        Assert.IsType<AssetBundle>(_results[1].Asset);
+        Assert.IsType<LoadedBundle>(_results[1].Asset);
         Assert.True(Manager.IsBundleNeedDownload("Remote"));
         Assert.False(Manager.IsBundleNeedDownload("ui"));
         Assert.True(Manager.IsAssetNeedDownload("far/x.txt"));

@@ -1,4 +1,4 @@
-namespace Engine.EventSystems;
+namespace Engine.UiEvents;
 
 /// <summary>
 /// Turns the mouse and touches into pointer events on UI objects: each frame it raycasts every pointer,
@@ -6,14 +6,14 @@ namespace Engine.EventSystems;
 /// object, and begin-drag, drag and end-drag once the pointer has moved past <see cref="PixelDragThreshold"/>.
 /// Only the current event system processes input. Touches are used when there are any, else the mouse.
 /// </summary>
-public sealed partial class EventSystem : Behaviour
+public sealed partial class UiInput : Behaviour
 {
-    private static readonly List<EventSystem> Systems = new();
+    private static readonly List<UiInput> Systems = new();
 
-    static EventSystem() => GameLoop.Created += _ => Systems.Clear();
+    static UiInput() => GameLoop.Created += _ => Systems.Clear();
 
     /// <summary>The event system that processes input: the first enabled one, or the one made current.</summary>
-    public static EventSystem? Current
+    public static UiInput? Current
     {
         get => Systems.Count > 0 ? Systems[0] : null;
         set

@@ -1,9 +1,9 @@
 using System.Numerics;
 
-namespace Engine.EventSystems;
+namespace Engine.UiEvents;
 
 /// <summary>Pointer processing: the order and rules of pointer events, per mouse button and per finger.</summary>
-public sealed partial class EventSystem
+public sealed partial class UiInput
 {
     private const float DoubleClickTime = 0.3f;
     private readonly Dictionary<int, PointerEvent> _pointers = new();
@@ -94,8 +94,8 @@ public sealed partial class EventSystem
             // A pointer that arrives and presses in the same frame enters before it presses.
             HandleEnterAndExit(data, current);
 
-            var pressHandler = ExecuteEvents.ExecuteHierarchy(current, data, ExecuteEvents.PointerDownHandler)
-                               ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(current);
+            var pressHandler = UiEventRouting.SendToNearest(current, data, UiEventRouting.PointerDownHandler)
+                               ?? UiEventRouting.FindNearestHandler<IPointerClickHandler>(current);
             var time = Time.UnscaledElapsed;
             if (pressHandler is not null && pressHandler == data.LastPress && time - data.ClickTime < DoubleClickTime) data.ClickCount++;
             else data.ClickCount = 1;
@@ -103,20 +103,20 @@ public sealed partial class EventSystem
             data.PointerPress = pressHandler;
             data.RawPointerPress = current;
 
-            data.PointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(current);
-            if (data.PointerDrag is not null) ExecuteEvents.Execute(data.PointerDrag, data, ExecuteEvents.InitializePotentialDragHandler);
+            data.PointerDrag = UiEventRouting.FindNearestHandler<IDragHandler>(current);
+            if (data.PointerDrag is not null) UiEventRouting.Execute(data.PointerDrag, data, UiEventRouting.PrepareDragHandler);
         }
 
         if (released)
         {
-            ExecuteEvents.Execute(data.PointerPress, data, ExecuteEvents.PointerUpHandler);
-            var clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(current);
+            UiEventRouting.Execute(data.PointerPress, data, UiEventRouting.PointerUpHandler);
+            var clickHandler = UiEventRouting.FindNearestHandler<IPointerClickHandler>(current);
             if (data.PointerPress is not null && data.PointerPress == clickHandler && data.EligibleForClick)
-                ExecuteEvents.Execute(data.PointerPress, data, ExecuteEvents.PointerClickHandler);
+                UiEventRouting.Execute(data.PointerPress, data, UiEventRouting.PointerClickHandler);
             data.EligibleForClick = false;
             data.PointerPress = null;
             data.RawPointerPress = null;
-            if (data.PointerDrag is not null && data.Dragging) ExecuteEvents.Execute(data.PointerDrag, data, ExecuteEvents.EndDragHandler);
+            if (data.PointerDrag is not null && data.Dragging) UiEventRouting.Execute(data.PointerDrag, data, UiEventRouting.EndDragHandler);
             data.Dragging = false;
             data.PointerDrag = null;
 
@@ -136,19 +136,19 @@ public sealed partial class EventSystem
         if (!data.IsPointerMoving() || data.PointerDrag is null) return;
         if (!data.Dragging && ShouldStartDrag(data))
         {
-            ExecuteEvents.Execute(data.PointerDrag, data, ExecuteEvents.BeginDragHandler);
+            UiEventRouting.Execute(data.PointerDrag, data, UiEventRouting.BeginDragHandler);
             data.Dragging = true;
         }
         if (!data.Dragging) return;
         // A drag takes over from a press on another object: that one is released without a click.
         if (data.PointerPress != data.PointerDrag)
         {
-            ExecuteEvents.Execute(data.PointerPress, data, ExecuteEvents.PointerUpHandler);
+            UiEventRouting.Execute(data.PointerPress, data, UiEventRouting.PointerUpHandler);
             data.EligibleForClick = false;
             data.PointerPress = null;
             data.RawPointerPress = null;
         }
-        ExecuteEvents.Execute(data.PointerDrag, data, ExecuteEvents.DragHandler);
+        UiEventRouting.Execute(data.PointerDrag, data, UiEventRouting.DragHandler);
     }
 
     private bool ShouldStartDrag(PointerEvent data) =>
@@ -162,7 +162,7 @@ public sealed partial class EventSystem
     {
         if (target is null || data.PointerEnter is null)
         {
-            foreach (var hovered in data.Hovered.ToArray()) ExecuteEvents.Execute(hovered, data, ExecuteEvents.PointerExitHandler);
+            foreach (var hovered in data.Hovered.ToArray()) UiEventRouting.Execute(hovered, data, UiEventRouting.PointerExitHandler);
             data.Hovered.Clear();
             if (target is null)
             {
@@ -177,14 +177,14 @@ public sealed partial class EventSystem
         {
             for (var t = data.PointerEnter.Transform; t is not null && t != common; t = t.Parent)
             {
-                ExecuteEvents.Execute(t.GameObject, data, ExecuteEvents.PointerExitHandler);
+                UiEventRouting.Execute(t.GameObject, data, UiEventRouting.PointerExitHandler);
                 data.Hovered.Remove(t.GameObject);
             }
         }
         data.PointerEnter = target;
         for (var t = target.Transform; t is not null && t != common; t = t.Parent)
         {
-            ExecuteEvents.Execute(t.GameObject, data, ExecuteEvents.PointerEnterHandler);
+            UiEventRouting.Execute(t.GameObject, data, UiEventRouting.PointerEnterHandler);
             data.Hovered.Add(t.GameObject);
         }
     }

@@ -1,11 +1,11 @@
 using System.Numerics;
 
-namespace Engine.EventSystems;
+namespace Engine.UiEvents;
 
 /// <summary>Data passed to event handlers; a handler may mark it used.</summary>
-public class EventBase(EventSystem? eventSystem)
+public class EventBase(UiInput? eventSystem)
 {
-    public EventSystem? EventSystem { get; } = eventSystem;
+    public UiInput? UiInput { get; } = eventSystem;
     public bool Used { get; private set; }
     public void Use() => Used = true;
     public void Reset() => Used = false;
@@ -15,7 +15,7 @@ public class EventBase(EventSystem? eventSystem)
 /// The state of one pointer (the mouse buttons, or one finger) as the event system tracks it from frame to frame.
 /// Positions are screen pixels with the origin at the bottom left.
 /// </summary>
-public class PointerEvent(EventSystem? eventSystem) : EventBase(eventSystem)
+public class PointerEvent(UiInput? eventSystem) : EventBase(eventSystem)
 {
     public enum InputButton { Left = 0, Right = 1, Middle = 2 }
 

@@ -3,23 +3,23 @@ using System.Numerics;
 namespace Engine.UI;
 
 /// <summary>Conversions between screen points (pixels, origin bottom left) and UI rectangles of overlay canvases.</summary>
-public static class RectTransformUtility
+public static class RectMath
 {
     /// <summary>
     /// The point of the rectangle's plane under a screen point, in the rectangle's local space. False when the
     /// plane is seen edge-on.
     /// </summary>
-    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, out Vector2 localPoint)
+    public static bool ScreenToLocal(RectTransform rect, Vector2 screenPoint, out Vector2 localPoint)
     {
         localPoint = Vector2.Zero;
-        if (!ScreenPointToWorldPointInRectangle(rect, screenPoint, out var world)) return false;
+        if (!ScreenToWorld(rect, screenPoint, out var world)) return false;
         var local = rect.InverseTransformPoint(world);
         localPoint = new Vector2(local.X, local.Y);
         return true;
     }
 
     /// <summary>The world point of the rectangle's plane under a screen point (overlay canvases: world units are pixels).</summary>
-    public static bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screenPoint, out Vector3 worldPoint)
+    public static bool ScreenToWorld(RectTransform rect, Vector2 screenPoint, out Vector3 worldPoint)
     {
         worldPoint = Vector3.Zero;
         var normal = rect.Forward;
@@ -31,9 +31,9 @@ public static class RectTransformUtility
         return true;
     }
 
-    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint) =>
-        ScreenPointToLocalPointInRectangle(rect, screenPoint, out var local) && rect.Rect.Contains(local);
+    public static bool ContainsScreenPoint(RectTransform rect, Vector2 screenPoint) =>
+        ScreenToLocal(rect, screenPoint, out var local) && rect.Rect.Contains(local);
 
     /// <summary>The screen point of a world point on an overlay canvas.</summary>
-    public static Vector2 WorldToScreenPoint(Vector3 worldPoint) => new(worldPoint.X, worldPoint.Y);
+    public static Vector2 WorldToScreen(Vector3 worldPoint) => new(worldPoint.X, worldPoint.Y);
 }

@@ -1,6 +1,6 @@
-namespace Engine.EventSystems;
+namespace Engine.UiEvents;
 
-/// <summary>Finds what a pointer is over; every enabled raycaster takes part in <see cref="EventSystem.HitTestAll"/>.</summary>
+/// <summary>Finds what a pointer is over; every enabled raycaster takes part in <see cref="UiInput.HitTestAll"/>.</summary>
 public abstract class HitTester : Behaviour
 {
     private static readonly List<HitTester> Active = new();

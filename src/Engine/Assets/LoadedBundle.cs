@@ -1,18 +1,18 @@
 namespace Engine.Assets;
 
 /// <summary>A loaded bundle file: named assets (textures, texts, templates, audio, raw files) read from its bytes.</summary>
-public sealed class AssetBundle : EngineObject
+public sealed class LoadedBundle : EngineObject
 {
     private Dictionary<string, BundleEntry> _entries;
 
-    private AssetBundle(string name, IReadOnlyList<BundleEntry> entries) : base(name) =>
+    private LoadedBundle(string name, IReadOnlyList<BundleEntry> entries) : base(name) =>
         _entries = entries.ToDictionary(e => e.Name, StringComparer.Ordinal);
 
     /// <summary>Reads a bundle from its (decrypted) bytes; null when the bytes are not a bundle.</summary>
-    public static AssetBundle? LoadFromMemory(byte[] data, string name = "bundle") => LoadFromMemory(data, name, out _);
+    public static LoadedBundle? LoadFromMemory(byte[] data, string name = "bundle") => LoadFromMemory(data, name, out _);
 
     /// <summary>Reads a bundle from its (decrypted) bytes; null with the reason when the bytes are not a bundle.</summary>
-    public static AssetBundle? LoadFromMemory(byte[]? data, string name, out string? error)
+    public static LoadedBundle? LoadFromMemory(byte[]? data, string name, out string? error)
     {
         if (data is null || data.Length == 0)
         {
@@ -20,7 +20,7 @@ public sealed class AssetBundle : EngineObject
             return null;
         }
         var entries = BundleFile.Read(data, out error);
-        return entries is null ? null : new AssetBundle(name, entries);
+        return entries is null ? null : new LoadedBundle(name, entries);
     }
 
     public bool IsUnloaded => IsDestroyed;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.EventSystems;
+namespace Engine.UiEvents;
 
 /// <summary>One object hit by a pointer raycast.</summary>
 public struct PointerHit
