@@ -14,6 +14,7 @@ public partial class ResourcesMgr : Behaviour
 
     protected override void OnDestroy()
     {
+        ReleaseBuiltInResources();
         if (Instance == this) Instance = null;
     }
 }
