@@ -69,4 +69,17 @@ public class SkillRecordsLuaTests : LuaTestBase, IDisposable
             Eval<string>("(function() local b = BigEffect.New(); b.sex = 1; b.effect_id = 20; b.duration = 300; return b:Cover2String() end)()"));
         Assert.True(Eval<bool>("CustomPosition == nil and SkillData.FieldDic == nil and EffectData.New().Save == nil"));
     }
+
+    [Fact]
+    public void A_script_handed_an_editor_skill_sees_the_skill_row_members_and_not_the_orders()
+    {
+        var skill = new AESkillData { id = 101, name_preview = "横扫" };
+        Set("skill", skill);
+
+        Run("skill.TotalTime = 1500");
+
+        Assert.Equal(1500, skill.TotalTime);
+        Assert.Equal("101 横扫", Eval<string>("skill.id .. ' ' .. skill.name_preview"));
+        Assert.True(Eval<bool>("skill.chargeOrder == nil and skill.ComputeTotalTime == nil and AESkillData == nil"));
+    }
 }

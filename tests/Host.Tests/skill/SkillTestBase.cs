@@ -3,24 +3,28 @@ using Host.Skill.Editor;
 
 namespace Host.Tests.Skill;
 
-/// <summary>Row folders in a temporary folder, an empty effect store and a record of the engine log.</summary>
+/// <summary>A fresh engine, row folders in a temporary folder, an empty effect store and a record of the engine log.</summary>
 public abstract class SkillTestBase : IDisposable
 {
     private readonly string _effects = MyStaticEffect.EffectPath;
     private readonly string _models = MyStaticModel.ModelPath;
     private readonly string _clients = MyStaticSkillClient.SkillClientPath;
+    private readonly string _skills = MyStaticSkill.SkillPath;
 
     protected SkillTestBase()
     {
+        Runner = new HeadlessRunner();
         EngineLog.WriteToConsole = false;
         Root = Directory.CreateTempSubdirectory("skill-rows-").FullName;
         MyStaticEffect.EffectPath = Path.Combine(Root, "Effect");
         MyStaticModel.ModelPath = Path.Combine(Root, "Model");
         MyStaticSkillClient.SkillClientPath = Path.Combine(Root, "SKillClient");
+        MyStaticSkill.SkillPath = Path.Combine(Root, "SKill");
         MyStaticEffect.EffectDataDic.Clear();
         EngineLog.MessageReceived += OnLog;
     }
 
+    protected HeadlessRunner Runner { get; }
     protected string Root { get; }
     protected List<(LogType Type, string Message)> Logged { get; } = new();
 
@@ -34,6 +38,7 @@ public abstract class SkillTestBase : IDisposable
         MyStaticEffect.EffectPath = _effects;
         MyStaticModel.ModelPath = _models;
         MyStaticSkillClient.SkillClientPath = _clients;
+        MyStaticSkill.SkillPath = _skills;
         MyStaticEffect.EffectDataDic.Clear();
         Directory.Delete(Root, recursive: true);
         GC.SuppressFinalize(this);
