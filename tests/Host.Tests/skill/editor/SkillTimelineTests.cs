@@ -20,6 +20,26 @@ public class SkillTimelineTests : TimelineTestBase
     }
 
     [Fact]
+    public void Orders_with_equal_fields_stay_apart_in_lookup_deletion_and_undo()
+    {
+        var skill = new AESkillData();
+        var first = new SlowDownOrder { StartTime = 300 };
+        var twin = AEOrderData.CopyOrder(first);
+        skill.slowDownOrders!.AddRange([first, twin]);
+        Assert.Equal(first, twin);
+
+        var index = -1;
+        Assert.Same(twin, skill.GetOrderById(twin.Id, ref index));
+        Assert.Equal(1, index);
+        var snapshot = twin.Clone(null)!;
+        snapshot.Id = twin.Id;
+        Assert.Same(twin, skill.FallbackOrderByOrder(snapshot));
+        Assert.Same(snapshot, skill.slowDownOrders[1]);
+        Assert.True(skill.DeleteMatchOrder(snapshot.Id));
+        Assert.Same(first, Assert.Single(skill.slowDownOrders));
+    }
+
+    [Fact]
     public void Each_single_order_has_its_refusal()
     {
         var skill = new AESkillData();
