@@ -94,7 +94,7 @@ internal sealed class AssetProvider
         var decode = new BackgroundWork<object?>(() => AssetBundle.Decode(entry, type));
         yield return decode;
         if (IsDone) yield break;
-        var built = AssetBundle.Build(entry, Type, decode.Error is null ? decode.Result : null, out var error);
+        var built = AssetBundle.Build(entry, Type, decode.Error is null ? decode.Result : null, out var error, Bundles[0].Bundle);
         Finish(built, error);
     }
 

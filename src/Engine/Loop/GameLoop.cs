@@ -105,6 +105,7 @@ public sealed class GameLoop
         RunPendingStarts();
         RunFixedSteps();
         RunPendingStarts();
+        ColliderPointer.Process();
 
         Walk<UpdateCall>(_update);
         Guard(AfterUpdate);

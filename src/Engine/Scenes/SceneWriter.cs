@@ -98,6 +98,11 @@ internal sealed class SceneWriter(bool keepLive)
                 return Outside(value, where, "an object outside the saved objects");
             case ValueKind.Asset:
                 return Outside(value, where, "an asset that was not loaded from a path");
+            case ValueKind.Record:
+                var record = new JsonObject();
+                foreach (var member in SerializedMembers.For(value.GetType()))
+                    record[member.Name] = Encode(member.Get(value), member.Type, new FieldPath(where.ToString(), member.Name));
+                return record;
             default:
                 return PlainValues.Encode(value);
         }

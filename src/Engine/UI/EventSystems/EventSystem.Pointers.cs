@@ -25,6 +25,7 @@ public sealed partial class EventSystem
         ProcessPress(left, Input.GetMouseButtonDown(0), Input.GetMouseButtonUp(0), isTouch: false);
         ProcessMove(left);
         ProcessDrag(left);
+        ProcessScroll(left);
 
         foreach (var (id, button) in OtherMouseButtons)
         {
@@ -102,6 +103,9 @@ public sealed partial class EventSystem
             data.ClickTime = time;
             data.PointerPress = pressHandler;
             data.RawPointerPress = current;
+            // A press on anything that cannot be selected clears the selection.
+            var selectable = ExecuteEvents.GetEventHandler<ISelectHandler>(current);
+            if (selectable != CurrentSelectedGameObject) SetSelectedGameObject(selectable, data);
 
             data.PointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(current);
             if (data.PointerDrag is not null) ExecuteEvents.Execute(data.PointerDrag, data, ExecuteEvents.InitializePotentialDragHandler);
@@ -116,6 +120,7 @@ public sealed partial class EventSystem
             data.EligibleForClick = false;
             data.PointerPress = null;
             data.RawPointerPress = null;
+            if (data.PointerDrag is not null && data.Dragging) ExecuteEvents.ExecuteHierarchy(current, data, ExecuteEvents.DropHandler);
             if (data.PointerDrag is not null && data.Dragging) ExecuteEvents.Execute(data.PointerDrag, data, ExecuteEvents.EndDragHandler);
             data.Dragging = false;
             data.PointerDrag = null;
@@ -127,6 +132,14 @@ public sealed partial class EventSystem
                 HandleEnterAndExit(data, current);
             }
         }
+    }
+
+    private static void ProcessScroll(PointerEventData data)
+    {
+        var wheel = Input.MouseScrollDelta;
+        data.ScrollDelta = new Vector2(0, wheel);
+        if (wheel == 0) return;
+        ExecuteEvents.ExecuteHierarchy(data.PointerCurrentRaycast.GameObject, data, ExecuteEvents.ScrollHandler);
     }
 
     private static void ProcessMove(PointerEventData data) => HandleEnterAndExit(data, data.PointerCurrentRaycast.GameObject);
