@@ -50,6 +50,7 @@ public partial class GameStart : Behaviour
         Host.Resources.ResourcesUpdateMgr.RegisterWithBoot();
         BootHandOvers.LoadLanguagePackage ??= Lang.LoadLangPackage;
         LuaHostHandOvers.Register();
+        BootHandOvers.InitEmoji ??= Host.UI.EmojiText.Init;
     }
 
     private IEnumerator MainTask()
