@@ -100,17 +100,33 @@ public partial class EmojiText : Text, IPointerClickHandler
     {
         if (asset is not GameObject go || go.GetComponent<SpecialBuildObjects>() is not { } objects) return;
         if (objects.buildDepObjects.Count == 0 || objects.buildDepObjects[0] is not EmojiScriptableObject rows) return;
-        foreach (var row in rows.infos)
+        AddRows(table, rows.infos);
+        if (objects.buildDepObjects.Count > 1 && objects.buildDepObjects[1] is Texture2D atlas) UseAtlas(atlas);
+    }
+
+    /// <summary>Makes a table of these rows the emoji table at once (tests and tools that have no asset package).</summary>
+    internal static void UseTable(IEnumerable<EmojiData> rows, Texture2D? atlas = null)
+    {
+        var table = new Dictionary<string, EmojiInfo>(StringComparer.Ordinal);
+        AddRows(table, rows);
+        EmojiIndex = table;
+        if (atlas is not null) UseAtlas(atlas);
+    }
+
+    private static void UseAtlas(Texture2D atlas)
+    {
+        EmojiMaterial ??= new Material(EmojiShaders.EmojiShaderName, "EmojiMaterial");
+        EmojiMaterial.SetTexture(EmojiShaders.AtlasProperty, atlas);
+    }
+
+    private static void AddRows(Dictionary<string, EmojiInfo> table, IEnumerable<EmojiData> rows)
+    {
+        foreach (var row in rows)
         {
             if (string.IsNullOrEmpty(row.key)) continue;
             // The table is meant to hold each key once; a repeated one keeps its first row.
             if (!table.TryAdd(row.key, new EmojiInfo { x = row.x, y = row.y, size = row.size, len = 0 }))
                 EngineLog.LogWarning($"The emoji table holds the key {row.key} more than once; its first row is used.");
-        }
-        if (objects.buildDepObjects.Count > 1 && objects.buildDepObjects[1] is Texture2D atlas)
-        {
-            EmojiMaterial ??= new Material(EmojiShaders.EmojiShaderName, "EmojiMaterial");
-            EmojiMaterial.SetTexture(EmojiShaders.AtlasProperty, atlas);
         }
     }
 

@@ -22,6 +22,7 @@ public class EmojiTextPro : EmojiText
     private string? _punctuationSource;
     private bool _passScheduled;
     private int _passesInRow;
+    private int _linesAtFirstPass;
     private bool _warnedEndless;
 
     protected override void Awake()
@@ -77,7 +78,8 @@ public class EmojiTextPro : EmojiText
             _passesInRow = 0;
             return false;
         }
-        if (++_passesInRow > Math.Max(1, lines.Count))
+        if (_passesInRow == 0) _linesAtFirstPass = lines.Count;
+        if (++_passesInRow > Math.Max(1, _linesAtFirstPass))
         {
             if (!_warnedEndless) EngineLog.LogWarning($"{GameObject.Name}: the line starts of its text keep moving; left as they are.");
             _warnedEndless = true;
