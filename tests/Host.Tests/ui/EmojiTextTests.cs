@@ -10,9 +10,13 @@ namespace Host.Tests.UI;
 
 public class EmojiTextTests : LuaTestBase
 {
-    private readonly HeadlessRunner _runner = new(screenWidth: 720, screenHeight: 1280);
+    public EmojiTextTests()
+    {
+        Screen.SetSize(720, 1280);
+        UseTable();
+    }
 
-    public EmojiTextTests() => EmojiText.UseTable([new EmojiData("smile", "{smile}", 1, 0.25f, 0.5f, 0.25f), new EmojiData("cry", "{cry}", 1, 0, 0, 0.25f)]);
+    private static void UseTable() => EmojiText.UseTable([new EmojiData("smile", "{smile}", 1, 0.25f, 0.5f, 0.25f), new EmojiData("cry", "{cry}", 1, 0, 0, 0.25f)]);
 
     private static EmojiText Label(string text, Vector2? size = null, bool pro = false)
     {
@@ -60,7 +64,7 @@ public class EmojiTextTests : LuaTestBase
     public void A_wrapped_link_has_a_box_per_line_and_clicks_reach_the_Lua_function()
     {
         var (events, _) = UiScene();
-        _runner.RunFrame();
+        Runner.RunFrame();
         var label = Label("xxxxxxxxxx<url=go>abcdefghij</url>", new Vector2(220, 200));
         label.GetMesh();
         var link = Assert.Single(label.m_HrefInfos);
@@ -171,7 +175,8 @@ public class EmojiTextTests : LuaTestBase
     [Fact]
     public void An_emoji_animation_changes_frame_every_half_second_and_holds_the_last_one_and_a_half()
     {
-        var runner = new HeadlessRunner(stepSeconds: 0.125);
+        var runner = Runner;
+        runner.Step = TimeSpan.FromSeconds(0.125);
         var go = new GameObject("Anim", typeof(RectTransform), typeof(Image));
         var frames = Enumerable.Range(0, 3).Select(i => Sprite.Create(new Texture2D(1, 1))).ToList();
         var anim = go.AddComponent<EmojiAnimation>();
