@@ -14,6 +14,9 @@ public class ChildNodeManager : Behaviour
 
     private static ChildNodeManager? s_instance;
 
+    // Each frame loop (a test's, or the one application run) has its own manager.
+    static ChildNodeManager() => GameLoop.Created += _ => s_instance = null;
+
     public static float AutoCheckTime { get; set; } = 6f;
 
     private readonly Dictionary<ChildNode, LuaTable> _childNode2LuaTables = new();
