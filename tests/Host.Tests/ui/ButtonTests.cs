@@ -81,6 +81,18 @@ public class ButtonTests : LuaTestBase
     }
 
     [Fact]
+    public void A_host_side_click_function_set_from_Lua_runs_after_the_scripts_click()
+    {
+        var go = Widget("B");
+        Set("go", go);
+        Run("local b = MyButton.Get(go); b:AddClick(function() note('lua') end); b.onClickCSharp = MyButton_VoidDelegate(function(o) note('cs:' .. o.Name) end)");
+        Runner.RunFrame();
+        Press();
+        Release();
+        Assert.Equal(["lua", "cs:B"], Log());
+    }
+
+    [Fact]
     public void A_switched_off_button_only_reports_the_press()
     {
         var go = Widget("B");
@@ -155,7 +167,7 @@ public class ButtonTests : LuaTestBase
         Run("""
             local l = EventTriggerListener.Get(go)
             local f = function() note('click') end
-            l:Regist(0, f)
+            l:Regist(0, EventTriggerListener_OnTouchEventHandle(f))
             l:Regist(0, f)
             l:Regist(1, function() note('long') end)
             l:UnRegist(0, f)

@@ -10,7 +10,7 @@ namespace Host.LuaHost;
 [LuaExport]
 public class ChildNodeManager : Behaviour
 {
-    public const string ObjectName = "ChildNodeManager";
+    [LuaHidden] public const string ObjectName = "ChildNodeManager";
 
     private static ChildNodeManager? s_instance;
 

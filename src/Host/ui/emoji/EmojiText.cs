@@ -18,7 +18,7 @@ namespace Host.UI;
 [LuaExport]
 public partial class EmojiText : Text, IPointerClickHandler
 {
-    public const string TablePath = "ArtResources/UI/Emoji/EmojiPrefab.prefab";
+    [LuaHidden] public const string TablePath = "ArtResources/UI/Emoji/EmojiPrefab.prefab";
 
     [LuaHidden] public const string EMOJI_OCCUPY = "四Z";
     [LuaHidden] public const string EMOJI_REGEXEXP = @"\{[a-z0-9A-Z_]+\}";
@@ -165,6 +165,7 @@ public partial class EmojiText : Text, IPointerClickHandler
     // ---- text rewriting ----
 
     /// <summary>The text without the rich-text tags, line breaks, tabs and plain spaces: one character per glyph quad.</summary>
+    [LuaHidden]
     public static string ReplaceRichText(string str)
     {
         str = ColorOpen.Replace(str ?? "", "").Replace("</color>", "");
@@ -174,6 +175,7 @@ public partial class EmojiText : Text, IPointerClickHandler
     }
 
     /// <summary>The shown text: links and underlines reduced to their shown text, and known keys replaced by the placeholder when asked.</summary>
+    [LuaHidden]
     public static string GetRealText(string text, bool replaceKeys = true)
     {
         var result = s_HrefRegex.Replace(text ?? "", m => m.Groups[2].Value);

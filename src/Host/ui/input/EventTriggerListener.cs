@@ -13,6 +13,7 @@ public class EventTriggerListener : Behaviour, IPointerClickHandler, IPointerDow
     IPointerUpHandler, ISelectHandler, IUpdateSelectedHandler, IDeselectHandler, IBeginDragHandler, IDragHandler, IEndDragHandler,
     IDropHandler, IScrollHandler, IMoveHandler
 {
+    [LuaExport]
     public delegate void OnTouchEventHandle(GameObject listener, BaseEventData eventData);
 
     /// <summary>The event kinds, as the scripts pass them.</summary>

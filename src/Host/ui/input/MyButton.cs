@@ -14,6 +14,7 @@ namespace Host.UI;
 [LuaExport]
 public class MyButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler, IPointerClickHandler, IBeginDragHandler, IEndDragHandler
 {
+    [LuaExport]
     public delegate void VoidDelegate(GameObject go);
 
     public VoidDelegate? onClickCSharp;
