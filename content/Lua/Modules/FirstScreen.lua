@@ -45,6 +45,7 @@ function FirstScreen.Show()
   button:GetComponent(Button).OnClick:AddListener(function()
     LuaUtil.ResetLuaModule()
   end)
+  require('Modules/RichTextDemo'); RichTextDemo.AddMenuButton(root)
 end
 
 function FirstScreen.Hide()

@@ -1,1 +1,1 @@
-uKDD50qzxRwpoUB2jl6wxDISGsONd2iVs1slqS1y7bh+N6/BC9uCjieORUhvfR2QRJcHiLCKhsWDrqvEmn4cnQ==
+rwyAXEcCi9XluyIg+yunRFRG3vqDGvgWodPkufiDjCQLtpbcUroZ1rBp+W6/dWc0k+z5S308pTs4vXFdK3hj3w==

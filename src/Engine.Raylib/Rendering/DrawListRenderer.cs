@@ -6,7 +6,7 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// Draws a frame's draw list with rlgl: one textured, vertex-coloured quad run per batch, clipped by scissor, through
-/// the batch material's shader when it has one (the second texture coordinates travel as the vertex normal).
+/// the batch material's shader when it has one (the second texture coordinates travel as the vertex normal, see Engine.Shader).
 /// </summary>
 internal sealed class DrawListRenderer(TextureCache textures, ShaderCache shaders)
 {
@@ -55,7 +55,8 @@ internal sealed class DrawListRenderer(TextureCache textures, ShaderCache shader
     private static void Emit(in DrawVertex v, int screenHeight)
     {
         Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
-        Rlgl.Normal3f(v.Uv1.X, v.Uv1.Y, 0);
+        // The normal arrives normalised: the shader takes xy / z.
+        Rlgl.Normal3f(v.Uv1.X, v.Uv1.Y, 1);
         // Uploaded rows start at the top, so texture t runs downwards where the engine's v runs upwards.
         Rlgl.TexCoord2f(v.Uv.X, 1f - v.Uv.Y);
         Rlgl.Vertex2f(v.Position.X, screenHeight - v.Position.Y);

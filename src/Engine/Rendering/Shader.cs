@@ -3,8 +3,9 @@ namespace Engine;
 /// <summary>
 /// A shader known by name: GLSL 330 sources that the window compiles when a material first uses it. Materials
 /// pass their named values to it as uniforms of the same names (textures as samplers bound after the main one).
-/// The vertex stage receives <c>vertexPosition</c>, <c>vertexTexCoord</c>, <c>vertexColor</c> and, in
-/// <c>vertexNormal.xy</c>, the second texture coordinates; <c>mvp</c> is the projection. Headless runs only keep the names.
+/// The vertex stage receives <c>vertexPosition</c>, <c>vertexTexCoord</c>, <c>vertexColor</c> and the second
+/// texture coordinates as <c>vertexNormal</c> = (u, v, 1) scaled to unit length on the way, so that
+/// <c>vertexNormal.xy / vertexNormal.z</c> gives them back; <c>mvp</c> is the projection. Headless runs only keep the names.
 /// </summary>
 public sealed class Shader
 {
@@ -39,7 +40,7 @@ public sealed class Shader
         void main()
         {
             fragTexCoord = vertexTexCoord;
-            fragTexCoord1 = vertexNormal.xy;
+            fragTexCoord1 = vertexNormal.z != 0.0 ? vertexNormal.xy / vertexNormal.z : vec2(0.0);
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
