@@ -12,8 +12,8 @@ public interface IColliderPointerHandler
 
 /// <summary>
 /// Sends primary-pointer presses to the objects whose colliders they hit: each frame before the update, a press
-/// casts the main camera's ray through the pointer and the nearest enabled collider's object receives down; the
-/// release goes to the same object.
+/// casts the main camera's ray through the pointer and the object of the nearest enabled 3D or 2D collider
+/// receives down; the release goes to the same object.
 /// </summary>
 internal static class ColliderPointer
 {
@@ -25,7 +25,7 @@ internal static class ColliderPointer
     {
         if (Input.GetMouseButtonDown(0) && Camera.Main is { } camera)
         {
-            _pressed = Nearest(camera.ScreenPointToRay(Input.MousePosition))?.GameObject;
+            _pressed = Nearest(camera.ScreenPointToRay(Input.MousePosition));
             Send(_pressed, down: true);
         }
         if (Input.GetMouseButtonUp(0) && _pressed is { } pressed)
@@ -35,15 +35,26 @@ internal static class ColliderPointer
         }
     }
 
-    /// <summary>The nearest enabled collider of an active object that the ray meets, or null.</summary>
-    public static Collider? Nearest(Ray ray)
+    /// <summary>The object of the nearest enabled 3D or 2D collider that the ray meets, or null.</summary>
+    public static GameObject? Nearest(Ray ray)
     {
-        Collider? best = null;
+        GameObject? best = null;
         var bestDistance = float.PositiveInfinity;
         foreach (var collider in Collider.All)
         {
             if (!collider.IsActiveAndEnabled || !collider.Raycast(ray, out var distance) || distance >= bestDistance) continue;
-            best = collider;
+            best = collider.GameObject;
+            bestDistance = distance;
+        }
+        // A 2D shape is met where the ray crosses the plane of its object.
+        foreach (var shape in Collider2D.All)
+        {
+            if (!shape.IsActiveAndEnabled || MathF.Abs(ray.Direction.Z) < 1e-9f) continue;
+            var distance = (shape.Transform.Position.Z - ray.Origin.Z) / ray.Direction.Z;
+            if (distance < 0 || distance >= bestDistance) continue;
+            var point = ray.GetPoint(distance);
+            if (!shape.OverlapPoint(new System.Numerics.Vector2(point.X, point.Y))) continue;
+            best = shape.GameObject;
             bestDistance = distance;
         }
         return best;

@@ -74,7 +74,9 @@ public class ObjectEventListener : Behaviour, IColliderPointerHandler
 
     private bool CanRaise()
     {
-        var collider = GetComponent<Collider>();
+        // The 3D collider when there is one, else the 2D one; none counts as disabled.
+        Behaviour? collider = GetComponent<Collider>();
+        collider ??= GetComponent<Collider2D>();
         if (collider is not { Enabled: true }) return false;
         return !IsPointerOverUi();
     }
