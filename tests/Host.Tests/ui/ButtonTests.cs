@@ -271,4 +271,46 @@ public class ButtonTests : LuaTestBase
         Runner.RunFor(0.7f);
         Assert.Equal(["boom"], Log());
     }
+
+    [Fact]
+    public void A_click_during_a_drag_is_ignored_and_the_drag_mark_clears_once_the_pointer_is_up()
+    {
+        var go = Widget("B");
+        Set("go", go);
+        Run("b = MyButton.Get(go); b:AddClick(function() note('click') end)");
+        var button = go.GetComponent<MyButton>()!;
+        Runner.RunFrame();
+        Input.PressPointer(Centre);
+        Runner.RunFrame();
+        button.OnBeginDrag(new PointerEventData(EventSystem.Current));
+        Input.ReleasePointer();
+        Runner.RunFrame();
+        Assert.Empty(Log());
+        Assert.False(button.IsDragging);
+        Press();
+        Release();
+        Assert.Equal(["click"], Log());
+    }
+
+    [Fact]
+    public void A_click_sound_takes_over_the_host_side_click_and_enabling_sounds_play_on_enable()
+    {
+        var logged = new List<string>();
+        EngineLog.MessageReceived += (m, _, _) => { if (m.StartsWith("UISoundMgr.PlaySound", StringComparison.Ordinal)) logged.Add(m); };
+        var go = Widget("Sound");
+        go.SetActive(false);
+        go.AddComponent<UIPlaySound>();
+        go.SetActive(true);
+        Assert.NotNull(go.GetComponent<MyButton>()!.onClickCSharp);
+        Runner.RunFrame();
+        Press();
+        Release();
+        Assert.Single(logged);
+
+        var enabling = new GameObject("Enabling");
+        enabling.SetActive(false);
+        enabling.AddComponent<UIPlaySound>().trigger = UIPlaySound.UIEvent.OnEnable;
+        enabling.SetActive(true);
+        Assert.Equal(2, logged.Count);
+    }
 }
