@@ -20,7 +20,7 @@ public class GraphicMaterialTests
         Start();
         var canvas = Canvas();
         var plain = Node(canvas, "Plain", new Vector2(-100, 0), new Vector2(50, 50), typeof(Image));
-        var shaded = Node(canvas, "Shaded", new Vector2(100, 0), new Vector2(50, 50), typeof(Probe)).GetComponent<Probe>()!;
+        var shaded = Node(canvas, "Shaded", new Vector2(100, 0), new Vector2(50, 50), typeof(SecondCoordinatesGraphic)).GetComponent<SecondCoordinatesGraphic>()!;
         var material = new Material("Test/Any");
         shaded.Material = material;
 
@@ -67,7 +67,7 @@ public class GraphicMaterialTests
         Assert.Equal(MathF.Round(world.X), world.X, 3);
     }
 
-    public sealed class Probe : Graphic
+    public sealed class SecondCoordinatesGraphic : Graphic
     {
         protected override void OnPopulateMesh(VertexHelper vh)
         {

@@ -54,6 +54,26 @@ public class ButtonTests : LuaTestBase
         Assert.Equal(["presstrue", "pressfalse", "click"], Log());
     }
 
+    [Fact]
+    public void A_release_during_the_press_tween_stops_it_and_grows_straight_back()
+    {
+        var go = Widget("B");
+        MyButton.Get(go);
+        Runner.RunFrame();
+        Press();
+        Hold(0.02f);
+        Release();
+        var scales = new List<float>();
+        for (var i = 0; i < 10; i++)
+        {
+            Runner.RunFrame();
+            scales.Add(go.Transform.LocalScale.X);
+        }
+        // The press tween no longer pulls the other way: the scale only grows, and ends where it began.
+        Assert.Equal(scales.Order(), scales);
+        Assert.Equal(1f, scales[^1], 4);
+    }
+
     [Theory]
     [InlineData(-1f, 1)]
     [InlineData(0.2f, 8)]
