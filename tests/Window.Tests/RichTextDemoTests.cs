@@ -104,6 +104,16 @@ public sealed class RichTextDemoTests : IDisposable
         _x.Button(1, false);
         WaitFor(() => CountGold(status.X, status.Y, status.W, status.H) > before * 3 / 2, "the link's name in the status line");
 
+        // The wheel over the text, then an arrow key for the text the tap selected, each rewrite the status line.
+        var linkShown = Capture(status.X, status.Y, status.W, status.H);
+        _x.Wheel(up: true);
+        WaitFor(() => Differences(linkShown, Capture(status.X, status.Y, status.W, status.H)) > 20, "the wheel in the status line");
+        var wheelShown = Capture(status.X, status.Y, status.W, status.H);
+        _x.Key(0xff51, press: true);
+        Thread.Sleep(150);
+        _x.Key(0xff51, press: false);
+        WaitFor(() => Differences(wheelShown, Capture(status.X, status.Y, status.W, status.H)) > 20, "the arrow key in the status line");
+
         // The plain button scales while held.
         var scale = Design(0, 60);
         PressAndRelease(scale, scale.X - 94);

@@ -74,6 +74,16 @@ function RichTextDemo.Show()
     LoggerHelper.Log('RichTextDemo: link ' .. tostring(name))
   end)
 
+  -- The wheel over the text and the arrow keys (once the text is selected by a press) are reported too.
+  local listener = EventTriggerListener.Get(emojiGo)
+  listener:Regist(10, function(_, data)
+    status.Content = '滚轮：' .. (data.ScrollDelta.y > 0 and '上' or '下')
+  end)
+  local directions = { [0] = '左', [1] = '上', [2] = '右', [3] = '下' }
+  listener:Regist(9, function(_, data)
+    status.Content = '方向：' .. (directions[data.MoveDirection] or '?')
+  end)
+
   button(root, 'ScaleButton', '按住缩放', { x = 0, y = 60 })
 
   local count = 0

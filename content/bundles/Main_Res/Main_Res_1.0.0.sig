@@ -1,1 +1,1 @@
-rwyAXEcCi9XluyIg+yunRFRG3vqDGvgWodPkufiDjCQLtpbcUroZ1rBp+W6/dWc0k+z5S308pTs4vXFdK3hj3w==
+fBP19r/ubsYB+Opru0aABpA8pZyXwllRWYJAXc47oLDobQJ7MH+RHiEYqooWq+MK8MpYV0NKQzpoaFHB/ptV+Q==

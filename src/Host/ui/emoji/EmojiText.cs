@@ -104,6 +104,9 @@ public partial class EmojiText : Text, IPointerClickHandler
         if (objects.buildDepObjects.Count > 1 && objects.buildDepObjects[1] is Texture2D atlas) UseAtlas(atlas);
     }
 
+    /// <summary>Forgets the table, as before the first <see cref="Init"/>.</summary>
+    internal static void ResetTable() => EmojiIndex = null;
+
     /// <summary>Makes a table of these rows the emoji table at once (tests and tools that have no asset package).</summary>
     internal static void UseTable(IEnumerable<EmojiData> rows, Texture2D? atlas = null)
     {
