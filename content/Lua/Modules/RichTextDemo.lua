@@ -3,7 +3,7 @@
 RichTextDemo = {}
 
 local MIDDLE_CENTER = 4
-local SCALE_WITH_SCREEN_SIZE = 1
+local FOLLOW_SCREEN_SIZE = 1
 local gold = { r = 0.86, g = 0.66, b = 0.28 }
 local white = { r = 1, g = 1, b = 1 }
 local root
@@ -50,12 +50,12 @@ end
 
 function RichTextDemo.Show()
   if root ~= nil and not IsNull(root) then return end
-  root = GameObject.New('RichTextDemo', RectTransform, Canvas, CanvasScaler, GraphicRaycaster)
+  root = GameObject.New('RichTextDemo', RectTransform, Canvas, ScreenScaler, GraphicHitTester)
   root:GetComponent(Canvas).SortingOrder = 20
-  local scaler = root:GetComponent(CanvasScaler)
-  scaler.UiScaleMode = SCALE_WITH_SCREEN_SIZE
+  local scaler = root:GetComponent(ScreenScaler)
+  scaler.Scaling = FOLLOW_SCREEN_SIZE
   scaler.ReferenceResolution = { x = 720, y = 1280 }
-  scaler.MatchWidthOrHeight = 1
+  scaler.WidthOrHeightBlend = 1
 
   local background = GameObject.New('Background', root.Transform, RectTransform, Image)
   fill(background)

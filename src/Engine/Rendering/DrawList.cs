@@ -18,7 +18,7 @@ public struct DrawVertex(Vector2 position, Vector2 uv, Color32 color)
 /// A run of quads that share a texture (null: plain white), a clip rectangle (screen pixels, origin bottom left)
 /// and a material (null: textured, vertex-coloured quads).
 /// </summary>
-public readonly record struct DrawBatch(Texture2D? Texture, Rect? Clip, int FirstVertex, int QuadCount, Material? Material = null);
+public readonly record struct DrawBatch(Texture? Texture, Rect? Clip, int FirstVertex, int QuadCount, Material? Material = null);
 
 /// <summary>
 /// What a frame draws, in order, as textured quads. The engine fills it; backends only draw it.
@@ -41,11 +41,11 @@ public sealed class DrawList
     }
 
     /// <summary>Adds a quad; corners in order bottom-left, top-left, top-right, bottom-right.</summary>
-    public void AddQuad(Texture2D? texture, Rect? clip, in DrawVertex bl, in DrawVertex tl, in DrawVertex tr, in DrawVertex br) =>
+    public void AddQuad(Texture? texture, Rect? clip, in DrawVertex bl, in DrawVertex tl, in DrawVertex tr, in DrawVertex br) =>
         AddQuad(texture, clip, null, bl, tl, tr, br);
 
     /// <summary>Adds a quad drawn with a material; corners in order bottom-left, top-left, top-right, bottom-right.</summary>
-    public void AddQuad(Texture2D? texture, Rect? clip, Material? material, in DrawVertex bl, in DrawVertex tl, in DrawVertex tr, in DrawVertex br)
+    public void AddQuad(Texture? texture, Rect? clip, Material? material, in DrawVertex bl, in DrawVertex tl, in DrawVertex tr, in DrawVertex br)
     {
         if (VertexCount + 4 > _vertices.Length) Array.Resize(ref _vertices, _vertices.Length * 2);
         _vertices[VertexCount] = bl;
@@ -67,7 +67,7 @@ public sealed class DrawList
     }
 
     /// <summary>An axis-aligned rectangle with the whole texture (or plain colour).</summary>
-    public void AddRect(Texture2D? texture, Rect rect, Color32 color, Rect? clip = null, Rect? uv = null)
+    public void AddRect(Texture? texture, Rect rect, Color32 color, Rect? clip = null, Rect? uv = null)
     {
         var u = uv ?? new Rect(0, 0, 1, 1);
         AddQuad(texture, clip,

@@ -12,7 +12,7 @@ public sealed class Material : EngineObject
     private readonly Dictionary<string, Color> _colors = new();
     private readonly Dictionary<string, Vector4> _vectors = new();
     private readonly HashSet<string> _keywords = new();
-    private readonly Dictionary<string, Texture2D?> _textures = new();
+    private readonly Dictionary<string, Texture?> _textures = new();
 
     public Material(string shaderName, string name = "Material") : base(name) => ShaderName = shaderName;
 
@@ -36,8 +36,8 @@ public sealed class Material : EngineObject
     public void SetVector(string property, Vector4 value) => _vectors[property] = value;
     public Vector4 GetVector(string property) => _vectors.GetValueOrDefault(property);
 
-    public void SetTexture(string property, Texture2D? value) => _textures[property] = value;
-    public Texture2D? GetTexture(string property) => _textures.GetValueOrDefault(property);
+    public void SetTexture(string property, Texture? value) => _textures[property] = value;
+    public Texture? GetTexture(string property) => _textures.GetValueOrDefault(property);
 
     /// <summary>True when a value of any kind was set under the name.</summary>
     public bool HasProperty(string property) =>
@@ -46,7 +46,7 @@ public sealed class Material : EngineObject
     public IReadOnlyDictionary<string, float> Floats => _floats;
     public IReadOnlyDictionary<string, Color> Colors => _colors;
     public IReadOnlyDictionary<string, Vector4> Vectors => _vectors;
-    public IReadOnlyDictionary<string, Texture2D?> Textures => _textures;
+    public IReadOnlyDictionary<string, Texture?> Textures => _textures;
 
     public void EnableKeyword(string keyword) => _keywords.Add(keyword);
     public void DisableKeyword(string keyword) => _keywords.Remove(keyword);

@@ -27,10 +27,10 @@ public sealed class Shadow : UIBehaviour, IMeshModifier
 
     protected internal override void OnDisable() => Dirty();
 
-    public void ModifyMesh(VertexHelper vh)
+    public void ModifyMesh(MeshBuilder vh)
     {
         var count = vh.QuadCount;
-        var quads = new (UIVertex[] Corners, Texture2D? Texture)[count];
+        var quads = new (MeshVertex[] Corners, Texture? Texture)[count];
         for (var q = 0; q < count; q++)
             quads[q] = ([vh.GetVertex(q * 4), vh.GetVertex(q * 4 + 1), vh.GetVertex(q * 4 + 2), vh.GetVertex(q * 4 + 3)], vh.GetQuadTexture(q));
         vh.Clear();
@@ -38,7 +38,7 @@ public sealed class Shadow : UIBehaviour, IMeshModifier
         foreach (var (c, texture) in quads) vh.AddQuad(c[0], c[1], c[2], c[3], texture);
     }
 
-    private UIVertex Shifted(UIVertex v)
+    private MeshVertex Shifted(MeshVertex v)
     {
         var color = _effectColor.ToColor32();
         if (UseGraphicAlpha) color = color with { A = (byte)(color.A * v.Color.A / 255) };

@@ -114,7 +114,7 @@ public class Text : Graphic
     /// <summary>The point of a rectangle (0..1 on each axis) that an alignment lines the text up with.</summary>
     public static Vector2 AnchorPivot(TextAnchor anchor) => new(((int)anchor % 3) * 0.5f, 1 - ((int)anchor / 3) * 0.5f);
 
-    protected override void OnPopulateMesh(VertexHelper vh)
+    protected override void FillMesh(MeshBuilder vh)
     {
         var generator = CachedTextGenerator;
         var verts = generator.Verts;
@@ -132,7 +132,7 @@ public class Text : Graphic
     }
 
     /// <summary>A generator vertex (pixels) in the rectangle's local units, moved by the snapping offset.</summary>
-    protected static UIVertex Scaled(UIVertex v, float unitsPerPixel, Vector3 offset)
+    protected static MeshVertex Scaled(MeshVertex v, float unitsPerPixel, Vector3 offset)
     {
         v.Position = v.Position * unitsPerPixel + offset;
         return v;

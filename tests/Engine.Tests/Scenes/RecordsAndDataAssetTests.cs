@@ -71,7 +71,7 @@ public class RecordsAndDataAssetTests
             new("Assets/ui/Holder.prefab", AssetKinds.FromFileName("Holder.prefab"), Encoding.UTF8.GetBytes(Template)),
             new("Assets/data/scores.asset", AssetKinds.FromFileName("scores.asset"), Encoding.UTF8.GetBytes(Scores)),
         ]);
-        var bundle = AssetBundle.LoadFromMemory(bytes)!;
+        var bundle = LoadedBundle.LoadFromMemory(bytes)!;
 
         var holder = bundle.LoadAsset<GameObject>("Assets/ui/Holder.prefab")!.GetComponent<EntryHolder>()!;
 

@@ -69,9 +69,9 @@ public class GraphicMaterialTests
 
     public sealed class SecondCoordinatesGraphic : Graphic
     {
-        protected override void OnPopulateMesh(VertexHelper vh)
+        protected override void FillMesh(MeshBuilder vh)
         {
-            var v = new UIVertex(Vector3.Zero, new Color32(255, 255, 255), Vector2.Zero) { Uv1 = new Vector4(0.25f, 0.5f, 0, 0) };
+            var v = new MeshVertex(Vector3.Zero, new Color32(255, 255, 255), Vector2.Zero) { Uv1 = new Vector4(0.25f, 0.5f, 0, 0) };
             vh.AddQuad(v, v with { Position = new Vector3(0, 10, 0) }, v with { Position = new Vector3(10, 10, 0) }, v with { Position = new Vector3(10, 0, 0) });
         }
     }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine.EventSystems;
+using Engine.UiEvents;
 using Engine.UI;
 using static Engine.Tests.UI.UIKit;
 
@@ -9,14 +9,14 @@ public sealed class SelectionRecorder : Behaviour, ISelectHandler, IDeselectHand
     IBeginDragHandler, IDragHandler
 {
     public readonly List<string> Log = new();
-    public void OnSelect(BaseEventData eventData) => Log.Add("Select");
-    public void OnDeselect(BaseEventData eventData) => Log.Add("Deselect");
-    public void OnUpdateSelected(BaseEventData eventData) => Log.Add("Update");
+    public void OnSelect(EventBase eventData) => Log.Add("Select");
+    public void OnDeselect(EventBase eventData) => Log.Add("Deselect");
+    public void OnUpdateSelected(EventBase eventData) => Log.Add("Update");
     public void OnMove(AxisEventData eventData) => Log.Add($"Move:{eventData.MoveDirection}");
-    public void OnScroll(PointerEventData eventData) => Log.Add($"Scroll:{eventData.ScrollDelta.Y}");
-    public void OnDrop(PointerEventData eventData) => Log.Add("Drop");
-    public void OnBeginDrag(PointerEventData eventData) { }
-    public void OnDrag(PointerEventData eventData) { }
+    public void OnScroll(PointerEvent eventData) => Log.Add($"Scroll:{eventData.ScrollDelta.Y}");
+    public void OnDrop(PointerEvent eventData) => Log.Add("Drop");
+    public void OnBeginDrag(PointerEvent eventData) { }
+    public void OnDrag(PointerEvent eventData) { }
 }
 
 public class SelectionAndWheelTests
@@ -25,7 +25,7 @@ public class SelectionAndWheelTests
     public void APressSelectsUpdateSelectedRunsEachFrameArrowsMoveAndAnotherPressDeselects()
     {
         var runner = Start();
-        var events = EventSystem();
+        var events = UiInput();
         var canvas = Canvas();
         var a = Node(canvas, "A", new Vector2(-150, 0), new Vector2(100, 100), typeof(Image), typeof(SelectionRecorder)).GetComponent<SelectionRecorder>()!;
         var b = Node(canvas, "B", new Vector2(150, 0), new Vector2(100, 100), typeof(Image), typeof(SelectionRecorder)).GetComponent<SelectionRecorder>()!;
@@ -54,7 +54,7 @@ public class SelectionAndWheelTests
     public void TheWheelScrollsWhatIsUnderThePointerAndADragEndsInADropOnTheObjectBelow()
     {
         var runner = Start();
-        EventSystem();
+        UiInput();
         var canvas = Canvas();
         var a = Node(canvas, "A", new Vector2(-150, 0), new Vector2(100, 100), typeof(Image), typeof(SelectionRecorder)).GetComponent<SelectionRecorder>()!;
         var b = Node(canvas, "B", new Vector2(150, 0), new Vector2(100, 100), typeof(Image), typeof(SelectionRecorder)).GetComponent<SelectionRecorder>()!;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine;
-using Engine.EventSystems;
+using Engine.UiEvents;
 using Engine.UI;
 using Host.Tests.LuaHost;
 using Host.UI;
@@ -15,8 +15,8 @@ public class ButtonTests : LuaTestBase
     {
         Runner.Step = TimeSpan.FromSeconds(0.01);
         Screen.SetSize(720, 1280);
-        new GameObject("EventSystem").AddComponent<EventSystem>();
-        _canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas), typeof(GraphicRaycaster));
+        new GameObject("UiInput").AddComponent<UiInput>();
+        _canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas), typeof(GraphicHitTester));
         Run("log = {}; function note(s) log[#log + 1] = s end");
     }
 
@@ -229,9 +229,9 @@ public class ButtonTests : LuaTestBase
         Run("""
             local l = EventTriggerListener.Get(go)
             l:Regist(3, function(o, data) note('begin:' .. o.Name) end)
-            l:OnBeginDrag(PointerEventData.New(EventSystem.Current))
+            l:OnBeginDrag(PointerEvent.New(UiInput.Current))
             l:RemoveAllHandle()
-            l:OnBeginDrag(PointerEventData.New(EventSystem.Current))
+            l:OnBeginDrag(PointerEvent.New(UiInput.Current))
             """);
         Assert.Equal(["begin:L"], Log());
     }
@@ -302,7 +302,7 @@ public class ButtonTests : LuaTestBase
         Runner.RunFrame();
         Input.PressPointer(Centre);
         Runner.RunFrame();
-        button.OnBeginDrag(new PointerEventData(EventSystem.Current));
+        button.OnBeginDrag(new PointerEvent(UiInput.Current));
         Input.ReleasePointer();
         Runner.RunFrame();
         Assert.Empty(Log());

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine;
-using Engine.EventSystems;
+using Engine.UiEvents;
 using Engine.UI;
 using Host.Boot;
 using Host.Tests.LuaHost;
@@ -20,7 +20,7 @@ public class EmojiTextTests : LuaTestBase
 
     private static EmojiText Label(string text, Vector2? size = null, bool pro = false)
     {
-        var canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas), typeof(GraphicRaycaster));
+        var canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas), typeof(GraphicHitTester));
         var go = new GameObject("Label", canvas.Transform, typeof(RectTransform));
         var label = pro ? go.AddComponent<EmojiTextPro>() : go.AddComponent<EmojiText>();
         ((RectTransform)go.Transform).SizeDelta = size ?? new Vector2(600, 200);
@@ -81,7 +81,7 @@ public class EmojiTextTests : LuaTestBase
         foreach (var box in link.boxes.Append(new Rect(-250, -90, 1, 1)))
         {
             var world = label.Transform.TransformPoint(new Vector3(box.Center, 0));
-            label.OnPointerClick(new PointerEventData(events) { Position = new Vector2(world.X, world.Y) });
+            label.OnPointerClick(new PointerEvent(events) { Position = new Vector2(world.X, world.Y) });
         }
 
         Assert.Equal(["data:go:abcdefghij", "data:go:abcdefghij", "data:nil:nil"], Enumerable.Range(1, 3).Select(i => Eval<string>($"clicks[{i}]")));
@@ -178,7 +178,7 @@ public class EmojiTextTests : LuaTestBase
         var runner = Runner;
         runner.Step = TimeSpan.FromSeconds(0.125);
         var go = new GameObject("Anim", typeof(RectTransform), typeof(Image));
-        var frames = Enumerable.Range(0, 3).Select(i => Sprite.Create(new Texture2D(1, 1))).ToList();
+        var frames = Enumerable.Range(0, 3).Select(i => Sprite.Create(new Texture(1, 1))).ToList();
         var anim = go.AddComponent<EmojiAnimation>();
         anim.frameList = frames;
         var image = go.GetComponent<Image>()!;

@@ -7,7 +7,7 @@ namespace Engine;
 public readonly record struct TextLine(int StartCharIndex, int Length, float Width, float Top, float Baseline, float Height);
 
 /// <summary>One drawn character: its quad in local units, its texture coordinates and atlas page.</summary>
-public readonly record struct GlyphQuad(int CharIndex, Rect Position, Rect Uv, Texture2D Texture);
+public readonly record struct GlyphQuad(int CharIndex, Rect Position, Rect Uv, Texture Texture);
 
 /// <summary>
 /// Lays text out in a rectangle: breaks lines (at spaces, and anywhere between Chinese characters), aligns the
@@ -26,8 +26,8 @@ public sealed class TextGenerator
     private readonly List<BrokenLine> _broken = new();
     private readonly List<TextLine> _lines = new();
     private readonly List<GlyphQuad> _glyphs = new();
-    private readonly List<UIVertex> _verts = new();
-    private readonly List<Texture2D?> _quadTextures = new();
+    private readonly List<MeshVertex> _verts = new();
+    private readonly List<Texture?> _quadTextures = new();
     private readonly List<int> _sourceIndex = new();
     private readonly List<CharacterStyle> _styles = new();
     private readonly List<int> _sizes = new();
@@ -36,10 +36,10 @@ public sealed class TextGenerator
     public IReadOnlyList<GlyphQuad> Glyphs => _glyphs;
 
     /// <summary>Four vertices per character quad, in pixels (see the class summary).</summary>
-    public IReadOnlyList<UIVertex> Verts => _verts;
+    public IReadOnlyList<MeshVertex> Verts => _verts;
 
     /// <summary>The atlas page of quad <paramref name="quad"/> of <see cref="Verts"/>; null for a transparent one.</summary>
-    public Texture2D? GetQuadTexture(int quad) => _quadTextures[quad];
+    public Texture? GetQuadTexture(int quad) => _quadTextures[quad];
     public int LineCount => _lines.Count;
 
     /// <summary>Characters (UTF-16 units) up to the end of the last line shown; the text's length when all of it fits.</summary>
@@ -164,24 +164,24 @@ public sealed class TextGenerator
         }
     }
 
-    private void AddQuad(Rect p, Rect uv, Color32 color, Texture2D texture, CharacterStyle style, int size)
+    private void AddQuad(Rect p, Rect uv, Color32 color, Texture texture, CharacterStyle style, int size)
     {
         var slant = style.Italic ? p.Height * 0.2f : 0;
         var widen = style.Bold ? MathF.Max(1, size / 16f) : 0;
-        _verts.Add(new UIVertex(new Vector3(p.X + slant, p.YMax, 0), color, new Vector2(uv.X, uv.YMax)));
-        _verts.Add(new UIVertex(new Vector3(p.XMax + slant + widen, p.YMax, 0), color, new Vector2(uv.XMax, uv.YMax)));
-        _verts.Add(new UIVertex(new Vector3(p.XMax + widen, p.Y, 0), color, new Vector2(uv.XMax, uv.Y)));
-        _verts.Add(new UIVertex(new Vector3(p.X, p.Y, 0), color, new Vector2(uv.X, uv.Y)));
+        _verts.Add(new MeshVertex(new Vector3(p.X + slant, p.YMax, 0), color, new Vector2(uv.X, uv.YMax)));
+        _verts.Add(new MeshVertex(new Vector3(p.XMax + slant + widen, p.YMax, 0), color, new Vector2(uv.XMax, uv.YMax)));
+        _verts.Add(new MeshVertex(new Vector3(p.XMax + widen, p.Y, 0), color, new Vector2(uv.XMax, uv.Y)));
+        _verts.Add(new MeshVertex(new Vector3(p.X, p.Y, 0), color, new Vector2(uv.X, uv.Y)));
         _quadTextures.Add(texture);
     }
 
     private void AddBlank(float x, float baseline, float width, Color32 color)
     {
         var clear = color with { A = 0 };
-        _verts.Add(new UIVertex(new Vector3(x, baseline, 0), clear, Vector2.Zero));
-        _verts.Add(new UIVertex(new Vector3(x + width, baseline, 0), clear, Vector2.Zero));
-        _verts.Add(new UIVertex(new Vector3(x + width, baseline, 0), clear, Vector2.Zero));
-        _verts.Add(new UIVertex(new Vector3(x, baseline, 0), clear, Vector2.Zero));
+        _verts.Add(new MeshVertex(new Vector3(x, baseline, 0), clear, Vector2.Zero));
+        _verts.Add(new MeshVertex(new Vector3(x + width, baseline, 0), clear, Vector2.Zero));
+        _verts.Add(new MeshVertex(new Vector3(x + width, baseline, 0), clear, Vector2.Zero));
+        _verts.Add(new MeshVertex(new Vector3(x, baseline, 0), clear, Vector2.Zero));
         _quadTextures.Add(null);
     }
 

@@ -28,7 +28,7 @@ public class ChildNodeManager : Behaviour
         {
             if (s_instance.IsAlive() && !s_instance!.IsDestroyPending) return s_instance;
             var host = new GameObject(ObjectName);
-            GameObject.DontDestroyOnLoad(host);
+            GameObject.KeepAcrossSceneLoads(host);
             return s_instance = host.AddComponent<ChildNodeManager>();
         }
     }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Engine;
-using Engine.EventSystems;
+using Engine.UiEvents;
 using Engine.UI;
 
 namespace Host.UI;
@@ -10,7 +10,7 @@ public partial class EmojiText
 {
     private const string Dash = "—";
 
-    protected override void OnPopulateMesh(VertexHelper vh)
+    protected override void FillMesh(MeshBuilder vh)
     {
         if (EmojiIndex is null) Init();
         orignText = Content;
@@ -66,7 +66,7 @@ public partial class EmojiText
         if (underLine && m_UnderLineInfos.Count > 0) AddUnderlines(vh);
     }
 
-    private static UIVertex Corner(UIVertex from, Vector3 position, Vector4 cell)
+    private static MeshVertex Corner(MeshVertex from, Vector3 position, Vector4 cell)
     {
         from.Position = position;
         from.Uv1 = cell;
@@ -91,7 +91,7 @@ public partial class EmojiText
     }
 
     /// <summary>The run's hit boxes in the text's local plane: one per line, a new one wherever the vertices wrap left.</summary>
-    private static void BuildBoxes(HrefInfo info, VertexHelper vh)
+    private static void BuildBoxes(HrefInfo info, MeshBuilder vh)
     {
         info.boxes.Clear();
         if (info.startIndex >= vh.VertexCount || info.startIndex < 0) return;
@@ -115,7 +115,7 @@ public partial class EmojiText
     }
 
     /// <summary>A bar under every box of every underlined run, textured by the dash glyph.</summary>
-    private void AddUnderlines(VertexHelper vh)
+    private void AddUnderlines(MeshBuilder vh)
     {
         _dashGenerator.Populate(Dash, GetGenerationSettings(RectTransform.Rect));
         if (_dashGenerator.Verts.Count < 4) return;
@@ -138,7 +138,7 @@ public partial class EmojiText
         }
     }
 
-    private static UIVertex Bar(UIVertex dash, Vector3 position, Color32 color)
+    private static MeshVertex Bar(MeshVertex dash, Vector3 position, Color32 color)
     {
         dash.Position = position;
         dash.Color = color;
@@ -146,9 +146,9 @@ public partial class EmojiText
     }
 
     /// <summary>Raises the click event with the link under the pointer, or with no link when none is.</summary>
-    public virtual void OnPointerClick(PointerEventData eventData)
+    public virtual void OnPointerClick(PointerEvent eventData)
     {
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(RectTransform, eventData.Position, out var local)) return;
+        if (!RectMath.ScreenToLocal(RectTransform, eventData.Position, out var local)) return;
         var world = Transform.TransformPoint(new Vector3(local, 0));
         world.Z = 0;
         foreach (var info in m_HrefInfos)

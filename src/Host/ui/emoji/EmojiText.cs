@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text;
 using System.Text.RegularExpressions;
 using Engine;
-using Engine.EventSystems;
+using Engine.UiEvents;
 using Engine.UI;
 using Host.Boot;
 using Host.Resources;
@@ -47,7 +47,7 @@ public partial class EmojiText : Text, IPointerClickHandler
     [LuaHidden] public readonly List<HrefInfo> m_HrefInfos = new();
     [LuaHidden] public readonly List<HrefInfo> m_UnderLineInfos = new();
     [LuaHidden] public readonly HrefClickEvent m_OnHrefClick = new();
-    [LuaHidden] public readonly UIVertex[] m_TempVerts = new UIVertex[4];
+    [LuaHidden] public readonly MeshVertex[] m_TempVerts = new MeshVertex[4];
 
     private readonly Dictionary<int, EmojiInfo> _emojiAt = new();
     private readonly TextGenerator _dashGenerator = new();
@@ -101,14 +101,14 @@ public partial class EmojiText : Text, IPointerClickHandler
         if (asset is not GameObject go || go.GetComponent<SpecialBuildObjects>() is not { } objects) return;
         if (objects.buildDepObjects.Count == 0 || objects.buildDepObjects[0] is not EmojiScriptableObject rows) return;
         AddRows(table, rows.infos);
-        if (objects.buildDepObjects.Count > 1 && objects.buildDepObjects[1] is Texture2D atlas) UseAtlas(atlas);
+        if (objects.buildDepObjects.Count > 1 && objects.buildDepObjects[1] is Texture atlas) UseAtlas(atlas);
     }
 
     /// <summary>Forgets the table, as before the first <see cref="Init"/>.</summary>
     internal static void ResetTable() => EmojiIndex = null;
 
     /// <summary>Makes a table of these rows the emoji table at once (tests and tools that have no asset package).</summary>
-    internal static void UseTable(IEnumerable<EmojiData> rows, Texture2D? atlas = null)
+    internal static void UseTable(IEnumerable<EmojiData> rows, Texture? atlas = null)
     {
         var table = new Dictionary<string, EmojiInfo>(StringComparer.Ordinal);
         AddRows(table, rows);
@@ -116,7 +116,7 @@ public partial class EmojiText : Text, IPointerClickHandler
         if (atlas is not null) UseAtlas(atlas);
     }
 
-    private static void UseAtlas(Texture2D atlas)
+    private static void UseAtlas(Texture atlas)
     {
         EmojiMaterial ??= new Material(EmojiShaders.EmojiShaderName, "EmojiMaterial");
         EmojiMaterial.SetTexture(EmojiShaders.AtlasProperty, atlas);

@@ -37,17 +37,17 @@ public class EmojiTextPro : EmojiText
         if (Content.Contains(' ')) text = Content.Replace(" ", Non_breaking_space);
     }
 
-    protected override void OnPopulateMesh(Engine.UI.VertexHelper vh)
+    protected override void FillMesh(Engine.UI.MeshBuilder vh)
     {
-        base.OnPopulateMesh(vh);
+        base.FillMesh(vh);
         if (_passScheduled || !IsActiveAndEnabled) return;
         _passScheduled = true;
-        StartCoroutine(LineStartsAtEndOfFrame());
+        StartFrameTask(LineStartsAtEndOfFrame());
     }
 
     private System.Collections.IEnumerator LineStartsAtEndOfFrame()
     {
-        yield return WaitForEndOfFrame.Instance;
+        yield return Wait.EndOfFrame;
         _passScheduled = false;
         MoveLineStarts();
     }

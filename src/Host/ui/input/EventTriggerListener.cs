@@ -1,5 +1,5 @@
 using Engine;
-using Engine.EventSystems;
+using Engine.UiEvents;
 using Lua;
 
 namespace Host.UI;
@@ -14,7 +14,7 @@ public class EventTriggerListener : Behaviour, IPointerClickHandler, IPointerDow
     IDropHandler, IScrollHandler, IMoveHandler
 {
     [LuaExport]
-    public delegate void OnTouchEventHandle(GameObject listener, BaseEventData eventData);
+    public delegate void OnTouchEventHandle(GameObject listener, EventBase eventData);
 
     /// <summary>The event kinds, as the scripts pass them.</summary>
     public enum UIEvent
@@ -115,15 +115,15 @@ public class EventTriggerListener : Behaviour, IPointerClickHandler, IPointerDow
         }
     }
 
-    private void LongClickDown(GameObject go, BaseEventData eventData) => _clickTime = Time.Elapsed;
+    private void LongClickDown(GameObject go, EventBase eventData) => _clickTime = Time.Elapsed;
 
-    private void LongClickUp(GameObject go, BaseEventData eventData)
+    private void LongClickUp(GameObject go, EventBase eventData)
     {
         if (Time.Elapsed - _clickTime > _longClickInterval) onLongClick?.CallEventHandle(GameObject, eventData);
         if (onClick is null) _clickTime = Time.Elapsed;
     }
 
-    public void OnPointerClick(PointerEventData eventData)
+    public void OnPointerClick(PointerEvent eventData)
     {
         var held = Time.Elapsed - _clickTime;
         _clickTime = Time.Elapsed;
@@ -131,18 +131,18 @@ public class EventTriggerListener : Behaviour, IPointerClickHandler, IPointerDow
         onClick?.CallEventHandle(GameObject, eventData);
     }
 
-    public void OnPointerDown(PointerEventData eventData) => onDown?.CallEventHandle(GameObject, eventData);
-    public void OnPointerEnter(PointerEventData eventData) => onEnter?.CallEventHandle(GameObject, eventData);
-    public void OnPointerExit(PointerEventData eventData) => onExit?.CallEventHandle(GameObject, eventData);
-    public void OnPointerUp(PointerEventData eventData) => onUp?.CallEventHandle(GameObject, eventData);
-    public void OnSelect(BaseEventData eventData) => onSelect?.CallEventHandle(GameObject, eventData);
-    public void OnUpdateSelected(BaseEventData eventData) => onUpdateSelect?.CallEventHandle(GameObject, eventData);
-    public void OnDeselect(BaseEventData eventData) => onDeselect?.CallEventHandle(GameObject, eventData);
-    public void OnBeginDrag(PointerEventData eventData) => onBeginDrag?.CallEventHandle(GameObject, eventData);
-    public void OnDrag(PointerEventData eventData) => onDrag?.CallEventHandle(GameObject, eventData);
-    public void OnEndDrag(PointerEventData eventData) => onEndDrag?.CallEventHandle(GameObject, eventData);
-    public void OnDrop(PointerEventData eventData) => onDrop?.CallEventHandle(GameObject, eventData);
-    public void OnScroll(PointerEventData eventData) => onScroll?.CallEventHandle(GameObject, eventData);
+    public void OnPointerDown(PointerEvent eventData) => onDown?.CallEventHandle(GameObject, eventData);
+    public void OnPointerEnter(PointerEvent eventData) => onEnter?.CallEventHandle(GameObject, eventData);
+    public void OnPointerExit(PointerEvent eventData) => onExit?.CallEventHandle(GameObject, eventData);
+    public void OnPointerUp(PointerEvent eventData) => onUp?.CallEventHandle(GameObject, eventData);
+    public void OnSelect(EventBase eventData) => onSelect?.CallEventHandle(GameObject, eventData);
+    public void OnUpdateSelected(EventBase eventData) => onUpdateSelect?.CallEventHandle(GameObject, eventData);
+    public void OnDeselect(EventBase eventData) => onDeselect?.CallEventHandle(GameObject, eventData);
+    public void OnBeginDrag(PointerEvent eventData) => onBeginDrag?.CallEventHandle(GameObject, eventData);
+    public void OnDrag(PointerEvent eventData) => onDrag?.CallEventHandle(GameObject, eventData);
+    public void OnEndDrag(PointerEvent eventData) => onEndDrag?.CallEventHandle(GameObject, eventData);
+    public void OnDrop(PointerEvent eventData) => onDrop?.CallEventHandle(GameObject, eventData);
+    public void OnScroll(PointerEvent eventData) => onScroll?.CallEventHandle(GameObject, eventData);
     public void OnMove(AxisEventData eventData) => onMove?.CallEventHandle(GameObject, eventData);
 
     protected override void OnDestroy() => RemoveAllHandle();
@@ -163,7 +163,7 @@ public class TouchHandle
 
     public void RemoveHandle(EventTriggerListener.OnTouchEventHandle handler) => EventHandle -= handler;
 
-    public void CallEventHandle(GameObject go, BaseEventData eventData)
+    public void CallEventHandle(GameObject go, EventBase eventData)
     {
         if (EventHandle is null) return;
         // Each handler is protected on its own: one failing does not keep the later ones from running.

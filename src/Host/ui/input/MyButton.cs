@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine;
-using Engine.EventSystems;
+using Engine.UiEvents;
 using Engine.Tweening;
 using Engine.UI;
 using Lua;
@@ -133,7 +133,7 @@ public class MyButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IPoin
         return s_grayMaterial = new Material(GrayShader?.Name ?? EmojiShaders.GrayShaderName, "GrayMaterial");
     }
 
-    public void OnPointerDown(PointerEventData eventData)
+    public void OnPointerDown(PointerEvent eventData)
     {
         if (!interactable)
         {
@@ -146,7 +146,7 @@ public class MyButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IPoin
         if (onPressLua is { IsAlive: true } press) press.Call(GameObject, true);
     }
 
-    public void OnPointerUp(PointerEventData eventData)
+    public void OnPointerUp(PointerEvent eventData)
     {
         if (!interactable) return;
         isPointerDown = false;
@@ -159,10 +159,10 @@ public class MyButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IPoin
     private void ScaleTo(Vector3 target)
     {
         _scaleTween?.Kill();
-        _scaleTween = Transform.TweenScale(target, animTime).SetEase(Ease.Linear);
+        _scaleTween = Transform.TweenScale(target, animTime).SetEasing(Ease.Linear);
     }
 
-    public void OnPointerExit(PointerEventData eventData)
+    public void OnPointerExit(PointerEvent eventData)
     {
         if (!interactable) return;
         isPointerDown = false;
@@ -170,7 +170,7 @@ public class MyButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IPoin
         _isLong = false;
     }
 
-    public void OnPointerClick(PointerEventData eventData)
+    public void OnPointerClick(PointerEvent eventData)
     {
         if (!interactable || _isDragging) return;
         if (_isLong)
@@ -182,9 +182,9 @@ public class MyButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IPoin
         onClickCSharp?.Invoke(GameObject);
     }
 
-    public void OnBeginDrag(PointerEventData eventData) => _isDragging = true;
+    public void OnBeginDrag(PointerEvent eventData) => _isDragging = true;
 
-    public void OnEndDrag(PointerEventData eventData) => _isDragging = false;
+    public void OnEndDrag(PointerEvent eventData) => _isDragging = false;
 
     protected override void Update()
     {

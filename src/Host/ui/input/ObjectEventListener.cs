@@ -1,5 +1,5 @@
 using Engine;
-using Engine.EventSystems;
+using Engine.UiEvents;
 
 namespace Host.UI;
 
@@ -83,7 +83,7 @@ public class ObjectEventListener : Behaviour, IColliderPointerHandler
 
     private static bool IsPointerOverUi()
     {
-        if (EventSystem.Current is not { } events) return false;
+        if (UiInput.Current is not { } events) return false;
         if (Application.IsMobilePlatform)
             return Input.TouchCount > 0 && events.IsPointerOverGameObject(Input.GetTouch(0).FingerId);
         return events.IsPointerOverGameObject();

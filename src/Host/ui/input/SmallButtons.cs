@@ -1,5 +1,5 @@
 using Engine;
-using Engine.EventSystems;
+using Engine.UiEvents;
 using Engine.UI;
 using Lua;
 
@@ -15,15 +15,15 @@ public class RepeatButton : Behaviour, IPointerDownHandler, IPointerUpHandler, I
 
     public static RepeatButton? Get(GameObject? go) => go is null ? null : go.GetComponent<RepeatButton>() ?? go.AddComponent<RepeatButton>();
 
-    public void OnPointerDown(PointerEventData eventData)
+    public void OnPointerDown(PointerEvent eventData)
     {
         isDwon = true;
         lastDownTime = Time.Elapsed;
     }
 
-    public void OnPointerUp(PointerEventData eventData) => isDwon = false;
+    public void OnPointerUp(PointerEvent eventData) => isDwon = false;
 
-    public void OnPointerExit(PointerEventData eventData) => isDwon = false;
+    public void OnPointerExit(PointerEvent eventData) => isDwon = false;
 
     protected override void Update()
     {
@@ -45,7 +45,7 @@ public class CloseButton : Behaviour
 /// <summary>An invisible area that catches the pointer: a graphic that draws nothing.</summary>
 public class EmptyImage : Graphic
 {
-    protected override void OnPopulateMesh(VertexHelper vh) => vh.Clear();
+    protected override void FillMesh(MeshBuilder vh) => vh.Clear();
 
     public override void SetVerticesDirty() { }
 }

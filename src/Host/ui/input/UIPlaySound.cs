@@ -28,7 +28,7 @@ public class UIPlaySound : Behaviour
     public void Play() => UISoundMgr.PlaySound(audioClip, volume);
 
     [LuaHidden]
-    public void PlaySoundHandle(GameObject go, Engine.EventSystems.BaseEventData eventData) => Play();
+    public void PlaySoundHandle(GameObject go, Engine.UiEvents.EventBase eventData) => Play();
 
     protected override void OnEnable()
     {
