@@ -1,5 +1,6 @@
 using System.Text;
 using Engine.Assets;
+using Engine.Tests.Support;
 using TestSupport;
 
 namespace Engine.Tests.Assets;
@@ -109,6 +110,24 @@ public class ManifestAndVersionTests : PackageTestBase
         Start();
         Assert.Equal(OperationStatus.Succeed, Wait(Package.UpdatePackageManifestAsync("v3")).Status);
         Assert.Single(Server.RequestsTo("/cdn/Android/Main_Res_v3.json"));
+    }
+
+    [Fact]
+    public void A_cached_manifest_that_cannot_be_read_fails_the_update_with_its_message_instead_of_waiting_for_ever()
+    {
+        Map.PackageVersion = "v3";
+        Build();
+        Directory.Delete(Path.Combine(AppFolder, "bundles"), recursive: true);
+        Start();
+        var cachedHash = Path.Combine(CacheFolder, "Main_Res", "manifests", "Main_Res_v3.hash");
+        Directory.CreateDirectory(cachedHash);
+        using var log = new LogRecorder();
+
+        var update = Wait(Package.UpdatePackageManifestAsync("v3"));
+
+        Assert.Equal(OperationStatus.Failed, update.Status);
+        Assert.Contains("Main_Res_v3.hash", update.Error);
+        log.ErrorWith("Main_Res_v3.hash");
     }
 
     [Fact]

@@ -101,6 +101,22 @@ public class PackageStartTests : BootTestBase, IAsyncLifetime
     }
 
     [Fact]
+    public void A_manifest_that_cannot_be_read_ends_the_start_in_the_quitting_notice_with_its_message()
+    {
+        CopyFolder(Content("bundles"), Path.Combine(StreamingDir, "bundles"));
+        var manifest = Path.Combine(StreamingDir, "bundles", "Main_Res", "Main_Res_1.0.0.json");
+        File.Delete(manifest);
+        Directory.CreateDirectory(manifest);
+        WriteConfig();
+
+        Assert.True(BootUntilStartedOrNotice());
+
+        Assert.Equal(0, _luaStarts);
+        Assert.False(Manager.bAssetPackageInitSuccess);
+        Assert.Contains("Main_Res_1.0.0.json", NoticeText);
+    }
+
+    [Fact]
     public void The_committed_built_in_bundles_are_what_the_builder_makes_of_their_sources()
     {
         var rebuilt = Path.Combine(Root, "rebuilt");
