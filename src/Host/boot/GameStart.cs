@@ -16,6 +16,8 @@ public partial class GameStart : Behaviour
 
     public static GameStart? Instance { get; internal set; }
 
+    static GameStart() => GameLoop.Created += _ => Instance = null;
+
     /// <summary>Failed init attempts since the last retry by the player.</summary>
     public int tryInitTimes;
 

@@ -15,6 +15,8 @@ public partial class MainProcess : Behaviour
 {
     public static MainProcess? Instance { get; set; }
 
+    static MainProcess() => GameLoop.Created += _ => Instance = null;
+
     public Slider? m_slider;
     public GameObject? m_tipsContent;
     public Text? m_labelSlider;

@@ -8,6 +8,8 @@ public class StartBGMgr : Behaviour
 {
     public static StartBGMgr? Instance { get; set; }
 
+    static StartBGMgr() => GameLoop.Created += _ => Instance = null;
+
     protected override void Awake() => Instance = this;
 
     protected override void OnDestroy()

@@ -200,4 +200,33 @@ public class LifecycleTests
         _runner.RunFrames(4);
         Assert.Equal(0, Take().Count(j => j == "a.FixedUpdate"));
     }
+
+    private sealed class DestroysInFixedStep : Behaviour
+    {
+        public GameObject? Target;
+        public float Delay;
+
+        protected internal override void FixedUpdate()
+        {
+            if (Target is null) return;
+            EngineObject.Destroy(Target, Delay);
+            Target = null;
+        }
+    }
+
+    [Fact]
+    public void A_delayed_destroy_asked_for_in_a_fixed_step_waits_its_delay_on_the_frame_clock()
+    {
+        var target = new GameObject("target");
+        var asker = new GameObject("asker").AddComponent<DestroysInFixedStep>();
+        asker.Target = target;
+        asker.Delay = 0.3f;
+        _runner.Step = TimeSpan.FromSeconds(0.25);
+
+        _runner.RunFrame(); // asked at 0.25 s of frame time, from the first fixed step (fixed time 0.02 s)
+        _runner.RunFrame(); // 0.5 s: only 0.25 s later
+        Assert.False(target.IsDestroyed);
+        _runner.RunFrame(); // 0.75 s
+        Assert.True(target.IsDestroyed);
+    }
 }

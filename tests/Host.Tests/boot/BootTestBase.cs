@@ -20,8 +20,6 @@ public abstract class BootTestBase : SettingsTestBase
         ComponentTypes.Register(typeof(GameStart));
         BootHandOvers.Reset();
         Lang.ResetForTests();
-        GameStart.Instance = null;
-        MainProcess.Instance = null;
         BootHandOvers.StartAssetPackage = (_, ready) => PackageStarts.Add(ready);
         EngineLog.MessageReceived += (message, _, type) => Log.Add((message, type));
     }
