@@ -2,6 +2,7 @@ using System.Collections;
 using Engine;
 using Host.LuaHost;
 using Host.UI.Language;
+using Lua;
 
 namespace Host.Boot;
 
@@ -9,6 +10,7 @@ namespace Host.Boot;
 /// The boot component of the first scene: runs the start-up as one chain of steps, each starting the next
 /// when it is done, and restarts the Lua module when the scripts ask for it.
 /// </summary>
+[LuaExport]
 public partial class GameStart : Behaviour
 {
     public const string SdkCallbackName = "KorvaneSdkCallback";

@@ -1,9 +1,10 @@
 using Engine;
+using Lua;
 
 namespace Host.Boot;
 
 /// <summary>The start-background panel, shown and hidden by the scripts.</summary>
-[Lua.LuaExport]
+[LuaExport]
 public class StartBGMgr : Behaviour
 {
     public static StartBGMgr? Instance { get; set; }
