@@ -41,9 +41,3 @@ public sealed class WaitUntil(Func<bool> condition) : IYieldInstruction
 {
     public bool KeepWaiting => !condition();
 }
-
-/// <summary>Resumes in the first frame in which the condition no longer holds.</summary>
-public sealed class WaitWhile(Func<bool> condition) : IYieldInstruction
-{
-    public bool KeepWaiting => condition();
-}

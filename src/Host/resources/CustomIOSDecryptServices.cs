@@ -1,41 +1,19 @@
 using Engine;
 using Engine.Assets;
-using Host.Boot;
 
 namespace Host.Resources;
 
 /// <summary>Opens the built-in bundles of builds that rename and scramble their files, with the run-time key of <see cref="AssetTools"/>.</summary>
-public class CustomIOSDecryptServices : IDecryptionServices
+public class CustomIOSDecryptServices : XorDecryptServices
 {
-    public DecryptResult LoadAssetBundle(DecryptFileInfo fileInfo)
-    {
+    protected override void XorWhole(byte[] datas) => AssetTools.Instance().EorBytes(datas);
+
+    protected override void OnLoad(DecryptFileInfo fileInfo) =>
         EngineLog.Log($"CustomIOSDecryptServices.LoadAssetBundle isBuiltIn:{fileInfo.IsBuiltIn} path:{fileInfo.FileLoadPath}");
-        var bytes = File.ReadAllBytes(fileInfo.FileLoadPath);
-        if (bytes.Length == 0) return default;
-        AssetTools.Instance().EorBytes(bytes);
-        return new DecryptResult(AssetBundle.LoadFromMemory(bytes, fileInfo.BundleName));
-    }
 
-    public DecryptResult LoadAssetBundleAsync(DecryptFileInfo fileInfo)
-    {
-        var url = fileInfo.IsBuiltIn
-            ? CommonPath.ConvertToWWWBuildInPath(fileInfo.FileLoadPath)
-            : CommonPath.ConvertToWWWPersistentPath(fileInfo.FileLoadPath);
+    protected override void OnRequest(DecryptFileInfo fileInfo, string url) =>
         EngineLog.Log($"CustomIOSDecryptServices.LoadAssetBundleAsync isBuiltIn:{fileInfo.IsBuiltIn} url:{url}");
-        var request = WebRequest.Get(url);
-        request.Send();
-        return new DecryptResult(CreateRequest: request);
-    }
 
-    public byte[]? ReadFileData(DecryptFileInfo fileInfo) => null;
-
-    public string? ReadFileText(DecryptFileInfo fileInfo) => null;
-
-    public AssetBundle? LoadEncryptBytesBundle(string bundleName, byte[] encryptBytes)
-    {
-        EngineLog.Log($"==CustomIOSDecryptServices.LoadEncryptBytesBundle== {bundleName}  bytesLen:{encryptBytes?.Length ?? 0}");
-        if (encryptBytes is null || encryptBytes.Length == 0) return null;
-        AssetTools.Instance().EorBytes(encryptBytes);
-        return AssetBundle.LoadFromMemory(encryptBytes, bundleName);
-    }
+    protected override void OnBytes(string bundleName, int length) =>
+        EngineLog.Log($"==CustomIOSDecryptServices.LoadEncryptBytesBundle== {bundleName}  bytesLen:{length}");
 }
