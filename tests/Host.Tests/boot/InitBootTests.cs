@@ -49,6 +49,7 @@ public class InitBootTests : BootTestBase, IAsyncLifetime
     {
         Server.InjectFault(DomainPath, Fault.StallBeforeFirstByte());
         Server.InjectFault(IpPath, Fault.ResetConnection());
+        GameSetting.TimeoutTime = 1;
         Boot(withIp: true);
 
         Assert.True(Runner.RunUntil(() => Notice.ActiveSelf, limitSeconds: 120));
@@ -56,7 +57,7 @@ public class InitBootTests : BootTestBase, IAsyncLifetime
         Assert.Equal(5, Server.RequestsTo(DomainPath).Count);
         Assert.Equal(5, _attempts.Count);
         var gaps = _attempts.Zip(_attempts.Skip(1), (a, b) => b.At - a.At);
-        Assert.All(gaps, g => Assert.InRange(g, 10.0, 10.1)); // a stall of just over 8 s, then the 2-s wait
+        Assert.All(gaps, g => Assert.InRange(g, 3.0, 3.1)); // a stall of just over the 1-s limit, then the 2-s wait
         Assert.Equal("当前网络状态不稳定，请检查网络后重新连接", NoticeText);
         Assert.Equal("重试", NoticeButtonText("_btnOK"));
         Runner.RunFor(30);

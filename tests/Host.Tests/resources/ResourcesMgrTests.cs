@@ -78,6 +78,8 @@ public class ResourcesMgrTests : AssetManagerTestBase
         var index = Manager.LoadAssetCs("remote/banner.png", Record, Manager.tSprite);
         Runner.RunFor(1);
         Manager.UnloadRequest(index);
+        // The stalled try ends after the package's 60-s time-out: long frames make that few frames.
+        Runner.Step = TimeSpan.FromSeconds(0.25);
         Assert.True(Runner.RunUntil(() => LogCount("资源已撤销加载:Assets/remote/banner.png") == 1, 200));
 
         Assert.Empty(_results);
