@@ -3,18 +3,20 @@ using System.Reflection;
 using System.Reflection.Emit;
 using Engine;
 using Lua.Tests.Fixtures;
+using TestSupport;
 
 namespace Lua.Tests;
 
 public sealed class BindingTests : IDisposable
 {
     private readonly LuaState _lua;
-    private readonly LogCapture _log;
+    private readonly LogRecorder _log;
 
     public BindingTests()
     {
         _ = new HeadlessRunner();
-        _log = new LogCapture();
+        EngineLog.WriteToConsole = false;
+        _log = new LogRecorder();
         _lua = new LuaState();
         _lua.Bind(typeof(BindingTests).Assembly);
     }

@@ -1,6 +1,5 @@
 using System.Text;
 using Engine.Assets;
-using Engine.Tests.Support;
 using TestSupport;
 
 namespace Engine.Tests.Assets;

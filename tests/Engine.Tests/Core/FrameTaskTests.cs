@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using TestSupport;
 
 namespace Engine.Tests.Core;
 
@@ -145,13 +146,12 @@ public class FrameTaskTests
     [Fact]
     public void A_throwing_task_is_logged_and_ends()
     {
-        var errors = 0;
-        EngineLog.MessageReceived += (_, _, type) => { if (type == LogType.Exception) errors++; };
+        using var log = new LogRecorder();
         IEnumerator Bad() { yield return null; throw new InvalidOperationException("task failed"); }
         var t = _host.StartCoroutine(Bad());
         _runner.RunFrames(2);
         Assert.True(t.IsDone);
-        Assert.Equal(1, errors);
+        Assert.Single(log.Exceptions);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Engine;
+using TestSupport;
 
 namespace Engine.Tests.Core;
 
@@ -167,13 +168,12 @@ public class LifecycleTests
     [Fact]
     public void A_throwing_update_is_logged_and_the_others_still_run()
     {
-        var errors = new List<string>();
-        EngineLog.MessageReceived += (m, _, t) => { if (t == LogType.Exception) errors.Add(m); };
+        using var log = new LogRecorder();
         new GameObject("bad").AddComponent<Recorder>().OnUpdate = _ => throw new InvalidOperationException("boom");
         new GameObject("good").AddComponent<Recorder>();
         _runner.RunFrame();
         Assert.Contains("good.Update", Take());
-        Assert.Contains(errors, e => e.Contains("boom"));
+        Assert.Contains(log.Exceptions, e => e.Contains("boom"));
     }
 
     [Fact]
