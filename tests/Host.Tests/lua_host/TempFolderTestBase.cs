@@ -1,4 +1,5 @@
 using Engine;
+using TestSupport;
 
 namespace Host.Tests.LuaHost;
 
@@ -12,12 +13,13 @@ public abstract class TempFolderTestBase : IDisposable
         Runner = new HeadlessRunner();
         Root = Directory.CreateTempSubdirectory("host-io-").FullName;
         Application.PersistentDataPath = Root;
-        EngineLog.MessageReceived += (message, _, type) => Logged.Add((type, message));
+        Recorder = new LogRecorder();
     }
 
     protected HeadlessRunner Runner { get; }
     protected string Root { get; }
-    protected List<(LogType Type, string Message)> Logged { get; } = new();
+    protected LogRecorder Recorder { get; }
+    protected (string Message, LogType Type)[] Logged => Recorder.Entries;
 
     protected string PathOf(string relative) => Path.Combine(Root, relative);
 

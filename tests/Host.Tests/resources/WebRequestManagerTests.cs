@@ -6,7 +6,7 @@ using TestSupport;
 
 namespace Host.Tests.Resources;
 
-public class WebRequestManagerTests : LoopbackTestBase
+public class WebRequestManagerTests : HostLoopbackTestBase
 {
     private static WebRequestManager Manager => WebRequestManager.Instance;
 
