@@ -9,6 +9,7 @@ namespace TestSupport;
 public sealed class LogRecorder : IDisposable
 {
     private readonly List<(string Message, LogType Type)> _entries = new();
+    private readonly List<double> _times = new();
 
     public LogRecorder() => Attach();
 
@@ -16,6 +17,12 @@ public sealed class LogRecorder : IDisposable
     public (string Message, LogType Type)[] Entries
     {
         get { lock (_entries) return _entries.ToArray(); }
+    }
+
+    /// <summary>Every message so far with the loop's real time at which it came.</summary>
+    public (string Message, double At)[] Timed
+    {
+        get { lock (_entries) return _entries.Zip(_times, (e, at) => (e.Message, at)).ToArray(); }
     }
 
     public IEnumerable<string> Messages => Entries.Select(e => e.Message);
@@ -35,7 +42,11 @@ public sealed class LogRecorder : IDisposable
 
     public void Clear()
     {
-        lock (_entries) _entries.Clear();
+        lock (_entries)
+        {
+            _entries.Clear();
+            _times.Clear();
+        }
     }
 
     /// <summary>Listens to the log (again, after a new frame loop); listening twice records nothing twice.</summary>
@@ -47,7 +58,11 @@ public sealed class LogRecorder : IDisposable
 
     private void OnMessage(string message, string stack, LogType type)
     {
-        lock (_entries) _entries.Add((message, type));
+        lock (_entries)
+        {
+            _entries.Add((message, type));
+            _times.Add(Time.RealtimeSinceStartupAsDouble);
+        }
     }
 
     public void Dispose() => EngineLog.MessageReceived -= OnMessage;
