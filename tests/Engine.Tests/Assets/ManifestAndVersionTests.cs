@@ -114,19 +114,16 @@ public class ManifestAndVersionTests : PackageTestBase
     [Fact]
     public void A_cached_manifest_that_cannot_be_read_fails_the_update_with_its_message_instead_of_waiting_for_ever()
     {
-        Map.PackageVersion = "v3";
         Build();
-        Directory.Delete(Path.Combine(AppFolder, "bundles"), recursive: true);
-        Start();
-        var cachedHash = Path.Combine(CacheFolder, "Main_Res", "manifests", "Main_Res_v3.hash");
-        Directory.CreateDirectory(cachedHash);
+        Start(withBuiltIn: false);
+        Directory.CreateDirectory(Path.Combine(CacheFolder, "Main_Res", "manifests", "Main_Res_v2.hash"));
         using var log = new LogRecorder();
 
-        var update = Wait(Package.UpdatePackageManifestAsync("v3"));
+        var update = Wait(Package.UpdatePackageManifestAsync("v2"));
 
         Assert.Equal(OperationStatus.Failed, update.Status);
-        Assert.Contains("Main_Res_v3.hash", update.Error);
-        log.ErrorWith("Main_Res_v3.hash");
+        Assert.Contains("Main_Res_v2.hash", update.Error);
+        log.ErrorWith("Main_Res_v2.hash");
     }
 
     [Fact]
