@@ -7,34 +7,28 @@ namespace Host.Tests.LuaHost;
 public abstract class TempFolderTestBase : IDisposable
 {
     private readonly string _oldPersistent = Application.PersistentDataPath;
+    private readonly TempFolder _folder = new();
 
     protected TempFolderTestBase()
     {
         Runner = new HeadlessRunner();
-        Root = Directory.CreateTempSubdirectory("host-io-").FullName;
         Application.PersistentDataPath = Root;
         Recorder = new LogRecorder();
     }
 
     protected HeadlessRunner Runner { get; }
-    protected string Root { get; }
+    protected string Root => _folder.Path;
     protected LogRecorder Recorder { get; }
     protected (string Message, LogType Type)[] Logged => Recorder.Entries;
 
-    protected string PathOf(string relative) => Path.Combine(Root, relative);
+    protected string PathOf(string relative) => _folder.File(relative);
 
-    protected string Write(string relative, string text = "x")
-    {
-        var path = PathOf(relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
-        return path;
-    }
+    protected string Write(string relative, string text = "x") => _folder.Write(relative, text);
 
     public void Dispose()
     {
         Application.PersistentDataPath = _oldPersistent;
-        Directory.Delete(Root, recursive: true);
+        _folder.Dispose();
         GC.SuppressFinalize(this);
     }
 }
