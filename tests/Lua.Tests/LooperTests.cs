@@ -8,7 +8,7 @@ public sealed class LooperTests : IDisposable
     private readonly HeadlessRunner _runner;
     private readonly LogRecorder _log;
     private readonly LuaState _lua;
-    private readonly LuaLooper _looper;
+    private readonly ScriptLooper _looper;
 
     public LooperTests()
     {
@@ -16,7 +16,7 @@ public sealed class LooperTests : IDisposable
         EngineLog.WriteToConsole = false;
         _log = new LogRecorder();
         _lua = new LuaState();
-        _looper = new GameObject("LuaRoot").AddComponent<LuaLooper>();
+        _looper = new GameObject("LuaRoot").AddComponent<ScriptLooper>();
         Assert.True(_looper.SetState(_lua));
     }
 

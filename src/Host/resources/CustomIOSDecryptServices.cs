@@ -8,11 +8,11 @@ public class CustomIOSDecryptServices : XorDecryptServices
 {
     protected override void XorWhole(byte[] datas) => AssetTools.Instance().EorBytes(datas);
 
-    protected override void OnLoad(DecryptFileInfo fileInfo) =>
-        EngineLog.Log($"CustomIOSDecryptServices.LoadAssetBundle isBuiltIn:{fileInfo.IsBuiltIn} path:{fileInfo.FileLoadPath}");
+    protected override void OnLoad(EncryptedFile fileInfo) =>
+        EngineLog.Log($"CustomIOSDecryptServices.DecryptBundle isBuiltIn:{fileInfo.IsBuiltIn} path:{fileInfo.FileLoadPath}");
 
-    protected override void OnRequest(DecryptFileInfo fileInfo, string url) =>
-        EngineLog.Log($"CustomIOSDecryptServices.LoadAssetBundleAsync isBuiltIn:{fileInfo.IsBuiltIn} url:{url}");
+    protected override void OnRequest(EncryptedFile fileInfo, string url) =>
+        EngineLog.Log($"CustomIOSDecryptServices.DecryptBundleAsync isBuiltIn:{fileInfo.IsBuiltIn} url:{url}");
 
     protected override void OnBytes(string bundleName, int length) =>
         EngineLog.Log($"==CustomIOSDecryptServices.LoadEncryptBytesBundle== {bundleName}  bytesLen:{length}");

@@ -8,7 +8,7 @@ namespace Host.Resources;
 /// The road that the XOR decryption services share: a bundle file is read (or requested, for the package to hand
 /// back its bytes), XORed whole in place, and opened from memory. Raw files are not encrypted.
 /// </summary>
-public abstract class XorDecryptServices : IDecryptionServices
+public abstract class XorDecryptServices : IBundleDecryption
 {
     /// <summary>XORs the bytes whole, in place, with the service's key.</summary>
     protected abstract void XorWhole(byte[] datas);
@@ -16,20 +16,20 @@ public abstract class XorDecryptServices : IDecryptionServices
     /// <summary>Before a bundle file is requested: a service without its key says so before any file is read.</summary>
     protected virtual void BeforeRequest() { }
 
-    protected virtual void OnLoad(DecryptFileInfo fileInfo) { }
-    protected virtual void OnRequest(DecryptFileInfo fileInfo, string url) { }
+    protected virtual void OnLoad(EncryptedFile fileInfo) { }
+    protected virtual void OnRequest(EncryptedFile fileInfo, string url) { }
     protected virtual void OnBytes(string bundleName, int length) { }
 
-    public DecryptResult LoadAssetBundle(DecryptFileInfo fileInfo)
+    public DecryptOutcome DecryptBundle(EncryptedFile fileInfo)
     {
         OnLoad(fileInfo);
         var bytes = File.ReadAllBytes(fileInfo.FileLoadPath);
         if (bytes.Length == 0) return default;
         XorWhole(bytes);
-        return new DecryptResult(AssetBundle.LoadFromMemory(bytes, fileInfo.BundleName));
+        return new DecryptOutcome(LoadedBundle.LoadFromMemory(bytes, fileInfo.BundleName));
     }
 
-    public DecryptResult LoadAssetBundleAsync(DecryptFileInfo fileInfo)
+    public DecryptOutcome DecryptBundleAsync(EncryptedFile fileInfo)
     {
         BeforeRequest();
         var url = fileInfo.IsBuiltIn
@@ -38,18 +38,18 @@ public abstract class XorDecryptServices : IDecryptionServices
         OnRequest(fileInfo, url);
         var request = WebRequest.Get(url);
         request.Send();
-        return new DecryptResult(CreateRequest: request);
+        return new DecryptOutcome(CreateRequest: request);
     }
 
-    public byte[]? ReadFileData(DecryptFileInfo fileInfo) => null;
+    public byte[]? ReadFileData(EncryptedFile fileInfo) => null;
 
-    public string? ReadFileText(DecryptFileInfo fileInfo) => null;
+    public string? ReadFileText(EncryptedFile fileInfo) => null;
 
-    public AssetBundle? LoadEncryptBytesBundle(string bundleName, byte[] encryptBytes)
+    public LoadedBundle? LoadEncryptBytesBundle(string bundleName, byte[] encryptBytes)
     {
         OnBytes(bundleName, encryptBytes?.Length ?? 0);
         if (encryptBytes is null || encryptBytes.Length == 0) return null;
         XorWhole(encryptBytes);
-        return AssetBundle.LoadFromMemory(encryptBytes, bundleName);
+        return LoadedBundle.LoadFromMemory(encryptBytes, bundleName);
     }
 }

@@ -26,12 +26,12 @@ public class BehaviourUtilsTests
         BehaviourUtils.Instance = host;
         var ticks = new List<int>();
 
-        var task = BehaviourUtils.StartCoroutine(Count(ticks));
+        var task = BehaviourUtils.StartFrameTask(Count(ticks));
         Assert.Same(host, task.Owner);
         _runner.RunFrames(3);
-        BehaviourUtils.StopCoroutine(task);
+        BehaviourUtils.StopFrameTask(task);
         _runner.RunFrames(3);
-        BehaviourUtils.StopCoroutine(null);
+        BehaviourUtils.StopFrameTask(null);
 
         Assert.Equal([0, 1, 2, 3], ticks);
         Assert.True(task.IsDone);
@@ -40,10 +40,10 @@ public class BehaviourUtilsTests
     [Fact]
     public void Starting_without_a_live_host_raises()
     {
-        Assert.Throws<InvalidOperationException>(() => BehaviourUtils.StartCoroutine(Count(new List<int>())));
+        Assert.Throws<InvalidOperationException>(() => BehaviourUtils.StartFrameTask(Count(new List<int>())));
         var host = new GameObject("boot").AddComponent<Host>();
         BehaviourUtils.Instance = host;
         EngineObject.DestroyImmediate(host.GameObject);
-        Assert.Throws<InvalidOperationException>(() => BehaviourUtils.StartCoroutine(Count(new List<int>())));
+        Assert.Throws<InvalidOperationException>(() => BehaviourUtils.StartFrameTask(Count(new List<int>())));
     }
 }
