@@ -90,6 +90,17 @@ public sealed class GameProcessTests
         Assert.True(code == 0, $"exit {code}: {errors}");
     }
 
+    [Fact]
+    public void A_plain_headless_run_on_the_package_configuration_prints_no_error_line()
+    {
+        var (code, output, errors) = GameProcess.Run("--headless", "--frames", "300");
+
+        Assert.True(code == 0, $"exit {code}: {errors}");
+        Assert.Contains("**LuaMgr StartLua:", output);
+        var lines = (output + "\n" + errors).Split('\n');
+        Assert.DoesNotContain(lines, l => l.StartsWith("[Error]") || l.StartsWith("[Exception]"));
+    }
+
     [Theory]
     [InlineData("--frames", "0")]
     [InlineData("--frames")]

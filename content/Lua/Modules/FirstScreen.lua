@@ -45,6 +45,7 @@ function FirstScreen.Show()
   button:GetComponent(Button).OnClick:AddListener(function()
     LuaUtil.ResetLuaModule()
   end)
+  require('Modules/PlatformDemo').AddButton(root, -220)
 end
 
 function FirstScreen.Hide()

@@ -28,6 +28,7 @@ public sealed class RaylibBackend : IFrameRenderer, IDisposable
         _renderer = new DrawListRenderer(_textures);
         Loop = new GameLoop(new RealClock()) { Renderer = this };
         OpenWindow();
+        Screen.WindowResizer = SetWindowSize;
         Clipboard.Backend = new RaylibClipboard();
         _focused = IsWindowFocused();
         _minimized = IsWindowMinimized();
@@ -75,6 +76,7 @@ public sealed class RaylibBackend : IFrameRenderer, IDisposable
     {
         if (!_open) return;
         _open = false;
+        Screen.WindowResizer = null;
         _textures.Dispose();
         CloseWindow();
     }
@@ -122,7 +124,7 @@ public sealed class RaylibBackend : IFrameRenderer, IDisposable
     private static void UpdateScreenSize()
     {
         int width = GetScreenWidth(), height = GetScreenHeight();
-        if (width > 0 && height > 0) Screen.SetSize(width, height);
+        Screen.ReportSize(width, height);
     }
 
     private void SendWindowEvents()

@@ -16,6 +16,7 @@ public partial class ResourcesMgr : Behaviour
 
     protected override void OnDestroy()
     {
+        ReleaseBuiltInResources();
         if (Instance == this) Instance = null;
     }
 }

@@ -63,6 +63,7 @@ internal static class ExportRegistry
         {
             if (NearestCache.TryGetValue(runtimeType, out var cached)) return cached;
             ExportedType? found = null;
+            if (IsLiveCollection(runtimeType)) found = Add(runtimeType, null);
             for (var t = runtimeType; t is not null && found is null; t = t.BaseType)
                 Types.TryGetValue(t, out found);
             if (found is null)
@@ -72,6 +73,10 @@ internal static class ExportRegistry
             return found;
         }
     }
+
+    /// <summary>Lists and maps cross as live objects (not copied like arrays): their members and items by index, from 0.</summary>
+    private static bool IsLiveCollection(Type type) =>
+        type.IsGenericType && type.GetGenericTypeDefinition() is var d && (d == typeof(List<>) || d == typeof(Dictionary<,>));
 
     /// <summary>Extension methods whose receiver accepts an instance of <paramref name="type"/>.</summary>
     public static IEnumerable<MethodInfo> ExtensionsFor(Type type)

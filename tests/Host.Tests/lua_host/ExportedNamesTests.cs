@@ -11,17 +11,19 @@ namespace Host.Tests.LuaHost;
 /// names the scripts are given; "notYetBuilt", exported names whose members have not landed; "alsoShown", public
 /// names the binding shows too although the scripts are not meant to use them (host-only settings and paths, the
 /// engine's inherited statics and component constructors); "extensionsOf", the type whose objects get the
-/// class's extension methods.
+/// class's extension methods; "members", the names a new object of the class shows (fields, properties and methods).
 /// </summary>
 public class ExportedNamesTests : LuaTestBase
 {
-    private sealed record ClassNames(string[] Exported, string[]? NotYetBuilt, string[]? AlsoShown, string? ExtensionsOf);
+    private sealed record ClassNames(string[] Exported, string[]? NotYetBuilt, string[]? AlsoShown, string? ExtensionsOf, string[]? Members);
 
     private static readonly Dictionary<string, ClassNames> Expected = JsonSerializer.Deserialize<Dictionary<string, ClassNames>>(
         File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "lua_host", "exported-names.json")),
         new JsonSerializerOptions { PropertyNameCaseInsensitive = true })!;
 
     public static TheoryData<string> Classes => new(Expected.Keys);
+
+    public static TheoryData<string> ClassesWithMembers => new(Expected.Where(e => e.Value.Members is not null).Select(e => e.Key));
 
     // Static methods and constants are fields of the class table; static properties and fields live in the
     // getter and setter tables that its metatable's functions close over.
@@ -60,6 +62,14 @@ public class ExportedNamesTests : LuaTestBase
         var seen = SeenByLua(className, instance: false);
         var built = expected.Exported.Except(expected.NotYetBuilt ?? []);
         Assert.Equal(built.Concat(expected.AlsoShown ?? []).Order(StringComparer.Ordinal), seen.Order(StringComparer.Ordinal));
+    }
+
+    [Theory]
+    [MemberData(nameof(ClassesWithMembers))]
+    public void A_new_object_shows_exactly_its_exported_members(string className)
+    {
+        var seen = SeenByLua($"{className}.New()", instance: true);
+        Assert.Equal(Expected[className].Members!.Order(StringComparer.Ordinal), seen.Order(StringComparer.Ordinal));
     }
 
     [Fact]

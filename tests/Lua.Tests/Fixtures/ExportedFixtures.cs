@@ -123,3 +123,17 @@ public class Outer
         public static string Where() => "inside";
     }
 }
+
+[LuaExport]
+public class RowFixture
+{
+    public int[]? Slots;
+    public float[]? Rates;
+    public string[]? Names;
+    public List<int[]>? Rows;
+    public List<int>? Counts;
+    public Dictionary<string, int>? Times;
+    public Dictionary<int, string>? Names2;
+
+    public static int Sum(int[] values) => values.Sum();
+}
