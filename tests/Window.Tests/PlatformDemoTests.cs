@@ -1,3 +1,4 @@
+using TestSupport;
 using Engine;
 using Window.Tests.Support;
 

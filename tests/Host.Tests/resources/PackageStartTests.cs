@@ -102,7 +102,7 @@ public class PackageStartTests : BootTestBase, IAsyncLifetime
     }
 
     [Fact]
-    public void A_manifest_that_cannot_be_read_ends_the_start_in_the_quitting_notice_with_its_message()
+    public void A_manifest_that_cannot_be_read_ends_the_start_in_the_quitting_notice_and_logs_its_path()
     {
         CopyFolder(Content("bundles"), Path.Combine(StreamingDir, "bundles"));
         var manifest = Path.Combine(StreamingDir, "bundles", "Main_Res", "Main_Res_1.0.0.json");
@@ -114,7 +114,8 @@ public class PackageStartTests : BootTestBase, IAsyncLifetime
 
         Assert.Equal(0, _luaStarts);
         Assert.False(Manager.bAssetPackageInitSuccess);
-        Assert.Contains("Main_Res_1.0.0.json", NoticeText);
+        Assert.Contains("更新资源包manifest信息失败", NoticeText);
+        Assert.Contains(Recorder.Errors, e => e.Contains("Main_Res_1.0.0.json"));
     }
 
     [Fact]
