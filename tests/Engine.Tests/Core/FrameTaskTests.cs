@@ -167,6 +167,42 @@ public class FrameTaskTests
         Assert.False(d.HasPendingCall("Ring"));
     }
 
+    // Asked for from a fixed step, whose clock runs behind the frame clock that the waits are checked on.
+    private sealed class WaitsFromFixedStep : Behaviour
+    {
+        public bool Asked, TaskResumed;
+
+        protected internal override void FixedUpdate()
+        {
+            if (Asked) return;
+            Asked = true;
+            StartFrameTask(Resume());
+            CallLater(nameof(Ring), 0.3f);
+        }
+
+        private IEnumerator Resume()
+        {
+            yield return Wait.Seconds(0.3f);
+            TaskResumed = true;
+        }
+
+        public int Rings;
+        private void Ring() => Rings++;
+    }
+
+    [Fact]
+    public void Waits_asked_for_in_a_fixed_step_last_their_delay_on_the_frame_clock()
+    {
+        var w = new GameObject("w").AddComponent<WaitsFromFixedStep>();
+        _runner.Step = TimeSpan.FromSeconds(0.25);
+
+        _runner.RunFrame(); // asked at 0.25 s of frame time, from the first fixed step (fixed time 0.02 s)
+        _runner.RunFrame(); // 0.5 s: only 0.25 s later
+        Assert.Equal((false, 0), (w.TaskResumed, w.Rings));
+        _runner.RunFrame(); // 0.75 s
+        Assert.Equal((true, 1), (w.TaskResumed, w.Rings));
+    }
+
     private sealed class Delayed : Behaviour
     {
         public int Rings;
