@@ -46,6 +46,7 @@ function FirstScreen.Show()
     LuaUtil.ResetLuaModule()
   end)
   require('Modules/RichTextDemo'); RichTextDemo.AddMenuButton(root)
+  require('Modules/PlatformDemo').AddButton(root, -340)
 end
 
 function FirstScreen.Hide()

@@ -30,6 +30,7 @@ public sealed class RaylibBackend : IFrameRenderer, IDisposable
         _renderer = new DrawListRenderer(_textures, _shaders);
         Loop = new GameLoop(new RealClock()) { Renderer = this };
         OpenWindow();
+        Screen.WindowResizer = SetWindowSize;
         Clipboard.Backend = new RaylibClipboard();
         _focused = IsWindowFocused();
         _minimized = IsWindowMinimized();
@@ -78,6 +79,7 @@ public sealed class RaylibBackend : IFrameRenderer, IDisposable
         if (!_open) return;
         _open = false;
         _shaders.Dispose();
+        Screen.WindowResizer = null;
         _textures.Dispose();
         CloseWindow();
     }
@@ -125,7 +127,7 @@ public sealed class RaylibBackend : IFrameRenderer, IDisposable
     private static void UpdateScreenSize()
     {
         int width = GetScreenWidth(), height = GetScreenHeight();
-        if (width > 0 && height > 0) Screen.SetSize(width, height);
+        Screen.ReportSize(width, height);
     }
 
     private void SendWindowEvents()

@@ -85,7 +85,7 @@ internal sealed class AssetProvider
             Finish(null, error);
             return;
         }
-        PackageTasks.Start(SecondStage(entry));
+        PackageTasks.Start(SecondStage(entry), e => Finish(null, e.Message));
     }
 
     private System.Collections.IEnumerator SecondStage(BundleEntry entry)

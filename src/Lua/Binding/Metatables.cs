@@ -42,7 +42,9 @@ internal sealed class Metatables
         PushFunctions(L, members?.Setters);
         Trampoline.lt_pushfunction(L, _state.Slot, LuaState.CollectCallback);
         Trampoline.lt_pushfunction(L, _state.Slot, LuaState.ToStringCallback);
-        if (!_state.ProtectedCall(L, top, 6, 1, keepResults: true))
+        PushOptional(L, members?.IndexGetter ?? 0);
+        PushOptional(L, members?.IndexSetter ?? 0);
+        if (!_state.ProtectedCall(L, top, 8, 1, keepResults: true))
             throw new LuaException($"cannot build the Lua class of {runtimeType.Name}");
         var reference = luaL_ref(L, LUA_REGISTRYINDEX);
         lua_settop(L, top);
@@ -94,6 +96,12 @@ internal sealed class Metatables
     {
         if (lua_type(L, idx) != LUA_TTABLE) return null;
         return _globalTypes.GetValueOrDefault(lua_topointer(L, idx));
+    }
+
+    private void PushOptional(nint L, int callback)
+    {
+        if (callback == 0) lua_pushnil(L);
+        else Trampoline.lt_pushfunction(L, _state.Slot, callback);
     }
 
     private void PushFunctions(nint L, Dictionary<string, int>? functions)
