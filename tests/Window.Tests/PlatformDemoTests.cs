@@ -1,3 +1,4 @@
+using TestSupport;
 using Engine;
 using Window.Tests.Support;
 
@@ -18,7 +19,7 @@ public sealed class PlatformDemoTests
         using var game = new GameSession(temp.Path, "--screenshot", shotPath, "--frames", "20000", "--size", "450x800");
         var window = game.Window();
 
-        var demoButton = OnWindow(0, -220);
+        var demoButton = OnWindow(0, -340);
         game.ClickUntil(window, demoButton.X, demoButton.Y, "PlatformDemo 平台演示已打开");
         var pickButton = OnWindow(-120, 370);
         game.ClickUntil(window, pickButton.X, pickButton.Y, "PlatformDemo 图片");

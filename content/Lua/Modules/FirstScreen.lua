@@ -45,7 +45,8 @@ function FirstScreen.Show()
   button:GetComponent(Button).OnClick:AddListener(function()
     LuaUtil.ResetLuaModule()
   end)
-  require('Modules/PlatformDemo').AddButton(root, -220)
+  require('Modules/RichTextDemo'); RichTextDemo.AddMenuButton(root)
+  require('Modules/PlatformDemo').AddButton(root, -340)
 end
 
 function FirstScreen.Hide()

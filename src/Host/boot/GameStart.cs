@@ -2,6 +2,7 @@ using System.Collections;
 using Engine;
 using Host.LuaHost;
 using Host.UI.Language;
+using Lua;
 
 namespace Host.Boot;
 
@@ -9,12 +10,15 @@ namespace Host.Boot;
 /// The boot component of the first scene: runs the start-up as one chain of steps, each starting the next
 /// when it is done, and restarts the Lua module when the scripts ask for it.
 /// </summary>
+[LuaExport]
 public partial class GameStart : Behaviour
 {
     public const string SdkCallbackName = "KorvaneSdkCallback";
     public const string AssistSdkCallbackName = "KorvaneAssistSdkCallback";
 
     public static GameStart? Instance { get; internal set; }
+
+    static GameStart() => GameLoop.Created += _ => Instance = null;
 
     /// <summary>Failed init attempts since the last retry by the player.</summary>
     public int tryInitTimes;
@@ -52,6 +56,7 @@ public partial class GameStart : Behaviour
         Host.Resources.ResourcesUpdateMgr.RegisterWithBoot();
         BootHandOvers.LoadLanguagePackage ??= Lang.LoadLangPackage;
         LuaHostHandOvers.Register();
+        BootHandOvers.InitEmoji ??= Host.UI.EmojiText.Init;
     }
 
     private IEnumerator MainTask()

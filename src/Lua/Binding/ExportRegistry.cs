@@ -22,6 +22,7 @@ internal static class ExportRegistry
         lock (Gate)
         {
             if (ByAssembly.TryGetValue(assembly, out var known)) return known;
+            var extensionsBefore = Extensions.Count;
             var found = new List<ExportedType>();
             foreach (var attr in assembly.GetCustomAttributes<LuaExportTypeAttribute>())
                 found.Add(Add(attr.Type, attr.Name));
@@ -30,6 +31,9 @@ internal static class ExportRegistry
                     found.Add(Add(type, export.Name));
             ByAssembly[assembly] = found;
             NearestCache.Clear();
+            // New extension methods may extend types already built: states that build them from now on see them.
+            if (Extensions.Count != extensionsBefore)
+                foreach (var type in Types.Values) type.ForgetMembers();
             return found;
         }
     }

@@ -21,6 +21,9 @@ internal sealed class ExportedType
 
     public Members GetMembers() => _members ??= Members.Build(Type);
 
+    /// <summary>Drops the built members, so that the next use finds them again (with extension methods found since).</summary>
+    public void ForgetMembers() => _members = null;
+
     internal sealed class Members
     {
         public readonly Dictionary<string, int> Methods = new();

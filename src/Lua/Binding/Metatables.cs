@@ -55,6 +55,11 @@ internal sealed class Metatables
     public void BindGlobal(ExportedType exported)
     {
         if (!_bound.Add(exported.Type)) return;
+        if (typeof(Delegate).IsAssignableFrom(exported.Type))
+        {
+            BindDelegateType(exported);
+            return;
+        }
         var L = _state.Handle;
         var top = lua_gettop(L);
         lua_checkstack(L, 10);
@@ -75,6 +80,15 @@ internal sealed class Metatables
         if (!_state.ProtectedCall(L, top, 4, 0, keepResults: false))
             throw new LuaException($"cannot bind the Lua class of {exported.Type.Name}");
         _globalTypes[table] = exported.Type;
+    }
+
+    // A delegate type's global turns a function into the argument for that type: the function itself, since the
+    // binding makes one delegate per function and type, so that the same function adds and removes one handler.
+    private void BindDelegateType(ExportedType exported)
+    {
+        var code = $"{exported.LuaName} = setmetatable({{}}, {{ __call = function(_, f) return f end }})";
+        if (!_state.DoString(code, "delegate type " + exported.LuaName))
+            throw new LuaException($"cannot bind the Lua name of {exported.Type.Name}");
     }
 
     /// <summary>The exported type whose global table is at idx (an absolute index), or null.</summary>

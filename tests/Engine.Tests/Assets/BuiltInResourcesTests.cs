@@ -1,5 +1,5 @@
 using Engine.Assets;
-using Engine.Tests.Support;
+using TestSupport;
 
 namespace Engine.Tests.Assets;
 

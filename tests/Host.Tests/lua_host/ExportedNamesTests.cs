@@ -1,5 +1,8 @@
+using System.Reflection;
 using System.Text.Json;
 using Engine;
+using Host.Boot;
+using Lua;
 
 namespace Host.Tests.LuaHost;
 
@@ -76,5 +79,17 @@ public class ExportedNamesTests : LuaTestBase
         var onObject = SeenByLua("go", instance: true);
         foreach (var (className, names) in Expected.Where(e => e.Value.ExtensionsOf == "GameObject"))
             Assert.All(names.Exported, n => Assert.True(onObject.Contains(n), $"{className}.{n} is not a method of scene objects"));
+    }
+
+    [Fact]
+    public void Engine_types_are_exported_in_the_list_and_host_types_by_their_attribute()
+    {
+        var host = typeof(GameStart).Assembly;
+        var listed = host.GetCustomAttributes<LuaExportTypeAttribute>().Select(a => a.Type).ToArray();
+
+        Assert.DoesNotContain(listed, t => t.Assembly == host);
+        Assert.All(listed, t => Assert.Equal(typeof(GameObject).Assembly, t.Assembly));
+        Assert.True(typeof(GameStart).IsDefined(typeof(LuaExportAttribute)));
+        Assert.True(typeof(MainProcess).IsDefined(typeof(LuaExportAttribute)));
     }
 }

@@ -102,6 +102,23 @@ public class PackageStartTests : BootTestBase, IAsyncLifetime
     }
 
     [Fact]
+    public void A_manifest_that_cannot_be_read_ends_the_start_in_the_quitting_notice_and_logs_its_path()
+    {
+        CopyFolder(Content("bundles"), Path.Combine(StreamingDir, "bundles"));
+        var manifest = Path.Combine(StreamingDir, "bundles", "Main_Res", "Main_Res_1.0.0.json");
+        File.Delete(manifest);
+        Directory.CreateDirectory(manifest);
+        WriteConfig();
+
+        Assert.True(BootUntilStartedOrNotice());
+
+        Assert.Equal(0, _luaStarts);
+        Assert.False(Manager.bAssetPackageInitSuccess);
+        Assert.Contains("更新资源包manifest信息失败", NoticeText);
+        Assert.Contains(Recorder.Errors, e => e.Contains("Main_Res_1.0.0.json"));
+    }
+
+    [Fact]
     public void With_the_export_list_check_on_the_package_start_reloads_the_list_from_its_file()
     {
         CopyFolder(Content("bundles"), Path.Combine(StreamingDir, "bundles"));
@@ -112,8 +129,9 @@ public class PackageStartTests : BootTestBase, IAsyncLifetime
         {
             Assert.True(BootUntilStartedOrNotice());
 
-            Assert.Equal(["a", "b"], ResourcesMgr.ExportList);
-            Assert.Equal("a\nb\n", File.ReadAllText(ResourcesMgr.ExportListPath));
+            // The Lua start's own loads (the emoji table) join the names read back from the file.
+            Assert.Subset(ResourcesMgr.ExportList.ToHashSet(), new HashSet<string> { "a", "b" });
+            Assert.Equal(string.Concat(ResourcesMgr.ExportList.Select(n => n + "\n")), File.ReadAllText(ResourcesMgr.ExportListPath));
         }
         finally
         {

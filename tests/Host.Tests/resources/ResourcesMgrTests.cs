@@ -79,6 +79,8 @@ public class ResourcesMgrTests : AssetManagerTestBase
         var index = Manager.LoadAssetCs("remote/banner.png", Record, Manager.tSprite);
         Runner.RunFor(1);
         Manager.UnloadRequest(index);
+        // The stalled try ends after the package's 60-s time-out: long frames make that few frames.
+        Runner.Step = TimeSpan.FromSeconds(0.25);
         Assert.True(Runner.RunUntil(() => LogCount("资源已撤销加载:Assets/remote/banner.png") == 1, 200));
 
         Assert.Empty(_results);
@@ -190,7 +192,7 @@ public class ResourcesMgrTests : AssetManagerTestBase
     public void Built_in_resources_load_by_path_and_type_and_the_lua_restart_releases_them()
     {
         StartPackage();
-        WriteFile(Path.Combine(StreamingDir, "Resources", "Config", "TimeConfig.txt"), "key text");
+        Host.Tests.Boot.TestSettings.WriteFile(Path.Combine(StreamingDir, "Resources", "Config", "TimeConfig.txt"), "key text");
         using var lua = new LuaState();
         lua.Bind(typeof(ResourcesMgr).Assembly);
 
@@ -230,7 +232,7 @@ public class ResourcesMgrTests : AssetManagerTestBase
         ResourcesMgr.isCheckRes = true;
         try
         {
-            WriteFile(ResourcesMgr.ExportListPath, " ui/icon.png \n\nui/icon.png\nZ/last.png\nB/x.png\n");
+            Host.Tests.Boot.TestSettings.WriteFile(ResourcesMgr.ExportListPath, " ui/icon.png \n\nui/icon.png\nZ/last.png\nB/x.png\n");
             ResourcesMgr.ReloadExportList();
             Assert.Equal("B/x.png\nui/icon.png\nZ/last.png\n", File.ReadAllText(ResourcesMgr.ExportListPath));
             Assert.Equal(1, LogCount("成功加载 3 条导出资源配置"));

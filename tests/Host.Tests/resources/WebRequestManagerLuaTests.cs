@@ -5,7 +5,7 @@ using TestSupport;
 
 namespace Host.Tests.Resources;
 
-public class WebRequestManagerLuaTests : LoopbackTestBase
+public class WebRequestManagerLuaTests : HostLoopbackTestBase
 {
     private LuaState NewLua(string url)
     {

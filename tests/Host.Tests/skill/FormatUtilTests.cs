@@ -1,24 +1,16 @@
 using Engine;
 using Host.Skill;
+using TestSupport;
 
 namespace Host.Tests.Skill;
 
 public class FormatUtilTests : IDisposable
 {
-    private readonly List<string> _errors = new();
+    private readonly LogRecorder _log = new();
 
-    public FormatUtilTests()
-    {
-        EngineLog.WriteToConsole = false;
-        EngineLog.MessageReceived += OnLog;
-    }
+    public FormatUtilTests() => EngineLog.WriteToConsole = false;
 
-    private void OnLog(string message, string _, LogType type)
-    {
-        if (type == LogType.Error) _errors.Add(message);
-    }
-
-    public void Dispose() => EngineLog.MessageReceived -= OnLog;
+    public void Dispose() => _log.Dispose();
 
     private static List<(string, string)> Read(string? text)
     {
@@ -61,7 +53,7 @@ public class FormatUtilTests : IDisposable
         var text = FormatUtil.CovertDictionary(new Dictionary<int, string> { [1] = "普攻", [7] = name, [2] = "射击" });
 
         Assert.Equal("1:普攻,2:射击", text);
-        Assert.Contains("id:7", Assert.Single(_errors));
+        Assert.Contains("id:7", Assert.Single(_log.Of(LogType.Error)));
     }
 
     private sealed class Cell(string text) : IObject2String

@@ -59,7 +59,7 @@ public class SkillRecordsLuaTests : LuaTestBase, IDisposable
         Run("local m = ModelData.New(); m.id = 4; m.name = '战士'; m.model = 'hero_01'; m:CoverCommonHitTime('x'); m:SaveModel()");
 
         Assert.Equal("""{"id":4,"name":"战士","model":"hero_01"}""", File.ReadAllText(PathOf("Model/4.json")));
-        Assert.Contains((LogType.Log, $"资源保存成功:{PathOf("Model")}/4.json"), Logged);
+        Assert.Contains(($"资源保存成功:{PathOf("Model")}/4.json", LogType.Log), Logged);
     }
 
     [Fact]

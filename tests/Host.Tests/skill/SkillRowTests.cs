@@ -69,7 +69,7 @@ public class SkillRowTests : SkillTestBase
         var path = Path.Combine(MyStaticSkillClient.SkillClientPath, "102.json");
         var text = File.ReadAllText(path);
         Assert.EndsWith(""","attackLayer":3,"shock":[[100,300,5,5,30],[400,200,5,5,30]]}""", text);
-        Assert.Contains((LogType.Log, $"资源保存成功:{MyStaticSkillClient.SkillClientPath}/102.json"), Logged);
+        Assert.Contains(($"资源保存成功:{MyStaticSkillClient.SkillClientPath}/102.json", LogType.Log), Logged);
         Assert.Equal(["102.json"], Directory.GetFiles(MyStaticSkillClient.SkillClientPath).Select(Path.GetFileName));
 
         var back = FieldJson.Read<SkillDataExpression>(text);
@@ -132,8 +132,8 @@ public class SkillRowTests : SkillTestBase
         var effect = FieldJson.Read<EffectData>(File.ReadAllText(Path.Combine(MyStaticEffect.EffectPath, "-3.json")));
         Assert.Equal("fx_火球", effect.effects_name);
         Assert.Equal("""{"id":4,"name":"战士","model":"hero_01"}""", File.ReadAllText(Path.Combine(MyStaticModel.ModelPath, "4.json")));
-        Assert.Contains((LogType.Log, $"特效数据保存成功:{MyStaticEffect.EffectPath}/-3.json"), Logged);
-        Assert.Contains((LogType.Log, $"资源保存成功:{MyStaticModel.ModelPath}/4.json"), Logged);
+        Assert.Contains(($"特效数据保存成功:{MyStaticEffect.EffectPath}/-3.json", LogType.Log), Logged);
+        Assert.Contains(($"资源保存成功:{MyStaticModel.ModelPath}/4.json", LogType.Log), Logged);
     }
 
     [Fact]

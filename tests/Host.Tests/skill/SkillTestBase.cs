@@ -1,5 +1,6 @@
 using Engine;
 using Host.Skill.Editor;
+using TestSupport;
 
 namespace Host.Tests.Skill;
 
@@ -21,20 +22,19 @@ public abstract class SkillTestBase : IDisposable
         MyStaticSkillClient.SkillClientPath = Path.Combine(Root, "SKillClient");
         MyStaticSkill.SkillPath = Path.Combine(Root, "SKill");
         MyStaticEffect.EffectDataDic.Clear();
-        EngineLog.MessageReceived += OnLog;
     }
 
     protected HeadlessRunner Runner { get; }
     protected string Root { get; }
-    protected List<(LogType Type, string Message)> Logged { get; } = new();
+    protected LogRecorder Log { get; } = new();
 
-    private void OnLog(string message, string _, LogType type) => Logged.Add((type, message));
+    protected (string Message, LogType Type)[] Logged => Log.Entries;
 
-    protected IEnumerable<string> Errors => Logged.Where(l => l.Type == LogType.Error).Select(l => l.Message);
+    protected IEnumerable<string> Errors => Log.Of(LogType.Error);
 
     public void Dispose()
     {
-        EngineLog.MessageReceived -= OnLog;
+        Log.Dispose();
         MyStaticEffect.EffectPath = _effects;
         MyStaticModel.ModelPath = _models;
         MyStaticSkillClient.SkillClientPath = _clients;

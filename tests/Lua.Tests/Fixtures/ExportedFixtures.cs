@@ -108,6 +108,12 @@ public static class AnimalExtensions
     public static string Shout(this Animal animal, string word) => $"{animal.Kind}:{word.ToUpperInvariant()}";
 }
 
+/// <summary>Exported by no assembly of the tests: a test exports it from an assembly made at run time.</summary>
+public static class LateAnimalExtensions
+{
+    public static string Whisper(this Animal animal) => $"{animal.Kind}:psst";
+}
+
 [LuaExport]
 public class Outer
 {

@@ -1,21 +1,20 @@
 using Engine;
-using TestSupport;
 
-namespace Engine.Tests.Net;
+namespace TestSupport;
 
 /// <summary>A fresh engine on the virtual clock and a loopback server per test.</summary>
-public abstract class NetTestBase : IAsyncLifetime
+public abstract class LoopbackTestBase : IAsyncLifetime
 {
     protected HeadlessRunner Runner { get; private set; } = null!;
     protected LoopbackServer Server { get; private set; } = null!;
 
-    public async Task InitializeAsync()
+    public virtual async Task InitializeAsync()
     {
         Runner = new HeadlessRunner();
         Server = await LoopbackServer.StartAsync();
     }
 
-    public async Task DisposeAsync() => await Server.DisposeAsync();
+    public virtual async Task DisposeAsync() => await Server.DisposeAsync();
 
     /// <summary>Sends the request and runs frames until it is done.</summary>
     protected WebRequest Complete(WebRequest request)
