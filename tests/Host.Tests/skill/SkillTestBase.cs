@@ -15,6 +15,7 @@ public abstract class SkillTestBase : IDisposable
     protected SkillTestBase()
     {
         Runner = new HeadlessRunner();
+        Log.Attach(); // a new frame loop starts the engine log afresh
         EngineLog.WriteToConsole = false;
         Root = Directory.CreateTempSubdirectory("skill-rows-").FullName;
         MyStaticEffect.EffectPath = Path.Combine(Root, "Effect");

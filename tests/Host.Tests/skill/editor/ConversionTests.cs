@@ -214,6 +214,6 @@ public class ConversionTests : TimelineTestBase
         Assert.Equal((101, "横扫", 1450), (row.id, row.name_preview, row.TotalTime));
         Assert.Null(row.Expression);
         Assert.DoesNotContain("chargeOrder", File.ReadAllText(path));
-        Assert.Contains((LogType.Log, $"资源保存成功:{path}"), Logged);
+        Assert.Contains(($"资源保存成功:{path}", LogType.Log), Logged);
     }
 }
