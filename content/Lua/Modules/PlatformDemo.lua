@@ -139,12 +139,4 @@ function PlatformDemo.Hide()
 end
 
 -- The first screen's button that opens this demo, below its restart button.
-function PlatformDemo.AddButton(parent, y)
-  local go = GameObject.New('PlatformDemoButton', parent.Transform, RectTransform, Image, Button)
-  place(go, CENTER, CENTER, { x = 280, y = 80 }, { x = 0, y = y })
-  go:GetComponent(Image).Color = GOLD
-  label(go, '平台演示', 32, WHITE)
-  go:GetComponent(Button).OnClick:AddListener(PlatformDemo.Show)
-end
-
 return PlatformDemo

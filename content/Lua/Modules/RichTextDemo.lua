@@ -41,13 +41,6 @@ local function button(parent, name, text, position)
   return b, caption
 end
 
--- One line of the first screen calls this: the menu button that opens the demo.
-function RichTextDemo.AddMenuButton(parent)
-  local b = button(parent, 'RichTextDemoButton', '富文本与按钮', { x = 0, y = -240 })
-  b:AddClick(function() RichTextDemo.Show() end)
-  LoggerHelper.Log('RichTextDemo: menu ready')
-end
-
 function RichTextDemo.Show()
   if root ~= nil and not IsNull(root) then return end
   root = GameObject.New('RichTextDemo', RectTransform, Canvas, ScreenScaler, GraphicHitTester)
@@ -107,3 +100,5 @@ function RichTextDemo.Hide()
   if root ~= nil and not IsNull(root) then GameObject.Destroy(root) end
   root = nil
 end
+
+return RichTextDemo
