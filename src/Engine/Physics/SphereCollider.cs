@@ -41,4 +41,11 @@ public sealed class SphereCollider : Collider
         distance = MathF.Max(0, along - half);
         return true;
     }
+
+    internal override bool Overlaps(in OrientedBox box)
+    {
+        var center = WorldCenter;
+        var radius = WorldRadius;
+        return Vector3.DistanceSquared(box.ClosestPoint(center), center) <= radius * radius;
+    }
 }
