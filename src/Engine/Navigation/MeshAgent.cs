@@ -20,12 +20,9 @@ public enum AvoidanceQuality
 public sealed class MeshAgent : Behaviour
 {
     private static readonly List<MeshAgent> Moving = new();
+    private static GameLoop? _hookedLoop;
 
-    static MeshAgent() => GameLoop.Created += loop =>
-    {
-        Moving.Clear();
-        loop.AfterUpdate += MoveAll;
-    };
+    static MeshAgent() => GameLoop.Created += _ => Moving.Clear();
 
     public float Radius = 0.5f;
     public float Height = 2f;
@@ -71,6 +68,11 @@ public sealed class MeshAgent : Behaviour
 
     protected internal override void OnEnable()
     {
+        if (_hookedLoop != GameLoop.Current)
+        {
+            _hookedLoop = GameLoop.Current;
+            _hookedLoop.AfterUpdate += MoveAll;
+        }
         if (!Moving.Contains(this)) Moving.Add(this);
     }
 
