@@ -14,7 +14,7 @@ namespace Host.Scenes;
 [LuaExport]
 public class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
-    public const string MissingPartsError = "背景或手柄未赋值，请检查 Inspector 面板！";
+    [LuaHidden] public const string MissingPartsError = "背景或手柄未赋值，请检查 Inspector 面板！";
 
     private LuaCallbackSlot _onDragFunc, _onEndFunc;
 

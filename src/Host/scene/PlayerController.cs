@@ -158,6 +158,8 @@ public class PlayerController : Behaviour
         {
             Transform.Position = corner;
             _pathIndex++;
+            // The agent would carry the unit past the corner before the next step turns it.
+            if (agent is { Enabled: true }) agent.Velocity = Vector3.Zero;
         }
     }
 
