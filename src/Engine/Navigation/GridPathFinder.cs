@@ -12,6 +12,7 @@ namespace Engine.Navigation;
 internal sealed class GridPathFinder
 {
     private const float Diagonal = 1.41421356f;
+    private const float CostWeight = 0.9999f;
     private static readonly int[] StepX = [1, -1, 0, 0, 1, 1, -1, -1];
     private static readonly int[] StepY = [0, 0, 1, -1, 1, -1, 1, -1];
 
@@ -107,7 +108,7 @@ internal sealed class GridPathFinder
                 if (_seen[next] == generation)
                 {
                     if (nextCost >= _cost[next]) continue;
-                    _estimate[next] -= _cost[next] - nextCost;
+                    _estimate[next] -= (_cost[next] - nextCost) * CostWeight;
                     _cost[next] = nextCost;
                     _parent[next] = cell;
                     Up(_heapSlot[next]);
@@ -117,7 +118,7 @@ internal sealed class GridPathFinder
                     _seen[next] = generation;
                     _cost[next] = nextCost;
                     _parent[next] = cell;
-                    _estimate[next] = nextCost + Heuristic(nx, ny, gx, gy);
+                    _estimate[next] = nextCost * CostWeight + Heuristic(nx, ny, gx, gy);
                     Push(next);
                 }
             }
@@ -241,9 +242,10 @@ internal sealed class GridPathFinder
 
     private (double X, double Y) Centre(int cell) => (cell % _mesh.Columns + 0.5, cell / _mesh.Columns + 0.5);
 
-    // A binary min-heap of cells by estimate; ties go to the cell with the larger cost (nearer the goal).
+    // A binary min-heap of cells by estimate. The estimate leans a hair on the remaining distance, so that of equal
+    // totals the cell nearer the goal comes first.
 
-    private bool Before(int a, int b) => _estimate[a] < _estimate[b] || (_estimate[a] == _estimate[b] && _cost[a] > _cost[b]);
+    private bool Before(int a, int b) => _estimate[a] < _estimate[b];
 
     private void Push(int cell)
     {
