@@ -104,6 +104,15 @@ public class PathQueryBenchmarks
         _mesh.FindPath(NavigationGrids.Start, NavigationGrids.End, NavMesh.AllAreas, _path);
         return _path.CornerCount;
     }
+
+    /// <summary>The first query after a change of the grid, which floods the start's region before searching.</summary>
+    [Benchmark]
+    public int PathQueryAfterChange()
+    {
+        _mesh.SetArea(NavigationGrids.Size - 1, 0, _mesh.GetArea(NavigationGrids.Size - 1, 0));
+        _mesh.FindPath(NavigationGrids.Start, NavigationGrids.End, NavMesh.AllAreas, _path);
+        return _path.CornerCount;
+    }
 }
 
 /// <summary>

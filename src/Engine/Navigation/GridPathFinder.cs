@@ -6,8 +6,10 @@ namespace Engine.Navigation;
 /// Shortest ways over one grid: A* over the eight neighbours of each cell (a diagonal step only when both cells
 /// beside it are walkable, so no corner is cut), with a binary heap, then string pulling that keeps a corner only
 /// where the straight line to a farther point of the way touches a cell that is not walkable. All buffers are kept
-/// between queries. A search that fails has visited every cell reachable from its start; later queries from the
-/// same start cell into a cell outside that region fail at once, until the grid changes.
+/// between queries. Before searching, the region of cells joined to the start is flooded once (breadth first, far
+/// cheaper per cell than the search) and labelled, so that a target outside it fails at once without a search, and
+/// later queries from anywhere in the region (the retries toward a unit among them) only look the label up, until
+/// the grid changes.
 /// </summary>
 internal sealed class GridPathFinder
 {
@@ -17,11 +19,13 @@ internal sealed class GridPathFinder
     private static readonly int[] StepY = [0, 0, 1, -1, 1, -1, 1, -1];
 
     private readonly GridNavMesh _mesh;
+    private readonly int _width;
+    private readonly int[] _step;
+    private readonly bool[] _open;
     private readonly float[] _cost;
     private readonly float[] _estimate;
     private readonly int[] _parent;
-    private readonly int[] _seen;
-    private readonly int[] _closed;
+    private readonly int[] _mark;
     private readonly int[] _heap;
     private readonly int[] _heapSlot;
     private int _heapCount;
@@ -29,23 +33,28 @@ internal sealed class GridPathFinder
     private int[] _turns = new int[64];
     private int _generation;
 
-    // The region of the last failed search: its start cell, mask, generation and the grid version it saw.
-    private int _regionStart = -1;
+    // Region labels (0: not yet flooded) for one area mask and one version of the grid.
+    private readonly int[] _region;
+    private int _regionCount;
     private int _regionMask;
-    private int _regionGeneration;
-    private int _regionVersion;
+    private int _regionVersion = -1;
 
     public GridPathFinder(GridNavMesh mesh)
     {
         _mesh = mesh;
-        var cells = mesh.Columns * mesh.Rows;
+        // The finder's own cell numbers run over the grid with a border of blocked cells around it, so that no step
+        // needs a bounds test.
+        _width = mesh.Columns + 2;
+        var cells = _width * (mesh.Rows + 2);
+        _step = [1, -1, _width, -_width, _width + 1, -_width + 1, _width - 1, -_width - 1];
         _cost = new float[cells];
         _estimate = new float[cells];
         _parent = new int[cells];
-        _seen = new int[cells];
-        _closed = new int[cells];
+        _mark = new int[cells];
         _heap = new int[cells];
         _heapSlot = new int[cells];
+        _region = new int[cells];
+        _open = new bool[cells];
     }
 
     public bool Find(Vector3 source, Vector3 target, int areaMask, NavPath path)
@@ -58,54 +67,65 @@ internal sealed class GridPathFinder
         int tc = GridNavMesh.ToCell(bx), tr = GridNavMesh.ToCell(by);
         if (!_mesh.Walkable(sc, sr, areaMask) || !_mesh.Walkable(tc, tr, areaMask)) return false;
 
-        var columns = _mesh.Columns;
-        int start = sr * columns + sc, goal = tr * columns + tc;
-        if (start != goal && !Search(start, goal, areaMask)) return false;
+        Prepare(areaMask);
+        int start = (sr + 1) * _width + sc + 1, goal = (tr + 1) * _width + tc + 1;
+        if (start != goal && (RegionOf(start) != _region[goal] || !Search(start, goal))) return false;
         var count = start == goal ? 1 : TraceWay(start, goal);
         Pull(path, ax, ay, bx, by, count, areaMask);
         path.Status = NavPathStatus.Found;
         return true;
     }
 
-    private bool Search(int start, int goal, int areaMask)
+    /// <summary>The walkable cells of the mask, and no region labels, once the grid or the mask has changed.</summary>
+    private void Prepare(int areaMask)
     {
-        if (_regionStart == start && _regionMask == areaMask && _regionVersion == _mesh.Version && _closed[goal] != _regionGeneration)
-            return false;
-        if (++_generation == int.MaxValue)
+        if (_regionVersion == _mesh.Version && _regionMask == areaMask) return;
+        _regionVersion = _mesh.Version;
+        _regionMask = areaMask;
+        Array.Clear(_region);
+        _regionCount = 0;
+        var areas = _mesh.Areas;
+        int columns = _mesh.Columns, rows = _mesh.Rows;
+        for (var r = 0; r < rows; r++)
+            for (var c = 0; c < columns; c++)
+                _open[(r + 1) * _width + c + 1] = Open(areas[r * columns + c], areaMask);
+    }
+
+    private bool Search(int start, int goal)
+    {
+        if (++_generation >= int.MaxValue / 2)
         {
-            Array.Clear(_seen);
-            Array.Clear(_closed);
+            Array.Clear(_mark);
             _generation = 1;
         }
-        var generation = _generation;
-        var columns = _mesh.Columns;
-        var rows = _mesh.Rows;
-        var areas = _mesh.Areas;
-        int gx = goal % columns, gy = goal / columns;
+        int seen = _generation * 2, closed = seen + 1;
+        var open = _open;
+        var mark = _mark;
+        var steps = _step;
+        var width = _width;
+        int gx = goal % width, gy = goal / width;
 
         _heapCount = 0;
         _cost[start] = 0;
         _parent[start] = -1;
-        _seen[start] = generation;
-        _estimate[start] = Heuristic(start % columns, start / columns, gx, gy);
+        mark[start] = seen;
+        _estimate[start] = Heuristic(start % width, start / width, gx, gy);
         Push(start);
 
         while (_heapCount > 0)
         {
             var cell = Pop();
-            _closed[cell] = generation;
+            mark[cell] = closed;
             if (cell == goal) return true;
-            int x = cell % columns, y = cell / columns;
             var cost = _cost[cell];
             for (var k = 0; k < 8; k++)
             {
-                int nx = x + StepX[k], ny = y + StepY[k];
-                if ((uint)nx >= (uint)columns || (uint)ny >= (uint)rows) continue;
-                var next = ny * columns + nx;
-                if (!Open(areas[next], areaMask) || _closed[next] == generation) continue;
-                if (k >= 4 && (!Open(areas[y * columns + nx], areaMask) || !Open(areas[ny * columns + x], areaMask))) continue;
+                var next = cell + steps[k];
+                if (!open[next] || mark[next] == closed) continue;
+                // A diagonal step needs both cells beside it.
+                if (k >= 4 && (!open[cell + XPart(k)] || !open[cell + YPart(k)])) continue;
                 var nextCost = cost + (k >= 4 ? Diagonal : 1f);
-                if (_seen[next] == generation)
+                if (mark[next] == seen)
                 {
                     if (nextCost >= _cost[next]) continue;
                     _estimate[next] -= (_cost[next] - nextCost) * CostWeight;
@@ -115,20 +135,48 @@ internal sealed class GridPathFinder
                 }
                 else
                 {
-                    _seen[next] = generation;
+                    mark[next] = seen;
                     _cost[next] = nextCost;
                     _parent[next] = cell;
-                    _estimate[next] = nextCost * CostWeight + Heuristic(nx, ny, gx, gy);
+                    var ny = next / width;
+                    _estimate[next] = nextCost * CostWeight + Heuristic(next - ny * width, ny, gx, gy);
                     Push(next);
                 }
             }
         }
-        _regionStart = start;
-        _regionMask = areaMask;
-        _regionGeneration = generation;
-        _regionVersion = _mesh.Version;
         return false;
     }
+
+    /// <summary>The label of the region holding the walkable cell, flooding and labelling it first when needed.</summary>
+    private int RegionOf(int cell)
+    {
+        if (_region[cell] != 0) return _region[cell];
+        var label = ++_regionCount;
+        int head = 0, tail = 0;
+        var queue = _heap;
+        var open = _open;
+        var region = _region;
+        var steps = _step;
+        region[cell] = label;
+        queue[tail++] = cell;
+        while (head < tail)
+        {
+            var c = queue[head++];
+            for (var k = 0; k < 8; k++)
+            {
+                var next = c + steps[k];
+                if (region[next] != 0 || !open[next]) continue;
+                if (k >= 4 && (!open[c + XPart(k)] || !open[c + YPart(k)])) continue;
+                region[next] = label;
+                queue[tail++] = next;
+            }
+        }
+        return label;
+    }
+
+    private int XPart(int k) => StepX[k];
+
+    private int YPart(int k) => StepY[k] * _width;
 
     private static bool Open(int area, int mask) => area != GridNavMesh.Blocked && (mask & (1 << area)) != 0;
 
@@ -240,7 +288,7 @@ internal sealed class GridPathFinder
 
     private bool Clear(double ax, double ay, double bx, double by, int areaMask) => GridLine.Clear(_mesh, ax, ay, bx, by, areaMask, out _);
 
-    private (double X, double Y) Centre(int cell) => (cell % _mesh.Columns + 0.5, cell / _mesh.Columns + 0.5);
+    private (double X, double Y) Centre(int cell) => (cell % _width - 0.5, cell / _width - 0.5);
 
     // A binary min-heap of cells by estimate. The estimate leans a hair on the remaining distance, so that of equal
     // totals the cell nearer the goal comes first.
