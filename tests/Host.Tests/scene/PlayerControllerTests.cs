@@ -221,4 +221,26 @@ public class PlayerControllerTests : LuaTestBase
         _runner.RunFrame();
         Assert.False(second.IsAlive);
     }
+
+    [Fact]
+    public void The_path_drawing_aid_puts_a_sphere_at_each_corner_and_takes_the_last_ones_away()
+    {
+        var oldPackage = Application.StreamingAssetsPath;
+        Application.StreamingAssetsPath = Root;
+        try
+        {
+            Write("Resources/Sphere.template.json", """{ "objects": [ { "name": "Sphere" } ] }""");
+            var pc = Unit(P(0.5f, -0.5f), Wall);
+            pc.TestDrawPath(pc.CaculatePath(6.5f, 0, -0.5f, 0));
+            var first = pc.pathGoList.ToArray();
+            Assert.Equal(pc.newArray!.Select((_, i) => "path_" + i), first.Select(m => m.Name));
+            Assert.Equal(pc.newArray, first.Select(m => m.Transform.Position));
+
+            pc.TestDrawPath([P(1, -1)]);
+            Runner.RunFrame();
+            Assert.All(first, m => Assert.True(m.IsDestroyed));
+            Assert.Equal("path_0", Assert.Single(pc.pathGoList).Name);
+        }
+        finally { Application.StreamingAssetsPath = oldPackage; }
+    }
 }
