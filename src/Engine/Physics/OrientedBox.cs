@@ -3,13 +3,37 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>A box in world space: its centre, half its size along each of its axes, and its rotation.</summary>
-internal readonly record struct OrientedBox(Vector3 Center, Vector3 HalfExtents, Quaternion Rotation)
+internal readonly struct OrientedBox
 {
+    public readonly Vector3 Center;
+    public readonly Vector3 HalfExtents;
+    public readonly Quaternion Rotation;
+    private readonly Quaternion _inverse;
+
+    public OrientedBox(Vector3 center, Vector3 halfExtents, Quaternion rotation)
+    {
+        Center = center;
+        HalfExtents = halfExtents;
+        Rotation = Quaternion.Normalize(rotation);
+        _inverse = Quaternion.Conjugate(Rotation);
+        Reach = halfExtents.Length();
+    }
+
+    /// <summary>The distance from the centre to the farthest corner.</summary>
+    public float Reach { get; }
+
+    /// <summary>How far a world point lies from the box (0 inside).</summary>
+    public float DistanceSquaredTo(Vector3 position)
+    {
+        var local = Vector3.Transform(position - Center, _inverse);
+        var outside = Vector3.Max(Vector3.Abs(local) - HalfExtents, Vector3.Zero);
+        return outside.LengthSquared();
+    }
+
     /// <summary>The point of the box nearest to a world point.</summary>
     public Vector3 ClosestPoint(Vector3 position)
     {
-        var inverse = Quaternion.Inverse(Rotation);
-        var local = Vector3.Transform(position - Center, inverse);
+        var local = Vector3.Transform(position - Center, _inverse);
         return Center + Vector3.Transform(Vector3.Clamp(local, -HalfExtents, HalfExtents), Rotation);
     }
 

@@ -46,6 +46,8 @@ public sealed class SphereCollider : Collider
     {
         var center = WorldCenter;
         var radius = WorldRadius;
-        return Vector3.DistanceSquared(box.ClosestPoint(center), center) <= radius * radius;
+        var apart = radius + box.Reach;
+        if (Vector3.DistanceSquared(center, box.Center) > apart * apart) return false;
+        return box.DistanceSquaredTo(center) <= radius * radius;
     }
 }

@@ -146,15 +146,19 @@ public class PlayerController : Behaviour
         }
         var corner = corners[_pathIndex];
         var reach = speed * Time.UnscaledDeltaTime;
+        var position = Transform.Position;
         if (agent is { Enabled: true })
         {
-            dir = Direction(Transform.Position, corner);
+            dir = Direction(position, corner);
             newVelocity = dir * speed;
             agent.Velocity = newVelocity;
         }
         else
-            Transform.Position = MoveToward(Transform.Position, corner, reach);
-        if (Vector3.Distance(Transform.Position, corner) < reach)
+        {
+            position = MoveToward(position, corner, reach);
+            Transform.Position = position;
+        }
+        if (Vector3.Distance(position, corner) < reach)
         {
             Transform.Position = corner;
             _pathIndex++;
