@@ -73,20 +73,18 @@ public class PlayerControllerTests : LuaTestBase
     {
         var pc = Unit(P(0.5f, -0.5f), Wall);
         var raw = new NavPath();
-        Assert.True(NavMesh.FindPath(P(0.5f, -0.5f), P(6.5f, -0.5f), 15, raw));
+        Assert.True(NavMesh.FindPath(P(0.5f, -0.5f), P(7.5f, -1.5f), 15, raw));
         var full = raw.GetCorners();
         var (a, b) = (full[^2], full[^1]);
-        var leg = Vector3.Distance(a, b);
-        Assert.InRange(leg, 5f, 7f);
+        Assert.Equal(5f, Vector3.Distance(a, b), 4);
 
-        var shorter = pc.CaculatePath(6.5f, 0, -0.5f, 2)!;
+        var shorter = pc.CaculatePath(7.5f, 0, -1.5f, 2)!;
         Assert.True(pc.isFindPath);
         Assert.Equal(full.Length, shorter.Length);
         Assert.Equal(2f, Vector3.Distance(shorter[^1], b), 4);
-        Assert.Equal(leg - 2f, Vector3.Distance(a, shorter[^1]), 4);
+        Assert.Equal(3f, Vector3.Distance(a, shorter[^1]), 4);
 
-        var dropped = pc.CaculatePath(6.5f, 0, -0.5f, leg + 1)!;
-        Assert.Equal(full[..^1], dropped);
+        Assert.Equal(full[..^1], pc.CaculatePath(7.5f, 0, -1.5f, 6)!);
     }
 
     [Fact]
@@ -197,6 +195,7 @@ public class PlayerControllerTests : LuaTestBase
             pc:AgentMove({ x = 1, y = 0, z = 0 })
             assert(pc.agent.Enabled); pc:SetAgentActive(false)
             assert(pc.agent ~= nil and pc.path ~= nil and pc._pathIndex == 0 and pc._canMove == false)
+            assert(pc.path.CornerCount == 0 and #pc.path:GetCorners() == 0)
             pc:Move()
             assert(pc._canMove and pc._pathIndex == 1)
             """);
