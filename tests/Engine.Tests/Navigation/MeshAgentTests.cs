@@ -54,4 +54,22 @@ public class MeshAgentTests
         Assert.Null(NavMesh.Current);
         Assert.False(NavMesh.FindPath(new Vector3(0.5f, 0, -1.5f), new Vector3(1.5f, 0, -0.5f), NavMesh.AllAreas, path));
     }
+
+    [Fact]
+    public void A_walkable_grid_stored_in_scene_data_makes_the_mesh_with_its_rows_toward_negative_z()
+    {
+        _ = new HeadlessRunner();
+        const string json = """
+            { "objects": [ { "name": "Map", "components": [ { "type": "Engine.Navigation.WalkableGrid", "fields": {
+                "Rows": [ "..#", "..." ], "CellSize": 0.5, "TopLeft": [1, 2], "Height": 0.25 } } ] } ] }
+            """;
+        GameObject.Instantiate(Templates.Load(json)!);
+        var mesh = Assert.IsType<GridNavMesh>(NavMesh.Current);
+        Assert.Equal((3, 2, 0.5f, 0.25f), (mesh.Columns, mesh.Rows, mesh.CellSize, mesh.Height));
+        // The first row covers z 1.5 to 2: its third cell (x 2 to 2.5) is blocked; the row below is open.
+        Assert.False(mesh.IsOnMesh(new Vector3(2.2f, 0, 1.8f), NavMesh.AllAreas));
+        Assert.True(mesh.IsOnMesh(new Vector3(2.2f, 0, 1.2f), NavMesh.AllAreas));
+        Assert.True(mesh.IsOnMesh(new Vector3(1.2f, 0, 1.8f), NavMesh.AllAreas));
+        Assert.False(mesh.IsOnMesh(new Vector3(1.2f, 0, 0.9f), NavMesh.AllAreas));
+    }
 }
