@@ -66,6 +66,10 @@ public sealed class DrawList
         VertexCount += 4;
     }
 
+    /// <summary>Adds a triangle; it travels as a quad whose last two corners coincide.</summary>
+    public void AddTriangle(Texture? texture, Rect? clip, Material? material, in DrawVertex a, in DrawVertex b, in DrawVertex c) =>
+        AddQuad(texture, clip, material, a, b, c, c);
+
     /// <summary>An axis-aligned rectangle with the whole texture (or plain colour).</summary>
     public void AddRect(Texture? texture, Rect rect, Color32 color, Rect? clip = null, Rect? uv = null)
     {
@@ -78,7 +82,7 @@ public sealed class DrawList
     }
 }
 
-/// <summary>Something that draws into the frame: canvases, the immediate-mode GUI, world sprites.</summary>
+/// <summary>Something that draws into the frame: cameras (with the world renderers they see), canvases, the immediate-mode GUI.</summary>
 public interface IDrawSource
 {
     /// <summary>Lower keys draw first (further back).</summary>
@@ -110,6 +114,7 @@ public static class FrameComposer
 
     public static void Compose(DrawList list)
     {
+        SceneProjector.BeginFrame();
         list.Clear();
         list.ClearColor = ClearColor;
         if (!_sorted)
@@ -125,5 +130,6 @@ public static class FrameComposer
             try { s.Draw(list); }
             catch (Exception e) { EngineLog.LogException(e); }
         }
+        SceneProjector.EndFrame();
     }
 }

@@ -3,20 +3,46 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// A shader by name with its named values (floats, colours, vectors) and switched-on keywords. Renderers share
-/// a material; changing it changes every renderer that holds it.
+/// A shader by name with its named values (floats, colours, vectors, textures with their offset and scale) and
+/// switched-on keywords. Renderers share a material; changing it changes every renderer that holds it. A value
+/// the material does not set reads as its shader's default.
 /// </summary>
 public sealed class Material : EngineObject
 {
+    /// <summary>The texture a renderer's material draws its object with.</summary>
+    public const string MainTextureProperty = "_MainTex";
+
+    /// <summary>A colour multiplied into what the material draws.</summary>
+    public const string ColorProperty = "_Color";
+
+    /// <summary>An opacity multiplied into what the material draws.</summary>
+    public const string AlphaProperty = "_Alpha";
+
     private readonly Dictionary<string, float> _floats = new();
     private readonly Dictionary<string, Color> _colors = new();
     private readonly Dictionary<string, Vector4> _vectors = new();
     private readonly HashSet<string> _keywords = new();
     private readonly Dictionary<string, Texture?> _textures = new();
+    private readonly Dictionary<string, (Vector2 Offset, Vector2 Scale)> _placements = new();
+    private int _renderQueue = -1;
 
     public Material(string shaderName, string name = "Material") : base(name) => ShaderName = shaderName;
 
     public Material(Shader shader, string name = "Material") : this(shader.Name, name) { }
+
+    /// <summary>A copy of another material: its shader, values, keywords, render queue and switches.</summary>
+    public Material(Material source) : base(source.Name)
+    {
+        ShaderName = source.ShaderName;
+        foreach (var (k, v) in source._floats) _floats[k] = v;
+        foreach (var (k, v) in source._colors) _colors[k] = v;
+        foreach (var (k, v) in source._vectors) _vectors[k] = v;
+        foreach (var (k, v) in source._textures) _textures[k] = v;
+        foreach (var (k, v) in source._placements) _placements[k] = v;
+        _keywords.UnionWith(source._keywords);
+        _renderQueue = source._renderQueue;
+        GpuInstancing = source.GpuInstancing;
+    }
 
     /// <summary>The shader as an object (made from its name).</summary>
     public Shader Shader
@@ -27,20 +53,47 @@ public sealed class Material : EngineObject
 
     public string ShaderName { get; set; }
 
+    /// <summary>The render queue: set on the material, else its shader's.</summary>
+    public int RenderQueue
+    {
+        get => _renderQueue >= 0 ? _renderQueue : Engine.Shader.Find(ShaderName)?.RenderQueue ?? Engine.Shader.GeometryQueue;
+        set => _renderQueue = value < 0 ? -1 : value;
+    }
+
+    /// <summary>Whether renderers sharing the material may be drawn together in one instanced call.</summary>
+    public bool GpuInstancing { get; set; }
+
     public void SetFloat(string property, float value) => _floats[property] = value;
-    public float GetFloat(string property) => _floats.GetValueOrDefault(property);
+    public float GetFloat(string property) => _floats.TryGetValue(property, out var v) ? v : Declared(property)?.Default.X ?? 0f;
 
     public void SetColor(string property, Color value) => _colors[property] = value;
-    public Color GetColor(string property) => _colors.GetValueOrDefault(property);
+
+    public Color GetColor(string property)
+    {
+        if (_colors.TryGetValue(property, out var c)) return c;
+        return Declared(property) is { } p ? new Color(p.Default.X, p.Default.Y, p.Default.Z, p.Default.W) : default;
+    }
 
     public void SetVector(string property, Vector4 value) => _vectors[property] = value;
-    public Vector4 GetVector(string property) => _vectors.GetValueOrDefault(property);
+    public Vector4 GetVector(string property) => _vectors.TryGetValue(property, out var v) ? v : Declared(property)?.Default ?? default;
 
     public void SetTexture(string property, Texture? value) => _textures[property] = value;
     public Texture? GetTexture(string property) => _textures.GetValueOrDefault(property);
 
-    /// <summary>True when a value of any kind was set under the name.</summary>
+    public Texture? MainTexture
+    {
+        get => GetTexture(MainTextureProperty);
+        set => SetTexture(MainTextureProperty, value);
+    }
+
+    public void SetTextureOffset(string property, Vector2 offset) => _placements[property] = (offset, GetTextureScale(property));
+    public Vector2 GetTextureOffset(string property) => _placements.TryGetValue(property, out var p) ? p.Offset : Vector2.Zero;
+    public void SetTextureScale(string property, Vector2 scale) => _placements[property] = (GetTextureOffset(property), scale);
+    public Vector2 GetTextureScale(string property) => _placements.TryGetValue(property, out var p) ? p.Scale : Vector2.One;
+
+    /// <summary>True when the shader declares the property or a value of any kind was set under the name.</summary>
     public bool HasProperty(string property) =>
+        Declared(property) is not null ||
         _floats.ContainsKey(property) || _colors.ContainsKey(property) || _vectors.ContainsKey(property) || _textures.ContainsKey(property);
 
     public IReadOnlyDictionary<string, float> Floats => _floats;
@@ -52,4 +105,7 @@ public sealed class Material : EngineObject
     public void DisableKeyword(string keyword) => _keywords.Remove(keyword);
     public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
     public IReadOnlyCollection<string> ShaderKeywords => _keywords;
+
+    private ShaderProperty? Declared(string property) =>
+        Engine.Shader.Find(ShaderName) is { } shader ? shader.Properties.GetValueOrDefault(property) : null;
 }
