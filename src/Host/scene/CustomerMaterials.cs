@@ -46,6 +46,7 @@ public class CustomerMaterials : Behaviour
     public void Reset(Renderer? renderer)
     {
         if (renderer is null || renderer.IsDestroyed) return;
+        SceneData.EnsureShaders();
         var shared = renderer.SharedMaterials;
         this.renderer = renderer;
         ReleaseMade(keep: shared);
@@ -70,11 +71,7 @@ public class CustomerMaterials : Behaviour
                     EngineLog.LogError("模型材质shader不存在_MainTex属性，shader:" + source.ShaderName + ", material.name:" + source.Name);
                     return null;
                 }
-                if (!alphaShader.IsAliveShader())
-                {
-                    SceneData.EnsureShaders();
-                    alphaShader = Shader.Find(AlphaShaderName);
-                }
+                if (!alphaShader.IsAliveShader()) alphaShader = Shader.Find(AlphaShaderName);
                 var made = new Material(alphaShader?.Name ?? AlphaShaderName, source.Name + " (alpha)") { GpuInstancing = source.GpuInstancing };
                 made.MainTexture = source.MainTexture;
                 made.SetFloat("_Alpha", ALPHA_VALUE);

@@ -2,7 +2,7 @@ using Engine;
 
 namespace Host.ScenePresentation;
 
-/// <summary>The scene data of the application package: the project's layer names and the host's shaders, read once.</summary>
+/// <summary>The scene data of the application package: the project's layer names and the host's shaders, read once (tried again while missing).</summary>
 public static class SceneData
 {
     public const string LayerFile = "config/layers.json";
@@ -16,9 +16,8 @@ public static class SceneData
         lock (Gate)
         {
             if (_layersRead) return;
-            _layersRead = true;
             var path = Path.Combine(Application.StreamingAssetsPath, LayerFile);
-            if (File.Exists(path)) SceneLayers.LoadFile(path);
+            if (File.Exists(path)) _layersRead = SceneLayers.LoadFile(path);
             else EngineLog.LogWarning($"The layer file {path} is missing; only the engine's layers have names.");
         }
     }
@@ -29,8 +28,7 @@ public static class SceneData
         lock (Gate)
         {
             if (_shadersRead) return;
-            _shadersRead = true;
-            ShaderFiles.LoadFolder(Path.Combine(Application.StreamingAssetsPath, ShaderFolder));
+            _shadersRead = ShaderFiles.LoadFolder(Path.Combine(Application.StreamingAssetsPath, ShaderFolder)) > 0;
         }
     }
 }
