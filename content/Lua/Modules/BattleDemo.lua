@@ -14,7 +14,7 @@ local UNIT_LAYER, UI_LAYER = 12, 5
 local MIDDLE_CENTER = 4
 local DOWN = { x = 90, y = 0, z = 0 }    -- lying on the map, seen from above
 
-local root, hud, overlay, camera, player
+local root, hud, overlay, camera, player, backdrop
 local textures = {}
 
 local function texture(name)
@@ -177,6 +177,9 @@ end
 function BattleDemo.Show()
   if root ~= nil and not IsNull(root) then return end
   if FirstScreen then FirstScreen.Hide() end
+  -- The boot's start background covers the whole screen above the world: it rests while the battle shows.
+  backdrop = GameObject.Find('StartBGPanel')
+  if backdrop ~= nil then backdrop:SetActive(false) end
   math.randomseed(18)
   root = GameObject.New('BattleDemo')
   local follow = makeCamera()
@@ -208,6 +211,8 @@ function BattleDemo.Hide()
   walks = {}
   HUDFollow.mRect, HUDFollow.mUICamera, HUDFollow.mainCamera = nil, nil, nil
   PlayerCast.SetCastData(nil, PER_ROW, CELL, CELL)
+  if backdrop ~= nil and not IsNull(backdrop) then backdrop:SetActive(true) end
+  backdrop = nil
   if FirstScreen then FirstScreen.Show() end
 end
 
