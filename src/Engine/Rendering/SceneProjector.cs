@@ -22,7 +22,7 @@ internal static class SceneProjector
     private static Item[] _items = new Item[256];
     private static int _count;
     private static Vector3[] _screen = new Vector3[64];
-    private static readonly IComparer<Item> BackToFront = Comparer<Item>.Create(Compare);
+    private static readonly Comparison<Item> BackToFront = Compare;
 
     /// <summary>The number of the frame being composed; renderers drawn in it are visible.</summary>
     public static int FrameStamp { get; private set; }
@@ -60,7 +60,7 @@ internal static class SceneProjector
             if (ReferenceEquals(c.RenderCamera, camera) && c.IsSortingRoot && camera.Sees(c.GameObject.Layer))
                 Add(new Item { Canvas = c, Layer = SortingLayers.ValueOf(c.SortingLayerName), Order = c.SortingOrder, Queue = Shader.TransparentQueue, Distance = c.PlaneDistance });
         }
-        Array.Sort(_items, 0, _count, BackToFront);
+        _items.AsSpan(0, _count).Sort(BackToFront);
         for (var i = 0; i < _count; i++)
         {
             ref var item = ref _items[i];

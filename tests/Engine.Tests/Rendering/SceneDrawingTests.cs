@@ -295,3 +295,36 @@ public class SceneDrawingTests
         Assert.Equal(world.Z, back.Z, 3);
     }
 }
+
+/// <summary>A settled world frame, seen by a camera, allocates nothing.</summary>
+public class SteadySceneFrameTests
+{
+    [Fact]
+    public void Drawing_world_sprites_and_meshes_through_a_camera_allocates_nothing_once_settled()
+    {
+        var runner = new HeadlessRunner(0.02, 1280, 720);
+        runner.Loop.Renderer = new HeadlessRenderer(runner.Loop);
+        var down = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 3.6f;
+        camera.Transform.SetPositionAndRotation(new Vector3(0, 10, 0), down);
+        var texture = new Texture(16, 16, "unit");
+        var material = new Material("Test/Steady") { MainTexture = texture };
+        material.SetFloat(Material.AlphaProperty, 0.5f);
+        for (var i = 0; i < 50; i++)
+        {
+            var sprite = new GameObject("s" + i).AddComponent<WorldSprite>();
+            sprite.Sprite = Sprite.Create(texture);
+            sprite.Transform.SetPositionAndRotation(new Vector3(i % 10 - 5, i * 0.01f, -(i / 10)), down);
+            var mesh = new GameObject("m" + i).AddComponent<WorldMesh>();
+            mesh.SharedMaterial = material;
+            mesh.Transform.SetPositionAndRotation(new Vector3(i % 10 - 5, 0.5f, -(i / 10)), down);
+        }
+        runner.RunFrames(5);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        runner.RunFrames(20);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
