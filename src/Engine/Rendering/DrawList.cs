@@ -66,6 +66,28 @@ public sealed class DrawList
         VertexCount += 4;
     }
 
+    /// <summary>
+    /// Adds a quad drawn with a material and returns its four corners (bottom-left, top-left, top-right,
+    /// bottom-right) for the caller to fill at once, before anything else is added.
+    /// </summary>
+    public Span<DrawVertex> AddQuadSpan(Texture? texture, Rect? clip, Material? material)
+    {
+        if (VertexCount + 4 > _vertices.Length) Array.Resize(ref _vertices, _vertices.Length * 2);
+        var first = VertexCount;
+        VertexCount += 4;
+        if (_batches.Count > 0)
+        {
+            var last = _batches[^1];
+            if (last.Texture == texture && last.Clip == clip && last.Material == material)
+            {
+                _batches[^1] = last with { QuadCount = last.QuadCount + 1 };
+                return _vertices.AsSpan(first, 4);
+            }
+        }
+        _batches.Add(new DrawBatch(texture, clip, first, 1, material));
+        return _vertices.AsSpan(first, 4);
+    }
+
     /// <summary>Adds a triangle; it travels as a quad whose last two corners coincide.</summary>
     public void AddTriangle(Texture? texture, Rect? clip, Material? material, in DrawVertex a, in DrawVertex b, in DrawVertex c) =>
         AddQuad(texture, clip, material, a, b, c, c);

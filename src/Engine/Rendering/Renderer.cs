@@ -25,6 +25,13 @@ public class Renderer : Component
         set => _sharedMaterials = value is null ? [] : (Material?[])value.Clone();
     }
 
+    /// <summary>Replaces the shared materials with a copy of these, reusing the present list when the count is the same.</summary>
+    public void ReplaceSharedMaterials(ReadOnlySpan<Material?> materials)
+    {
+        if (materials.Length != _sharedMaterials.Length) _sharedMaterials = new Material?[materials.Length];
+        materials.CopyTo(_sharedMaterials);
+    }
+
     /// <summary>The live list of shared materials, for drawing without copies.</summary>
     internal ReadOnlySpan<Material?> SharedMaterialSpan => _sharedMaterials;
 

@@ -15,14 +15,31 @@ internal static class SceneProjector
         public Renderer? Renderer;
         public Canvas? Canvas;
         public Material? Material;
-        public int Layer, Order, Queue, Sequence;
+        public int Layer, Order, Queue;
         public float Distance;
     }
 
+    /// <summary>
+    /// An item's place in the drawing order, free of references so that sorting moves no object pointers:
+    /// sorting layer, order and render queue packed into one number, then distance (farther first), then arrival.
+    /// </summary>
+    private readonly struct SortKey(long rank, float distance, int index) : IComparable<SortKey>
+    {
+        public readonly long Rank = rank;
+        public readonly float Distance = distance;
+        public readonly int Index = index;
+
+        public int CompareTo(SortKey other)
+        {
+            if (Rank != other.Rank) return Rank.CompareTo(other.Rank);
+            if (Distance != other.Distance) return other.Distance.CompareTo(Distance);
+            return Index.CompareTo(other.Index);
+        }
+    }
+
     private static Item[] _items = new Item[256];
+    private static SortKey[] _keys = new SortKey[256];
     private static int _count;
-    private static Vector3[] _screen = new Vector3[64];
-    private static readonly Comparison<Item> BackToFront = Compare;
 
     /// <summary>The number of the frame being composed; renderers drawn in it are visible.</summary>
     public static int FrameStamp { get; private set; }
@@ -41,6 +58,7 @@ internal static class SceneProjector
     {
         _count = 0;
         var worldToView = camera.WorldToView;
+        var projection = new Projection(camera);
         var renderers = Renderer.All;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -51,7 +69,7 @@ internal static class SceneProjector
             var materials = r.SharedMaterialSpan;
             if (materials.Length == 0) Add(new Item { Renderer = r, Layer = layer, Order = r.SortingOrder, Queue = Shader.GeometryQueue, Distance = distance });
             foreach (var m in materials)
-                Add(new Item { Renderer = r, Material = m, Layer = layer, Order = r.SortingOrder, Queue = m?.RenderQueue ?? Shader.GeometryQueue, Distance = distance });
+                Add(new Item { Renderer = r, Material = m, Layer = layer, Order = r.SortingOrder, Queue = m?.GetDrawValues().RenderQueue ?? Shader.GeometryQueue, Distance = distance });
         }
         var canvases = UIRegistry.Canvases;
         for (var i = 0; i < canvases.Count; i++)
@@ -60,14 +78,25 @@ internal static class SceneProjector
             if (ReferenceEquals(c.RenderCamera, camera) && c.IsSortingRoot && camera.Sees(c.GameObject.Layer))
                 Add(new Item { Canvas = c, Layer = SortingLayers.ValueOf(c.SortingLayerName), Order = c.SortingOrder, Queue = Shader.TransparentQueue, Distance = c.PlaneDistance });
         }
-        _items.AsSpan(0, _count).Sort(BackToFront);
+        if (_keys.Length < _count) _keys = new SortKey[_items.Length];
         for (var i = 0; i < _count; i++)
         {
-            ref var item = ref _items[i];
+            ref var it = ref _items[i];
+            var rank = ((long)(it.Layer & 0xFFFF) << 40) | ((long)(it.Order + 0x8000) << 24) | (uint)Math.Clamp(it.Queue, 0, 0xFFFFFF);
+            _keys[i] = new SortKey(rank, float.IsNaN(it.Distance) ? float.MaxValue : it.Distance, i);
+        }
+        var keys = _keys.AsSpan(0, _count);
+        // A still scene keeps its order from frame to frame: sorting is skipped when nothing is out of place.
+        var sorted = true;
+        for (var i = 1; i < keys.Length && sorted; i++) sorted = keys[i - 1].CompareTo(keys[i]) <= 0;
+        if (!sorted) keys.Sort();
+        for (var k = 0; k < _count; k++)
+        {
+            ref var item = ref _items[_keys[k].Index];
             try
             {
                 if (item.Canvas is { } canvas) canvas.DrawContents(list);
-                else Project(camera, worldToView, item.Renderer!, item.Material, list);
+                else Project(projection, worldToView, item.Renderer!, item.Material, list);
             }
             catch (Exception e) { EngineLog.LogException(e, (EngineObject?)item.Renderer ?? item.Canvas); }
         }
@@ -77,93 +106,108 @@ internal static class SceneProjector
     private static void Add(in Item item)
     {
         if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
-        _items[_count] = item;
-        _items[_count].Sequence = _count;
-        _count++;
+        _items[_count++] = item;
     }
 
-    private static int Compare(Item a, Item b)
+    /// <summary>
+    /// A camera's mapping from view space to screen pixels, worked out once per draw: orthographic views scale and
+    /// shift; perspective views also divide by the depth.
+    /// </summary>
+    private readonly struct Projection
     {
-        if (a.Layer != b.Layer) return a.Layer.CompareTo(b.Layer);
-        if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
-        if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
-        if (a.Distance != b.Distance) return b.Distance.CompareTo(a.Distance);
-        return a.Sequence.CompareTo(b.Sequence);
+        public readonly bool Perspective;
+        public readonly float ScaleX, ScaleY, CentreX, CentreY, Near, Far, Width, Height;
+
+        public Projection(Camera camera)
+        {
+            Width = camera.PixelWidth;
+            Height = camera.PixelHeight;
+            Perspective = !camera.Orthographic;
+            var halfHeight = Perspective ? MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.Deg2Rad) : camera.OrthographicSize;
+            if (MathF.Abs(halfHeight) < 1e-12f) halfHeight = 1e-12f;
+            ScaleY = 0.5f * Height / halfHeight;
+            ScaleX = 0.5f * Width / (halfHeight * Width / Height);
+            CentreX = Width * 0.5f;
+            CentreY = Height * 0.5f;
+            Near = camera.NearClipPlane;
+            Far = camera.FarClipPlane;
+        }
+
+        /// <summary>Screen pixels; NaN for a point outside the clipping planes.</summary>
+        public Vector2 ToScreen(Vector3 view)
+        {
+            if (!(view.Z >= Near && view.Z <= Far)) return new Vector2(float.NaN);
+            var divide = Perspective ? 1f / view.Z : 1f;
+            return new Vector2(CentreX + view.X * divide * ScaleX, CentreY + view.Y * divide * ScaleY);
+        }
     }
 
-    private static void Project(Camera camera, in Matrix4x4 worldToView, Renderer renderer, Material? material, DrawList list)
+    private static Vector2[] _points = new Vector2[64];
+
+    private static void Project(in Projection projection, in Matrix4x4 worldToView, Renderer renderer, Material? material, DrawList list)
     {
         var mesh = renderer.DrawMesh!;
         var positions = mesh.Positions;
-        if (_screen.Length < positions.Length) _screen = new Vector3[Math.Max(positions.Length, _screen.Length * 2)];
+        if (_points.Length < positions.Length) _points = new Vector2[Math.Max(positions.Length, _points.Length * 2)];
+        var points = _points;
         var toView = renderer.Transform.LocalToWorldMatrix * worldToView;
-        float near = camera.NearClipPlane, far = camera.FarClipPlane;
-        for (var i = 0; i < positions.Length; i++)
-        {
-            var view = Vector3.Transform(positions[i], toView);
-            _screen[i] = view.Z < near || view.Z > far ? new Vector3(float.NaN) : camera.ViewToScreen(view);
-        }
+        for (var i = 0; i < positions.Length; i++) points[i] = projection.ToScreen(Vector3.Transform(positions[i], toView));
 
         var tint = renderer.DrawColor;
         Vector2 uvScale = Vector2.One, uvOffset = Vector2.Zero;
         var texture = renderer.DrawTexture;
         if (material is not null)
         {
-            if (material.HasProperty(Material.ColorProperty)) tint *= material.GetColor(Material.ColorProperty);
-            if (material.HasProperty(Material.AlphaProperty)) tint = tint.WithAlpha(tint.A * material.GetFloat(Material.AlphaProperty));
-            uvScale = material.GetTextureScale(Material.MainTextureProperty);
-            uvOffset = material.GetTextureOffset(Material.MainTextureProperty);
-            texture ??= material.MainTexture;
+            var values = material.GetDrawValues();
+            if (values.HasTint) tint *= values.Tint;
+            uvScale = values.UvScale;
+            uvOffset = values.UvOffset;
+            texture ??= values.MainTexture;
         }
         if (tint.A <= 0) return;
         var plain = tint == Color.White;
+        var tint32 = tint.ToColor32();
+        var placed = uvScale != Vector2.One || uvOffset != Vector2.Zero;
         var uvs = mesh.Uvs;
         var colors = mesh.Colors;
         var tris = mesh.Triangles;
-        float width = camera.PixelWidth, height = camera.PixelHeight;
         var drawn = false;
-        Span<int> corner = stackalloc int[4];
         for (var t = 0; t < tris.Length;)
         {
-            int count;
-            corner[0] = tris[t];
-            corner[1] = tris[t + 1];
-            corner[2] = tris[t + 2];
-            if (t + 5 < tris.Length && tris[t + 3] == tris[t] && tris[t + 4] == tris[t + 2])
+            int a = tris[t], b = tris[t + 1], c = tris[t + 2], d;
+            if (t + 5 < tris.Length && tris[t + 3] == a && tris[t + 4] == c)
             {
-                corner[3] = tris[t + 5];
-                count = 4;
+                d = tris[t + 5];
                 t += 6;
             }
             else
             {
-                corner[3] = tris[t + 2];
-                count = 3;
+                d = c;
                 t += 3;
             }
-            var min = new Vector2(float.MaxValue);
-            var max = new Vector2(float.MinValue);
-            var behind = false;
-            for (var k = 0; k < count; k++)
-            {
-                var s = _screen[corner[k]];
-                if (float.IsNaN(s.X)) behind = true;
-                min = Vector2.Min(min, new Vector2(s.X, s.Y));
-                max = Vector2.Max(max, new Vector2(s.X, s.Y));
-            }
-            if (behind || max.X < 0 || max.Y < 0 || min.X > width || min.Y > height) continue;
-            if (count == 4) list.AddQuad(texture, null, material, Vertex(corner[0]), Vertex(corner[1]), Vertex(corner[2]), Vertex(corner[3]));
-            else list.AddTriangle(texture, null, material, Vertex(corner[0]), Vertex(corner[1]), Vertex(corner[2]));
+            Vector2 pa = points[a], pb = points[b], pc = points[c], pd = points[d];
+            var min = Vector2.Min(Vector2.Min(pa, pb), Vector2.Min(pc, pd));
+            var max = Vector2.Max(Vector2.Max(pa, pb), Vector2.Max(pc, pd));
+            // NaN corners (behind the camera) fail every comparison below.
+            if (!(max.X >= 0 && max.Y >= 0 && min.X <= projection.Width && min.Y <= projection.Height)) continue;
+            if (float.IsNaN(pa.X + pb.X + pc.X + pd.X)) continue;
+            var quad = list.AddQuadSpan(texture, null, material);
+            Fill(ref quad[0], pa, a);
+            Fill(ref quad[1], pb, b);
+            Fill(ref quad[2], pc, c);
+            Fill(ref quad[3], pd, d);
             drawn = true;
         }
         if (drawn) renderer.SeenStamp = FrameStamp;
 
-        DrawVertex Vertex(int index)
+        void Fill(ref DrawVertex v, Vector2 position, int index)
         {
-            var s = _screen[index];
-            var c = colors is null ? Color32.White : colors[index];
-            if (!plain) c = (c.ToColor() * tint).ToColor32();
-            return new DrawVertex(new Vector2(s.X, s.Y), uvs[index] * uvScale + uvOffset, c);
+            var color = colors is null ? Color32.White : colors[index];
+            if (!plain) color = colors is null ? tint32 : (color.ToColor() * tint).ToColor32();
+            v.Position = position;
+            v.Uv = placed ? uvs[index] * uvScale + uvOffset : uvs[index];
+            v.Color = color;
+            v.Uv1 = default;
         }
     }
 }

@@ -75,13 +75,20 @@ public sealed class Shader
         }
         """;
 
+    /// <summary>Counts registrations, so that holders of a looked-up shader know when to look again.</summary>
+    internal static int RegistryVersion { get; private set; }
+
     /// <summary>Makes a shader known under its name (a later registration of the name replaces the earlier one).</summary>
     public static Shader Register(string name, string fragmentSource, string? vertexSource = null,
         IEnumerable<ShaderProperty>? properties = null, IEnumerable<string>? keywords = null, int renderQueue = GeometryQueue)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         var shader = new Shader(name, string.IsNullOrEmpty(vertexSource) ? StandardVertexSource : vertexSource, fragmentSource, properties, keywords, renderQueue);
-        lock (Gate) Known[name] = shader;
+        lock (Gate)
+        {
+            Known[name] = shader;
+            RegistryVersion++;
+        }
         return shader;
     }
 

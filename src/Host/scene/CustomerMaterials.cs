@@ -30,6 +30,8 @@ public class CustomerMaterials : Behaviour
     [DontSerialize] public bool isInitAlpha;
     [DontSerialize] public bool isDestroy;
     private readonly List<Material> _made = new();
+    private Material?[] _normalShown = [], _alphaShown = [];
+    private Material?[]? _normalFrom, _alphaFrom;
 
     [LuaHidden] public IReadOnlyList<Material> MadeMaterials => _made;
 
@@ -152,9 +154,30 @@ public class CustomerMaterials : Behaviour
         InitRendererAlphaMaterials();
         if (state == wanted && !isFixed) return;
         var set = wanted == STATE.ALPHA ? renderAlphaMaterials : renderNormalMaterials;
-        if (renderer.IsAlive() && set is not null) renderer!.SharedMaterials = set.Where(m => m is not null).ToArray();
+        if (renderer.IsAlive() && set is not null) renderer!.ReplaceSharedMaterials(Shown(set, wanted));
         state = wanted;
         isFixed = false;
+    }
+
+    // The non-empty slots of a set, kept while the set stands, so that switching allocates nothing.
+    private Material?[] Shown(Material?[] set, STATE kind)
+    {
+        ref var from = ref kind == STATE.ALPHA ? ref _alphaFrom : ref _normalFrom;
+        ref var shown = ref kind == STATE.ALPHA ? ref _alphaShown : ref _normalShown;
+        if (!ReferenceEquals(from, set) || shown.Length != CountFilled(set))
+        {
+            shown = set.Where(m => m is not null).ToArray();
+            from = set;
+        }
+        return shown;
+    }
+
+    private static int CountFilled(Material?[] set)
+    {
+        var n = 0;
+        foreach (var m in set)
+            if (m is not null) n++;
+        return n;
     }
 
     protected override void OnDestroy()
