@@ -78,6 +78,22 @@ public class BattleDemoTests : LuaHostTestBase
     }
 
     [Fact]
+    public void A_click_on_the_ground_walks_the_player_there()
+    {
+        Open();
+        var camera = Find("BattleCamera").GetComponent<Camera>()!;
+        var target = new Vector3(3f, 0, -6f);
+        var screen = camera.WorldToScreenPoint(target);
+        Input.PressPointer(new Vector2(screen.X, screen.Y));
+        Runner.RunFrame();
+        Input.ReleasePointer();
+        Runner.RunFor(6);
+        var player = Find("BattleDemo").Transform.Find("玩家")!;
+        Assert.Equal(target.X, player.Position.X, 1);
+        Assert.Equal(target.Z, player.Position.Z, 1);
+    }
+
+    [Fact]
     public void The_back_button_closes_the_demo_and_brings_the_first_screen_back()
     {
         Open();
