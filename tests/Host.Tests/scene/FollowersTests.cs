@@ -76,6 +76,48 @@ public class FollowersTests
     }
 
     [Fact]
+    public void A_HUD_element_whose_renderers_leave_every_camera_stops_following_until_they_return()
+    {
+        _runner.Loop.Renderer = new HeadlessRenderer(_runner.Loop);
+        var camera = new GameObject("main", typeof(Camera)) { Tag = Camera.MainCameraTag }.GetComponent<Camera>()!;
+        camera.Orthographic = true;
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        var uiCamera = new GameObject("ui camera", typeof(Camera)).GetComponent<Camera>()!;
+        uiCamera.CullingMask = 0;
+        var canvas = new GameObject("hud", typeof(RectTransform)).AddComponent<Canvas>();
+        HUDFollow.mainCamera = camera;
+        HUDFollow.mRect = canvas.RectTransform;
+        HUDFollow.mUICamera = uiCamera;
+        var marker = new GameObject("marker", typeof(RectTransform));
+        marker.Transform.SetParent(canvas.Transform, false);
+        var sprite = marker.AddComponent<WorldSprite>();
+        sprite.Sprite = Sprite.Create(new Texture(10, 10));
+        var hud = marker.AddComponent<HUDFollow>();
+        var unit = new GameObject("unit").Transform;
+        hud.SetTarget(unit, 0);
+        // The marker's own sprite lies where the canvas puts it: the camera looks there.
+        _runner.RunFrame();
+        camera.Transform.Position = marker.Transform.Position + new Vector3(0, 0, -10);
+        camera.OrthographicSize = 100;
+        unit.Position = marker.Transform.Position;
+
+        _runner.RunFrames(2);
+        Assert.True(sprite.IsVisible);
+        Assert.True(hud.IsInCamera);
+        sprite.Enabled = false;
+        _runner.RunFrames(2);
+        Assert.False(hud.IsInCamera);
+        var held = ((RectTransform)marker.Transform).AnchoredPosition;
+        unit.Position += new Vector3(10, 10, 0);
+        _runner.RunFrames(2);
+        Assert.Equal(held, ((RectTransform)marker.Transform).AnchoredPosition);
+        sprite.Enabled = true;
+        _runner.RunFrames(2);
+        Assert.True(hud.IsInCamera);
+        Assert.NotEqual(held, ((RectTransform)marker.Transform).AnchoredPosition);
+    }
+
+    [Fact]
     public void The_layer_table_reads_the_project_s_layers_and_builds_masks()
     {
         Assert.Equal(12, LayerManager.Unit_Layer);
