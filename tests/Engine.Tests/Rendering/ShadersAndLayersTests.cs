@@ -69,3 +69,42 @@ public class ShadersAndLayersTests
         Assert.Equal(new Vector2(100, 50), local);
     }
 }
+
+/// <summary>A press on a canvas that renders through a camera carries that camera; an overlay canvas's carries none.</summary>
+public class PressCameraTests
+{
+    private sealed class PressRecorder : Behaviour, Engine.UiEvents.IPointerDownHandler
+    {
+        public Camera? Seen;
+        public bool Pressed;
+
+        public void OnPointerDown(Engine.UiEvents.PointerEvent eventData)
+        {
+            Pressed = true;
+            Seen = eventData.PressEventCamera;
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_press_knows_the_camera_of_its_canvas(bool throughCamera)
+    {
+        var runner = Engine.Tests.UI.UIKit.Start();
+        var camera = new GameObject("ui camera").AddComponent<Camera>();
+        var canvas = Engine.Tests.UI.UIKit.Canvas();
+        if (throughCamera) canvas.RenderCamera = camera;
+        Engine.Tests.UI.UIKit.UiInput();
+        var target = Engine.Tests.UI.UIKit.Node(canvas, "pad", Vector2.Zero, new Vector2(200, 200), typeof(Image), typeof(PressRecorder));
+        runner.RunFrame();
+
+        Input.PressPointer(new Vector2(360, 640));
+        runner.RunFrame();
+        Input.ReleasePointer();
+        runner.RunFrame();
+
+        var recorder = target.GetComponent<PressRecorder>()!;
+        Assert.True(recorder.Pressed);
+        Assert.Same(throughCamera ? camera : null, recorder.Seen);
+    }
+}
