@@ -108,3 +108,30 @@ public class PressCameraTests
         Assert.Same(throughCamera ? camera : null, recorder.Seen);
     }
 }
+
+public class ShaderFileTests
+{
+    [Fact]
+    public void Shader_files_register_their_declarations_and_a_bad_one_is_reported_and_skipped()
+    {
+        new HeadlessRunner();
+        using var folder = new TestSupport.TempFolder();
+        File.WriteAllText(Path.Combine(folder.Path, "fade.frag"), "#version 330\nvoid main() {}\n");
+        File.WriteAllText(Path.Combine(folder.Path, "fade.shader.json"), """
+            { "name": "Test/Fade", "renderQueue": 3050,
+              "properties": [ { "name": "_Tint", "kind": "Color", "default": [1, 0.5, 0, 1] } ],
+              "keywords": [ "_FADE" ], "fragment": "fade.frag" }
+            """);
+        File.WriteAllText(Path.Combine(folder.Path, "broken.shader.json"), """{ "name": "Test/Broken", "fragment": "missing.frag" }""");
+        using var log = new TestSupport.LogRecorder();
+
+        Assert.Equal(1, ShaderFiles.LoadFolder(folder.Path));
+        var shader = Shader.Find("Test/Fade")!;
+        Assert.Equal(3050, shader.RenderQueue);
+        Assert.Equal(["_FADE"], shader.Keywords);
+        Assert.Equal(new Color(1, 0.5f, 0, 1), new Material("Test/Fade").GetColor("_Tint"));
+        Assert.Contains(Shader.StandardVertexSource, shader.VertexSource);
+        Assert.Null(Shader.Find("Test/Broken"));
+        Assert.Contains(log.Errors, e => e.Contains("broken.shader.json"));
+    }
+}

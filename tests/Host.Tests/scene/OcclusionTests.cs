@@ -234,3 +234,18 @@ public class OcclusionTests : IDisposable
         Assert.False(PlayerCast.renderMaterials.ContainsKey(body));
     }
 }
+
+public class HostShaderTests
+{
+    [Fact]
+    public void The_package_s_shaders_declare_what_the_see_through_switch_needs()
+    {
+        SceneData.EnsureShaders();
+        var alpha = Shader.Find("Taveth/ALPHA")!;
+        Assert.True(alpha.HasProperty("_MainTex") && alpha.HasProperty("_Alpha") && alpha.HasProperty("_OutlineWidth1"));
+        Assert.True(alpha.RenderQueue > Shader.GeometryQueue);
+        var unit = Shader.Find("Taveth/Unit")!;
+        Assert.True(unit.HasProperty("_Color") && unit.HasProperty("_StraightAlphaInput") && unit.HasProperty("_MainTex"));
+        Assert.Contains("_STRAIGHT_ALPHA_INPUT", unit.Keywords);
+    }
+}
