@@ -19,6 +19,12 @@ public abstract class Component : EngineObject
 
     public string Tag => GameObject.Tag;
 
+    internal bool TryGetOwner(out GameObject owner)
+    {
+        owner = _gameObject!;
+        return _gameObject is not null;
+    }
+
     internal void Attach(GameObject owner) => _gameObject = owner;
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
