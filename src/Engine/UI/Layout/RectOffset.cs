@@ -1,6 +1,7 @@
 namespace Engine.UI;
 
 /// <summary>Four whole-number insets of a rectangle's edges (a layout's padding).</summary>
+[Serializable]
 public sealed class RectOffset
 {
     public int Left, Right, Top, Bottom;
