@@ -14,7 +14,7 @@ namespace Host.UI;
 [LuaExport]
 public class CenterOnChildScrollRect : Behaviour, IEndDragHandler, IDragHandler, IBeginDragHandler
 {
-    public enum ScrollDir { Horizontal = 0, Vertical = 1 }
+    [LuaExport] public enum ScrollDir { Horizontal = 0, Vertical = 1 }
 
     public ScrollDir Dir = ScrollDir.Horizontal;
     public float ToCenterTime = 0.5f;
