@@ -193,23 +193,26 @@ public class LoopGridLayoutGroup : Behaviour
 
     private float WorldScaleY => MathF.Max(1e-6f, rectTransform!.LossyScale.Y);
 
-    // How far (world units) the first row's bottom stands above the view's top plus the margin; ≥ 0 means it can go.
+    // A row leaves the view when it lies wholly past the view's edge: measured on the rectangles themselves, so that
+    // neither the view's pivot nor a cell wider than it is high recycles a row that is still in sight.
+    // How far (world units) the first row's bottom edge stands above the view's top edge; >= 0: it can go.
     private float DownReach(GridLayoutGroup grid)
     {
-        var top = scrollRect!.Transform.Position.Y;
-        var first = children[0].LocalPosition;
-        var bottom = rectTransform!.TransformPoint(new Vector3(first.X, first.Y - grid.CellSize.Y, 0)).Y;
-        return bottom - (top + grid.CellSize.X);
+        var view = scrollRect!.RectTransform;
+        var top = view.TransformPoint(new Vector3(0, view.Rect.YMax, 0)).Y;
+        var first = children[0];
+        var bottom = first.TransformPoint(new Vector3(0, first.Rect.Y, 0)).Y;
+        return bottom - top;
     }
 
-    // How far the last cell stands below the view's bottom plus the margin; > 0 means the last row can go.
+    // How far the last row's top edge stands below the view's bottom edge; >= 0: it can go.
     private float UpReach(GridLayoutGroup grid)
     {
         var view = scrollRect!.RectTransform;
-        var h = view.Rect.Height;
-        var low = view.TransformPoint(new Vector3(0, -h - grid.Spacing.Y, 0)).Y;
-        var last = rectTransform!.TransformPoint(children[^1].LocalPosition).Y;
-        return low + grid.CellSize.X - last;
+        var bottom = view.TransformPoint(new Vector3(0, view.Rect.Y, 0)).Y;
+        var last = children[^1];
+        var top = last.TransformPoint(new Vector3(0, last.Rect.YMax, 0)).Y;
+        return bottom - top;
     }
 
     private int LastRowEnd(int columns) => (Math.Max(0, amount) + columns - 1) / columns * columns - 1;
@@ -241,7 +244,7 @@ public class LoopGridLayoutGroup : Behaviour
     {
         var columns = grid.ConstraintCount;
         var count = children.Count;
-        if (realIndex + 1 <= count || UpReach(grid) <= 0) return false;
+        if (realIndex + 1 <= count || UpReach(grid) < 0) return false;
         var first = children[0];
         var y = first.AnchoredPosition.Y + grid.CellSize.Y + grid.Spacing.Y;
         for (var k = 0; k < columns && k < count; k++)
@@ -272,7 +275,7 @@ public class LoopGridLayoutGroup : Behaviour
     private bool JumpUp(GridLayoutGroup grid, int rowsOfCells)
     {
         var reach = UpReach(grid);
-        if (reach <= 0) return false;
+        if (reach < 0) return false;
         var rows = (int)MathF.Floor(reach / (CellPitch(grid) * WorldScaleY)) + 1 - rowsOfCells;
         rows = Math.Min(rows, (realIndex - (children.Count - 1)) / grid.ConstraintCount);
         if (rows < 1) return false;
