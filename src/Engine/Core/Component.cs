@@ -42,6 +42,9 @@ public abstract class Component : EngineObject
     /// <summary>Called once when the component is torn down.</summary>
     internal virtual void OnTeardown() { }
 
+    /// <summary>Called when a child joined or left the object, or a child was switched on or off.</summary>
+    internal virtual void OnChildrenChanged() { }
+
     /// <summary>Called when the transform's parent changed (for this object or an ancestor).</summary>
     internal virtual void OnParentChanged() { }
 }

@@ -91,6 +91,20 @@ public class LayoutGroupTests
         Assert.Equal(new Vector2(0, 210), TopLeft(cells[3]));
     }
 
+    [Fact]
+    public void A_child_joining_or_switched_on_is_laid_out_before_the_next_frame_is_drawn()
+    {
+        var panel = Panel(typeof(HorizontalLayoutGroup));
+        var cells = Children(panel, 2, new Vector2(50, 50));
+        _runner.RunFrame();
+        var late = Node(panel.Transform, "Late", new Vector2(-300, -300), new Vector2(50, 50)).Rect();
+        _runner.RunFrame();
+        Assert.Equal(new Vector2(100, 0), TopLeft(late));
+        cells[0].GameObject.SetActive(false);
+        _runner.RunFrame();
+        Assert.Equal(new Vector2(0, 0), TopLeft(cells[1]));
+    }
+
     private sealed class SizeWatcher : Behaviour
     {
         public readonly List<Vector2> Sizes = new();

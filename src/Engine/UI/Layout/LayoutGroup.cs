@@ -71,6 +71,8 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutController, ILayoutSize
         base.OnAttached();
     }
 
+    internal override void OnChildrenChanged() => MarkForRebuild();
+
     protected internal override void OnEnable() => MarkForRebuild();
     protected internal override void OnDisable() => MarkForRebuild();
 }
