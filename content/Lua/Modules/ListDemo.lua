@@ -92,39 +92,33 @@ local function selector()
   centre:MoveByIndex(0, false)
 end
 
+-- The pager as the designer set it up (pages, toggles, label): the script only styles it.
 local function pager()
-  local view = panel(root, 'Pager', { x = 560, y = 150 }, { x = 0, y = -430 }, { r = 0.08, g = 0.1, b = 0.16 })
-  view:AddComponent(RectMask2D)
-  local pages = GameObject.New('Pages', view.Transform, RectTransform, HorizontalLayoutGroup)
-  local rect = pages.Transform
-  rect.AnchorMin, rect.AnchorMax, rect.Pivot = { x = 0, y = 0.5 }, { x = 0, y = 0.5 }, { x = 0, y = 0.5 }
-  rect.SizeDelta = { x = 560 * 5, y = 150 }
-  for i = 1, 5 do
-    local page = panel(pages, 'Page' .. i, { x = 560, y = 150 }, { x = 0, y = 0 }, pageColours[i])
-    label(page, '第 ' .. i .. ' 页', 44, white)
-  end
-  LuaUtil.UpdateContentFitter(pages)
-  local scroll = view:AddComponent(ScrollRect)
-  scroll.Content, scroll.Vertical, scroll.Inertia = rect, false, false
-
-  local bar = GameObject.New('Toggles', root.Transform, RectTransform, HorizontalLayoutGroup)
-  place(bar, { x = 300, y = 40 }, { x = -60, y = -540 })
-  bar:GetComponent(HorizontalLayoutGroup).Spacing = 20
-  local item = panel(bar, 'ToggleItem', { x = 40, y = 40 }, { x = 0, y = 0 }, { r = 0.35, g = 0.35, b = 0.4 })
-  local toggle = item:AddComponent(Toggle)
-  local icon = panel(item, 'Icon', { x = 40, y = 40 }, { x = 0, y = 0 }, gold)
-  label(icon, '', 22, white)
-  local number = label(item, '', 22, white)
-  local togglePage = item:AddComponent(TogglePage)
-  togglePage.Toggle, togglePage.Icon, togglePage.Index = toggle, icon, number
-  item:SetActive(false)
-
-  local pageText = label(panel(root, 'PageText', { x = 120, y = 40 }, { x = 220, y = -540 }, { r = 0, g = 0, b = 0, a = 0 }), '', 32, gold)
-  local pagesComponent = view:AddComponent(ScrollRectPages)
-  pagesComponent.ScrollPageContainer = pages
-  pagesComponent.TogglePageContainer = bar
-  pagesComponent.TogglePageItem = togglePage
-  pagesComponent.PageText = pageText
+  ResourcesMgr.Instance:LoadAssetSyncLua('base/templates/Pager.template.json', function(template)
+    if template == nil then
+      LoggerHelper.LogError('ListDemo: the pager template is missing')
+      return
+    end
+    local group = root:AddChild(template)
+    place(group, { x = 560, y = 240 }, { x = 0, y = -475 })
+    local view = group.Transform:Find('View')
+    view.GameObject:GetComponent(Image).Color = { r = 0.08, g = 0.1, b = 0.16 }
+    for i = 1, 5 do
+      local page = view:Find('Pages/Page' .. i)
+      page.GameObject:GetComponent(Image).Color = pageColours[i]
+      local text = page:Find('Text').GameObject:GetComponent(Text)
+      text.Content, text.FontSize, text.Alignment, text.Color, text.RaycastTarget = '第 ' .. i .. ' 页', 44, MIDDLE_CENTER, white, false
+    end
+    local item = group.Transform:Find('Toggles/ToggleItem')
+    item.GameObject:GetComponent(Image).Color = { r = 0.35, g = 0.35, b = 0.4 }
+    item:Find('Icon').GameObject:GetComponent(Image).Color = gold
+    for _, path in ipairs({ 'Number', 'Icon/Text' }) do
+      local text = item:Find(path).GameObject:GetComponent(Text)
+      text.FontSize, text.Alignment, text.Color, text.RaycastTarget = 22, MIDDLE_CENTER, white, false
+    end
+    local label = group.Transform:Find('PageText').GameObject:GetComponent(Text)
+    label.FontSize, label.Alignment, label.Color, label.RaycastTarget = 32, MIDDLE_CENTER, gold, false
+  end)
 end
 
 function ListDemo.Show()

@@ -1,1 +1,1 @@
-sUuVWOokrlV4g29XM8mIk6Q68KAElbjBOxayAPzp9eFb4KAFEW48Zxp9bR1tSgXeLKYJLpPxVrZMtgZnAifT6g==
+U7T88W53YmZwvPbycRFqLhU33Aznfcw2+QkuaWuWGnMeWHqf2SbeXfw0teGfMlkol7xmtWd1zLRx3Mgfb5hRdQ==

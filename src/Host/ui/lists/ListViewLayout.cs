@@ -37,6 +37,8 @@ public class ListViewLayout : Behaviour
     public RectTransform? content;
     public int previewDataCount = 5;
 
+    public static ListViewLayout? Get(GameObject? go) => go is null ? null : go.GetComponent<ListViewLayout>() ?? go.AddComponent<ListViewLayout>();
+
     public bool IsGridLayout() => layout == ListLayout.Grid;
 
     public bool IsNotCustomLayout() => layout != ListLayout.Custom;

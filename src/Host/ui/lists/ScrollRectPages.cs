@@ -1,7 +1,6 @@
 using Engine;
 using Engine.UI;
 using Engine.UiEvents;
-using Lua;
 
 namespace Host.UI;
 
@@ -9,7 +8,6 @@ namespace Host.UI;
 /// Makes a scroll view flip page by page: a drag flips at most one page, the arrow buttons step, a page toggle
 /// approaches its page, and the label shows "page/pages". Page i sits at normalised position i ÷ (pages − 1).
 /// </summary>
-[LuaExport]
 public class ScrollRectPages : Behaviour
 {
     /// <summary>How far a drag must move, per page, to flip.</summary>

@@ -1,11 +1,9 @@
 using Engine;
 using Engine.UI;
-using Lua;
 
 namespace Host.UI;
 
 /// <summary>One page toggle of a pager: the toggle, the icon shown on the current page's toggle and the page number.</summary>
-[LuaExport]
 public class TogglePage : Behaviour
 {
     public Toggle? Toggle;

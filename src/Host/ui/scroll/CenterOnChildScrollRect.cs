@@ -35,6 +35,8 @@ public class CenterOnChildScrollRect : Behaviour, IEndDragHandler, IDragHandler,
     [DontSerialize] public LuaFunction? selectFun;
     [DontSerialize] public int _curCenterChildIndex = -1;
 
+    public static CenterOnChildScrollRect? Get(GameObject? go) => go is null ? null : go.GetComponent<CenterOnChildScrollRect>() ?? go.AddComponent<CenterOnChildScrollRect>();
+
     /// <summary>The content's child that is chosen, or none.</summary>
     public Transform? CurCenterChildItem =>
         _content is not null && _curCenterChildIndex >= 0 && _curCenterChildIndex < _content.ChildCount ? _content.GetChild(_curCenterChildIndex) : null;

@@ -24,6 +24,8 @@ public class ScrollEdgeFade : Behaviour
     private readonly Vector3[] _corners = new Vector3[4];
     private Action<Vector2>? _listener;
 
+    public static ScrollEdgeFade? Get(GameObject? go) => go is null ? null : go.GetComponent<ScrollEdgeFade>() ?? go.AddComponent<ScrollEdgeFade>();
+
     protected override void Start()
     {
         scrollRect = GetComponent<ScrollRect>();
