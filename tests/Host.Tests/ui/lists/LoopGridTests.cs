@@ -22,11 +22,11 @@ public class LoopGridTests : LuaTestBase
     /// A 300 × 300 view at the screen's centre, a viewport, and a content hung from its top with a grid of 3 columns
     /// of 100 × 100 cells (no spacing unless asked) holding <paramref name="cells"/> cells with an "_id" text.
     /// </summary>
-    private void Build(int amount, int cells = 12, float spacing = 0, int padding = 0)
+    private void Build(int amount, int cells = 12, float spacing = 0, int padding = 0, int columns = 3, float cellWidth = 100, float viewWidth = 300)
     {
         var canvas = GameObject.Find("Canvas")!;
         var view = new GameObject("View", canvas.Transform, typeof(RectTransform), typeof(Image), typeof(ScrollRect), typeof(RectMask2D));
-        ((RectTransform)view.Transform).SizeDelta = new Vector2(300, 300);
+        ((RectTransform)view.Transform).SizeDelta = new Vector2(viewWidth, 300);
         var viewport = new GameObject("Viewport", view.Transform, typeof(RectTransform));
         var vp = (RectTransform)viewport.Transform;
         vp.AnchorMin = Vector2.Zero;
@@ -35,13 +35,13 @@ public class LoopGridTests : LuaTestBase
         var content = new GameObject("Content", vp, typeof(RectTransform), typeof(GridLayoutGroup), typeof(ContentFitter));
         _content = (RectTransform)content.Transform;
         _content.AnchorMin = _content.AnchorMax = _content.Pivot = new Vector2(0.5f, 1);
-        _content.SizeDelta = new Vector2(300, 400);
+        _content.SizeDelta = new Vector2(viewWidth, 400);
         var grid = content.GetComponent<GridLayoutGroup>()!;
-        grid.CellSize = new Vector2(100, 100);
+        grid.CellSize = new Vector2(cellWidth, 100);
         grid.Spacing = new Vector2(0, spacing);
         grid.Padding = new RectOffset(padding, padding, padding, padding);
         grid.Constraint = GridLayoutGroup.Fixing.ColumnCount;
-        grid.ConstraintCount = 3;
+        grid.ConstraintCount = columns;
         for (var i = 0; i < cells; i++)
         {
             var cell = new GameObject($"Cell{i}", _content, typeof(RectTransform));
@@ -152,6 +152,26 @@ public class LoopGridTests : LuaTestBase
             Assert.Equal(Range(first, first + 11), Shown());
         }
         Assert.Equal(11, _loop.realIndex);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    public void Rows_much_wider_than_high_are_recycled_only_once_wholly_out_of_sight(float viewPivot)
+    {
+        Build(1000, cells: 6, columns: 1, cellWidth: 620, viewWidth: 640);
+        var view = (RectTransform)_content.Parent!.Parent!;
+        view.Pivot = new Vector2(0.5f, viewPivot);
+        Runner.RunFrame();
+        foreach (var y in new[] { 30f, 95f, 260f, 180f, 5000f, 4970f, 40f, 0f })
+        {
+            ScrollTo(y);
+            // Every row that shows in the 300 high view has a cell holding its item.
+            var shown = Shown();
+            for (var row = (int)(y / 100); row <= (int)((y + 299) / 100) && row < 1000; row++)
+                Assert.True(shown.Contains(row.ToString()), $"at {y}: row {row} is not shown ({string.Join(",", shown)})");
+        }
     }
 
     [Theory]
