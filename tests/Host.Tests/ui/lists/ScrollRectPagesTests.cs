@@ -160,6 +160,18 @@ public class ScrollRectPagesTests : LuaTestBase
         Assert.Equal("1/5", _label.Content);
     }
 
+    [Fact]
+    public void A_toggle_held_longer_than_02_s_does_not_switch_pages()
+    {
+        Build(5);
+        Input.PressPointer(UIKitPoint(Made[3].Toggle!.GameObject));
+        Runner.RunFor(0.3);
+        Input.ReleasePointer();
+        Runner.RunFor(1);
+        Assert.Equal(0, _pages.GetTargetIndex());
+        Assert.Equal(0, _scroll.HorizontalNormalizedPosition, 4);
+    }
+
     private static Vector2 UIKitPoint(GameObject go)
     {
         var corners = new Vector3[4];
