@@ -48,6 +48,8 @@ public class SkillStart : Behaviour
         Screen.TurnsWithDevice = true;
         Screen.AllowedOrientations = ScreenOrientations.AnyLandscape;
         GameSetting.IsSkillEditor = true;
+        // No init request is made here, so there is no reply naming a content host: the package runs on its built-in files.
+        GameSetting.UseInit = false;
         var manager = GameObject.GetOrAddComponent<ResourcesMgr>();
         manager.printLog = GameSetting.GetInitData("PrintResLog") == "1";
         StartAssetManager(manager, StartLoadLua);
