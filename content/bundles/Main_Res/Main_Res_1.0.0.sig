@@ -1,1 +1,1 @@
-vfrZ0vOklM9/Orhil5qnUX7HV8PgPB3+5LTnO51o7fjp26wPcXiEHCPAvzeKEvZziUj3m2+mLlcIVj+fsDg7Sw==
+JTKnAvBgjSys38DMRq349fHk4H7mGf9wYtOO+UZWwGyDZUdHVQiiyBUVGhexJ2xHcilriYjGXXSmIyrlxGruyg==
