@@ -37,7 +37,8 @@ public class SkillEditorWindow : Behaviour
             skill.ParseSkillToOrder(true, false);
             return string.Format(CultureInfo.InvariantCulture, "{0}  {1}  {2} ms", skill.id, skill.name_preview, skill.ComputeTotalTime());
         }
-        catch (InvalidOperationException e)
+        // A skill that lacks parts, or effect row files that cannot be read: the window goes on with the other skills.
+        catch (Exception e) when (e is InvalidOperationException or RowFileException or IOException)
         {
             EngineLog.LogError(e.Message);
             return string.Format(CultureInfo.InvariantCulture, "{0}  {1}  (无法转换)", skill.id, skill.name_preview);
