@@ -160,4 +160,20 @@ public class RowStoreTests : TimelineTestBase
         Assert.Equal(101, Assert.Single(MyStaticSkill.GetSkills()).skill_client_id);
         Assert.Equal(["普攻"], MyStaticSkill.SkillNames);
     }
+
+    [Fact]
+    public void A_bad_exported_row_does_not_hide_the_rows_after_it_and_leaves_no_record_file()
+    {
+        var export = Path.Combine(MyStaticEffect.EffectPath, "ExcelData");
+        Write(export, "1.json", """{"id":1,"effects_name":"a"}""");
+        Write(export, "2.json", """{"id":"two"}""");
+        Write(export, "3.json", """{"id":3,"effects_name":"c"}""");
+
+        var error = Assert.Throws<RowFileException>(MyStaticEffect.ReWriteAll);
+
+        Assert.Equal([Path.Combine(export, "2.json")], error.Paths);
+        Assert.Equal([1, 3], MyStaticEffect.EffectDataDic.Keys.Order());
+        // The next start reads the export again rather than an index that lacks the bad row.
+        Assert.False(File.Exists(Path.Combine(export, "Record.txt")));
+    }
 }
