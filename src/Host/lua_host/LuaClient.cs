@@ -36,6 +36,8 @@ public class LuaClient : Behaviour
     protected override void Awake()
     {
         Instance = this;
+        // The launch configuration holds the keys: the scripts may not open it by any of its names.
+        foreach (var file in Host.Boot.CommonPath.LaunchConfigFiles()) ClosedFiles.Close(file);
         scriptReader = InitLoader();
         try { luaState = new LuaState(); }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException or OutOfMemoryException)
@@ -110,6 +112,7 @@ public class LuaClient : Behaviour
     private void OnSceneLoaded(Scene scene)
     {
         if (levelLoaded is { IsAlive: true } loaded) loaded.Call(scene.Name);
+        luaState?.RefreshDelegateCache();
     }
 
     protected override void OnApplicationQuit() => Destroy();

@@ -17,3 +17,5 @@ using Lua;
 [assembly: LuaExportType(typeof(CanvasScaler))]
 [assembly: LuaExportType(typeof(GraphicRaycaster))]
 [assembly: LuaExportType(typeof(Image))]
+[assembly: LuaExportType(typeof(Engine.Tweening.Tweener<float>))]
+[assembly: LuaExportType(typeof(Engine.Tweening.Ease))]

@@ -54,6 +54,7 @@ internal static class MemberCompiler
     private static Overload Compile(MethodBase method, CallKind kind)
     {
         var parameters = method.GetParameters();
+        var nullability = new NullabilityInfoContext();
         var variables = new List<ParameterExpression>();
         var body = new List<Expression>();
         var args = new List<Expression>();
@@ -104,7 +105,7 @@ internal static class MemberCompiler
                 maxArgs = int.MaxValue;
                 continue;
             }
-            var read = Read(type, luaIndex);
+            var read = Read(type, luaIndex, takesNil: nullability.Create(p).ReadState != NullabilityState.NotNull);
             if (p.IsOptional)
                 read = Expression.Condition(Expression.LessThanOrEqual(Expression.Constant(luaIndex), top), read, DefaultOf(p));
             else
@@ -240,12 +241,17 @@ internal static class MemberCompiler
 
     private static MethodInfo Arg(string name) => typeof(LuaArgs).GetMethod(name)!;
 
-    private static Expression Read(Type type, int index)
+    /// <summary>
+    /// Reads argument <paramref name="index"/> as <paramref name="type"/>. A string or object parameter that is not
+    /// declared nullable (<paramref name="takesNil"/> false) refuses nil as a wrong type.
+    /// </summary>
+    private static Expression Read(Type type, int index, bool takesNil = true)
     {
         var idx = Expression.Constant(index);
         if (type == typeof(double)) return Expression.Call(Arg(nameof(LuaArgs.CheckNumber)), L, idx);
         if (type == typeof(bool)) return Expression.Call(Arg(nameof(LuaArgs.CheckBoolean)), L, idx);
-        if (type == typeof(string)) return Expression.Call(Arg(nameof(LuaArgs.CheckString)), L, idx);
+        if (type == typeof(string))
+            return Expression.Call(Arg(takesNil ? nameof(LuaArgs.CheckString) : nameof(LuaArgs.CheckStringNotNil)), L, idx);
         if (type == typeof(byte[])) return Expression.Call(Arg(nameof(LuaArgs.CheckBytes)), L, idx);
         if (type == typeof(Vector2)) return Expression.Call(Arg(nameof(LuaArgs.CheckVector2)), L, idx);
         if (type == typeof(Vector3)) return Expression.Call(Arg(nameof(LuaArgs.CheckVector3)), L, idx);
@@ -260,9 +266,22 @@ internal static class MemberCompiler
         if (IsNumeric(type)) return Expression.Convert(Expression.Call(Arg(nameof(LuaArgs.CheckNumber)), L, idx), type);
         if (typeof(Delegate).IsAssignableFrom(type))
             return Expression.Convert(Expression.Call(Arg(nameof(LuaArgs.CheckDelegate)), S, L, idx, Expression.Constant(type)), type);
+        if (!type.IsValueType && type != typeof(Type) && !type.IsAssignableFrom(typeof(Type))) return ReadObject(type, idx, takesNil);
         if (!type.IsValueType)
             return Expression.Convert(Expression.Call(Arg(nameof(LuaArgs.CheckObject)), S, L, idx, Expression.Constant(type)), type);
         return Expression.Convert(Expression.Call(Arg(nameof(LuaArgs.CheckValue)), S, L, idx, Expression.Constant(type)), type);
+    }
+
+    /// <summary>An object parameter: the cast is inlined, as for the receiver (a reflective type test costs a few nanoseconds per argument).</summary>
+    private static Expression ReadObject(Type type, Expression idx, bool takesNil)
+    {
+        var value = Expression.Variable(type, "arg");
+        Expression wrong = Expression.Equal(value, Expression.Constant(null, type));
+        if (takesNil) wrong = Expression.AndAlso(wrong, Expression.Not(Expression.Call(Arg(nameof(LuaArgs.IsNil)), L, idx)));
+        return Expression.Block(type, [value],
+            Expression.Assign(value, Expression.TypeAs(Expression.Call(Arg(nameof(LuaArgs.ObjectAt)), S, L, idx), type)),
+            Expression.IfThen(wrong, Expression.Throw(Expression.Call(Arg(nameof(LuaArgs.BadObject)), L, idx, Expression.Constant(type)))),
+            value);
     }
 
     internal static bool IsNumeric(Type t) =>

@@ -28,6 +28,9 @@ internal static unsafe class LuaArgs
         return LuaConvert.ToString(L, idx) ?? throw Error(L, idx, "string");
     }
 
+    /// <summary>A string (numbers convert) for a parameter that does not take nil.</summary>
+    public static string CheckStringNotNil(nint L, int idx) => LuaConvert.ToString(L, idx) ?? throw Error(L, idx, "string");
+
     public static byte[]? CheckBytes(nint L, int idx)
     {
         var t = lua_type(L, idx);
@@ -82,6 +85,13 @@ internal static unsafe class LuaArgs
         if (o is null || !type.IsInstanceOfType(o)) throw Error(L, idx, ExportNames.Of(type));
         return o;
     }
+
+    /// <summary>The managed object behind the userdata at idx, or null (the caller checks its type).</summary>
+    public static object? ObjectAt(LuaState s, nint L, int idx) => s.Objects.Get(L, idx);
+
+    public static bool IsNil(nint L, int idx) => lua_type(L, idx) is LUA_TNIL or LUA_TNONE;
+
+    public static LuaArgumentException BadObject(nint L, int idx, Type expected) => Error(L, idx, ExportNames.Of(expected));
 
     /// <summary>The object at index 1, the receiver of an instance member (checked by the caller).</summary>
     public static object? SelfObject(LuaState s, nint L) => s.Objects.Get(L, 1);

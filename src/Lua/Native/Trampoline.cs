@@ -14,4 +14,7 @@ internal static unsafe partial class Trampoline
     [LibraryImport(Library)] public static partial int lt_pushobject(nint L, int cacheRef, int slot, int metatableRef);
     [LibraryImport(Library)] public static partial void lt_pushvector(nint L, int kind, int n, double* v);
     [LibraryImport(Library)] public static partial int lt_tovector(nint L, int idx, int kind, int n, double missing, double* v);
+    [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)] public static partial int lt_fileid(string path, ulong* id);
+    [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)] public static partial int lt_realpath(string path, byte* resolved);
+    [LibraryImport(Library)] public static partial int lt_pathmax();
 }

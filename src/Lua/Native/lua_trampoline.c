@@ -7,8 +7,12 @@
  * The few Lua prototypes are declared here so that no Lua headers are needed; the symbols come
  * from the LuaJIT library, loaded with RTLD_GLOBAL before this library.
  */
+#define _DEFAULT_SOURCE
+#include <limits.h>
 #include <stddef.h>
 #include <stdint.h>
+#include <stdlib.h>
+#include <sys/stat.h>
 
 typedef struct lua_State lua_State;
 typedef int (*lua_CFunction)(lua_State *L);
@@ -133,3 +137,21 @@ int lt_tovector(lua_State *L, int idx, int kind, int n, double missing, double *
     }
     return 1;
 }
+
+/* The device and inode of the file that path names, links followed: id[0] and id[1]. 0 when there is none. */
+int lt_fileid(const char *path, uint64_t *id)
+{
+    struct stat st;
+    if (stat(path, &st) != 0) return 0;
+    id[0] = (uint64_t)st.st_dev;
+    id[1] = (uint64_t)st.st_ino;
+    return 1;
+}
+
+/* The absolute path of an existing folder with every link resolved, into out (PATH_MAX bytes). 0 on failure. */
+int lt_realpath(const char *path, char *out)
+{
+    return realpath(path, out) != NULL;
+}
+
+int lt_pathmax(void) { return PATH_MAX; }

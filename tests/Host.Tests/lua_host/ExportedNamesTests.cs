@@ -20,6 +20,8 @@ public class ExportedNamesTests : LuaTestBase
 
     public static TheoryData<string> Classes => new(Expected.Keys);
 
+    public ExportedNamesTests() => Lua.OpenFullDebugLibrary();
+
     // Static methods and constants are fields of the class table; static properties and fields live in the
     // getter and setter tables that its metatable's functions close over.
     private const string NamesOf = """
