@@ -18,6 +18,7 @@ internal static class MemberCompiler
 
     private static readonly ParameterExpression S = Expression.Parameter(typeof(LuaState), "s");
     private static readonly ParameterExpression L = Expression.Parameter(typeof(nint), "L");
+    private static readonly ParameterExpression Receiver = Expression.Parameter(typeof(object), "receiver");
 
     public static int Register(Type owner, string name, MethodBase[] overloads, CallKind kind) =>
         RegisterLazy(() => BuildGroup(owner, name, overloads, kind));
@@ -25,19 +26,19 @@ internal static class MemberCompiler
     public static int RegisterGetter(MemberInfo member) => RegisterLazy(() => CompileGetter(member));
     public static int RegisterSetter(MemberInfo member) => RegisterLazy(() => CompileSetter(member));
 
-    private static int RegisterLazy(Func<LuaCallback> build)
+    private static int RegisterLazy(Func<MemberCallback> build)
     {
         var id = 0;
-        id = Callbacks.Register((s, L) =>
+        id = Callbacks.Register((s, L, self) =>
         {
             var compiled = build();
             Callbacks.Replace(id, compiled);
-            return compiled(s, L);
+            return compiled(s, L, self);
         });
         return id;
     }
 
-    private static LuaCallback BuildGroup(Type owner, string name, MethodBase[] methods, CallKind kind)
+    private static MemberCallback BuildGroup(Type owner, string name, MethodBase[] methods, CallKind kind)
     {
         var overloads = methods.Select(m => Compile(m, kind)).ToList();
         if (kind == CallKind.Constructor && owner.IsValueType && !overloads.Any(o => o.MinArgs == 0))
@@ -48,7 +49,7 @@ internal static class MemberCompiler
     private static Overload DefaultValueConstructor(Type valueType)
     {
         var body = Expression.Block(Push(Expression.Convert(Expression.New(valueType), typeof(object)), typeof(object)), Expression.Constant(1));
-        return new Overload(Expression.Lambda<LuaCallback>(body, S, L).Compile(), [], 0, 0);
+        return new Overload(Expression.Lambda<MemberCallback>(body, S, L, Receiver).Compile(), [], 0, 0);
     }
 
     private static Overload Compile(MethodBase method, CallKind kind)
@@ -142,7 +143,7 @@ internal static class MemberCompiler
             results++;
         }
         body.Add(Expression.Constant(results));
-        var lambda = Expression.Lambda<LuaCallback>(Expression.Block(typeof(int), variables, body), $"{method.DeclaringType?.Name}.{method.Name}", [S, L]);
+        var lambda = Expression.Lambda<MemberCallback>(Expression.Block(typeof(int), variables, body), $"{method.DeclaringType?.Name}.{method.Name}", [S, L, Receiver]);
         return new Overload(lambda.Compile(), luaTypes.ToArray(), minArgs, maxArgs);
     }
 
@@ -174,7 +175,7 @@ internal static class MemberCompiler
         return hoistedSelf;
     }
 
-    private static LuaCallback CompileGetter(MemberInfo member)
+    private static MemberCallback CompileGetter(MemberInfo member)
     {
         var (isStatic, type, declaring) = Describe(member);
         Expression value = member switch
@@ -185,18 +186,18 @@ internal static class MemberCompiler
             _ => throw new NotSupportedException(member.ToString()),
         };
         var body = Expression.Block(Push(value, type), Expression.Constant(1));
-        return Expression.Lambda<LuaCallback>(body, $"get_{member.Name}", [S, L]).Compile();
+        return Expression.Lambda<MemberCallback>(body, $"get_{member.Name}", [S, L, Receiver]).Compile();
     }
 
-    private static LuaCallback CompileSetter(MemberInfo member)
+    private static MemberCallback CompileSetter(MemberInfo member)
     {
         var (isStatic, type, declaring) = Describe(member);
         if (!isStatic && declaring.IsValueType)
-            return (_, _) => throw new LuaException($"cannot set {member.Name}: {ExportNames.Of(declaring)} is a value copied into Lua");
+            return (_, _, _) => throw new LuaException($"cannot set {member.Name}: {ExportNames.Of(declaring)} is a value copied into Lua");
         var target = isStatic ? null : Self(declaring);
         Expression location = member is FieldInfo f ? Expression.Field(target, f) : Expression.Property(target, (PropertyInfo)member);
         var body = Expression.Block(Expression.Assign(location, Read(type, isStatic ? 1 : 2)), Expression.Constant(0));
-        return Expression.Lambda<LuaCallback>(body, $"set_{member.Name}", [S, L]).Compile();
+        return Expression.Lambda<MemberCallback>(body, $"set_{member.Name}", [S, L, Receiver]).Compile();
     }
 
     private static (bool IsStatic, Type Type, Type Declaring) Describe(MemberInfo member) => member switch
@@ -226,14 +227,17 @@ internal static class MemberCompiler
 
     // ---- reading arguments ----
 
-    /// <summary>The receiver at index 1; for reference types the cast is inlined (a shared generic check costs a runtime lookup).</summary>
+    /// <summary>
+    /// The receiver, the object behind argument 1 that the trampoline has read; for reference types the cast is
+    /// inlined (a shared generic check costs a runtime lookup).
+    /// </summary>
     private static Expression Self(Type type)
     {
         if (type.IsValueType)
-            return Expression.Call(typeof(LuaArgs).GetMethod(nameof(LuaArgs.CheckSelfValue))!.MakeGenericMethod(type), S, L);
+            return Expression.Call(typeof(LuaArgs).GetMethod(nameof(LuaArgs.CheckSelfValue))!.MakeGenericMethod(type), L, Receiver);
         var self = Expression.Variable(type, "self");
         return Expression.Block(type, [self],
-            Expression.Assign(self, Expression.TypeAs(Expression.Call(Arg(nameof(LuaArgs.SelfObject)), S, L), type)),
+            Expression.Assign(self, Expression.TypeAs(Receiver, type)),
             Expression.IfThen(Expression.Equal(self, Expression.Constant(null, type)),
                 Expression.Throw(Expression.Call(Arg(nameof(LuaArgs.BadSelf)), L, Expression.Constant(type)))),
             self);

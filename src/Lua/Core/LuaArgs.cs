@@ -93,15 +93,12 @@ internal static unsafe class LuaArgs
 
     public static LuaArgumentException BadObject(nint L, int idx, Type expected) => Error(L, idx, ExportNames.Of(expected));
 
-    /// <summary>The object at index 1, the receiver of an instance member (checked by the caller).</summary>
-    public static object? SelfObject(LuaState s, nint L) => s.Objects.Get(L, 1);
-
     public static LuaArgumentException BadSelf(nint L, Type expected) =>
         new($"bad self ({ExportNames.Of(expected)} expected, got {LuaConvert.TypeName(lua_type(L, 1))}); call members with ':'");
 
-    public static T CheckSelfValue<T>(LuaState s, nint L) where T : struct
+    public static T CheckSelfValue<T>(nint L, object? receiver) where T : struct
     {
-        if (s.Objects.Get(L, 1) is T self) return self;
+        if (receiver is T self) return self;
         throw BadSelf(L, typeof(T));
     }
 

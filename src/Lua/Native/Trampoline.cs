@@ -8,8 +8,9 @@ internal static unsafe partial class Trampoline
 {
     public const string Library = "lua_trampoline";
 
-    [LibraryImport(Library)] public static partial void lt_init(delegate* unmanaged[Cdecl]<nint, int, int, int> dispatch);
+    [LibraryImport(Library)] public static partial void lt_init(delegate* unmanaged[Cdecl]<nint, int, int, int, int> dispatch);
     [LibraryImport(Library)] public static partial void lt_pushfunction(nint L, int state, int id);
+    [LibraryImport(Library)] public static partial void lt_pushmethod(nint L, int state, int id);
     [LibraryImport(Library), SuppressGCTransition] public static partial int lt_toslot(nint L, int idx);
     [LibraryImport(Library)] public static partial int lt_pushobject(nint L, int cacheRef, int slot, int metatableRef);
     [LibraryImport(Library)] public static partial void lt_pushvector(nint L, int kind, int n, double* v);

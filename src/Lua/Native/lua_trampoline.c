@@ -48,16 +48,28 @@ extern void lua_settop(lua_State *L, int idx);
 extern int lua_gettop(lua_State *L);
 extern void lua_replace(lua_State *L, int idx);
 
-typedef int (*managed_dispatch)(lua_State *L, int state, int id);
+/* self: the object slot of argument 1 for a method, -1 for other functions. */
+typedef int (*managed_dispatch)(lua_State *L, int state, int id, int self);
 static managed_dispatch dispatch;
 
 void lt_init(managed_dispatch d) { dispatch = d; }
+
+int lt_toslot(lua_State *L, int idx);
 
 static int trampoline(lua_State *L)
 {
     /* One upvalue: the state's slot in the high bits, the callback id in the low 24. */
     lua_Integer packed = lua_tointeger(L, lua_upvalueindex(1));
-    int n = dispatch(L, (int)(packed >> 24), (int)(packed & 0xFFFFFF));
+    int n = dispatch(L, (int)(packed >> 24), (int)(packed & 0xFFFFFF), -1);
+    if (n < 0) return lua_error(L);
+    return n;
+}
+
+/* The same for a member of an object: the receiver's slot is read here, on the C side of the boundary. */
+static int method_trampoline(lua_State *L)
+{
+    lua_Integer packed = lua_tointeger(L, lua_upvalueindex(1));
+    int n = dispatch(L, (int)(packed >> 24), (int)(packed & 0xFFFFFF), lt_toslot(L, 1));
     if (n < 0) return lua_error(L);
     return n;
 }
@@ -67,6 +79,13 @@ void lt_pushfunction(lua_State *L, int state, int id)
 {
     lua_pushinteger(L, ((lua_Integer)state << 24) | id);
     lua_pushcclosure(L, trampoline, 1);
+}
+
+/* Pushes a Lua function that calls managed member `id` of state `state` with the slot of its receiver. */
+void lt_pushmethod(lua_State *L, int state, int id)
+{
+    lua_pushinteger(L, ((lua_Integer)state << 24) | id);
+    lua_pushcclosure(L, method_trampoline, 1);
 }
 
 /* The payload of a userdata that stands for a managed object: a marker and the object's slot. */
@@ -155,3 +174,4 @@ int lt_realpath(const char *path, char *out)
 }
 
 int lt_pathmax(void) { return PATH_MAX; }
+
