@@ -86,7 +86,7 @@ public sealed class ScriptReachTests : IDisposable
         _lua.SetGlobal("folder", _folder.FullName);
 
         Assert.Equal("readable", Eval<string>("return io.open(folder .. '/open.txt'):read('*a')"));
-        foreach (var name in new[] { secret, PathOf("link.json"), PathOf("linked-folder/config.json"), "../config.json", PathOf("sub/../config.json") })
+        foreach (var name in new[] { secret, PathOf("link.json"), PathOf("linked-folder/config.json"), "../config.json", PathOf("sub/../config.json"), secret + "\0.txt" })
         {
             _lua.SetGlobal("name", name);
             var seen = Eval<string>("""

@@ -29,7 +29,7 @@ for k in pairs(debug) do debug[k] = nil end
 debug.traceback, debug.getinfo = fulldebug.traceback, fulldebug.getinfo
 
 local rawload, rawloadstring, rawloadfile = load, loadstring, loadfile
-function load(chunk, name) return rawload(chunk, name, "t") end
+function load(chunk, name, _, env) return rawload(chunk, name, "t", env) end
 function loadstring(chunk, name) return rawload(chunk, name, "t") end
 
 -- Files closed to scripts (the launch configuration with its keys) are refused by every function that opens,
@@ -66,9 +66,9 @@ function os.rename(from, to)
   if closed(to) then return nil, refusal(to) end
   return rename(from, to)
 end
-function loadfile(path)
+function loadfile(path, _, env)
   if closed(path) then return nil, refusal(path) end
-  return rawloadfile(path, "t")
+  return rawloadfile(path, "t", env)
 end
 function dofile(path)
   if closed(path) then error(refusal(path), 2) end

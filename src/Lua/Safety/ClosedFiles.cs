@@ -24,6 +24,9 @@ public static unsafe class ClosedFiles
     public static bool IsClosed(string? path)
     {
         if (string.IsNullOrEmpty(path)) return false;
+        // The C library sees the path up to its first zero character.
+        if (path.IndexOf('\0') is var zero and >= 0) path = path[..zero];
+        if (path.Length == 0) return false;
         string[] closed;
         lock (Gate)
         {
