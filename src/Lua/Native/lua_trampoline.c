@@ -54,7 +54,7 @@ static managed_dispatch dispatch;
 
 void lt_init(managed_dispatch d) { dispatch = d; }
 
-int lt_toslot(lua_State *L, int idx);
+static int toslot(lua_State *L, int idx);
 
 static int trampoline(lua_State *L)
 {
@@ -69,7 +69,7 @@ static int trampoline(lua_State *L)
 static int method_trampoline(lua_State *L)
 {
     lua_Integer packed = lua_tointeger(L, lua_upvalueindex(1));
-    int n = dispatch(L, (int)(packed >> 24), (int)(packed & 0xFFFFFF), lt_toslot(L, 1));
+    int n = dispatch(L, (int)(packed >> 24), (int)(packed & 0xFFFFFF), toslot(L, 1));
     if (n < 0) return lua_error(L);
     return n;
 }
@@ -93,13 +93,15 @@ typedef struct { uint32_t magic; int32_t slot; } object_box;
 #define OBJECT_MAGIC 0x4C4F424Au
 
 /* The slot of the managed object at idx, or -1 when the value is not one of ours. */
-int lt_toslot(lua_State *L, int idx)
+static int toslot(lua_State *L, int idx)
 {
     /* touserdata is NULL for everything but userdata; a light userdata has no length. */
     object_box *box = (object_box *)lua_touserdata(L, idx);
     if (box == NULL || lua_objlen(L, idx) != sizeof(object_box)) return -1;
     return box->magic == OBJECT_MAGIC ? box->slot : -1;
 }
+
+int lt_toslot(lua_State *L, int idx) { return toslot(L, idx); }
 
 /*
  * Pushes the userdata of `slot`: the cached one when the weak cache table still holds it, else a
