@@ -46,6 +46,8 @@ public class LuaClientTests : LuaHostTestBase
               IOUtils.CopyFolder([[{{Path.GetDirectoryName(config)}}]], [[{{copy}}]] .. '.folder', nil)
               seen[#seen + 1] = tostring(GameSetting.InitSignKey) .. tostring(GameSetting.KorvaneAppSecret)
               result = table.concat(seen, '\n')
+              request = WebRequest.Get('file://' .. path)
+              request:Send()
             end
             """);
         WriteConfigWithKeys();
@@ -57,6 +59,11 @@ public class LuaClientTests : LuaHostTestBase
         Assert.DoesNotContain("sign-key-7781", result);
         Assert.DoesNotContain("app-secret-9932", result);
         Assert.Equal(5, result.Split('\n').Count(line => line.Contains("closed to scripts")));
+        var state = LuaClient.GetMainState()!;
+        Assert.True(Runner.RunUntil(() => state.DoString("return request.IsDone", out bool done) && done));
+        Assert.True(state.DoString("return request.IsDone and request.Error .. '|' .. request.ResponseText", out string? requested), state.LastError);
+        Assert.Contains("refused|", requested);
+        Assert.DoesNotContain("sign-key", requested);
         Assert.False(File.Exists(copy));
         Assert.False(File.Exists(Path.Combine(copy + ".folder", "config.json")));
         Assert.Equal(("sign-key-7781", "app-secret-9932"), (GameSetting.InitSignKey, GameSetting.KorvaneAppSecret));
