@@ -1,7 +1,7 @@
 -- Run once per state. Receives the folder of the packaged C modules and the test for files closed to
 -- scripts; returns the helpers the binding uses.
 local cfolder, isclosed = ...
-local error, tostring, setmetatable, rawset, type, select, pairs = error, tostring, setmetatable, rawset, type, select, pairs
+local error, tostring, setmetatable, rawset, type, pairs = error, tostring, setmetatable, rawset, type, pairs
 
 jit.off()
 jit.flush()
@@ -28,7 +28,7 @@ for k, v in pairs(debug) do fulldebug[k] = v end
 for k in pairs(debug) do debug[k] = nil end
 debug.traceback, debug.getinfo = fulldebug.traceback, fulldebug.getinfo
 
-local rawload, rawloadstring, rawloadfile = load, loadstring, loadfile
+local rawload, rawloadfile = load, loadfile
 function load(chunk, name, _, env) return rawload(chunk, name, "t", env) end
 function loadstring(chunk, name) return rawload(chunk, name, "t") end
 
