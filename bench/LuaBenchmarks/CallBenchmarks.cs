@@ -15,7 +15,9 @@ namespace LuaBench;
 /// Lua calling managed code, per call: each benchmark runs a Lua loop of <see cref="Calls"/> calls.
 /// The floor is a bare [UnmanagedCallersOnly] C function registered with lua_pushcclosure, reading its
 /// two numbers and pushing the sum through the same P/Invokes, with no trampoline and no checks.
+/// On a busy machine compare the minimum and median columns: the mean carries the other processes' noise.
 /// </summary>
+[MinColumn, MedianColumn]
 public unsafe class CallBenchmarks
 {
     private const int Calls = 1000;
