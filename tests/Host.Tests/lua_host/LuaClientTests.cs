@@ -30,6 +30,32 @@ public class LuaClientTests : LuaHostTestBase
     }
 
     [Fact]
+    public void A_scene_load_releases_the_functions_of_the_delegates_that_nothing_holds_any_more()
+    {
+        WriteScript("Main.lua", """
+            function Main()
+              event = UIEvent.New()
+              for i = 1, 1000 do
+                local function listener() last = i end
+                event:AddListener(listener)
+                event:RemoveListener(listener)
+              end
+              event:AddListener(function() heard = true end)
+            end
+            """);
+        BootToLua();
+        var state = LuaClient.GetMainState()!;
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Runner.Loop.Scenes.Builder = (_, _) => true;
+        Runner.Loop.Scenes.LoadScene("Next");
+
+        Assert.InRange(state.OpenReferenceCount, 0, 50);
+        Assert.True(state.DoString("event:Invoke(); return heard", out bool heard) && heard, state.LastError);
+    }
+
+    [Fact]
     public void The_scripts_cannot_read_the_keys_out_of_the_launch_configuration()
     {
         var config = Path.Combine(StreamingDir, "config", "config.json");
