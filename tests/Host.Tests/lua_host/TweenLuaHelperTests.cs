@@ -36,7 +36,7 @@ public sealed class TweenLuaHelperTests : IDisposable
         Assert.True(_lua.DoString("""
             done = 0
             tween = TweenLuaHelper.To(0, 10, 1, function(v) last = v end)
-            tween:SetEase(Ease.Linear):SetDelay(0.5):OnComplete(function() done = done + 1 end)
+            tween:SetEasing(Ease.Linear):SetStartDelay(0.5):OnComplete(function() done = done + 1 end)
             """, "tween"), _lua.LastError);
         Assert.True(_lua.DoString("return tween.IsActive", out bool active) && active);
 
