@@ -37,7 +37,9 @@ internal static class Modules
             }
             foreach (var (name, loader) in _loaders)
             {
-                using var f = s.CallbackFunction(loader);
+                Trampoline.lt_pushguarded(s.Handle, s.Slot, loader);
+                using var f = new LuaFunction(s, s.Handle, -1);
+                lua_pop(s.Handle, 1);
                 preload.Set(name, f);
             }
         }
@@ -53,7 +55,7 @@ internal static class Modules
             foreach (var (name, id) in ids)
             {
                 LuaConvert.PushString(L, name);
-                Trampoline.lt_pushfunction(L, s.Slot, id);
+                Trampoline.lt_pushguarded(L, s.Slot, id);
                 lua_rawset(L, -3);
             }
             return 1;

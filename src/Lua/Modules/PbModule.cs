@@ -109,7 +109,7 @@ internal static class PbModule
     /// <summary>Returns the stateless iterator triple: next function, nil, nil.</summary>
     private static int Types(LuaState s, nint L)
     {
-        Trampoline.lt_pushfunction(L, s.Slot, TypesNext);
+        Trampoline.lt_pushguarded(L, s.Slot, TypesNext);
         lua_pushnil(L);
         lua_pushnil(L);
         return 3;
@@ -157,7 +157,7 @@ internal static class PbModule
     private static int Fields(LuaState s, nint L)
     {
         var name = CheckName(L, 1);
-        Trampoline.lt_pushfunction(L, s.Slot, FieldsNext);
+        Trampoline.lt_pushguarded(L, s.Slot, FieldsNext);
         LuaConvert.PushString(L, name);
         lua_pushnil(L);
         return 3;

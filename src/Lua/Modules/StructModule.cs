@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Lua.Native;
 using static Lua.Native.LuaNative;
 
 namespace Lua;
@@ -221,7 +222,8 @@ internal static class StructModule
 
     private static void Grow(nint L, int results)
     {
-        if (results % 16 == 0 && lua_checkstack(L, LUA_MINSTACK) == 0) throw new LuaException("too many results to unpack");
+        // Within the room the guarded entry reserved: growing the stack here could raise an overflow.
+        if (results >= Trampoline.GuardedStack - LUA_MINSTACK) throw new LuaException("too many results to unpack");
     }
 
     private static int Size(LuaState s, nint L)

@@ -43,6 +43,15 @@ extern void lua_pushvalue(lua_State *L, int idx);
 extern void lua_settop(lua_State *L, int idx);
 extern int lua_gettop(lua_State *L);
 extern void lua_replace(lua_State *L, int idx);
+extern int lua_gc(lua_State *L, int what, int data);
+extern int lua_checkstack(lua_State *L, int size);
+
+#define LUA_GCSTOP 0
+#define LUA_GCRESTART 1
+#define LUA_GCISRUNNING 9
+
+/* Stack slots a module function may use; it checks against this count before pushing more. */
+#define LT_GUARDED_STACK 2000
 
 typedef int (*managed_dispatch)(lua_State *L, int state, int id);
 static managed_dispatch dispatch;
@@ -56,6 +65,35 @@ static int trampoline(lua_State *L)
     int n = dispatch(L, (int)(packed >> 24), (int)(packed & 0xFFFFFF));
     if (n < 0) return lua_error(L);
     return n;
+}
+
+/*
+ * The module functions' entry: besides what `trampoline` does, it keeps every Lua error out of the
+ * managed frame. The stack room the managed code may use is reserved here, where a stack overflow
+ * can still be raised; and the collector is held while the managed code runs, since a collection
+ * step started by one of its allocations runs __gc finalizers, whose errors propagate.
+ */
+static int guarded(lua_State *L)
+{
+    lua_Integer packed = lua_tointeger(L, lua_upvalueindex(1));
+    int running, n;
+    if (!lua_checkstack(L, LT_GUARDED_STACK)) {
+        lua_pushstring(L, "stack overflow (no room for a module call)");
+        return lua_error(L);
+    }
+    running = lua_gc(L, LUA_GCISRUNNING, 0);
+    if (running) lua_gc(L, LUA_GCSTOP, 0);
+    n = dispatch(L, (int)(packed >> 24), (int)(packed & 0xFFFFFF));
+    if (running) lua_gc(L, LUA_GCRESTART, 0);
+    if (n < 0) return lua_error(L);
+    return n;
+}
+
+/* Pushes a module function that calls managed callback `id` of state `state` through `guarded`. */
+void lt_pushguarded(lua_State *L, int state, int id)
+{
+    lua_pushinteger(L, ((lua_Integer)state << 24) | id);
+    lua_pushcclosure(L, guarded, 1);
 }
 
 /* Pushes a Lua function that calls managed callback `id` of state `state`. */

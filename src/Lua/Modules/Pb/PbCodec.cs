@@ -126,7 +126,8 @@ internal static class PbCodec
                 output.WriteBool(lua_toboolean(L, idx) != 0);
                 break;
             case FieldType.String or FieldType.Bytes:
-                if (lua_type(L, idx) is not (LUA_TSTRING or LUA_TNUMBER)) throw Bad(owner, field, "string expected", L, idx);
+                // Strings only: converting a number in place would corrupt a key that lua_next is walking.
+                if (lua_type(L, idx) != LUA_TSTRING) throw Bad(owner, field, "string expected", L, idx);
                 output.WriteBytes(ByteString.CopyFrom(LuaConvert.ToSpan(L, idx)));
                 break;
             case FieldType.Enum:
@@ -175,7 +176,7 @@ internal static class PbCodec
     }
 
     private static LuaException Bad(PbSchema.Message owner, PbSchema.Field field, string what, nint L, int idx) =>
-        new($"bad field '{field.Name}' of '{owner.FullName}': {what}, got {LuaConvert.TypeName(lua_type(L, idx))}");
+        new($"bad field '{field.Name}' of '{owner.FullName}': {what} for field '{field.Name}', got {LuaConvert.TypeName(lua_type(L, idx))}");
 
     private static WireType WireTypeOf(FieldType type) => type switch
     {

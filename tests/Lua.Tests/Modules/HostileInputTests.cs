@@ -1,0 +1,130 @@
+using Engine;
+
+namespace Lua.Tests;
+
+/// <summary>
+/// Inputs that scripts must not be able to turn into a dead process: each call has to come back as a
+/// Lua error that pcall catches, with the state still usable afterwards.
+/// </summary>
+public sealed class HostileInputTests : IDisposable
+{
+    private readonly LuaState _lua;
+
+    public HostileInputTests()
+    {
+        _ = new HeadlessRunner();
+        EngineLog.WriteToConsole = false;
+        _lua = new LuaState();
+        _lua.SetGlobal("descriptors", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "game.pb")));
+        Assert.True(_lua.DoString("pb = require 'pb'; struct = require 'struct'; assert(pb.load(descriptors))"), _lua.LastError);
+    }
+
+    public void Dispose() => _lua.Dispose();
+
+    private string? ErrorOf(string call)
+    {
+        Assert.True(_lua.DoString($"local ok, e = pcall(function() return {call} end); return (not ok) and tostring(e) or nil", out string? error, "hostile"), _lua.LastError);
+        return error;
+    }
+
+    [Theory]
+    // a number key in a map<string, int32>: once converted in place by the encoder, lua_next lost its place
+    [InlineData("pb.encode('game.Player', { stats = { one = 1, [1] = 1 } })", "string expected for field 'key', got number")]
+    [InlineData("pb.encode('game.Player', { stats = { [1] = 1, [2] = 2, [3] = 3, x = 1 } })", "string expected for field 'key', got number")]
+    [InlineData("pb.encode('game.Player', { stats = { one = 'x' } })", "number expected for field 'value', got string")]
+    [InlineData("pb.encode('game.Player', { stats = { [true] = 1 } })", "string expected for field 'key', got boolean")]
+    [InlineData("pb.encode('game.Player', { name = 5 })", "string expected for field 'name', got number")]
+    [InlineData("pb.encode('game.Player', { bag = { 1, 2 } })", "got number")]
+    [InlineData("pb.encode('game.Player', 'not a table')", "table expected")]
+    [InlineData("pb.encode(nil, {})", "string expected")]
+    [InlineData("pb.encode({}, {})", "string expected")]
+    [InlineData("pb.decode('game.Player', {})", "")]
+    [InlineData("pb.decode('game.Player', '\\255\\255\\255\\255\\255\\255\\255\\255\\255\\255\\255')", "")]
+    [InlineData("pb.decode('game.Player', '\\74\\200\\1')", "")]
+    [InlineData("pb.decode('game.Node', string.rep('\\10\\255\\255\\3', 1000))", "")]
+    [InlineData("pb.load(nil)", "string expected")]
+    [InlineData("pb.type(nil)", "string expected")]
+    [InlineData("pb.field('game.Player', nil)", "string expected")]
+    [InlineData("pb.fields(nil)", "string expected")]
+    [InlineData("pb.enum(nil, 1)", "string expected")]
+    [InlineData("pb.defaults(nil)", "string expected")]
+    [InlineData("pb.defaults('game.Nope')", "game.Nope")]
+    [InlineData("pb.tohex({})", "string expected")]
+    [InlineData("pb.fromhex('zz')", "invalid hex digit")]
+    [InlineData("pb.fromhex(print)", "string expected")]
+    [InlineData("struct.pack('i', 'x')", "number expected")]
+    [InlineData("struct.pack('i')", "number expected")]
+    [InlineData("struct.pack('Q', 1)", "invalid format option 'Q'")]
+    [InlineData("struct.pack('!3i', 1)", "alignment")]
+    [InlineData("struct.pack('i99999999999', 1)", "")]
+    [InlineData("struct.pack({}, 1)", "string expected")]
+    [InlineData("struct.unpack('i', 'ab')", "too short")]
+    [InlineData("struct.unpack('i', 'abcd', -10)", "")]
+    [InlineData("struct.unpack('i', 'abcd', 1e300)", "")]
+    [InlineData("struct.unpack('c0', 'abcd')", "c0")]
+    [InlineData("struct.unpack('s', 'abcd')", "unfinished string")]
+    [InlineData("struct.unpack(string.rep('b', 5000), string.rep('x', 5000))", "too many results")]
+    [InlineData("struct.size('s')", "undefined sizes")]
+    [InlineData("struct.size(nil)", "string expected")]
+    public void Each_hostile_call_is_a_catchable_lua_error(string call, string message)
+    {
+        var error = ErrorOf(call);
+        Assert.NotNull(error);
+        Assert.Contains(message, error);
+        Assert.Equal(3, _lua.DoString("return 1 + 2", out double three) ? three : 0);
+    }
+
+    [Theory]
+    [InlineData("struct.pack", "'i', 1")]
+    [InlineData("struct.unpack", "'i', '\\1\\0\\0\\0'")]
+    [InlineData("pb.encode", "'game.Item', { name = 'x' }")]
+    [InlineData("pb.decode", "'game.Item', '\\18\\1x'")]
+    public void A_failing_finalizer_due_during_a_module_call_does_not_kill_the_process(string function, string arguments)
+    {
+        // Garbage with finalizers that raise, and a collector that runs a whole cycle at its next
+        // step: the first allocation inside the call is where those finalizers would fall due.
+        Assert.True(_lua.DoString($$"""
+            local f, args = {{function}}, { {{arguments}} }
+            collectgarbage()
+            collectgarbage('stop')
+            for _ = 1, 50 do
+              local p = newproxy(true)
+              getmetatable(p).__gc = function() error('finalizer') end
+            end
+            collectgarbage('setstepmul', 1000000)
+            collectgarbage('restart')
+            local ok, e = pcall(f, unpack(args))
+            collectgarbage('setstepmul', 200)
+            for _ = 1, 60 do pcall(collectgarbage) end
+            -- the collector waits for the call to return: the finalizers' errors never cross it
+            assert(ok, e)
+            """, "finalizers"), _lua.LastError);
+        Assert.Equal(3, _lua.DoString("return 1 + 2", out double three) ? three : 0);
+    }
+
+    /// <summary>Every function of every module, with argument lists of every Lua type: any outcome but a dead process.</summary>
+    [Fact]
+    public void Every_module_function_survives_every_kind_of_argument()
+    {
+        Assert.True(_lua.DoString("""
+            local modules = { pb = pb, struct = struct }
+            local t = setmetatable({}, { __index = function() error('index') end, __len = function() error('len') end })
+            local values = { n = 15, nil, 0, -1, 1e308, 0/0, 'game.Player', '', '\255\0\1', {}, { 1, 'x', {} }, t, print, true, coroutine.create(print) }
+            local calls = 0
+            for _, m in pairs(modules) do
+              for name, f in pairs(m) do
+                if type(f) == 'function' and name ~= 'clear' then
+                  for i = 1, values.n do
+                    for j = 1, values.n do
+                      pcall(f, values[i], values[j], values[j])
+                      calls = calls + 1
+                    end
+                  end
+                end
+              end
+            end
+            assert(calls > 1000)
+            """, "sweep"), _lua.LastError);
+        Assert.Equal(3, _lua.DoString("return 1 + 2", out double three) ? three : 0);
+    }
+}
