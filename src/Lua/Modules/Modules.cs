@@ -10,6 +10,9 @@ internal static class Modules
     [
         ("struct", StructModule.Functions),
         ("pb", PbModule.Functions),
+        ("pb.io", PbIo.Functions),
+        ("pb.conv", PbConv.Functions),
+        ("pb.unsafe", PbUnsafe.Functions),
     ];
 
     /// <summary>Modules written in Lua, embedded in this assembly: the chunk is wrapped into a loader function.</summary>
@@ -26,7 +29,9 @@ internal static class Modules
 
     public static void Preload(LuaState s)
     {
-        _loaders ??= Definitions.Select(d => (d.Name, Loader(d.Functions))).ToArray();
+        // pb.slice and pb.buffer give one table per state: it is also the method table of their objects.
+        _loaders ??= Definitions.Select(d => (d.Name, Loader(d.Functions)))
+            .Append(("pb.slice", PbObjects.SliceLoader)).Append(("pb.buffer", PbObjects.BufferLoader)).ToArray();
         if (!s.DoString<LuaTable>("return package.preload", out var preload, "preload")) return;
         using (preload)
         {

@@ -1,0 +1,311 @@
+using Lua.Native;
+using static Lua.Native.LuaNative;
+using FieldType = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type;
+
+namespace Lua;
+
+/// <summary>
+/// Writes a Lua table as a protobuf message. Table keys are matched to fields by the address of their
+/// interned name strings and never converted; values are read raw (no metamethods run) and checked by
+/// type, so that a wrong value is a Lua error naming the type and field.
+/// </summary>
+internal unsafe ref struct PbEncoder
+{
+    public const int MaxDepth = 100;
+
+    private readonly nint _L;
+    private readonly PbState _state;
+    private readonly PbOptions _options;
+    private readonly PbWriter _w;
+    private readonly int _names;
+
+    private PbEncoder(nint L, PbState state, PbWriter writer, int names)
+    {
+        _L = L;
+        _state = state;
+        _options = state.Options;
+        _w = writer;
+        _names = names;
+    }
+
+    /// <summary>Appends the message at <paramref name="table"/> (an absolute index) to the writer.</summary>
+    public static void Encode(nint L, PbState state, PbMessage message, int table, PbWriter writer)
+    {
+        var top = lua_gettop(L);
+        state.PushNames(L);
+        var encoder = new PbEncoder(L, state, writer, lua_gettop(L));
+        try { encoder.Message(message, message, null, table, 0); }
+        finally { lua_settop(L, top); }
+    }
+
+    private void Message(PbMessage m, PbMessage owner, PbField? field, int idx, int depth)
+    {
+        var L = _L;
+        if (depth > MaxDepth) throw new LuaException($"message '{m.FullName}' nests too deeply (a table that contains itself?)");
+        var top = lua_gettop(L);
+        if (_options.EncodeHooks && m.EncodeHook != 0)
+        {
+            lua_rawgeti(L, LUA_REGISTRYINDEX, m.EncodeHook);
+            lua_pushvalue(L, idx);
+            CallHook(L, "encode", m);
+            if (lua_type(L, -1) != LUA_TNIL) idx = lua_gettop(L);
+        }
+        if (lua_type(L, idx) != LUA_TTABLE)
+            throw field is null ? new LuaException($"table expected for '{m.FullName}', got {LuaConvert.TypeName(lua_type(L, idx))}") : Bad(owner, field, "table", idx);
+        if (!m.IsPlaceholder)
+        {
+            // A hook may change the table it is given; walking it with lua_next across such a change
+            // could lose the walk's place, so with hooks on, fields are looked up one by one.
+            if (_options.EncodeOrder || _options.EncodeHooks) ByNumber(m, idx, depth);
+            else ByTableOrder(m, idx, depth);
+        }
+        lua_settop(L, top);
+    }
+
+    private void ByNumber(PbMessage m, int idx, int depth)
+    {
+        var L = _L;
+        foreach (var f in m.Ordered)
+        {
+            lua_rawgeti(L, _names, f.NameSlot);
+            lua_rawget(L, idx);
+            var value = lua_gettop(L);
+            if (lua_type(L, value) != LUA_TNIL) Field(m, f, value, depth);
+            lua_settop(L, value - 1);
+        }
+    }
+
+    private void ByTableOrder(PbMessage m, int idx, int depth)
+    {
+        var L = _L;
+        lua_pushnil(L);
+        while (lua_next(L, idx) != 0)
+        {
+            var value = lua_gettop(L);
+            if (lua_type(L, value - 1) == LUA_TSTRING && m.ByKey.TryGetValue((nint)PbNative.StringAt(L, value - 1, null), out var f))
+                Field(m, f, value, depth);
+            lua_settop(L, value - 1);
+        }
+    }
+
+    private void Field(PbMessage owner, PbField f, int value, int depth)
+    {
+        if (!f.IsRepeated)
+        {
+            if (!_options.EncodeDefaults && f.HasDefault && f.OneofName is null && IsDefault(f, value)) return;
+            Tagged(owner, f, value, depth);
+            return;
+        }
+        if (lua_type(_L, value) != LUA_TTABLE)
+            throw new LuaException($"bad field '{f.Name}' of '{owner.FullName}': table expected for a {(f.IsMap ? "map" : "repeated")} field '{f.Name}', got {LuaConvert.TypeName(lua_type(_L, value))}");
+        if (f.IsMap) Map(owner, f, value, depth);
+        else Repeated(owner, f, value, depth);
+    }
+
+    private void Repeated(PbMessage owner, PbField f, int array, int depth)
+    {
+        var L = _L;
+        var count = (int)Math.Min(lua_objlen(L, array), int.MaxValue);
+        if (f.Packed)
+        {
+            if (count == 0) return;
+            _w.WriteVarint(f.Tag(2));
+            var mark = _w.BeginLength();
+            for (var i = 1; i <= count; i++)
+            {
+                lua_rawgeti(L, array, i);
+                Scalar(owner, f, lua_gettop(L));
+                lua_pop(L, 1);
+            }
+            _w.EndLength(mark);
+            return;
+        }
+        for (var i = 1; i <= count; i++)
+        {
+            lua_rawgeti(L, array, i);
+            Tagged(owner, f, lua_gettop(L), depth);
+            lua_pop(L, 1);
+        }
+    }
+
+    private void Map(PbMessage owner, PbField f, int map, int depth)
+    {
+        var L = _L;
+        var entry = f.Message!;
+        var keyField = entry.Field(1) ?? throw new LuaException($"map entry '{entry.FullName}' has no key field");
+        var valueField = entry.Field(2) ?? throw new LuaException($"map entry '{entry.FullName}' has no value field");
+        if (_options.EncodeHooks && valueField.Type == FieldType.Message)
+        {
+            // Hooks may change the map: walk a copy of its keys instead of the map itself.
+            lua_createtable(L, 0, 0);
+            var keys = lua_gettop(L);
+            var n = 0;
+            lua_pushnil(L);
+            while (lua_next(L, map) != 0)
+            {
+                lua_pop(L, 1);
+                lua_pushvalue(L, -1);
+                PbNative.RawSetI(L, keys, ++n);
+            }
+            for (var i = 1; i <= n; i++)
+            {
+                lua_rawgeti(L, keys, i);
+                lua_pushvalue(L, -1);
+                lua_rawget(L, map);
+                if (lua_type(L, -1) != LUA_TNIL) Entry(entry, f, keyField, valueField, lua_gettop(L), depth);
+                lua_settop(L, keys);
+            }
+            lua_settop(L, keys - 1);
+            return;
+        }
+        lua_pushnil(L);
+        while (lua_next(L, map) != 0)
+        {
+            var value = lua_gettop(L);
+            Entry(entry, f, keyField, valueField, value, depth);
+            lua_settop(L, value - 1);
+        }
+    }
+
+    /// <summary>One map entry: the key just below <paramref name="value"/> on the stack.</summary>
+    private void Entry(PbMessage entry, PbField f, PbField keyField, PbField valueField, int value, int depth)
+    {
+        _w.WriteVarint(f.Tag(2));
+        var mark = _w.BeginLength();
+        Tagged(entry, keyField, value - 1, depth + 1);
+        Tagged(entry, valueField, value, depth + 1);
+        _w.EndLength(mark);
+    }
+
+    private void Tagged(PbMessage owner, PbField f, int idx, int depth)
+    {
+        switch (f.Type)
+        {
+            case FieldType.Message:
+                _w.WriteVarint(f.Tag(2));
+                var mark = _w.BeginLength();
+                Message(f.Message!, owner, f, idx, depth + 1);
+                _w.EndLength(mark);
+                return;
+            case FieldType.Group:
+                throw new LuaException($"field '{f.Name}' of '{owner.FullName}' is a group, which is not supported");
+            default:
+                _w.WriteVarint(f.Tag(f.WireType));
+                Scalar(owner, f, idx);
+                return;
+        }
+    }
+
+    private void Scalar(PbMessage owner, PbField f, int idx)
+    {
+        var L = _L;
+        switch (f.Type)
+        {
+            case FieldType.Double:
+                _w.WriteFixed64(BitConverter.DoubleToUInt64Bits(Number(owner, f, idx)));
+                break;
+            case FieldType.Float:
+                _w.WriteFixed32(BitConverter.SingleToUInt32Bits((float)Number(owner, f, idx)));
+                break;
+            case FieldType.Int32:
+                _w.WriteVarint((ulong)(long)(int)Integer(owner, f, idx));
+                break;
+            case FieldType.Uint32:
+                _w.WriteVarint((uint)Integer(owner, f, idx));
+                break;
+            case FieldType.Sint32:
+                _w.WriteVarint((uint)PbValues.ZigZag32((int)Integer(owner, f, idx)));
+                break;
+            case FieldType.Int64 or FieldType.Uint64:
+                _w.WriteVarint((ulong)Integer(owner, f, idx));
+                break;
+            case FieldType.Sint64:
+                _w.WriteVarint((ulong)PbValues.ZigZag64(Integer(owner, f, idx)));
+                break;
+            case FieldType.Fixed32 or FieldType.Sfixed32:
+                _w.WriteFixed32((uint)Integer(owner, f, idx));
+                break;
+            case FieldType.Fixed64 or FieldType.Sfixed64:
+                _w.WriteFixed64((ulong)Integer(owner, f, idx));
+                break;
+            case FieldType.Bool:
+                if (lua_type(L, idx) != LUA_TBOOLEAN) throw Bad(owner, f, "boolean", idx);
+                _w.WriteVarint(lua_toboolean(L, idx) != 0 ? 1UL : 0UL);
+                break;
+            case FieldType.String or FieldType.Bytes:
+                // Strings only: converting a number in place would corrupt a key that lua_next is walking.
+                if (lua_type(L, idx) != LUA_TSTRING) throw Bad(owner, f, "string", idx);
+                _w.WriteBytes(PbNative.Bytes(L, idx));
+                break;
+            case FieldType.Enum:
+                _w.WriteVarint((ulong)(long)EnumValue(owner, f, idx));
+                break;
+            default:
+                throw new LuaException($"field '{f.Name}' of '{owner.FullName}' has type {f.Type}, which is not supported");
+        }
+    }
+
+    private double Number(PbMessage owner, PbField f, int idx)
+    {
+        int isNumber;
+        var d = lua_tonumberx(_L, idx, &isNumber);
+        if (isNumber == 0) throw Bad(owner, f, "number", idx);
+        return d;
+    }
+
+    private long Integer(PbMessage owner, PbField f, int idx)
+    {
+        if (PbValues.TryInteger(_L, idx, out var v)) return v;
+        var t = lua_type(_L, idx);
+        if (t == LUA_TNUMBER) throw new LuaException($"bad field '{f.Name}' of '{owner.FullName}': number has no integer representation");
+        throw Bad(owner, f, "number", idx);
+    }
+
+    private int EnumValue(PbMessage owner, PbField f, int idx)
+    {
+        var L = _L;
+        var t = lua_type(L, idx);
+        if (t == LUA_TNUMBER) return (int)Integer(owner, f, idx);
+        if (t != LUA_TSTRING) throw Bad(owner, f, "number/string", idx);
+        var name = LuaConvert.ToString(L, idx)!;
+        if (f.Enum is not null && f.Enum.ByName.TryGetValue(name, out var value)) return value;
+        throw new LuaException($"bad field '{f.Name}' of '{owner.FullName}': '{name}' is not a value of enum '{f.TypeName}'");
+    }
+
+    /// <summary>Whether a present singular value equals the field's default (a non-matching Lua type never does).</summary>
+    private bool IsDefault(PbField f, int idx)
+    {
+        var L = _L;
+        var t = lua_type(L, idx);
+        switch (f.Type)
+        {
+            case FieldType.Bool:
+                return t == LUA_TBOOLEAN && (lua_toboolean(L, idx) != 0) == f.DefaultBool;
+            case FieldType.String or FieldType.Bytes:
+                return t == LUA_TSTRING && PbNative.Bytes(L, idx).SequenceEqual(f.DefaultBytes);
+            case FieldType.Enum:
+                if (t == LUA_TNUMBER) return lua_tonumber(L, idx) == f.DefaultEnum;
+                return t == LUA_TSTRING && f.DefaultEnumName is not null && PbNative.Bytes(L, idx).SequenceEqual(f.DefaultEnumName);
+            case FieldType.Double or FieldType.Float:
+                if (t != LUA_TNUMBER) return false;
+                var d = lua_tonumber(L, idx);
+                return d == f.DefaultNumber && (d != 0 || double.IsNegative(d) == double.IsNegative(f.DefaultNumber));
+            default:
+                return t is LUA_TNUMBER or LUA_TSTRING && PbValues.TryInteger(L, idx, out var v) && v == f.DefaultInteger;
+        }
+    }
+
+    private LuaException Bad(PbMessage owner, PbField f, string expected, int idx) =>
+        new($"bad field '{f.Name}' of '{owner.FullName}': {expected} expected for field '{f.Name}', got {LuaConvert.TypeName(lua_type(_L, idx))}");
+
+    /// <summary>Calls the function and argument on top of the stack, leaving its one result; an error becomes a LuaException.</summary>
+    public static void CallHook(nint L, string kind, PbMessage m)
+    {
+        var status = lua_pcall(L, 1, 1, 0);
+        PbNative.HoldCollector(L);
+        if (status == 0) return;
+        var message = LuaConvert.Describe(L, -1);
+        lua_pop(L, 1);
+        throw new LuaException($"{kind} hook of '{m.FullName}' failed: {message}");
+    }
+}
