@@ -16,7 +16,23 @@ public sealed class HostileInputTests : IDisposable
         EngineLog.WriteToConsole = false;
         _lua = new LuaState();
         _lua.SetGlobal("descriptors", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "game.pb")));
-        Assert.True(_lua.DoString("pb = require 'pb'; struct = require 'struct'; assert(pb.load(descriptors))"), _lua.LastError);
+        _lua.SetGlobal("kinds", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "kinds.pb")));
+        Assert.True(_lua.DoString("""
+            pb = require 'pb'; struct = require 'struct'
+            slice = require 'pb.slice'; buffer = require 'pb.buffer'; conv = require 'pb.conv'; unsafe = require 'pb.unsafe'
+            assert(pb.load(descriptors)); assert(pb.load(kinds))
+            -- a schema no compiler would write: a map entry keyed by a double
+            evil = pb.encode('google.protobuf.FileDescriptorSet', { file = { { name = 'evil.proto', package = 'evil', message_type = { {
+              name = 'Evil',
+              field = { { name = 'm', number = 1, label = 'LABEL_REPEATED', type = 'TYPE_MESSAGE', type_name = '.evil.Evil.MEntry' } },
+              nested_type = { { name = 'MEntry', options = { map_entry = true }, field = {
+                { name = 'key', number = 1, label = 'LABEL_OPTIONAL', type = 'TYPE_DOUBLE' },
+                { name = 'value', number = 2, label = 'LABEL_OPTIONAL', type = 'TYPE_INT32' } } } } } } } } })
+            assert(pb.load(evil))
+            deep = {}
+            local t = deep
+            for _ = 1, 1000 do t.child = {}; t = t.child end
+            """, "setup"), _lua.LastError);
     }
 
     public void Dispose() => _lua.Dispose();
@@ -31,7 +47,29 @@ public sealed class HostileInputTests : IDisposable
     // a number key in a map<string, int32>: once converted in place by the encoder, lua_next lost its place
     [InlineData("pb.encode('game.Player', { stats = { one = 1, [1] = 1 } })", "string expected for field 'key', got number")]
     [InlineData("pb.encode('game.Player', { stats = { [1] = 1, [2] = 2, [3] = 3, x = 1 } })", "string expected for field 'key', got number")]
+    [InlineData("pb.encode('TestMap', { map = { one = 1, [1] = 1 } })", "string expected for field 'key', got number")]
     [InlineData("pb.encode('game.Player', { stats = { one = 'x' } })", "number expected for field 'value', got string")]
+    [InlineData("pb.encode('game.Node', deep)", "nests too deeply")]
+    [InlineData("pb.decode('game.Node', (function() local s = '' for _ = 1, 200 do s = pb.pack('vs', 10, s) end return s end)())", "nest too deeply")]
+    [InlineData("pb.decode('evil.Evil', pb.fromhex('0A 09 09 00 00 00 00 00 00 F8 7F'))", "cannot be a table key")]
+    [InlineData("pb.decode('kinds.Holder', pb.fromhex('0A FF FF FF FF 0F'))", "runs past the end")]
+    [InlineData("pb.decode('kinds.Holder', pb.fromhex('0A 80 80 80 80 80 80 80 80 80 80 01'))", "varint")]
+    [InlineData("(function() pb.option('enable_hooks'); pb.hook('common.Point', function() pb.clear() end); return pb.decode('kinds.Holder', pb.encode('kinds.Holder', { where = {}, text = 'x' })) end)() and error('cleared')", "cleared")]
+    [InlineData("(function() pb.option('enable_enchooks'); pb.encode_hook('common.Point', function() pb.state(nil); collectgarbage(); collectgarbage('restart') end); return pb.encode('kinds.Holder', { where = {}, points = { [1] = {}, [2] = {} } }) end)() and error('swapped')", "swapped")]
+    [InlineData("(function() pb.option('enable_hooks'); pb.hook('common.Point', function(t) return pb.decode('kinds.Holder', pb.encode('kinds.Holder', { where = {} })) end); return pb.decode('common.Point', '') end)()", "nest too deeply")]
+    [InlineData("pb.state(io.stdout)", "pb state expected")]
+    [InlineData("pb.defaults('kinds.Holder', 5)", "table expected")]
+    [InlineData("pb.decode('kinds.Holder', '', 5)", "table expected")]
+    [InlineData("pb.encode('kinds.Holder', {}, 5)", "pb.Buffer expected")]
+    [InlineData("slice.new('abc'):enter(2, 1):unpack('c', -1)", "invalid data")]
+    [InlineData("slice.unpack(buffer.new(), 'v')", "pb.Slice expected")]
+    [InlineData("buffer.pack(slice.new(''), 'v', 1)", "pb.Buffer expected")]
+    [InlineData("buffer.new():pack('#', 99)", "out of the buffer")]
+    [InlineData("buffer.new():pack(string.rep('(', 40))", "too deeply")]
+    [InlineData("slice.new(string.rep('\\1', 5000)):unpack(string.rep('v', 5000))", "too many results")]
+    [InlineData("slice.new('a'):unpack('*v', 99)", "position out of the data")]
+    [InlineData("conv.encode_int32({})", "integer expected")]
+    [InlineData("unsafe.use('x')", "not available")]
     [InlineData("pb.encode('game.Player', { stats = { [true] = 1 } })", "string expected for field 'key', got boolean")]
     [InlineData("pb.encode('game.Player', { name = 5 })", "string expected for field 'name', got number")]
     [InlineData("pb.encode('game.Player', { bag = { 1, 2 } })", "got number")]
@@ -107,13 +145,14 @@ public sealed class HostileInputTests : IDisposable
     public void Every_module_function_survives_every_kind_of_argument()
     {
         Assert.True(_lua.DoString("""
-            local modules = { pb = pb, struct = struct }
+            local modules = { pb = pb, struct = struct, slice = slice, buffer = buffer, conv = conv, unsafe = unsafe }
             local t = setmetatable({}, { __index = function() error('index') end, __len = function() error('len') end })
-            local values = { n = 15, nil, 0, -1, 1e308, 0/0, 'game.Player', '', '\255\0\1', {}, { 1, 'x', {} }, t, print, true, coroutine.create(print) }
+            local values = { n = 18, nil, 0, -1, 1e308, 0/0, 'game.Player', '', '\255\0\1', {}, { 1, 'x', {} }, t, print, true,
+              coroutine.create(print), slice.new('\8\1'), buffer.new('\8'), pb.state(), 'v(s)#' }
             local calls = 0
             for _, m in pairs(modules) do
               for name, f in pairs(m) do
-                if type(f) == 'function' and name ~= 'clear' then
+                if type(f) == 'function' and name ~= 'clear' and name ~= 'state' then
                   for i = 1, values.n do
                     for j = 1, values.n do
                       pcall(f, values[i], values[j], values[j])

@@ -29,15 +29,20 @@ internal unsafe ref struct PbDecoder
     public static void Decode(nint L, PbState state, PbMessage message, ReadOnlySpan<byte> data, int target)
     {
         var top = lua_gettop(L);
-        state.PushNames(L);
-        var decoder = new PbDecoder(L, state, lua_gettop(L));
-        var reader = new PbReader(data);
-        try { decoder.Message(message, ref reader, 0, target, shallow: false); }
+        PbNesting.Enter();
+        try
+        {
+            state.PushNames(L);
+            var decoder = new PbDecoder(L, state, lua_gettop(L));
+            var reader = new PbReader(data);
+            decoder.Message(message, ref reader, 0, target, shallow: false);
+        }
         catch
         {
             lua_settop(L, top);
             throw;
         }
+        finally { PbNesting.Exit(); }
         lua_replace(L, top + 1);
         lua_settop(L, top + 1);
     }

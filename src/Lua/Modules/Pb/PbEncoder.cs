@@ -32,10 +32,18 @@ internal unsafe ref struct PbEncoder
     public static void Encode(nint L, PbState state, PbMessage message, int table, PbWriter writer)
     {
         var top = lua_gettop(L);
-        state.PushNames(L);
-        var encoder = new PbEncoder(L, state, writer, lua_gettop(L));
-        try { encoder.Message(message, message, null, table, 0); }
-        finally { lua_settop(L, top); }
+        PbNesting.Enter();
+        try
+        {
+            state.PushNames(L);
+            var encoder = new PbEncoder(L, state, writer, lua_gettop(L));
+            encoder.Message(message, message, null, table, 0);
+        }
+        finally
+        {
+            PbNesting.Exit();
+            lua_settop(L, top);
+        }
     }
 
     private void Message(PbMessage m, PbMessage owner, PbField? field, int idx, int depth)

@@ -59,12 +59,14 @@ internal static unsafe class PbFormat
     public static int Unpack(nint L, ref PbReader r, ReadOnlySpan<byte> format, int arg, PbOptions options)
     {
         var results = 0;
+        var start = r.Position;
         try
         {
             foreach (var b in format)
             {
                 var c = (char)b;
                 if (c == ' ') continue;
+                start = r.Position;
                 if (results >= Trampoline.GuardedStack - 2 * LUA_MINSTACK) throw new LuaException("too many results to unpack");
                 switch (c)
                 {
@@ -98,7 +100,7 @@ internal static unsafe class PbFormat
         }
         catch (PbDataException e)
         {
-            throw new LuaException($"invalid data at position {r.Position + 1}: {e.Message}");
+            throw new LuaException($"invalid data at position {start + 1}: {e.Message}");
         }
         return results;
     }

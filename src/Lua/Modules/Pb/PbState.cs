@@ -112,6 +112,25 @@ internal sealed class PbState
     }
 }
 
+/// <summary>
+/// Counts encodings and decodings under way on this thread: hooks may start new ones, and a hook that
+/// always does would otherwise end with the managed stack exhausted.
+/// </summary>
+internal static class PbNesting
+{
+    public const int Limit = 32;
+
+    [ThreadStatic] private static int _depth;
+
+    public static void Enter()
+    {
+        if (_depth >= Limit) throw new LuaException($"pb calls nest too deeply (more than {Limit} hooks calling pb)");
+        _depth++;
+    }
+
+    public static void Exit() => _depth--;
+}
+
 /// <summary>What one Lua state keeps for <c>pb</c>: the current database and the metatables of slices and buffers.</summary>
 internal sealed class PbHost
 {
