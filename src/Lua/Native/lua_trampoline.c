@@ -48,6 +48,8 @@ extern int lua_checkstack(lua_State *L, int size);
 
 #define LUA_GCSTOP 0
 #define LUA_GCRESTART 1
+#define LUA_GCCOUNT 3
+#define LUA_GCSTEP 5
 #define LUA_GCISRUNNING 9
 
 /* Stack slots a module function may use; it checks against this count before pushing more. */
@@ -71,20 +73,29 @@ static int trampoline(lua_State *L)
  * The module functions' entry: besides what `trampoline` does, it keeps every Lua error out of the
  * managed frame. The stack room the managed code may use is reserved here, where a stack overflow
  * can still be raised; and the collector is held while the managed code runs, since a collection
- * step started by one of its allocations runs __gc finalizers, whose errors propagate.
+ * step started by one of its allocations runs __gc finalizers, whose errors propagate. Once the
+ * managed frame is gone, the collector catches up with what the call allocated (a finalizer's
+ * error then rises from here, as from any allocating C function).
  */
 static int guarded(lua_State *L)
 {
     lua_Integer packed = lua_tointeger(L, lua_upvalueindex(1));
-    int running, n;
+    int running, before = 0, after, n;
     if (!lua_checkstack(L, LT_GUARDED_STACK)) {
         lua_pushstring(L, "stack overflow (no room for a module call)");
         return lua_error(L);
     }
     running = lua_gc(L, LUA_GCISRUNNING, 0);
-    if (running) lua_gc(L, LUA_GCSTOP, 0);
+    if (running) {
+        before = lua_gc(L, LUA_GCCOUNT, 0);
+        lua_gc(L, LUA_GCSTOP, 0);
+    }
     n = dispatch(L, (int)(packed >> 24), (int)(packed & 0xFFFFFF));
-    if (running) lua_gc(L, LUA_GCRESTART, 0);
+    if (running) {
+        lua_gc(L, LUA_GCRESTART, 0);
+        after = lua_gc(L, LUA_GCCOUNT, 0);
+        if (after > before) lua_gc(L, LUA_GCSTEP, after - before);
+    }
     if (n < 0) return lua_error(L);
     return n;
 }

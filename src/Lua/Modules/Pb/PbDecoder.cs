@@ -67,6 +67,7 @@ internal unsafe ref struct PbDecoder
         Span<bool> seen = fill && count <= 256 ? stackalloc bool[count] : fill ? new bool[count] : default;
 
         PbField? array = null; // the repeated field whose table sits at t + 1
+        var arrayLength = 0;
         PbField? f = null;
         try
         {
@@ -102,6 +103,7 @@ internal unsafe ref struct PbDecoder
                     if (array is not null) lua_settop(L, t);
                     PushContainer(f, t);
                     array = f;
+                    arrayLength = f.IsMap ? 0 : (int)lua_objlen(L, t + 1);
                 }
                 var container = t + 1;
                 if (f.IsMap)
@@ -113,20 +115,18 @@ internal unsafe ref struct PbDecoder
                 else if (wire == 2 && f.IsPackable)
                 {
                     var packed = new PbReader(r.ReadBytes());
-                    var n = (int)lua_objlen(L, container);
                     while (!packed.AtEnd)
                     {
                         Value(f, ref packed, depth);
-                        PbNative.RawSetI(L, container, ++n);
+                        PbNative.RawSetI(L, container, ++arrayLength);
                     }
                 }
                 else
                 {
                     if (wire != f.WireType) throw Mismatch(m, f, wire);
                     if (f.Type == FieldType.Group) { r.Skip(tag); continue; }
-                    var n = (int)lua_objlen(L, container);
                     Value(f, ref r, depth);
-                    PbNative.RawSetI(L, container, n + 1);
+                    PbNative.RawSetI(L, container, ++arrayLength);
                 }
             }
         }

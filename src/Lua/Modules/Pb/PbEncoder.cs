@@ -12,6 +12,7 @@ namespace Lua;
 internal unsafe ref struct PbEncoder
 {
     public const int MaxDepth = 100;
+    private const int SmallMessage = 8;
 
     private readonly nint _L;
     private readonly PbState _state;
@@ -64,7 +65,8 @@ internal unsafe ref struct PbEncoder
         {
             // A hook may change the table it is given; walking it with lua_next across such a change
             // could lose the walk's place, so with hooks on, fields are looked up one by one.
-            if (_options.EncodeOrder || _options.EncodeHooks) ByNumber(m, idx, depth);
+            // Small messages: a lookup per field beats a walk that must match each key.
+            if (_options.EncodeOrder || _options.EncodeHooks || m.Ordered.Length <= SmallMessage) ByNumber(m, idx, depth);
             else ByTableOrder(m, idx, depth);
         }
         lua_settop(L, top);
@@ -100,8 +102,7 @@ internal unsafe ref struct PbEncoder
     {
         if (!f.IsRepeated)
         {
-            if (!_options.EncodeDefaults && f.HasDefault && f.OneofName is null && IsDefault(f, value)) return;
-            Tagged(owner, f, value, depth);
+            Singular(owner, f, value, depth, _options.EncodeDefaults || !f.HasDefault || f.OneofName is not null);
             return;
         }
         if (lua_type(_L, value) != LUA_TTABLE)
@@ -117,7 +118,7 @@ internal unsafe ref struct PbEncoder
         if (f.Packed)
         {
             if (count == 0) return;
-            _w.WriteVarint(f.Tag(2));
+            _w.WriteVarint(f.LengthTag);
             var mark = _w.BeginLength();
             for (var i = 1; i <= count; i++)
             {
@@ -178,11 +179,83 @@ internal unsafe ref struct PbEncoder
     /// <summary>One map entry: the key just below <paramref name="value"/> on the stack.</summary>
     private void Entry(PbMessage entry, PbField f, PbField keyField, PbField valueField, int value, int depth)
     {
-        _w.WriteVarint(f.Tag(2));
+        _w.WriteVarint(f.LengthTag);
         var mark = _w.BeginLength();
         Tagged(entry, keyField, value - 1, depth + 1);
         Tagged(entry, valueField, value, depth + 1);
         _w.EndLength(mark);
+    }
+
+    /// <summary>
+    /// Writes a singular field: reads the value once, and leaves it out when <paramref name="always"/>
+    /// is false and it equals the field's default.
+    /// </summary>
+    private void Singular(PbMessage owner, PbField f, int idx, int depth, bool always)
+    {
+        var L = _L;
+        switch (f.Type)
+        {
+            case FieldType.Double or FieldType.Float:
+            {
+                var d = Number(owner, f, idx);
+                if (!always && d == f.DefaultNumber && (d != 0 || double.IsNegative(d) == double.IsNegative(f.DefaultNumber))) return;
+                _w.WriteVarint(f.ValueTag);
+                if (f.Type == FieldType.Double) _w.WriteFixed64(BitConverter.DoubleToUInt64Bits(d));
+                else _w.WriteFixed32(BitConverter.SingleToUInt32Bits((float)d));
+                return;
+            }
+            case FieldType.Bool:
+            {
+                if (lua_type(L, idx) != LUA_TBOOLEAN) throw Bad(owner, f, "boolean", idx);
+                var b = lua_toboolean(L, idx) != 0;
+                if (!always && b == f.DefaultBool) return;
+                _w.WriteVarint(f.ValueTag);
+                _w.WriteVarint(b ? 1UL : 0UL);
+                return;
+            }
+            case FieldType.String or FieldType.Bytes:
+            {
+                if (lua_type(L, idx) != LUA_TSTRING) throw Bad(owner, f, "string", idx);
+                var bytes = PbNative.Bytes(L, idx);
+                if (!always && bytes.SequenceEqual(f.DefaultBytes)) return;
+                _w.WriteVarint(f.ValueTag);
+                _w.WriteBytes(bytes);
+                return;
+            }
+            case FieldType.Enum:
+            {
+                var v = EnumValue(owner, f, idx);
+                if (!always && v == f.DefaultEnum) return;
+                _w.WriteVarint(f.ValueTag);
+                _w.WriteVarint((ulong)(long)v);
+                return;
+            }
+            case FieldType.Message or FieldType.Group:
+                Tagged(owner, f, idx, depth);
+                return;
+            default:
+            {
+                var v = Integer(owner, f, idx);
+                if (!always && v == f.DefaultInteger) return;
+                _w.WriteVarint(f.ValueTag);
+                WriteInteger(f, v);
+                return;
+            }
+        }
+    }
+
+    private void WriteInteger(PbField f, long v)
+    {
+        switch (f.Type)
+        {
+            case FieldType.Int32: _w.WriteVarint((ulong)(long)(int)v); break;
+            case FieldType.Uint32: _w.WriteVarint((uint)v); break;
+            case FieldType.Sint32: _w.WriteVarint((uint)PbValues.ZigZag32((int)v)); break;
+            case FieldType.Int64 or FieldType.Uint64: _w.WriteVarint((ulong)v); break;
+            case FieldType.Sint64: _w.WriteVarint((ulong)PbValues.ZigZag64(v)); break;
+            case FieldType.Fixed32 or FieldType.Sfixed32: _w.WriteFixed32((uint)v); break;
+            default: _w.WriteFixed64((ulong)v); break;
+        }
     }
 
     private void Tagged(PbMessage owner, PbField f, int idx, int depth)
@@ -190,7 +263,7 @@ internal unsafe ref struct PbEncoder
         switch (f.Type)
         {
             case FieldType.Message:
-                _w.WriteVarint(f.Tag(2));
+                _w.WriteVarint(f.LengthTag);
                 var mark = _w.BeginLength();
                 Message(f.Message!, owner, f, idx, depth + 1);
                 _w.EndLength(mark);
@@ -198,7 +271,7 @@ internal unsafe ref struct PbEncoder
             case FieldType.Group:
                 throw new LuaException($"field '{f.Name}' of '{owner.FullName}' is a group, which is not supported");
             default:
-                _w.WriteVarint(f.Tag(f.WireType));
+                _w.WriteVarint(f.ValueTag);
                 Scalar(owner, f, idx);
                 return;
         }
@@ -215,26 +288,9 @@ internal unsafe ref struct PbEncoder
             case FieldType.Float:
                 _w.WriteFixed32(BitConverter.SingleToUInt32Bits((float)Number(owner, f, idx)));
                 break;
-            case FieldType.Int32:
-                _w.WriteVarint((ulong)(long)(int)Integer(owner, f, idx));
-                break;
-            case FieldType.Uint32:
-                _w.WriteVarint((uint)Integer(owner, f, idx));
-                break;
-            case FieldType.Sint32:
-                _w.WriteVarint((uint)PbValues.ZigZag32((int)Integer(owner, f, idx)));
-                break;
-            case FieldType.Int64 or FieldType.Uint64:
-                _w.WriteVarint((ulong)Integer(owner, f, idx));
-                break;
-            case FieldType.Sint64:
-                _w.WriteVarint((ulong)PbValues.ZigZag64(Integer(owner, f, idx)));
-                break;
-            case FieldType.Fixed32 or FieldType.Sfixed32:
-                _w.WriteFixed32((uint)Integer(owner, f, idx));
-                break;
-            case FieldType.Fixed64 or FieldType.Sfixed64:
-                _w.WriteFixed64((ulong)Integer(owner, f, idx));
+            case FieldType.Int32 or FieldType.Uint32 or FieldType.Sint32 or FieldType.Int64 or FieldType.Uint64
+                or FieldType.Sint64 or FieldType.Fixed32 or FieldType.Sfixed32 or FieldType.Fixed64 or FieldType.Sfixed64:
+                WriteInteger(f, Integer(owner, f, idx));
                 break;
             case FieldType.Bool:
                 if (lua_type(L, idx) != LUA_TBOOLEAN) throw Bad(owner, f, "boolean", idx);
@@ -278,29 +334,6 @@ internal unsafe ref struct PbEncoder
         var name = LuaConvert.ToString(L, idx)!;
         if (f.Enum is not null && f.Enum.ByName.TryGetValue(name, out var value)) return value;
         throw new LuaException($"bad field '{f.Name}' of '{owner.FullName}': '{name}' is not a value of enum '{f.TypeName}'");
-    }
-
-    /// <summary>Whether a present singular value equals the field's default (a non-matching Lua type never does).</summary>
-    private bool IsDefault(PbField f, int idx)
-    {
-        var L = _L;
-        var t = lua_type(L, idx);
-        switch (f.Type)
-        {
-            case FieldType.Bool:
-                return t == LUA_TBOOLEAN && (lua_toboolean(L, idx) != 0) == f.DefaultBool;
-            case FieldType.String or FieldType.Bytes:
-                return t == LUA_TSTRING && PbNative.Bytes(L, idx).SequenceEqual(f.DefaultBytes);
-            case FieldType.Enum:
-                if (t == LUA_TNUMBER) return lua_tonumber(L, idx) == f.DefaultEnum;
-                return t == LUA_TSTRING && f.DefaultEnumName is not null && PbNative.Bytes(L, idx).SequenceEqual(f.DefaultEnumName);
-            case FieldType.Double or FieldType.Float:
-                if (t != LUA_TNUMBER) return false;
-                var d = lua_tonumber(L, idx);
-                return d == f.DefaultNumber && (d != 0 || double.IsNegative(d) == double.IsNegative(f.DefaultNumber));
-            default:
-                return t is LUA_TNUMBER or LUA_TSTRING && PbValues.TryInteger(L, idx, out var v) && v == f.DefaultInteger;
-        }
     }
 
     private LuaException Bad(PbMessage owner, PbField f, string expected, int idx) =>

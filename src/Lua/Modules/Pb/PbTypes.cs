@@ -105,8 +105,14 @@ internal sealed class PbField
 
     public uint Tag(int wireType) => (uint)(Number << 3 | wireType);
 
+    private int _wireType = -1;
+
     /// <summary>The wire type of one value of this field.</summary>
-    public int WireType => PbTypes.WireTypeOf(Type);
+    public int WireType => _wireType >= 0 ? _wireType : _wireType = PbTypes.WireTypeOf(Type);
+
+    /// <summary>The tag of one value, and of a length-delimited (packed) run.</summary>
+    public ulong ValueTag => (ulong)Tag(WireType);
+    public ulong LengthTag => (ulong)Tag(2);
 
     public bool IsPackable => Type is not (FieldType.String or FieldType.Bytes or FieldType.Message or FieldType.Group);
 }
