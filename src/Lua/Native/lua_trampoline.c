@@ -182,3 +182,61 @@ int lt_tovector(lua_State *L, int idx, int kind, int n, double missing, double *
     }
     return 1;
 }
+
+/*
+ * Field access for the pb codec, one call per field instead of four or five. `t` and `names` are
+ * absolute stack indices of a message table and of the table of field-name strings.
+ */
+extern void lua_pushboolean(lua_State *L, int b);
+extern void lua_pushlstring(lua_State *L, const char *s, size_t len);
+extern void lua_rawset(lua_State *L, int idx);
+extern int lua_toboolean(lua_State *L, int idx);
+extern const char *lua_tolstring(lua_State *L, int idx, size_t *len);
+
+#define LUA_TNIL 0
+#define LUA_TBOOLEAN 1
+#define LUA_TSTRING 4
+
+/*
+ * Reads t[names[slot]] without metamethods and returns its type. A number or boolean comes back in
+ * *num and a string in *str and *len (the table keeps it alive), with nothing left on the stack; any
+ * other value except nil is left on top of the stack for the caller.
+ */
+int lt_peekfield(lua_State *L, int t, int names, int slot, double *num, const char **str, size_t *len)
+{
+    int type;
+    lua_rawgeti(L, names, slot);
+    lua_rawget(L, t);
+    type = lua_type(L, -1);
+    switch (type) {
+    case LUA_TNIL: break;
+    case LUA_TNUMBER: *num = lua_tonumber(L, -1); break;
+    case LUA_TBOOLEAN: *num = lua_toboolean(L, -1); break;
+    case LUA_TSTRING: *str = lua_tolstring(L, -1, len); break;
+    default: return type;
+    }
+    lua_settop(L, -2);
+    return type;
+}
+
+/* t[names[slot]] = v, raw. */
+void lt_setnumber(lua_State *L, int t, int names, int slot, double v)
+{
+    lua_rawgeti(L, names, slot);
+    lua_pushnumber(L, v);
+    lua_rawset(L, t);
+}
+
+void lt_setboolean(lua_State *L, int t, int names, int slot, int b)
+{
+    lua_rawgeti(L, names, slot);
+    lua_pushboolean(L, b);
+    lua_rawset(L, t);
+}
+
+void lt_setstring(lua_State *L, int t, int names, int slot, const char *s, size_t len)
+{
+    lua_rawgeti(L, names, slot);
+    lua_pushlstring(L, len ? s : "", len);
+    lua_rawset(L, t);
+}

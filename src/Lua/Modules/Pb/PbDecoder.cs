@@ -87,9 +87,12 @@ internal unsafe ref struct PbDecoder
                     if (array is not null) { lua_settop(L, t); array = null; }
                     if (wire != f.WireType) throw Mismatch(m, f, wire);
                     if (f.Type == FieldType.Group) { r.Skip(tag); continue; }
-                    lua_rawgeti(L, _names, f.NameSlot);
-                    Value(f, ref r, depth);
-                    PbNative.RawSet(L, t);
+                    if (!Direct(f, ref r, t))
+                    {
+                        lua_rawgeti(L, _names, f.NameSlot);
+                        Value(f, ref r, depth);
+                        PbNative.RawSet(L, t);
+                    }
                     if (f.OneofName is not null)
                     {
                         LuaConvert.PushString(L, f.OneofName);
@@ -226,6 +229,48 @@ internal unsafe ref struct PbDecoder
             Message(f.Message!, ref empty, depth + 1, 0, shallow: true);
         }
         else PushDefault(_L, f, _options);
+    }
+
+    /// <summary>Sets the common singular fields straight into the table, one native call each; false (nothing read) for the others.</summary>
+    private bool Direct(PbField f, ref PbReader r, int t)
+    {
+        var L = _L;
+        var slot = f.NameSlot;
+        switch (f.Type)
+        {
+            case FieldType.Double: PbNative.SetNumber(L, t, _names, slot, BitConverter.UInt64BitsToDouble(r.ReadFixed64())); return true;
+            case FieldType.Float: PbNative.SetNumber(L, t, _names, slot, BitConverter.UInt32BitsToSingle(r.ReadFixed32())); return true;
+            case FieldType.Int32: PbNative.SetNumber(L, t, _names, slot, (int)r.ReadVarint()); return true;
+            case FieldType.Uint32: PbNative.SetNumber(L, t, _names, slot, (uint)r.ReadVarint()); return true;
+            case FieldType.Sint32: PbNative.SetNumber(L, t, _names, slot, PbValues.UnZigZag32((uint)r.ReadVarint())); return true;
+            case FieldType.Fixed32: PbNative.SetNumber(L, t, _names, slot, r.ReadFixed32()); return true;
+            case FieldType.Sfixed32: PbNative.SetNumber(L, t, _names, slot, (int)r.ReadFixed32()); return true;
+            case FieldType.Bool: PbNative.SetBoolean(L, t, _names, slot, r.ReadVarint() != 0 ? 1 : 0); return true;
+            case FieldType.String or FieldType.Bytes:
+                var bytes = r.ReadBytes();
+                fixed (byte* p = bytes) PbNative.SetString(L, t, _names, slot, p, (nuint)bytes.Length);
+                return true;
+            case FieldType.Int64 or FieldType.Sint64 or FieldType.Sfixed64 when _options.Int64 == PbInt64Form.Number:
+                var signed = f.Type switch
+                {
+                    FieldType.Int64 => (long)r.ReadVarint(),
+                    FieldType.Sint64 => PbValues.UnZigZag64(r.ReadVarint()),
+                    _ => (long)r.ReadFixed64(),
+                };
+                PbNative.SetNumber(L, t, _names, slot, signed);
+                return true;
+            case FieldType.Uint64 or FieldType.Fixed64 when _options.Int64 == PbInt64Form.Number:
+                PbNative.SetNumber(L, t, _names, slot, f.Type == FieldType.Uint64 ? r.ReadVarint() : r.ReadFixed64());
+                return true;
+            case FieldType.Enum:
+                var v = (int)r.ReadVarint();
+                if (!_options.EnumAsValue && f.Enum is not null && f.Enum.NameBytes.TryGetValue(v, out var name))
+                    fixed (byte* p = name) PbNative.SetString(L, t, _names, slot, p, (nuint)name.Length);
+                else PbNative.SetNumber(L, t, _names, slot, v);
+                return true;
+            default:
+                return false;
+        }
     }
 
     private void Value(PbField f, ref PbReader r, int depth)

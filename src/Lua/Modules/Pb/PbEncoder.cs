@@ -77,11 +77,67 @@ internal unsafe ref struct PbEncoder
         var L = _L;
         foreach (var f in m.Ordered)
         {
-            lua_rawgeti(L, _names, f.NameSlot);
-            lua_rawget(L, idx);
+            double number = 0;
+            byte* text = null;
+            nuint length = 0;
+            var type = PbNative.PeekField(L, idx, _names, f.NameSlot, &number, &text, &length);
+            if (type == LUA_TNIL) continue;
+            if (type is LUA_TNUMBER or LUA_TBOOLEAN or LUA_TSTRING)
+            {
+                if (!f.IsRepeated && Direct(f, type, number, new ReadOnlySpan<byte>(text, (int)length))) continue;
+                lua_rawgeti(L, _names, f.NameSlot);
+                lua_rawget(L, idx);
+            }
             var value = lua_gettop(L);
-            if (lua_type(L, value) != LUA_TNIL) Field(m, f, value, depth);
+            Field(m, f, value, depth);
             lua_settop(L, value - 1);
+        }
+    }
+
+    /// <summary>
+    /// The common singular fields from a value already read: a number, boolean or string of the field's
+    /// own type. False (nothing written) for anything else, which the general path then handles.
+    /// </summary>
+    private bool Direct(PbField f, int type, double number, ReadOnlySpan<byte> text)
+    {
+        var always = _options.EncodeDefaults || !f.HasDefault || f.OneofName is not null;
+        switch (f.Type)
+        {
+            case FieldType.Double or FieldType.Float:
+                if (type != LUA_TNUMBER) return false;
+                if (!always && number == f.DefaultNumber && (number != 0 || double.IsNegative(number) == double.IsNegative(f.DefaultNumber))) return true;
+                _w.WriteVarint(f.ValueTag);
+                if (f.Type == FieldType.Double) _w.WriteFixed64(BitConverter.DoubleToUInt64Bits(number));
+                else _w.WriteFixed32(BitConverter.SingleToUInt32Bits((float)number));
+                return true;
+            case FieldType.Bool:
+                if (type != LUA_TBOOLEAN) return false;
+                var b = number != 0;
+                if (!always && b == f.DefaultBool) return true;
+                _w.WriteVarint(f.ValueTag);
+                _w.WriteVarint(b ? 1UL : 0UL);
+                return true;
+            case FieldType.String or FieldType.Bytes:
+                if (type != LUA_TSTRING) return false;
+                if (!always && text.SequenceEqual(f.DefaultBytes)) return true;
+                _w.WriteVarint(f.ValueTag);
+                _w.WriteBytes(text);
+                return true;
+            case FieldType.Message or FieldType.Group:
+                return false;
+            default:
+                if (type != LUA_TNUMBER || !PbValues.FromNumber(number, out var v)) return false;
+                if (f.Type == FieldType.Enum)
+                {
+                    if (!always && (int)v == f.DefaultEnum) return true;
+                    _w.WriteVarint(f.ValueTag);
+                    _w.WriteVarint((ulong)(long)(int)v);
+                    return true;
+                }
+                if (!always && v == f.DefaultInteger) return true;
+                _w.WriteVarint(f.ValueTag);
+                WriteInteger(f, v);
+                return true;
         }
     }
 

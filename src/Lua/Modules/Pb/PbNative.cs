@@ -36,6 +36,19 @@ internal static unsafe partial class PbNative
 
     public const int GcStop = 0, GcIsRunning = 9;
 
+    // The codec's one-call field access (lua_trampoline.c).
+    [LibraryImport(Trampoline.Library, EntryPoint = "lt_peekfield"), SuppressGCTransition]
+    public static partial int PeekField(nint L, int t, int names, int slot, double* num, byte** str, nuint* len);
+
+    [LibraryImport(Trampoline.Library, EntryPoint = "lt_setnumber"), SuppressGCTransition]
+    public static partial void SetNumber(nint L, int t, int names, int slot, double v);
+
+    [LibraryImport(Trampoline.Library, EntryPoint = "lt_setboolean"), SuppressGCTransition]
+    public static partial void SetBoolean(nint L, int t, int names, int slot, int b);
+
+    [LibraryImport(Trampoline.Library, EntryPoint = "lt_setstring"), SuppressGCTransition]
+    public static partial void SetString(nint L, int t, int names, int slot, byte* s, nuint len);
+
     public static void PushBytes(nint L, ReadOnlySpan<byte> bytes)
     {
         byte empty = 0;

@@ -19,22 +19,28 @@ internal static unsafe class PbValues
         switch (lua_type(L, idx))
         {
             case LUA_TNUMBER:
-                var d = lua_tonumber(L, idx);
-                if (double.IsNaN(d) || double.IsInfinity(d)) return false;
-                d = Math.Truncate(d);
-                if (d >= 9223372036854775808.0)
-                {
-                    if (d >= 18446744073709551616.0) return false;
-                    value = (long)(ulong)d;
-                }
-                else if (d < -9223372036854775808.0) return false;
-                else value = (long)d;
-                return true;
+                return FromNumber(lua_tonumber(L, idx), out value);
             case LUA_TSTRING:
                 return TryParse(PbNative.Bytes(L, idx), out value);
             default:
                 return false;
         }
+    }
+
+    /// <summary>A number truncated toward zero; false for NaN, infinities and values past 64 bits.</summary>
+    public static bool FromNumber(double d, out long value)
+    {
+        value = 0;
+        if (double.IsNaN(d) || double.IsInfinity(d)) return false;
+        d = Math.Truncate(d);
+        if (d >= 9223372036854775808.0)
+        {
+            if (d >= 18446744073709551616.0) return false;
+            value = (long)(ulong)d;
+        }
+        else if (d < -9223372036854775808.0) return false;
+        else value = (long)d;
+        return true;
     }
 
     private static bool TryParse(ReadOnlySpan<byte> text, out long value)
