@@ -141,6 +141,23 @@ public sealed class HostileInputTests : IDisposable
         Assert.Equal(3, _lua.DoString("return 1 + 2", out double three) ? three : 0);
     }
 
+    [Fact]
+    public void An_inconsistent_descriptor_set_loads_nothing_and_keeps_what_was_loaded()
+    {
+        Assert.True(_lua.DoString("""
+            local function set(field)
+              return pb.encode('google.protobuf.FileDescriptorSet', { file = { { name = 'bad.proto', package = 'bad',
+                message_type = { { name = 'Bad', field = { field } } } } } })
+            end
+            local ok, n, message = pb.load(set({ name = 'x', number = 1, label = 'LABEL_OPTIONAL', type = 'TYPE_INT32', oneof_index = 3 }))
+            assert(ok == false and n == 1 and message:find('inconsistent descriptor'), tostring(message))
+            assert(pb.type('bad.Bad') == nil and select(3, pb.type('kinds.Scalars')) == 'message')
+            assert(pb.load(set({ name = 'y', number = -5, label = 'LABEL_OPTIONAL', type = 'TYPE_INT32' })))
+            assert(pcall(pb.encode, 'bad.Bad', { y = 1 }))
+            assert(pcall(pb.decode, 'bad.Bad', pb.encode('bad.Bad', { y = 1 })))
+            """, "inconsistent"), _lua.LastError);
+    }
+
     /// <summary>Every function of every module, with argument lists of every Lua type: any outcome but a dead process.</summary>
     [Fact]
     public void Every_module_function_survives_every_kind_of_argument()

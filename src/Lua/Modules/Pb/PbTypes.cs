@@ -164,10 +164,10 @@ internal sealed class PbMessage(string fullName, string baseName, bool isMapEntr
     {
         Ordered = Fields.OrderBy(f => f.Number).ToArray();
         for (var i = 0; i < Ordered.Length; i++) Ordered[i].Index = i;
-        var max = Fields.Count == 0 ? 0 : Fields.Max(f => f.Number);
+        var max = Fields.Count == 0 ? 0 : Math.Max(0, Fields.Max(f => f.Number));
         _small = new PbField?[Math.Min(max, 256) + 1];
         foreach (var f in Fields)
-            if (f.Number < _small.Length) _small[f.Number] = f;
+            if ((uint)f.Number < (uint)_small.Length) _small[f.Number] = f;
     }
 }
 
@@ -237,9 +237,34 @@ internal sealed class PbTypes
             return false;
         }
         offset = data.Length;
-        foreach (var file in files) AddFile(file);
-        Resolve();
-        return true;
+        // A descriptor that parses may still be inconsistent (a oneof index past the oneofs, say):
+        // then nothing of this set is kept.
+        var messages = new Dictionary<string, PbMessage>(Messages);
+        var enums = new Dictionary<string, PbEnum>(Enums);
+        var extensions = _extensions.ToList();
+        try
+        {
+            foreach (var file in files) AddFile(file);
+            Resolve();
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or InvalidOperationException or OverflowException)
+        {
+            Restore(Messages, messages);
+            Restore(Enums, enums);
+            _extensions.Clear();
+            _extensions.AddRange(extensions);
+            Resolve();
+            offset = 0;
+            error = "inconsistent descriptor: " + e.Message;
+            return false;
+        }
+    }
+
+    private static void Restore<T>(Dictionary<string, T> target, Dictionary<string, T> saved)
+    {
+        target.Clear();
+        foreach (var (k, v) in saved) target[k] = v;
     }
 
     private void AddFile(FileDescriptorProto file)
