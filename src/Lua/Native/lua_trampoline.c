@@ -240,3 +240,33 @@ void lt_setstring(lua_State *L, int t, int names, int slot, const char *s, size_
     lua_pushlstring(L, len ? s : "", len);
     lua_rawset(L, t);
 }
+
+/* One field read in a batch: its name slot, then its Lua type and value. */
+typedef struct {
+    int slot;
+    int kind;
+    double num;
+    const char *str;
+    size_t len;
+} lt_item;
+
+/*
+ * Reads t[names[item.slot]] raw for each item: its Lua type in kind, a number or boolean in num and a
+ * string in str and len (the table keeps it alive). Nothing is left on the stack.
+ */
+void lt_peekfields(lua_State *L, int t, int names, lt_item *items, int n)
+{
+    int i;
+    for (i = 0; i < n; i++) {
+        lua_rawgeti(L, names, items[i].slot);
+        lua_rawget(L, t);
+        items[i].kind = lua_type(L, -1);
+        switch (items[i].kind) {
+        case LUA_TNUMBER: items[i].num = lua_tonumber(L, -1); break;
+        case LUA_TBOOLEAN: items[i].num = lua_toboolean(L, -1); break;
+        case LUA_TSTRING: items[i].str = lua_tolstring(L, -1, &items[i].len); break;
+        default: break;
+        }
+        lua_settop(L, -2);
+    }
+}

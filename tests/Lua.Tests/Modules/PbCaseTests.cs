@@ -171,6 +171,38 @@ public sealed class PbCaseTests : IDisposable
     public void Maps(string chunk) => Check(chunk);
 
     [Theory]
+    [InlineData("""
+        local rows = {}
+        for i = 1, 300 do rows[i] = { i32 = i, s = 'row ' .. i, color = i % 2 == 0 and 'RED' or 'GREEN', i64 = i % 3 == 0 and 0 or -i } end
+        local t = pb.decode('kinds.Holder', pb.encode('kinds.Holder', { rows = rows, path = { { x = 1 }, { y = 2 } } }))
+        is(#t.rows, 300) is(t.rows[300].s, 'row 300') is(t.rows[299].color, 'GREEN') is(t.rows[3].i64, 0) is(t.rows[7].i64, -7)
+        is(t.rows[1].d, 0) is(t.rows[1].by, '') is(t.rows[1].b, false)
+        is(t.path[1].x, 1) is(t.path[1].y, 0) is(t.path[2].y, 2)
+        """)]
+    [InlineData("""
+        pb.option('no_default_values') pb.option('enum_as_value') pb.option('int64_as_string')
+        local t = pb.decode('kinds.Holder', pb.encode('kinds.Holder', { rows = { { color = 'RED', i64 = '#-5000000000' }, {} } }))
+        is(t.rows[1].color, 1) is(t.rows[1].i64, '#-5000000000') is(t.rows[1].s, nil) assert(empty(t.rows[2]))
+        """)]
+    [InlineData("""
+        local am = { __newindex = function() error('no') end }
+        pb.defaults('*array', am)
+        local given = { path = setmetatable({ { x = 9 } }, am) }
+        pb.decode('kinds.Holder', pb.encode('kinds.Holder', { path = { { x = 1 }, { x = 2 } }, text = 'between' }) .. pb.encode('kinds.Holder', { path = { { x = 3 } } }), given)
+        is(#given.path, 4) is(given.path[1].x, 9) is(given.path[2].x, 1) is(given.path[4].x, 3) is(given.text, 'between')
+        """)]
+    [InlineData("""
+        pb.option('enable_hooks')
+        pb.hook('common.Point', function(p) p.seen = true end)
+        is(pb.decode('kinds.Holder', pb.encode('kinds.Holder', { path = { {}, {} } })).path[2].seen, true)
+        pb.option('use_default_metatable')
+        local p = pb.decode('kinds.Holder', pb.encode('kinds.Holder', { path = { { x = 1 } } })).path[1]
+        is(rawget(p, 'y'), nil) is(p.y, 0)
+        has(err(dec, 'kinds.Holder', '7A 02 08 80'), "invalid data for '.common.Point' at field 'x'") has(err(dec, 'kinds.Holder', '7A 02 0A 00'), "wire type 2 does not match field 'x'")
+        """)]
+    public void Repeated_messages(string chunk) => Check(chunk);
+
+    [Theory]
     [InlineData("pb.option('enum_as_value') is(dec('kinds.Scalars', '80 01 02').color, 2) is(pb.decode('kinds.Scalars', '').color, 0) pb.option('enum_as_name') is(dec('kinds.Scalars', '80 01 02').color, 'GREEN')")]
     [InlineData("pb.option('encode_order') is(enc('kinds.Scalars', { s = 'a', i32 = 1, d = 1 }), '09 00 00 00 00 00 00 F0 3F 18 01 72 01 61')")]
     [InlineData("has(err(pb.option, 'fast_mode'), \"invalid option 'fast_mode'\")")]

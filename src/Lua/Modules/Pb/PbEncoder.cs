@@ -74,6 +74,12 @@ internal unsafe ref struct PbEncoder
 
     private void ByNumber(PbMessage m, int idx, int depth)
     {
+        // Without hooks nothing can change the table while it is encoded: all its fields are read in one call.
+        if (!_options.EncodeHooks && m.Ordered.Length <= 32)
+        {
+            Batched(m, idx, depth);
+            return;
+        }
         var L = _L;
         foreach (var f in m.Ordered)
         {
@@ -88,6 +94,28 @@ internal unsafe ref struct PbEncoder
                 lua_rawgeti(L, _names, f.NameSlot);
                 lua_rawget(L, idx);
             }
+            var value = lua_gettop(L);
+            Field(m, f, value, depth);
+            lua_settop(L, value - 1);
+        }
+    }
+
+    private void Batched(PbMessage m, int idx, int depth)
+    {
+        var L = _L;
+        var fields = m.Ordered;
+        var items = stackalloc PbNative.Item[fields.Length];
+        for (var i = 0; i < fields.Length; i++) items[i].Slot = fields[i].NameSlot;
+        PbNative.PeekFields(L, idx, _names, items, fields.Length);
+        for (var i = 0; i < fields.Length; i++)
+        {
+            var type = items[i].Kind;
+            if (type == LUA_TNIL) continue;
+            var f = fields[i];
+            if (type is LUA_TNUMBER or LUA_TBOOLEAN or LUA_TSTRING && !f.IsRepeated
+                && Direct(f, type, items[i].Number, new ReadOnlySpan<byte>(items[i].Text, (int)items[i].Length))) continue;
+            lua_rawgeti(L, _names, f.NameSlot);
+            lua_rawget(L, idx);
             var value = lua_gettop(L);
             Field(m, f, value, depth);
             lua_settop(L, value - 1);

@@ -49,6 +49,20 @@ internal static unsafe partial class PbNative
     [LibraryImport(Trampoline.Library, EntryPoint = "lt_setstring"), SuppressGCTransition]
     public static partial void SetString(nint L, int t, int names, int slot, byte* s, nuint len);
 
+    /// <summary>One field read in a batch (lt_item in lua_trampoline.c).</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    public struct Item
+    {
+        public int Slot;
+        public int Kind;
+        public double Number;
+        public byte* Text;
+        public nuint Length;
+    }
+
+    [LibraryImport(Trampoline.Library, EntryPoint = "lt_peekfields"), SuppressGCTransition]
+    public static partial void PeekFields(nint L, int t, int names, Item* items, int n);
+
     public static void PushBytes(nint L, ReadOnlySpan<byte> bytes)
     {
         byte empty = 0;
