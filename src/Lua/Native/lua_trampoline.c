@@ -60,32 +60,18 @@ static managed_dispatch dispatch;
 
 void lt_init(managed_dispatch d) { dispatch = d; }
 
-static int trampoline(lua_State *L)
-{
-    /* One upvalue: the state's slot in the high bits, the callback id in the low 24. */
-    lua_Integer packed = lua_tointeger(L, lua_upvalueindex(1));
-    int n = dispatch(L, (int)(packed >> 24), (int)(packed & 0xFFFFFF));
-    if (n < 0) return lua_error(L);
-    return n;
-}
+
 
 /*
- * The module functions' entry: besides what `trampoline` does, it keeps every Lua error out of the
- * managed frame. The stack room the managed code may use is reserved here, where a stack overflow
- * can still be raised; and the collector is held while the managed code runs, since a collection
- * step started by one of its allocations runs __gc finalizers, whose errors propagate. Once the
- * managed frame is gone, the collector catches up with what the call allocated (a finalizer's
- * error then rises from here, as from any allocating C function).
+ * Runs managed callback `packed` (the state's slot in the high bits, the callback id in the low 24)
+ * with the collector held: a collection step started by one of the callback's allocations would run
+ * __gc finalizers, and a finalizer's error would then be raised across the managed frame. Once that
+ * frame is gone, the collector catches up with what the call allocated (a finalizer's error then rises
+ * from here, as from any allocating C function).
  */
-static int guarded(lua_State *L)
+static int held_dispatch(lua_State *L, lua_Integer packed)
 {
-    lua_Integer packed = lua_tointeger(L, lua_upvalueindex(1));
-    int running, before = 0, after, n;
-    if (!lua_checkstack(L, LT_GUARDED_STACK)) {
-        lua_pushstring(L, "stack overflow (no room for a module call)");
-        return lua_error(L);
-    }
-    running = lua_gc(L, LUA_GCISRUNNING, 0);
+    int running = lua_gc(L, LUA_GCISRUNNING, 0), before = 0, after, n;
     if (running) {
         before = lua_gc(L, LUA_GCCOUNT, 0);
         lua_gc(L, LUA_GCSTOP, 0);
@@ -96,6 +82,25 @@ static int guarded(lua_State *L)
         after = lua_gc(L, LUA_GCCOUNT, 0);
         if (after > before) lua_gc(L, LUA_GCSTEP, after - before);
     }
+    return n;
+}
+
+static int trampoline(lua_State *L)
+{
+    int n = held_dispatch(L, lua_tointeger(L, lua_upvalueindex(1)));
+    if (n < 0) return lua_error(L);
+    return n;
+}
+
+/* The module functions' entry: it also reserves the stack room they may use, here, where a stack overflow can still be raised. */
+static int guarded(lua_State *L)
+{
+    int n;
+    if (!lua_checkstack(L, LT_GUARDED_STACK)) {
+        lua_pushstring(L, "stack overflow (no room for a module call)");
+        return lua_error(L);
+    }
+    n = held_dispatch(L, lua_tointeger(L, lua_upvalueindex(1)));
     if (n < 0) return lua_error(L);
     return n;
 }

@@ -141,6 +141,32 @@ public sealed class HostileInputTests : IDisposable
         Assert.Equal(3, _lua.DoString("return 1 + 2", out double three) ? three : 0);
     }
 
+    /// <summary>The same for a function of the binding: its managed code allocates as module code does.</summary>
+    [Fact]
+    public void A_failing_finalizer_due_during_a_bound_call_does_not_kill_the_process()
+    {
+        _lua.RegisterFunction("makeText", static (s, L) =>
+        {
+            s.Push("text made by managed code");
+            return 1;
+        });
+        Assert.True(_lua.DoString("""
+            collectgarbage()
+            collectgarbage('stop')
+            for _ = 1, 50 do
+              local p = newproxy(true)
+              getmetatable(p).__gc = function() error('finalizer') end
+            end
+            collectgarbage('setstepmul', 1000000)
+            collectgarbage('restart')
+            local ok, e = pcall(makeText)
+            collectgarbage('setstepmul', 200)
+            for _ = 1, 60 do pcall(collectgarbage) end
+            assert(ok or tostring(e):find('finalizer'), e)
+            """, "bound"), _lua.LastError);
+        Assert.Equal(3, _lua.DoString("return 1 + 2", out double three) ? three : 0);
+    }
+
     [Fact]
     public void An_inconsistent_descriptor_set_loads_nothing_and_keeps_what_was_loaded()
     {
