@@ -211,7 +211,7 @@ int lt_peekfield(lua_State *L, int t, int names, int slot, double *num, const ch
 {
     int type;
     lua_rawgeti(L, names, slot);
-    lua_rawget(L, t);
+    lua_rawget(L, t);   /* a nil key reads nil: nothing here can raise */
     type = lua_type(L, -1);
     switch (type) {
     case LUA_TNIL: break;
@@ -225,23 +225,32 @@ int lt_peekfield(lua_State *L, int t, int names, int slot, double *num, const ch
 }
 
 /* t[names[slot]] = v, raw. */
-void lt_setnumber(lua_State *L, int t, int names, int slot, double v)
+/* Pushes names[slot]; returns 0 (and pushes nothing) when the slot is empty, which would make rawset raise. */
+static int push_name(lua_State *L, int names, int slot)
 {
     lua_rawgeti(L, names, slot);
+    if (lua_type(L, -1) != LUA_TNIL) return 1;
+    lua_settop(L, -2);
+    return 0;
+}
+
+void lt_setnumber(lua_State *L, int t, int names, int slot, double v)
+{
+    if (!push_name(L, names, slot)) return;
     lua_pushnumber(L, v);
     lua_rawset(L, t);
 }
 
 void lt_setboolean(lua_State *L, int t, int names, int slot, int b)
 {
-    lua_rawgeti(L, names, slot);
+    if (!push_name(L, names, slot)) return;
     lua_pushboolean(L, b);
     lua_rawset(L, t);
 }
 
 void lt_setstring(lua_State *L, int t, int names, int slot, const char *s, size_t len)
 {
-    lua_rawgeti(L, names, slot);
+    if (!push_name(L, names, slot)) return;
     lua_pushlstring(L, len ? s : "", len);
     lua_rawset(L, t);
 }

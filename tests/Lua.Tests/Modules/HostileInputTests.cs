@@ -57,6 +57,7 @@ public sealed class HostileInputTests : IDisposable
     [InlineData("(function() pb.option('enable_hooks'); pb.hook('common.Point', function() pb.clear() end); return pb.decode('kinds.Holder', pb.encode('kinds.Holder', { where = {}, text = 'x' })) end)() and error('cleared')", "cleared")]
     [InlineData("(function() pb.option('enable_enchooks'); pb.encode_hook('common.Point', function() pb.state(nil); collectgarbage(); collectgarbage('restart') end); return pb.encode('kinds.Holder', { where = {}, points = { [1] = {}, [2] = {} } }) end)() and error('swapped')", "swapped")]
     [InlineData("(function() pb.option('enable_hooks'); pb.hook('common.Point', function(t) return pb.decode('kinds.Holder', pb.encode('kinds.Holder', { where = {} })) end); return pb.decode('common.Point', '') end)()", "nest too deeply")]
+    [InlineData("(function() pb.option('enable_hooks'); pb.hook('common.Point', function(p) pb.load(kinds); pb.encode('kinds.Scalars', { i32 = 1 }); pb.clear('kinds.Holder') end); local t = pb.decode('kinds.Holder', pb.encode('kinds.Holder', { where = {}, path = { {}, {} }, text = 'x', nested = { depth = 1 } })); assert(t.text == 'x' and t.nested.depth == 1 and #t.path == 2) end)() or error('reloaded')", "reloaded")]
     [InlineData("pb.state(io.stdout)", "pb state expected")]
     [InlineData("pb.defaults('kinds.Holder', 5)", "table expected")]
     [InlineData("pb.decode('kinds.Holder', '', 5)", "table expected")]

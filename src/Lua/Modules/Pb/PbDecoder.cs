@@ -76,8 +76,9 @@ internal unsafe ref struct PbDecoder
                 var tag = r.ReadTag();
                 var wire = (int)(tag & 7);
                 f = m.Field((int)(tag >> 3));
-                if (f is null)
+                if (f is null || f.NameSlot == 0)
                 {
+                    // unknown, or attached by a load that a hook ran during this decoding: skipped
                     r.Skip(tag);
                     continue;
                 }
@@ -317,7 +318,7 @@ internal unsafe ref struct PbDecoder
         }
         foreach (var f in m.Ordered)
         {
-            if (seen[f.Index]) continue;
+            if (seen[f.Index] || f.NameSlot == 0) continue;
             if (f.IsRepeated)
             {
                 if (!(_options.DecodeDefaultArray || mode == PbDefaults.Copy && m.Proto3)) continue;

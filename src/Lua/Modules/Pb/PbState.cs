@@ -66,29 +66,31 @@ internal sealed class PbState
 
     private int _namesRef;
     private int _namesGeneration = -1;
+    private readonly Dictionary<string, int> _slots = new();
 
-    /// <summary>Pushes the table of anchored field names, rebuilding it (and every ByKey index) when the types changed.</summary>
+    /// <summary>
+    /// Pushes the table of anchored field names. Its slots never change and it only grows: an encoding
+    /// or decoding under way (a hook may load types) keeps finding each name where it was.
+    /// </summary>
     public unsafe void PushNames(nint L)
     {
-        if (_namesGeneration == Types.Generation)
+        if (_namesRef == 0)
         {
-            lua_rawgeti(L, LUA_REGISTRYINDEX, _namesRef);
-            return;
+            lua_createtable(L, 64, 0);
+            _namesRef = luaL_ref(L, LUA_REGISTRYINDEX);
         }
-        if (_namesRef != 0) luaL_unref(L, LUA_REGISTRYINDEX, _namesRef);
-        var messages = Types.Messages.Values.ToArray();
-        lua_createtable(L, messages.Sum(m => m.Fields.Count), 0);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _namesRef);
+        if (_namesGeneration == Types.Generation) return;
         var table = lua_gettop(L);
-        var slots = new Dictionary<string, int>();
-        foreach (var m in messages)
+        foreach (var m in Types.Messages.Values)
         {
             m.ByKey.Clear();
             foreach (var f in m.Fields)
             {
-                if (!slots.TryGetValue(f.Name, out var slot))
+                if (!_slots.TryGetValue(f.Name, out var slot))
                 {
-                    slot = slots.Count + 1;
-                    slots[f.Name] = slot;
+                    slot = _slots.Count + 1;
+                    _slots[f.Name] = slot;
                     LuaConvert.PushString(L, f.Name);
                     lua_rawseti(L, table, slot);
                 }
@@ -98,8 +100,6 @@ internal sealed class PbState
                 lua_pop(L, 1);
             }
         }
-        lua_pushvalue(L, table);
-        _namesRef = luaL_ref(L, LUA_REGISTRYINDEX);
         _namesGeneration = Types.Generation;
     }
 
