@@ -32,7 +32,7 @@ public static class AssetBenchmarks
         public required PackageBuilder.Result Built { get; init; }
         public required HeadlessRunner Runner { get; init; }
         public required ResourcesMgr Manager { get; init; }
-        public required ResourcePackage Package { get; init; }
+        public required AssetPackage Package { get; init; }
 
         public async ValueTask DisposeAsync()
         {
@@ -69,9 +69,9 @@ public static class AssetBenchmarks
         var package = AssetPackages.CreatePackage("Main_Res");
         AssetPackages.SetDefaultPackage(package);
         var decryption = new CustomAppDecryptServices();
-        package.InitializeAsync(new HostPlayModeParameters
+        package.InitializeAsync(new PackageStartOptions
         {
-            Cache = new CacheFileSystemParameters
+            Cache = new DownloadCacheOptions
             {
                 RootFolder = Path.Combine(root, "cache"), Decryption = decryption,
                 Remote = new RemoteServices(server.Url("/cdn/Android"), server.Url("/cdn/Android")),
@@ -99,7 +99,7 @@ public static class AssetBenchmarks
             var samples = new List<double>();
             for (var i = 0; i < rounds + 20; i++)
             {
-                HandleBase? got = null;
+                LoadHandle? got = null;
                 var watch = Stopwatch.StartNew();
                 site.Manager.LoadAssetCs(bundle, (_, handle) => got = handle, site.Manager.tAssetBundle);
                 while (got is null) site.Runner.RunFrame();

@@ -34,7 +34,7 @@ public class TweenBenchmarks
             // Long single cycles stay running for the whole benchmark; short yoyo cycles cross loop borders often.
             var duration = EndlessYoyo ? 1f + i % 7 * 0.1f : 1e6f + i;
             var tween = Tweens.To(() => _values[index], _setters[i], 1f, duration);
-            if (EndlessYoyo) tween.SetLoops(-1, LoopType.Yoyo);
+            if (EndlessYoyo) tween.SetCycles(-1, CycleMode.BackAndForth);
         }
         _runner.RunFrame();
     }

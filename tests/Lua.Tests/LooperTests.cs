@@ -7,14 +7,14 @@ public sealed class LooperTests : IDisposable
     private readonly HeadlessRunner _runner;
     private readonly LogCapture _log;
     private readonly LuaState _lua;
-    private readonly LuaLooper _looper;
+    private readonly ScriptLooper _looper;
 
     public LooperTests()
     {
         _runner = new HeadlessRunner(stepSeconds: 0.02);
         _log = new LogCapture();
         _lua = new LuaState();
-        _looper = new GameObject("LuaRoot").AddComponent<LuaLooper>();
+        _looper = new GameObject("LuaRoot").AddComponent<ScriptLooper>();
         Assert.True(_looper.SetState(_lua));
     }
 

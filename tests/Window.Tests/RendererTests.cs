@@ -10,9 +10,9 @@ public sealed class RendererTests
     private static readonly Color32 Black = new(0, 0, 0), White = new(255, 255, 255), Red = new(255, 0, 0),
         Green = new(0, 255, 0), Blue = new(0, 0, 255), Yellow = new(255, 255, 0);
 
-    private static Texture2D Solid(int width, int height, params Color32[] rowsTopDown)
+    private static Texture Solid(int width, int height, params Color32[] rowsTopDown)
     {
-        var texture = new Texture2D(width, height) { FilterMode = FilterMode.Point };
+        var texture = new Texture(width, height) { FilterMode = FilterMode.Point };
         for (var row = 0; row < height; row++)
         for (var x = 0; x < width; x++)
             texture.SetPixel(x, height - 1 - row, rowsTopDown[Math.Min(row, rowsTopDown.Length - 1)]);

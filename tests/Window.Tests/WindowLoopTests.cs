@@ -19,7 +19,7 @@ public sealed class WindowLoopTests
             Pointer = Input.MousePosition;
         }
 
-        protected override void OnGUI() => GuiCalls++;
+        protected override void OnImmediateGui() => GuiCalls++;
         protected override void OnApplicationQuit() => QuitCalls++;
     }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
-using Engine.EventSystems;
+using Engine.UiEvents;
 using Host.Boot;
 using Host.UI;
 using static Tools.BootScene.UiBuilder;
@@ -28,11 +28,11 @@ internal static class BootSceneLayout
         var canvasObject = Node("UICanvas", uiRoot.Transform);
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.SortingOrder = 0;
-        var scaler = canvasObject.AddComponent<CanvasScaler>();
-        scaler.UiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        var scaler = canvasObject.AddComponent<ScreenScaler>();
+        scaler.Scaling = ScreenScaler.ScalingMode.FollowScreenSize;
         scaler.ReferenceResolution = new Vector2(720, 1280);
-        scaler.MatchWidthOrHeight = 1f;
-        canvasObject.AddComponent<GraphicRaycaster>();
+        scaler.WidthOrHeightBlend = 1f;
+        canvasObject.AddComponent<GraphicHitTester>();
 
         Node("LayerRoot", canvasObject.Transform).Stretch();
         BuildStartBackground(canvasObject.Transform);
@@ -41,8 +41,8 @@ internal static class BootSceneLayout
         BuildMask("LeftMask", canvasObject.Transform, new Vector2(0, 0.5f));
         BuildMask("RightMask", canvasObject.Transform, new Vector2(1, 0.5f));
 
-        var eventSystem = new GameObject("EventSystem", holder);
-        eventSystem.AddComponent<EventSystem>();
+        var eventSystem = new GameObject("UiInput", holder);
+        eventSystem.AddComponent<UiInput>();
 
         var plugins = new GameObject("Plugins", holder);
         var fps = new GameObject(PluginNames.Fps, plugins.Transform);

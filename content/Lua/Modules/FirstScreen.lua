@@ -2,7 +2,7 @@
 FirstScreen = {}
 
 local MIDDLE_CENTER = 4
-local SCALE_WITH_SCREEN_SIZE = 1
+local FOLLOW_SCREEN_SIZE = 1
 local root
 
 local function place(go, anchorMin, anchorMax, size, position)
@@ -23,12 +23,12 @@ end
 
 function FirstScreen.Show()
   if root ~= nil and not IsNull(root) then return end
-  root = GameObject.New('FirstScreen', RectTransform, Canvas, CanvasScaler, GraphicRaycaster)
+  root = GameObject.New('FirstScreen', RectTransform, Canvas, ScreenScaler, GraphicHitTester)
   root:GetComponent(Canvas).SortingOrder = 10
-  local scaler = root:GetComponent(CanvasScaler)
-  scaler.UiScaleMode = SCALE_WITH_SCREEN_SIZE
+  local scaler = root:GetComponent(ScreenScaler)
+  scaler.Scaling = FOLLOW_SCREEN_SIZE
   scaler.ReferenceResolution = { x = 720, y = 1280 }
-  scaler.MatchWidthOrHeight = 1
+  scaler.WidthOrHeightBlend = 1
 
   local background = GameObject.New('Background', root.Transform, RectTransform, Image)
   place(background, { x = 0, y = 0 }, { x = 1, y = 1 })

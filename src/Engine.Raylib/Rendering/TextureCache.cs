@@ -10,10 +10,10 @@ namespace Engine.Raylib;
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
-    private sealed class Entry(TextureCache cache, Texture2D owner)
+    private sealed class Entry(TextureCache cache, Texture owner)
     {
         public readonly TextureCache Cache = cache;
-        public readonly WeakReference<Texture2D> Owner = new(owner);
+        public readonly WeakReference<Texture> Owner = new(owner);
         public GpuTexture Gpu;
         public int Version;
         public FilterMode? Filter;
@@ -25,7 +25,7 @@ internal sealed class TextureCache : IDisposable
     public int Count => _entries.Count;
 
     /// <summary>The GL id to draw the texture with; 0 when it is destroyed or could not be uploaded.</summary>
-    public uint Resolve(Texture2D texture)
+    public uint Resolve(Texture texture)
     {
         if (texture.IsDestroyed) return 0;
         if (texture.BackendHandle is not Entry entry || entry.Cache != this)
@@ -82,7 +82,7 @@ internal sealed class TextureCache : IDisposable
         if (entry.Gpu.Id != 0) UnloadTexture(entry.Gpu);
     }
 
-    private static unsafe GpuTexture Upload(Texture2D texture)
+    private static unsafe GpuTexture Upload(Texture texture)
     {
         GpuTexture gpu;
         fixed (byte* pixels = texture.Pixels)
@@ -95,7 +95,7 @@ internal sealed class TextureCache : IDisposable
         return gpu;
     }
 
-    private static unsafe void Update(GpuTexture gpu, Texture2D texture)
+    private static unsafe void Update(GpuTexture gpu, Texture texture)
     {
         fixed (byte* pixels = texture.Pixels) UpdateTexture(gpu, pixels);
     }

@@ -44,14 +44,14 @@ public static class AndroidBridge
     internal static object?[] Unwrap(object?[] args)
     {
         var result = new object?[args.Length];
-        for (var i = 0; i < args.Length; i++) result[i] = args[i] is AndroidJavaObject o ? o.Handle : args[i];
+        for (var i = 0; i < args.Length; i++) result[i] = args[i] is AndroidObject o ? o.Handle : args[i];
         return result;
     }
 
     /// <summary>The managed form of an Android-side result.</summary>
     internal static T Wrap<T>(object? value)
     {
-        if (typeof(T) == typeof(AndroidJavaObject)) return (T)(object)(value is null ? null! : new AndroidJavaObject(value));
+        if (typeof(T) == typeof(AndroidObject)) return (T)(object)(value is null ? null! : new AndroidObject(value));
         if (value is null) return default!;
         if (value is T t) return t;
         return (T)Convert.ChangeType(value, Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T), System.Globalization.CultureInfo.InvariantCulture);

@@ -2,8 +2,8 @@ namespace Engine.Android;
 
 /// <summary>
 /// The Android side as the bridge reaches it. Objects on that side are opaque handles; arguments are numbers,
-/// booleans, texts, handles, <see cref="AndroidJavaProxy"/> implementations and <see cref="AndroidJavaRunnable"/>s.
-/// Every member throws <see cref="AndroidJavaException"/> when the Android side fails.
+/// booleans, texts, handles, <see cref="AndroidInterfaceProxy"/> implementations and <see cref="AndroidUiAction"/>s.
+/// Every member throws <see cref="AndroidCallException"/> when the Android side fails.
 /// </summary>
 public interface IAndroidBackend
 {
@@ -19,4 +19,4 @@ public interface IAndroidBackend
 }
 
 /// <summary>A piece of work handed to the Android side to run there (as a runnable).</summary>
-public delegate void AndroidJavaRunnable();
+public delegate void AndroidUiAction();

@@ -20,7 +20,7 @@ public static class AssetKinds
     /// <summary>The engine type an entry of this kind loads as when the caller asks for any object.</summary>
     public static Type NaturalType(AssetKind kind) => kind switch
     {
-        AssetKind.Texture => typeof(Texture2D),
+        AssetKind.Texture => typeof(Texture),
         AssetKind.Template => typeof(GameObject),
         AssetKind.Audio => typeof(AudioClip),
         _ => typeof(TextAsset),

@@ -6,13 +6,13 @@ namespace Engine.Assets;
 /// </summary>
 public static class AssetPackages
 {
-    private static readonly List<ResourcePackage> All = new();
+    private static readonly List<AssetPackage> All = new();
 
     static AssetPackages() => GameLoop.Created += _ => Reset();
 
     public static bool IsInitialized { get; private set; }
-    public static ResourcePackage? DefaultPackage { get; private set; }
-    public static IReadOnlyList<ResourcePackage> Packages => All;
+    public static AssetPackage? DefaultPackage { get; private set; }
+    public static IReadOnlyList<AssetPackage> Packages => All;
 
     /// <summary>
     /// When off, an asset whose bundle is loaded is taken out of it within the load; when on, that step is also
@@ -25,19 +25,19 @@ public static class AssetPackages
 
     public static void Initialize() => IsInitialized = true;
 
-    public static ResourcePackage CreatePackage(string packageName)
+    public static AssetPackage CreatePackage(string packageName)
     {
         if (!IsInitialized) throw new InvalidOperationException("The asset package system is not initialised.");
         if (!PackagePaths.IsSafeName(packageName)) throw new ArgumentException($"'{packageName}' is not a valid package name.", nameof(packageName));
         if (GetPackage(packageName) is not null) throw new InvalidOperationException($"Package {packageName} exists already.");
-        var package = new ResourcePackage(packageName);
+        var package = new AssetPackage(packageName);
         All.Add(package);
         return package;
     }
 
-    public static ResourcePackage? GetPackage(string packageName) => All.FirstOrDefault(p => p.PackageName == packageName);
+    public static AssetPackage? GetPackage(string packageName) => All.FirstOrDefault(p => p.PackageName == packageName);
 
-    public static void SetDefaultPackage(ResourcePackage package) => DefaultPackage = package;
+    public static void SetDefaultPackage(AssetPackage package) => DefaultPackage = package;
 
     /// <summary>Destroys every package with its loaded assets and bundles.</summary>
     public static void Destroy()
@@ -57,7 +57,7 @@ public static class AssetPackages
     public static IEnumerable<string> GetAllAssetInfos() => All.SelectMany(p => p.GetAssetInfos());
     public static IEnumerable<string> GetAllBundleInfos() => All.SelectMany(p => p.GetBundleInfos());
 
-    internal static void CountDuplicateRelease(HandleBase handle)
+    internal static void CountDuplicateRelease(LoadHandle handle)
     {
         DuplicateReleaseCount++;
         EngineLog.LogWarning($"{handle} was released again ({DuplicateReleaseCount} repeated releases so far); a handle is released once.");

@@ -6,12 +6,12 @@ namespace Engine.Assets;
 /// </summary>
 internal sealed class AssetProvider
 {
-    private readonly ResourcePackage _package;
-    private readonly List<AssetHandle> _handles = new();
+    private readonly AssetPackage _package;
+    private readonly List<AssetLoadHandle> _handles = new();
     private int _bundlesLeft;
     private bool _started;
 
-    public AssetProvider(ResourcePackage package, AssetRecord record, Type type, IReadOnlyList<BundleLoader> bundles)
+    public AssetProvider(AssetPackage package, AssetRecord record, Type type, IReadOnlyList<BundleLoader> bundles)
     {
         _package = package;
         Record = record;
@@ -28,10 +28,10 @@ internal sealed class AssetProvider
     public bool IsDone { get; private set; }
     public int RefCount { get; private set; }
 
-    public AssetHandle NewHandle()
+    public AssetLoadHandle NewHandle()
     {
         RefCount++;
-        var handle = new AssetHandle(new AssetInfo(Record.Location, Type), this);
+        var handle = new AssetLoadHandle(new RequestedAsset(Record.Location, Type), this);
         if (IsDone) handle.Complete(Error);
         else _handles.Add(handle);
         return handle;
@@ -91,14 +91,14 @@ internal sealed class AssetProvider
     private System.Collections.IEnumerator SecondStage(BundleEntry entry)
     {
         var type = Type;
-        var decode = new BackgroundWork<object?>(() => AssetBundle.Decode(entry, type));
+        var decode = new BackgroundWork<object?>(() => LoadedBundle.Decode(entry, type));
         yield return decode;
         if (IsDone) yield break;
-        var built = AssetBundle.Build(entry, Type, decode.Error is null ? decode.Result : null, out var error);
+        var built = LoadedBundle.Build(entry, Type, decode.Error is null ? decode.Result : null, out var error);
         Finish(built, error);
     }
 
-    private void TakeAsset(AssetBundle bundle)
+    private void TakeAsset(LoadedBundle bundle)
     {
         var asset = bundle.LoadAsset(Record.Location, Type, out var error);
         Finish(asset, error);
@@ -126,7 +126,7 @@ internal sealed class AssetProvider
 
     public long MemorySize => Asset switch
     {
-        Texture2D t => t.Pixels.LongLength,
+        Texture t => t.Pixels.LongLength,
         Sprite s => s.Texture.Pixels.LongLength,
         TextAsset a => a.Bytes.LongLength,
         AudioClip c => c.EncodedData.LongLength,

@@ -1,7 +1,7 @@
 namespace Engine.Assets;
 
 /// <summary>Work on a pool thread whose result a frame task waits for; headless runs let it catch up before time moves on.</summary>
-internal sealed class BackgroundWork<T> : IYieldInstruction
+internal sealed class BackgroundWork<T> : IFrameWait
 {
     private volatile bool _done;
     private T? _result;
@@ -22,7 +22,7 @@ internal sealed class BackgroundWork<T> : IYieldInstruction
     }
 
     public bool IsDone => _done;
-    public bool KeepWaiting => !_done;
+    public bool StillWaiting => !_done;
 
     /// <summary>The result; rethrows what the work threw.</summary>
     public T Result => _error is null ? _result! : throw new AggregateException(_error);

@@ -40,7 +40,7 @@ internal sealed class BundleDownload
         public Try(CancellationToken stop) => Abort = CancellationTokenSource.CreateLinkedTokenSource(stop);
     }
 
-    private readonly CacheFileSystem _cache;
+    private readonly DownloadCache _cache;
     private readonly int _retries;
     private readonly double _timeout;
     private readonly GameLoop _loop;
@@ -53,7 +53,7 @@ internal sealed class BundleDownload
     private double _lastChange;
 
     /// <param name="stop">Cancels the download (with its other downloads); none: only <see cref="Cancel"/> does.</param>
-    public BundleDownload(BundleRecord bundle, CacheFileSystem cache, int retries, int timeoutSeconds, CancellationToken? stop = null)
+    public BundleDownload(BundleRecord bundle, DownloadCache cache, int retries, int timeoutSeconds, CancellationToken? stop = null)
     {
         Bundle = bundle;
         _cache = cache;

@@ -9,18 +9,18 @@ namespace Engine.Assets;
 /// </summary>
 internal sealed class BundleLoader
 {
-    private readonly ResourcePackage _package;
+    private readonly AssetPackage _package;
     private List<Action<BundleLoader>>? _waiters;
     private bool _queued;
 
-    public BundleLoader(ResourcePackage package, BundleRecord record)
+    public BundleLoader(AssetPackage package, BundleRecord record)
     {
         _package = package;
         Record = record;
     }
 
     public BundleRecord Record { get; }
-    public AssetBundle? Bundle { get; private set; }
+    public LoadedBundle? Bundle { get; private set; }
     public string? Error { get; private set; }
     public bool IsDone { get; private set; }
     public int RefCount { get; set; }
@@ -50,16 +50,16 @@ internal sealed class BundleLoader
             return;
         }
         var (path, builtIn, service) = source.Value;
-        AssetBundle? bundle = null;
+        LoadedBundle? bundle = null;
         string? error = null;
         try
         {
             if (Record.Encrypted && service is not null)
             {
-                bundle = service.LoadAssetBundle(Info(path, builtIn)).Result;
+                bundle = service.DecryptBundle(Info(path, builtIn)).Result;
                 if (bundle is null) error = "the decryption service gave no bundle (empty file, or encrypted with another key?)";
             }
-            else bundle = AssetBundle.LoadFromMemory(File.ReadAllBytes(path), Record.Name, out error);
+            else bundle = LoadedBundle.LoadFromMemory(File.ReadAllBytes(path), Record.Name, out error);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -93,11 +93,11 @@ internal sealed class BundleLoader
             var (path, builtIn, service) = source.Value;
             var cachePath = builtIn ? null : path;
             WebRequest? request;
-            DecryptResult started = default;
+            DecryptOutcome started = default;
             var decrypt = Record.Encrypted && service is not null;
             try
             {
-                if (decrypt) started = service!.LoadAssetBundleAsync(Info(path, builtIn));
+                if (decrypt) started = service!.DecryptBundleAsync(Info(path, builtIn));
                 request = decrypt ? started.CreateRequest : WebRequest.Get(path);
                 if (!decrypt) request!.Send();
             }
@@ -120,7 +120,7 @@ internal sealed class BundleLoader
                     Finish(null, request.Error ?? "the bundle file could not be read", cachePath);
                     yield break;
                 }
-                AssetBundle? bundle = null;
+                LoadedBundle? bundle = null;
                 string? error = null;
                 try
                 {
@@ -129,7 +129,7 @@ internal sealed class BundleLoader
                         bundle = service!.LoadEncryptBytesBundle(Record.Name, request.ResponseBytes);
                         if (bundle is null) error = "the decrypted bytes are not a bundle (encrypted with another key?)";
                     }
-                    else bundle = AssetBundle.LoadFromMemory(request.ResponseBytes, Record.Name, out error);
+                    else bundle = LoadedBundle.LoadFromMemory(request.ResponseBytes, Record.Name, out error);
                 }
                 catch (Exception e) when (e is not OutOfMemoryException)
                 {
@@ -144,9 +144,9 @@ internal sealed class BundleLoader
         }
     }
 
-    private DecryptFileInfo Info(string path, bool builtIn) => new() { IsBuiltIn = builtIn, BundleName = Record.Name, FileLoadPath = path };
+    private EncryptedFile Info(string path, bool builtIn) => new() { IsBuiltIn = builtIn, BundleName = Record.Name, FileLoadPath = path };
 
-    private void Finish(AssetBundle? bundle, string? error, string? cachePath)
+    private void Finish(LoadedBundle? bundle, string? error, string? cachePath)
     {
         if (IsDone) return;
         if (bundle is null)

@@ -1,7 +1,7 @@
 namespace Engine.Assets;
 
 /// <summary>What the package tells a decryption service about a bundle file.</summary>
-public sealed class DecryptFileInfo
+public sealed class EncryptedFile
 {
     /// <summary>True for a file of the application package, false for a downloaded (cached) one.</summary>
     public required bool IsBuiltIn { get; init; }
@@ -13,28 +13,28 @@ public sealed class DecryptFileInfo
 
 /// <summary>
 /// What a decryption service hands back: a loaded bundle, or a started web request whose downloaded bytes the
-/// package passes to <see cref="IDecryptionServices.LoadEncryptBytesBundle"/> when it is done, or a stream.
+/// package passes to <see cref="IBundleDecryption.LoadEncryptBytesBundle"/> when it is done, or a stream.
 /// </summary>
-public readonly record struct DecryptResult(AssetBundle? Result = null, WebRequest? CreateRequest = null, Stream? ManagedStream = null);
+public readonly record struct DecryptOutcome(LoadedBundle? Result = null, WebRequest? CreateRequest = null, Stream? ManagedStream = null);
 
 /// <summary>
 /// Opens bundles that the manifest marks as encrypted. The package never reads such a file itself; the members
 /// are listed in the order the package calls them.
 /// </summary>
-public interface IDecryptionServices
+public interface IBundleDecryption
 {
     /// <summary>Loads a bundle at once.</summary>
-    DecryptResult LoadAssetBundle(DecryptFileInfo fileInfo);
+    DecryptOutcome DecryptBundle(EncryptedFile fileInfo);
 
     /// <summary>Starts an asynchronous load (usually a web request on the file's URL).</summary>
-    DecryptResult LoadAssetBundleAsync(DecryptFileInfo fileInfo);
+    DecryptOutcome DecryptBundleAsync(EncryptedFile fileInfo);
 
     /// <summary>The bytes of an encrypted raw file, or null when the service does not decrypt raw files.</summary>
-    byte[]? ReadFileData(DecryptFileInfo fileInfo);
+    byte[]? ReadFileData(EncryptedFile fileInfo);
 
     /// <summary>The text of an encrypted raw file, or null when the service does not decrypt raw files.</summary>
-    string? ReadFileText(DecryptFileInfo fileInfo);
+    string? ReadFileText(EncryptedFile fileInfo);
 
     /// <summary>Decrypts downloaded bytes (in place) and loads the bundle from them.</summary>
-    AssetBundle? LoadEncryptBytesBundle(string bundleName, byte[] encryptBytes);
+    LoadedBundle? LoadEncryptBytesBundle(string bundleName, byte[] encryptBytes);
 }

@@ -1,7 +1,7 @@
 namespace Engine.Assets;
 
 /// <summary>What a handle loaded: the asset path (location or bundle name), the requested type and the error text.</summary>
-public sealed record AssetInfo(string AssetPath, Type AssetType)
+public sealed record RequestedAsset(string AssetPath, Type AssetType)
 {
     public string Error { get; internal set; } = "";
 }
@@ -11,20 +11,20 @@ public sealed record AssetInfo(string AssetPath, Type AssetType)
 /// from a frame task or awaited, and is released exactly once; a second release is counted and logged.
 /// A handle released before its load ends gets no completion.
 /// </summary>
-public abstract class HandleBase : IYieldInstruction
+public abstract class LoadHandle : IFrameWait
 {
     private readonly TaskCompletionSource _done = new();
-    private Action<HandleBase>? _completed;
+    private Action<LoadHandle>? _completed;
 
-    protected HandleBase(AssetInfo info) => AssetInfo = info;
+    protected LoadHandle(RequestedAsset info) => RequestedAsset = info;
 
-    public AssetInfo AssetInfo { get; }
+    public RequestedAsset RequestedAsset { get; }
     public OperationStatus Status { get; private set; } = OperationStatus.Processing;
-    public string LastError => AssetInfo.Error;
+    public string LastError => RequestedAsset.Error;
     public bool IsDone => Status is OperationStatus.Succeed or OperationStatus.Failed;
     public bool IsValid => !IsReleased;
     public bool IsReleased { get; private set; }
-    bool IYieldInstruction.KeepWaiting => !IsDone && !IsReleased;
+    bool IFrameWait.StillWaiting => !IsDone && !IsReleased;
 
     /// <summary>A slot for whoever holds the handle.</summary>
     public object? UserData { get; set; }
@@ -32,7 +32,7 @@ public abstract class HandleBase : IYieldInstruction
     /// <summary>Completes on the main thread when the load ends (also when released before, so that awaiters resume).</summary>
     public Task Task => _done.Task;
 
-    public event Action<HandleBase>? Completed
+    public event Action<LoadHandle>? Completed
     {
         add
         {
@@ -67,34 +67,34 @@ public abstract class HandleBase : IYieldInstruction
         if (error is null) Status = OperationStatus.Succeed;
         else
         {
-            AssetInfo.Error = error;
+            RequestedAsset.Error = error;
             Status = OperationStatus.Failed;
         }
         var handlers = _completed;
         _completed = null;
         if (handlers is not null && !IsReleased)
-            foreach (var d in handlers.GetInvocationList()) Run((Action<HandleBase>)d);
+            foreach (var d in handlers.GetInvocationList()) Run((Action<LoadHandle>)d);
         _done.TrySetResult();
     }
 
-    private void Run(Action<HandleBase> handler)
+    private void Run(Action<LoadHandle> handler)
     {
         try { handler(this); }
         catch (Exception e) { EngineLog.LogException(e); }
     }
 
-    public override string ToString() => $"{GetType().Name}({AssetInfo.AssetPath}, {Status})";
+    public override string ToString() => $"{GetType().Name}({RequestedAsset.AssetPath}, {Status})";
 }
 
-/// <summary>A loaded asset: <see cref="AssetObject"/> after a success.</summary>
-public sealed class AssetHandle : HandleBase
+/// <summary>A loaded asset: <see cref="LoadedObject"/> after a success.</summary>
+public sealed class AssetLoadHandle : LoadHandle
 {
     private AssetProvider? _provider;
 
-    internal AssetHandle(AssetInfo info, AssetProvider? provider) : base(info) => _provider = provider;
+    internal AssetLoadHandle(RequestedAsset info, AssetProvider? provider) : base(info) => _provider = provider;
 
-    public object? AssetObject => IsReleased || Status != OperationStatus.Succeed ? null : _provider?.Asset;
-    public T? GetAssetObject<T>() where T : class => AssetObject as T;
+    public object? LoadedObject => IsReleased || Status != OperationStatus.Succeed ? null : _provider?.Asset;
+    public T? GetLoadedObject<T>() where T : class => LoadedObject as T;
 
     protected override void OnRelease()
     {
@@ -103,20 +103,20 @@ public sealed class AssetHandle : HandleBase
     }
 }
 
-/// <summary>A loaded bundle (with its dependencies): <see cref="AssetBundle"/> after a success.</summary>
-public sealed class BundleHandle : HandleBase
+/// <summary>A loaded bundle (with its dependencies): <see cref="LoadedBundle"/> after a success.</summary>
+public sealed class BundleLoadHandle : LoadHandle
 {
     private IReadOnlyList<BundleLoader> _loaders;
 
-    internal BundleHandle(AssetInfo info, IReadOnlyList<BundleLoader> loaders) : base(info)
+    internal BundleLoadHandle(RequestedAsset info, IReadOnlyList<BundleLoader> loaders) : base(info)
     {
         _loaders = loaders;
         // The handle holds its bundles until it is released, as an asset's provider holds its own.
         foreach (var loader in loaders) loader.RefCount++;
     }
 
-    public AssetBundle? AssetBundle => IsReleased || Status != OperationStatus.Succeed ? null : _loaders[0].Bundle;
-    public object? AssetObject => AssetBundle;
+    public LoadedBundle? LoadedBundle => IsReleased || Status != OperationStatus.Succeed ? null : _loaders[0].Bundle;
+    public object? LoadedObject => LoadedBundle;
 
     protected override void OnRelease()
     {

@@ -6,7 +6,7 @@ public enum OperationStatus { None, Processing, Succeed, Failed }
 /// An operation of the asset package: yield it from a frame task, await <see cref="Task"/> on the main thread,
 /// or listen to <see cref="Completed"/> (a handler added after the end runs at once).
 /// </summary>
-public class PackageOperation : IYieldInstruction
+public class PackageOperation : IFrameWait
 {
     private readonly TaskCompletionSource _done = new();
     private Action<PackageOperation>? _completed;
@@ -15,7 +15,7 @@ public class PackageOperation : IYieldInstruction
     public string Error { get; private set; } = "";
     public float Progress { get; protected internal set; }
     public bool IsDone => Status is OperationStatus.Succeed or OperationStatus.Failed;
-    bool IYieldInstruction.KeepWaiting => !IsDone;
+    bool IFrameWait.StillWaiting => !IsDone;
 
     /// <summary>Completes (successfully or not) on the main thread; continuations run there too.</summary>
     public Task Task => _done.Task;
@@ -64,7 +64,7 @@ public class PackageOperation : IYieldInstruction
 }
 
 /// <summary>A version request: <see cref="PackageVersion"/> holds the answer after a success.</summary>
-public sealed class RequestPackageVersionOperation : PackageOperation
+public sealed class PackageVersionOperation : PackageOperation
 {
     public string PackageVersion { get; internal set; } = "";
 }

@@ -1,17 +1,17 @@
 namespace Engine.Assets;
 
 /// <summary>Gives the content host URLs of a package file (main and fallback host).</summary>
-public interface IRemoteServices
+public interface IContentHosts
 {
     string GetRemoteMainURL(string fileName);
     string GetRemoteFallbackURL(string fileName);
 }
 
 /// <summary>The files shipped with the application, under "{RootFolder}/bundles/{package}".</summary>
-public sealed class BuildinFileSystemParameters
+public sealed class BuiltInFilesOptions
 {
     public required string RootFolder { get; init; }
-    public IDecryptionServices? Decryption { get; init; }
+    public IBundleDecryption? Decryption { get; init; }
 
     /// <summary>The name under which a built-in file (bundle, manifest, catalog) is stored, when builds rename them.</summary>
     public Func<string, string>? RemapFileName { get; init; }
@@ -24,18 +24,18 @@ public sealed class BuildinFileSystemParameters
 }
 
 /// <summary>Downloaded files, under "{RootFolder}/{package}", fetched from the content host.</summary>
-public sealed class CacheFileSystemParameters
+public sealed class DownloadCacheOptions
 {
     public string RootFolder { get; init; } = Path.Combine(Application.PersistentDataPath, PackagePaths.BuiltInFolder);
-    public required IRemoteServices Remote { get; init; }
-    public IDecryptionServices? Decryption { get; init; }
+    public required IContentHosts Remote { get; init; }
+    public IBundleDecryption? Decryption { get; init; }
 }
 
 /// <summary>How a package starts when it can update from a content host.</summary>
-public sealed class HostPlayModeParameters
+public sealed class PackageStartOptions
 {
-    public BuildinFileSystemParameters? Buildin { get; init; }
-    public required CacheFileSystemParameters Cache { get; init; }
+    public BuiltInFilesOptions? Buildin { get; init; }
+    public required DownloadCacheOptions Cache { get; init; }
 
     /// <summary>Bundle loads in flight at a time; 0 or less: no limit.</summary>
     public int BundleLoadingMaxConcurrency { get; init; }

@@ -6,7 +6,7 @@ namespace Engine.Assets;
 /// Fetches a small package file (version file, manifest) from the main host, then the fallback host, within one
 /// deadline on the loop's real-time clock. An HTTP error status is a failure: its body is never taken as the file.
 /// </summary>
-internal sealed class RemoteFetch(IRemoteServices remote, string fileName, bool appendTimeStamp, double deadline)
+internal sealed class RemoteFetch(IContentHosts remote, string fileName, bool appendTimeStamp, double deadline)
 {
     public byte[]? Bytes { get; private set; }
     public string Error { get; private set; } = "";

@@ -43,7 +43,7 @@ public abstract class Behaviour : Component
     protected internal virtual void FixedUpdate() { }
     protected internal virtual void Update() { }
     protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnGUI() { }
+    protected internal virtual void OnImmediateGui() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnApplicationPause(bool paused) { }
@@ -66,7 +66,7 @@ public abstract class Behaviour : Component
         else
         {
             if (CallbacksEnabled) DoDisable();
-            StopAllCoroutines();
+            StopAllFrameTasks();
         }
     }
 
@@ -93,8 +93,8 @@ public abstract class Behaviour : Component
 
     internal override void OnTeardown()
     {
-        StopAllCoroutines();
-        CancelInvoke();
+        StopAllFrameTasks();
+        CancelCalls();
         if (CallbacksEnabled)
         {
             CallbacksEnabled = false;
@@ -107,7 +107,7 @@ public abstract class Behaviour : Component
     // ---- frame tasks ----
 
     /// <summary>Starts a resumable frame task owned by this behaviour; it runs to its first wait before this returns.</summary>
-    public FrameTask StartCoroutine(IEnumerator routine)
+    public FrameTask StartFrameTask(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
         var task = new FrameTask(routine, this);
@@ -122,13 +122,13 @@ public abstract class Behaviour : Component
         return task;
     }
 
-    public void StopCoroutine(FrameTask? task)
+    public void StopFrameTask(FrameTask? task)
     {
         if (task is null || task.Owner != this) return;
         task.Stop();
     }
 
-    public void StopAllCoroutines()
+    public void StopAllFrameTasks()
     {
         if (_tasks is null) return;
         foreach (var t in _tasks.ToArray()) t.Stop();
@@ -140,11 +140,11 @@ public abstract class Behaviour : Component
     // ---- delayed calls ----
 
     /// <summary>Calls the named parameterless method of this behaviour after <paramref name="delay"/> seconds of game time.</summary>
-    public void Invoke(string methodName, float delay) => ScheduleInvoke(methodName, delay, repeat: -1);
+    public void CallLater(string methodName, float delay) => ScheduleCall(methodName, delay, repeat: -1);
 
-    public void InvokeRepeating(string methodName, float delay, float repeatRate) => ScheduleInvoke(methodName, delay, repeatRate);
+    public void CallRepeating(string methodName, float delay, float repeatRate) => ScheduleCall(methodName, delay, repeatRate);
 
-    private void ScheduleInvoke(string methodName, float delay, float repeat)
+    private void ScheduleCall(string methodName, float delay, float repeat)
     {
         var method = FindMethod(methodName);
         if (method is null)
@@ -155,9 +155,9 @@ public abstract class Behaviour : Component
         GameLoop.Current.Invokes.Add(this, methodName, method, delay, repeat);
     }
 
-    public void CancelInvoke() => GameLoop.Current.Invokes.Cancel(this, null);
-    public void CancelInvoke(string methodName) => GameLoop.Current.Invokes.Cancel(this, methodName);
-    public bool IsInvoking(string methodName) => GameLoop.Current.Invokes.IsPending(this, methodName);
+    public void CancelCalls() => GameLoop.Current.Invokes.Cancel(this, null);
+    public void CancelCalls(string methodName) => GameLoop.Current.Invokes.Cancel(this, methodName);
+    public bool HasPendingCall(string methodName) => GameLoop.Current.Invokes.IsPending(this, methodName);
 
     private MethodInfo? FindMethod(string name)
     {

@@ -10,7 +10,7 @@ internal enum CallbackMask
     FixedUpdate = 1,
     Update = 2,
     LateUpdate = 4,
-    OnGUI = 8,
+    OnImmediateGui = 8,
     ApplicationEvents = 16,
 }
 
@@ -27,7 +27,7 @@ internal static class CallbackMaskCache
         if (Overrides(type, "FixedUpdate")) mask |= CallbackMask.FixedUpdate;
         if (Overrides(type, "Update")) mask |= CallbackMask.Update;
         if (Overrides(type, "LateUpdate")) mask |= CallbackMask.LateUpdate;
-        if (Overrides(type, "OnGUI")) mask |= CallbackMask.OnGUI;
+        if (Overrides(type, "OnImmediateGui")) mask |= CallbackMask.OnImmediateGui;
         if (Overrides(type, "OnApplicationPause") || Overrides(type, "OnApplicationFocus") || Overrides(type, "OnApplicationQuit"))
             mask |= CallbackMask.ApplicationEvents;
         return mask;

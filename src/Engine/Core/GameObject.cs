@@ -257,7 +257,7 @@ public sealed partial class GameObject : EngineObject
     }
 
     /// <summary>Keeps a root object (and its subtree) alive across scene loads.</summary>
-    public static void DontDestroyOnLoad(GameObject go)
+    public static void KeepAcrossSceneLoads(GameObject go)
     {
         var root = go.Transform.Root.GameObject;
         GameLoop.Current.Scenes.MoveToPersistent(root);

@@ -50,7 +50,7 @@ public sealed class LogViewer : Behaviour, ILogViewer
         }
     }
 
-    protected internal override void OnGUI()
+    protected internal override void OnImmediateGui()
     {
         if (!IsShown) return;
         if (!_placed)

@@ -3,7 +3,7 @@ using Engine.UI;
 namespace Engine;
 
 /// <summary>
-/// Immediate-mode GUI for debug overlays and tool panels. Call it from <c>OnGUI</c>: each call draws its control
+/// Immediate-mode GUI for debug overlays and tool panels. Call it from <c>OnImmediateGui</c>: each call draws its control
 /// for the current frame and reports this frame's input, so a control exists only while it is called.
 /// Rectangles are in pixels with the origin at the top left and y going down. The pointer is the left mouse
 /// button; a press belongs to the topmost window under the pointer, and to the first control in it that takes it.
@@ -139,7 +139,7 @@ public static partial class Gui
     private static void RecordText(Rect area, string text, GuiStyle style) =>
         Record(GuiCommandKind.Text, area, style.TextColor * ContentColor * Color, null, text, style);
 
-    private static void Record(GuiCommandKind kind, Rect area, Color color, Texture2D? texture, string? text = null, GuiStyle? style = null)
+    private static void Record(GuiCommandKind kind, Rect area, Color color, Texture? texture, string? text = null, GuiStyle? style = null)
     {
         var command = new GuiCommand(kind, area, color, _window?.Rect, _window?.Id, texture, text,
             style?.FontSize ?? 0, style?.Alignment ?? TextAnchor.UpperLeft, style?.WordWrap ?? false);

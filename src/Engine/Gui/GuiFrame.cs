@@ -14,7 +14,7 @@ public readonly record struct GuiCommand(
     Color Color,
     Rect? Clip,
     int? WindowId,
-    Texture2D? Texture = null,
+    Texture? Texture = null,
     string? Text = null,
     int FontSize = 0,
     TextAnchor Alignment = TextAnchor.UpperLeft,

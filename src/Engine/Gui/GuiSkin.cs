@@ -28,9 +28,9 @@ public sealed class GuiSkin
     };
 
     /// <summary>A 1 × 1 texture of one colour, for flat backgrounds.</summary>
-    public static Texture2D SolidTexture(Color color, string name = "Solid")
+    public static Texture SolidTexture(Color color, string name = "Solid")
     {
         var c = color.ToColor32();
-        return new Texture2D(1, 1, [c.R, c.G, c.B, c.A], name) { FilterMode = FilterMode.Point };
+        return new Texture(1, 1, [c.R, c.G, c.B, c.A], name) { FilterMode = FilterMode.Point };
     }
 }

@@ -28,8 +28,8 @@ public sealed class GuiStyle
     public float Padding { get; set; } = 2;
 
     /// <summary>Stretched over the control; none draws no background.</summary>
-    public Texture2D? NormalBackground { get; set; }
+    public Texture? NormalBackground { get; set; }
 
     /// <summary>The background while the pointer is over an interactive control; none keeps the normal one.</summary>
-    public Texture2D? HoverBackground { get; set; }
+    public Texture? HoverBackground { get; set; }
 }

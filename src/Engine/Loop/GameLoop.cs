@@ -172,7 +172,7 @@ public sealed class GameLoop
     private struct UpdateCall : ICall { public void Run(Behaviour b) => b.Update(); }
     private struct LateUpdateCall : ICall { public void Run(Behaviour b) => b.LateUpdate(); }
     private struct FixedUpdateCall : ICall { public void Run(Behaviour b) => b.FixedUpdate(); }
-    private struct GuiCall : ICall { public void Run(Behaviour b) => b.OnGUI(); }
+    private struct GuiCall : ICall { public void Run(Behaviour b) => b.OnImmediateGui(); }
 
     // Generic over a struct so that the JIT emits one loop per callback with the call inlined into it; the
     // try block sits outside the hot loop and the walk resumes after a behaviour that threw. Each slot is read
@@ -243,7 +243,7 @@ public sealed class GameLoop
         if ((m & CallbackMask.FixedUpdate) != 0) _fixed.Add(b);
         if ((m & CallbackMask.Update) != 0) _update.Add(b);
         if ((m & CallbackMask.LateUpdate) != 0) _late.Add(b);
-        if ((m & CallbackMask.OnGUI) != 0) _gui.Add(b);
+        if ((m & CallbackMask.OnImmediateGui) != 0) _gui.Add(b);
         if ((m & CallbackMask.ApplicationEvents) != 0) _app.Add(b);
     }
 

@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>A sent <see cref="WebRequest"/> as something to wait for: yield it from a frame task, or listen to <see cref="Completed"/>.</summary>
-public sealed class WebRequestOperation : IYieldInstruction
+public sealed class WebRequestOperation : IFrameWait
 {
     private Action<WebRequestOperation>? _completed;
 
@@ -10,7 +10,7 @@ public sealed class WebRequestOperation : IYieldInstruction
     public WebRequest Request { get; }
     public bool IsDone => Request.IsDone;
     public float Progress => Request.DownloadProgress;
-    bool IYieldInstruction.KeepWaiting => !Request.IsDone;
+    bool IFrameWait.StillWaiting => !Request.IsDone;
 
     /// <summary>Raised once on the main thread when the request ends; a handler added afterwards runs at once.</summary>
     public event Action<WebRequestOperation>? Completed

@@ -11,7 +11,7 @@ public struct DrawVertex(Vector2 position, Vector2 uv, Color32 color)
 }
 
 /// <summary>A run of quads that share a texture (null: plain white) and a clip rectangle (screen pixels, origin bottom left).</summary>
-public readonly record struct DrawBatch(Texture2D? Texture, Rect? Clip, int FirstVertex, int QuadCount);
+public readonly record struct DrawBatch(Texture? Texture, Rect? Clip, int FirstVertex, int QuadCount);
 
 /// <summary>
 /// What a frame draws, in order, as textured quads. The engine fills it; backends only draw it.
@@ -34,7 +34,7 @@ public sealed class DrawList
     }
 
     /// <summary>Adds a quad; corners in order bottom-left, top-left, top-right, bottom-right.</summary>
-    public void AddQuad(Texture2D? texture, Rect? clip, in DrawVertex bl, in DrawVertex tl, in DrawVertex tr, in DrawVertex br)
+    public void AddQuad(Texture? texture, Rect? clip, in DrawVertex bl, in DrawVertex tl, in DrawVertex tr, in DrawVertex br)
     {
         if (VertexCount + 4 > _vertices.Length) Array.Resize(ref _vertices, _vertices.Length * 2);
         _vertices[VertexCount] = bl;
@@ -56,7 +56,7 @@ public sealed class DrawList
     }
 
     /// <summary>An axis-aligned rectangle with the whole texture (or plain colour).</summary>
-    public void AddRect(Texture2D? texture, Rect rect, Color32 color, Rect? clip = null, Rect? uv = null)
+    public void AddRect(Texture? texture, Rect rect, Color32 color, Rect? clip = null, Rect? uv = null)
     {
         var u = uv ?? new Rect(0, 0, 1, 1);
         AddQuad(texture, clip,

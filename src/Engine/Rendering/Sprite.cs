@@ -8,7 +8,7 @@ namespace Engine;
 /// </summary>
 public sealed class Sprite : EngineObject
 {
-    private Sprite(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit, Vector4 border, string name) : base(name)
+    private Sprite(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit, Vector4 border, string name) : base(name)
     {
         Texture = texture;
         Rect = rect;
@@ -17,7 +17,7 @@ public sealed class Sprite : EngineObject
         Border = border;
     }
 
-    public Texture2D Texture { get; }
+    public Texture Texture { get; }
 
     /// <summary>The sprite's area in texture pixels, origin at the bottom left of the texture.</summary>
     public Rect Rect { get; }
@@ -47,7 +47,7 @@ public sealed class Sprite : EngineObject
     /// Makes a sprite of an area of a texture. <paramref name="pivot"/> is normalised (0..1 over the area);
     /// <paramref name="border"/> is left, bottom, right, top in pixels.
     /// </summary>
-    public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default, string? name = null)
+    public static Sprite Create(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default, string? name = null)
     {
         ArgumentNullException.ThrowIfNull(texture);
         if (rect.X < 0 || rect.Y < 0 || rect.Width <= 0 || rect.Height <= 0 || rect.XMax > texture.Width || rect.YMax > texture.Height)
@@ -59,5 +59,5 @@ public sealed class Sprite : EngineObject
     }
 
     /// <summary>A sprite of the whole texture with the pivot at its centre.</summary>
-    public static Sprite Create(Texture2D texture) => Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
+    public static Sprite Create(Texture texture) => Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
 }

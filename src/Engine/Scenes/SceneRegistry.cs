@@ -14,7 +14,7 @@ public sealed class SceneRegistry
     internal SceneRegistry()
     {
         ActiveScene = new Scene("Untitled");
-        Persistent = new Scene("DontDestroyOnLoad");
+        Persistent = new Scene("KeepAcrossSceneLoads");
     }
 
     public Scene ActiveScene { get; private set; }
@@ -75,14 +75,14 @@ public sealed class SceneRegistry
 }
 
 /// <summary>An asynchronous scene load; yield it from a frame task to wait for it.</summary>
-public sealed class SceneLoadOperation(string sceneName) : IYieldInstruction
+public sealed class SceneLoadOperation(string sceneName) : IFrameWait
 {
     public string SceneName { get; } = sceneName;
     public bool IsDone { get; private set; }
     public Scene? Scene { get; private set; }
     public float Progress => IsDone ? 1f : 0f;
     public event Action<SceneLoadOperation>? Completed;
-    bool IYieldInstruction.KeepWaiting => !IsDone;
+    bool IFrameWait.StillWaiting => !IsDone;
 
     internal void Complete(Scene? scene)
     {

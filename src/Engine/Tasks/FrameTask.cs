@@ -4,9 +4,9 @@ namespace Engine;
 
 /// <summary>
 /// A resumable frame task: a C# iterator stepped by the frame loop. Yield null (next frame), one of the
-/// wait objects, another iterator or task (runs nested, resumes when it ends) or an <see cref="IYieldInstruction"/>.
+/// wait objects, another iterator or task (runs nested, resumes when it ends) or an <see cref="IFrameWait"/>.
 /// </summary>
-public sealed class FrameTask : IYieldInstruction
+public sealed class FrameTask : IFrameWait
 {
     internal enum WaitKind { None, Frame, Seconds, Realtime, EndOfFrame, FixedStep, Custom, Task }
 
@@ -14,7 +14,7 @@ public sealed class FrameTask : IYieldInstruction
     internal WaitKind Kind;
     internal int ResumeFrame;
     internal double ResumeAt;
-    internal IYieldInstruction? Custom;
+    internal IFrameWait? Custom;
     internal List<FrameTask>? Waiters;
     private bool _done;
 
@@ -27,7 +27,7 @@ public sealed class FrameTask : IYieldInstruction
     public Behaviour? Owner { get; }
     public bool IsDone => _done;
     public bool IsRunning => !_done;
-    bool IYieldInstruction.KeepWaiting => !_done;
+    bool IFrameWait.StillWaiting => !_done;
 
     /// <summary>Stops the task; tasks waiting for it resume.</summary>
     public void Stop()

@@ -21,7 +21,7 @@ internal sealed class FrameTaskScheduler
         FrameTask.WaitKind.Frame => Time.FrameCount >= t.ResumeFrame,
         FrameTask.WaitKind.Seconds => Time.ScaledTime + 1e-9 >= t.ResumeAt,
         FrameTask.WaitKind.Realtime => Time.Realtime + 1e-9 >= t.ResumeAt,
-        FrameTask.WaitKind.Custom => !t.Custom!.KeepWaiting,
+        FrameTask.WaitKind.Custom => !t.Custom!.StillWaiting,
         _ => false,
     });
 
@@ -84,22 +84,22 @@ internal sealed class FrameTaskScheduler
                 task.Kind = FrameTask.WaitKind.Frame;
                 task.ResumeFrame = Time.FrameCount + 1;
                 return true;
-            case WaitForFrames f:
+            case FramesWait f:
                 task.Kind = FrameTask.WaitKind.Frame;
                 task.ResumeFrame = Time.FrameCount + f.Frames;
                 return true;
-            case WaitForSeconds s:
+            case SecondsWait s:
                 task.Kind = FrameTask.WaitKind.Seconds;
                 task.ResumeAt = Time.ElapsedAsDouble + s.Seconds;
                 return true;
-            case WaitForSecondsRealtime r:
+            case RealSecondsWait r:
                 task.Kind = FrameTask.WaitKind.Realtime;
                 task.ResumeAt = Time.Realtime + r.Seconds;
                 return true;
-            case WaitForEndOfFrame:
+            case EndOfFrameWait:
                 task.Kind = FrameTask.WaitKind.EndOfFrame;
                 return true;
-            case WaitForFixedUpdate:
+            case FixedStepWait:
                 task.Kind = FrameTask.WaitKind.FixedStep;
                 return true;
             case FrameTask other:
@@ -110,8 +110,8 @@ internal sealed class FrameTaskScheduler
             case IEnumerator nested:
                 task.Stack.Push(nested);
                 return false;
-            case IYieldInstruction custom:
-                if (!custom.KeepWaiting) return false;
+            case IFrameWait custom:
+                if (!custom.StillWaiting) return false;
                 task.Kind = FrameTask.WaitKind.Custom;
                 task.Custom = custom;
                 return true;

@@ -17,14 +17,14 @@ public enum Ease
 }
 
 /// <summary>How a tween with more than one cycle repeats.</summary>
-public enum LoopType
+public enum CycleMode
 {
     /// <summary>Every cycle plays from the start value to the end value.</summary>
-    Restart,
+    FromStart,
 
     /// <summary>Cycles alternate forwards and backwards.</summary>
-    Yoyo,
+    BackAndForth,
 
     /// <summary>Every cycle goes on from where the previous one ended, by the same change (sequences restart).</summary>
-    Incremental,
+    Onward,
 }

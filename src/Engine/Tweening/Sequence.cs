@@ -33,7 +33,7 @@ public sealed class Sequence : Tween<Sequence>
     /// <summary>Adds a tween at a time on the timeline.</summary>
     public Sequence Insert(float atSeconds, Tween tween) => Place(Seconds(atSeconds), tween);
 
-    public Sequence AppendInterval(float seconds)
+    public Sequence AppendWait(float seconds)
     {
         EnsureEditable();
         Cycle += Seconds(seconds);
@@ -41,7 +41,7 @@ public sealed class Sequence : Tween<Sequence>
     }
 
     /// <summary>Moves everything on the timeline later by an interval.</summary>
-    public Sequence PrependInterval(float seconds)
+    public Sequence PrependWait(float seconds)
     {
         EnsureEditable();
         var s = Seconds(seconds);
@@ -56,10 +56,10 @@ public sealed class Sequence : Tween<Sequence>
         return this;
     }
 
-    public Sequence AppendCallback(Action callback) => PlaceCallback(Cycle, callback);
+    public Sequence AppendCall(Action callback) => PlaceCallback(Cycle, callback);
 
     /// <summary>Calls back when the timeline passes a time (also when a step jumps over it).</summary>
-    public Sequence InsertCallback(float atSeconds, Action callback) => PlaceCallback(Seconds(atSeconds), callback);
+    public Sequence InsertCall(float atSeconds, Action callback) => PlaceCallback(Seconds(atSeconds), callback);
 
     private static double Seconds(float s) => float.IsNaN(s) || s < 0 ? 0 : s;
 
@@ -116,7 +116,7 @@ public sealed class Sequence : Tween<Sequence>
             return;
         }
         Split(to, forward, out var loop, out var local);
-        var yoyo = LoopKind == LoopType.Yoyo;
+        var yoyo = LoopKind == CycleMode.BackAndForth;
         // Finish each cycle passed over on the way; a restarting cycle jumps back silently.
         while (forward ? _loop < loop : _loop > loop)
         {

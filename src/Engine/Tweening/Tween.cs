@@ -8,7 +8,7 @@ namespace Engine.Tweening;
 /// </summary>
 /// <remarks>
 /// Position is the time played after the delay, across all cycles. Callbacks run in this order within a step:
-/// OnStart (once, when the delay is over), OnUpdate, OnStepComplete (per cycle finished), OnComplete, OnKill.
+/// OnStart (once, when the delay is over), OnUpdate, OnCycleComplete (per cycle finished), OnComplete, OnKill.
 /// A callback may kill, complete or restart any tween, its own included: a change to the tween whose callback is
 /// running takes effect as soon as that callback returns.
 /// </remarks>
@@ -21,7 +21,7 @@ public abstract class Tween
 
     internal double DelaySeconds;
     internal int LoopCount = 1;
-    internal LoopType LoopKind;
+    internal CycleMode LoopKind;
     internal Ease EaseKind = Tweens.DefaultEase;
     internal Func<float, float>? EaseCurve;
     internal bool AutoKill = true;
@@ -66,7 +66,7 @@ public abstract class Tween
     /// <summary>Number of cycles; −1 loops without end.</summary>
     public int Loops => LoopCount;
 
-    public int CompletedLoops => (int)Math.Min(int.MaxValue, LoopsCompletedAt(_position));
+    public int CompletedCycles => (int)Math.Min(int.MaxValue, LoopsCompletedAt(_position));
 
     /// <summary>Seconds of one cycle, set by the subclass.</summary>
     internal double Cycle;
@@ -110,7 +110,7 @@ public abstract class Tween
 
     /// <summary>
     /// Jumps to the end, firing the callbacks of the way there (OnStart when it had not started, OnUpdate,
-    /// OnStepComplete, OnComplete). A tween that loops without end ends with its cycle in progress.
+    /// OnCycleComplete, OnComplete). A tween that loops without end ends with its cycle in progress.
     /// </summary>
     public void Complete()
     {

@@ -8,7 +8,7 @@ public abstract class Tween<TSelf> : Tween where TSelf : Tween<TSelf>
     private TSelf Self => (TSelf)this;
 
     /// <summary>The curve of each cycle (tweeners only; a sequence plays its timeline evenly).</summary>
-    public TSelf SetEase(Ease ease)
+    public TSelf SetEasing(Ease ease)
     {
         EaseKind = ease;
         EaseCurve = null;
@@ -16,7 +16,7 @@ public abstract class Tween<TSelf> : Tween where TSelf : Tween<TSelf>
     }
 
     /// <summary>A custom curve: progress 0..1 to eased progress (0 and 1 at the ends for the end values to be met exactly).</summary>
-    public TSelf SetEase(Func<float, float> curve)
+    public TSelf SetEasing(Func<float, float> curve)
     {
         ArgumentNullException.ThrowIfNull(curve);
         EaseCurve = curve;
@@ -24,7 +24,7 @@ public abstract class Tween<TSelf> : Tween where TSelf : Tween<TSelf>
     }
 
     /// <summary>Seconds to wait before the first cycle (not repeated by loops; negative counts as none).</summary>
-    public TSelf SetDelay(float seconds)
+    public TSelf SetStartDelay(float seconds)
     {
         EnsureUnstarted("The delay");
         DelaySeconds = float.IsNaN(seconds) || seconds < 0 ? 0 : seconds;
@@ -32,7 +32,7 @@ public abstract class Tween<TSelf> : Tween where TSelf : Tween<TSelf>
     }
 
     /// <summary>Number of cycles: −1 (or any negative number) loops without end, 0 counts as 1.</summary>
-    public TSelf SetLoops(int loops, LoopType type = LoopType.Restart)
+    public TSelf SetCycles(int loops, CycleMode type = CycleMode.FromStart)
     {
         EnsureUnstarted("Loops");
         LoopCount = loops < 0 ? -1 : Math.Max(1, loops);
@@ -41,7 +41,7 @@ public abstract class Tween<TSelf> : Tween where TSelf : Tween<TSelf>
     }
 
     /// <summary>Whether the tween is killed once it completes (the default); a tween kept alive can be restarted.</summary>
-    public TSelf SetAutoKill(bool autoKill = true)
+    public TSelf SetKillOnComplete(bool autoKill = true)
     {
         AutoKill = autoKill;
         return Self;
@@ -83,7 +83,7 @@ public abstract class Tween<TSelf> : Tween where TSelf : Tween<TSelf>
     }
 
     /// <summary>Each time a cycle ends.</summary>
-    public TSelf OnStepComplete(Action? callback)
+    public TSelf OnCycleComplete(Action? callback)
     {
         StepCompleteCallback = callback;
         return Self;

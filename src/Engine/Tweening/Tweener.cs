@@ -22,7 +22,7 @@ public sealed class Tweener<T> : Tween<Tweener<T>> where T : struct
     }
 
     /// <summary>The end value is an offset from the start value read when the tween starts.</summary>
-    public Tweener<T> SetRelative(bool relative = true)
+    public Tweener<T> SetEndRelative(bool relative = true)
     {
         EnsureUnresolved("Relative");
         _relative = relative;
@@ -93,7 +93,7 @@ public sealed class Tweener<T> : Tween<Tweener<T>> where T : struct
             Split(to, to >= from, out loop, out var local);
             progress = (float)(local / Cycle);
         }
-        if (LoopKind == LoopType.Yoyo && (loop & 1) == 1) progress = 1f - progress;
+        if (LoopKind == CycleMode.BackAndForth && (loop & 1) == 1) progress = 1f - progress;
         Show(progress, loop);
     }
 
@@ -103,7 +103,7 @@ public sealed class Tweener<T> : Tween<Tweener<T>> where T : struct
         {
             var eased = EaseCurve is null ? Easing.Evaluate(EaseKind, progress) : EaseCurve(progress);
             T from = _start, to = _end;
-            if (LoopKind == LoopType.Incremental && loop > 0)
+            if (LoopKind == CycleMode.Onward && loop > 0)
             {
                 from = Values.Add(_start, Values.Repeat(_change, loop));
                 to = Values.Add(from, _change);

@@ -1,4 +1,4 @@
-using Engine.EventSystems;
+using Engine.UiEvents;
 
 namespace Engine.UI;
 
@@ -7,9 +7,9 @@ public class Button : Selectable, IPointerClickHandler
 {
     public UIEvent OnClick { get; } = new();
 
-    public virtual void OnPointerClick(PointerEventData eventData)
+    public virtual void OnPointerClick(PointerEvent eventData)
     {
-        if (eventData.Button != PointerEventData.InputButton.Left || !IsActive() || !IsInteractable()) return;
+        if (eventData.Button != PointerEvent.InputButton.Left || !IsActive() || !IsInteractable()) return;
         OnClick.Invoke();
     }
 }

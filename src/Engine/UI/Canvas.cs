@@ -47,7 +47,7 @@ public sealed class Canvas : UIBehaviour, IDrawSource
         }
     }
 
-    /// <summary>Screen pixels per canvas unit (set by a <see cref="CanvasScaler"/>); a nested canvas uses its root's.</summary>
+    /// <summary>Screen pixels per canvas unit (set by a <see cref="ScreenScaler"/>); a nested canvas uses its root's.</summary>
     public float ScaleFactor
     {
         get => IsRootCanvas ? _scaleFactor : RootCanvas._scaleFactor;

@@ -6,7 +6,7 @@ namespace Engine.UI;
 /// Fades, disables and hides from the pointer a whole subtree of UI. Nested groups combine (alpha multiplies,
 /// any group can switch interaction or raycasts off) unless a group ignores its parents.
 /// </summary>
-public sealed class CanvasGroup : UIBehaviour, ICanvasRaycastFilter
+public sealed class CanvasGroup : UIBehaviour, IHitTestFilter
 {
     private bool _interactable = true;
     private float _alpha = 1f;
@@ -31,7 +31,7 @@ public sealed class CanvasGroup : UIBehaviour, ICanvasRaycastFilter
     public bool BlocksRaycasts { get; set; } = true;
     public bool IgnoreParentGroups { get; set; }
 
-    public bool IsRaycastLocationValid(Vector2 screenPoint) => BlocksRaycasts;
+    public bool AcceptsHitAt(Vector2 screenPoint) => BlocksRaycasts;
 
     protected internal override void OnEnable() => NotifySelectables();
     protected internal override void OnDisable() => NotifySelectables();

@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Engine.UI;
 
 /// <summary>Lets a component on a graphic's path to the canvas veto a pointer hit at a screen point.</summary>
-public interface ICanvasRaycastFilter
+public interface IHitTestFilter
 {
-    bool IsRaycastLocationValid(Vector2 screenPoint);
+    bool AcceptsHitAt(Vector2 screenPoint);
 }
 
 /// <summary>A component that clips the graphics below it to a screen rectangle.</summary>
@@ -16,14 +16,14 @@ internal interface IClipper
 }
 
 /// <summary>Clips the graphics below it to its rectangle (and their pointer hits likewise).</summary>
-public sealed class RectMask2D : UIBehaviour, ICanvasRaycastFilter, IClipper
+public sealed class RectMask2D : UIBehaviour, IHitTestFilter, IClipper
 {
     public RectTransform RectTransform => (RectTransform)Transform;
 
     public Rect ScreenClipRect => ScreenBounds(RectTransform);
 
-    public bool IsRaycastLocationValid(Vector2 screenPoint) =>
-        !IsActiveAndEnabled || RectTransformUtility.RectangleContainsScreenPoint(RectTransform, screenPoint);
+    public bool AcceptsHitAt(Vector2 screenPoint) =>
+        !IsActiveAndEnabled || RectMath.ContainsScreenPoint(RectTransform, screenPoint);
 
     internal override void OnAttached()
     {
@@ -41,7 +41,7 @@ public sealed class RectMask2D : UIBehaviour, ICanvasRaycastFilter, IClipper
         var max = new Vector2(float.MinValue);
         foreach (var c in corners)
         {
-            var p = RectTransformUtility.WorldToScreenPoint(Vector3.Transform(c, m));
+            var p = RectMath.WorldToScreen(Vector3.Transform(c, m));
             min = Vector2.Min(min, p);
             max = Vector2.Max(max, p);
         }
@@ -53,7 +53,7 @@ public sealed class RectMask2D : UIBehaviour, ICanvasRaycastFilter, IClipper
 /// Clips the graphics below it to its rectangle. The draw list clips by rectangles only, so the graphic on the
 /// mask's object gives no shape beyond its rectangle; it is drawn unless <see cref="ShowMaskGraphic"/> is off.
 /// </summary>
-public sealed class Mask : UIBehaviour, ICanvasRaycastFilter, IClipper
+public sealed class Mask : UIBehaviour, IHitTestFilter, IClipper
 {
     public bool ShowMaskGraphic { get; set; } = true;
 
@@ -61,8 +61,8 @@ public sealed class Mask : UIBehaviour, ICanvasRaycastFilter, IClipper
 
     public Rect ScreenClipRect => RectMask2D.ScreenBounds(RectTransform);
 
-    public bool IsRaycastLocationValid(Vector2 screenPoint) =>
-        !IsActiveAndEnabled || RectTransformUtility.RectangleContainsScreenPoint(RectTransform, screenPoint);
+    public bool AcceptsHitAt(Vector2 screenPoint) =>
+        !IsActiveAndEnabled || RectMath.ContainsScreenPoint(RectTransform, screenPoint);
 
     internal override void OnAttached()
     {

@@ -10,7 +10,7 @@ namespace Engine.UI;
 public abstract class Graphic : UIBehaviour
 {
     private static readonly Rect FullUv = new(0, 0, 1, 1);
-    private readonly VertexHelper _mesh = new();
+    private readonly MeshBuilder _mesh = new();
     private Color _color = Color.White;
     private bool _verticesDirty = true;
     private Rect _builtRect;
@@ -52,7 +52,7 @@ public abstract class Graphic : UIBehaviour
     }
 
     /// <summary>The texture quads use unless they name their own; null draws plain colour.</summary>
-    public virtual Texture2D? MainTexture => null;
+    public virtual Texture? MainTexture => null;
 
     /// <summary>The current cross-fade tint, multiplied into the colour when drawn.</summary>
     public Color Tint
@@ -108,13 +108,13 @@ public abstract class Graphic : UIBehaviour
             foreach (var c in t.GameObject.ComponentList)
             {
                 if (c is Canvas { OverrideSorting: true }) last = true;
-                if (c is not ICanvasRaycastFilter filter) continue;
+                if (c is not IHitTestFilter filter) continue;
                 if (c is CanvasGroup group)
                 {
                     if (!group.IsActiveAndEnabled || ignoreParentGroups) continue;
                     ignoreParentGroups = group.IgnoreParentGroups;
                 }
-                if (!filter.IsRaycastLocationValid(screenPoint)) return false;
+                if (!filter.AcceptsHitAt(screenPoint)) return false;
             }
             if (last) break;
         }
@@ -122,7 +122,7 @@ public abstract class Graphic : UIBehaviour
     }
 
     /// <summary>Builds the quads for the rectangle; the default is one quad of the colour over the whole rectangle.</summary>
-    protected virtual void OnPopulateMesh(VertexHelper vh) => vh.AddRect(RectTransform.Rect, FullUv, Color.ToColor32());
+    protected virtual void FillMesh(MeshBuilder vh) => vh.AddRect(RectTransform.Rect, FullUv, Color.ToColor32());
 
     internal override void OnAttached()
     {
@@ -135,7 +135,7 @@ public abstract class Graphic : UIBehaviour
     protected internal override void OnEnable() => SetVerticesDirty();
 
     /// <summary>The quads as they will be drawn next, in local space (rebuilt when needed).</summary>
-    public VertexHelper GetMesh()
+    public MeshBuilder GetMesh()
     {
         var canvas = Canvas;
         var rect = RectTransform.Rect;
@@ -145,7 +145,7 @@ public abstract class Graphic : UIBehaviour
         _verticesDirty = false;
         (_builtRect, _builtScale, _builtReferencePixels) = (rect, scale, referencePixels);
         _mesh.Clear();
-        OnPopulateMesh(_mesh);
+        FillMesh(_mesh);
         foreach (var c in GameObject.ComponentList)
             if (c is IMeshModifier modifier && (c is not Behaviour b || b.IsActiveAndEnabled)) modifier.ModifyMesh(_mesh);
         return _mesh;

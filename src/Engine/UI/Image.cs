@@ -70,7 +70,7 @@ public class Image : Graphic
         set { if (_fillOrigin != value) { _fillOrigin = value; SetVerticesDirty(); } }
     }
 
-    public override Texture2D? MainTexture => _sprite?.Texture;
+    public override Texture? MainTexture => _sprite?.Texture;
 
     /// <summary>Sprite pixels per canvas unit.</summary>
     public float PixelsPerUnit => (_sprite?.PixelsPerUnit ?? 100f) / (Canvas?.ReferencePixelsPerUnit ?? 100f);
@@ -87,7 +87,7 @@ public class Image : Graphic
         rt.SizeDelta = _sprite.Rect.Size / PixelsPerUnit;
     }
 
-    protected override void OnPopulateMesh(VertexHelper vh)
+    protected override void FillMesh(MeshBuilder vh)
     {
         var color = Color.ToColor32();
         var uv = _sprite?.UvRect ?? new Rect(0, 0, 1, 1);
@@ -121,7 +121,7 @@ public class Image : Graphic
         return r with { X = r.X + (r.Width - width) * rt.Pivot.X, Width = width };
     }
 
-    private void AddFilled(VertexHelper vh, Rect r, Rect uv, Color32 color)
+    private void AddFilled(MeshBuilder vh, Rect r, Rect uv, Color32 color)
     {
         if (_fillAmount <= 0) return;
         var fromEnd = _fillOrigin == 1;
@@ -142,7 +142,7 @@ public class Image : Graphic
         vh.AddRect(r, uv, color);
     }
 
-    private void AddSliced(VertexHelper vh, Sprite sprite, Color32 color)
+    private void AddSliced(MeshBuilder vh, Sprite sprite, Color32 color)
     {
         var r = RectTransform.Rect;
         var border = sprite.Border / PixelsPerUnit;

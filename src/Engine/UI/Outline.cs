@@ -23,9 +23,9 @@ public sealed class Outline : UIBehaviour, IMeshModifier
     /// <summary>Multiplies the outline's alpha by each vertex's own alpha.</summary>
     public bool UseGraphicAlpha { get; set; } = true;
 
-    public void ModifyMesh(VertexHelper vh)
+    public void ModifyMesh(MeshBuilder vh)
     {
-        var quads = new List<(UIVertex[] Corners, Texture2D? Texture)>();
+        var quads = new List<(MeshVertex[] Corners, Texture? Texture)>();
         for (var q = 0; q < vh.QuadCount; q++)
             quads.Add(([vh.GetVertex(q * 4), vh.GetVertex(q * 4 + 1), vh.GetVertex(q * 4 + 2), vh.GetVertex(q * 4 + 3)], vh.GetQuadTexture(q)));
         vh.Clear();
@@ -36,10 +36,10 @@ public sealed class Outline : UIBehaviour, IMeshModifier
         foreach (var (corners, texture) in quads) vh.AddQuad(corners[0], corners[1], corners[2], corners[3], texture);
     }
 
-    private UIVertex Shifted(UIVertex v, Vector2 offset)
+    private MeshVertex Shifted(MeshVertex v, Vector2 offset)
     {
         var color = _effectColor.ToColor32();
         if (UseGraphicAlpha) color = color with { A = (byte)(color.A * v.Color.A / 255) };
-        return new UIVertex(v.Position + new Vector3(offset, 0), color, v.Uv0);
+        return new MeshVertex(v.Position + new Vector3(offset, 0), color, v.Uv0);
     }
 }

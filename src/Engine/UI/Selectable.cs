@@ -1,4 +1,4 @@
-using Engine.EventSystems;
+using Engine.UiEvents;
 
 namespace Engine.UI;
 
@@ -94,27 +94,27 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
         UpdateState(false);
     }
 
-    public virtual void OnPointerDown(PointerEventData eventData)
+    public virtual void OnPointerDown(PointerEvent eventData)
     {
-        if (eventData.Button != PointerEventData.InputButton.Left) return;
+        if (eventData.Button != PointerEvent.InputButton.Left) return;
         _pointerDown = true;
         UpdateState(false);
     }
 
-    public virtual void OnPointerUp(PointerEventData eventData)
+    public virtual void OnPointerUp(PointerEvent eventData)
     {
-        if (eventData.Button != PointerEventData.InputButton.Left) return;
+        if (eventData.Button != PointerEvent.InputButton.Left) return;
         _pointerDown = false;
         UpdateState(false);
     }
 
-    public virtual void OnPointerEnter(PointerEventData eventData)
+    public virtual void OnPointerEnter(PointerEvent eventData)
     {
         _pointerInside = true;
         UpdateState(false);
     }
 
-    public virtual void OnPointerExit(PointerEventData eventData)
+    public virtual void OnPointerExit(PointerEvent eventData)
     {
         _pointerInside = false;
         UpdateState(false);

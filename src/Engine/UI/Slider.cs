@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine.EventSystems;
+using Engine.UiEvents;
 
 namespace Engine.UI;
 
@@ -7,7 +7,7 @@ namespace Engine.UI;
 /// A value between <see cref="MinValue"/> and <see cref="MaxValue"/>, shown by stretching the fill rectangle
 /// and moving the handle rectangle inside their parents; pressing or dragging sets it from the pointer.
 /// </summary>
-public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
+public class Slider : Selectable, IDragHandler, IDragPrepareHandler
 {
     public enum Direction { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
 
@@ -122,36 +122,36 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         }
     }
 
-    private bool MayDrag(PointerEventData eventData) =>
-        IsActive() && IsInteractable() && eventData.Button == PointerEventData.InputButton.Left;
+    private bool MayDrag(PointerEvent eventData) =>
+        IsActive() && IsInteractable() && eventData.Button == PointerEvent.InputButton.Left;
 
-    public override void OnPointerDown(PointerEventData eventData)
+    public override void OnPointerDown(PointerEvent eventData)
     {
         if (!MayDrag(eventData)) return;
         base.OnPointerDown(eventData);
         _offset = Vector2.Zero;
-        if (_handleRect is not null && RectTransformUtility.RectangleContainsScreenPoint(_handleRect, eventData.Position)
-            && RectTransformUtility.ScreenPointToLocalPointInRectangle(_handleRect, eventData.Position, out var local))
+        if (_handleRect is not null && RectMath.ContainsScreenPoint(_handleRect, eventData.Position)
+            && RectMath.ScreenToLocal(_handleRect, eventData.Position, out var local))
             _offset = local;
         else
             UpdateDrag(eventData);
     }
 
-    public virtual void OnDrag(PointerEventData eventData)
+    public virtual void OnDrag(PointerEvent eventData)
     {
         if (MayDrag(eventData)) UpdateDrag(eventData);
     }
 
-    public virtual void OnInitializePotentialDrag(PointerEventData eventData) => eventData.UseDragThreshold = false;
+    public virtual void OnPrepareDrag(PointerEvent eventData) => eventData.UseDragThreshold = false;
 
-    private void UpdateDrag(PointerEventData eventData)
+    private void UpdateDrag(PointerEvent eventData)
     {
         var area = (_handleRect?.Parent ?? _fillRect?.Parent) as RectTransform;
         if (area is null) return;
         var axis = Axis;
         var rect = area.Rect;
         var length = axis == 0 ? rect.Width : rect.Height;
-        if (length <= 0 || !RectTransformUtility.ScreenPointToLocalPointInRectangle(area, eventData.Position, out var local)) return;
+        if (length <= 0 || !RectMath.ScreenToLocal(area, eventData.Position, out var local)) return;
         var along = local - rect.Min - _offset;
         var t = MathUtil.Clamp01((axis == 0 ? along.X : along.Y) / length);
         NormalizedValue = Reversed ? 1 - t : t;

@@ -88,7 +88,7 @@ public class Text : Graphic
         ResizeTextMaxSize = _maxSize,
     };
 
-    protected override void OnPopulateMesh(VertexHelper vh)
+    protected override void FillMesh(MeshBuilder vh)
     {
         var color = Color.ToColor32();
         foreach (var g in CachedTextGenerator.Glyphs) vh.AddRect(g.Position, g.Uv, color, g.Texture);

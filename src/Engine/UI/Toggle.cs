@@ -1,4 +1,4 @@
-using Engine.EventSystems;
+using Engine.UiEvents;
 
 namespace Engine.UI;
 
@@ -29,9 +29,9 @@ public class Toggle : Selectable, IPointerClickHandler
 
     public void SetIsOnWithoutNotify(bool value) => Set(value, false);
 
-    public virtual void OnPointerClick(PointerEventData eventData)
+    public virtual void OnPointerClick(PointerEvent eventData)
     {
-        if (eventData.Button != PointerEventData.InputButton.Left || !IsActive() || !IsInteractable()) return;
+        if (eventData.Button != PointerEvent.InputButton.Left || !IsActive() || !IsInteractable()) return;
         IsOn = !_isOn;
     }
 

@@ -9,7 +9,7 @@ internal static class UIRegistry
     private static GameLoop? _hooked;
 
     public static readonly List<Canvas> Canvases = new();
-    public static readonly List<CanvasScaler> Scalers = new();
+    public static readonly List<ScreenScaler> Scalers = new();
 
     /// <summary>Bumped when a canvas is enabled, disabled or moved, so that graphics look their canvas up again.</summary>
     public static int CanvasTopologyVersion;

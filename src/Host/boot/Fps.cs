@@ -27,7 +27,7 @@ public sealed class Fps : Behaviour
     private readonly FrameRateMeter _meter = new();
     private GuiStyle? style;
     private GuiStyle? _windowStyle;
-    private Texture2D? failSkin;
+    private Texture? failSkin;
 
     static Fps() => GameLoop.Created += _ => ResetStatics();
 
@@ -63,10 +63,10 @@ public sealed class Fps : Behaviour
 
     protected override void Start()
     {
-        if (Transform.Parent is { } parent) GameObject.DontDestroyOnLoad(parent.GameObject);
+        if (Transform.Parent is { } parent) GameObject.KeepAcrossSceneLoads(parent.GameObject);
         failSkin = GuiSkin.SolidTexture(Color.Red, "FpsFail");
         Refresh();
-        StartCoroutine(Measure());
+        StartFrameTask(Measure());
     }
 
     // Real time, so that the rate stays true when the game runs slowed down or paused.
@@ -76,7 +76,7 @@ public sealed class Fps : Behaviour
     {
         while (true)
         {
-            yield return new WaitForSecondsRealtime(frequency);
+            yield return Wait.RealSeconds(frequency);
             _meter.Decimals = nbDecimal;
             _meter.Measure(Application.TargetFrameRate);
             Refresh();
@@ -91,7 +91,7 @@ public sealed class Fps : Behaviour
         Text = _meter.RateText + " FPS\n" + memory + (_ping.Text.Length > 0 ? "\n" + _ping.Text : "");
     }
 
-    protected override void OnGUI()
+    protected override void OnImmediateGui()
     {
         if (!isshow) return;
         style ??= new GuiStyle(Gui.Skin.Label) { TextColor = Color.White, Alignment = TextAnchor.MiddleCenter, FontSize = 12, Padding = 0 };

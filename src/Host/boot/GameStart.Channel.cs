@@ -55,7 +55,7 @@ public partial class GameStart : Behaviour
     }
 
     /// <summary>The user query that decides whether a normal record is entered.</summary>
-    private void QueryWxUserExist() => StartCoroutine(WxUserExistQuery());
+    private void QueryWxUserExist() => StartFrameTask(WxUserExistQuery());
 
     private IEnumerator WxUserExistQuery()
     {

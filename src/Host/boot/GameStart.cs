@@ -25,7 +25,7 @@ public partial class GameStart : Behaviour
     protected override void Awake()
     {
         EngineLog.Log("GameStart Awake: boot begins");
-        GameObject.DontDestroyOnLoad(GameObject);
+        GameObject.KeepAcrossSceneLoads(GameObject);
         Instance = this;
         BehaviourUtils.Instance = this;
         ConnectSubsystems();
@@ -34,7 +34,7 @@ public partial class GameStart : Behaviour
         UpdateMask();
         LuaUtil.AddWindowResizeListener();
         Lang.InitCSLanguage();
-        StartCoroutine(MainTask());
+        StartFrameTask(MainTask());
     }
 
     protected override void OnDestroy()
@@ -54,7 +54,7 @@ public partial class GameStart : Behaviour
 
     private IEnumerator MainTask()
     {
-        yield return StartCoroutine(ReadConfiguration());
+        yield return StartFrameTask(ReadConfiguration());
         LuaUtil.GetWxDeviceLevel();
         InitPHP();
     }
@@ -144,7 +144,7 @@ public partial class GameStart : Behaviour
         if (tryInitTimes <= 4)
         {
             EngineLog.Log("网络不稳定自动重连: " + tryInitTimes);
-            StartCoroutine(RetryInitAfter(2f, url, continuation));
+            StartFrameTask(RetryInitAfter(2f, url, continuation));
             return;
         }
         MainProcess.ShowNotice(LangUtilText.Get("当前网络状态不稳定，请检查网络后重新连接"), LangUtilText.Get("重试"), () =>
@@ -158,7 +158,7 @@ public partial class GameStart : Behaviour
 
     private IEnumerator RetryInitAfter(float seconds, string url, Action continuation)
     {
-        yield return new WaitForSeconds(seconds);
+        yield return Wait.Seconds(seconds);
         CheckInit(url, continuation);
     }
 
@@ -266,7 +266,7 @@ public partial class GameStart : Behaviour
             StartLoadLua();
             return;
         }
-        StartCoroutine(load(StartLoadLua));
+        StartFrameTask(load(StartLoadLua));
     }
 
     public void StartLoadLua()
@@ -283,16 +283,16 @@ public partial class GameStart : Behaviour
 
     // ---- restart of the Lua module ----
 
-    public void ResetLuaMoudle() => StartCoroutine(RestartLuaModule());
+    public void ResetLuaMoudle() => StartFrameTask(RestartLuaModule());
 
     // Real time: the scripts may ask for a restart while the game stands paused.
     private IEnumerator RestartLuaModule()
     {
-        yield return new WaitForSecondsRealtime(0.1f);
+        yield return Wait.RealSeconds(0.1f);
         BootHandOvers.DestroyLuaHost?.Invoke();
         yield return null;
         BootHandOvers.RestartAssetPackage?.Invoke(this);
-        yield return new WaitForSecondsRealtime(0.1f);
+        yield return Wait.RealSeconds(0.1f);
         StartAssetPackage();
     }
 

@@ -8,7 +8,7 @@ internal static class PersistentObjects
     public static GameObject Create(string name)
     {
         var created = new GameObject(name);
-        GameObject.DontDestroyOnLoad(created);
+        GameObject.KeepAcrossSceneLoads(created);
         return created;
     }
 

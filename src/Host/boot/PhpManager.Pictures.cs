@@ -16,7 +16,7 @@ public sealed partial class PhpManager
     /// Fetches a picture by URL and hands its texture (or null) to the callback, as a frame task. By default a
     /// plain download; the URL image cache puts itself in here.
     /// </summary>
-    internal static Func<string, Action<Texture2D?>, IEnumerator> PictureSource { get; set; } = DownloadPicture;
+    internal static Func<string, Action<Texture?>, IEnumerator> PictureSource { get; set; } = DownloadPicture;
 
     /// <summary>
     /// Asks the init service for the loading-screen logo and background and shows them. Any failure leaves the
@@ -48,7 +48,7 @@ public sealed partial class PhpManager
             && ActiveImage(LogoPath) is { } logo)
         {
             EngineLog.Log("load NetWorkImage1111 " + logoUrl);
-            StartCoroutine(PictureSource(logoUrl, texture => ShowPicture(logo, texture, nativeSize: true)));
+            StartFrameTask(PictureSource(logoUrl, texture => ShowPicture(logo, texture, nativeSize: true)));
         }
 
         if (data["loading_page_image"] is JsonArray { Count: > 0 } pages)
@@ -61,7 +61,7 @@ public sealed partial class PhpManager
                 if (backgroundObject.GetComponent<Image>() is { } background)
                 {
                     EngineLog.Log("load NetWorkImage4444 " + backgroundUrl);
-                    StartCoroutine(PictureSource(backgroundUrl, texture => ShowPicture(background, texture, nativeSize: false)));
+                    StartFrameTask(PictureSource(backgroundUrl, texture => ShowPicture(background, texture, nativeSize: false)));
                 }
             }
         }
@@ -83,7 +83,7 @@ public sealed partial class PhpManager
     private static Image? ActiveImage(string path) => GameObject.Find(path)?.GetComponent<Image>();
 
     /// <summary>The whole texture as the image's sprite, pivot in the centre; the logo also takes the picture's size.</summary>
-    private static void ShowPicture(Image image, Texture2D? texture, bool nativeSize)
+    private static void ShowPicture(Image image, Texture? texture, bool nativeSize)
     {
         if (texture is null || !image.IsAlive()) return;
         image.Sprite = Sprite.Create(texture);
@@ -93,14 +93,14 @@ public sealed partial class PhpManager
         image.Enabled = true;
     }
 
-    private static IEnumerator DownloadPicture(string url, Action<Texture2D?> onComplete)
+    private static IEnumerator DownloadPicture(string url, Action<Texture?> onComplete)
     {
         using var request = WebRequest.Get(url);
         yield return request.Send();
-        Texture2D? texture = null;
+        Texture? texture = null;
         if (request.Result != WebRequestResult.Success)
             EngineLog.LogError("图片下载失败: " + url + ", 错误: " + request.Error);
-        else if (!(texture = new Texture2D(2, 2)).LoadImage(request.ResponseBytes))
+        else if (!(texture = new Texture(2, 2)).LoadImage(request.ResponseBytes))
         {
             EngineLog.LogError("加载纹理失败: " + url);
             texture = null;

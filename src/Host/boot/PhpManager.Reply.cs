@@ -41,7 +41,7 @@ public sealed partial class PhpManager
 
         ApplyReply(reply);
         initCallbak?.Invoke();
-        if (GameSetting.UseInit) StartCoroutine(GetLoadingPicture());
+        if (GameSetting.UseInit) StartFrameTask(GetLoadingPicture());
     }
 
     private static void ApplyReply(JsonNode? reply)

@@ -9,13 +9,13 @@ public static class BehaviourUtils
     public static Behaviour? Instance { get; set; }
 
     /// <summary>Starts a frame task on <see cref="Instance"/>.</summary>
-    public static FrameTask StartCoroutine(IEnumerator routine)
+    public static FrameTask StartFrameTask(IEnumerator routine)
     {
         var host = Instance;
         if (!host.IsAlive()) throw new InvalidOperationException("No frame-task host is registered (BehaviourUtils.Instance is missing or destroyed).");
-        return host!.StartCoroutine(routine);
+        return host!.StartFrameTask(routine);
     }
 
-    /// <summary>Stops a task started through <see cref="StartCoroutine"/>; nothing for none or a finished one.</summary>
-    public static void StopCoroutine(FrameTask? task) => task?.Stop();
+    /// <summary>Stops a task started through <see cref="StartFrameTask"/>; nothing for none or a finished one.</summary>
+    public static void StopFrameTask(FrameTask? task) => task?.Stop();
 }

@@ -8,12 +8,12 @@ namespace Host.LuaHost;
 public static class CommonExtensions
 {
     /// <summary>The asset whose name comes first in the bundle's list of names; none for a bundle without assets.</summary>
-    public static object? GetMainAsset(this AssetBundle bundle) => bundle.GetAllAssetNames().FirstOrDefault() is { } first
+    public static object? GetMainAsset(this LoadedBundle bundle) => bundle.GetAllAssetNames().FirstOrDefault() is { } first
         ? bundle.LoadAsset(first, typeof(object), out _)
         : null;
 
     /// <summary>The first asset of the given type in the bundle's list of names, or none.</summary>
-    public static object? GetMainAsset(this AssetBundle bundle, Type type)
+    public static object? GetMainAsset(this LoadedBundle bundle, Type type)
     {
         foreach (var name in bundle.GetAllAssetNames())
             if (bundle.LoadAsset(name, type, out _) is { } asset) return asset;

@@ -14,7 +14,7 @@ public class LuaClient : Behaviour
     public static LuaClient? Instance { get; protected set; }
 
     protected LuaState? luaState;
-    protected LuaLooper? loop;
+    protected ScriptLooper? loop;
     protected LuaScriptReader? scriptReader;
     protected LuaFunction? levelLoaded;
     protected LuaFunction? onDestroy;
@@ -28,7 +28,7 @@ public class LuaClient : Behaviour
     /// <summary>The state of the running host; null when no host runs.</summary>
     public static LuaState? GetMainState() => Instance?.luaState;
 
-    public LuaLooper? GetLooper() => loop;
+    public ScriptLooper? GetLooper() => loop;
 
     /// <summary>The reader the state reads its scripts through.</summary>
     public LuaScriptReader? ScriptReader => scriptReader;
@@ -77,7 +77,7 @@ public class LuaClient : Behaviour
     protected virtual void OnLoadFinished()
     {
         if (luaState is not { } state) return;
-        loop = GameObject.AddComponent<LuaLooper>();
+        loop = GameObject.AddComponent<ScriptLooper>();
         if (!loop.SetState(state)) EngineLog.LogError("The Lua looper could not be started: " + state.LastError);
         StartMain();
     }

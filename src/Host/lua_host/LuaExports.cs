@@ -14,6 +14,6 @@ using Lua;
 [assembly: LuaExportType(typeof(UIEvent))]
 [assembly: LuaExportType(typeof(Time))]
 [assembly: LuaExportType(typeof(Canvas))]
-[assembly: LuaExportType(typeof(CanvasScaler))]
-[assembly: LuaExportType(typeof(GraphicRaycaster))]
+[assembly: LuaExportType(typeof(ScreenScaler))]
+[assembly: LuaExportType(typeof(GraphicHitTester))]
 [assembly: LuaExportType(typeof(Image))]

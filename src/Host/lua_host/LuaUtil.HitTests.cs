@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine;
-using Engine.EventSystems;
+using Engine.UiEvents;
 using Engine.Navigation;
 
 namespace Host.LuaHost;
@@ -11,49 +11,49 @@ public sealed partial class LuaUtil
     /// <summary>Attempts of <see cref="RandomPointOnNavMesh"/>.</summary>
     public static int MAX_SAMPLE_TIME = 30;
 
-    private static readonly List<RaycastResult> Hits = new();
+    private static readonly List<PointerHit> Hits = new();
 
     /// <summary>Whether the first touch (while down) is over anything that the given raycaster hits.</summary>
-    public static bool CheckGuiRaycastObjects(EventSystem eventSystem, BaseRaycaster raycaster)
+    public static bool CheckGuiRaycastObjects(UiInput eventSystem, HitTester raycaster)
     {
         if (FirstTouchEvent(eventSystem) is not { } pointer) return false;
         Hits.Clear();
-        raycaster.Raycast(pointer, Hits);
+        raycaster.HitTest(pointer, Hits);
         return Hits.Count > 0;
     }
 
     /// <summary>Whether the first touch (while down) is over anything that a raycaster of the current event system hits.</summary>
     public static bool CheckGuiRaycastObjects()
     {
-        var eventSystem = EventSystem.Current;
+        var eventSystem = UiInput.Current;
         if (eventSystem is null)
         {
-            EngineLog.LogWarning("EventSystem is missing in the scene!");
+            EngineLog.LogWarning("UiInput is missing in the scene!");
             return false;
         }
-        return FirstTouchEvent(eventSystem) is { } pointer && RaycastAll(eventSystem, pointer);
+        return FirstTouchEvent(eventSystem) is { } pointer && HitTestAll(eventSystem, pointer);
     }
 
     /// <summary>Whether the screen point is over anything that a raycaster of the current event system hits.</summary>
     public static bool CheckGuiRaycastObjects(float x, float y)
     {
-        var eventSystem = EventSystem.Current;
+        var eventSystem = UiInput.Current;
         if (eventSystem is null) return false;
         var point = new Vector2(x, y);
-        return RaycastAll(eventSystem, new PointerEventData(eventSystem) { Position = point, PressPosition = point });
+        return HitTestAll(eventSystem, new PointerEvent(eventSystem) { Position = point, PressPosition = point });
     }
 
-    private static PointerEventData? FirstTouchEvent(EventSystem eventSystem)
+    private static PointerEvent? FirstTouchEvent(UiInput eventSystem)
     {
         if (Input.TouchCount == 0) return null;
         var touch = Input.GetTouch(0);
         if (touch.Phase is not (TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary)) return null;
-        return new PointerEventData(eventSystem) { Position = touch.Position, PressPosition = touch.Position };
+        return new PointerEvent(eventSystem) { Position = touch.Position, PressPosition = touch.Position };
     }
 
-    private static bool RaycastAll(EventSystem eventSystem, PointerEventData pointer)
+    private static bool HitTestAll(UiInput eventSystem, PointerEvent pointer)
     {
-        eventSystem.RaycastAll(pointer, Hits);
+        eventSystem.HitTestAll(pointer, Hits);
         return Hits.Count > 0;
     }
 

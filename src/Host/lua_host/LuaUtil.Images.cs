@@ -17,7 +17,7 @@ public sealed partial class LuaUtil
     /// <summary>An image that does not decode leaves the texture as made (blank, at the asked size); the sprite is still made.</summary>
     private static Sprite SpriteFromImage(byte[] bytes, int width, int height)
     {
-        var texture = new Texture2D(width, height);
+        var texture = new Texture(width, height);
         texture.LoadImage(bytes);
         return Sprite.Create(texture);
     }
@@ -31,5 +31,5 @@ public sealed partial class LuaUtil
     }
 
     /// <summary>A temporary render texture with a 16-bit depth buffer.</summary>
-    public static RenderTexture CreateRenderTexture(int width, int height) => RenderTexture.GetTemporary(width, height, 16);
+    public static CameraTexture CreateRenderTexture(int width, int height) => CameraTexture.TakePooled(width, height, 16);
 }

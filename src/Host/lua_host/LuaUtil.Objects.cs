@@ -35,7 +35,7 @@ public sealed partial class LuaUtil
 
     public static void UpdateContentFitter(GameObject go)
     {
-        if (go.Transform is RectTransform rect) LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
+        if (go.Transform is RectTransform rect) LayoutRefresh.RebuildNow(rect);
     }
 
     public static void SetOutLineColor(Outline outline, Color color) => outline.EffectColor = color;

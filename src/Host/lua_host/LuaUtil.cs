@@ -31,14 +31,14 @@ public sealed partial class LuaUtil
     /// <summary>Starts, on the boot component, the once-a-second watcher that refits the masks when the screen size changes.</summary>
     public static void AddWindowResizeListener()
     {
-        if (GameStart.Instance is { } boot) boot.StartCoroutine(WatchScreenSize());
+        if (GameStart.Instance is { } boot) boot.StartFrameTask(WatchScreenSize());
         lastScreenWidth = Screen.Width;
         lastScreenHeight = Screen.Height;
     }
 
     private static IEnumerator WatchScreenSize()
     {
-        var second = new WaitForSeconds(1f);
+        var second = Wait.Seconds(1f);
         while (true)
         {
             yield return second;

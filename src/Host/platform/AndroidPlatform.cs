@@ -6,10 +6,10 @@ namespace Host.Platform;
 internal static class AndroidPlatform
 {
     /// <summary>SDK_INT of the device.</summary>
-    public static int ApiLevel() => new AndroidJavaClass("android.os.Build$VERSION").GetStatic<int>("SDK_INT");
+    public static int ApiLevel() => new AndroidClass("android.os.Build$VERSION").GetStatic<int>("SDK_INT");
 
     /// <summary>The running activity; the caller disposes it.</summary>
-    public static AndroidJavaObject CurrentActivity() =>
-        new AndroidJavaClass(AndroidBridge.PlayerClassName).GetStatic<AndroidJavaObject>("currentActivity")
-        ?? throw new AndroidJavaException("no running activity");
+    public static AndroidObject CurrentActivity() =>
+        new AndroidClass(AndroidBridge.PlayerClassName).GetStatic<AndroidObject>("currentActivity")
+        ?? throw new AndroidCallException("no running activity");
 }

@@ -9,7 +9,7 @@ namespace Host.Resources;
 /// Opens the encrypted bundles of normal builds: a repeating-key XOR with the bundle key setting over the whole
 /// file, in place. Used for the built-in files and for the cache.
 /// </summary>
-public class CustomAppDecryptServices : IDecryptionServices
+public class CustomAppDecryptServices : IBundleDecryption
 {
     /// <summary>The bundle key; the content pipeline encrypts with the same text.</summary>
     public string encryptKey = GameSetting.BundleKey;
@@ -25,15 +25,15 @@ public class CustomAppDecryptServices : IDecryptionServices
         return Encoding.UTF8.GetBytes(key);
     }
 
-    public DecryptResult LoadAssetBundle(DecryptFileInfo fileInfo)
+    public DecryptOutcome DecryptBundle(EncryptedFile fileInfo)
     {
         var bytes = File.ReadAllBytes(fileInfo.FileLoadPath);
         if (bytes.Length == 0) return default;
         XorBytes(bytes, 0, bytes.Length, 0);
-        return new DecryptResult(AssetBundle.LoadFromMemory(bytes, fileInfo.BundleName));
+        return new DecryptOutcome(LoadedBundle.LoadFromMemory(bytes, fileInfo.BundleName));
     }
 
-    public DecryptResult LoadAssetBundleAsync(DecryptFileInfo fileInfo)
+    public DecryptOutcome DecryptBundleAsync(EncryptedFile fileInfo)
     {
         _ = Key; // a missing key is reported before any file is read
         var url = fileInfo.IsBuiltIn
@@ -41,18 +41,18 @@ public class CustomAppDecryptServices : IDecryptionServices
             : CommonPath.ConvertToWWWPersistentPath(fileInfo.FileLoadPath);
         var request = WebRequest.Get(url);
         request.Send();
-        return new DecryptResult(CreateRequest: request);
+        return new DecryptOutcome(CreateRequest: request);
     }
 
-    public byte[]? ReadFileData(DecryptFileInfo fileInfo) => null;
+    public byte[]? ReadFileData(EncryptedFile fileInfo) => null;
 
-    public string? ReadFileText(DecryptFileInfo fileInfo) => null;
+    public string? ReadFileText(EncryptedFile fileInfo) => null;
 
-    public AssetBundle? LoadEncryptBytesBundle(string bundleName, byte[] encryptBytes)
+    public LoadedBundle? LoadEncryptBytesBundle(string bundleName, byte[] encryptBytes)
     {
         if (encryptBytes is null || encryptBytes.Length == 0) return null;
         XorBytes(encryptBytes, 0, encryptBytes.Length, 0);
-        return AssetBundle.LoadFromMemory(encryptBytes, bundleName);
+        return LoadedBundle.LoadFromMemory(encryptBytes, bundleName);
     }
 
     /// <summary>

@@ -12,10 +12,10 @@ public class CustomWebDecryptServices
     private byte[] Key => _md5Key ??= CustomAppDecryptServices.KeyBytes(encryptKey);
 
     /// <summary>XORs the file data whole, in place, and loads the bundle from it.</summary>
-    public AssetBundle? LoadAssetBundle(DecryptFileInfo fileInfo, byte[] fileData)
+    public LoadedBundle? DecryptBundle(EncryptedFile fileInfo, byte[] fileData)
     {
         if (fileData is null || fileData.Length == 0) return null;
         XorCipher.Apply(fileData, Key);
-        return AssetBundle.LoadFromMemory(fileData, fileInfo.BundleName);
+        return LoadedBundle.LoadFromMemory(fileData, fileInfo.BundleName);
     }
 }

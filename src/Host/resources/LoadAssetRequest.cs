@@ -4,7 +4,7 @@ using Lua;
 namespace Host.Resources;
 
 /// <summary>A host load callback: the loaded object and its handle, or nothing for a failed load.</summary>
-public delegate void LoadAssetCallback(object? asset, HandleBase? handle);
+public delegate void LoadAssetCallback(object? asset, LoadHandle? handle);
 
 /// <summary>One pending load of the asset manager, from the load call until its completion or cancellation.</summary>
 public sealed class LoadAssetRequest
@@ -14,7 +14,7 @@ public sealed class LoadAssetRequest
     public LoadAssetCallback? sharpFunc;
     public Type assetType = typeof(object);
     public string assetName = "";
-    public HandleBase? assetHandle;
+    public LoadHandle? assetHandle;
     public uint priority;
 
     /// <summary>Drops the callbacks (disposing the Lua function) and releases the handle, if any.</summary>

@@ -3,7 +3,7 @@ using Engine.Assets;
 namespace Host.Resources;
 
 /// <summary>The content host URLs of a package file: "{host}/{file}" on the main and on the fallback host.</summary>
-public class RemoteServices : IRemoteServices
+public class RemoteServices : IContentHosts
 {
     private readonly string _defaultHostServer;
     private readonly string _fallbackHostServer;

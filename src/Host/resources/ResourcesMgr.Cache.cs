@@ -9,7 +9,7 @@ namespace Host.Resources;
 public partial class ResourcesMgr
 {
     /// <summary>Clears the cached bundle files and quits; a failure is logged and the game goes on.</summary>
-    public void ClearCacheFiles() => StartCoroutine(ClearCache());
+    public void ClearCacheFiles() => StartFrameTask(ClearCache());
 
     private static IEnumerator ClearCache()
     {

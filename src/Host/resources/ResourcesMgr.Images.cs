@@ -14,7 +14,7 @@ public partial class ResourcesMgr
     private readonly Dictionary<Graphic, string> _iconRequestDic = new(ReferenceEqualityComparer.Instance);
 
     [LuaHidden]
-    public uint LoadSpriteAsync(Image image, string assetPath, uint priority, Action<Sprite?, HandleBase?>? callback)
+    public uint LoadSpriteAsync(Image image, string assetPath, uint priority, Action<Sprite?, LoadHandle?>? callback)
     {
         ArgumentNullException.ThrowIfNull(image);
         return LoadLatest(image, assetPath, priority, tSprite, asset =>
@@ -26,19 +26,19 @@ public partial class ResourcesMgr
     }
 
     [LuaHidden]
-    public uint LoadTextureAsync(RawImage image, string assetPath, uint priority, Action<Texture2D?, HandleBase?>? callback)
+    public uint LoadTextureAsync(RawImage image, string assetPath, uint priority, Action<Texture?, LoadHandle?>? callback)
     {
         ArgumentNullException.ThrowIfNull(image);
         return LoadLatest(image, assetPath, priority, tTexture, asset =>
         {
-            var texture = asset as Texture2D;
+            var texture = asset as Texture;
             if (texture is not null) image.Texture = texture;
             return texture;
         }, callback);
     }
 
     private uint LoadLatest<T>(Graphic image, string assetPath, uint priority, Type type, Func<object?, T?> apply,
-        Action<T?, HandleBase?>? callback) where T : class
+        Action<T?, LoadHandle?>? callback) where T : class
     {
         _iconRequestDic[image] = assetPath;
         return LoadAssetCs(assetPath, (asset, handle) =>

@@ -52,7 +52,7 @@ public partial class ResourcesMgr
             FailWithoutPackage(location, sharpFunc, luaFunc);
             return;
         }
-        HandleBase handle = wholeBundle ? package.LoadAssetbundleSync(location) : package.LoadAssetSync(location, type);
+        LoadHandle handle = wholeBundle ? package.LoadAssetbundleSync(location) : package.LoadAssetSync(location, type);
         if (handle.Status == OperationStatus.Succeed)
         {
             Deliver(sharpFunc, luaFunc, AssetObjectOf(handle), handle);

@@ -23,8 +23,8 @@ public partial class ResourcesMgr
 
     public readonly Type tObject = typeof(EngineObject);
     public readonly Type tSprite = typeof(Sprite);
-    public readonly Type tTexture = typeof(Texture2D);
-    public readonly Type tAssetBundle = typeof(AssetBundle);
+    public readonly Type tTexture = typeof(Texture);
+    public readonly Type tAssetBundle = typeof(LoadedBundle);
 
     /// <summary>Requests still waiting for their load.</summary>
     internal int PendingRequestCount => _loadingRequestIndexDic.Count;
@@ -48,7 +48,7 @@ public partial class ResourcesMgr
         request.Release();
     }
 
-    private ResourcePackage? Package => AssetPackages.DefaultPackage;
+    private AssetPackage? Package => AssetPackages.DefaultPackage;
 
     private LoadAssetRequest Register(string location, LoadAssetCallback? sharpFunc, LuaFunction? luaFunc, Type type, uint priority)
     {
@@ -65,7 +65,7 @@ public partial class ResourcesMgr
     }
 
     /// <summary>Starts the package's load; null (after failing the request) when no package has been started.</summary>
-    private HandleBase? StartPackageLoad(LoadAssetRequest request, bool wholeBundle)
+    private LoadHandle? StartPackageLoad(LoadAssetRequest request, bool wholeBundle)
     {
         if (Package is { } package)
             return wholeBundle
@@ -98,35 +98,35 @@ public partial class ResourcesMgr
     {
         if (StartPackageLoad(request, wholeBundle) is not { } handle) return request.index;
         if (handle.IsDone) Complete(request, handle);
-        else StartCoroutine(AwaitHandle(request, handle));
+        else StartFrameTask(AwaitHandle(request, handle));
         return request.index;
     }
 
-    private System.Collections.IEnumerator AwaitHandle(LoadAssetRequest request, HandleBase handle)
+    private System.Collections.IEnumerator AwaitHandle(LoadAssetRequest request, LoadHandle handle)
     {
         yield return handle;
         Complete(request, handle);
     }
 
-    private void OnHandleCompleted(HandleBase handle)
+    private void OnHandleCompleted(LoadHandle handle)
     {
         var request = handle.UserData as LoadAssetRequest;
         handle.UserData = null;
         handle.ClearCompleted();
         if (request is null)
         {
-            EngineLog.LogError("资源加载回调的Request信息为空:" + handle.AssetInfo.AssetPath);
+            EngineLog.LogError("资源加载回调的Request信息为空:" + handle.RequestedAsset.AssetPath);
             handle.Release();
             return;
         }
         Complete(request, handle);
     }
 
-    private void Complete(LoadAssetRequest request, HandleBase handle)
+    private void Complete(LoadAssetRequest request, LoadHandle handle)
     {
         if (!_loadingRequestIndexDic.TryGetValue(request.index, out var current) || current != request)
         {
-            EngineLog.Log("资源已撤销加载:" + handle.AssetInfo.AssetPath);
+            EngineLog.Log("资源已撤销加载:" + handle.RequestedAsset.AssetPath);
             handle.Release();
             return;
         }
@@ -156,7 +156,7 @@ public partial class ResourcesMgr
     /// is released here when nobody took it: no callback, a host callback that threw, or a Lua function whose state
     /// has closed (a Lua restart).
     /// </summary>
-    private static void Deliver(LoadAssetCallback? sharpFunc, LuaFunction? luaFunc, object? asset, HandleBase handle)
+    private static void Deliver(LoadAssetCallback? sharpFunc, LuaFunction? luaFunc, object? asset, LoadHandle handle)
     {
         var received = false;
         try
@@ -201,13 +201,13 @@ public partial class ResourcesMgr
         }
     }
 
-    private static void LogLoadFailure(HandleBase handle) =>
-        EngineLog.LogError("[error]加载资源失败, 资源名:" + handle.AssetInfo.AssetPath + "\nerror:" + handle.AssetInfo.Error);
+    private static void LogLoadFailure(LoadHandle handle) =>
+        EngineLog.LogError("[error]加载资源失败, 资源名:" + handle.RequestedAsset.AssetPath + "\nerror:" + handle.RequestedAsset.Error);
 
-    private static object? AssetObjectOf(HandleBase handle) => handle switch
+    private static object? AssetObjectOf(LoadHandle handle) => handle switch
     {
-        AssetHandle a => a.AssetObject,
-        BundleHandle b => b.AssetObject,
+        AssetLoadHandle a => a.LoadedObject,
+        BundleLoadHandle b => b.LoadedObject,
         _ => null,
     };
 }

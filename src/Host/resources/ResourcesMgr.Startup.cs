@@ -40,7 +40,7 @@ public partial class ResourcesMgr
     public void StartInit(Action? initOK)
     {
         bAssetPackageInitSuccess = false;
-        StartCoroutine(InitPackage(initOK));
+        StartFrameTask(InitPackage(initOK));
     }
 
     /// <summary>After a successful start: destroys the whole package system (packages, loaded assets and bundles).</summary>
@@ -89,9 +89,9 @@ public partial class ResourcesMgr
         EngineLog.Log(string.Format("defaultHostServer:{0} fallbackHostServer:{1}", defaultHostServer, fallbackHostServer));
         var hasHost = defaultHostServer.Length > 0;
         var appService = new CustomAppDecryptServices();
-        var parameters = new HostPlayModeParameters
+        var parameters = new PackageStartOptions
         {
-            Buildin = new BuildinFileSystemParameters
+            Buildin = new BuiltInFilesOptions
             {
                 RootFolder = CommonPath.StreamAssetsPath,
                 Decryption = IOSAbFixUtility.AbFixed ? new CustomIOSDecryptServices() : appService,
@@ -99,7 +99,7 @@ public partial class ResourcesMgr
                 UnscrambleIndexFile = IOSAbFixUtility.AbFixed ? AssetTools.Instance().EorBytes : null,
                 VersionFileName = IOSAbFixUtility.AbFixed ? IOSAbFixUtility.VersionPathName : null,
             },
-            Cache = new CacheFileSystemParameters
+            Cache = new DownloadCacheOptions
             {
                 RootFolder = Path.Combine(CommonPath.DataPath, PackagePaths.BuiltInFolder),
                 Remote = new RemoteServices(defaultHostServer, fallbackHostServer),

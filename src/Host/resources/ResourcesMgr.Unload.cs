@@ -39,7 +39,7 @@ public partial class ResourcesMgr
     private void StartUnload()
     {
         _unloadDeltaTime = 0;
-        StartCoroutine(Unload());
+        StartFrameTask(Unload());
     }
 
     private IEnumerator Unload()

@@ -17,7 +17,7 @@ public static partial class ResourcesUpdateMgr
     private static int delayDownTargetlv;
     private static bool bUntilAllFinishCall;
     private static LuaFunction? delayFinishDownloadCall;
-    private static ResourceDownloaderOperation? delayDownloadOp;
+    private static PackageDownloadOperation? delayDownloadOp;
     private static FrameTask? _delayRestart;
     private static int _failedRounds;
 
@@ -107,12 +107,12 @@ public static partial class ResourcesUpdateMgr
             CallAndDispose(finish, false);
             return;
         }
-        _delayRestart = host.StartCoroutine(RestartAfter(delay));
+        _delayRestart = host.StartFrameTask(RestartAfter(delay));
     }
 
     private static IEnumerator RestartAfter(float seconds)
     {
-        yield return new WaitForSecondsRealtime(seconds);
+        yield return Wait.RealSeconds(seconds);
         _delayRestart = null;
         var finish = delayFinishDownloadCall;
         delayFinishDownloadCall = null;

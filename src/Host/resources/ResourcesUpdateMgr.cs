@@ -116,7 +116,7 @@ public static partial class ResourcesUpdateMgr
         downloader.BeginDownload();
     }
 
-    private static ResourceDownloaderOperation CreateDownloader(ResourcePackage package, int level, int parallel)
+    private static PackageDownloadOperation CreateDownloader(AssetPackage package, int level, int parallel)
     {
         var downloader = package.CreateResourceDownloaderByLevel(level, parallel, failedTryAgain, timeOut);
         totalDownloadCount = downloader.TotalDownloadCount;
@@ -138,7 +138,7 @@ public static partial class ResourcesUpdateMgr
     }
 
     /// <summary>Stores the downloader's progress and the average speed; returns the progress before.</summary>
-    private static float UpdateProgress(ResourceDownloaderOperation downloader, int currentCount, long currentBytes)
+    private static float UpdateProgress(PackageDownloadOperation downloader, int currentCount, long currentBytes)
     {
         var previous = curDownProgress;
         curDownProgress = downloader.Progress;
@@ -149,7 +149,7 @@ public static partial class ResourcesUpdateMgr
         return previous;
     }
 
-    private static ResourceDownloaderOperation? _loginDownloader;
+    private static PackageDownloadOperation? _loginDownloader;
     private static int _loggedTenth = -1;
 
     private static void OnLoginProgress(int totalCount, int currentCount, long totalBytes, long currentBytes)

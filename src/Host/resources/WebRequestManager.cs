@@ -36,7 +36,7 @@ public sealed class WebRequestManager : Behaviour
 
     protected override void Awake()
     {
-        GameObject.DontDestroyOnLoad(GameObject);
+        GameObject.KeepAcrossSceneLoads(GameObject);
         if (!_instance.IsAlive()) _instance = this;
     }
 
@@ -111,7 +111,7 @@ public sealed class WebRequestManager : Behaviour
     // ---- attempts ----
 
     private void StartAttempt(WebRequestLoader loader) =>
-        StartCoroutine(Attempt(loader, loader.NewAttempt(Time.RealtimeSinceStartupAsDouble)));
+        StartFrameTask(Attempt(loader, loader.NewAttempt(Time.RealtimeSinceStartupAsDouble)));
 
     private IEnumerator Attempt(WebRequestLoader loader, WebRequest request)
     {

@@ -1,4 +1,4 @@
--- The per-frame events that the LuaLooper component fires: Update and LateUpdate with the frame's
+-- The per-frame events that the ScriptLooper component fires: Update and LateUpdate with the frame's
 -- delta time, FixedUpdate with the fixed step. A handler is added as a function, called fn(dt), or
 -- as a function and an object, called fn(obj, dt); it is removed with the same pair. Handlers added
 -- while an event fires run from the next firing; removed ones stop at once. A failing handler does

@@ -20,8 +20,8 @@ public sealed class AndroidBridgeTests
         var thing = new StandInObject("com.example.Thing").On("size", args => (int)args[0]! * 2);
         _android.DefineClass("com.example.Api").On("make", _ => thing).Field("VERSION", 7);
 
-        var api = new AndroidJavaClass("com.example.Api");
-        using var made = api.CallStatic<AndroidJavaObject>("make", "arg");
+        var api = new AndroidClass("com.example.Api");
+        using var made = api.CallStatic<AndroidObject>("make", "arg");
         Assert.Equal(42, made.Call<int>("size", 21));
         Assert.Equal(7, api.GetStatic<int>("VERSION"));
 
@@ -32,9 +32,9 @@ public sealed class AndroidBridgeTests
     [Fact]
     public void Missing_classes_and_methods_fail_as_on_android()
     {
-        Assert.Throws<AndroidJavaException>(() => new AndroidJavaClass("com.example.Missing").CallStatic("x"));
+        Assert.Throws<AndroidCallException>(() => new AndroidClass("com.example.Missing").CallStatic("x"));
         _android.DefineClass("com.example.Api");
-        Assert.Throws<AndroidJavaException>(() => new AndroidJavaClass("com.example.Api").CallStatic<string>("nothing"));
+        Assert.Throws<AndroidCallException>(() => new AndroidClass("com.example.Api").CallStatic<string>("nothing"));
     }
 
     [Fact]
@@ -55,8 +55,8 @@ public sealed class AndroidBridgeTests
     public void The_activity_runs_work_on_a_separate_ui_thread()
     {
         var ran = -1;
-        using var activity = new AndroidJavaClass(AndroidBridge.PlayerClassName).GetStatic<AndroidJavaObject>("currentActivity");
-        activity.Call("runOnUiThread", new AndroidJavaRunnable(() => ran = Environment.CurrentManagedThreadId));
+        using var activity = new AndroidClass(AndroidBridge.PlayerClassName).GetStatic<AndroidObject>("currentActivity");
+        activity.Call("runOnUiThread", new AndroidUiAction(() => ran = Environment.CurrentManagedThreadId));
         _android.UiThread.WaitIdle();
         Assert.Equal(_android.UiThread.ThreadId, ran);
         Assert.NotEqual(Environment.CurrentManagedThreadId, ran);

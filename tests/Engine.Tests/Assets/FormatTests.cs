@@ -49,7 +49,7 @@ public class FormatTests
         BinaryPrimitives.WriteInt32LittleEndian(lying.AsSpan(8 + 2 + 12 + 1 + 4), 1000);
         Assert.Null(BundleFile.Read(lying, out error));
         Assert.Contains("outside the file", error);
-        Assert.Null(AssetBundle.LoadFromMemory([], "x", out error));
+        Assert.Null(LoadedBundle.LoadFromMemory([], "x", out error));
         Assert.Contains("empty", error);
     }
 }

@@ -8,10 +8,10 @@ public class HandleTests : PackageTestBase
     public void A_handle_of_a_loaded_asset_completes_at_once_and_callbacks_added_later_run_at_once()
     {
         BuildAndStart();
-        Wait(Package.LoadAssetAsync<Texture2D>("Assets/ui/icon.png"));
+        Wait(Package.LoadAssetAsync<Texture>("Assets/ui/icon.png"));
 
         var calls = 0;
-        var again = Package.LoadAssetAsync<Texture2D>("Assets/ui/icon.png");
+        var again = Package.LoadAssetAsync<Texture>("Assets/ui/icon.png");
         Assert.True(again.IsDone);
         again.Completed += _ => calls++;
         Assert.Equal(1, calls);
@@ -23,10 +23,10 @@ public class HandleTests : PackageTestBase
     {
         BuildAndStart();
         using var log = new Support.LogRecorder();
-        var a = Wait(Package.LoadAssetAsync<Texture2D>("Assets/ui/icon.png"));
-        var b = Package.LoadAssetSync<Texture2D>("Assets/ui/icon.png");
+        var a = Wait(Package.LoadAssetAsync<Texture>("Assets/ui/icon.png"));
+        var b = Package.LoadAssetSync<Texture>("Assets/ui/icon.png");
         var bundle = Package.LoadAssetbundleSync("texts.assetbundle");
-        Assert.Same(a.AssetObject, b.AssetObject);
+        Assert.Same(a.LoadedObject, b.LoadedObject);
         Assert.Equal(1, Package.LiveAssetCount);
         Assert.Equal(2, Package.LoadedBundleCount);
         Assert.Contains("  Asset Name: Assets/ui/icon.png, RefCount: 2, Memory Size: 24\n", Package.GetAssetInfos().Single());
@@ -44,7 +44,7 @@ public class HandleTests : PackageTestBase
         Assert.Equal(0, Package.LoadedBundleCount);
         Assert.Equal(1, AssetPackages.DuplicateReleaseCount);
         Assert.Single(log.Warnings, w => w.Contains("released again"));
-        Assert.Null(b.AssetObject);
+        Assert.Null(b.LoadedObject);
     }
 
     [Fact]
@@ -57,7 +57,7 @@ public class HandleTests : PackageTestBase
         Assert.True(Package.IsBundleNeedDownloadFromRemote("prefabs.assetbundle"));
         var handle = Wait(Package.LoadAssetbundleAsync("prefabs.assetbundle"));
 
-        Assert.True(handle.AssetBundle!.Contains("Assets/prefabs/box.template.json"));
+        Assert.True(handle.LoadedBundle!.Contains("Assets/prefabs/box.template.json"));
         Assert.Equal(2, Package.LoadedBundleCount);
         Assert.False(Package.IsBundleNeedDownloadFromRemote("prefabs.assetbundle"));
     }
@@ -69,7 +69,7 @@ public class HandleTests : PackageTestBase
         Package.LoadAssetbundleSync("ui.assetbundle");
         AssetPackages.AsynSecondLoading = true;
 
-        var texture = Package.LoadAssetAsync<Texture2D>("Assets/ui/icon.png");
+        var texture = Package.LoadAssetAsync<Texture>("Assets/ui/icon.png");
         var sprite = Package.LoadAssetSync<Sprite>("Assets/ui/icon.png");
 
         Assert.False(texture.IsDone);
@@ -82,14 +82,14 @@ public class HandleTests : PackageTestBase
     {
         BuildAndStart();
         var calls = 0;
-        var handle = Package.LoadAssetAsync<Texture2D>("Assets/ui/icon.png");
+        var handle = Package.LoadAssetAsync<Texture>("Assets/ui/icon.png");
         handle.Completed += _ => calls++;
         handle.Release();
         Runner.RunFrames(10);
 
         Assert.Equal(0, calls);
         Assert.Contains("cannot load as GameObject", Package.LoadAssetSync<GameObject>("Assets/ui/icon.png").LastError);
-        Assert.Equal("The location is invalid : Assets/none.png", Package.LoadAssetAsync<Texture2D>("Assets/none.png").LastError);
+        Assert.Equal("The location is invalid : Assets/none.png", Package.LoadAssetAsync<Texture>("Assets/none.png").LastError);
     }
 
     [Fact]

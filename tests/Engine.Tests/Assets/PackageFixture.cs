@@ -7,18 +7,18 @@ using TestSupport;
 namespace Engine.Tests.Assets;
 
 /// <summary>XORs encrypted bundles with a key, as the game's decryption service does.</summary>
-public sealed class XorDecryption(string key) : IDecryptionServices
+public sealed class XorDecryption(string key) : IBundleDecryption
 {
     private readonly byte[] _key = Encoding.UTF8.GetBytes(key);
     public int AsyncLoads, SyncLoads;
 
-    public DecryptResult LoadAssetBundle(DecryptFileInfo fileInfo)
+    public DecryptOutcome DecryptBundle(EncryptedFile fileInfo)
     {
         SyncLoads++;
         return new(LoadEncryptBytesBundle(fileInfo.BundleName, File.ReadAllBytes(fileInfo.FileLoadPath)));
     }
 
-    public DecryptResult LoadAssetBundleAsync(DecryptFileInfo fileInfo)
+    public DecryptOutcome DecryptBundleAsync(EncryptedFile fileInfo)
     {
         AsyncLoads++;
         var request = WebRequest.Get(fileInfo.FileLoadPath);
@@ -26,17 +26,17 @@ public sealed class XorDecryption(string key) : IDecryptionServices
         return new(CreateRequest: request);
     }
 
-    public byte[]? ReadFileData(DecryptFileInfo fileInfo) => null;
-    public string? ReadFileText(DecryptFileInfo fileInfo) => null;
+    public byte[]? ReadFileData(EncryptedFile fileInfo) => null;
+    public string? ReadFileText(EncryptedFile fileInfo) => null;
 
-    public AssetBundle? LoadEncryptBytesBundle(string bundleName, byte[] encryptBytes)
+    public LoadedBundle? LoadEncryptBytesBundle(string bundleName, byte[] encryptBytes)
     {
         XorCipher.Apply(encryptBytes, _key);
-        return AssetBundle.LoadFromMemory(encryptBytes, bundleName);
+        return LoadedBundle.LoadFromMemory(encryptBytes, bundleName);
     }
 }
 
-public sealed class FixedRemote(string root) : IRemoteServices
+public sealed class FixedRemote(string root) : IContentHosts
 {
     public string GetRemoteMainURL(string fileName) => $"{root}/{fileName}";
     public string GetRemoteFallbackURL(string fileName) => $"{root}/{fileName}";
@@ -60,7 +60,7 @@ public abstract class PackageTestBase : IAsyncLifetime
     protected string CacheFolder => Temp.File("cache");
     protected string CacheFilesFolder => Path.Combine(CacheFolder, "Main_Res", "files");
     protected PackageBuilder.Result Built { get; private set; } = null!;
-    protected ResourcePackage Package { get; private set; } = null!;
+    protected AssetPackage Package { get; private set; } = null!;
     protected XorDecryption Decryption { get; set; } = new(Key);
     protected byte[] IconPng { get; } = MakePng();
 
@@ -108,9 +108,9 @@ public abstract class PackageTestBase : IAsyncLifetime
 
     private static byte[] MakePng()
     {
-        var texture = new Texture2D(3, 2);
+        var texture = new Texture(3, 2);
         texture.SetPixel(1, 0, new Color32(10, 20, 30, 255));
-        return texture.EncodeToPNG();
+        return texture.EncodePng();
     }
 
     protected void Build(string bundleKey = Key)
@@ -131,10 +131,10 @@ public abstract class PackageTestBase : IAsyncLifetime
         AssetPackages.Initialize();
         Package = AssetPackages.CreatePackage("Main_Res");
         AssetPackages.SetDefaultPackage(Package);
-        return Package.InitializeAsync(new HostPlayModeParameters
+        return Package.InitializeAsync(new PackageStartOptions
         {
-            Buildin = withBuiltIn ? new BuildinFileSystemParameters { RootFolder = AppFolder, Decryption = Decryption } : null,
-            Cache = new CacheFileSystemParameters { RootFolder = CacheFolder, Remote = new FixedRemote(Server.Url("/cdn/Android")), Decryption = Decryption },
+            Buildin = withBuiltIn ? new BuiltInFilesOptions { RootFolder = AppFolder, Decryption = Decryption } : null,
+            Cache = new DownloadCacheOptions { RootFolder = CacheFolder, Remote = new FixedRemote(Server.Url("/cdn/Android")), Decryption = Decryption },
             BundleLoadingMaxConcurrency = maxConcurrency,
             ManifestPublicKeyPem = publicKey ?? SigningKey.PublicPem,
         });
@@ -148,9 +148,9 @@ public abstract class PackageTestBase : IAsyncLifetime
         Assert.Equal(OperationStatus.Succeed, Wait(Package.UpdatePackageManifestAsync("v2")).Status);
     }
 
-    protected T Wait<T>(T op, double limit = 120) where T : IYieldInstruction
+    protected T Wait<T>(T op, double limit = 120) where T : IFrameWait
     {
-        Assert.True(Runner.RunUntil(() => !op.KeepWaiting, limit), $"{op} did not finish");
+        Assert.True(Runner.RunUntil(() => !op.StillWaiting, limit), $"{op} did not finish");
         return op;
     }
 

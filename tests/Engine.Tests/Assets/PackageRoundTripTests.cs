@@ -11,12 +11,12 @@ public class PackageRoundTripTests : PackageTestBase
         BuildAndStart();
 
         var text = Wait(Package.LoadAssetAsync<TextAsset>("Assets/texts/hello.txt"));
-        var texture = Wait(Package.LoadAssetAsync<Texture2D>("Assets/ui/icon.png"));
+        var texture = Wait(Package.LoadAssetAsync<Texture>("Assets/ui/icon.png"));
         var sprite = Package.LoadAssetSync<Sprite>("Assets/ui/icon.png");
 
-        Assert.Equal("你好, built in", text.GetAssetObject<TextAsset>()!.Text);
-        Assert.Equal(new Color32(10, 20, 30, 255), texture.GetAssetObject<Texture2D>()!.GetPixel(1, 0));
-        Assert.Equal(3, sprite.GetAssetObject<Sprite>()!.Texture.Width);
+        Assert.Equal("你好, built in", text.GetLoadedObject<TextAsset>()!.Text);
+        Assert.Equal(new Color32(10, 20, 30, 255), texture.GetLoadedObject<Texture>()!.GetPixel(1, 0));
+        Assert.Equal(3, sprite.GetLoadedObject<Sprite>()!.Texture.Width);
         Assert.Equal(1, Decryption.AsyncLoads);
         Assert.DoesNotContain(Server.Requests, r => r.Path.EndsWith(".bundle"));
         Assert.Empty(CachedFiles());
@@ -30,10 +30,10 @@ public class PackageRoundTripTests : PackageTestBase
         var template = Wait(Package.LoadAssetAsync<GameObject>("Assets/prefabs/box.template.json"));
         var news = Wait(Package.LoadAssetAsync<TextAsset>("Assets/remote/texts/news.txt"));
 
-        var box = template.GetAssetObject<GameObject>()!;
+        var box = template.GetLoadedObject<GameObject>()!;
         Assert.Equal("Box", box.Name);
         Assert.NotNull(box.Transform.Find("Lid"));
-        Assert.Equal("downloaded news", news.GetAssetObject<TextAsset>()!.Text);
+        Assert.Equal("downloaded news", news.GetLoadedObject<TextAsset>()!.Text);
         var expected = new[] { "prefabs.assetbundle", "remote_ui.assetbundle", "remote_texts.assetbundle" }.Select(b => Record(b).FileName).Order();
         Assert.Equal(expected, CachedFiles().Select(Path.GetFileName).Order());
 
@@ -43,7 +43,7 @@ public class PackageRoundTripTests : PackageTestBase
         Assert.Equal(OperationStatus.Succeed, Wait(Package.UpdatePackageManifestAsync("v2")).Status);
         var again = Package.LoadAssetSync<TextAsset>("Assets/remote/texts/news.txt");
 
-        Assert.Equal("downloaded news", again.GetAssetObject<TextAsset>()!.Text);
+        Assert.Equal("downloaded news", again.GetLoadedObject<TextAsset>()!.Text);
         Assert.Equal(requests, Server.Requests.Count);
     }
 
@@ -60,7 +60,7 @@ public class PackageRoundTripTests : PackageTestBase
         Assert.Equal(OperationStatus.Failed, builtIn.Status);
         Assert.Equal(OperationStatus.Failed, downloaded.Status);
         Assert.Contains("another key", downloaded.LastError);
-        Assert.Null(downloaded.AssetObject);
+        Assert.Null(downloaded.LoadedObject);
         Assert.Empty(CachedFiles());
     }
 
@@ -125,9 +125,9 @@ public class PackageRoundTripTests : PackageTestBase
         Assert.Equal(OperationStatus.Succeed, Wait(Package.UpdatePackageManifestAsync("v2")).Status);
 
         Assert.True(Package.IsNeedDownloadFromRemote("Assets/ui/icon.png"));
-        var sync = Package.LoadAssetSync<Texture2D>("Assets/ui/icon.png");
+        var sync = Package.LoadAssetSync<Texture>("Assets/ui/icon.png");
         Assert.Contains("must be downloaded", sync.LastError);
-        Assert.Equal(OperationStatus.Succeed, Wait(Package.LoadAssetAsync<Texture2D>("Assets/ui/icon.png")).Status);
+        Assert.Equal(OperationStatus.Succeed, Wait(Package.LoadAssetAsync<Texture>("Assets/ui/icon.png")).Status);
         Assert.False(Package.IsNeedDownloadFromRemote("Assets/ui/icon.png"));
     }
 }

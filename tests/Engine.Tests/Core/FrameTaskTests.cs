@@ -24,7 +24,7 @@ public class FrameTaskTests
     {
         var frames = new List<int>();
         _runner.RunFrame();
-        _host.StartCoroutine(Mark(frames, null));
+        _host.StartFrameTask(Mark(frames, null));
         Assert.Equal([1], frames);
         _runner.RunFrame();
         Assert.Equal([1, 2], frames);
@@ -35,7 +35,7 @@ public class FrameTaskTests
     {
         var frames = new List<int>();
         _runner.RunFrame(); // t = 0.02
-        _host.StartCoroutine(Mark(frames, new WaitForSeconds(2)));
+        _host.StartFrameTask(Mark(frames, Wait.Seconds(2)));
         _runner.RunFrames(99);
         Assert.Single(frames);
         _runner.RunFrame(); // frame 101: t = 2.02
@@ -48,8 +48,8 @@ public class FrameTaskTests
         var real = new List<int>();
         var scaled = new List<int>();
         Time.TimeScale = 0.5f;
-        _host.StartCoroutine(Mark(real, new WaitForSecondsRealtime(1)));
-        _host.StartCoroutine(Mark(scaled, new WaitForSeconds(1)));
+        _host.StartFrameTask(Mark(real, Wait.RealSeconds(1)));
+        _host.StartFrameTask(Mark(scaled, Wait.Seconds(1)));
         _runner.RunFor(1.0);
         Assert.Equal(2, real.Count);
         Assert.Single(scaled);
@@ -64,17 +64,17 @@ public class FrameTaskTests
         var flag = false;
         IEnumerator Inner()
         {
-            yield return new WaitForFrames(3);
+            yield return Wait.Frames(3);
             log.Add($"inner@{Time.FrameCount}");
         }
         IEnumerator Outer()
         {
             yield return Inner();
             log.Add($"outer@{Time.FrameCount}");
-            yield return new WaitUntil(() => flag);
+            yield return Wait.Until(() => flag);
             log.Add($"flag@{Time.FrameCount}");
         }
-        _host.StartCoroutine(Outer());
+        _host.StartFrameTask(Outer());
         _runner.RunFrames(5);
         Assert.Equal(["inner@3", "outer@3"], log);
         flag = true;
@@ -86,10 +86,10 @@ public class FrameTaskTests
     public void Waiting_on_another_task_resumes_when_it_ends()
     {
         var log = new List<string>();
-        IEnumerator Child() { yield return new WaitForFrames(2); log.Add("child"); }
+        IEnumerator Child() { yield return Wait.Frames(2); log.Add("child"); }
         IEnumerator Parent(FrameTask child) { yield return child; log.Add("parent"); }
-        var child = _host.StartCoroutine(Child());
-        _host.StartCoroutine(Parent(child));
+        var child = _host.StartFrameTask(Child());
+        _host.StartFrameTask(Parent(child));
         _runner.RunFrames(3);
         Assert.Equal(["child", "parent"], log);
     }
@@ -100,22 +100,22 @@ public class FrameTaskTests
         var ticks = 0;
         IEnumerator Tick() { while (true) { ticks++; yield return null; } }
 
-        var t = _host.StartCoroutine(Tick());
+        var t = _host.StartFrameTask(Tick());
         _runner.RunFrames(2);
-        _host.StopCoroutine(t);
+        _host.StopFrameTask(t);
         var at = ticks;
         _runner.RunFrames(2);
         Assert.Equal(at, ticks);
         Assert.True(t.IsDone);
 
-        _host.StartCoroutine(Tick());
+        _host.StartFrameTask(Tick());
         _host.GameObject.SetActive(false);
         at = ticks;
         _runner.RunFrames(2);
         Assert.Equal(at, ticks);
 
         _host.GameObject.SetActive(true);
-        _host.StartCoroutine(Tick());
+        _host.StartFrameTask(Tick());
         EngineObject.Destroy(_host.GameObject);
         _runner.RunFrame();
         at = ticks;
@@ -127,11 +127,11 @@ public class FrameTaskTests
     public void End_of_frame_runs_after_late_update()
     {
         var log = new List<string>();
-        IEnumerator Eof() { yield return WaitForEndOfFrame.Instance; log.Add("eof"); }
+        IEnumerator Eof() { yield return Wait.EndOfFrame; log.Add("eof"); }
         var late = new GameObject("late").AddComponent<LateLogger>();
         late.Log = log;
         _runner.RunFrame();
-        _host.StartCoroutine(Eof());
+        _host.StartFrameTask(Eof());
         _runner.RunFrame();
         Assert.Equal(["late", "late", "eof"], log);
     }
@@ -148,7 +148,7 @@ public class FrameTaskTests
         var errors = 0;
         EngineLog.MessageReceived += (_, _, type) => { if (type == LogType.Exception) errors++; };
         IEnumerator Bad() { yield return null; throw new InvalidOperationException("task failed"); }
-        var t = _host.StartCoroutine(Bad());
+        var t = _host.StartFrameTask(Bad());
         _runner.RunFrames(2);
         Assert.True(t.IsDone);
         Assert.Equal(1, errors);
@@ -158,13 +158,13 @@ public class FrameTaskTests
     public void Delayed_calls_run_after_their_delay_of_game_time()
     {
         var d = new GameObject("d").AddComponent<Delayed>();
-        d.Invoke("Ring", 1f);
-        Assert.True(d.IsInvoking("Ring"));
+        d.CallLater("Ring", 1f);
+        Assert.True(d.HasPendingCall("Ring"));
         _runner.RunFor(0.9);
         Assert.Equal(0, d.Rings);
         _runner.RunFor(0.2);
         Assert.Equal(1, d.Rings);
-        Assert.False(d.IsInvoking("Ring"));
+        Assert.False(d.HasPendingCall("Ring"));
     }
 
     private sealed class Delayed : Behaviour

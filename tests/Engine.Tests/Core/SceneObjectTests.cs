@@ -107,7 +107,7 @@ public class SceneObjectTests
     {
         _runner.Loop.Scenes.Builder = (name, scene) => { new GameObject($"{name}-root"); return true; };
         var kept = new GameObject("kept");
-        GameObject.DontDestroyOnLoad(kept);
+        GameObject.KeepAcrossSceneLoads(kept);
         var dropped = new GameObject("dropped");
         string? loaded = null;
         _runner.Loop.Scenes.SceneLoaded += s => loaded = s.Name;
@@ -126,7 +126,7 @@ public class SceneObjectTests
     {
         _runner.Loop.Scenes.Builder = (_, _) => true;
         var kept = new GameObject("kept");
-        GameObject.DontDestroyOnLoad(kept);
+        GameObject.KeepAcrossSceneLoads(kept);
         var child = new GameObject("child", kept.Transform);
 
         child.Transform.SetParent(null);

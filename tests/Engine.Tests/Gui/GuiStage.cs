@@ -48,5 +48,5 @@ internal sealed class GuiStage
 internal sealed class GuiProbe : Behaviour
 {
     public Action? OnGui;
-    protected internal override void OnGUI() => OnGui?.Invoke();
+    protected internal override void OnImmediateGui() => OnGui?.Invoke();
 }

@@ -50,7 +50,7 @@ public class WebRequestDeliveryTests : NetTestBase
         var fetcher = new GameObject("fetcher").AddComponent<Fetcher>();
         fetcher.Url = Server.Url("/config.json");
 
-        var task = fetcher.StartCoroutine(fetcher.Fetch());
+        var task = fetcher.StartFrameTask(fetcher.Fetch());
 
         Assert.True(Runner.RunUntil(() => task.IsDone, 30));
         Assert.Equal(["True 200 {} later=True"], fetcher.Steps);

@@ -40,11 +40,11 @@ public class OverlapAndCameraTests
     [Fact]
     public void Released_temporary_textures_are_handed_out_again_by_size()
     {
-        var first = RenderTexture.GetTemporary(64, 64, 16);
-        RenderTexture.ReleaseTemporary(first);
-        Assert.NotSame(first, RenderTexture.GetTemporary(64, 64, 24));
-        Assert.Same(first, RenderTexture.GetTemporary(64, 64, 16));
-        Assert.NotSame(first, RenderTexture.GetTemporary(64, 64, 16));
+        var first = CameraTexture.TakePooled(64, 64, 16);
+        CameraTexture.ReturnToPool(first);
+        Assert.NotSame(first, CameraTexture.TakePooled(64, 64, 24));
+        Assert.Same(first, CameraTexture.TakePooled(64, 64, 16));
+        Assert.NotSame(first, CameraTexture.TakePooled(64, 64, 16));
     }
 
     [Fact]

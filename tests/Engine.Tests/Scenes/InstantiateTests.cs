@@ -5,13 +5,13 @@ namespace Engine.Tests.Scenes;
 
 public class InstantiateTests
 {
-    private sealed record Original(GameObject Root, Probe RootProbe, Probe ChildProbe, GameObject Stranger, Texture2D Icon);
+    private sealed record Original(GameObject Root, Probe RootProbe, Probe ChildProbe, GameObject Stranger, Texture Icon);
 
     // Root (probe -> child's probe, outside -> Stranger, icon) / Child (probe -> root's probe)
     private static Original Build()
     {
         var stranger = new GameObject("Stranger");
-        var icon = new Texture2D(2, 2, "icon");
+        var icon = new Texture(2, 2, "icon");
         var root = new GameObject("Root");
         root.Transform.LocalPosition = new Vector3(1, 2, 3);
         var child = new GameObject("Child", root.Transform);

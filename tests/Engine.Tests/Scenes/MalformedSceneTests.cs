@@ -56,7 +56,7 @@ public sealed class MalformedSceneTests : IDisposable
     [InlineData("""{ "type": "Probe", "fields": { "Other": { "ref": 99 } } }""", "field 'Other'", "refers to id 99")]
     [InlineData("""{ "type": "Probe", "fields": { "Other": { "ref": 50 } } }""", "field 'Other'", "id 50 is an object, not a Probe")]
     [InlineData("""{ "type": "Probe", "fields": { "Other": 3 } }""", "field 'Other'", "expected null, {\"ref\": id}")]
-    [InlineData("""{ "type": "Probe", "fields": { "Icon": { "asset": "ui/none.png" } } }""", "field 'Icon'", "no asset resolver is registered for Texture2D")]
+    [InlineData("""{ "type": "Probe", "fields": { "Icon": { "asset": "ui/none.png" } } }""", "field 'Icon'", "no asset resolver is registered for Texture")]
     [InlineData("""{ "type": "AllKinds", "fields": { "Mood": "Furious" } }""", "field 'Mood'", "'Furious' is not a name of Mood")]
     [InlineData("""{ "type": "AllKinds", "fields": { "Tint": [1, 0] } }""", "field 'Tint'", "expected a colour")]
     [InlineData("""{ "type": "AllKinds", "fields": { "Numbers": [1, "two", 3] } }""", "field 'Numbers[1]'", "expected a whole number")]
@@ -92,7 +92,7 @@ public sealed class MalformedSceneTests : IDisposable
     [Fact]
     public void A_resolver_that_finds_nothing_or_fails_leaves_the_field_null_with_an_error()
     {
-        AssetResolvers.Register<Texture2D>(path => path == "boom" ? throw new IOException("disk on fire") : null);
+        AssetResolvers.Register<Texture>(path => path == "boom" ? throw new IOException("disk on fire") : null);
 
         var scene = LoadFile("""
         { "objects": [ { "name": "Root", "components": [
@@ -103,7 +103,7 @@ public sealed class MalformedSceneTests : IDisposable
         Assert.Null(kinds.Icon);
         Assert.Null(Assert.Single(kinds.Icons!));
         Assert.Equal(1, kinds.Count);
-        _log.ErrorWith(path, "field 'Icon'", "no Texture2D asset was found at 'ui/gone.png'");
+        _log.ErrorWith(path, "field 'Icon'", "no Texture asset was found at 'ui/gone.png'");
         _log.ErrorWith(path, "field 'Icons[0]'", "disk on fire");
     }
 

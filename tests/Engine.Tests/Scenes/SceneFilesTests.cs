@@ -36,7 +36,7 @@ public sealed class SceneFilesTests : IDisposable
         scenes.LoadScene("First");
         var firstRoot = GameObject.Find("FirstRoot")!;
         var keeper = new GameObject("Keeper");
-        GameObject.DontDestroyOnLoad(keeper);
+        GameObject.KeepAcrossSceneLoads(keeper);
 
         var second = scenes.LoadScene("Second");
 

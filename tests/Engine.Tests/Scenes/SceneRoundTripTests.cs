@@ -5,15 +5,15 @@ namespace Engine.Tests.Scenes;
 
 public class SceneRoundTripTests
 {
-    private static readonly Dictionary<string, Texture2D> Textures = new();
+    private static readonly Dictionary<string, Texture> Textures = new();
 
     private static void RegisterTextures()
     {
         Textures.Clear();
-        AssetResolvers.Register<Texture2D>(path => Textures.TryGetValue(path, out var t) ? t : Textures[path] = new Texture2D(1, 1, path));
+        AssetResolvers.Register<Texture>(path => Textures.TryGetValue(path, out var t) ? t : Textures[path] = new Texture(1, 1, path));
     }
 
-    private static Texture2D LoadTexture(string path) => (Texture2D)AssetResolvers.Resolve(typeof(Texture2D), path, out _)!;
+    private static Texture LoadTexture(string path) => (Texture)AssetResolvers.Resolve(typeof(Texture), path, out _)!;
 
     /// <summary>Root (AllKinds) / Child (BoxTransform, AllKinds, inactive) / Leaf; the components point at each other.</summary>
     private static GameObject BuildTree()
@@ -126,7 +126,7 @@ public class SceneRoundTripTests
         var stranger = new GameObject("Stranger");
         var root = new GameObject("Root");
         root.AddComponent<Probe>().Outside = stranger;
-        root.GetComponent<Probe>()!.Icon = new Texture2D(1, 1);
+        root.GetComponent<Probe>()!.Icon = new Texture(1, 1);
 
         var text = SceneSerializer.Save(root);
 

@@ -36,8 +36,8 @@ public sealed class AllKinds : Behaviour
     public Transform? Anchor;
     public List<GameObject>? Targets;
     public GameObject? Nothing;
-    public Texture2D? Icon;
-    public Texture2D[]? Icons;
+    public Texture? Icon;
+    public Texture[]? Icons;
     public string Label { get; set; } = "";
 
     [SerializeField] private int _secret;
@@ -58,7 +58,7 @@ public sealed class Probe : Behaviour
     public int Value;
     public Probe? Other;
     public GameObject? Outside;
-    public Texture2D? Icon;
+    public Texture? Icon;
 
     protected internal override void Awake() =>
         Journal.Add($"awake {GameObject.Name} value={Value} other={(Other is null ? "none" : $"{Other.GameObject.Name}:{Other.Value}")}");

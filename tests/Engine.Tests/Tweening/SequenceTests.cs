@@ -7,8 +7,8 @@ public class SequenceTests
     private readonly HeadlessRunner _runner = new(); // 0.02 s per frame
     private float _x, _y;
 
-    private Tweener<float> X(float to, float duration) => Tweens.To(() => _x, v => _x = v, to, duration).SetEase(Ease.Linear);
-    private Tweener<float> Y(float to, float duration) => Tweens.To(() => _y, v => _y = v, to, duration).SetEase(Ease.Linear);
+    private Tweener<float> X(float to, float duration) => Tweens.To(() => _x, v => _x = v, to, duration).SetEasing(Ease.Linear);
+    private Tweener<float> Y(float to, float duration) => Tweens.To(() => _y, v => _y = v, to, duration).SetEasing(Ease.Linear);
 
     [Fact]
     public void Append_join_insert_and_intervals_lay_out_the_timeline()
@@ -19,10 +19,10 @@ public class SequenceTests
         var seq = Tweens.Sequence()
             .Append(Mark(X(1, 1), "a"))
             .Join(Mark(Y(1, 0.5f), "b"))
-            .AppendInterval(0.5f)
+            .AppendWait(0.5f)
             .Append(Mark(X(0, 1), "c"))
             .Insert(0.25f, Mark(Tweens.To(() => 0f, _ => { }, 1, 0.25f), "d"))
-            .PrependInterval(0.5f)
+            .PrependWait(0.5f)
             .OnComplete(() => completedOn = Time.FrameCount);
         Assert.Equal(3f, seq.Duration);
 
@@ -47,9 +47,9 @@ public class SequenceTests
         var log = new List<string>();
         Tweens.Sequence()
             .Append(X(1, 1))
-            .InsertCallback(0.5f, () => log.Add($"half@{Time.FrameCount}"))
-            .InsertCallback(0f, () => log.Add($"zero@{Time.FrameCount}"))
-            .AppendCallback(() => log.Add($"end@{Time.FrameCount}"))
+            .InsertCall(0.5f, () => log.Add($"half@{Time.FrameCount}"))
+            .InsertCall(0f, () => log.Add($"zero@{Time.FrameCount}"))
+            .AppendCall(() => log.Add($"end@{Time.FrameCount}"))
             .OnComplete(() => log.Add($"complete@{Time.FrameCount}"));
         _runner.RunFor(2);
         Assert.Equal(["zero@1", "half@25", "end@50", "complete@50"], log);
@@ -61,7 +61,7 @@ public class SequenceTests
         var log = new List<string>();
         var seq = Tweens.Sequence()
             .Append(X(1, 1).OnComplete(() => log.Add("x complete")))
-            .AppendCallback(() => log.Add("callback"))
+            .AppendCall(() => log.Add("callback"))
             .Append(Y(1, 1).OnStart(() => log.Add("y start")).OnComplete(() => log.Add("y complete")))
             .OnComplete(() => log.Add("complete"))
             .OnKill(() => log.Add("kill"));
@@ -75,11 +75,11 @@ public class SequenceTests
     public void A_step_that_jumps_over_several_callbacks_fires_them_in_time_order()
     {
         var log = new List<int>();
-        var seq = Tweens.Sequence().AppendInterval(1);
+        var seq = Tweens.Sequence().AppendWait(1);
         for (var i = 3; i >= 1; i--)
         {
             var n = i;
-            seq.InsertCallback(0.1f * n, () => log.Add(n));
+            seq.InsertCall(0.1f * n, () => log.Add(n));
         }
         seq.Complete();
         Assert.Equal([1, 2, 3], log);
@@ -91,8 +91,8 @@ public class SequenceTests
         float alpha = 1;
         Tweener<float>? fade = null;
         var done = false;
-        Sequence Start() => Tweens.Sequence().AppendInterval(1).AppendCallback(() =>
-            fade = Tweens.To(() => alpha, a => alpha = a, 0, 1).SetEase(Ease.Linear).OnComplete(() => done = true));
+        Sequence Start() => Tweens.Sequence().AppendWait(1).AppendCall(() =>
+            fade = Tweens.To(() => alpha, a => alpha = a, 0, 1).SetEasing(Ease.Linear).OnComplete(() => done = true));
 
         var seq = Start();
         _runner.RunFor(0.5);
@@ -154,7 +154,7 @@ public class SequenceTests
         seq.Append(other);
         Assert.Throws<InvalidOperationException>(() => other.Append(X(2, 1)));
         _runner.RunFrame();
-        Assert.Throws<InvalidOperationException>(() => seq.AppendInterval(1));
+        Assert.Throws<InvalidOperationException>(() => seq.AppendWait(1));
     }
 
     [Fact]
@@ -165,10 +165,10 @@ public class SequenceTests
         Tweens.Sequence()
             .Append(X(1, 0.5f))
             .Append(Y(1, 0.5f))
-            .InsertCallback(0f, () => calls++)
-            .InsertCallback(0.75f, () => calls++)
-            .SetLoops(3)
-            .OnStepComplete(() => steps++);
+            .InsertCall(0f, () => calls++)
+            .InsertCall(0.75f, () => calls++)
+            .SetCycles(3)
+            .OnCycleComplete(() => steps++);
         _runner.RunFor(1.1); // 0.1 s into the second cycle
         Assert.Equal(3, calls);
         Assert.Equal(1, steps);
@@ -183,7 +183,7 @@ public class SequenceTests
     [Fact]
     public void A_yoyo_sequence_plays_its_tweens_backwards_in_the_odd_cycles()
     {
-        Tweens.Sequence().Append(X(1, 0.5f)).Append(Y(1, 0.5f)).SetLoops(2, LoopType.Yoyo);
+        Tweens.Sequence().Append(X(1, 0.5f)).Append(Y(1, 0.5f)).SetCycles(2, CycleMode.BackAndForth);
         _runner.RunFor(1.2); // 0.2 s back from the end: halfway back along y
         Assert.Equal((1f, 0.6f), (_x, _y));
         _runner.RunFor(0.6); // 0.8 s back: 0.3 s into x, backwards
@@ -196,10 +196,10 @@ public class SequenceTests
     [Fact]
     public void A_sequence_inside_a_sequence_plays_on_the_outer_timeline()
     {
-        var inner = Tweens.Sequence().AppendInterval(0.5f).Append(X(1, 0.5f));
+        var inner = Tweens.Sequence().AppendWait(0.5f).Append(X(1, 0.5f));
         var innerDone = -1;
         inner.OnComplete(() => innerDone = Time.FrameCount);
-        Tweens.Sequence().AppendInterval(0.5f).Append(inner).Append(Y(1, 1));
+        Tweens.Sequence().AppendWait(0.5f).Append(inner).Append(Y(1, 1));
         _runner.RunFor(1.3);
         Assert.Equal(0.6f, _x, 3);
         _runner.RunFor(1);

@@ -10,16 +10,16 @@ public class TweenControlTests
     private float _value;
 
     private Tweener<float> Logged(float to = 1, float duration = 1, string name = "") =>
-        Tweens.To(() => _value, v => _value = v, to, duration).SetEase(Ease.Linear)
+        Tweens.To(() => _value, v => _value = v, to, duration).SetEasing(Ease.Linear)
             .OnStart(() => _log.Add(name + "start"))
-            .OnStepComplete(() => _log.Add(name + "step"))
+            .OnCycleComplete(() => _log.Add(name + "step"))
             .OnComplete(() => _log.Add(name + "complete"))
             .OnKill(() => _log.Add(name + "kill"));
 
     [Fact]
     public void Callbacks_come_in_order_start_update_step_complete_kill()
     {
-        var tween = Logged(1, 0.1f).SetLoops(2).OnUpdate(() => _log.Add("update"));
+        var tween = Logged(1, 0.1f).SetCycles(2).OnUpdate(() => _log.Add("update"));
         _runner.RunFor(1);
         var compressed = _log.Where((s, i) => i == 0 || s != "update" || _log[i - 1] != "update").ToList();
         Assert.Equal(["start", "update", "step", "update", "step", "complete", "kill"], compressed);
@@ -38,7 +38,7 @@ public class TweenControlTests
         Assert.False(tween.IsActive);
 
         _log.Clear();
-        Logged(2).SetDelay(5).Kill(complete: true);
+        Logged(2).SetStartDelay(5).Kill(complete: true);
         Assert.Equal(2f, _value);
         Assert.Equal(["start", "step", "complete", "kill"], _log);
         Assert.Equal(0, Tweens.ActiveCount);
@@ -47,7 +47,7 @@ public class TweenControlTests
     [Fact]
     public void A_kept_tween_can_be_completed_restarted_paused_and_played()
     {
-        var tween = Logged(1, 1).SetAutoKill(false);
+        var tween = Logged(1, 1).SetKillOnComplete(false);
         tween.Complete();
         Assert.True(tween.IsActive);
         Assert.False(tween.IsPlaying);
@@ -71,7 +71,7 @@ public class TweenControlTests
     {
         var plays = 0;
         Tweener<float>? tween = null;
-        tween = Logged(1, 0.2f).SetDelay(0.1f).OnComplete(() => { if (++plays < 2) tween!.Restart(); });
+        tween = Logged(1, 0.2f).SetStartDelay(0.1f).OnComplete(() => { if (++plays < 2) tween!.Restart(); });
         _runner.RunFor(0.3);
         Assert.Equal(1, plays);
         Assert.Equal(0f, _value);
@@ -88,7 +88,7 @@ public class TweenControlTests
     [Fact]
     public void Completing_a_tween_that_loops_without_end_ends_its_cycle_in_progress()
     {
-        var tween = Logged(1, 1).SetLoops(-1, LoopType.Yoyo);
+        var tween = Logged(1, 1).SetCycles(-1, CycleMode.BackAndForth);
         _runner.RunFor(1.5);
         tween.Complete();
         Assert.Equal(0f, _value);
@@ -127,7 +127,7 @@ public class TweenControlTests
     {
         var go = new GameObject("mover");
         var kills = 0;
-        var tween = go.Transform.TweenMoveX(10, 1).SetEase(Ease.Linear).OnKill(() => kills++);
+        var tween = go.Transform.TweenMoveX(10, 1).SetEasing(Ease.Linear).OnKill(() => kills++);
         var seq = Tweens.Sequence().Append(go.Transform.TweenScale(2, 1)).SetTarget(go);
         _runner.RunFor(0.5);
         EngineObject.Destroy(go);
@@ -167,7 +167,7 @@ public class TweenControlTests
     {
         Tweener<float>? self = null;
         var updates = 0;
-        self = Logged().SetLoops(3).OnUpdate(() =>
+        self = Logged().SetCycles(3).OnUpdate(() =>
         {
             updates++;
             if (_value >= 0.5f) self!.Kill(complete: true);
@@ -239,7 +239,7 @@ public class TweenControlTests
         t.TweenLocalMoveX(5, 1);
         t.TweenMoveY(7, 1);
         t.TweenScale(2, 1);
-        t.TweenLocalRotate(new Vector3(0, 0, 90), 1).SetRelative().SetLoops(4, LoopType.Incremental).SetEase(Ease.Linear);
+        t.TweenLocalRotate(new Vector3(0, 0, 90), 1).SetEndRelative().SetCycles(4, CycleMode.Onward).SetEasing(Ease.Linear);
         _runner.RunFor(2);
         Assert.Equal(new Vector3(5, 7, 3), t.LocalPosition);
         Assert.Equal(new Vector3(15, 7, 3), t.Position);

@@ -8,7 +8,7 @@ public class TweenTimingTests
     private float _value;
 
     private Tweener<float> Linear(float to, float duration) =>
-        Tweens.To(() => _value, v => _value = v, to, duration).SetEase(Ease.Linear);
+        Tweens.To(() => _value, v => _value = v, to, duration).SetEasing(Ease.Linear);
 
     [Theory]
     [InlineData(1f, 50)]
@@ -35,7 +35,7 @@ public class TweenTimingTests
     {
         float eased = 0, custom = 0;
         Tweens.To(() => eased, v => eased = v, 1, 1);
-        Tweens.To(() => custom, v => custom = v, 1, 1).SetEase(t => t * t * t);
+        Tweens.To(() => custom, v => custom = v, 1, 1).SetEasing(t => t * t * t);
         _runner.RunFrames(25);
         Assert.Equal(Easing.Evaluate(Tweens.DefaultEase, 0.5f), eased, 4);
         Assert.Equal(0.125f, custom, 4);
@@ -47,7 +47,7 @@ public class TweenTimingTests
         _value = 3;
         var startedOn = -1;
         var completedOn = -1;
-        Linear(10, 1).SetDelay(0.5f)
+        Linear(10, 1).SetStartDelay(0.5f)
             .OnStart(() => startedOn = Time.FrameCount)
             .OnComplete(() => completedOn = Time.FrameCount);
         _runner.RunFrames(10);
@@ -64,15 +64,15 @@ public class TweenTimingTests
     }
 
     [Theory]
-    [InlineData(LoopType.Restart, 0.2f, 1f)]
-    [InlineData(LoopType.Yoyo, 0.8f, 1f)]
-    [InlineData(LoopType.Incremental, 1.2f, 3f)]
-    public void Loops_restart_go_back_and_forth_or_build_on_each_other(LoopType type, float at0_6, float atEnd)
+    [InlineData(CycleMode.FromStart, 0.2f, 1f)]
+    [InlineData(CycleMode.BackAndForth, 0.8f, 1f)]
+    [InlineData(CycleMode.Onward, 1.2f, 3f)]
+    public void Loops_restart_go_back_and_forth_or_build_on_each_other(CycleMode type, float at0_6, float atEnd)
     {
         var steps = 0;
         var completedOn = -1;
-        Linear(1, 0.5f).SetLoops(3, type)
-            .OnStepComplete(() => steps++)
+        Linear(1, 0.5f).SetCycles(3, type)
+            .OnCycleComplete(() => steps++)
             .OnComplete(() => completedOn = Time.FrameCount);
         _runner.RunFrames(30); // 0.6 s: 0.1 s into the second cycle
         Assert.Equal(at0_6, _value, 3);
@@ -87,7 +87,7 @@ public class TweenTimingTests
     public void A_yoyo_with_an_even_number_of_cycles_ends_exactly_where_it_began()
     {
         _value = 0.1f;
-        Linear(0.7f, 0.5f).SetLoops(2, LoopType.Yoyo).SetEase(Ease.OutBack);
+        Linear(0.7f, 0.5f).SetCycles(2, CycleMode.BackAndForth).SetEasing(Ease.OutBack);
         _runner.RunFrames(50);
         Assert.Equal(0.1f, _value);
     }
@@ -96,11 +96,11 @@ public class TweenTimingTests
     public void Endless_loops_keep_counting_cycles()
     {
         var steps = 0;
-        var tween = Linear(1, 0.5f).SetLoops(-1).OnStepComplete(() => steps++);
+        var tween = Linear(1, 0.5f).SetCycles(-1).OnCycleComplete(() => steps++);
         _runner.RunFor(10);
         Assert.True(tween.IsPlaying);
         Assert.Equal(20, steps);
-        Assert.Equal(20, tween.CompletedLoops);
+        Assert.Equal(20, tween.CompletedCycles);
         Assert.Equal(float.PositiveInfinity, tween.TotalDuration);
     }
 
@@ -119,7 +119,7 @@ public class TweenTimingTests
         var tween = Linear(endArgument, 1);
         switch (mode)
         {
-            case Mode.Relative: tween.SetRelative(); break;
+            case Mode.Relative: tween.SetEndRelative(); break;
             case Mode.From: tween.From(); break;
             case Mode.FromRelative: tween.From(relative: true); break;
             case Mode.FromValue: tween.From(1f); break;
@@ -134,8 +134,8 @@ public class TweenTimingTests
     public void Unscaled_tweens_ignore_the_time_scale_and_scaled_ones_follow_it()
     {
         float scaled = 0, unscaled = 0;
-        Tweens.To(() => scaled, v => scaled = v, 1, 1).SetEase(Ease.Linear);
-        Tweens.To(() => unscaled, v => unscaled = v, 1, 1).SetEase(Ease.Linear).SetUnscaledTime();
+        Tweens.To(() => scaled, v => scaled = v, 1, 1).SetEasing(Ease.Linear);
+        Tweens.To(() => unscaled, v => unscaled = v, 1, 1).SetEasing(Ease.Linear).SetUnscaledTime();
         Time.TimeScale = 0;
         _runner.RunFrames(25);
         Assert.Equal(0f, scaled);

@@ -15,8 +15,8 @@ public class UiTweenTests
         var image = UIKit.Fill(canvas, "background", typeof(Image)).GetComponent<Image>()!;
         image.Color = new Color(0.2f, 0.4f, 0.6f);
         Tween? fade = null;
-        fade = Tweens.Sequence().AppendInterval(1).AppendCallback(() =>
-            fade = image.TweenFade(0, 1).SetEase(Ease.Linear).OnComplete(() => image.GameObject.SetActive(false)));
+        fade = Tweens.Sequence().AppendWait(1).AppendCall(() =>
+            fade = image.TweenFade(0, 1).SetEasing(Ease.Linear).OnComplete(() => image.GameObject.SetActive(false)));
 
         _runner.RunFor(1);
         Assert.Equal(1f, image.Color.A);

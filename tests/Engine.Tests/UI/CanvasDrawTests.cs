@@ -7,7 +7,7 @@ namespace Engine.Tests.UI;
 
 public class CanvasDrawTests
 {
-    private static readonly Texture2D Art = new(64, 32, "art");
+    private static readonly Texture Art = new(64, 32, "art");
 
     private static DrawList Compose()
     {
@@ -122,7 +122,7 @@ public class CanvasDrawTests
     {
         Start();
         var canvas = Canvas();
-        var framed = Sprite.Create(new Texture2D(30, 30), new Rect(0, 0, 30, 30), new Vector2(0.5f, 0.5f), 100, new Vector4(10, 10, 10, 10));
+        var framed = Sprite.Create(new Texture(30, 30), new Rect(0, 0, 30, 30), new Vector2(0.5f, 0.5f), 100, new Vector4(10, 10, 10, 10));
         var image = Picture(canvas, "Panel", Vector2.Zero, new Vector2(100, 60), framed);
         image.Type = ImageType.Sliced;
 
@@ -146,14 +146,14 @@ public class CanvasDrawTests
         Assert.Equal(new Vector3(25, -30, 0), image.GetMesh().GetVertex(0).Position);
         Assert.Equal(new Vector2(0.75f, 0), image.GetMesh().GetVertex(0).Uv0);
 
-        var wide = Picture(canvas, "Wide", Vector2.Zero, new Vector2(100, 100), Sprite.Create(new Texture2D(200, 100)));
+        var wide = Picture(canvas, "Wide", Vector2.Zero, new Vector2(100, 100), Sprite.Create(new Texture(200, 100)));
         wide.PreserveAspect = true;
         Assert.Equal(new Vector3(-50, -25, 0), wide.GetMesh().GetVertex(0).Position);
         Assert.Equal(new Vector3(50, 25, 0), wide.GetMesh().GetVertex(2).Position);
 
         wide.SetNativeSize();
         Assert.Equal(new Vector2(200, 100), wide.RectTransform.Rect.Size);
-        wide.Sprite = Sprite.Create(new Texture2D(64, 32), new Rect(0, 0, 64, 32), Vector2.Zero, pixelsPerUnit: 200);
+        wide.Sprite = Sprite.Create(new Texture(64, 32), new Rect(0, 0, 64, 32), Vector2.Zero, pixelsPerUnit: 200);
         wide.SetNativeSize();
         Assert.Equal(new Vector2(32, 16), wide.RectTransform.Rect.Size);
     }

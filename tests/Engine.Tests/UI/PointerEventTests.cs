@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine.EventSystems;
+using Engine.UiEvents;
 using Engine.UI;
 using static Engine.Tests.UI.UIKit;
 
@@ -8,14 +8,14 @@ namespace Engine.Tests.UI;
 public class PointerEventTests
 {
     private readonly HeadlessRunner _runner;
-    private readonly EventSystem _events;
+    private readonly UiInput _events;
     private readonly Canvas _canvas;
     private static List<string> Log => PointerRecorder.Log;
 
     public PointerEventTests()
     {
         _runner = Start();
-        _events = EventSystem();
+        _events = UiInput();
         _canvas = Canvas();
         Log.Clear();
     }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine.EventSystems;
+using Engine.UiEvents;
 using Engine.UI;
 using static Engine.Tests.UI.UIKit;
 
@@ -9,10 +9,10 @@ public class RaycastTests
 {
     private static readonly Vector2 Centre = new(360, 640);
 
-    private static List<string> HitsAt(EventSystem events, Vector2 point)
+    private static List<string> HitsAt(UiInput events, Vector2 point)
     {
-        var results = new List<RaycastResult>();
-        events.RaycastAll(new PointerEventData(events) { Position = point }, results);
+        var results = new List<PointerHit>();
+        events.HitTestAll(new PointerEvent(events) { Position = point }, results);
         return results.Select(r => r.GameObject!.Name).ToList();
     }
 
@@ -23,7 +23,7 @@ public class RaycastTests
     public void SortingOrderBeatsHierarchyAndCreationOrder()
     {
         Start();
-        var events = EventSystem();
+        var events = UiInput();
         var front = Canvas("Front", sortingOrder: 5);
         var back = Canvas("Back", sortingOrder: 0);
         Box(front, "OnFront");
@@ -39,7 +39,7 @@ public class RaycastTests
     public void EqualSortingOrdersPutTheLaterCanvasInFront()
     {
         Start();
-        var events = EventSystem();
+        var events = UiInput();
         Box(Canvas("First"), "A");
         Box(Canvas("Second"), "B");
         Assert.Equal(["B", "A"], HitsAt(events, Centre));
@@ -49,7 +49,7 @@ public class RaycastTests
     public void WithinACanvasLaterSiblingsAndChildrenAreInFront()
     {
         Start();
-        var events = EventSystem();
+        var events = UiInput();
         var canvas = Canvas();
         var parent = Box(canvas, "Parent", size: 300);
         Box(parent.Transform, "Child");
@@ -65,7 +65,7 @@ public class RaycastTests
     public void IgnoredTargetsBlockedGroupsInactiveObjectsAndMasks()
     {
         Start();
-        var events = EventSystem();
+        var events = UiInput();
         var canvas = Canvas();
         Box(canvas, "Bottom", size: 400);
         var decoration = Box(canvas, "Decoration");
@@ -96,7 +96,7 @@ public class RaycastTests
     public void ANestedCanvasThatDoesNotOverrideSortingIsPartOfItsParent()
     {
         Start();
-        var events = EventSystem();
+        var events = UiInput();
         var root = Canvas("Root", sortingOrder: 1);
         var nested = Fill(root, "Nested", typeof(Canvas));
         Box(nested.Transform, "InNested");
@@ -108,7 +108,7 @@ public class RaycastTests
         canvas.OverrideSorting = true;
         canvas.SortingOrder = -1;
         Assert.Equal(["InOther"], HitsAt(events, Centre));
-        nested.AddComponent<GraphicRaycaster>();
+        nested.AddComponent<GraphicHitTester>();
         Assert.Equal(["InOther", "InNested"], HitsAt(events, Centre));
 
         // Disabling a nested canvas hides what it holds.

@@ -95,8 +95,8 @@ public class RectTransformTests
     {
         Start(1440, 2560);
         var canvas = Canvas();
-        var scaler = canvas.GameObject.AddComponent<CanvasScaler>();
-        scaler.UiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        var scaler = canvas.GameObject.AddComponent<ScreenScaler>();
+        scaler.Scaling = ScreenScaler.ScalingMode.FollowScreenSize;
         scaler.ReferenceResolution = new Vector2(720, 1280);
         var box = Node(canvas, "Box", new Vector2(10, 20), new Vector2(100, 50));
 
@@ -108,10 +108,10 @@ public class RectTransformTests
         AssertNear(new Vector3(840, 1370, 0), c[2]);
         AssertNear(new Vector3(840, 1270, 0), c[3]);
 
-        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(box.Rect(), new Vector2(740, 1320), out var local));
+        Assert.True(RectMath.ScreenToLocal(box.Rect(), new Vector2(740, 1320), out var local));
         AssertNear(Vector2.Zero, local);
-        Assert.True(RectTransformUtility.RectangleContainsScreenPoint(box.Rect(), new Vector2(645, 1275)));
-        Assert.False(RectTransformUtility.RectangleContainsScreenPoint(box.Rect(), new Vector2(635, 1275)));
+        Assert.True(RectMath.ContainsScreenPoint(box.Rect(), new Vector2(645, 1275)));
+        Assert.False(RectMath.ContainsScreenPoint(box.Rect(), new Vector2(635, 1275)));
     }
 
     [Fact]

@@ -63,7 +63,7 @@ public class SliderTests
     public void PressingAndDraggingSetTheValueFromThePointer()
     {
         var runner = Start();
-        EventSystem();
+        UiInput();
         var (slider, _, _, changes) = Bar();
         var left = new Vector2(360 - 200, 640);
 

@@ -12,8 +12,8 @@ public class SteadyFrameTests
         var runner = UIKit.Start();
         runner.Loop.Renderer = new HeadlessRenderer(runner.Loop);
         var canvas = UIKit.Canvas();
-        canvas.GameObject.AddComponent<CanvasScaler>().UiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        UIKit.EventSystem();
+        canvas.GameObject.AddComponent<ScreenScaler>().Scaling = ScreenScaler.ScalingMode.FollowScreenSize;
+        UIKit.UiInput();
         var view = UIKit.Node(canvas, "view", Vector2.Zero, new Vector2(400, 400), typeof(Image), typeof(Mask));
         var list = UIKit.Fill(view.GetComponent<Mask>()!, "list", typeof(RectMask2D));
         UIKit.Node(list.Transform, "button", Vector2.Zero, new Vector2(200, 80), typeof(Image), typeof(Button));

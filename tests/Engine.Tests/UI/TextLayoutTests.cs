@@ -151,7 +151,7 @@ public class TextLayoutTests
     {
         Start(1440, 2560);
         var canvas = Canvas();
-        canvas.GameObject.AddComponent<CanvasScaler>().ScaleFactor = 2;
+        canvas.GameObject.AddComponent<ScreenScaler>().ScaleFactor = 2;
         var label = Node(canvas, "Label", Vector2.Zero, new Vector2(50, 200), typeof(Text)).GetComponent<Text>()!;
         label.FontSize = 20;
         label.Content = "中文中文";

@@ -8,9 +8,9 @@ public class TextureTests
     private static readonly Color32 Red = new(255, 0, 0), Blue = new(0, 0, 255);
 
     /// <summary>3 × 2 pixels: the top row red, the bottom row blue.</summary>
-    private static Texture2D TwoRows()
+    private static Texture TwoRows()
     {
-        var t = new Texture2D(3, 2);
+        var t = new Texture(3, 2);
         for (var x = 0; x < 3; x++)
         {
             t.SetPixel(x, 1, Red);
@@ -22,10 +22,10 @@ public class TextureTests
     [Fact]
     public void PngRoundTripKeepsPixelsAndRowOrder()
     {
-        var png = TwoRows().EncodeToPNG();
+        var png = TwoRows().EncodePng();
         Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], png[..4]);
 
-        var back = Texture2D.FromImage(png, "back");
+        var back = Texture.FromImage(png, "back");
         Assert.Equal((3, 2), (back.Width, back.Height));
         Assert.Equal(Red, back.GetPixel(1, 1));
         Assert.Equal(Blue, back.GetPixel(1, 0));
@@ -39,7 +39,7 @@ public class TextureTests
         var rgb = Enumerable.Repeat(new byte[] { 0, 200, 0 }, 16 * 8).SelectMany(p => p).ToArray();
         new ImageWriter().WriteJpg(rgb, 16, 8, ColorComponents.RedGreenBlue, jpeg, 90);
 
-        var texture = new Texture2D(110, 110);
+        var texture = new Texture(110, 110);
         var version = texture.Version;
         Assert.True(texture.LoadImage(jpeg.ToArray()));
         Assert.Equal((16, 8), (texture.Width, texture.Height));
@@ -51,13 +51,13 @@ public class TextureTests
         Assert.False(texture.LoadImage(jpeg.ToArray()[..40]));
         Assert.False(texture.LoadImage([]));
         Assert.Same(before, texture.Pixels);
-        Assert.Throws<InvalidDataException>(() => Texture2D.FromImage([1, 2, 3]));
+        Assert.Throws<InvalidDataException>(() => Texture.FromImage([1, 2, 3]));
     }
 
     [Fact]
     public void SpritesDescribeAPartOfATexture()
     {
-        var texture = new Texture2D(200, 100);
+        var texture = new Texture(200, 100);
         var sprite = Sprite.Create(texture, new Rect(50, 20, 100, 60), new Vector2(0.5f, 0.5f), 100, new Vector4(10, 5, 10, 5));
         Assert.Equal(new Vector2(50, 30), sprite.Pivot);
         Assert.Equal(new Rect(0.25f, 0.2f, 0.5f, 0.6f), sprite.UvRect);

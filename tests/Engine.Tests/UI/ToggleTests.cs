@@ -10,7 +10,7 @@ public class ToggleTests
     public void AClickFlipsTheStateAndShowsTheCheckMark()
     {
         var runner = Start();
-        EventSystem();
+        UiInput();
         var canvas = Canvas();
         var go = Node(canvas, "Sound", Vector2.Zero, new Vector2(60, 60), typeof(Image), typeof(Toggle));
         var check = Node(go.GetComponent<Toggle>()!, "Check", Vector2.Zero, new Vector2(40, 40), typeof(Image)).GetComponent<Image>()!;
@@ -40,7 +40,7 @@ public class ToggleTests
         Assert.Same(go.Transform, go.GetComponent<Image>()!.RectTransform);
 
         var raw = Node(Canvas(), "Raw", Vector2.Zero, new Vector2(40, 20), typeof(RawImage)).GetComponent<RawImage>()!;
-        raw.Texture = new Texture2D(8, 8);
+        raw.Texture = new Texture(8, 8);
         raw.UvRect = new Rect(0.5f, 0, 0.5f, 1);
         var mesh = raw.GetMesh();
         Assert.Equal(new Vector2(0.5f, 0), mesh.GetVertex(0).Uv0);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine.EventSystems;
+using Engine.UiEvents;
 using Engine.UI;
 
 namespace Engine.Tests.UI;
@@ -12,13 +12,13 @@ internal static class UIKit
     /// <summary>A root canvas with a raycaster (no scaler: one unit per pixel unless asked).</summary>
     public static Canvas Canvas(string name = "Canvas", int sortingOrder = 0)
     {
-        var go = new GameObject(name, typeof(RectTransform), typeof(Canvas), typeof(GraphicRaycaster));
+        var go = new GameObject(name, typeof(RectTransform), typeof(Canvas), typeof(GraphicHitTester));
         var canvas = go.GetComponent<Canvas>()!;
         canvas.SortingOrder = sortingOrder;
         return canvas;
     }
 
-    public static EventSystem EventSystem() => new GameObject("EventSystem", typeof(EventSystem)).GetComponent<EventSystem>()!;
+    public static UiInput UiInput() => new GameObject("UiInput", typeof(UiInput)).GetComponent<UiInput>()!;
 
     /// <summary>A UI object anchored at the parent's centre, <paramref name="size"/> big, its centre at <paramref name="position"/> from the parent's centre.</summary>
     public static GameObject Node(Component parent, string name, Vector2 position, Vector2 size, params Type[] components)
@@ -69,12 +69,12 @@ internal sealed class PointerRecorder : Behaviour, IPointerEnterHandler, IPointe
     public static readonly List<string> Log = new();
     public int LastClickCount { get; private set; }
 
-    public void OnPointerEnter(PointerEventData e) => Log.Add($"{Name}:Enter");
-    public void OnPointerExit(PointerEventData e) => Log.Add($"{Name}:Exit");
-    public void OnPointerDown(PointerEventData e) => Log.Add($"{Name}:Down");
-    public void OnPointerUp(PointerEventData e) => Log.Add($"{Name}:Up");
+    public void OnPointerEnter(PointerEvent e) => Log.Add($"{Name}:Enter");
+    public void OnPointerExit(PointerEvent e) => Log.Add($"{Name}:Exit");
+    public void OnPointerDown(PointerEvent e) => Log.Add($"{Name}:Down");
+    public void OnPointerUp(PointerEvent e) => Log.Add($"{Name}:Up");
 
-    public void OnPointerClick(PointerEventData e)
+    public void OnPointerClick(PointerEvent e)
     {
         LastClickCount = e.ClickCount;
         Log.Add($"{Name}:Click");
@@ -82,20 +82,20 @@ internal sealed class PointerRecorder : Behaviour, IPointerEnterHandler, IPointe
 }
 
 /// <summary>Writes drag events (and presses) to the shared log.</summary>
-internal sealed class DragRecorder : Behaviour, IPointerDownHandler, IPointerUpHandler, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+internal sealed class DragRecorder : Behaviour, IPointerDownHandler, IPointerUpHandler, IDragPrepareHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public Vector2 LastDelta { get; private set; }
 
-    public void OnPointerDown(PointerEventData e) => PointerRecorder.Log.Add($"{Name}:Down");
-    public void OnPointerUp(PointerEventData e) => PointerRecorder.Log.Add($"{Name}:Up");
-    public void OnInitializePotentialDrag(PointerEventData e) => PointerRecorder.Log.Add($"{Name}:InitDrag");
-    public void OnBeginDrag(PointerEventData e) => PointerRecorder.Log.Add($"{Name}:BeginDrag");
+    public void OnPointerDown(PointerEvent e) => PointerRecorder.Log.Add($"{Name}:Down");
+    public void OnPointerUp(PointerEvent e) => PointerRecorder.Log.Add($"{Name}:Up");
+    public void OnPrepareDrag(PointerEvent e) => PointerRecorder.Log.Add($"{Name}:InitDrag");
+    public void OnBeginDrag(PointerEvent e) => PointerRecorder.Log.Add($"{Name}:BeginDrag");
 
-    public void OnDrag(PointerEventData e)
+    public void OnDrag(PointerEvent e)
     {
         LastDelta = e.Delta;
         PointerRecorder.Log.Add($"{Name}:Drag");
     }
 
-    public void OnEndDrag(PointerEventData e) => PointerRecorder.Log.Add($"{Name}:EndDrag");
+    public void OnEndDrag(PointerEvent e) => PointerRecorder.Log.Add($"{Name}:EndDrag");
 }

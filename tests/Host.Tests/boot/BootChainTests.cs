@@ -22,13 +22,13 @@ public class BootChainTests : BootTestBase
             {
                 case Answer.Reply: onReply(); break;
                 case Answer.Error: onError("connection refused"); break;
-                default: GameStart.Instance!.StartCoroutine(After(GameSetting.TimeoutTime, onTimeout)); break;
+                default: GameStart.Instance!.StartFrameTask(After(GameSetting.TimeoutTime, onTimeout)); break;
             }
         }
 
         private static IEnumerator After(float seconds, Action then)
         {
-            yield return new WaitForSecondsRealtime(seconds);
+            yield return Wait.RealSeconds(seconds);
             then();
         }
 

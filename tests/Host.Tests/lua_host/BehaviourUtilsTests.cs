@@ -32,12 +32,12 @@ public class BehaviourUtilsTests : IDisposable
         BehaviourUtils.Instance = host;
         var ticks = new List<int>();
 
-        var task = BehaviourUtils.StartCoroutine(Count(ticks));
+        var task = BehaviourUtils.StartFrameTask(Count(ticks));
         Assert.Same(host, task.Owner);
         _runner.RunFrames(3);
-        BehaviourUtils.StopCoroutine(task);
+        BehaviourUtils.StopFrameTask(task);
         _runner.RunFrames(3);
-        BehaviourUtils.StopCoroutine(null);
+        BehaviourUtils.StopFrameTask(null);
 
         Assert.Equal([0, 1, 2, 3], ticks);
         Assert.True(task.IsDone);
@@ -46,10 +46,10 @@ public class BehaviourUtilsTests : IDisposable
     [Fact]
     public void Starting_without_a_live_host_raises()
     {
-        Assert.Throws<InvalidOperationException>(() => BehaviourUtils.StartCoroutine(Count(new List<int>())));
+        Assert.Throws<InvalidOperationException>(() => BehaviourUtils.StartFrameTask(Count(new List<int>())));
         var host = new GameObject("boot").AddComponent<Host>();
         BehaviourUtils.Instance = host;
         EngineObject.DestroyImmediate(host.GameObject);
-        Assert.Throws<InvalidOperationException>(() => BehaviourUtils.StartCoroutine(Count(new List<int>())));
+        Assert.Throws<InvalidOperationException>(() => BehaviourUtils.StartFrameTask(Count(new List<int>())));
     }
 }

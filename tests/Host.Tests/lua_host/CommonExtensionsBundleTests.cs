@@ -9,8 +9,8 @@ public class CommonExtensionsBundleTests
 {
     private readonly HeadlessRunner _runner = new();
 
-    private static AssetBundle Bundle(params BundleEntry[] entries) =>
-        AssetBundle.LoadFromMemory(BundleFile.Write(entries), "test")!;
+    private static LoadedBundle Bundle(params BundleEntry[] entries) =>
+        LoadedBundle.LoadFromMemory(BundleFile.Write(entries), "test")!;
 
     private static BundleEntry TextEntry(string name, string text) => new(name, AssetKind.Text, Encoding.UTF8.GetBytes(text));
 
@@ -21,9 +21,9 @@ public class CommonExtensionsBundleTests
         var bundle = Bundle(TextEntry("b.txt", "second"), TextEntry("a.txt", "first"), new BundleEntry("c.png", AssetKind.Texture, png));
 
         Assert.Equal("second", Assert.IsType<TextAsset>(bundle.GetMainAsset()).Text);
-        Assert.IsType<Texture2D>(bundle.GetMainAsset(typeof(Texture2D)));
+        Assert.IsType<Texture>(bundle.GetMainAsset(typeof(Texture)));
         Assert.Null(Bundle().GetMainAsset());
     }
 
-    private static byte[] Texture2DPng() => new Texture2D(2, 2).EncodeToPNG();
+    private static byte[] Texture2DPng() => new Texture(2, 2).EncodePng();
 }

@@ -7,7 +7,7 @@ namespace Host.Tests.LuaHost;
 internal sealed class FakeBundle(string name, params (string Asset, string Code)[] scripts) : IScriptBundle
 {
     public string Name { get; } = name;
-    public string TypeName => "AssetBundle";
+    public string TypeName => "LoadedBundle";
     public List<string> Reads { get; } = new();
 
     public byte[]? ReadText(string assetName)

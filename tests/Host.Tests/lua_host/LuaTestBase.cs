@@ -1,5 +1,5 @@
 using Engine;
-using Engine.EventSystems;
+using Engine.UiEvents;
 using Engine.UI;
 using Host.Boot;
 using Host.LuaHost;
@@ -53,11 +53,11 @@ public abstract class LuaTestBase : TempFolderTestBase, IDisposable
     }
 
     /// <summary>An overlay canvas with an event system, a raycaster and a full-screen raycast target.</summary>
-    protected static (EventSystem EventSystem, GraphicRaycaster Raycaster) UiScene()
+    protected static (UiInput UiInput, GraphicHitTester Raycaster) UiScene()
     {
-        var eventSystem = new GameObject("EventSystem").AddComponent<EventSystem>();
+        var eventSystem = new GameObject("UiInput").AddComponent<UiInput>();
         var canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas));
-        var raycaster = canvas.AddComponent<GraphicRaycaster>();
+        var raycaster = canvas.AddComponent<GraphicHitTester>();
         var image = new GameObject("Image", canvas.Transform, typeof(RectTransform), typeof(Image));
         var rect = (RectTransform)image.Transform;
         rect.AnchorMin = System.Numerics.Vector2.Zero;

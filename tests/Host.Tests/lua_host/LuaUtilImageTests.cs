@@ -6,9 +6,9 @@ public class LuaUtilImageTests : LuaTestBase
 {
     private static byte[] Png(int width, int height)
     {
-        var texture = new Texture2D(width, height);
+        var texture = new Texture(width, height);
         texture.SetPixel(0, 0, new Color32(255, 0, 0));
-        return texture.EncodeToPNG();
+        return texture.EncodePng();
     }
 
     [Fact]
@@ -39,8 +39,8 @@ public class LuaUtilImageTests : LuaTestBase
     [Fact]
     public void Render_textures_are_temporary_with_a_depth_buffer()
     {
-        var texture = Eval<RenderTexture>("LuaUtil.CreateRenderTexture(256, 128)");
+        var texture = Eval<CameraTexture>("LuaUtil.CreateRenderTexture(256, 128)");
         Assert.Equal((256, 128, 16), (texture.Width, texture.Height, texture.Depth));
-        Assert.True(texture.IsTemporaryInUse);
+        Assert.True(texture.IsTakenFromPool);
     }
 }

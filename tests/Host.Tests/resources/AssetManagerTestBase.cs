@@ -18,7 +18,7 @@ public abstract class AssetManagerTestBase : LoopbackTestBase
 
     protected string HostFolder => Path.Combine(Root, "host");
     protected PackageBuilder.Result Built { get; private set; } = null!;
-    protected ResourcePackage Package { get; private set; } = null!;
+    protected AssetPackage Package { get; private set; } = null!;
     protected ResourcesMgr Manager { get; private set; } = null!;
     protected List<(LogType Type, string Message)> Logged { get; } = new();
 
@@ -49,9 +49,9 @@ public abstract class AssetManagerTestBase : LoopbackTestBase
 
     protected static byte[] Png()
     {
-        var texture = new Texture2D(2, 2);
+        var texture = new Texture(2, 2);
         texture.SetPixel(0, 0, new Color32(1, 2, 3, 255));
-        return texture.EncodeToPNG();
+        return texture.EncodePng();
     }
 
     protected void WriteContent(string relative, byte[] bytes)
@@ -83,10 +83,10 @@ public abstract class AssetManagerTestBase : LoopbackTestBase
         Package = AssetPackages.CreatePackage("Main_Res");
         AssetPackages.SetDefaultPackage(Package);
         var decryption = new CustomAppDecryptServices();
-        var init = Package.InitializeAsync(new HostPlayModeParameters
+        var init = Package.InitializeAsync(new PackageStartOptions
         {
-            Buildin = new BuildinFileSystemParameters { RootFolder = StreamingDir, Decryption = decryption },
-            Cache = new CacheFileSystemParameters
+            Buildin = new BuiltInFilesOptions { RootFolder = StreamingDir, Decryption = decryption },
+            Cache = new DownloadCacheOptions
             {
                 RootFolder = Path.Combine(Root, "cache"), Decryption = decryption,
                 Remote = new RemoteServices(Server.Url("/cdn/Android"), Server.Url("/cdn/Android")),

@@ -95,9 +95,9 @@ public class PackageStartTests : BootTestBase, IAsyncLifetime
         Assert.Equal(["1", "0", "0", "0"], [GameSetting.LuaCoreVersion, GameSetting.LuaLauncherVersion, GameSetting.LuaConfigVersion, GameSetting.LuaModuleVersion]);
         Assert.Equal([("1.0.0", 0), ("1.0.0", 1), ("1.0.0", 2)], _versions);
         var package = AssetPackages.DefaultPackage!;
-        Assert.Equal("Selvara built-in package\n", package.LoadAssetSync<TextAsset>("Assets/base/texts/package.txt").GetAssetObject<TextAsset>()!.Text);
-        Assert.Equal(4, package.LoadAssetSync<Texture2D>("Assets/base/ui/logo.png").GetAssetObject<Texture2D>()!.Width);
-        Assert.Equal("Notice", package.LoadAssetSync<GameObject>("Assets/base/templates/Notice.template.json").GetAssetObject<GameObject>()!.Name);
+        Assert.Equal("Selvara built-in package\n", package.LoadAssetSync<TextAsset>("Assets/base/texts/package.txt").GetLoadedObject<TextAsset>()!.Text);
+        Assert.Equal(4, package.LoadAssetSync<Texture>("Assets/base/ui/logo.png").GetLoadedObject<Texture>()!.Width);
+        Assert.Equal("Notice", package.LoadAssetSync<GameObject>("Assets/base/templates/Notice.template.json").GetLoadedObject<GameObject>()!.Name);
     }
 
     [Fact]
@@ -138,7 +138,7 @@ public class PackageStartTests : BootTestBase, IAsyncLifetime
         Assert.Equal("25", GameSetting.LuaConfigCnftVersion);
         var news = AssetPackages.DefaultPackage!.LoadAssetAsync<TextAsset>("Assets/news/b.txt");
         Assert.True(Runner.RunUntil(() => news.IsDone, 30));
-        Assert.Equal("from the host", news.GetAssetObject<TextAsset>()!.Text);
+        Assert.Equal("from the host", news.GetLoadedObject<TextAsset>()!.Text);
     }
 
     [Fact]

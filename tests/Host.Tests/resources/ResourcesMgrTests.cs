@@ -8,9 +8,9 @@ namespace Host.Tests.Resources;
 
 public class ResourcesMgrTests : AssetManagerTestBase
 {
-    private readonly List<(object? Asset, HandleBase? Handle)> _results = new();
+    private readonly List<(object? Asset, LoadHandle? Handle)> _results = new();
 
-    private void Record(object? asset, HandleBase? handle) => _results.Add((asset, handle));
+    private void Record(object? asset, LoadHandle? handle) => _results.Add((asset, handle));
 
     [Theory]
     [InlineData("ui/a", "Assets/ui/a")]
@@ -37,7 +37,7 @@ public class ResourcesMgrTests : AssetManagerTestBase
 
         Assert.Equal((101u, 102u), (first, second));
         Assert.Equal(2, _results.Count);
-        Assert.IsType<Texture2D>(_results[1].Asset);
+        Assert.IsType<Texture>(_results[1].Asset);
         Assert.Same(_results[0].Asset, _results[1].Asset);
         Manager.UnloadRequest(second);
         Assert.False(_results[1].Handle!.IsReleased);
@@ -58,7 +58,7 @@ public class ResourcesMgrTests : AssetManagerTestBase
         Assert.True(Runner.RunUntil(() => _results.Count == 2, 10));
 
         Assert.Equal(101u, index); // a synchronous load takes no index
-        Assert.IsType<AssetBundle>(_results[1].Asset);
+        Assert.IsType<LoadedBundle>(_results[1].Asset);
         Assert.True(Manager.IsBundleNeedDownload("Remote"));
         Assert.False(Manager.IsBundleNeedDownload("ui"));
         Assert.True(Manager.IsAssetNeedDownload("far/x.txt"));
@@ -164,7 +164,7 @@ public class ResourcesMgrTests : AssetManagerTestBase
     {
         StartPackage();
         var image = new GameObject("Icon", typeof(RectTransform)).AddComponent<Image>();
-        var shown = new List<(Sprite? Sprite, HandleBase? Handle)>();
+        var shown = new List<(Sprite? Sprite, LoadHandle? Handle)>();
 
         Manager.LoadSpriteAsync(image, "remote/banner.png", 0, (s, h) => shown.Add((s, h)));
         Manager.LoadSpriteAsync(image, "remote/second.png", 0, (s, h) => shown.Add((s, h)));
@@ -173,7 +173,7 @@ public class ResourcesMgrTests : AssetManagerTestBase
 
         var (sprite, handle) = Assert.Single(shown);
         Assert.Same(sprite, image.Sprite);
-        Assert.Equal("Assets/remote/second.png", handle!.AssetInfo.AssetPath);
+        Assert.Equal("Assets/remote/second.png", handle!.RequestedAsset.AssetPath);
 
         // A third path, then the image goes before the load ends: nothing is applied, the manager releases it.
         Manager.LoadSpriteAsync(image, "far/pic.png", 0, (s, h) => shown.Add((s, h)));
@@ -190,7 +190,7 @@ public class ResourcesMgrTests : AssetManagerTestBase
     {
         StartPackage();
         var image = new GameObject("Icon", typeof(RectTransform)).AddComponent<Image>();
-        var shown = new List<HandleBase?>();
+        var shown = new List<LoadHandle?>();
 
         Manager.LoadSpriteAsync(image, "remote/banner.png", 0, (_, h) => shown.Add(h));
         Manager.LoadSpriteAsync(image, "remote/banner.png", 0, (_, h) => shown.Add(h));

@@ -13,7 +13,7 @@ public class VersionFileTests : ResourcesTestBase
     private bool? RunLoadConfig()
     {
         bool? result = null;
-        new GameObject("host").AddComponent<TaskHost>().StartCoroutine(GameVersionManager.LoadConfig(ok => result = ok));
+        new GameObject("host").AddComponent<TaskHost>().StartFrameTask(GameVersionManager.LoadConfig(ok => result = ok));
         Assert.True(Runner.RunUntil(() => result is not null, 5));
         return result;
     }

@@ -5,7 +5,7 @@ namespace Engine.Android.Desktop;
 /// <summary>
 /// The Android side on a desktop: a registry of scripted classes (the framework's come from
 /// <see cref="DesktopAndroidDevice"/>; libraries add their own), a real UI thread, and a record of every call.
-/// A class or member nobody scripted fails as on Android, with an <see cref="AndroidJavaException"/>.
+/// A class or member nobody scripted fails as on Android, with an <see cref="AndroidCallException"/>.
 /// </summary>
 public sealed class DesktopAndroidBackend : IAndroidBackend, IDisposable
 {
@@ -84,10 +84,10 @@ public sealed class DesktopAndroidBackend : IAndroidBackend, IDisposable
     public void Release(object handle) { }
 
     private StandInObject Class(string className) =>
-        _classes.TryGetValue(className, out var c) ? c : throw new AndroidJavaException($"java.lang.ClassNotFoundException: {className}");
+        _classes.TryGetValue(className, out var c) ? c : throw new AndroidCallException($"java.lang.ClassNotFoundException: {className}");
 
     private static StandInObject Object(object handle) =>
-        handle as StandInObject ?? throw new AndroidJavaException($"not an object of the Android side: {handle}");
+        handle as StandInObject ?? throw new AndroidCallException($"not an object of the Android side: {handle}");
 
     private void Record(AndroidCallKind kind, string className, string member, object?[] args)
     {

@@ -12,7 +12,7 @@ public sealed class DesktopAndroidDevice
     private readonly DesktopAndroidBackend _backend;
     private readonly StandInObject _decorView = new("android.view.View");
     private readonly StandInObject _attributes = new("android.view.WindowManager$LayoutParams");
-    private volatile AndroidJavaProxy? _insetsListener;
+    private volatile AndroidInterfaceProxy? _insetsListener;
     private volatile int[]? _cutout;
 
     internal DesktopAndroidDevice(DesktopAndroidBackend backend)
@@ -25,7 +25,7 @@ public sealed class DesktopAndroidDevice
             .On("setAttributes", args =>
             {
                 if (!backend.UiThread.IsCurrent)
-                    throw new AndroidJavaException("android.view.ViewRootImpl$CalledFromWrongThreadException: window attributes set off the UI thread");
+                    throw new AndroidCallException("android.view.ViewRootImpl$CalledFromWrongThreadException: window attributes set off the UI thread");
                 if (args is [StandInObject attrs]) CutoutMode = Convert.ToInt32(attrs.Read("layoutInDisplayCutoutMode"));
             });
         _attributes.Field("layoutInDisplayCutoutMode", 0);
@@ -35,7 +35,7 @@ public sealed class DesktopAndroidDevice
         backend.DefineClass(AndroidBridge.PlayerClassName).Field("currentActivity", activity);
         _decorView
             .On("getRootWindowInsets", _ => MakeInsets())
-            .On("setOnApplyWindowInsetsListener", args => _insetsListener = args is [AndroidJavaProxy p] ? p : null)
+            .On("setOnApplyWindowInsetsListener", args => _insetsListener = args is [AndroidInterfaceProxy p] ? p : null)
             .On("onApplyWindowInsets", args => args is [var insets] ? insets : null)
             .On("getWidth", _ => DisplayWidth)
             .On("getHeight", _ => DisplayHeight);
@@ -88,9 +88,9 @@ public sealed class DesktopAndroidDevice
     {
         switch (args)
         {
-            case [AndroidJavaRunnable runnable]: runnable(); break;
-            case [AndroidJavaProxy proxy]: proxy.Invoke("run", []); break;
-            default: throw new AndroidJavaException("runOnUiThread needs a runnable");
+            case [AndroidUiAction runnable]: runnable(); break;
+            case [AndroidInterfaceProxy proxy]: proxy.Invoke("run", []); break;
+            default: throw new AndroidCallException("runOnUiThread needs a runnable");
         }
     }
 }

@@ -39,14 +39,14 @@ public sealed class StandInObject(string className)
     internal object? Invoke(string method, object?[] args) =>
         _methods.TryGetValue(method, out var handler)
             ? handler(args)
-            : throw new AndroidJavaException($"java.lang.NoSuchMethodError: no method {method} in {ClassName}");
+            : throw new AndroidCallException($"java.lang.NoSuchMethodError: no method {method} in {ClassName}");
 
     internal object? Read(string field)
     {
         if (_getters.TryGetValue(field, out var getter)) return getter();
         return _fields.TryGetValue(field, out var value)
             ? value
-            : throw new AndroidJavaException($"java.lang.NoSuchFieldError: no field {field} in {ClassName}");
+            : throw new AndroidCallException($"java.lang.NoSuchFieldError: no field {field} in {ClassName}");
     }
 
     internal void Write(string field, object? value) => Field(field, value);

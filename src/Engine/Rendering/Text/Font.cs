@@ -68,7 +68,7 @@ public sealed unsafe class Font : EngineObject
     public static Font FromBytes(byte[] data, int index = 0, string name = "Font") => new(data, index, name);
 
     /// <summary>The atlas pages, in the order they were made.</summary>
-    public IReadOnlyList<Texture2D> AtlasPages => _atlas.Pages;
+    public IReadOnlyList<Texture> AtlasPages => _atlas.Pages;
 
     /// <summary>How many (character, size) glyphs have been rasterised so far.</summary>
     public int CachedGlyphCount => _glyphs.Count;

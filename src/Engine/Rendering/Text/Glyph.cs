@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>A character rasterised at one pixel size, and where its bitmap lies in the font's atlas.</summary>
 public sealed class Glyph
 {
-    internal Glyph(int codepoint, int pixelSize, float advance, int offsetX, int top, int width, int height, Texture2D? texture, Rect uv)
+    internal Glyph(int codepoint, int pixelSize, float advance, int offsetX, int top, int width, int height, Texture? texture, Rect uv)
     {
         Codepoint = codepoint;
         PixelSize = pixelSize;
@@ -32,7 +32,7 @@ public sealed class Glyph
     public int Height { get; }
 
     /// <summary>The atlas page holding the bitmap; null for glyphs that draw nothing, such as spaces.</summary>
-    public Texture2D? Texture { get; }
+    public Texture? Texture { get; }
 
     /// <summary>Texture coordinates of the bitmap (v = 0 at the bottom).</summary>
     public Rect UvRect { get; }

@@ -10,14 +10,14 @@ internal sealed class GlyphAtlas(string name)
 {
     public const int PageSize = 1024;
     private const int Padding = 1;
-    private readonly List<Texture2D> _pages = new();
-    private Texture2D? _current;
+    private readonly List<Texture> _pages = new();
+    private Texture? _current;
     private int _x, _y, _rowHeight;
 
-    public IReadOnlyList<Texture2D> Pages => _pages;
+    public IReadOnlyList<Texture> Pages => _pages;
 
     /// <summary>Reserves a width × height area; the position is in pixels from the top left of the page.</summary>
-    public (Texture2D Page, int X, int Y) Allocate(int width, int height)
+    public (Texture Page, int X, int Y) Allocate(int width, int height)
     {
         if (width + 2 * Padding > PageSize || height + 2 * Padding > PageSize)
             return (NewPage(width + 2 * Padding, height + 2 * Padding), Padding, Padding);
@@ -36,7 +36,7 @@ internal sealed class GlyphAtlas(string name)
     }
 
     /// <summary>Writes a coverage bitmap (one byte per pixel, rows top down) as white with that alpha.</summary>
-    public static void Blit(Texture2D page, int x, int y, ReadOnlySpan<byte> coverage, int width, int height)
+    public static void Blit(Texture page, int x, int y, ReadOnlySpan<byte> coverage, int width, int height)
     {
         var pixels = page.Pixels;
         for (var row = 0; row < height; row++)
@@ -55,12 +55,12 @@ internal sealed class GlyphAtlas(string name)
         _rowHeight = 0;
     }
 
-    private Texture2D NewPage(int width, int height)
+    private Texture NewPage(int width, int height)
     {
         var pixels = new byte[width * height * 4];
         // Transparent white, so that filtering at glyph edges blends towards white rather than black.
         MemoryMarshal.Cast<byte, uint>(pixels.AsSpan()).Fill(BitConverter.IsLittleEndian ? 0x00FFFFFFu : 0xFFFFFF00u);
-        var page = new Texture2D(width, height, pixels, $"{name} glyphs {_pages.Count}");
+        var page = new Texture(width, height, pixels, $"{name} glyphs {_pages.Count}");
         _pages.Add(page);
         page.Apply();
         return page;

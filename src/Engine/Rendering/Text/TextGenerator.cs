@@ -6,7 +6,7 @@ namespace Engine;
 public readonly record struct TextLine(int StartCharIndex, int Length, float Width, float Top, float Baseline, float Height);
 
 /// <summary>One drawn character: its quad in local units, its texture coordinates and atlas page.</summary>
-public readonly record struct GlyphQuad(int CharIndex, Rect Position, Rect Uv, Texture2D Texture);
+public readonly record struct GlyphQuad(int CharIndex, Rect Position, Rect Uv, Texture Texture);
 
 /// <summary>
 /// Lays text out in a rectangle: breaks lines (at spaces, and anywhere between Chinese characters), aligns the

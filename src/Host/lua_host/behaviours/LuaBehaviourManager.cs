@@ -27,7 +27,7 @@ public class LuaBehaviourManager : Behaviour
         {
             if (_instance.IsAlive() && !_instance!.IsDestroyPending) return _instance;
             var host = new GameObject(ObjectName);
-            GameObject.DontDestroyOnLoad(host);
+            GameObject.KeepAcrossSceneLoads(host);
             return _instance = host.AddComponent<LuaBehaviourManager>();
         }
     }

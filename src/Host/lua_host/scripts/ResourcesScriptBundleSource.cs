@@ -18,12 +18,12 @@ public sealed class ResourcesScriptBundleSource : IScriptBundleSource
         manager.LoadAssetCs(name, (asset, handle) =>
         {
             var release = handle is null ? null : new HandleRelease(handle);
-            done(asset is AssetBundle bundle ? new LoadedScriptBundle(bundle) : null, release);
-        }, typeof(AssetBundle), (uint)Math.Max(priority, 0));
+            done(asset is LoadedBundle bundle ? new LoadedScriptBundle(bundle) : null, release);
+        }, typeof(LoadedBundle), (uint)Math.Max(priority, 0));
     }
 
     /// <summary>Releases the asset manager's handle when the host lets go of the bundle.</summary>
-    private sealed class HandleRelease(HandleBase handle) : IDisposable
+    private sealed class HandleRelease(LoadHandle handle) : IDisposable
     {
         public void Dispose() => handle.Release();
     }
@@ -31,17 +31,17 @@ public sealed class ResourcesScriptBundleSource : IScriptBundleSource
     /// <summary>The scripts of a loaded bundle by file name ("Main.lua.bytes"), wherever they lie inside it.</summary>
     private sealed class LoadedScriptBundle : IScriptBundle
     {
-        private readonly AssetBundle _bundle;
+        private readonly LoadedBundle _bundle;
         private readonly Dictionary<string, string> _byFileName = new(StringComparer.Ordinal);
 
-        public LoadedScriptBundle(AssetBundle bundle)
+        public LoadedScriptBundle(LoadedBundle bundle)
         {
             _bundle = bundle;
             foreach (var asset in bundle.GetAllAssetNames()) _byFileName.TryAdd(asset[(asset.LastIndexOf('/') + 1)..], asset);
         }
 
         public string Name => _bundle.Name;
-        public string TypeName => nameof(AssetBundle);
+        public string TypeName => nameof(LoadedBundle);
 
         public byte[]? ReadText(string assetName) =>
             _byFileName.TryGetValue(assetName, out var asset) ? _bundle.LoadAsset<TextAsset>(asset)?.Bytes : null;

@@ -39,7 +39,7 @@ public sealed class StandInPublisherSdk
             .On("setRoleData", _ => { })
             .On("korvaneInvokeMethod", _ => { })
             .On("getUuid", _ => Settings.DeviceIdFails
-                ? throw new AndroidJavaException("java.lang.SecurityException: the stand-in refuses the device id")
+                ? throw new AndroidCallException("java.lang.SecurityException: the stand-in refuses the device id")
                 : Settings.DeviceId);
         backend.DefineClass(KorvaneAssistSdkAgent.AssistClassName)
             .On("isLackPermission", args => args is [_, string permission] && Settings.MissingPermissions.Contains(permission))

@@ -22,14 +22,14 @@ public sealed class AndroidSafeArea : Behaviour
         {
             if (AndroidPlatform.ApiLevel() < 28) return;
             using var activity = AndroidPlatform.CurrentActivity();
-            using var window = activity.Call<AndroidJavaObject>("getWindow");
-            using var decorView = window.Call<AndroidJavaObject>("getDecorView");
+            using var window = activity.Call<AndroidObject>("getWindow");
+            using var decorView = window.Call<AndroidObject>("getDecorView");
             var listener = new WindowInsetsListener();
             listener.InitInsets(decorView);
             decorView.Call("setOnApplyWindowInsetsListener", listener);
             m_insetsListenerInstalled = true;
         }
-        catch (AndroidJavaException e)
+        catch (AndroidCallException e)
         {
             EngineLog.LogError("The window-insets listener could not be installed: " + e.Message);
         }

@@ -12,8 +12,8 @@ public sealed class RenderBehindNotchSupport : Behaviour
     /// <summary>Set on the component in the scene: draw behind the cutout.</summary>
     public bool RenderBehindNotch;
 
-    private AndroidJavaObject? m_Window;
-    private AndroidJavaObject? m_Windowattributes;
+    private AndroidObject? m_Window;
+    private AndroidObject? m_Windowattributes;
 
     protected override void Start() => SetRenderBehindNotch(RenderBehindNotch);
 
@@ -23,13 +23,13 @@ public sealed class RenderBehindNotchSupport : Behaviour
         {
             if (AndroidPlatform.ApiLevel() <= 27) return;
             using var activity = AndroidPlatform.CurrentActivity();
-            var window = m_Window = activity.Call<AndroidJavaObject>("getWindow");
-            var attributes = m_Windowattributes = window.Call<AndroidJavaObject>("getAttributes");
+            var window = m_Window = activity.Call<AndroidObject>("getWindow");
+            var attributes = m_Windowattributes = window.Call<AndroidObject>("getAttributes");
             attributes.Set("layoutInDisplayCutoutMode",
                 enabled ? LAYOUT_IN_DISPLAY_CUTOUT_MODE_SHORT_EDGES : LAYOUT_IN_DISPLAY_CUTOUT_MODE_NEVER);
             // The write-back owns the pair taken here and releases it: it runs on the UI thread whatever a later
             // call does to the fields, and even when this component is gone by then.
-            activity.Call("runOnUiThread", new AndroidJavaRunnable(() =>
+            activity.Call("runOnUiThread", new AndroidUiAction(() =>
             {
                 try { window.Call("setAttributes", attributes); }
                 finally
@@ -39,7 +39,7 @@ public sealed class RenderBehindNotchSupport : Behaviour
                 }
             }));
         }
-        catch (AndroidJavaException e)
+        catch (AndroidCallException e)
         {
             EngineLog.LogError("Drawing behind the cutout could not be set: " + e.Message);
         }

@@ -7,7 +7,7 @@ namespace Host.Platform;
 /// the insets. Each report is published as one immutable set (insets and the display size they belong to),
 /// so a reader never sees half of an old set and half of a new one.
 /// </summary>
-public sealed class WindowInsetsListener() : AndroidJavaProxy("android.view.View$OnApplyWindowInsetsListener")
+public sealed class WindowInsetsListener() : AndroidInterfaceProxy("android.view.View$OnApplyWindowInsetsListener")
 {
     public readonly record struct Insets(int left, int top, int right, int bottom);
 
@@ -23,23 +23,23 @@ public sealed class WindowInsetsListener() : AndroidJavaProxy("android.view.View
     internal static Report Current => m_safeInset;
 
     /// <summary>Handles the root view's current insets as if Android had reported them.</summary>
-    public void InitInsets(AndroidJavaObject decorView)
+    public void InitInsets(AndroidObject decorView)
     {
-        using var insets = decorView.Call<AndroidJavaObject>("getRootWindowInsets");
+        using var insets = decorView.Call<AndroidObject>("getRootWindowInsets");
         if (insets is not null) Store(decorView, insets);
     }
 
-    public AndroidJavaObject onApplyWindowInsets(AndroidJavaObject view, AndroidJavaObject insets)
+    public AndroidObject onApplyWindowInsets(AndroidObject view, AndroidObject insets)
     {
         Store(view, insets);
-        return view.Call<AndroidJavaObject>("onApplyWindowInsets", insets);
+        return view.Call<AndroidObject>("onApplyWindowInsets", insets);
     }
 
-    private static void Store(AndroidJavaObject view, AndroidJavaObject insets)
+    private static void Store(AndroidObject view, AndroidObject insets)
     {
         var width = view.Call<int>("getWidth");
         var height = view.Call<int>("getHeight");
-        using var cutout = insets.Call<AndroidJavaObject>("getDisplayCutout");
+        using var cutout = insets.Call<AndroidObject>("getDisplayCutout");
         var safe = cutout is null
             ? default
             : new Insets(cutout.Call<int>("getSafeInsetLeft"), cutout.Call<int>("getSafeInsetTop"),

@@ -9,7 +9,7 @@ namespace Host.Platform;
 /// </summary>
 internal sealed class AndroidCalls(string className)
 {
-    private readonly AndroidJavaClass _class = new(className);
+    private readonly AndroidClass _class = new(className);
 
     public bool Send(string method, params object?[] args)
     {

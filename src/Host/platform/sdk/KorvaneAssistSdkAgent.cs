@@ -29,13 +29,13 @@ public sealed class KorvaneAssistSdkAgent
         if (activity is not null) _assist.Send("requestPermission", activity, permission);
     }
 
-    private static AndroidJavaObject? CurrentActivity()
+    private static AndroidObject? CurrentActivity()
     {
         try
         {
             return AndroidPlatform.CurrentActivity();
         }
-        catch (AndroidJavaException e)
+        catch (AndroidCallException e)
         {
             EngineLog.LogError("The running activity is not available: " + e.Message);
             return null;

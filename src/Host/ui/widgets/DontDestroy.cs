@@ -5,5 +5,5 @@ namespace Host.UI;
 /// <summary>Keeps its object across scene loads.</summary>
 public class DontDestroy : Behaviour
 {
-    protected override void Awake() => GameObject.DontDestroyOnLoad(GameObject);
+    protected override void Awake() => GameObject.KeepAcrossSceneLoads(GameObject);
 }

@@ -42,8 +42,8 @@ public class ImageFadeOut : Behaviour
         StopFade();
         SetAlpha(1f);
         fadeTween = Tweens.Sequence()
-            .AppendInterval(delayBeforeFade)
-            .AppendCallback(() => fadeTween = image.TweenFade(0f, fadeDuration).SetEase(easeType).OnComplete(FadeCompleted));
+            .AppendWait(delayBeforeFade)
+            .AppendCall(() => fadeTween = image.TweenFade(0f, fadeDuration).SetEasing(easeType).OnComplete(FadeCompleted));
     }
 
     /// <summary>Stops a running fade where it stands.</summary>

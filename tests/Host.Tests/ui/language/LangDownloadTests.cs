@@ -29,7 +29,7 @@ public class LangDownloadTests : LangTestBase, IAsyncLifetime
     private double StartDownload()
     {
         var host = new GameObject("boot").AddComponent<TaskHost>();
-        host.StartCoroutine(Lang.LoadLangPackage(() => _doneAt.Add(Time.RealtimeSinceStartupAsDouble)));
+        host.StartFrameTask(Lang.LoadLangPackage(() => _doneAt.Add(Time.RealtimeSinceStartupAsDouble)));
         return Time.RealtimeSinceStartupAsDouble;
     }
 

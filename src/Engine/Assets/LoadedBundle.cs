@@ -1,0 +1,91 @@
+namespace Engine.Assets;
+
+/// <summary>A loaded bundle file: named assets (textures, texts, templates, audio, raw files) read from its bytes.</summary>
+public sealed class LoadedBundle : EngineObject
+{
+    private Dictionary<string, BundleEntry> _entries;
+
+    private LoadedBundle(string name, IReadOnlyList<BundleEntry> entries) : base(name) =>
+        _entries = entries.ToDictionary(e => e.Name, StringComparer.Ordinal);
+
+    /// <summary>Reads a bundle from its (decrypted) bytes; null when the bytes are not a bundle.</summary>
+    public static LoadedBundle? LoadFromMemory(byte[] data, string name = "bundle") => LoadFromMemory(data, name, out _);
+
+    /// <summary>Reads a bundle from its (decrypted) bytes; null with the reason when the bytes are not a bundle.</summary>
+    public static LoadedBundle? LoadFromMemory(byte[]? data, string name, out string? error)
+    {
+        if (data is null || data.Length == 0)
+        {
+            error = "the bundle file is empty";
+            return null;
+        }
+        var entries = BundleFile.Read(data, out error);
+        return entries is null ? null : new LoadedBundle(name, entries);
+    }
+
+    public bool IsUnloaded => IsDestroyed;
+
+    public IEnumerable<string> GetAllAssetNames() => _entries.Keys;
+
+    public bool Contains(string assetName) => _entries.ContainsKey(assetName);
+
+    /// <summary>Builds the asset as <paramref name="type"/> (any object: its natural type); null with the reason when it cannot.</summary>
+    public object? LoadAsset(string assetName, Type type, out string? error)
+    {
+        if (!TryEntry(assetName, type, out var entry, out error)) return null;
+        return Build(entry, type, Decode(entry, type), out error);
+    }
+
+    public T? LoadAsset<T>(string assetName) where T : class => LoadAsset(assetName, typeof(T), out _) as T;
+
+    /// <summary>
+    /// The part of a load that may run on any thread (image decoding); <see cref="Build"/> finishes it on the main thread.
+    /// </summary>
+    internal static object? Decode(BundleEntry entry, Type type)
+    {
+        if (entry.Kind != AssetKind.Texture) return null;
+        try { return Texture.FromImage(entry.Data.ToArray(), entry.Name); }
+        catch (InvalidDataException) { return null; }
+    }
+
+    internal bool TryEntry(string assetName, Type type, out BundleEntry entry, out string? error)
+    {
+        error = null;
+        if (IsUnloaded) error = $"bundle '{Name}' has been unloaded";
+        else if (!_entries.TryGetValue(assetName, out entry)) error = $"bundle '{Name}' holds no asset '{assetName}'";
+        else if (!AssetKinds.CanLoadAs(entry.Kind, type)) error = $"asset '{assetName}' is a {entry.Kind} and cannot load as {type.Name}";
+        else return true;
+        entry = default;
+        return false;
+    }
+
+    internal static object? Build(BundleEntry entry, Type type, object? decoded, out string? error)
+    {
+        error = null;
+        switch (entry.Kind)
+        {
+            case AssetKind.Texture:
+                if (decoded is not Texture texture)
+                {
+                    error = $"asset '{entry.Name}' is not a readable PNG or JPEG image";
+                    return null;
+                }
+                return type == typeof(Sprite) ? Sprite.Create(texture) : texture;
+            case AssetKind.Template:
+                var template = Templates.Load(new TextAsset(entry.Data.ToArray()).Text, entry.Name);
+                if (template is null) error = $"asset '{entry.Name}' is not a readable template";
+                return template;
+            case AssetKind.Audio:
+                return new AudioClip(entry.Data.ToArray(), Path.GetFileNameWithoutExtension(entry.Name));
+            default:
+                return new TextAsset(entry.Data.ToArray(), Path.GetFileNameWithoutExtension(entry.Name));
+        }
+    }
+
+    /// <summary>Drops the bundle's bytes; assets already built stay usable.</summary>
+    public void Unload()
+    {
+        _entries = new Dictionary<string, BundleEntry>();
+        IsDestroyed = true;
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>A corner of a UI quad in the graphic's local space.</summary>
+public struct MeshVertex(Vector3 position, Color32 color, Vector2 uv0)
+{
+    public Vector3 Position = position;
+    public Color32 Color = color;
+    public Vector2 Uv0 = uv0;
+}
+
+/// <summary>
+/// The quads a graphic draws, in its local space: four vertices per quad (bottom-left, top-left, top-right,
+/// bottom-right) and, per quad, a texture (null: the graphic's main texture).
+/// </summary>
+public sealed class MeshBuilder
+{
+    private readonly List<MeshVertex> _vertices = new();
+    private readonly List<Texture?> _textures = new();
+
+    public int QuadCount => _textures.Count;
+    public int VertexCount => _vertices.Count;
+
+    public void Clear()
+    {
+        _vertices.Clear();
+        _textures.Clear();
+    }
+
+    public void AddQuad(in MeshVertex bottomLeft, in MeshVertex topLeft, in MeshVertex topRight, in MeshVertex bottomRight, Texture? texture = null)
+    {
+        _vertices.Add(bottomLeft);
+        _vertices.Add(topLeft);
+        _vertices.Add(topRight);
+        _vertices.Add(bottomRight);
+        _textures.Add(texture);
+    }
+
+    /// <summary>An axis-aligned quad of one colour.</summary>
+    public void AddRect(Rect position, Rect uv, Color32 color, Texture? texture = null) => AddQuad(
+        new MeshVertex(new Vector3(position.X, position.Y, 0), color, new Vector2(uv.X, uv.Y)),
+        new MeshVertex(new Vector3(position.X, position.YMax, 0), color, new Vector2(uv.X, uv.YMax)),
+        new MeshVertex(new Vector3(position.XMax, position.YMax, 0), color, new Vector2(uv.XMax, uv.YMax)),
+        new MeshVertex(new Vector3(position.XMax, position.Y, 0), color, new Vector2(uv.XMax, uv.Y)),
+        texture);
+
+    public MeshVertex GetVertex(int index) => _vertices[index];
+    public void SetVertex(int index, in MeshVertex vertex) => _vertices[index] = vertex;
+    public Texture? GetQuadTexture(int quad) => _textures[quad];
+}
+
+/// <summary>A component that changes the quads of the graphic on its object after they are built (gradients, outlines).</summary>
+public interface IMeshModifier
+{
+    void ModifyMesh(MeshBuilder vh);
+}
