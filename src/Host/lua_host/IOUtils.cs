@@ -1,9 +1,10 @@
 using Engine;
+using Lua;
 
 namespace Host.LuaHost;
 
 /// <summary>File and folder operations for the scripts and the resource list.</summary>
-[Lua.LuaExport]
+[LuaExport]
 public static class IOUtils
 {
     public static void DeleteFile(string path)
