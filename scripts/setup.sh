@@ -2,7 +2,7 @@
 # Installs what the game and its tests need on a fresh Debian machine, skipping what is already there.
 set -euo pipefail
 
-packages=(gcc xvfb xauth libluajit-5.1-2 lua-cjson lua-lpeg fonts-wqy-microhei)
+packages=(gcc xvfb xauth libxtst6 libluajit-5.1-2 lua-cjson lua-lpeg fonts-wqy-microhei)
 missing=()
 for p in "${packages[@]}"; do
   dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p")

@@ -1,18 +1,22 @@
 using System.Numerics;
+using System.Reflection;
+using System.Reflection.Emit;
 using Engine;
 using Lua.Tests.Fixtures;
+using TestSupport;
 
 namespace Lua.Tests;
 
 public sealed class BindingTests : IDisposable
 {
     private readonly LuaState _lua;
-    private readonly LogCapture _log;
+    private readonly LogRecorder _log;
 
     public BindingTests()
     {
         _ = new HeadlessRunner();
-        _log = new LogCapture();
+        EngineLog.WriteToConsole = false;
+        _log = new LogRecorder();
         _lua = new LuaState();
         _lua.Bind(typeof(BindingTests).Assembly);
     }
@@ -32,6 +36,19 @@ public sealed class BindingTests : IDisposable
     {
         Assert.True(_lua.DoString("return " + code, out T result, "test"), _lua.LastError);
         return result;
+    }
+
+    [Fact]
+    public void Extension_methods_that_a_later_scan_finds_reach_types_whose_members_were_already_built()
+    {
+        Run("built = Dog.New():Speak()");
+        var later = AssemblyBuilder.DefineDynamicAssembly(new AssemblyName("LaterExports" + Guid.NewGuid().ToString("N")), AssemblyBuilderAccess.Run,
+            [new CustomAttributeBuilder(typeof(LuaExportTypeAttribute).GetConstructor([typeof(Type)])!, [typeof(LateAnimalExtensions)])]);
+        using var next = new LuaState();
+        next.Bind(typeof(BindingTests).Assembly, later);
+
+        Assert.True(next.DoString("return Dog.New():Whisper()", out string whisper, "test"), next.LastError);
+        Assert.Equal("dog:psst", whisper);
     }
 
     [Fact]

@@ -1,18 +1,20 @@
 using Engine;
+using TestSupport;
 
 namespace Lua.Tests;
 
 public sealed class LooperTests : IDisposable
 {
     private readonly HeadlessRunner _runner;
-    private readonly LogCapture _log;
+    private readonly LogRecorder _log;
     private readonly LuaState _lua;
     private readonly ScriptLooper _looper;
 
     public LooperTests()
     {
         _runner = new HeadlessRunner(stepSeconds: 0.02);
-        _log = new LogCapture();
+        EngineLog.WriteToConsole = false;
+        _log = new LogRecorder();
         _lua = new LuaState();
         _looper = new GameObject("LuaRoot").AddComponent<ScriptLooper>();
         Assert.True(_looper.SetState(_lua));

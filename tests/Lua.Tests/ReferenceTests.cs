@@ -1,17 +1,19 @@
 using System.Numerics;
 using Engine;
+using TestSupport;
 
 namespace Lua.Tests;
 
 public sealed class ReferenceTests : IDisposable
 {
     private readonly LuaState _lua;
-    private readonly LogCapture _log;
+    private readonly LogRecorder _log;
 
     public ReferenceTests()
     {
         _ = new HeadlessRunner();
-        _log = new LogCapture();
+        EngineLog.WriteToConsole = false;
+        _log = new LogRecorder();
         _lua = new LuaState();
         _lua.Bind(typeof(ReferenceTests).Assembly);
     }
@@ -74,7 +76,7 @@ public sealed class ReferenceTests : IDisposable
     {
         Assert.Null(_lua.GetFunction("Nowhere"));
         Assert.Contains(_log.Errors, e => e.Contains("Nowhere"));
-        _log.Errors.Clear();
+        _log.Clear();
         Assert.Null(_lua.GetFunction("OnApplicationQuit", logMissing: false));
         Assert.Empty(_log.Errors);
     }

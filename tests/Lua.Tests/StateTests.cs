@@ -1,16 +1,18 @@
 using Engine;
+using TestSupport;
 
 namespace Lua.Tests;
 
 public sealed class StateTests : IDisposable
 {
     private readonly LuaState _lua;
-    private readonly LogCapture _log;
+    private readonly LogRecorder _log;
 
     public StateTests()
     {
         _ = new HeadlessRunner();
-        _log = new LogCapture();
+        EngineLog.WriteToConsole = false;
+        _log = new LogRecorder();
         _lua = new LuaState();
     }
 

@@ -1,3 +1,4 @@
+using TestSupport;
 using Window.Tests.Support;
 
 namespace Window.Tests;
@@ -87,6 +88,17 @@ public sealed class GameProcessTests
         var (code, _, errors) = GameProcess.Run("--headless", "--frames", "10");
 
         Assert.True(code == 0, $"exit {code}: {errors}");
+    }
+
+    [Fact]
+    public void A_plain_headless_run_on_the_package_configuration_prints_no_error_line()
+    {
+        var (code, output, errors) = GameProcess.Run("--headless", "--frames", "300");
+
+        Assert.True(code == 0, $"exit {code}: {errors}");
+        Assert.Contains("**LuaMgr StartLua:", output);
+        var lines = (output + "\n" + errors).Split('\n');
+        Assert.DoesNotContain(lines, l => l.StartsWith("[Error]") || l.StartsWith("[Exception]"));
     }
 
     [Theory]

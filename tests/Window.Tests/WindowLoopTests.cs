@@ -51,6 +51,19 @@ public sealed class WindowLoopTests
     }
 
     [Fact]
+    public void Setting_the_screen_size_resizes_the_window()
+    {
+        var session = WindowSession.Run(200, 200, 10, (list, frame) =>
+        {
+            if (frame == 2) Screen.SetSize(320, 240);
+            list.AddRect(null, new Rect(0, 0, Screen.Width, Screen.Height), new Color32(255, 255, 255));
+        }, _ => new GameObject("probe", typeof(Probe)));
+
+        Assert.Equal((320, 240), Probe.ScreenSize);
+        Assert.Equal((320, 240), (session.Shot.Width, session.Shot.Height));
+    }
+
+    [Fact]
     public void Mouse_position_arrives_with_the_origin_at_the_bottom_left()
     {
         WindowSession.Run(200, 200, 20, (_, _) => { }, _ =>

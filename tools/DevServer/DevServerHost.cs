@@ -4,12 +4,14 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.WebSockets;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace DevServer;
 
 /// <summary>
-/// The local stand-in for the game's web services on 127.0.0.1: the init API and the loading pictures.
+/// The local stand-in for the game's web services on 127.0.0.1: the init API, the loading pictures and a
+/// WebSocket echo.
 /// Requests are dispatched by path, so further folders (the content host) can be added beside them.
 /// </summary>
 public sealed class DevServerHost : IAsyncDisposable
@@ -37,8 +39,10 @@ public sealed class DevServerHost : IAsyncDisposable
     {
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
         builder.WebHost.UseKestrelCore().ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
+        builder.Services.AddWebSockets(_ => { });
         var app = builder.Build();
         DevServerHost? host = null;
+        app.UseWebSockets();
         app.Run(context => host!.HandleAsync(context));
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single().TrimEnd('/');
@@ -50,6 +54,7 @@ public sealed class DevServerHost : IAsyncDisposable
     {
         var path = context.Request.Path.Value ?? "";
         if (path == InitApi.ScriptPath) return Init.HandleAsync(context);
+        if (path == EchoSocket.Path) return EchoSocket.HandleAsync(context);
         if (path.StartsWith(LoadingPictures.Folder, StringComparison.Ordinal)) return LoadingPictures.HandleAsync(context);
         if (_content is not null && path.StartsWith(ContentHost.Prefix, StringComparison.Ordinal)) return _content.HandleAsync(context);
         context.Response.StatusCode = StatusCodes.Status404NotFound;

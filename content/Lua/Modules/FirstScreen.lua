@@ -45,6 +45,14 @@ function FirstScreen.Show()
   button:GetComponent(Button).OnClick:AddListener(function()
     LuaUtil.ResetLuaModule()
   end)
+  for i, demo in ipairs(require('Modules/DemoList')) do
+    local screen = require(demo.module)
+    local go = GameObject.New(demo.module:match('[^/]+$') .. 'Button', root.Transform, RectTransform, Image)
+    place(go, { x = 0.5, y = 0.5 }, { x = 0.5, y = 0.5 }, { x = 280, y = 80 }, { x = 0, y = -140 - 100 * i })
+    go:GetComponent(Image).Color = FirstScreenConfig.accent
+    label(go, demo.title, 32, FirstScreenConfig.buttonText)
+    MyButton.Get(go):AddClick(function() screen.Show() end)
+  end
 end
 
 function FirstScreen.Hide()

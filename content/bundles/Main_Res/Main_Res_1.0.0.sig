@@ -1,1 +1,1 @@
-uKDD50qzxRwpoUB2jl6wxDISGsONd2iVs1slqS1y7bh+N6/BC9uCjieORUhvfR2QRJcHiLCKhsWDrqvEmn4cnQ==
+vfrZ0vOklM9/Orhil5qnUX7HV8PgPB3+5LTnO51o7fjp26wPcXiEHCPAvzeKEvZziUj3m2+mLlcIVj+fsDg7Sw==

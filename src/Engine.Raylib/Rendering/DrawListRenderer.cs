@@ -4,8 +4,11 @@ using static Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 
-/// <summary>Draws a frame's draw list with rlgl: one textured, vertex-coloured quad run per batch, clipped by scissor.</summary>
-internal sealed class DrawListRenderer(TextureCache textures)
+/// <summary>
+/// Draws a frame's draw list with rlgl: one textured, vertex-coloured quad run per batch, clipped by scissor, through
+/// the batch material's shader when it has one (the second texture coordinates travel as the vertex normal, see Engine.Shader).
+/// </summary>
+internal sealed class DrawListRenderer(TextureCache textures, ShaderCache shaders)
 {
     public void Draw(DrawList list, int screenHeight)
     {
@@ -24,6 +27,7 @@ internal sealed class DrawListRenderer(TextureCache textures)
                 if (scissor.Width <= 0 || scissor.Height <= 0) continue;
                 BeginScissorMode(scissor.X, scissor.Y, scissor.Width, scissor.Height);
             }
+            var shaded = batch.Material is { } material && shaders.Begin(material);
             Rlgl.SetTexture(textureId);
             Rlgl.Begin(DrawMode.Quads);
             var end = batch.FirstVertex + batch.QuadCount * 4;
@@ -37,6 +41,11 @@ internal sealed class DrawListRenderer(TextureCache textures)
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
+            if (shaded)
+            {
+                Rlgl.DrawRenderBatchActive();
+                shaders.End();
+            }
             if (batch.Clip is not null) EndScissorMode();
         }
         Rlgl.DrawRenderBatchActive();
@@ -46,6 +55,8 @@ internal sealed class DrawListRenderer(TextureCache textures)
     private static void Emit(in DrawVertex v, int screenHeight)
     {
         Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
+        // The normal arrives normalised: the shader takes xy / z.
+        Rlgl.Normal3f(v.Uv1.X, v.Uv1.Y, 1);
         // Uploaded rows start at the top, so texture t runs downwards where the engine's v runs upwards.
         Rlgl.TexCoord2f(v.Uv.X, 1f - v.Uv.Y);
         Rlgl.Vertex2f(v.Position.X, screenHeight - v.Position.Y);

@@ -14,6 +14,7 @@ public sealed class RaylibBackend : IFrameRenderer, IDisposable
     private readonly WindowOptions _options;
     private readonly InputFeeder _input = new();
     private readonly TextureCache _textures = new();
+    private readonly ShaderCache _shaders;
     private readonly DrawListRenderer _renderer;
     private readonly DrawList _drawList = new();
     private int _appliedFrameRate = int.MinValue;
@@ -25,9 +26,11 @@ public sealed class RaylibBackend : IFrameRenderer, IDisposable
     public RaylibBackend(WindowOptions options)
     {
         _options = options;
-        _renderer = new DrawListRenderer(_textures);
+        _shaders = new ShaderCache(_textures);
+        _renderer = new DrawListRenderer(_textures, _shaders);
         Loop = new GameLoop(new RealClock()) { Renderer = this };
         OpenWindow();
+        Screen.WindowResizer = SetWindowSize;
         Clipboard.Backend = new RaylibClipboard();
         _focused = IsWindowFocused();
         _minimized = IsWindowMinimized();
@@ -75,6 +78,8 @@ public sealed class RaylibBackend : IFrameRenderer, IDisposable
     {
         if (!_open) return;
         _open = false;
+        _shaders.Dispose();
+        Screen.WindowResizer = null;
         _textures.Dispose();
         CloseWindow();
     }
@@ -122,7 +127,7 @@ public sealed class RaylibBackend : IFrameRenderer, IDisposable
     private static void UpdateScreenSize()
     {
         int width = GetScreenWidth(), height = GetScreenHeight();
-        if (width > 0 && height > 0) Screen.SetSize(width, height);
+        Screen.ReportSize(width, height);
     }
 
     private void SendWindowEvents()

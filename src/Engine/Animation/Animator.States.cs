@@ -69,9 +69,25 @@ public sealed partial class Animator
     {
         foreach (var s in _layers.Values)
         {
-            var length = ClipLength(s.StateHash);
-            if (length > 0) s.NormalizedTime += Time.DeltaTime * Speed / length;
+            var clip = Clip(s.StateHash);
+            var length = clip?.Length ?? 0;
+            if (length <= 0) continue;
+            var before = s.NormalizedTime;
+            s.NormalizedTime += Time.DeltaTime * Speed / length;
+            if (clip!.Events.Count > 0) FireEvents(clip, before, s.NormalizedTime);
         }
+    }
+
+    /// <summary>Fires the events whose time lies in (from, to] of normalised time, every loop of the clip counted.</summary>
+    private void FireEvents(AnimationClip clip, float from, float to)
+    {
+        if (to <= from) return;
+        for (var loop = MathF.Floor(from); loop <= MathF.Floor(to); loop++)
+            foreach (var e in clip.Events)
+            {
+                var at = loop + e.Time / clip.Length;
+                if (at > from && at <= to) AnimationEvents.Send(GameObject, e);
+            }
     }
 
     private LayerState Layer(int layer)
@@ -84,11 +100,13 @@ public sealed partial class Animator
         return s;
     }
 
-    private float ClipLength(int stateHash)
+    private float ClipLength(int stateHash) => Clip(stateHash)?.Length ?? 0;
+
+    private AnimationClip? Clip(int stateHash)
     {
-        if (Controller is null) return 0;
+        if (Controller is null) return null;
         foreach (var clip in Controller.AnimationClips)
-            if (StringToHash(clip.Name) == stateHash) return clip.Length;
-        return 0;
+            if (StringToHash(clip.Name) == stateHash) return clip;
+        return null;
     }
 }

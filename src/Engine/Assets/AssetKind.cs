@@ -13,6 +13,8 @@ public enum AssetKind : byte
     Audio = 4,
     /// <summary>Any other file, loaded as a text asset holding its bytes.</summary>
     Raw = 5,
+    /// <summary>A data asset: an engine object of a named type whose fields are read from JSON (docs/scene-format.md).</summary>
+    Data = 6,
 }
 
 public static class AssetKinds
@@ -23,19 +25,22 @@ public static class AssetKinds
         AssetKind.Texture => typeof(Texture),
         AssetKind.Template => typeof(GameObject),
         AssetKind.Audio => typeof(AudioClip),
+        AssetKind.Data => typeof(DataAsset),
         _ => typeof(TextAsset),
     };
 
     /// <summary>Whether an entry of this kind can be loaded as <paramref name="type"/>.</summary>
     public static bool CanLoadAs(AssetKind kind, Type type) =>
         type == typeof(object) || type == typeof(EngineObject) || type.IsAssignableFrom(NaturalType(kind)) ||
+        (kind == AssetKind.Data && typeof(DataAsset).IsAssignableFrom(type)) ||
         (kind == AssetKind.Texture && type == typeof(Sprite));
 
     /// <summary>The kind of a file by its extension, as the bundle builder stores it.</summary>
     public static AssetKind FromFileName(string fileName)
     {
         var name = fileName.ToLowerInvariant();
-        if (name.EndsWith(Templates.Extension, StringComparison.Ordinal)) return AssetKind.Template;
+        if (name.EndsWith(Templates.Extension, StringComparison.Ordinal) || name.EndsWith(Templates.PrefabExtension, StringComparison.Ordinal)) return AssetKind.Template;
+        if (name.EndsWith(DataAssets.Extension, StringComparison.Ordinal)) return AssetKind.Data;
         return Path.GetExtension(name) switch
         {
             ".png" or ".jpg" or ".jpeg" => AssetKind.Texture,

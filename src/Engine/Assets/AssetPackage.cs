@@ -50,7 +50,7 @@ public sealed partial class AssetPackage
     internal T Run<T>(T op, IEnumerator routine) where T : PackageOperation
     {
         _tasks.RemoveAll(t => t.IsDone);
-        _tasks.Add(PackageTasks.Start(routine));
+        _tasks.Add(PackageTasks.Start(routine, e => op.Fail(e.Message)));
         return op;
     }
 

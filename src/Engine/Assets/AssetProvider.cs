@@ -85,7 +85,7 @@ internal sealed class AssetProvider
             Finish(null, error);
             return;
         }
-        PackageTasks.Start(SecondStage(entry));
+        PackageTasks.Start(SecondStage(entry), e => Finish(null, e.Message));
     }
 
     private System.Collections.IEnumerator SecondStage(BundleEntry entry)
@@ -94,7 +94,7 @@ internal sealed class AssetProvider
         var decode = new BackgroundWork<object?>(() => LoadedBundle.Decode(entry, type));
         yield return decode;
         if (IsDone) yield break;
-        var built = LoadedBundle.Build(entry, Type, decode.Error is null ? decode.Result : null, out var error);
+        var built = LoadedBundle.Build(entry, Type, decode.Error is null ? decode.Result : null, out var error, Bundles[0].Bundle);
         Finish(built, error);
     }
 

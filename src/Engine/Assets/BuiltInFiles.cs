@@ -23,10 +23,10 @@ internal sealed class BuiltInFiles
     public bool LoadCatalog(out string? error)
     {
         error = null;
-        var bytes = ReadIndexFile(PackagePaths.CatalogFileName);
-        if (bytes is null) return true;
         try
         {
+            var bytes = ReadIndexFile(PackagePaths.CatalogFileName);
+            if (bytes is null) return true;
             using var doc = JsonDocument.Parse(bytes);
             _files = doc.RootElement.GetProperty("Files").EnumerateArray()
                 .Select(f => f.GetString() ?? throw new FormatException("a file name is null"))
@@ -36,6 +36,11 @@ internal sealed class BuiltInFiles
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException)
         {
             error = $"the built-in catalog {PathOf(PackagePaths.CatalogFileName)} is malformed: {e.Message}";
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"the built-in catalog could not be read: {e.Message}";
             return false;
         }
     }
@@ -48,17 +53,11 @@ internal sealed class BuiltInFiles
 
     public string VersionFilePath => Path.Combine(Folder, _p.VersionFileName ?? PackagePaths.VersionFileName(PackageName));
 
-    /// <summary>The catalog or a manifest file (unscrambled when builds scramble them); null when absent.</summary>
+    /// <summary>The catalog or a manifest file (unscrambled when builds scramble them); null when absent, thrown when unreadable.</summary>
     public byte[]? ReadIndexFile(string fileName)
     {
-        var path = PathOf(fileName);
-        if (!File.Exists(path)) return null;
-        try
-        {
-            var bytes = File.ReadAllBytes(path);
-            _p.UnscrambleIndexFile?.Invoke(bytes);
-            return bytes;
-        }
-        catch (IOException) { return null; }
+        var bytes = OptionalFile.ReadAllBytes(PathOf(fileName));
+        if (bytes is not null) _p.UnscrambleIndexFile?.Invoke(bytes);
+        return bytes;
     }
 }

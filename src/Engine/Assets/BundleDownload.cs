@@ -31,13 +31,41 @@ internal sealed class BundleDownload
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
     };
 
-    /// <summary>One try: what the main thread watches and may cut off.</summary>
-    private sealed class Try
+    /// <summary>One try: what the main thread watches and may cut off. Ended, it stops listening to the download's stop token.</summary>
+    private sealed class Try : IDisposable
     {
-        public readonly CancellationTokenSource Abort;
+        private readonly CancellationTokenSource _abort;
+        private bool _ended;
         public long Received;
         public volatile string? Stall;
-        public Try(CancellationToken stop) => Abort = CancellationTokenSource.CreateLinkedTokenSource(stop);
+
+        public Try(CancellationToken stop)
+        {
+            _abort = CancellationTokenSource.CreateLinkedTokenSource(stop);
+            Token = _abort.Token;
+        }
+
+        public CancellationToken Token { get; }
+
+        /// <summary>Cuts the try off on the main thread; nothing once it has ended.</summary>
+        public void CutOff(string reason)
+        {
+            lock (this)
+            {
+                if (_ended) return;
+                Stall = reason;
+                _abort.Cancel();
+            }
+        }
+
+        public void Dispose()
+        {
+            lock (this)
+            {
+                _ended = true;
+                _abort.Dispose();
+            }
+        }
     }
 
     private readonly DownloadCache _cache;
@@ -93,6 +121,9 @@ internal sealed class BundleDownload
 
     public void Cancel() => _ownStop?.Cancel();
 
+    /// <summary>The stop token of the latest try; a try that has ended no longer follows the download's stop.</summary>
+    internal CancellationToken? LatestTryToken => _current?.Token;
+
     /// <summary>On the main thread, once a frame: cuts off a try that has received nothing for the time-out.</summary>
     public void Watch()
     {
@@ -105,11 +136,7 @@ internal sealed class BundleDownload
             _lastReceived = received;
             _lastChange = now;
         }
-        else if (t.Stall is null && now - _lastChange >= _timeout)
-        {
-            t.Stall = $"no data for {_timeout} s";
-            t.Abort.Cancel();
-        }
+        else if (t.Stall is null && now - _lastChange >= _timeout) t.CutOff($"no data for {_timeout} s");
     }
 
     /// <summary>Every try, off the main thread; ends with <see cref="IsDone"/>.</summary>
@@ -120,9 +147,12 @@ internal sealed class BundleDownload
             for (var attempt = 0; attempt <= _retries && !_stop.IsCancellationRequested; attempt++)
             {
                 var url = attempt % 2 == 0 ? _cache.Remote.GetRemoteMainURL(Bundle.FileName) : _cache.Remote.GetRemoteFallbackURL(Bundle.FileName);
-                var attemptState = _current = new Try(_stop);
-                var failure = await FetchAsync(url, attemptState).ConfigureAwait(false);
-                failure = attemptState.Stall ?? failure;
+                string? failure;
+                using (var attemptState = _current = new Try(_stop))
+                {
+                    failure = await FetchAsync(url, attemptState).ConfigureAwait(false);
+                    failure = attemptState.Stall ?? failure;
+                }
                 if (failure is null)
                 {
                     _succeeded = true;
@@ -142,7 +172,7 @@ internal sealed class BundleDownload
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             return $"unsupported or malformed URL: {url}";
-        var ct = attempt.Abort.Token;
+        var ct = attempt.Token;
         string? temp = null;
         var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
         try

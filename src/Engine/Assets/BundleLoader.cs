@@ -36,7 +36,7 @@ internal sealed class BundleLoader
     {
         if (IsDone || _queued) return;
         _queued = true;
-        _package.Queue.Enqueue(priority, freeSlot => PackageTasks.Start(LoadAsync(freeSlot)));
+        _package.Queue.Enqueue(priority, freeSlot => PackageTasks.Start(LoadAsync(freeSlot), e => Finish(null, e.Message, null)));
     }
 
     /// <summary>Finishes the load at once (a load in flight is overtaken; its late result is dropped).</summary>

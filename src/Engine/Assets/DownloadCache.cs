@@ -47,12 +47,8 @@ internal sealed class DownloadCache
         catch (IOException e) { EngineLog.LogWarning($"Could not delete the cached bundle {bundle.Name}: {e.Message}"); }
     }
 
-    public byte[]? ReadManifestFile(string fileName)
-    {
-        var path = Path.Combine(ManifestFolder, fileName);
-        try { return File.Exists(path) ? File.ReadAllBytes(path) : null; }
-        catch (IOException) { return null; }
-    }
+    /// <summary>A cached manifest file; null when absent, thrown when unreadable.</summary>
+    public byte[]? ReadManifestFile(string fileName) => OptionalFile.ReadAllBytes(Path.Combine(ManifestFolder, fileName));
 
     public void WriteManifestFile(string fileName, byte[] bytes) => AtomicFile.WriteAllBytes(Path.Combine(ManifestFolder, fileName), bytes);
 

@@ -33,7 +33,7 @@ public sealed class LoadedBundle : EngineObject
     public object? LoadAsset(string assetName, Type type, out string? error)
     {
         if (!TryEntry(assetName, type, out var entry, out error)) return null;
-        return Build(entry, type, Decode(entry, type), out error);
+        return Build(entry, type, Decode(entry, type), out error, this);
     }
 
     public T? LoadAsset<T>(string assetName) where T : class => LoadAsset(assetName, typeof(T), out _) as T;
@@ -59,9 +59,11 @@ public sealed class LoadedBundle : EngineObject
         return false;
     }
 
-    internal static object? Build(BundleEntry entry, Type type, object? decoded, out string? error)
+    /// <param name="owner">The bundle the entry came from: asset paths inside a template or data asset resolve against it first.</param>
+    internal static object? Build(BundleEntry entry, Type type, object? decoded, out string? error, LoadedBundle? owner = null)
     {
         error = null;
+        using var scope = owner is null ? null : AssetResolvers.LocalScope(owner.ResolveInside);
         switch (entry.Kind)
         {
             case AssetKind.Texture:
@@ -75,11 +77,37 @@ public sealed class LoadedBundle : EngineObject
                 var template = Templates.Load(new TextAsset(entry.Data.ToArray()).Text, entry.Name);
                 if (template is null) error = $"asset '{entry.Name}' is not a readable template";
                 return template;
+            case AssetKind.Data:
+                var data = DataAssets.Load(new TextAsset(entry.Data.ToArray()).Text, entry.Name);
+                if (data is null) error = $"asset '{entry.Name}' is not a readable data asset";
+                return data;
             case AssetKind.Audio:
                 return new AudioClip(entry.Data.ToArray(), Path.GetFileNameWithoutExtension(entry.Name));
             default:
                 return new TextAsset(entry.Data.ToArray(), Path.GetFileNameWithoutExtension(entry.Name));
         }
+    }
+
+    private readonly Dictionary<string, object?> _builtInside = new(StringComparer.Ordinal);
+    private int _resolving;
+
+    // A path of a template's or data asset's field, as written ("ui/x.png") or as a location ("Assets/ui/x.png"),
+    // built once per bundle; assets that refer to each other in a ring get null.
+    private object? ResolveInside(string path, Type type)
+    {
+        var location = _entries.ContainsKey(path) ? path : "Assets/" + path;
+        if (!_entries.TryGetValue(location, out var entry)) return null;
+        if (_builtInside.TryGetValue(location, out var built)) return built;
+        if (_resolving > 8) return null;
+        var asType = AssetKinds.CanLoadAs(entry.Kind, type) ? type : AssetKinds.NaturalType(entry.Kind);
+        _resolving++;
+        try
+        {
+            built = Build(entry, asType, Decode(entry, asType), out _, this);
+        }
+        finally { _resolving--; }
+        _builtInside[location] = built;
+        return built;
     }
 
     /// <summary>Drops the bundle's bytes; assets already built stay usable.</summary>

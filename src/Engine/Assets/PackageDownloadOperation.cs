@@ -56,7 +56,11 @@ public sealed class PackageDownloadOperation : PackageOperation
     {
         if (_begun || IsDone) return;
         _begun = true;
-        PackageTasks.Start(Run());
+        PackageTasks.Start(Run(), e =>
+        {
+            _stop.Cancel();
+            Finish(false, e.Message);
+        });
     }
 
     /// <summary>Stops every file download and fails with "User cancel."; no finish notice.</summary>

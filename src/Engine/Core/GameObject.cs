@@ -134,30 +134,32 @@ public sealed partial class GameObject : EngineObject
     public Component[] GetComponents(Type type) =>
         _components.Where(c => type.IsInstanceOfType(c) && !c.IsDestroyed).ToArray();
 
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        FindInChildren(Matches<T>.Test, includeInactive) as T;
+
+    public Component? GetComponentInChildren(Type type, bool includeInactive = false) =>
+        FindInChildren(type.IsInstanceOfType, includeInactive);
+
+    /// <summary>The first live component that <paramref name="match"/> accepts, on this object, then depth first in its children.</summary>
+    private Component? FindInChildren(Func<Component, bool> match, bool includeInactive)
     {
         if (!includeInactive && !_activeInHierarchy) return null;
-        var own = GetComponent<T>();
-        if (own is not null) return own;
+        if (First(match) is { } own) return own;
         foreach (var child in Transform.Children)
-        {
-            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
-            if (found is not null) return found;
-        }
+            if (child.GameObject.FindInChildren(match, includeInactive) is { } found) return found;
         return null;
     }
 
-    public Component? GetComponentInChildren(Type type, bool includeInactive = false)
+    private Component? First(Func<Component, bool> match)
     {
-        if (!includeInactive && !_activeInHierarchy) return null;
-        var own = GetComponent(type);
-        if (own is not null) return own;
-        foreach (var child in Transform.Children)
-        {
-            var found = child.GameObject.GetComponentInChildren(type, includeInactive);
-            if (found is not null) return found;
-        }
+        for (var i = 0; i < _components.Count; i++)
+            if (match(_components[i]) && !_components[i].IsDestroyed) return _components[i];
         return null;
+    }
+
+    private static class Matches<T> where T : class
+    {
+        public static readonly Func<Component, bool> Test = static c => c is T;
     }
 
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
@@ -174,24 +176,19 @@ public sealed partial class GameObject : EngineObject
         foreach (var child in Transform.Children) child.GameObject.CollectInChildren(result, includeInactive);
     }
 
-    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
-    {
-        for (var t = Transform; t is not null; t = t.Parent)
-        {
-            if (!includeInactive && !t.GameObject._activeInHierarchy) continue;
-            var found = t.GameObject.GetComponent<T>();
-            if (found is not null) return found;
-        }
-        return null;
-    }
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class =>
+        FindInParent(Matches<T>.Test, includeInactive) as T;
 
-    public Component? GetComponentInParent(Type type, bool includeInactive = false)
+    public Component? GetComponentInParent(Type type, bool includeInactive = false) =>
+        FindInParent(type.IsInstanceOfType, includeInactive);
+
+    /// <summary>The first live component that <paramref name="match"/> accepts, on this object, then up its parents.</summary>
+    private Component? FindInParent(Func<Component, bool> match, bool includeInactive)
     {
         for (var t = Transform; t is not null; t = t.Parent)
         {
             if (!includeInactive && !t.GameObject._activeInHierarchy) continue;
-            var found = t.GameObject.GetComponent(type);
-            if (found is not null) return found;
+            if (t.GameObject.First(match) is { } found) return found;
         }
         return null;
     }

@@ -105,6 +105,7 @@ public sealed class GameLoop
         RunPendingStarts();
         RunFixedSteps();
         RunPendingStarts();
+        ColliderPointer.Process();
 
         Walk<UpdateCall>(_update);
         Guard(AfterUpdate);
@@ -279,7 +280,8 @@ public sealed class GameLoop
         if (obj is Transform) throw new InvalidOperationException("Destroying a transform is not allowed; destroy its object instead.");
         if (delay > 0)
         {
-            _delayedDestroy.Add((obj, Time.ElapsedAsDouble + delay));
+            // On the frame clock, where the due times are checked: the fixed-step time lags it by up to a step.
+            _delayedDestroy.Add((obj, Time.ScaledTime + delay));
             return;
         }
         MarkPending(obj);

@@ -24,6 +24,9 @@ public static class Time
     public static float MaximumDeltaTime { get; set; } = 1f / 3f;
     public static float FixedElapsed => (float)FixedTime;
 
+    /// <summary>The wall-clock time in UTC of the running loop's clock: real on the window, virtual headless.</summary>
+    public static DateTime WallClockUtc => GameLoop.Current.Clock.Utc;
+
     private static float _timeScale = 1f;
     public static float TimeScale
     {

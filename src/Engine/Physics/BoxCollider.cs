@@ -15,4 +15,32 @@ public sealed class BoxCollider : Collider
         var clamped = Vector3.Clamp(local, Center - half, Center + half);
         return clamped == local ? position : Transform.TransformPoint(clamped);
     }
+
+    public override bool Raycast(Ray ray, out float distance)
+    {
+        distance = 0;
+        // In local space the box is axis-aligned: the slab test, then the hit point back in world units.
+        var origin = Transform.InverseTransformPoint(ray.Origin);
+        var through = Transform.InverseTransformPoint(ray.Origin + ray.Direction) - origin;
+        var half = Size * 0.5f;
+        float near = float.NegativeInfinity, far = float.PositiveInfinity;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var o = origin[axis] - Center[axis];
+            var d = through[axis];
+            if (MathF.Abs(d) < 1e-9f)
+            {
+                if (MathF.Abs(o) > half[axis]) return false;
+                continue;
+            }
+            var t1 = (-half[axis] - o) / d;
+            var t2 = (half[axis] - o) / d;
+            near = MathF.Max(near, MathF.Min(t1, t2));
+            far = MathF.Min(far, MathF.Max(t1, t2));
+        }
+        if (far < MathF.Max(near, 0)) return false;
+        var t = MathF.Max(near, 0);
+        distance = t * Vector3.Distance(Transform.TransformPoint(origin), Transform.TransformPoint(origin + through));
+        return true;
+    }
 }

@@ -14,6 +14,9 @@ public abstract class Collider : Behaviour
     /// <summary>The point of the shape (in world space) nearest to a world point; the point itself when it is inside.</summary>
     public abstract Vector3 ClosestPoint(Vector3 position);
 
+    /// <summary>Whether the ray meets the shape; <paramref name="distance"/> along it to the first point met.</summary>
+    public abstract bool Raycast(Ray ray, out float distance);
+
     protected internal override void OnEnable()
     {
         if (!Active.Contains(this)) Active.Add(this);

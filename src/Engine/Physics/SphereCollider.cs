@@ -26,4 +26,19 @@ public sealed class SphereCollider : Collider
         var radius = WorldRadius;
         return offset.LengthSquared() <= radius * radius ? position : center + Vector3.Normalize(offset) * radius;
     }
+
+    public override bool Raycast(Ray ray, out float distance)
+    {
+        distance = 0;
+        var toCenter = WorldCenter - ray.Origin;
+        var along = Vector3.Dot(toCenter, ray.Direction);
+        var radius = WorldRadius;
+        var miss = toCenter.LengthSquared() - along * along;
+        if (miss > radius * radius) return false;
+        var half = MathF.Sqrt(radius * radius - miss);
+        var far = along + half;
+        if (far < 0) return false;
+        distance = MathF.Max(0, along - half);
+        return true;
+    }
 }

@@ -38,7 +38,10 @@ public static class Application
     public static bool IsMobilePlatform => Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
     public static int TargetFrameRate { get; set; } = 60;
     public static bool RunInBackground { get; set; } = true;
-    public static bool IsPlaying => true;
+    public static bool IsPlaying => !IsEditMode;
+
+    /// <summary>Set by tools that run the engine to edit content rather than to play it; the engine then is not playing.</summary>
+    public static bool IsEditMode { get; set; }
 
     /// <summary>
     /// The user data folder of the product: $XDG_DATA_HOME/Company/Product (default ~/.local/share/...).

@@ -32,7 +32,9 @@ public static class EngineLog
 
     public static void Log(object? message) => Write(LogType.Log, message?.ToString() ?? "Null", null);
     public static void LogWarning(object? message) => Write(LogType.Warning, message?.ToString() ?? "Null", null);
-    public static void LogError(object? message) => Write(LogType.Error, message?.ToString() ?? "Null", new StackTrace(1, false).ToString());
+    // The caller's stack is costly to take: only when a listener will receive it.
+    public static void LogError(object? message) =>
+        Write(LogType.Error, message?.ToString() ?? "Null", WillDispatch(LogType.Error) ? new StackTrace(1, false).ToString() : null);
     public static void LogException(Exception e, EngineObject? context = null) =>
         Write(LogType.Exception, context is null ? $"{e.GetType().Name}: {e.Message}" : $"{e.GetType().Name}: {e.Message} ({context.Name})", e.ToString());
 
@@ -47,6 +49,8 @@ public static class EngineLog
     };
 
     public static bool IsLogTypeAllowed(LogType type) => Rank(type) >= Rank(Filter);
+
+    private static bool WillDispatch(LogType type) => Enabled && IsLogTypeAllowed(type) && !_dispatching && MessageReceived is not null;
 
     private static readonly object ConsoleLock = new();
 

@@ -23,10 +23,21 @@ public static class Screen
 
     public static event Action? Resized;
 
-    /// <summary>Set by the backend when the window changes size (or by tests for headless runs).</summary>
+    /// <summary>Set by the window backend: makes the window's client area that size.</summary>
+    internal static Action<int, int>? WindowResizer { get; set; }
+
+    /// <summary>Sets the screen size: a window is resized to it; without one (headless) the size is simply taken.</summary>
     public static void SetSize(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "Screen size must be positive.");
+        WindowResizer?.Invoke(width, height);
+        ReportSize(width, height);
+    }
+
+    /// <summary>The window backend reports the size the window has now.</summary>
+    internal static void ReportSize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return;
         if (width == Width && height == Height) return;
         Width = width;
         Height = height;
@@ -39,6 +50,7 @@ public static class Screen
         Height = DefaultHeight;
         _safeArea = null;
         Resized = null;
+        WindowResizer = null;
         SleepTimeout = SleepTimeouts.SystemSetting;
     }
 }

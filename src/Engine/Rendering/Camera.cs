@@ -8,6 +8,36 @@ namespace Engine;
 /// </summary>
 public sealed class Camera : Behaviour
 {
+    private static readonly List<Camera> Cameras = new();
+
+    static Camera() => GameLoop.Created += _ => Cameras.Clear();
+
+    /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera; null when there is none.</summary>
+    public static Camera? Main => Cameras.FirstOrDefault(c => c.GameObject.Tag == "MainCamera") ?? Cameras.FirstOrDefault();
+
+    protected internal override void OnEnable()
+    {
+        if (!Cameras.Contains(this)) Cameras.Add(this);
+    }
+
+    protected internal override void OnDisable() => Cameras.Remove(this);
+
+    /// <summary>The ray from the camera through a screen point (pixels), in world space.</summary>
+    public Ray ScreenPointToRay(Vector2 screenPoint)
+    {
+        var nx = screenPoint.X / PixelWidth * 2 - 1;
+        var ny = screenPoint.Y / PixelHeight * 2 - 1;
+        var rotation = Transform.Rotation;
+        if (Orthographic)
+        {
+            var offset = new Vector3(nx * OrthographicSize * Aspect, ny * OrthographicSize, 0);
+            return new Ray(Transform.Position + Vector3.Transform(offset, rotation), Vector3.Transform(Vector3.UnitZ, rotation));
+        }
+        var halfHeight = MathF.Tan(FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        var direction = Vector3.Normalize(new Vector3(nx * halfHeight * Aspect, ny * halfHeight, 1));
+        return new Ray(Transform.Position, Vector3.Transform(direction, rotation));
+    }
+
     public bool Orthographic { get; set; }
 
     /// <summary>Half the view's height in world units (orthographic).</summary>

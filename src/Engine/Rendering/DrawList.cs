@@ -2,16 +2,23 @@ using System.Numerics;
 
 namespace Engine.Rendering;
 
-/// <summary>One corner of a quad: a screen position in pixels (origin bottom left), texture coordinates (v = 0 at the bottom) and a colour.</summary>
+/// <summary>
+/// One corner of a quad: a screen position in pixels (origin bottom left), texture coordinates (v = 0 at the
+/// bottom), a colour, and a second pair of texture coordinates that only a material's shader reads.
+/// </summary>
 public struct DrawVertex(Vector2 position, Vector2 uv, Color32 color)
 {
     public Vector2 Position = position;
     public Vector2 Uv = uv;
     public Color32 Color = color;
+    public Vector2 Uv1;
 }
 
-/// <summary>A run of quads that share a texture (null: plain white) and a clip rectangle (screen pixels, origin bottom left).</summary>
-public readonly record struct DrawBatch(Texture? Texture, Rect? Clip, int FirstVertex, int QuadCount);
+/// <summary>
+/// A run of quads that share a texture (null: plain white), a clip rectangle (screen pixels, origin bottom left)
+/// and a material (null: textured, vertex-coloured quads).
+/// </summary>
+public readonly record struct DrawBatch(Texture? Texture, Rect? Clip, int FirstVertex, int QuadCount, Material? Material = null);
 
 /// <summary>
 /// What a frame draws, in order, as textured quads. The engine fills it; backends only draw it.
@@ -34,7 +41,11 @@ public sealed class DrawList
     }
 
     /// <summary>Adds a quad; corners in order bottom-left, top-left, top-right, bottom-right.</summary>
-    public void AddQuad(Texture? texture, Rect? clip, in DrawVertex bl, in DrawVertex tl, in DrawVertex tr, in DrawVertex br)
+    public void AddQuad(Texture? texture, Rect? clip, in DrawVertex bl, in DrawVertex tl, in DrawVertex tr, in DrawVertex br) =>
+        AddQuad(texture, clip, null, bl, tl, tr, br);
+
+    /// <summary>Adds a quad drawn with a material; corners in order bottom-left, top-left, top-right, bottom-right.</summary>
+    public void AddQuad(Texture? texture, Rect? clip, Material? material, in DrawVertex bl, in DrawVertex tl, in DrawVertex tr, in DrawVertex br)
     {
         if (VertexCount + 4 > _vertices.Length) Array.Resize(ref _vertices, _vertices.Length * 2);
         _vertices[VertexCount] = bl;
@@ -44,14 +55,14 @@ public sealed class DrawList
         if (_batches.Count > 0)
         {
             var last = _batches[^1];
-            if (last.Texture == texture && last.Clip == clip)
+            if (last.Texture == texture && last.Clip == clip && last.Material == material)
             {
                 _batches[^1] = last with { QuadCount = last.QuadCount + 1 };
                 VertexCount += 4;
                 return;
             }
         }
-        _batches.Add(new DrawBatch(texture, clip, VertexCount, 1));
+        _batches.Add(new DrawBatch(texture, clip, VertexCount, 1, material));
         VertexCount += 4;
     }
 

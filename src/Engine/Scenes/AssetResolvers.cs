@@ -27,10 +27,38 @@ public static class AssetResolvers
     /// <summary>The path an asset was resolved from, or null for assets made in code.</summary>
     public static string? PathOf(object asset) => Paths.TryGetValue(asset, out var path) ? path : null;
 
+    [ThreadStatic] private static Func<string, Type, object?>? _local;
+
+    /// <summary>
+    /// Resolves asset paths through <paramref name="resolve"/> first (an asset package resolving the paths of a
+    /// template against its own bundle) until the returned scope is disposed.
+    /// </summary>
+    public static IDisposable LocalScope(Func<string, Type, object?> resolve)
+    {
+        var previous = _local;
+        _local = resolve;
+        return new Restore(() => _local = previous);
+    }
+
+    private sealed class Restore(Action restore) : IDisposable
+    {
+        public void Dispose() => restore();
+    }
+
     /// <summary>Resolves a path for a field of <paramref name="type"/>; null with a reason when there is no such asset.</summary>
     internal static object? Resolve(Type type, string path, out string? error)
     {
         error = null;
+        if (_local?.Invoke(path, type) is { } local)
+        {
+            if (type.IsInstanceOfType(local))
+            {
+                Paths.AddOrUpdate(local, path);
+                return local;
+            }
+            error = $"the asset at '{path}' is a {local.GetType().Name}, not a {type.Name}";
+            return null;
+        }
         var resolve = Find(type);
         if (resolve is null)
         {

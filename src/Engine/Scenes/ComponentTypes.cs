@@ -18,8 +18,8 @@ public static class ComponentTypes
     public static void Register(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
-            throw new ArgumentException($"{type.FullName} is not a concrete component type.", nameof(type));
+        if (!IsStored(type))
+            throw new ArgumentException($"{type.FullName} is not a concrete component or data asset type.", nameof(type));
         lock (Gate)
         {
             Registered[type.Name] = type;
@@ -60,13 +60,17 @@ public static class ComponentTypes
             if (assembly != engine && assembly.GetReferencedAssemblies().All(a => a.Name != engineName)) continue;
             foreach (var type in TypesOf(assembly))
             {
-                if (type is null || type.IsAbstract || type.ContainsGenericParameters || !typeof(Component).IsAssignableFrom(type)) continue;
+                if (type is null || type.ContainsGenericParameters || !IsStored(type)) continue;
                 AddTo(index, NameOf(type), type);
                 AddTo(index, type.Name, type);
             }
         }
         return index;
     }
+
+    // Components and data assets are the types files name.
+    private static bool IsStored(Type type) =>
+        !type.IsAbstract && (typeof(Component).IsAssignableFrom(type) || typeof(DataAsset).IsAssignableFrom(type));
 
     private static void AddTo(Dictionary<string, List<Type>> index, string name, Type type)
     {

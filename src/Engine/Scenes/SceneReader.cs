@@ -212,6 +212,8 @@ internal sealed class SceneReader(string source, IReadOnlyList<object>? live = n
                 return TryDecodeSequence(node, type, where, out value);
             case ValueKind.ObjectRef or ValueKind.ComponentRef or ValueKind.Asset:
                 return TryDecodeReference(node, type, where, out value);
+            case ValueKind.Record:
+                return TryDecodeRecord(node, type, where, out value);
             default:
                 return PlainValues.TryDecode(node, kind, type, out value, out var error) || Fail(where, error);
         }
@@ -246,6 +248,46 @@ internal sealed class SceneReader(string source, IReadOnlyList<object>? live = n
             value = list;
         }
         return true;
+    }
+
+    // A nested record: its stored members by name, like a component's fields; bad members keep their defaults.
+    private bool TryDecodeRecord(JsonNode? node, Type type, FieldPath where, out object? value)
+    {
+        value = null;
+        if (node is null) return true;
+        if (node is not JsonObject fields) return Fail(where, $"expected an object of fields, got {PlainValues.Describe(node)}");
+        var record = Activator.CreateInstance(type)!;
+        var members = SerializedMembers.For(type);
+        foreach (var member in members)
+        {
+            if (!fields.TryGetPropertyValue(member.Name, out var child)) continue;
+            var field = new FieldPath(where.ToString(), member.Name);
+            if (!TryDecode(child, member.Type, field, out var memberValue)) continue;
+            try { member.Set(record, memberValue); }
+            catch (Exception e) { Error(field.ToString(), $"setting it failed: {(e.InnerException ?? e).Message}"); }
+        }
+        foreach (var (name, _) in fields)
+            if (members.All(m => m.Name != name))
+                EngineLog.LogWarning($"{source}: {where}: {type.Name} has no stored field '{name}'; ignored.");
+        value = record;
+        return true;
+    }
+
+    /// <summary>Sets the stored members of a data asset from its fields.</summary>
+    internal void SetRecordFields(object target, JsonObject fields, string where)
+    {
+        var members = SerializedMembers.For(target.GetType());
+        foreach (var member in members)
+        {
+            if (!fields.TryGetPropertyValue(member.Name, out var node)) continue;
+            var field = new FieldPath(where, member.Name);
+            if (!TryDecode(node, member.Type, field, out var value)) continue;
+            try { member.Set(target, value); }
+            catch (Exception e) { Error(field.ToString(), $"setting it failed: {(e.InnerException ?? e).Message}"); }
+        }
+        foreach (var (name, _) in fields)
+            if (members.All(m => m.Name != name))
+                EngineLog.LogWarning($"{source}: {where}: {target.GetType().Name} has no stored field '{name}'; ignored.");
     }
 
     private bool TryDecodeReference(JsonNode? node, Type type, FieldPath where, out object? value)

@@ -97,7 +97,14 @@ internal sealed class SceneWriter(bool keepLive)
                 if (_inside.Contains(target)) return new JsonObject { ["ref"] = IdOf(target) };
                 return Outside(value, where, "an object outside the saved objects");
             case ValueKind.Asset:
+                // A field typed as any engine object may still point into the written trees.
+                if (value is EngineObject inside && _inside.Contains(inside)) return inside.IsDestroyed ? null : new JsonObject { ["ref"] = IdOf(inside) };
                 return Outside(value, where, "an asset that was not loaded from a path");
+            case ValueKind.Record:
+                var record = new JsonObject();
+                foreach (var member in SerializedMembers.For(value.GetType()))
+                    record[member.Name] = Encode(member.Get(value), member.Type, new FieldPath(where.ToString(), member.Name));
+                return record;
             default:
                 return PlainValues.Encode(value);
         }

@@ -10,6 +10,9 @@ namespace Engine;
 public static class Templates
 {
     public const string Extension = ".template.json";
+
+    /// <summary>Templates may also be named "&lt;name&gt;.prefab"; the content is the same format.</summary>
+    public const string PrefabExtension = ".prefab";
     private static GameObject? _holder;
     private static GameLoop? _holderLoop;
 

@@ -22,6 +22,7 @@ internal enum ValueKind
     ObjectRef,
     ComponentRef,
     Asset,
+    Record,
 }
 
 internal static class ValueKinds
@@ -47,6 +48,11 @@ internal static class ValueKinds
         return type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0] : null;
     }
 
+    /// <summary>A plain class marked serialisable, with a parameterless constructor: stored as a JSON object of its members.</summary>
+    private static bool IsRecord(Type type) =>
+        type.IsClass && !type.IsAbstract && type.IsDefined(typeof(SerializableAttribute), false) && type != typeof(string) && !type.IsArray
+        && !type.IsGenericType && !typeof(Delegate).IsAssignableFrom(type) && type.GetConstructor(Type.EmptyTypes) is not null;
+
     private static ValueKind Classify(Type type)
     {
         if (type.IsEnum) return ValueKind.Enum;
@@ -71,6 +77,7 @@ internal static class ValueKinds
         if (type == typeof(GameObject)) return ValueKind.ObjectRef;
         if (typeof(Component).IsAssignableFrom(type)) return ValueKind.ComponentRef;
         if (typeof(EngineObject).IsAssignableFrom(type)) return ValueKind.Asset;
+        if (IsRecord(type)) return ValueKind.Record;
         return ValueKind.Unsupported;
     }
 }

@@ -90,7 +90,7 @@ internal sealed class FrameTaskScheduler
                 return true;
             case SecondsWait s:
                 task.Kind = FrameTask.WaitKind.Seconds;
-                task.ResumeAt = Time.ElapsedAsDouble + s.Seconds;
+                task.ResumeAt = Time.ScaledTime + s.Seconds;
                 return true;
             case RealSecondsWait r:
                 task.Kind = FrameTask.WaitKind.Realtime;

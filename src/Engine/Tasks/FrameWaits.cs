@@ -41,9 +41,3 @@ public sealed class UntilWait(Func<bool> condition) : IFrameWait
 {
     public bool StillWaiting => !condition();
 }
-
-/// <summary>Resumes in the first frame in which the condition no longer holds.</summary>
-public sealed class WhileWait(Func<bool> condition) : IFrameWait
-{
-    public bool StillWaiting => condition();
-}

@@ -18,7 +18,7 @@ internal sealed class InvokeScheduler
     private readonly List<Entry> _entries = new();
 
     public void Add(Behaviour target, string name, MethodInfo method, float delay, float repeat) =>
-        _entries.Add(new Entry { Target = target, Name = name, Method = method, DueAt = Time.ElapsedAsDouble + Math.Max(0, delay), Repeat = repeat });
+        _entries.Add(new Entry { Target = target, Name = name, Method = method, DueAt = Time.ScaledTime + Math.Max(0, delay), Repeat = repeat });
 
     public void Cancel(Behaviour target, string? name)
     {

@@ -60,6 +60,15 @@ public sealed class Canvas : UIBehaviour, IDrawSource
         }
     }
 
+    /// <summary>Whether graphics snap their content to whole screen pixels (off by default); a nested canvas follows its root.</summary>
+    public bool PixelPerfect
+    {
+        get => IsRootCanvas ? _pixelPerfect : RootCanvas._pixelPerfect;
+        set => _pixelPerfect = value;
+    }
+
+    private bool _pixelPerfect;
+
     /// <summary>Sprite pixels that make one canvas unit at a sprite's own pixels-per-unit.</summary>
     public float ReferencePixelsPerUnit { get; set; } = 100f;
 

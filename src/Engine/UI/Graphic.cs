@@ -35,6 +35,12 @@ public abstract class Graphic : UIBehaviour
     /// <summary>Whether the pointer can hit this graphic.</summary>
     public bool RaycastTarget { get; set; } = true;
 
+    /// <summary>The material the graphic draws with; null draws plain textured, vertex-coloured quads.</summary>
+    public virtual Material? Material { get; set; }
+
+    /// <summary>Raised whenever the graphic's quads are marked for rebuilding.</summary>
+    public event Action? VerticesMarkedDirty;
+
     public RectTransform RectTransform => (RectTransform)Transform;
 
     /// <summary>The nearest enabled canvas on this object or above it.</summary>
@@ -67,7 +73,27 @@ public abstract class Graphic : UIBehaviour
         }
     }
 
-    public void SetVerticesDirty() => _verticesDirty = true;
+    public virtual void SetVerticesDirty()
+    {
+        _verticesDirty = true;
+        if (VerticesMarkedDirty is { } changed)
+        {
+            try { changed(); }
+            catch (Exception e) { EngineLog.LogException(e, this); }
+        }
+    }
+
+    /// <summary>
+    /// A local point moved onto the nearest screen pixel when the canvas snaps to pixels; unchanged otherwise.
+    /// </summary>
+    public Vector2 PixelAdjustPoint(Vector2 point)
+    {
+        if (Canvas is not { PixelPerfect: true }) return point;
+        var world = Transform.TransformPoint(new Vector3(point, 0));
+        var snapped = new Vector3(MathF.Round(world.X), MathF.Round(world.Y), world.Z);
+        var local = Transform.InverseTransformPoint(snapped);
+        return new Vector2(local.X, local.Y);
+    }
 
     /// <summary>Sizes the rectangle to the graphic's natural size, where it has one.</summary>
     public virtual void SetNativeSize() { }
@@ -161,11 +187,13 @@ public abstract class Graphic : UIBehaviour
         var matrix = Transform.LocalToWorldMatrix;
         var main = MainTexture;
         var plain = fade == Color.White;
+        var material = Material;
         Span<DrawVertex> quad = stackalloc DrawVertex[4];
         for (var q = 0; q < mesh.QuadCount; q++)
         {
             var min = new Vector2(float.MaxValue);
             var max = new Vector2(float.MinValue);
+            var seen = false;
             for (var i = 0; i < 4; i++)
             {
                 var v = mesh.GetVertex(q * 4 + i);
@@ -173,10 +201,13 @@ public abstract class Graphic : UIBehaviour
                 var screen = new Vector2(p.X, p.Y);
                 min = Vector2.Min(min, screen);
                 max = Vector2.Max(max, screen);
-                quad[i] = new DrawVertex(screen, v.Uv0, plain ? v.Color : (v.Color.ToColor() * fade).ToColor32());
+                quad[i] = new DrawVertex(screen, v.Uv0, plain ? v.Color : (v.Color.ToColor() * fade).ToColor32()) { Uv1 = new Vector2(v.Uv1.X, v.Uv1.Y) };
+                seen |= quad[i].Color.A > 0;
             }
+            // Transparent quads (blank characters) only hold places in the mesh.
+            if (!seen) continue;
             if (clip is { } c && !c.Overlaps(Rect.FromMinMax(min, max))) continue;
-            list.AddQuad(mesh.GetQuadTexture(q) ?? main, clip, quad[0], quad[1], quad[2], quad[3]);
+            list.AddQuad(mesh.GetQuadTexture(q) ?? main, clip, material, quad[0], quad[1], quad[2], quad[3]);
         }
     }
 }

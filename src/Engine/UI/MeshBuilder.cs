@@ -2,12 +2,13 @@ using System.Numerics;
 
 namespace Engine.UI;
 
-/// <summary>A corner of a UI quad in the graphic's local space.</summary>
+/// <summary>A corner of a UI quad in the graphic's local space, with a second set of texture coordinates for shaders that want one.</summary>
 public struct MeshVertex(Vector3 position, Color32 color, Vector2 uv0)
 {
     public Vector3 Position = position;
     public Color32 Color = color;
     public Vector2 Uv0 = uv0;
+    public Vector4 Uv1;
 }
 
 /// <summary>

@@ -21,6 +21,7 @@ public class Text : Graphic
     private HorizontalWrapMode _horizontalOverflow = HorizontalWrapMode.Wrap;
     private VerticalWrapMode _verticalOverflow = VerticalWrapMode.Truncate;
     private bool _bestFit;
+    private bool _richText = true;
     private int _minSize = 10, _maxSize = 40;
 
     public Text() => Color = new Color(50 / 255f, 50 / 255f, 50 / 255f);
@@ -45,6 +46,9 @@ public class Text : Graphic
     public HorizontalWrapMode HorizontalOverflow { get => _horizontalOverflow; set => Set(ref _horizontalOverflow, value); }
     public VerticalWrapMode VerticalOverflow { get => _verticalOverflow; set => Set(ref _verticalOverflow, value); }
     public bool ResizeTextForBestFit { get => _bestFit; set => Set(ref _bestFit, value); }
+
+    /// <summary>Whether colour, size, bold and italic tags in the string are markup (on by default).</summary>
+    public bool SupportRichText { get => _richText; set => Set(ref _richText, value); }
     public int ResizeTextMinSize { get => _minSize; set => Set(ref _minSize, value); }
     public int ResizeTextMaxSize { get => _maxSize; set => Set(ref _maxSize, value); }
 
@@ -57,21 +61,25 @@ public class Text : Graphic
         get
         {
             var settings = GetGenerationSettings(RectTransform.Rect);
-            if (settings != _generatedWith || _content != _generatedText)
+            var text = TextForLayout;
+            if (settings != _generatedWith || text != _generatedText)
             {
-                _generator.Populate(_content, settings);
+                _generator.Populate(text, settings);
                 _generatedWith = settings;
-                _generatedText = _content;
+                _generatedText = text;
             }
             return _generator;
         }
     }
 
+    /// <summary>The string that is laid out: the shown string itself, unless a subclass rewrites it.</summary>
+    protected virtual string TextForLayout => _content;
+
     /// <summary>Width of the longest line when nothing wraps, in canvas units.</summary>
-    public float PreferredWidth => _measure.GetPreferredWidth(_content, GetGenerationSettings(default));
+    public float PreferredWidth => _measure.GetPreferredWidth(TextForLayout, GetGenerationSettings(default));
 
     /// <summary>Height of the text wrapped at the rectangle's width, in canvas units.</summary>
-    public float PreferredHeight => _measure.GetPreferredHeight(_content, GetGenerationSettings(new Rect(0, 0, RectTransform.Rect.Width, 0)));
+    public float PreferredHeight => _measure.GetPreferredHeight(TextForLayout, GetGenerationSettings(new Rect(0, 0, RectTransform.Rect.Width, 0)));
 
     public TextGenerationSettings GetGenerationSettings(Rect rect) => new()
     {
@@ -86,12 +94,48 @@ public class Text : Graphic
         ResizeTextForBestFit = _bestFit,
         ResizeTextMinSize = _minSize,
         ResizeTextMaxSize = _maxSize,
+        RichText = _richText,
+        Color = Color,
     };
+
+    /// <summary>
+    /// The offset that moves the text onto whole pixels when the canvas snaps to pixels: the rectangle's point at
+    /// the alignment's anchor, snapped, minus itself (zero otherwise).
+    /// </summary>
+    protected Vector2 PixelSnapOffset()
+    {
+        var rect = RectTransform.Rect;
+        var pivot = AnchorPivot(_alignment);
+        var point = new Vector2(rect.X + rect.Width * Math.Clamp(pivot.X, 0, 1), rect.Y + rect.Height * Math.Clamp(pivot.Y, 0, 1));
+        var offset = PixelAdjustPoint(point) - point;
+        return offset.LengthSquared() < 1e-10f ? Vector2.Zero : offset;
+    }
+
+    /// <summary>The point of a rectangle (0..1 on each axis) that an alignment lines the text up with.</summary>
+    public static Vector2 AnchorPivot(TextAnchor anchor) => new(((int)anchor % 3) * 0.5f, 1 - ((int)anchor / 3) * 0.5f);
 
     protected override void FillMesh(MeshBuilder vh)
     {
-        var color = Color.ToColor32();
-        foreach (var g in CachedTextGenerator.Glyphs) vh.AddRect(g.Position, g.Uv, color, g.Texture);
+        var generator = CachedTextGenerator;
+        var verts = generator.Verts;
+        var unitsPerPixel = 1f / PixelsPerUnit;
+        var offset = new Vector3(PixelSnapOffset(), 0);
+        for (var q = 0; q * 4 < verts.Count; q++)
+        {
+            var tl = verts[q * 4];
+            var tr = verts[q * 4 + 1];
+            var br = verts[q * 4 + 2];
+            var bl = verts[q * 4 + 3];
+            vh.AddQuad(Scaled(bl, unitsPerPixel, offset), Scaled(tl, unitsPerPixel, offset), Scaled(tr, unitsPerPixel, offset),
+                Scaled(br, unitsPerPixel, offset), generator.GetQuadTexture(q));
+        }
+    }
+
+    /// <summary>A generator vertex (pixels) in the rectangle's local units, moved by the snapping offset.</summary>
+    protected static MeshVertex Scaled(MeshVertex v, float unitsPerPixel, Vector3 offset)
+    {
+        v.Position = v.Position * unitsPerPixel + offset;
+        return v;
     }
 
     private void Set<T>(ref T field, T value)

@@ -42,3 +42,23 @@ public class UIEvent<T>
         }
     }
 }
+
+/// <inheritdoc cref="UIEvent"/>
+public class UIEvent<T1, T2, T3, T4>
+{
+    private readonly List<Action<T1, T2, T3, T4>> _listeners = new();
+
+    public int ListenerCount => _listeners.Count;
+    public void AddListener(Action<T1, T2, T3, T4> listener) => _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
+    public void RemoveListener(Action<T1, T2, T3, T4> listener) => _listeners.Remove(listener);
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    public void Invoke(T1 a, T2 b, T3 c, T4 d)
+    {
+        foreach (var listener in _listeners.ToArray())
+        {
+            try { listener(a, b, c, d); }
+            catch (Exception e) { EngineLog.LogException(e); }
+        }
+    }
+}

@@ -46,6 +46,9 @@ public static class BootHandOvers
     /// <summary>A frame task that downloads the language table and always calls the continuation.</summary>
     public static Func<Action, System.Collections.IEnumerator>? LoadLanguagePackage { get; set; }
 
+    /// <summary>Whether the asset package takes its files from a content host (false: it runs on its built-in files alone).</summary>
+    public static Func<bool>? ContentHostInUse { get; set; }
+
     /// <summary>Creates the Lua root object and starts the scripts.</summary>
     public static Action? StartLua { get; set; }
 
@@ -72,6 +75,7 @@ public static class BootHandOvers
         RestartAssetPackage = null;
         StartLoginUpdate = null;
         LoadLanguagePackage = null;
+        ContentHostInUse = null;
         StartLua = null;
         InitEmoji = null;
         DestroyLuaHost = null;

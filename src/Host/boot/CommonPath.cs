@@ -1,4 +1,5 @@
 using Engine;
+using Lua;
 
 namespace Host.Boot;
 
@@ -6,7 +7,7 @@ namespace Host.Boot;
 /// Paths and URL forms. The desktop build follows the phone layout: the content host folder is "Android",
 /// and the launch configuration is looked for in an override folder, then the persistent folder, then the package.
 /// </summary>
-[Lua.LuaExport]
+[LuaExport]
 public static class CommonPath
 {
     public const string ResListFileName = "ResVersion.txt";

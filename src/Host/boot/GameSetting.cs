@@ -1,3 +1,4 @@
+using Lua;
 using System.Reflection;
 using System.Text.Json.Nodes;
 
@@ -8,7 +9,7 @@ namespace Host.Boot;
 /// configuration (<see cref="LaunchConfig"/>), the init reply and, for the log level, stored preferences.
 /// Every member is public and writable because the scripts read and write them by name.
 /// </summary>
-[Lua.LuaExport]
+[LuaExport]
 public class GameSetting
 {
     public enum LoadLuaEnum

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Assets;
 using Host.UI.Language;
 
 namespace Host.Boot;
@@ -113,9 +114,12 @@ public partial class GameStart
 
     public void LoginWx() => EngineLog.Log("[WeChatChannel] 开始微信登录...");
 
+    /// <summary>The text of a built-in text asset (the application's built-in resources), or null when there is none.</summary>
     private static string? BuiltInText(string name)
     {
-        var path = Path.Combine(Application.StreamingAssetsPath, name + ".txt");
-        return File.Exists(path) ? File.ReadAllText(path) : null;
+        var handle = BuiltInResources.Load(name, typeof(TextAsset));
+        var text = handle.GetLoadedObject<TextAsset>()?.Text;
+        handle.Release();
+        return text;
     }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using Engine;
 using Host.LuaHost;
 using Host.UI.Language;
+using Lua;
 
 namespace Host.Boot;
 
@@ -9,12 +10,15 @@ namespace Host.Boot;
 /// The boot component of the first scene: runs the start-up as one chain of steps, each starting the next
 /// when it is done, and restarts the Lua module when the scripts ask for it.
 /// </summary>
+[LuaExport]
 public partial class GameStart : Behaviour
 {
     public const string SdkCallbackName = "KorvaneSdkCallback";
     public const string AssistSdkCallbackName = "KorvaneAssistSdkCallback";
 
     public static GameStart? Instance { get; internal set; }
+
+    static GameStart() => GameLoop.Created += _ => Instance = null;
 
     /// <summary>Failed init attempts since the last retry by the player.</summary>
     public int tryInitTimes;
@@ -24,6 +28,8 @@ public partial class GameStart : Behaviour
 
     protected override void Awake()
     {
+        // The daily log starts with the boot, so that every engine error of a failed boot reaches the file.
+        LoggerHelper.Init();
         EngineLog.Log("GameStart Awake: boot begins");
         GameObject.KeepAcrossSceneLoads(GameObject);
         Instance = this;
@@ -50,6 +56,7 @@ public partial class GameStart : Behaviour
         Host.Resources.ResourcesUpdateMgr.RegisterWithBoot();
         BootHandOvers.LoadLanguagePackage ??= Lang.LoadLangPackage;
         LuaHostHandOvers.Register();
+        BootHandOvers.InitEmoji ??= Host.UI.EmojiText.Init;
     }
 
     private IEnumerator MainTask()
@@ -78,7 +85,7 @@ public partial class GameStart : Behaviour
 
         if (request.Result != WebRequestResult.Success)
         {
-            ShowConfigFailure(request.Error ?? "");
+            ShowConfigFailure(LangUtilText.Get("无法读取配置文件"), request.Error ?? "");
             yield break;
         }
         var text = request.ResponseText;
@@ -91,15 +98,15 @@ public partial class GameStart : Behaviour
         }
         catch (ConfigException e)
         {
-            ShowConfigFailure(e.Message);
+            ShowConfigFailure(LangUtilText.Get("配置文件格式错误"), e.Message);
         }
     }
 
-    private static void ShowConfigFailure(string error)
+    /// <summary>The player reads the failure in the current language; the log keeps the cause as the engine gave it.</summary>
+    private static void ShowConfigFailure(string shownDetail, string cause)
     {
-        var message = LangUtilText.Get("读取游戏配置失败：") + error;
-        EngineLog.LogError(message);
-        MainProcess.ShowNotice(message, LangUtilText.Get("退出游戏"), Application.Quit);
+        EngineLog.LogError("读取游戏配置失败：" + cause);
+        MainProcess.ShowNotice(LangUtilText.Get("读取游戏配置失败：") + shownDetail, LangUtilText.Get("退出游戏"), Application.Quit);
     }
 
     // ---- init request ----
@@ -260,6 +267,13 @@ public partial class GameStart : Behaviour
             StartLoadLua();
             return;
         }
+        // The content host serves the newer tables; a package on its built-in files alone has none to ask.
+        if (BootHandOvers.ContentHostInUse?.Invoke() == false)
+        {
+            EngineLog.Log("No content host is in use: the built-in language table serves.");
+            StartLoadLua();
+            return;
+        }
         if (BootHandOvers.LoadLanguagePackage is not { } load)
         {
             EngineLog.Log("The language download is not available yet: going on with the built-in table.");
@@ -283,7 +297,18 @@ public partial class GameStart : Behaviour
 
     // ---- restart of the Lua module ----
 
-    public void ResetLuaMoudle() => StartFrameTask(RestartLuaModule());
+    private FrameTask? _restartTask;
+
+    /// <summary>Starts the restart task; while one runs, a further request joins it instead of starting another.</summary>
+    public void ResetLuaMoudle()
+    {
+        if (_restartTask is { IsRunning: true })
+        {
+            EngineLog.Log("ResetLuaMoudle: a restart is already under way.");
+            return;
+        }
+        _restartTask = StartFrameTask(RestartLuaModule());
+    }
 
     // Real time: the scripts may ask for a restart while the game stands paused.
     private IEnumerator RestartLuaModule()

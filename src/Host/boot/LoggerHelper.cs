@@ -1,3 +1,4 @@
+using Lua;
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.CompilerServices;
@@ -13,7 +14,7 @@ namespace Host.Boot;
 /// order into the daily file of <see cref="LogWriter"/>. The first use of any member starts it; <see cref="Release"/>
 /// ends it for the rest of the run.
 /// </summary>
-[Lua.LuaExport]
+[LuaExport]
 public static class LoggerHelper
 {
     public sealed class LogInfo

@@ -10,10 +10,12 @@ namespace Host.Boot;
 /// The boot loading panel: a progress bar with a percent label, a description, tips, version and device labels,
 /// two clear-cache buttons and a notice with one or two buttons. It closes itself shortly after the bar reaches 100 %.
 /// </summary>
-[Lua.LuaExport]
+[LuaExport]
 public partial class MainProcess : Behaviour
 {
     public static MainProcess? Instance { get; set; }
+
+    static MainProcess() => GameLoop.Created += _ => Instance = null;
 
     public Slider? m_slider;
     public GameObject? m_tipsContent;

@@ -1,7 +1,9 @@
+using Lua;
+
 namespace Host.Boot;
 
 /// <summary>The names of host features that the scripts may ask about before they use them.</summary>
-[Lua.LuaExport]
+[LuaExport]
 public static class SharpFuncMgr
 {
     public static readonly Dictionary<string, string> funcDic = new();

@@ -1,12 +1,15 @@
 using Engine;
+using Lua;
 
 namespace Host.Boot;
 
 /// <summary>The start-background panel, shown and hidden by the scripts.</summary>
-[Lua.LuaExport]
+[LuaExport]
 public class StartBGMgr : Behaviour
 {
     public static StartBGMgr? Instance { get; set; }
+
+    static StartBGMgr() => GameLoop.Created += _ => Instance = null;
 
     protected override void Awake() => Instance = this;
 

@@ -8,6 +8,8 @@ public static class BehaviourUtils
 {
     public static Behaviour? Instance { get; set; }
 
+    static BehaviourUtils() => GameLoop.Created += _ => Instance = null;
+
     /// <summary>Starts a frame task on <see cref="Instance"/>.</summary>
     public static FrameTask StartFrameTask(IEnumerator routine)
     {

@@ -1,10 +1,11 @@
 using Engine;
 using Engine.Assets;
+using Lua;
 
 namespace Host.LuaHost;
 
 /// <summary>Helpers the scripts call as methods of asset bundles, renderers and animators.</summary>
-[Lua.LuaExport]
+[LuaExport]
 public static class CommonExtensions
 {
     /// <summary>The asset whose name comes first in the bundle's list of names; none for a bundle without assets.</summary>

@@ -1,3 +1,4 @@
+using Lua;
 using System.Numerics;
 using Engine;
 
@@ -7,7 +8,7 @@ namespace Host.LuaHost;
 /// Scene-object helpers that the scripts call as methods of an object: children by "/" path, get-or-add of
 /// components, layers, parenting, transform values as plain numbers, siblings and space conversion.
 /// </summary>
-[Lua.LuaExport]
+[LuaExport]
 public static class GameObjectExtend
 {
     /// <summary>The object itself for an empty path, else the descendant at the path, or none.</summary>

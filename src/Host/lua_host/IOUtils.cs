@@ -7,7 +7,7 @@ namespace Host.LuaHost;
 /// File and folder operations for the scripts and the resource list. Files closed to scripts
 /// (<see cref="ClosedFiles"/>, the launch configuration with its keys) are neither deleted, written nor copied.
 /// </summary>
-[Lua.LuaExport]
+[LuaExport]
 public static class IOUtils
 {
     public static void DeleteFile(string path)

@@ -1,3 +1,4 @@
+using Lua;
 using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
@@ -8,7 +9,7 @@ using Host.Boot;
 namespace Host.LuaHost;
 
 /// <summary>JSON for the scripts: parse and walk nodes, and build flat objects of text values.</summary>
-[Lua.LuaExport]
+[LuaExport]
 public static class JsonAgent
 {
     private static readonly JsonSerializerOptions NestedText = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };

@@ -13,6 +13,8 @@ public class LuaClient : Behaviour
 {
     public static LuaClient? Instance { get; protected set; }
 
+    static LuaClient() => GameLoop.Created += _ => Instance = null;
+
     protected LuaState? luaState;
     protected ScriptLooper? loop;
     protected LuaScriptReader? scriptReader;

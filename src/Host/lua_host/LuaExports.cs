@@ -1,11 +1,9 @@
 using Engine;
 using Engine.UI;
-using Host.Boot;
 using Lua;
 
-// The host and engine types the scripts use that cannot carry the export attribute themselves.
-[assembly: LuaExportType(typeof(MainProcess))]
-[assembly: LuaExportType(typeof(GameStart))]
+// The engine types the scripts use: the engine knows nothing of Lua, so they are exported here, in this one list.
+// The host's own types carry the export attribute instead.
 [assembly: LuaExportType(typeof(GameObject))]
 [assembly: LuaExportType(typeof(Transform))]
 [assembly: LuaExportType(typeof(RectTransform))]
@@ -17,5 +15,9 @@ using Lua;
 [assembly: LuaExportType(typeof(ScreenScaler))]
 [assembly: LuaExportType(typeof(GraphicHitTester))]
 [assembly: LuaExportType(typeof(Image))]
+[assembly: LuaExportType(typeof(Engine.UiEvents.UiInput))]
+[assembly: LuaExportType(typeof(Engine.UiEvents.PointerEvent))]
+[assembly: LuaExportType(typeof(WebRequest))]
+[assembly: LuaExportType(typeof(WebForm))]
 [assembly: LuaExportType(typeof(Engine.Tweening.Tweener<float>))]
 [assembly: LuaExportType(typeof(Engine.Tweening.Ease))]

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+using Assets.Scripts.Helper;
 using Engine;
 using Host.Boot;
 using Host.UI.Language;
@@ -69,16 +71,20 @@ public sealed partial class LuaUtil
     /// <summary>Shows the open-file dialog for a PNG picture; the chosen path, or the empty text when none was chosen.</summary>
     public static string OpenWindowsFileDialog()
     {
-        var request = new OpenFileRequest(
-            Filter: LangUtilText.Get("图片文件 (*.png)") + "\0*.png",
-            FileBufferLength: 256,
-            FileTitleBufferLength: 64,
-            InitialFolder: "C:/Users/Administrator/",
-            Title: LangUtilText.Get("选择图片文件"),
-            DefaultExtension: "dat",
-            Flags: 0x81A08);
-        var path = FileDialogs.Current.ShowOpen(request);
-        if (string.IsNullOrEmpty(path)) return "";
+        var ofn = new OpenFileDialogObj();
+        ofn.structSize = Marshal.SizeOf(ofn);
+        ofn.filter = LangUtilText.Get("图片文件 (*.png)") + "\0*.png";
+        ofn.file = new string(new char[256]);
+        ofn.maxFile = ofn.file.Length;
+        ofn.fileTitle = new string(new char[64]);
+        ofn.maxFileTitle = ofn.fileTitle.Length;
+        ofn.initialDir = "C:/Users/Administrator/";
+        ofn.title = LangUtilText.Get("选择图片文件");
+        ofn.defExt = "dat";
+        // Explorer style, file and path must exist, multiple selection, the working folder left as it was.
+        ofn.flags = 0x81A08;
+        if (!DllOpenFileDialog.GetOpenFileName(ofn)) return "";
+        var path = ofn.file!.TrimEnd('\0');
         EngineLog.Log(path);
         return path;
     }

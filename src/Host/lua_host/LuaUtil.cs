@@ -15,6 +15,9 @@ public sealed partial class LuaUtil
 {
     private static int lastScreenWidth;
     private static int lastScreenHeight;
+    private static FrameTask? _watcher;
+
+    static LuaUtil() => GameLoop.Created += _ => _watcher = null;
 
     /// <summary>Errors only at level 0 or below, else every message; the level and the log switch go to the settings.</summary>
     public static void SetLogLevel(int level)
@@ -31,7 +34,8 @@ public sealed partial class LuaUtil
     /// <summary>Starts, on the boot component, the once-a-second watcher that refits the masks when the screen size changes.</summary>
     public static void AddWindowResizeListener()
     {
-        if (GameStart.Instance is { } boot) boot.StartFrameTask(WatchScreenSize());
+        // One watcher at a time: a later call while it runs only takes the current size as the last one seen.
+        if (GameStart.Instance is { } boot && _watcher is not { IsRunning: true }) _watcher = boot.StartFrameTask(WatchScreenSize());
         lastScreenWidth = Screen.Width;
         lastScreenHeight = Screen.Height;
     }

@@ -27,10 +27,13 @@ public class AssetTools
     }
 
     /// <summary>XORs every byte with the run-time key; without a key the bytes stay as they are.</summary>
-    public void EorBytes(byte[]? datas)
+    public void EorBytes(byte[]? datas) => EorBytes(datas, _md5key);
+
+    /// <summary>XORs every byte with <paramref name="key"/>; without a key the bytes stay as they are (and that is logged).</summary>
+    internal static void EorBytes(byte[]? datas, byte[]? key)
     {
         if (datas is null || datas.Length == 0) return;
-        if (_md5key is not { Length: > 0 } key)
+        if (key is not { Length: > 0 })
         {
             EngineLog.Log("EorBytes not found key!!!");
             return;
@@ -43,13 +46,17 @@ public class AssetTools
     {
         EngineLog.Log("StrFromBase64: str=" + str);
         if (string.IsNullOrEmpty(str)) return "";
+        var text = XorFromBase64(str, key);
+        if (text is null) EngineLog.LogError("StrFromBase64: the text is not Base64.");
+        return text ?? "";
+    }
+
+    /// <summary>The text that Base64 <paramref name="str"/> holds XORed with the text key; null when it is not Base64.</summary>
+    internal static string? XorFromBase64(string str, string? key)
+    {
         byte[] bytes;
         try { bytes = Convert.FromBase64String(str); }
-        catch (FormatException)
-        {
-            EngineLog.LogError("StrFromBase64: the text is not Base64.");
-            return "";
-        }
+        catch (FormatException) { return null; }
         XorCipher.Apply(bytes, TextKey(key));
         return Encoding.Default.GetString(bytes);
     }

@@ -26,16 +26,7 @@ public static class ConfuseMD5
 
         public bool HasMd5Key() => _key is { Length: > 0 };
 
-        public void EorBytes(byte[]? datas)
-        {
-            if (datas is null || datas.Length == 0) return;
-            if (_key is not { Length: > 0 } key)
-            {
-                EngineLog.Log("EorBytes not found key!!!");
-                return;
-            }
-            XorCipher.Apply(datas, key);
-        }
+        public void EorBytes(byte[]? datas) => AssetTools.EorBytes(datas, _key);
 
         public static string StrToBase64(string? str, string? key)
         {
@@ -45,14 +36,7 @@ public static class ConfuseMD5
             return Convert.ToBase64String(bytes);
         }
 
-        public static string StrFromBase64(string? str, string? key)
-        {
-            if (string.IsNullOrEmpty(str)) return "";
-            byte[] bytes;
-            try { bytes = Convert.FromBase64String(str); }
-            catch (FormatException) { return ""; }
-            XorCipher.Apply(bytes, AssetTools.TextKey(key));
-            return Encoding.Default.GetString(bytes);
-        }
+        public static string StrFromBase64(string? str, string? key) =>
+            string.IsNullOrEmpty(str) ? "" : AssetTools.XorFromBase64(str, key) ?? "";
     }
 }

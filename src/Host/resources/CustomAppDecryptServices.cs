@@ -1,6 +1,4 @@
 using System.Text;
-using Engine;
-using Engine.Assets;
 using Host.Boot;
 
 namespace Host.Resources;
@@ -9,7 +7,7 @@ namespace Host.Resources;
 /// Opens the encrypted bundles of normal builds: a repeating-key XOR with the bundle key setting over the whole
 /// file, in place. Used for the built-in files and for the cache.
 /// </summary>
-public class CustomAppDecryptServices : IBundleDecryption
+public class CustomAppDecryptServices : XorDecryptServices
 {
     /// <summary>The bundle key; the content pipeline encrypts with the same text.</summary>
     public string encryptKey = GameSetting.BundleKey;
@@ -25,35 +23,9 @@ public class CustomAppDecryptServices : IBundleDecryption
         return Encoding.UTF8.GetBytes(key);
     }
 
-    public DecryptOutcome DecryptBundle(EncryptedFile fileInfo)
-    {
-        var bytes = File.ReadAllBytes(fileInfo.FileLoadPath);
-        if (bytes.Length == 0) return default;
-        XorBytes(bytes, 0, bytes.Length, 0);
-        return new DecryptOutcome(LoadedBundle.LoadFromMemory(bytes, fileInfo.BundleName));
-    }
+    protected override void XorWhole(byte[] datas) => XorBytes(datas, 0, datas.Length, 0);
 
-    public DecryptOutcome DecryptBundleAsync(EncryptedFile fileInfo)
-    {
-        _ = Key; // a missing key is reported before any file is read
-        var url = fileInfo.IsBuiltIn
-            ? CommonPath.ConvertToWWWBuildInPath(fileInfo.FileLoadPath)
-            : CommonPath.ConvertToWWWPersistentPath(fileInfo.FileLoadPath);
-        var request = WebRequest.Get(url);
-        request.Send();
-        return new DecryptOutcome(CreateRequest: request);
-    }
-
-    public byte[]? ReadFileData(EncryptedFile fileInfo) => null;
-
-    public string? ReadFileText(EncryptedFile fileInfo) => null;
-
-    public LoadedBundle? LoadEncryptBytesBundle(string bundleName, byte[] encryptBytes)
-    {
-        if (encryptBytes is null || encryptBytes.Length == 0) return null;
-        XorBytes(encryptBytes, 0, encryptBytes.Length, 0);
-        return LoadedBundle.LoadFromMemory(encryptBytes, bundleName);
-    }
+    protected override void BeforeRequest() => _ = Key;
 
     /// <summary>
     /// XORs bytes from <paramref name="dataByteStart"/> up to (not including) <paramref name="dataByteLen"/> or the

@@ -55,7 +55,10 @@ public partial class ResourcesMgr
                 return;
             }
             _iconRequestDic.Remove(image);
-            callback?.Invoke(asset is null ? null : apply(asset), handle);
+            var result = asset is null ? null : apply(asset);
+            // Without a receiver the handle has no owner but the manager: the image keeps the picture, the handle goes.
+            if (callback is null) handle?.Release();
+            else callback(result, handle);
         }, type, priority);
     }
 }

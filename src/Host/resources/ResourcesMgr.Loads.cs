@@ -32,6 +32,7 @@ public partial class ResourcesMgr
     {
         type ??= tObject;
         var wholeBundle = type == tAssetBundle;
+        if (isCheckRes && !taskMode && !wholeBundle) CheckExportList(name);
         var request = Register(wholeBundle ? BundleLocation(name) : AssetLocation(name), sharpFunc, luaFunc, type, priority);
         return taskMode ? StartTaskLoad(request, wholeBundle) : StartCallbackLoad(request, wholeBundle);
     }

@@ -34,7 +34,11 @@ public partial class ResourcesMgr
             manager.StartInit(ready);
         };
         BootHandOvers.RestartAssetPackage ??= boot => boot.GameObject.GetComponent<ResourcesMgr>()?.RestartLuaDestroyAssetPackage();
+        BootHandOvers.ContentHostInUse ??= () => ContentHostRoot.Length > 0;
     }
+
+    /// <summary>The content host root the package uses: the configured one with the init request on, else the built-in one.</summary>
+    private static string ContentHostRoot => (GameSetting.UseInit ? GameSetting.CDNUrl : DevelopmentContentHost) ?? "";
 
     /// <summary>Starts the package; <paramref name="initOK"/> runs once the start has succeeded, never after a failure.</summary>
     public void StartInit(Action? initOK)
@@ -46,6 +50,7 @@ public partial class ResourcesMgr
     /// <summary>After a successful start: destroys the whole package system (packages, loaded assets and bundles).</summary>
     public void RestartLuaDestroyAssetPackage()
     {
+        ReleaseBuiltInResources();
         if (!bAssetPackageInitSuccess) return;
         bAssetPackageInitSuccess = false;
         AssetPackages.Destroy();
@@ -56,8 +61,8 @@ public partial class ResourcesMgr
     /// <summary>"{root}/Android" of the content host root (one trailing "/" removed); empty when there is no content host.</summary>
     public static string GetHostServerURL()
     {
-        var root = GameSetting.UseInit ? GameSetting.CDNUrl : DevelopmentContentHost;
-        if (string.IsNullOrEmpty(root)) return "";
+        var root = ContentHostRoot;
+        if (root.Length == 0) return "";
         if (root.EndsWith('/')) root = root[..^1];
         var url = string.Format("{0}/{1}", root, CommonPath.PlatformFolder);
         EngineLog.Log(string.Format("GetHostServerURL:{0}", url));
@@ -78,6 +83,7 @@ public partial class ResourcesMgr
         IOSAbFixUtility.VersionPathName = CommonPath.VersionPathName;
         IOSAbFixUtility.NotUpdateRes = notUpdateRes;
         if (IOSAbFixUtility.AbFixed) IOSAbFixUtility.InitMessedResList();
+        if (isCheckRes) ReloadExportList();
 
         // 2. The one package, default for loads by location.
         var package = AssetPackages.CreatePackage(packageName);
@@ -114,7 +120,7 @@ public partial class ResourcesMgr
         yield return init;
         if (init.Status != OperationStatus.Succeed)
         {
-            ReportFailure("资源包初始化失败：{0}", init.Error);
+            ReportFailure(InitFailedText, LangUtilText.Get(InitFailedText), LangUtilText.Get("本地资源文件无法读取"), init.Error);
             yield break;
         }
         EngineLog.Log(string.Format("资源包初始化成功：{0}!", packageName));
@@ -127,7 +133,7 @@ public partial class ResourcesMgr
             yield return request;
             if (request.Status != OperationStatus.Succeed)
             {
-                ReportFailure("获取资源包版本失败：{0}", request.Error);
+                ReportFailure(VersionFailedText, LangUtilText.Get(VersionFailedText), LangUtilText.Get("无法连接资源服务器"), request.Error);
                 yield break;
             }
             serverVersion = request.PackageVersion;
@@ -150,7 +156,7 @@ public partial class ResourcesMgr
         yield return manifest;
         if (manifest.Status != OperationStatus.Succeed)
         {
-            ReportFailure("更新资源包manifest信息失败：{0}", manifest.Error);
+            ReportFailure(ManifestFailedText, LangUtilText.Get(ManifestFailedText), LangUtilText.Get("资源清单下载失败或校验未通过"), manifest.Error);
             yield break;
         }
         EngineLog.Log("成功更新资源包manifest信息!");
@@ -170,11 +176,15 @@ public partial class ResourcesMgr
         initOK?.Invoke();
     }
 
-    private void ReportFailure(string template, string error)
+    private const string InitFailedText = "资源包初始化失败：{0}";
+    private const string VersionFailedText = "获取资源包版本失败：{0}";
+    private const string ManifestFailedText = "更新资源包manifest信息失败：{0}";
+
+    /// <summary>The quitting notice in the current language; the log keeps the cause as the package gave it.</summary>
+    private void ReportFailure(string template, string shownTemplate, string shownDetail, string cause)
     {
-        var message = string.Format(LangUtilText.Get(template), error);
-        EngineLog.LogError(message);
-        ShowFailedTips(message, null);
+        EngineLog.LogError(string.Format(template, cause));
+        ShowFailedTips(string.Format(shownTemplate, shownDetail), null);
     }
 
     /// <summary>The quitting notice: the text (a default one when empty) and one button that runs the callback, then quits.</summary>

@@ -51,6 +51,7 @@ public partial class ResourcesMgr
                 yield return package.UnloadUnusedAssetsAsync(10);
         EngineLog.Log("****ResourcesMgr Unload Over...");
         EngineLog.Log("执行内存清理操作...");
+        BuiltInResources.UnloadUnused();
         // Engine objects hold no native memory outside the managed heap, so the collection below frees unreferenced assets too.
         GC.Collect();
         GC.WaitForPendingFinalizers();

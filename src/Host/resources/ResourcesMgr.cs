@@ -7,6 +7,8 @@ public partial class ResourcesMgr : Behaviour
 {
     public static ResourcesMgr? Instance { get; private set; }
 
+    static ResourcesMgr() => GameLoop.Created += _ => Instance = null;
+
     /// <summary>Debug-log switch; the boot sets it from the init key "PrintResLog".</summary>
     public bool printLog = true;
 
@@ -14,6 +16,7 @@ public partial class ResourcesMgr : Behaviour
 
     protected override void OnDestroy()
     {
+        ReleaseBuiltInResources();
         if (Instance == this) Instance = null;
     }
 }

@@ -81,10 +81,17 @@ public sealed class WebRequestLoader
         m_isTimeOut = false;
     }
 
-    /// <summary>Releases the request and runs the dispose callbacks once.</summary>
+    /// <summary>
+    /// Releases the request, runs the dispose callbacks once and drops every callback, so that a finished loader
+    /// holds nothing of its callers (the scripts' functions among them).
+    /// </summary>
     internal void Dispose()
     {
         ReleaseRequest();
+        succeedCallback.Clear();
+        errorCallback.Clear();
+        timeoutCallback.Clear();
+        progressCallback.Clear();
         disposeCallback.Invoke(static cb => cb());
         disposeCallback.Clear();
     }

@@ -22,6 +22,7 @@ internal static class ExportRegistry
         lock (Gate)
         {
             if (ByAssembly.TryGetValue(assembly, out var known)) return known;
+            var extensionsBefore = Extensions.Count;
             var found = new List<ExportedType>();
             foreach (var attr in assembly.GetCustomAttributes<LuaExportTypeAttribute>())
                 found.Add(Add(attr.Type, attr.Name));
@@ -30,6 +31,9 @@ internal static class ExportRegistry
                     found.Add(Add(type, export.Name));
             ByAssembly[assembly] = found;
             NearestCache.Clear();
+            // New extension methods may extend types already built: states that build them from now on see them.
+            if (Extensions.Count != extensionsBefore)
+                foreach (var type in Types.Values) type.ForgetMembers();
             return found;
         }
     }
@@ -59,6 +63,7 @@ internal static class ExportRegistry
         {
             if (NearestCache.TryGetValue(runtimeType, out var cached)) return cached;
             ExportedType? found = null;
+            if (IsLiveCollection(runtimeType)) found = Add(runtimeType, null);
             for (var t = runtimeType; t is not null && found is null; t = t.BaseType)
                 Types.TryGetValue(t, out found);
             if (found is null)
@@ -68,6 +73,10 @@ internal static class ExportRegistry
             return found;
         }
     }
+
+    /// <summary>Lists and maps cross as live objects (not copied like arrays): their members and items by index, from 0.</summary>
+    private static bool IsLiveCollection(Type type) =>
+        type.IsGenericType && type.GetGenericTypeDefinition() is var d && (d == typeof(List<>) || d == typeof(Dictionary<,>));
 
     /// <summary>Extension methods whose receiver accepts an instance of <paramref name="type"/>.</summary>
     public static IEnumerable<MethodInfo> ExtensionsFor(Type type)

@@ -21,6 +21,9 @@ internal sealed class ExportedType
 
     public Members GetMembers() => _members ??= Members.Build(Type);
 
+    /// <summary>Drops the built members, so that the next use finds them again (with extension methods found since).</summary>
+    public void ForgetMembers() => _members = null;
+
     internal sealed class Members
     {
         public readonly Dictionary<string, int> Methods = new();
@@ -30,6 +33,9 @@ internal sealed class ExportedType
         public readonly Dictionary<string, int> StaticGetters = new();
         public readonly Dictionary<string, int> StaticSetters = new();
         public readonly Dictionary<string, double> Constants = new();
+
+        /// <summary>Callback ids of the one-argument indexer, reached by keys that name no member; 0 when there is none.</summary>
+        public int IndexGetter, IndexSetter;
 
         private const BindingFlags Instance = BindingFlags.Public | BindingFlags.Instance;
         private const BindingFlags Static = BindingFlags.Public | BindingFlags.Static | BindingFlags.FlattenHierarchy;
@@ -58,6 +64,12 @@ internal sealed class ExportedType
 
             foreach (var p in type.GetProperties(Instance | Static))
             {
+                if (p.GetIndexParameters().Length == 1 && p.Name == "Item" && !IsHidden(p) && (p.GetMethod ?? p.SetMethod)!.IsStatic == false)
+                {
+                    if (p.GetMethod is { IsPublic: true }) m.IndexGetter = MemberCompiler.RegisterIndexGetter(p);
+                    if (p.SetMethod is { IsPublic: true }) m.IndexSetter = MemberCompiler.RegisterIndexSetter(p);
+                    continue;
+                }
                 if (p.GetIndexParameters().Length > 0 || !IsBindable(p.PropertyType) || IsHidden(p)) continue;
                 var isStatic = (p.GetMethod ?? p.SetMethod)!.IsStatic;
                 if (p.GetMethod is { IsPublic: true })

@@ -25,6 +25,8 @@ internal static class MemberCompiler
 
     public static int RegisterGetter(MemberInfo member) => RegisterLazy(() => CompileGetter(member));
     public static int RegisterSetter(MemberInfo member) => RegisterLazy(() => CompileSetter(member));
+    public static int RegisterIndexGetter(PropertyInfo indexer) => RegisterLazy(() => CompileIndexGetter(indexer));
+    public static int RegisterIndexSetter(PropertyInfo indexer) => RegisterLazy(() => CompileIndexSetter(indexer));
 
     private static int RegisterLazy(Func<MemberCallback> build)
     {
@@ -198,6 +200,45 @@ internal static class MemberCompiler
         Expression location = member is FieldInfo f ? Expression.Field(target, f) : Expression.Property(target, (PropertyInfo)member);
         var body = Expression.Block(Expression.Assign(location, Read(type, isStatic ? 1 : 2)), Expression.Constant(0));
         return Expression.Lambda<MemberCallback>(body, $"set_{member.Name}", [S, L, Receiver]).Compile();
+    }
+
+    /// <summary>
+    /// <c>o[key]</c> for a key that names no member: nil for a key of the wrong Lua type (a number key of a
+    /// list, say, given a misspelt member name) and for a key that a map does not hold.
+    /// </summary>
+    private static LuaCallback CompileIndexGetter(PropertyInfo indexer)
+    {
+        var keyType = indexer.GetIndexParameters()[0].ParameterType;
+        var self = Expression.Variable(indexer.DeclaringType!, "self");
+        var key = Expression.Variable(keyType, "key");
+        var nil = Expression.Block(Expression.Call(Native(nameof(LuaNative.lua_pushnil)), L), Expression.Constant(1));
+        var contains = indexer.DeclaringType!.GetMethod("ContainsKey", [keyType]);
+        Expression found = Expression.Block(Push(Expression.Property(self, indexer, key), indexer.PropertyType), Expression.Constant(1));
+        if (contains is not null) found = Expression.Condition(Expression.Call(self, contains, key), found, nil);
+        var body = Expression.Block(typeof(int), [self, key],
+            Expression.Condition(KeyFits(keyType),
+                Expression.Block(Expression.Assign(self, Self(indexer.DeclaringType!)), Expression.Assign(key, Read(keyType, 2)), found),
+                nil));
+        return Expression.Lambda<LuaCallback>(body, $"get_{indexer.DeclaringType!.Name}[]", [S, L]).Compile();
+    }
+
+    private static LuaCallback CompileIndexSetter(PropertyInfo indexer)
+    {
+        var keyType = indexer.GetIndexParameters()[0].ParameterType;
+        var body = Expression.Block(
+            Expression.Assign(Expression.Property(Self(indexer.DeclaringType!), indexer, Read(keyType, 2)), Read(indexer.PropertyType, 3)),
+            Expression.Constant(0));
+        return Expression.Lambda<LuaCallback>(body, $"set_{indexer.DeclaringType!.Name}[]", [S, L]).Compile();
+    }
+
+    /// <summary>Whether the key at index 2 has the Lua type that the indexer's key type is read from.</summary>
+    private static Expression KeyFits(Type keyType)
+    {
+        var luaType = Expression.Call(Native(nameof(LuaNative.lua_type)), L, Expression.Constant(2));
+        if (IsNumeric(keyType) || keyType.IsEnum) return Expression.Equal(luaType, Expression.Constant(LuaNative.LUA_TNUMBER));
+        if (keyType == typeof(string))
+            return Expression.OrElse(Expression.Equal(luaType, Expression.Constant(LuaNative.LUA_TSTRING)), Expression.Equal(luaType, Expression.Constant(LuaNative.LUA_TNUMBER)));
+        return Expression.Constant(true);
     }
 
     private static (bool IsStatic, Type Type, Type Declaring) Describe(MemberInfo member) => member switch

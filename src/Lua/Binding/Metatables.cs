@@ -42,7 +42,9 @@ internal sealed class Metatables
         PushFunctions(L, members?.Setters, ofObjects: true);
         Trampoline.lt_pushfunction(L, _state.Slot, LuaState.CollectCallback);
         Trampoline.lt_pushfunction(L, _state.Slot, LuaState.ToStringCallback);
-        if (!_state.ProtectedCall(L, top, 6, 1, keepResults: true))
+        PushOptional(L, members?.IndexGetter ?? 0);
+        PushOptional(L, members?.IndexSetter ?? 0);
+        if (!_state.ProtectedCall(L, top, 8, 1, keepResults: true))
             throw new LuaException($"cannot build the Lua class of {runtimeType.Name}");
         var reference = luaL_ref(L, LUA_REGISTRYINDEX);
         lua_settop(L, top);
@@ -53,6 +55,11 @@ internal sealed class Metatables
     public void BindGlobal(ExportedType exported)
     {
         if (!_bound.Add(exported.Type)) return;
+        if (typeof(Delegate).IsAssignableFrom(exported.Type))
+        {
+            BindDelegateType(exported);
+            return;
+        }
         var L = _state.Handle;
         var top = lua_gettop(L);
         lua_checkstack(L, 10);
@@ -75,11 +82,26 @@ internal sealed class Metatables
         _globalTypes[table] = exported.Type;
     }
 
+    // A delegate type's global turns a function into the argument for that type: the function itself, since the
+    // binding makes one delegate per function and type, so that the same function adds and removes one handler.
+    private void BindDelegateType(ExportedType exported)
+    {
+        var code = $"{exported.LuaName} = setmetatable({{}}, {{ __call = function(_, f) return f end }})";
+        if (!_state.DoString(code, "delegate type " + exported.LuaName))
+            throw new LuaException($"cannot bind the Lua name of {exported.Type.Name}");
+    }
+
     /// <summary>The exported type whose global table is at idx (an absolute index), or null.</summary>
     public Type? GlobalTypeAt(nint L, int idx)
     {
         if (lua_type(L, idx) != LUA_TTABLE) return null;
         return _globalTypes.GetValueOrDefault(lua_topointer(L, idx));
+    }
+
+    private void PushOptional(nint L, int callback)
+    {
+        if (callback == 0) lua_pushnil(L);
+        else Trampoline.lt_pushfunction(L, _state.Slot, callback);
     }
 
     /// <summary>A table of the functions by name; the members of objects get their receiver from the trampoline.</summary>

@@ -88,20 +88,23 @@ function B.callmember(t, k, ...) return t[k](t, ...) end
 -- Userdata of one object per slot; weak, so that Lua alone decides when an object is no longer held.
 B.cache = setmetatable({}, { __mode = "v" })
 
--- The metatable of an exported type's objects: methods by name, then property and field getters.
-function B.class(name, methods, getters, setters, gc, tostr)
+-- The metatable of an exported type's objects: methods by name, then property and field getters, then
+-- the type's indexer (lists and maps: items by index from 0, or by key).
+function B.class(name, methods, getters, setters, gc, tostr, indexget, indexset)
   return {
     __index = function(o, k)
       local m = methods[k]
       if m ~= nil then return m end
       local g = getters[k]
       if g ~= nil then return g(o) end
+      if indexget ~= nil then return indexget(o, k) end
       return nil
     end,
     __newindex = function(o, k, v)
       local s = setters[k]
-      if s == nil then error("cannot set '" .. tostring(k) .. "' of " .. name, 2) end
-      s(o, v)
+      if s ~= nil then return s(o, v) end
+      if indexset ~= nil then return indexset(o, k, v) end
+      error("cannot set '" .. tostring(k) .. "' of " .. name, 2)
     end,
     __gc = gc,
     __tostring = tostr,

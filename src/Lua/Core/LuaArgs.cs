@@ -81,6 +81,7 @@ internal static unsafe class LuaArgs
         var t = lua_type(L, idx);
         if (t is LUA_TNIL or LUA_TNONE) return null;
         if (type == typeof(Type)) return s.Metatables.GlobalTypeAt(L, idx) ?? throw Error(L, idx, "exported type");
+        if (t == LUA_TTABLE && Sequences.ElementOf(type) is { } element) return Sequences.FromTable(s, L, idx, type, element);
         var o = s.Objects.Get(L, idx);
         if (o is null || !type.IsInstanceOfType(o)) throw Error(L, idx, ExportNames.Of(type));
         return o;

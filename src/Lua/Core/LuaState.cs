@@ -65,7 +65,7 @@ public sealed unsafe class LuaState : IDisposable
     internal ObjectTable Objects { get; }
     internal Metatables Metatables { get; } = null!;
     internal DelegateCache Delegates { get; } = null!;
-    internal PbSchema Pb { get; } = new();
+    internal PbHost Pb { get; } = new();
 
     public bool IsDisposed { get; private set; }
 
@@ -397,11 +397,25 @@ public sealed unsafe class LuaState : IDisposable
         return slot;
     }
 
+    /// <summary>
+    /// Raised once as the state is disposed, before its references are released, so that host objects holding
+    /// Lua functions of this state can stop whatever would call them.
+    /// </summary>
+    public event Action<LuaState>? Disposing;
+
     /// <summary>Closes the state; every open reference is released and fails cleanly from now on.</summary>
     /// <remarks>Disposed from inside one of its own calls, the state closes when the outermost call returns.</remarks>
     public void Dispose()
     {
         if (IsDisposed) return;
+        var disposing = Disposing;
+        Disposing = null;
+        if (disposing is not null)
+            foreach (var handler in disposing.GetInvocationList().Cast<Action<LuaState>>())
+            {
+                try { handler(this); }
+                catch (Exception e) { Engine.EngineLog.LogException(e); }
+            }
         foreach (var r in _references) r.Orphan();
         _references.Clear();
         IsDisposed = true;

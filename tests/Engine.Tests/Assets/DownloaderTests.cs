@@ -97,6 +97,24 @@ public class DownloaderTests : PackageTestBase
     }
 
     [Fact]
+    public void A_file_download_that_ended_leaves_no_try_listening_to_the_stop_of_its_download()
+    {
+        BuildAndStart();
+        var ui = Record("remote_ui.assetbundle");
+        Server.InjectFault(HostPath(ui), Fault.ResetConnection(), times: 1);
+        using var stop = new CancellationTokenSource();
+        var download = new BundleDownload(ui, Package.Cache!, retries: 1, timeoutSeconds: 10, stop.Token);
+
+        PackageTasks.Start(download.Run(), e => Assert.Fail(e.Message));
+        Assert.True(Runner.RunUntil(() => download.IsDone, 30));
+        var lastTry = download.LatestTryToken!.Value;
+        stop.Cancel();
+
+        Assert.True(download.Succeeded, download.Error);
+        Assert.False(lastTry.IsCancellationRequested);
+    }
+
+    [Fact]
     public void A_file_that_stalls_times_out_on_the_virtual_clock_and_a_cancel_stops_without_a_finish_notice()
     {
         BuildAndStart();

@@ -1,4 +1,5 @@
 using Engine.Assets;
+using TestSupport;
 
 namespace Engine.Tests.Assets;
 
@@ -22,7 +23,7 @@ public class HandleTests : PackageTestBase
     public void Handles_are_counted_released_once_and_unused_assets_and_bundles_unload()
     {
         BuildAndStart();
-        using var log = new Support.LogRecorder();
+        using var log = new LogRecorder();
         var a = Wait(Package.LoadAssetAsync<Texture>("Assets/ui/icon.png"));
         var b = Package.LoadAssetSync<Texture>("Assets/ui/icon.png");
         var bundle = Package.LoadAssetbundleSync("texts.assetbundle");

@@ -112,6 +112,21 @@ public class ManifestAndVersionTests : PackageTestBase
     }
 
     [Fact]
+    public void A_cached_manifest_that_cannot_be_read_fails_the_update_with_its_message_instead_of_waiting_for_ever()
+    {
+        Build();
+        Start(withBuiltIn: false);
+        Directory.CreateDirectory(Path.Combine(CacheFolder, "Main_Res", "manifests", "Main_Res_v2.hash"));
+        using var log = new LogRecorder();
+
+        var update = Wait(Package.UpdatePackageManifestAsync("v2"));
+
+        Assert.Equal(OperationStatus.Failed, update.Status);
+        Assert.Contains("Main_Res_v2.hash", update.Error);
+        log.ErrorWith("Main_Res_v2.hash");
+    }
+
+    [Fact]
     public void A_version_published_again_with_a_changed_bundle_replaces_the_cached_manifest_and_lists_the_bundle()
     {
         Build();

@@ -1,7 +1,6 @@
 using System.Text;
 using BundleBuilder;
 using Engine.Assets;
-using Engine.Tests.Support;
 using TestSupport;
 
 namespace Engine.Tests.Assets;

@@ -52,7 +52,7 @@ public class PackageRoundTripTests : PackageTestBase
     {
         Decryption = new XorDecryption("not the key");
         BuildAndStart();
-        using var log = new Support.LogRecorder();
+        using var log = new LogRecorder();
 
         var builtIn = Wait(Package.LoadAssetAsync<TextAsset>("Assets/texts/hello.txt"));
         var downloaded = Wait(Package.LoadAssetAsync<TextAsset>("Assets/remote/texts/news.txt"));

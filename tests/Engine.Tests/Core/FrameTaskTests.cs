@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using TestSupport;
 
 namespace Engine.Tests.Core;
 
@@ -145,13 +146,12 @@ public class FrameTaskTests
     [Fact]
     public void A_throwing_task_is_logged_and_ends()
     {
-        var errors = 0;
-        EngineLog.MessageReceived += (_, _, type) => { if (type == LogType.Exception) errors++; };
+        using var log = new LogRecorder();
         IEnumerator Bad() { yield return null; throw new InvalidOperationException("task failed"); }
         var t = _host.StartFrameTask(Bad());
         _runner.RunFrames(2);
         Assert.True(t.IsDone);
-        Assert.Equal(1, errors);
+        Assert.Single(log.Exceptions);
     }
 
     [Fact]
@@ -165,6 +165,42 @@ public class FrameTaskTests
         _runner.RunFor(0.2);
         Assert.Equal(1, d.Rings);
         Assert.False(d.HasPendingCall("Ring"));
+    }
+
+    // Asked for from a fixed step, whose clock runs behind the frame clock that the waits are checked on.
+    private sealed class WaitsFromFixedStep : Behaviour
+    {
+        public bool Asked, TaskResumed;
+
+        protected internal override void FixedUpdate()
+        {
+            if (Asked) return;
+            Asked = true;
+            StartFrameTask(Resume());
+            CallLater(nameof(Ring), 0.3f);
+        }
+
+        private IEnumerator Resume()
+        {
+            yield return Wait.Seconds(0.3f);
+            TaskResumed = true;
+        }
+
+        public int Rings;
+        private void Ring() => Rings++;
+    }
+
+    [Fact]
+    public void Waits_asked_for_in_a_fixed_step_last_their_delay_on_the_frame_clock()
+    {
+        var w = new GameObject("w").AddComponent<WaitsFromFixedStep>();
+        _runner.Step = TimeSpan.FromSeconds(0.25);
+
+        _runner.RunFrame(); // asked at 0.25 s of frame time, from the first fixed step (fixed time 0.02 s)
+        _runner.RunFrame(); // 0.5 s: only 0.25 s later
+        Assert.Equal((false, 0), (w.TaskResumed, w.Rings));
+        _runner.RunFrame(); // 0.75 s
+        Assert.Equal((true, 1), (w.TaskResumed, w.Rings));
     }
 
     private sealed class Delayed : Behaviour

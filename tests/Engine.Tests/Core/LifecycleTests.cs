@@ -1,4 +1,5 @@
 using Engine;
+using TestSupport;
 
 namespace Engine.Tests.Core;
 
@@ -167,13 +168,12 @@ public class LifecycleTests
     [Fact]
     public void A_throwing_update_is_logged_and_the_others_still_run()
     {
-        var errors = new List<string>();
-        EngineLog.MessageReceived += (m, _, t) => { if (t == LogType.Exception) errors.Add(m); };
+        using var log = new LogRecorder();
         new GameObject("bad").AddComponent<Recorder>().OnUpdate = _ => throw new InvalidOperationException("boom");
         new GameObject("good").AddComponent<Recorder>();
         _runner.RunFrame();
         Assert.Contains("good.Update", Take());
-        Assert.Contains(errors, e => e.Contains("boom"));
+        Assert.Contains(log.Exceptions, e => e.Contains("boom"));
     }
 
     [Fact]
@@ -199,5 +199,34 @@ public class LifecycleTests
         Time.TimeScale = 0;
         _runner.RunFrames(4);
         Assert.Equal(0, Take().Count(j => j == "a.FixedUpdate"));
+    }
+
+    private sealed class DestroysInFixedStep : Behaviour
+    {
+        public GameObject? Target;
+        public float Delay;
+
+        protected internal override void FixedUpdate()
+        {
+            if (Target is null) return;
+            EngineObject.Destroy(Target, Delay);
+            Target = null;
+        }
+    }
+
+    [Fact]
+    public void A_delayed_destroy_asked_for_in_a_fixed_step_waits_its_delay_on_the_frame_clock()
+    {
+        var target = new GameObject("target");
+        var asker = new GameObject("asker").AddComponent<DestroysInFixedStep>();
+        asker.Target = target;
+        asker.Delay = 0.3f;
+        _runner.Step = TimeSpan.FromSeconds(0.25);
+
+        _runner.RunFrame(); // asked at 0.25 s of frame time, from the first fixed step (fixed time 0.02 s)
+        _runner.RunFrame(); // 0.5 s: only 0.25 s later
+        Assert.False(target.IsDestroyed);
+        _runner.RunFrame(); // 0.75 s
+        Assert.True(target.IsDestroyed);
     }
 }

@@ -2,7 +2,7 @@ using TestSupport;
 
 namespace Engine.Tests.Net;
 
-public class LoopbackServerTests : NetTestBase
+public class LoopbackServerTests : LoopbackTestBase
 {
     [Fact]
     public void Counted_fault_answers_that_many_requests_then_the_route_answers_again()

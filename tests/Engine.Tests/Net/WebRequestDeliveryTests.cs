@@ -3,7 +3,7 @@ using TestSupport;
 
 namespace Engine.Tests.Net;
 
-public class WebRequestDeliveryTests : NetTestBase
+public class WebRequestDeliveryTests : LoopbackTestBase
 {
     [Fact]
     public void Completion_arrives_on_the_main_thread_inside_a_frame()
@@ -69,8 +69,7 @@ public class WebRequestDeliveryTests : NetTestBase
         Assert.True(Runner.RunUntil(() => Server.Requests.Count == 1, 30));
 
         var next = new HeadlessRunner();
-        var problems = new List<string>();
-        EngineLog.MessageReceived += (message, _, type) => { if (type is LogType.Error or LogType.Exception) problems.Add(message); };
+        using var log = new LogRecorder();
         await Server.DisposeAsync();
         Assert.True(SpinWait.SpinUntil(() => oldLoop.PendingIo == 0, TimeSpan.FromSeconds(10)));
         next.RunFor(2);
@@ -80,6 +79,6 @@ public class WebRequestDeliveryTests : NetTestBase
         Assert.False(op.IsDone);
         Assert.Equal(0, completions);
         Assert.Equal(0, next.Loop.PendingIo);
-        Assert.Empty(problems);
+        Assert.Empty(log.Errors);
     }
 }

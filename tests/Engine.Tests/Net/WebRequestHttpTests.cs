@@ -4,7 +4,7 @@ using TestSupport;
 
 namespace Engine.Tests.Net;
 
-public class WebRequestHttpTests : NetTestBase
+public class WebRequestHttpTests : LoopbackTestBase
 {
     [Fact]
     public void Get_delivers_status_body_and_headers_both_ways()

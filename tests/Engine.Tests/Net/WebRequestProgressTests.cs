@@ -2,7 +2,7 @@ using TestSupport;
 
 namespace Engine.Tests.Net;
 
-public class WebRequestProgressTests : NetTestBase
+public class WebRequestProgressTests : LoopbackTestBase
 {
     [Fact]
     public void Known_length_progress_is_the_received_fraction_and_abort_ends_the_stall()

@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Engine.Tests.Support;
+using TestSupport;
 
 namespace Engine.Tests.Platform;
 

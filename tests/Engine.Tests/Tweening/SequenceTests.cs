@@ -1,4 +1,5 @@
 using Engine.Tweening;
+using TestSupport;
 
 namespace Engine.Tests.Tweening;
 
@@ -121,8 +122,7 @@ public class SequenceTests
     [Fact]
     public void Nested_tweens_are_played_and_killed_by_their_sequence_only()
     {
-        var warnings = 0;
-        EngineLog.MessageReceived += (_, _, type) => { if (type == LogType.Warning) warnings++; };
+        using var log = new LogRecorder();
         var target = new object();
         var child = X(1, 1).SetTarget(target);
         var seq = Tweens.Sequence().Append(child);
@@ -131,7 +131,7 @@ public class SequenceTests
         child.Kill();
         child.Pause();
         Assert.Equal(0, Tweens.Kill(target));
-        Assert.Equal(2, warnings);
+        Assert.Equal(2, log.Warnings.Count());
         _runner.RunFor(0.5);
         Assert.Equal(0.5f, _x, 3);
         Assert.True(child.IsPlaying);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Tweening;
+using TestSupport;
 
 namespace Engine.Tests.Tweening;
 
@@ -194,9 +195,8 @@ public class TweenControlTests
     [Fact]
     public void Exceptions_from_callbacks_and_setters_are_logged_and_do_not_stop_other_tweens()
     {
-        var exceptions = new List<string>();
         EngineLog.WriteToConsole = false;
-        EngineLog.MessageReceived += (message, _, type) => { if (type == LogType.Exception) exceptions.Add(message); };
+        using var log = new LogRecorder();
         try
         {
             float a = 0, c = 0;
@@ -209,8 +209,8 @@ public class TweenControlTests
             Assert.False(throwingCallback.IsActive);
             Assert.False(throwingSetter.IsActive);
             Assert.Equal(["setter kill"], _log);
-            Assert.Equal(5, exceptions.Count(m => m.Contains("callback")));
-            Assert.Equal(1, exceptions.Count(m => m.Contains("setter")));
+            Assert.Equal(5, log.Exceptions.Count(m => m.Contains("callback")));
+            Assert.Equal(1, log.Exceptions.Count(m => m.Contains("setter")));
         }
         finally { EngineLog.WriteToConsole = true; }
     }

@@ -63,6 +63,7 @@ public class BootChainTests : BootTestBase
         WriteConfig();
         var luaStarts = 0;
         BootHandOvers.StartLua = () => luaStarts++;
+        BootHandOvers.ContentHostInUse = () => true;
         LoadBootScene();
         Runner.RunFrames(10);
 
@@ -74,6 +75,65 @@ public class BootChainTests : BootTestBase
         // "Cnft" is the build's language, so the language step runs (here a stand-in for the download) and goes on.
         Assert.True(Runner.RunUntil(() => luaStarts == 1, 1));
         Assert.Equal(1, languageSteps);
+    }
+
+    [Fact]
+    public void A_package_on_its_built_in_files_alone_fetches_no_language_table()
+    {
+        WriteConfig();
+        var luaStarts = 0;
+        BootHandOvers.StartLua = () => luaStarts++;
+        LoadBootScene();
+        Runner.RunFrames(10);
+        var languageSteps = 0;
+        BootHandOvers.LoadLanguagePackage = next => LanguageStep(next, () => languageSteps++);
+
+        PackageStarts.Single()();
+
+        Assert.True(Runner.RunUntil(() => luaStarts == 1, 1));
+        Assert.Equal(0, languageSteps);
+        Assert.Contains(Log, l => l.Message == "No content host is in use: the built-in language table serves.");
+    }
+
+    [Fact]
+    public void Two_quick_restart_requests_run_one_restart()
+    {
+        WriteConfig();
+        var luaHostsDestroyed = 0;
+        BootHandOvers.DestroyLuaHost = () => luaHostsDestroyed++;
+        LoadBootScene();
+        Runner.RunFrames(10);
+        PackageStarts.Single()();
+
+        GameStart.Instance!.ResetLuaMoudle();
+        GameStart.Instance.ResetLuaMoudle();
+        Runner.RunFor(1);
+
+        Assert.Equal(1, luaHostsDestroyed);
+        Assert.Equal(2, PackageStarts.Count);
+
+        // Once it has ended, the next request restarts again.
+        GameStart.Instance.ResetLuaMoudle();
+        Runner.RunFor(1);
+        Assert.Equal(2, luaHostsDestroyed);
+        Assert.Equal(3, PackageStarts.Count);
+    }
+
+    [Fact]
+    public void The_ios_path_reads_its_file_names_from_the_built_in_resources()
+    {
+        WriteConfig();
+        WriteFile(Path.Combine(StreamingDir, "Resources", "FileNameConfig.txt"), " scrambled.json \nversions.txt\n");
+        string? key = null;
+        BootHandOvers.InitMd5Key = text => key = text;
+        LoadBootScene();
+        GameSetting.AbFixed = true;
+
+        GameStart.Instance!.InitIOSArgs();
+
+        Assert.Null(key); // no built-in "TimeConfig"
+        Assert.Equal(("scrambled.json", "versions.txt"), (CommonPath.ConfigPathName, CommonPath.VersionPathName));
+        Assert.Equal(0, Engine.Assets.BuiltInResources.LiveCount);
     }
 
     private static IEnumerator LanguageStep(Action next, Action record)
@@ -92,8 +152,8 @@ public class BootChainTests : BootTestBase
         var texts = RunCollectingTexts(10);
 
         Assert.True(Notice.ActiveSelf);
-        Assert.StartsWith("读取游戏配置失败：", NoticeText);
-        Assert.Contains("UseSDK", NoticeText);
+        Assert.Equal("读取游戏配置失败：配置文件格式错误", NoticeText);
+        Assert.Contains(Log, l => l.Type == LogType.Error && l.Message.StartsWith("读取游戏配置失败：") && l.Message.Contains("UseSDK"));
         Assert.Equal("退出游戏", NoticeButtonText("_btnOK"));
         Assert.Contains("初始化接口", texts);
         Assert.Single(_init.Attempts);

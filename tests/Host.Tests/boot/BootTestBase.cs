@@ -3,6 +3,7 @@ using Engine;
 using Engine.UI;
 using Host.Boot;
 using Host.UI.Language;
+using TestSupport;
 
 namespace Host.Tests.Boot;
 
@@ -20,15 +21,14 @@ public abstract class BootTestBase : SettingsTestBase
         ComponentTypes.Register(typeof(GameStart));
         BootHandOvers.Reset();
         Lang.ResetForTests();
-        GameStart.Instance = null;
-        MainProcess.Instance = null;
         BootHandOvers.StartAssetPackage = (_, ready) => PackageStarts.Add(ready);
-        EngineLog.MessageReceived += (message, _, type) => Log.Add((message, type));
+        Recorder = new LogRecorder();
     }
 
     protected HeadlessRunner Runner { get; }
     protected List<Action> PackageStarts { get; } = new();
-    protected List<(string Message, LogType Type)> Log { get; } = new();
+    protected LogRecorder Recorder { get; }
+    protected (string Message, LogType Type)[] Log => Recorder.Entries;
 
     /// <summary>The launch configuration of the package: valid defaults, changed by <paramref name="change"/>.</summary>
     protected void WriteConfig(Action<JsonObject>? change = null)

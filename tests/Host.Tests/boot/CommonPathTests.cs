@@ -1,5 +1,6 @@
 using Engine;
 using Host.Boot;
+using TestSupport;
 
 namespace Host.Tests.Boot;
 
@@ -56,12 +57,9 @@ public class CommonPathTests : SettingsTestBase
     [Fact]
     public void The_config_url_call_logs_the_package_folder()
     {
-        var lines = new List<string>();
-        void Listen(string message, string stack, LogType type) => lines.Add(message);
-        EngineLog.MessageReceived += Listen;
-        try { CommonPath.GetConfigUrl(); }
-        finally { EngineLog.MessageReceived -= Listen; }
-        Assert.Contains($"stremaingAssets======>{StreamingDir}", lines);
+        using var log = new LogRecorder();
+        CommonPath.GetConfigUrl();
+        Assert.Contains($"stremaingAssets======>{StreamingDir}", log.Messages);
     }
 
     [Fact]

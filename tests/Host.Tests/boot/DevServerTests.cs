@@ -52,4 +52,20 @@ public class DevServerTests : SettingsTestBase
         File.WriteAllText(data, """{ "cdn": "{server}/cdn" }""");
         Assert.Equal($$$"""200 {"code":200,"msg":"ok","data":{"cdn":"{{{dev.BaseUrl}}}/cdn"}}""", Post());
     }
+
+    [Fact]
+    public async Task The_echo_endpoint_sends_each_message_back()
+    {
+        var runner = new HeadlessRunner();
+        await using var dev = await DevServerHost.StartAsync(new DevServerOptions { Port = 0, DataPath = Path.Combine(Root, "none.json") });
+        var got = new List<string>();
+        using var client = new WebSocketClient("ws" + dev.BaseUrl["http".Length..] + EchoSocket.Path);
+        client.MessageReceived += (bytes, kind) => got.Add($"{kind} {System.Text.Encoding.UTF8.GetString(bytes)}");
+        client.Connect();
+        client.Send("你好");
+        client.Send([0x41]);
+
+        Assert.True(runner.RunUntil(() => got.Count == 2, 10));
+        Assert.Equal(["Text 你好", "Binary A"], got);
+    }
 }

@@ -12,18 +12,13 @@ public class InitBootTests : BootTestBase, IAsyncLifetime
     private const string IpPath = "/ip/index.php";
     private const string Query = "?s=game/index/init";
 
-    private readonly List<(string Url, double At)> _attempts = new();
-
     protected LoopbackServer Server { get; private set; } = null!;
 
-    public async Task InitializeAsync()
-    {
-        Server = await LoopbackServer.StartAsync();
-        EngineLog.MessageReceived += (message, _, _) =>
-        {
-            if (message.StartsWith("PostInit:")) _attempts.Add((message["PostInit:".Length..message.IndexOf(" args:")], Time.RealtimeSinceStartupAsDouble));
-        };
-    }
+    public async Task InitializeAsync() => Server = await LoopbackServer.StartAsync();
+
+    /// <summary>The init attempts so far: the URL each posted to and when.</summary>
+    private (string Url, double At)[] Attempts() => Recorder.Timed.Where(m => m.Message.StartsWith("PostInit:"))
+        .Select(m => (m.Message["PostInit:".Length..m.Message.IndexOf(" args:")], m.At)).ToArray();
 
     public async Task DisposeAsync() => await Server.DisposeAsync();
 
@@ -49,14 +44,16 @@ public class InitBootTests : BootTestBase, IAsyncLifetime
     {
         Server.InjectFault(DomainPath, Fault.StallBeforeFirstByte());
         Server.InjectFault(IpPath, Fault.ResetConnection());
+        GameSetting.TimeoutTime = 1;
         Boot(withIp: true);
 
         Assert.True(Runner.RunUntil(() => Notice.ActiveSelf, limitSeconds: 120));
 
         Assert.Equal(5, Server.RequestsTo(DomainPath).Count);
-        Assert.Equal(5, _attempts.Count);
-        var gaps = _attempts.Zip(_attempts.Skip(1), (a, b) => b.At - a.At);
-        Assert.All(gaps, g => Assert.InRange(g, 10.0, 10.1)); // a stall of just over 8 s, then the 2-s wait
+        var attempts = Attempts();
+        Assert.Equal(5, attempts.Length);
+        var gaps = attempts.Zip(attempts.Skip(1), (a, b) => b.At - a.At);
+        Assert.All(gaps, g => Assert.InRange(g, 3.0, 3.1)); // a stall of just over the 1-s limit, then the 2-s wait
         Assert.Equal("当前网络状态不稳定，请检查网络后重新连接", NoticeText);
         Assert.Equal("重试", NoticeButtonText("_btnOK"));
         Runner.RunFor(30);
@@ -93,8 +90,9 @@ public class InitBootTests : BootTestBase, IAsyncLifetime
         Assert.True(Runner.RunUntil(() => PackageStarts.Count > 0, 10));
 
         Assert.Contains(Log, l => l.Message == "[异常]初始化PostInit异常：获取初始化数据失败，请重登游戏尝试！");
-        Assert.Equal(2, _attempts.Count);
-        Assert.InRange(_attempts[1].At - _attempts[0].At, 2.0, 2.2);
+        var attempts = Attempts();
+        Assert.Equal(2, attempts.Length);
+        Assert.InRange(attempts[1].At - attempts[0].At, 2.0, 2.2);
         Assert.False(Notice.ActiveSelf);
     }
 

@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Engine;
 using Host.Boot;
+using TestSupport;
 
 namespace Host.Tests.Boot;
 
@@ -101,8 +102,7 @@ public class LoggerHelperTests : LoggerTestBase
     {
         Directory.CreateDirectory(LogFolder);
         File.CreateSymbolicLink(TodayFile, "/dev/full");
-        var engineMessages = new List<string>();
-        EngineLog.MessageReceived += (message, _, _) => engineMessages.Add(message);
+        using var engineLog = new LogRecorder();
         var oldError = Console.Error;
         var console = new StringWriter();
         Console.SetError(console);
@@ -115,20 +115,19 @@ public class LoggerHelperTests : LoggerTestBase
         finally { Console.SetError(oldError); }
 
         Assert.Single(Regex.Matches(console.ToString(), @"\[LoggerHelper\] writing .* failed"));
-        Assert.Equal(["boom"], engineMessages);
+        Assert.Equal(["boom"], engineLog.Messages);
     }
 
     [Fact]
     public void Without_a_log_folder_lines_are_dropped_after_one_error_report()
     {
         File.WriteAllText(LogFolder, "a file where the folder should be");
-        var errors = new List<string>();
-        EngineLog.MessageReceived += (message, _, type) => { if (type == LogType.Error) errors.Add(message); };
+        using var log = new LogRecorder();
 
         LoggerHelper.Log("dropped");
         LoggerHelper.LogError("dropped too");
 
-        Assert.Single(errors);
+        Assert.Single(log.Of(LogType.Error));
         Assert.False(LoggerHelper.m_logWriter!.IsOpen);
     }
 

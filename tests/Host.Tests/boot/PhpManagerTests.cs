@@ -7,7 +7,7 @@ using TestSupport;
 
 namespace Host.Tests.Boot;
 
-public class PhpManagerTests : LoopbackTestBase
+public class PhpManagerTests : HostLoopbackTestBase
 {
     private const string InitPath = "/index.php?s=game/index/init";
 
@@ -112,7 +112,7 @@ public class PhpManagerTests : LoopbackTestBase
     [Fact]
     public void Switches_that_do_not_convert_are_skipped_and_logged_and_the_boot_goes_on()
     {
-        var log = CaptureLog();
+        using var log = new LogRecorder();
         var continued = false;
         PhpManager.Instance.initCallbak = () => continued = true;
         (GameSetting.ShowLog, GameSetting.ShowFPS, GameSetting.ShowGM, GameSetting.LogLevel) = (true, true, true, 3);
@@ -121,8 +121,8 @@ public class PhpManagerTests : LoopbackTestBase
 
         Assert.True(continued);
         Assert.Equal((true, false, false, 3), (GameSetting.ShowLog, GameSetting.ShowFPS, GameSetting.ShowGM, GameSetting.LogLevel));
-        Assert.Contains(log, l => l.Contains("\"ShowLog\" holds \"yes\""));
-        Assert.Contains(log, l => l.Contains("\"LogLevel\" holds \"high\""));
+        Assert.Contains(log.Messages, l => l.Contains("\"ShowLog\" holds \"yes\""));
+        Assert.Contains(log.Messages, l => l.Contains("\"LogLevel\" holds \"high\""));
     }
 
     [Theory]
@@ -152,14 +152,14 @@ public class PhpManagerTests : LoopbackTestBase
     {
         GameSetting.InitSignKey = "topsecret1234x";
         Server.MapText("/index.php", """{"data":{"appid":"wx1","MultiChannelSign":"s3cr3t-sign","more":{"MultiChannelSign":"s3cr3t-inner"}}}""");
-        var log = CaptureLog();
+        using var log = new LogRecorder();
         var outcome = new Outcome();
 
         outcome.Post(Server.Url(InitPath));
         Assert.True(Runner.RunUntil(() => outcome.Events.Count > 0, 10));
 
-        Assert.DoesNotContain(log, l => l.Contains("s3cr3t") || l.Contains("topsecret1234x"));
-        var line = Assert.Single(log, l => l.StartsWith("postInitCallback:"));
+        Assert.DoesNotContain(log.Messages, l => l.Contains("s3cr3t") || l.Contains("topsecret1234x"));
+        var line = Assert.Single(log.Messages, l => l.StartsWith("postInitCallback:"));
         Assert.Contains("\"appid\":\"wx1\"", line);
         Assert.Contains("\"MultiChannelSign\":\"***\"", line);
         Assert.Equal("s3cr3t-sign", GameSetting.GetInitData("MultiChannelSign"));
@@ -169,7 +169,7 @@ public class PhpManagerTests : LoopbackTestBase
     public void A_script_request_answered_after_its_state_closed_calls_nothing_and_logs_no_error()
     {
         Server.MapText("/late", "body", "text/plain");
-        var log = CaptureLog();
+        using var log = new LogRecorder();
         var lua = new Lua.LuaState();
         Assert.True(lua.DoString("return function() end", out Lua.LuaFunction? success, "test"), lua.LastError);
         PhpManager.Instance.PostURLLua(Server.Url("/late"), null, success, null, null);
@@ -177,6 +177,6 @@ public class PhpManagerTests : LoopbackTestBase
 
         Assert.True(Runner.RunUntil(() => Server.Requests.Count == 1, 10));
         Runner.RunFor(1);
-        Assert.DoesNotContain(log, line => line.Contains("used after it was released", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Messages, line => line.Contains("used after it was released", StringComparison.Ordinal));
     }
 }

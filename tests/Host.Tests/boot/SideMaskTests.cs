@@ -55,6 +55,21 @@ public class SideMaskTests : BootTestBase
     }
 
     [Fact]
+    public void Asking_for_the_screen_watcher_again_starts_no_second_one()
+    {
+        Runner.RunFor(2);
+        var tasks = Runner.Loop.RunningTaskCount;
+
+        Host.LuaHost.LuaUtil.AddWindowResizeListener();
+        Host.LuaHost.LuaUtil.AddWindowResizeListener();
+        Assert.Equal(tasks, Runner.Loop.RunningTaskCount);
+
+        Screen.SetSize(1440, 1920);
+        Runner.RunFor(3);
+        Assert.Single(Log, l => l.Message.StartsWith("Screen size changed: "));
+    }
+
+    [Fact]
     public void The_screen_watcher_refits_once_per_change()
     {
         Runner.RunFor(2);

@@ -4,17 +4,11 @@ using Host.LuaHost;
 
 namespace Host.Tests.LuaHost;
 
-public class BehaviourUtilsTests : IDisposable
+public class BehaviourUtilsTests
 {
     private readonly HeadlessRunner _runner = new();
 
     private sealed class Host : Behaviour { }
-
-    public void Dispose()
-    {
-        BehaviourUtils.Instance = null;
-        GC.SuppressFinalize(this);
-    }
 
     private static IEnumerator Count(List<int> ticks)
     {

@@ -41,4 +41,31 @@ public class DemoBootTests : LuaHostTestBase
         Assert.True(Runner.RunUntil(() => FirstScreen is not null, 10));
         Assert.DoesNotContain(Errors, e => e.Contains("stack traceback"));
     }
+
+    [Fact]
+    public void The_Lua_start_loads_the_emoji_table_and_the_first_screen_opens_the_rich_text_demo()
+    {
+        Host.UI.EmojiText.ResetTable();
+        BootToLua();
+        Assert.True(Runner.RunUntil(() => FirstScreen is not null, 10), string.Join("\n", Errors));
+        Assert.NotNull(Host.UI.EmojiText.EmojiIndex);
+
+        FirstScreen!.Transform.Find("RichTextDemoButton")!.GameObject.GetComponent<Host.UI.MyButton>()!.Call();
+        var demo = GameObject.Find("RichTextDemo");
+        Assert.NotNull(demo);
+        var emoji = demo!.Transform.Find("EmojiText")!.GameObject.GetComponent<Host.UI.EmojiText>()!;
+        Host.UI.EmojiText.UseTable([new Host.UI.EmojiData("smile", "{smile}", 1, 0, 0.75f, 0.25f)]);
+        emoji.SetVerticesDirty();
+        emoji.GetMesh();
+        var link = Assert.Single(emoji.m_HrefInfos);
+        Assert.Equal("go", link.name);
+        emoji.m_OnHrefClick.Invoke(emoji.data, link.name, System.Numerics.Vector3.Zero, link.text);
+        Assert.Equal("链接：go（这个链接）", demo.Transform.Find("Status/Text")!.GameObject.GetComponent<Text>()!.Content);
+        Assert.False(demo.Transform.Find("DisabledButton")!.GameObject.GetComponent<Button>()!.Interactable);
+
+        demo.Transform.Find("BackButton")!.GameObject.GetComponent<Host.UI.MyButton>()!.Call();
+        Runner.RunFrame();
+        Assert.Null(GameObject.Find("RichTextDemo"));
+        Assert.DoesNotContain(Errors, e => e.Contains("stack traceback"));
+    }
 }

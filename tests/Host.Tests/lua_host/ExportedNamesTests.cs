@@ -1,5 +1,8 @@
+using System.Reflection;
 using System.Text.Json;
 using Engine;
+using Host.Boot;
+using Lua;
 
 namespace Host.Tests.LuaHost;
 
@@ -8,11 +11,11 @@ namespace Host.Tests.LuaHost;
 /// names the scripts are given; "notYetBuilt", exported names whose members have not landed; "alsoShown", public
 /// names the binding shows too although the scripts are not meant to use them (host-only settings and paths, the
 /// engine's inherited statics and component constructors); "extensionsOf", the type whose objects get the
-/// class's extension methods.
+/// class's extension methods; "members", the names a new object of the class shows (fields, properties and methods).
 /// </summary>
 public class ExportedNamesTests : LuaTestBase
 {
-    private sealed record ClassNames(string[] Exported, string[]? NotYetBuilt, string[]? AlsoShown, string? ExtensionsOf);
+    private sealed record ClassNames(string[] Exported, string[]? NotYetBuilt, string[]? AlsoShown, string? ExtensionsOf, string[]? Members);
 
     private static readonly Dictionary<string, ClassNames> Expected = JsonSerializer.Deserialize<Dictionary<string, ClassNames>>(
         File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "lua_host", "exported-names.json")),
@@ -21,6 +24,8 @@ public class ExportedNamesTests : LuaTestBase
     public static TheoryData<string> Classes => new(Expected.Keys);
 
     public ExportedNamesTests() => Lua.OpenFullDebugLibrary();
+
+    public static TheoryData<string> ClassesWithMembers => new(Expected.Where(e => e.Value.Members is not null).Select(e => e.Key));
 
     // Static methods and constants are fields of the class table; static properties and fields live in the
     // getter and setter tables that its metatable's functions close over.
@@ -61,6 +66,14 @@ public class ExportedNamesTests : LuaTestBase
         Assert.Equal(built.Concat(expected.AlsoShown ?? []).Order(StringComparer.Ordinal), seen.Order(StringComparer.Ordinal));
     }
 
+    [Theory]
+    [MemberData(nameof(ClassesWithMembers))]
+    public void A_new_object_shows_exactly_its_exported_members(string className)
+    {
+        var seen = SeenByLua($"{className}.New()", instance: true);
+        Assert.Equal(Expected[className].Members!.Order(StringComparer.Ordinal), seen.Order(StringComparer.Ordinal));
+    }
+
     [Fact]
     public void Extension_classes_add_their_exported_names_to_the_extended_objects()
     {
@@ -68,5 +81,17 @@ public class ExportedNamesTests : LuaTestBase
         var onObject = SeenByLua("go", instance: true);
         foreach (var (className, names) in Expected.Where(e => e.Value.ExtensionsOf == "GameObject"))
             Assert.All(names.Exported, n => Assert.True(onObject.Contains(n), $"{className}.{n} is not a method of scene objects"));
+    }
+
+    [Fact]
+    public void Engine_types_are_exported_in_the_list_and_host_types_by_their_attribute()
+    {
+        var host = typeof(GameStart).Assembly;
+        var listed = host.GetCustomAttributes<LuaExportTypeAttribute>().Select(a => a.Type).ToArray();
+
+        Assert.DoesNotContain(listed, t => t.Assembly == host);
+        Assert.All(listed, t => Assert.Equal(typeof(GameObject).Assembly, t.Assembly));
+        Assert.True(typeof(GameStart).IsDefined(typeof(LuaExportAttribute)));
+        Assert.True(typeof(MainProcess).IsDefined(typeof(LuaExportAttribute)));
     }
 }

@@ -85,8 +85,8 @@ public class IOUtilsTests : TempFolderTestBase
         Assert.Equal("b", File.ReadAllText(PathOf("dst/sub/b.bytes")));
         Assert.Equal("c", File.ReadAllText(PathOf("dst/sub/deeper/c")));
         Assert.Empty(Directory.GetFiles(PathOf("dst"), "*.meta", SearchOption.AllDirectories));
-        Assert.Contains((LogType.Log, "CopyFolder:.meta"), Logged);
-        Assert.Contains((LogType.Log, "CopyFolder:"), Logged);
+        Assert.Contains(("CopyFolder:.meta", LogType.Log), Logged);
+        Assert.Contains(("CopyFolder:", LogType.Log), Logged);
 
         IOUtils.CopyFolder(PathOf("src"), PathOf("all"));
         Assert.Equal(2, Directory.GetFiles(PathOf("all"), "*.meta", SearchOption.AllDirectories).Length);
@@ -109,7 +109,7 @@ public class IOUtilsTests : TempFolderTestBase
     public void CopyFile_warns_about_a_missing_source_and_makes_the_target_folder()
     {
         IOUtils.CopyFile(PathOf("missing.txt"), PathOf("out/missing.txt"), overwrite: true);
-        Assert.Contains((LogType.Warning, $"源文件不存在: {PathOf("missing.txt")}"), Logged);
+        Assert.Contains(($"源文件不存在: {PathOf("missing.txt")}", LogType.Warning), Logged);
         Assert.False(Directory.Exists(PathOf("out")));
 
         var source = Write("in.txt", "content");

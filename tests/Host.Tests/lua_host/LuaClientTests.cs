@@ -102,6 +102,20 @@ public class LuaClientTests : LuaHostTestBase
     });
 
     [Fact]
+    public void A_new_frame_loop_forgets_the_boot_objects_of_the_last_one()
+    {
+        WriteScript("Main.lua", Hooks);
+        BootToLua();
+        GameStart.Instance!.GameObject.AddComponent<Host.Resources.ResourcesMgr>();
+        object?[] Instances() => [GameStart.Instance, MainProcess.Instance, LuaClient.Instance, BehaviourUtils.Instance, Host.Resources.ResourcesMgr.Instance];
+        Assert.DoesNotContain(null, Instances());
+
+        _ = new HeadlessRunner();
+
+        Assert.All(Instances(), Assert.Null);
+    }
+
+    [Fact]
     public void Quit_then_destroy_calls_OnApplicationQuit_then_OnDestroy_once_each()
     {
         WriteScript("Main.lua", Hooks + "\nfunction OnApplicationQuit() GameObject.New('quit'); GameObject.New(destroyed and 'late' or 'first') end" +

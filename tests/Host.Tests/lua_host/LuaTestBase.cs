@@ -18,7 +18,6 @@ public abstract class LuaTestBase : TempFolderTestBase, IDisposable
     {
         EngineLog.WriteToConsole = false;
         GameSetting.ResetToDefaults();
-        GameStart.Instance = null;
         // The source texts, whatever language an earlier test left chosen.
         Host.UI.Language.Lang.ResetForTests();
         Host.UI.Language.Lang.IsDefaultLanguage = true;

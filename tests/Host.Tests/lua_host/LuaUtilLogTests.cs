@@ -19,14 +19,14 @@ public class LuaUtilLogTests : LuaTestBase
         Run("LuaUtil.SetLogLevel(0)");
         Assert.False(GameSetting.ShowLog);
         Assert.Equal(0, GameSetting.LogLevel);
-        Logged.Clear();
+        Recorder.Clear();
         Run("LuaUtil.LogWarning('quiet'); LuaUtil.LogError('loud')");
-        Assert.Equal([(LogType.Error, "loud")], Logged);
+        Assert.Equal([("loud", LogType.Error)], Logged);
 
         Run("LuaUtil.SetLogLevel(2)");
         Assert.True(GameSetting.ShowLog);
         Run("LuaUtil.LogWarning('heard')");
-        Assert.Contains((LogType.Warning, "heard"), Logged);
+        Assert.Contains(("heard", LogType.Warning), Logged);
     }
 
     [Fact]

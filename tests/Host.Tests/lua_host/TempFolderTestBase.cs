@@ -1,4 +1,5 @@
 using Engine;
+using TestSupport;
 
 namespace Host.Tests.LuaHost;
 
@@ -6,33 +7,28 @@ namespace Host.Tests.LuaHost;
 public abstract class TempFolderTestBase : IDisposable
 {
     private readonly string _oldPersistent = Application.PersistentDataPath;
+    private readonly TempFolder _folder = new();
 
     protected TempFolderTestBase()
     {
         Runner = new HeadlessRunner();
-        Root = Directory.CreateTempSubdirectory("host-io-").FullName;
         Application.PersistentDataPath = Root;
-        EngineLog.MessageReceived += (message, _, type) => Logged.Add((type, message));
+        Recorder = new LogRecorder();
     }
 
     protected HeadlessRunner Runner { get; }
-    protected string Root { get; }
-    protected List<(LogType Type, string Message)> Logged { get; } = new();
+    protected string Root => _folder.Path;
+    protected LogRecorder Recorder { get; }
+    protected (string Message, LogType Type)[] Logged => Recorder.Entries;
 
-    protected string PathOf(string relative) => Path.Combine(Root, relative);
+    protected string PathOf(string relative) => _folder.File(relative);
 
-    protected string Write(string relative, string text = "x")
-    {
-        var path = PathOf(relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
-        return path;
-    }
+    protected string Write(string relative, string text = "x") => _folder.Write(relative, text);
 
     public void Dispose()
     {
         Application.PersistentDataPath = _oldPersistent;
-        Directory.Delete(Root, recursive: true);
+        _folder.Dispose();
         GC.SuppressFinalize(this);
     }
 }

@@ -4,6 +4,7 @@ using Engine.Android.Desktop;
 using Host.Boot;
 using Host.Platform;
 using Host.Platform.StandIn;
+using TestSupport;
 
 namespace Host.Tests.Platform;
 
@@ -17,15 +18,16 @@ public abstract class PlatformTestBase : IDisposable
         AndroidSafeArea.ResetForTests();
         Android = AndroidBridge.DesktopStandIn!;
         StandIn = StandInPublisherSdk.Install(Android);
-        EngineLog.MessageReceived += (message, _, type) => { lock (Log) Log.Add((message, type)); };
+        Recorder = new LogRecorder();
     }
 
     protected HeadlessRunner Runner { get; }
     protected DesktopAndroidBackend Android { get; }
     protected StandInPublisherSdk StandIn { get; }
-    protected List<(string Message, LogType Type)> Log { get; } = new();
+    protected LogRecorder Recorder { get; }
+    protected (string Message, LogType Type)[] Log => Recorder.Entries;
 
-    protected string[] LogLines() { lock (Log) return Log.Select(l => l.Message).ToArray(); }
+    protected string[] LogLines() => Recorder.Messages.ToArray();
 
     protected static KorvaneSdkCallback MakeReceiver() =>
         new GameObject(GameStart.SdkCallbackName).AddComponent<KorvaneSdkCallback>();

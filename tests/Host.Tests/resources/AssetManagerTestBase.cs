@@ -12,7 +12,7 @@ namespace Host.Tests.Resources;
 /// Bundles built from a small content folder: "ui" and the encrypted "texts" built in, "remote" (level 1) and "far"
 /// (level 5) only on the content host served on loopback. A package started on them and an asset manager.
 /// </summary>
-public abstract class AssetManagerTestBase : LoopbackTestBase
+public abstract class AssetManagerTestBase : HostLoopbackTestBase
 {
     protected static readonly (string PrivatePem, string PublicPem) SigningKey = PackageBuilder.NewSigningKey();
 
@@ -20,7 +20,8 @@ public abstract class AssetManagerTestBase : LoopbackTestBase
     protected PackageBuilder.Result Built { get; private set; } = null!;
     protected AssetPackage Package { get; private set; } = null!;
     protected ResourcesMgr Manager { get; private set; } = null!;
-    protected List<(LogType Type, string Message)> Logged { get; } = new();
+    private LogRecorder _log = null!;
+    protected (string Message, LogType Type)[] Logged => _log.Entries;
 
     protected BundleMap Map { get; } = new()
     {
@@ -100,7 +101,7 @@ public abstract class AssetManagerTestBase : LoopbackTestBase
         Assert.Equal(OperationStatus.Succeed, manifest.Status);
         Manager = new GameObject("Boot").AddComponent<ResourcesMgr>();
         Manager.bAssetPackageInitSuccess = true;
-        EngineLog.MessageReceived += (message, _, type) => Logged.Add((type, message));
+        _log = new LogRecorder();
     }
 
     /// <summary>Unloads what nobody holds; true when nothing stayed loaded, i.e. every handle was released.</summary>

@@ -91,6 +91,7 @@ public class PackageStartTests : BootTestBase, IAsyncLifetime
 
         Assert.False(Notice.ActiveSelf);
         Assert.Equal(1, _luaStarts);
+        Assert.DoesNotContain(Log, l => l.Type is LogType.Error or LogType.Exception); // no language fetch without a content host
         Assert.True(Manager.bAssetPackageInitSuccess);
         Assert.Equal(["1", "0", "0", "0"], [GameSetting.LuaCoreVersion, GameSetting.LuaLauncherVersion, GameSetting.LuaConfigVersion, GameSetting.LuaModuleVersion]);
         Assert.Equal([("1.0.0", 0), ("1.0.0", 1), ("1.0.0", 2)], _versions);
@@ -98,6 +99,44 @@ public class PackageStartTests : BootTestBase, IAsyncLifetime
         Assert.Equal("Selvara built-in package\n", package.LoadAssetSync<TextAsset>("Assets/base/texts/package.txt").GetLoadedObject<TextAsset>()!.Text);
         Assert.Equal(4, package.LoadAssetSync<Texture>("Assets/base/ui/logo.png").GetLoadedObject<Texture>()!.Width);
         Assert.Equal("Notice", package.LoadAssetSync<GameObject>("Assets/base/templates/Notice.template.json").GetLoadedObject<GameObject>()!.Name);
+    }
+
+    [Fact]
+    public void A_manifest_that_cannot_be_read_ends_the_start_in_the_quitting_notice_and_logs_its_path()
+    {
+        CopyFolder(Content("bundles"), Path.Combine(StreamingDir, "bundles"));
+        var manifest = Path.Combine(StreamingDir, "bundles", "Main_Res", "Main_Res_1.0.0.json");
+        File.Delete(manifest);
+        Directory.CreateDirectory(manifest);
+        WriteConfig();
+
+        Assert.True(BootUntilStartedOrNotice());
+
+        Assert.Equal(0, _luaStarts);
+        Assert.False(Manager.bAssetPackageInitSuccess);
+        Assert.Contains("更新资源包manifest信息失败", NoticeText);
+        Assert.Contains(Recorder.Errors, e => e.Contains("Main_Res_1.0.0.json"));
+    }
+
+    [Fact]
+    public void With_the_export_list_check_on_the_package_start_reloads_the_list_from_its_file()
+    {
+        CopyFolder(Content("bundles"), Path.Combine(StreamingDir, "bundles"));
+        WriteConfig();
+        WriteFile(ResourcesMgr.ExportListPath, "b\na\n");
+        ResourcesMgr.isCheckRes = true;
+        try
+        {
+            Assert.True(BootUntilStartedOrNotice());
+
+            // The Lua start's own loads (the emoji table) join the names read back from the file.
+            Assert.Subset(ResourcesMgr.ExportList.ToHashSet(), new HashSet<string> { "a", "b" });
+            Assert.Equal(string.Concat(ResourcesMgr.ExportList.Select(n => n + "\n")), File.ReadAllText(ResourcesMgr.ExportListPath));
+        }
+        finally
+        {
+            ResourcesMgr.isCheckRes = false;
+        }
     }
 
     [Fact]
@@ -170,8 +209,9 @@ public class PackageStartTests : BootTestBase, IAsyncLifetime
         Assert.True(BootUntilStartedOrNotice(limit: 120));
         var shownAt = Runner.Clock.Seconds;
 
-        Assert.StartsWith("获取资源包版本失败：", NoticeText);
+        Assert.Equal("获取资源包版本失败：无法连接资源服务器", NoticeText);
         Assert.Equal("确定", NoticeButtonText("_btnOK"));
+        Assert.Contains(Log, l => l.Type == LogType.Error && l.Message.StartsWith("获取资源包版本失败：") && l.Message.Length > "获取资源包版本失败：".Length);
         Assert.Equal(0, _luaStarts);
         Assert.False(Manager.bAssetPackageInitSuccess);
         if (fault == "stall") Assert.InRange(shownAt, 60, 66);
@@ -182,6 +222,34 @@ public class PackageStartTests : BootTestBase, IAsyncLifetime
         NoticeButton("_btnOK").OnClick.Invoke();
         Runner.RunFrames(2);
         Assert.True(Runner.Loop.HasQuit);
+    }
+
+    [Fact]
+    public void A_content_host_answering_500_leaves_its_cause_and_the_device_block_in_the_daily_log()
+    {
+        // Nothing in this boot calls the logger before the package start fails: the boot itself starts it.
+        LoggerHelper.ResetForTests();
+        try
+        {
+            BuildPackages();
+            WriteHostConfig(_server.Url("/cdn"));
+            _server.InjectFault(VersionPath, Fault.Status(500, "down"));
+
+            Assert.True(BootUntilStartedOrNotice());
+
+            var file = Path.Combine(PersistentDir, "log", $"log_{DateTime.Now:yyyyMMdd}.txt");
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            var text = new StreamReader(stream).ReadToEnd();
+            var entry = text.IndexOf(" [SYS_ERROR] ", StringComparison.Ordinal);
+            Assert.True(entry >= 0, "no engine error in the daily log:\n" + text);
+            Assert.Contains("500", text[entry..text.IndexOf('\n', entry)]);
+            Assert.Contains("**************************** Device Info*****************************", text[entry..]);
+            Assert.Contains("deviceModel => ", text[entry..]);
+        }
+        finally
+        {
+            LoggerHelper.ResetForTests();
+        }
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Assets;
 using Engine.UI;
+using Host.Boot;
 using Host.Resources;
 using Lua;
 
@@ -78,6 +79,8 @@ public class ResourcesMgrTests : AssetManagerTestBase
         var index = Manager.LoadAssetCs("remote/banner.png", Record, Manager.tSprite);
         Runner.RunFor(1);
         Manager.UnloadRequest(index);
+        // The stalled try ends after the package's 60-s time-out: long frames make that few frames.
+        Runner.Step = TimeSpan.FromSeconds(0.25);
         Assert.True(Runner.RunUntil(() => LogCount("资源已撤销加载:Assets/remote/banner.png") == 1, 200));
 
         Assert.Empty(_results);
@@ -182,6 +185,98 @@ public class ResourcesMgrTests : AssetManagerTestBase
         Assert.Single(shown);
 
         handle.Release();
+        Assert.True(EverythingReleased());
+    }
+
+    [Fact]
+    public void Built_in_resources_load_by_path_and_type_and_the_lua_restart_releases_them()
+    {
+        StartPackage();
+        Host.Tests.Boot.TestSettings.WriteFile(Path.Combine(StreamingDir, "Resources", "Config", "TimeConfig.txt"), "key text");
+        using var lua = new LuaState();
+        lua.Bind(typeof(ResourcesMgr).Assembly);
+
+        Assert.True(lua.DoString("return ResourcesMgr.Instance:LoadResources('Config/TimeConfig') ~= nil", out bool found, "test"), lua.LastError);
+        Assert.True(found);
+        Assert.Equal("key text", Assert.IsType<TextAsset>(Manager.LoadResources("Config/TimeConfig")).Text);
+        Assert.Same(Manager.LoadResources("Config/TimeConfig"), Manager.LoadResources("Config/TimeConfig"));
+        Assert.Null(Manager.LoadResources("Config/TimeConfig", typeof(Texture)));
+        Assert.Null(Manager.LoadResources("../config/config.json"));
+        Assert.Equal(2, LogCount("LoadResources "));
+        Assert.Equal(1, BuiltInResources.LiveCount);
+
+        Manager.RestartLuaDestroyAssetPackage();
+
+        Assert.Equal(0, BuiltInResources.LiveCount);
+        Assert.Equal(0, BuiltInResources.LoadedCount);
+        Assert.Equal(0, AssetPackages.DuplicateReleaseCount);
+    }
+
+    [Fact]
+    public void The_export_list_check_is_off_by_default()
+    {
+        StartPackage();
+        Manager.LoadAssetCs("ui/icon.png", Record);
+        Assert.True(Runner.RunUntil(() => _results.Count == 1, 10));
+        _results[0].Handle!.Release();
+
+        Assert.False(ResourcesMgr.isCheckRes);
+        Assert.False(File.Exists(ResourcesMgr.ExportListPath));
+    }
+
+    [Fact]
+    public void With_the_export_list_check_on_each_new_name_of_a_callback_load_joins_the_sorted_list_file()
+    {
+        StartPackage();
+        LoggerHelper.ResetForTests();
+        ResourcesMgr.isCheckRes = true;
+        try
+        {
+            Host.Tests.Boot.TestSettings.WriteFile(ResourcesMgr.ExportListPath, " ui/icon.png \n\nui/icon.png\nZ/last.png\nB/x.png\n");
+            ResourcesMgr.ReloadExportList();
+            Assert.Equal("B/x.png\nui/icon.png\nZ/last.png\n", File.ReadAllText(ResourcesMgr.ExportListPath));
+            Assert.Equal(1, LogCount("成功加载 3 条导出资源配置"));
+
+            Manager.LoadAssetCs("ui\\icon.png ", Record);
+            Manager.LoadAssetLua("remote/banner.png", null);
+            Manager.LoadAssetTaskAsyncCs("far/pic.png", Record);
+            Manager.LoadAssetSyncCs("texts/hello.txt", Record);
+            Manager.LoadAssetCs("UI", Record, Manager.tAssetBundle);
+            Assert.True(Runner.RunUntil(() => Manager.PendingRequestCount == 0, 30));
+            foreach (var (_, handle) in _results) handle?.Release();
+
+            Assert.Equal("B/x.png\nremote/banner.png\nui/icon.png\nZ/last.png\n", File.ReadAllText(ResourcesMgr.ExportListPath));
+            var hostLog = File.ReadAllText(LoggerHelper.m_logWriter!.m_logFilePath);
+            Assert.Contains(" [WARNING] 不在首包的资源 => remote/banner.png", hostLog);
+            Assert.DoesNotContain("不在首包的资源 => ui", hostLog);
+
+            // A missing list file is made empty; the list starts again from nothing.
+            File.Delete(ResourcesMgr.ExportListPath);
+            ResourcesMgr.ReloadExportList();
+            Assert.Empty(ResourcesMgr.ExportList);
+            Assert.Equal("", File.ReadAllText(ResourcesMgr.ExportListPath));
+            Assert.Equal(1, LogCount("配置文件不存在: " + ResourcesMgr.ExportListPath));
+        }
+        finally
+        {
+            ResourcesMgr.isCheckRes = false;
+            LoggerHelper.ResetForTests();
+        }
+    }
+
+    [Fact]
+    public void An_image_load_without_a_callback_shows_the_picture_and_leaves_no_handle_open()
+    {
+        StartPackage();
+        var image = new GameObject("Icon", typeof(RectTransform)).AddComponent<Image>();
+        var raw = new GameObject("Raw", typeof(RectTransform)).AddComponent<RawImage>();
+
+        Manager.LoadSpriteAsync(image, "remote/banner.png", 0, null);
+        Manager.LoadTextureAsync(raw, "ui/icon.png", 0, null);
+        Assert.True(Runner.RunUntil(() => Manager.PendingRequestCount == 0, 30));
+
+        Assert.NotNull(image.Sprite);
+        Assert.NotNull(raw.Texture);
         Assert.True(EverythingReleased());
     }
 

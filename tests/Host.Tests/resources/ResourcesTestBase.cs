@@ -2,6 +2,7 @@ using Engine;
 using Host.Boot;
 using Host.Resources;
 using Host.Tests.Boot;
+using TestSupport;
 
 namespace Host.Tests.Resources;
 
@@ -21,16 +22,17 @@ public abstract class ResourcesTestBase : SettingsTestBase, IDisposable
     }
 
     protected HeadlessRunner Runner { get; private set; }
-    protected List<(LogType Type, string Message)> Logged { get; } = new();
+    protected LogRecorder Recorder { get; } = new();
+    protected (string Message, LogType Type)[] Logged => Recorder.Entries;
     protected string ResDir => Path.Combine(PersistentDir, "res");
 
-    protected IEnumerable<string> Errors => Logged.Where(l => l.Type == LogType.Error).Select(l => l.Message);
+    protected IEnumerable<string> Errors => Recorder.Of(LogType.Error);
 
     /// <summary>A new engine, as after a restart of the application: preferences are read from disk again.</summary>
     protected HeadlessRunner Restart()
     {
         Runner = new HeadlessRunner();
-        EngineLog.MessageReceived += (message, _, type) => Logged.Add((type, message));
+        Recorder.Attach();
         return Runner;
     }
 

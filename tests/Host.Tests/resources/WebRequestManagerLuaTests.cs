@@ -5,7 +5,7 @@ using TestSupport;
 
 namespace Host.Tests.Resources;
 
-public class WebRequestManagerLuaTests : LoopbackTestBase
+public class WebRequestManagerLuaTests : HostLoopbackTestBase
 {
     private LuaState NewLua(string url)
     {
@@ -62,8 +62,37 @@ public class WebRequestManagerLuaTests : LoopbackTestBase
             """), lua.LastError);
         Assert.True(Runner.RunUntil(() => Events(lua).Length == 2, 30));
 
-        Assert.Equal(["ok {\"n\":1}", "error"], Events(lua));
+        // The two requests race each other: which one ends first is up to the machine.
+        Assert.Equal(["error", "ok {\"n\":1}"], Events(lua).Order(StringComparer.Ordinal));
         Assert.Equal(3, Server.RequestsTo("/broken").Count);
         Assert.Equal(references, lua.OpenReferenceCount);
+    }
+
+    [Theory]
+    [InlineData("answered")]
+    [InlineData("refused")]
+    [InlineData("stalled")]
+    public void A_finished_loader_keeps_no_function_of_its_callers(string outcome)
+    {
+        Server.MapText("/rank", "top10");
+        if (outcome == "refused") Server.InjectFault("/rank", Fault.ResetConnection());
+        if (outcome == "stalled") Server.InjectFault("/rank", Fault.StallBeforeFirstByte());
+        using var lua = NewLua(Server.Url("/rank"));
+        var references = lua.OpenReferenceCount;
+
+        // Two callers of one URL: the second joins the first's loader.
+        Assert.True(lua.DoString("""
+            for i = 1, 2 do
+              WebRequestManager.Instance:luaLoad(URL, nil,
+                function(request) note("ok") end, function(err) note("error") end,
+                function() note("timeout") end, function(p) end, false, 0)
+            end
+            """), lua.LastError);
+        var loader = WebRequestManager.Instance.GetLoader(Server.Url("/rank"));
+        Assert.True(Runner.RunUntil(() => Events(lua).Length == 2, 30), outcome);
+
+        Assert.Equal(references, lua.OpenReferenceCount);
+        Assert.Equal([0, 0, 0, 0, 0], [loader.succeedCallback.Count, loader.errorCallback.Count, loader.timeoutCallback.Count,
+            loader.progressCallback.Count, loader.disposeCallback.Count]);
     }
 }

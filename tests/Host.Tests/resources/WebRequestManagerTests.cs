@@ -6,7 +6,7 @@ using TestSupport;
 
 namespace Host.Tests.Resources;
 
-public class WebRequestManagerTests : LoopbackTestBase
+public class WebRequestManagerTests : HostLoopbackTestBase
 {
     private static WebRequestManager Manager => WebRequestManager.Instance;
 
@@ -70,6 +70,7 @@ public class WebRequestManagerTests : LoopbackTestBase
     [Fact]
     public void A_stalled_get_is_tried_three_times_then_times_out()
     {
+        GameSetting.TimeoutTime = 1;
         Server.InjectFault("/version", Fault.StallBeforeFirstByte());
         var calls = new Calls();
         calls.Load(Server.Url("/version"), "caller", retries: 2);
@@ -78,8 +79,8 @@ public class WebRequestManagerTests : LoopbackTestBase
 
         Assert.Equal(["caller timeout", "caller dispose"], calls.Events);
         Assert.Equal(3, Server.RequestsTo("/version").Count);
-        // Each attempt ends after its own stall of more than 8 s.
-        Assert.InRange(Runner.Clock.Seconds, 24.0, 24.5);
+        // Each attempt ends after its own stall of more than the limit.
+        Assert.InRange(Runner.Clock.Seconds, 3.0, 3.2);
         Assert.False(IsRegistered(Server.Url("/version")));
     }
 
@@ -164,6 +165,7 @@ public class WebRequestManagerTests : LoopbackTestBase
     [Fact]
     public void With_the_retry_flag_the_hook_gets_the_url_and_the_loader_waits_for_a_retry()
     {
+        GameSetting.TimeoutTime = 1;
         Server.MapText("/version", "v2");
         Server.InjectFault("/version", Fault.StallBeforeFirstByte(), times: 1);
         var hooked = new List<string>();
@@ -173,7 +175,7 @@ public class WebRequestManagerTests : LoopbackTestBase
         calls.Load(url, "caller", retryFlag: true);
 
         Assert.True(Runner.RunUntil(() => hooked.Count == 1, 30));
-        Runner.RunFor(20);
+        Runner.RunFor(5);
         Assert.Equal([url], hooked);
         Assert.Empty(calls.Events);
         Assert.True(Manager.GetLoader(url).m_isTimeOut);
@@ -217,6 +219,7 @@ public class WebRequestManagerTests : LoopbackTestBase
     public void A_retried_attempt_that_progresses_below_the_first_attempts_mark_is_not_stalled()
     {
         // 100 bytes: the first attempt gets 90 and stalls; the second gets 10 more each time the test lets it.
+        GameSetting.TimeoutTime = 1;
         var release = new SemaphoreSlim(0);
         var attempt = 0;
         Server.Map("/bundle", async context =>
@@ -241,7 +244,7 @@ public class WebRequestManagerTests : LoopbackTestBase
         Assert.True(Runner.RunUntil(() => attempt == 2 && Manager.GetLoader(url).www!.DownloadedBytes == 10, 30));
         for (var bytes = 20; bytes <= 90; bytes += 10)
         {
-            Runner.RunFor(5);
+            Runner.RunFor(0.6);
             Assert.Empty(calls.Events);
             release.Release();
             var request = Manager.GetLoader(url).www!;

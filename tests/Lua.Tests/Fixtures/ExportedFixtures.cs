@@ -112,6 +112,12 @@ public static class AnimalExtensions
     public static string Shout(this Animal animal, string word) => $"{animal.Kind}:{word.ToUpperInvariant()}";
 }
 
+/// <summary>Exported by no assembly of the tests: a test exports it from an assembly made at run time.</summary>
+public static class LateAnimalExtensions
+{
+    public static string Whisper(this Animal animal) => $"{animal.Kind}:psst";
+}
+
 [LuaExport]
 public class Outer
 {
@@ -120,4 +126,18 @@ public class Outer
     {
         public static string Where() => "inside";
     }
+}
+
+[LuaExport]
+public class RowFixture
+{
+    public int[]? Slots;
+    public float[]? Rates;
+    public string[]? Names;
+    public List<int[]>? Rows;
+    public List<int>? Counts;
+    public Dictionary<string, int>? Times;
+    public Dictionary<int, string>? Names2;
+
+    public static int Sum(int[] values) => values.Sum();
 }

@@ -7,6 +7,32 @@ internal static class GameProcess
 {
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(1);
 
+    /// <summary>Starts the Game and leaves it running; the caller stops it (by its own process object).</summary>
+    public static Process Start(params string[] args)
+    {
+        var process = Process.Start(StartInfo(args))!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    private static ProcessStartInfo StartInfo(string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Game.dll");
+        Assert.True(File.Exists(dll), $"Game.dll is not next to the tests ({dll}).");
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(dll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        return start;
+    }
+
     public static (int ExitCode, string Output, string Errors) Run(params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Game.dll");

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Raylib;
 using Engine.Rendering;
+using TestSupport;
 
 namespace Window.Tests.Support;
 

@@ -11,7 +11,7 @@ internal readonly record struct BrokenLine(int Start, int End, float Width);
 /// </summary>
 internal static class LineBreaker
 {
-    public static void Break(string text, Font font, int pixelSize, float wrapWidth, List<BrokenLine> lines)
+    public static void Break(string text, Font font, int pixelSize, float wrapWidth, List<BrokenLine> lines, IReadOnlyList<int>? sizes = null)
     {
         lines.Clear();
         var lineStart = 0;
@@ -22,7 +22,7 @@ internal static class LineBreaker
         {
             if (i >= text.Length || text[i] == '\n')
             {
-                lines.Add(Line(text, font, pixelSize, lineStart, i));
+                lines.Add(Line(text, font, pixelSize, sizes, lineStart, i));
                 if (i >= text.Length) return;
                 i++;
                 lineStart = i;
@@ -31,19 +31,19 @@ internal static class LineBreaker
                 continue;
             }
             var cp = CodepointAt(text, i, out var length);
-            var advance = Advance(font, cp, pixelSize);
+            var advance = Advance(font, cp, SizeAt(sizes, i, pixelSize));
             if (x + advance > wrapWidth && i > lineStart && !IsSpace(cp))
             {
                 if (breakAt > lineStart)
                 {
-                    lines.Add(Line(text, font, pixelSize, lineStart, breakAt));
+                    lines.Add(Line(text, font, pixelSize, sizes, lineStart, breakAt));
                     lineStart = breakAt;
                     x -= xAtBreak;
                     breakAt = -1;
                 }
                 if (x + advance > wrapWidth && i > lineStart)
                 {
-                    lines.Add(Line(text, font, pixelSize, lineStart, i));
+                    lines.Add(Line(text, font, pixelSize, sizes, lineStart, i));
                     lineStart = i;
                     x = 0;
                 }
@@ -58,14 +58,18 @@ internal static class LineBreaker
         }
     }
 
-    private static BrokenLine Line(string text, Font font, int pixelSize, int start, int end)
+    /// <summary>The pixel size of the character at <paramref name="index"/>: its own when it has one, else the text's.</summary>
+    public static int SizeAt(IReadOnlyList<int>? sizes, int index, int pixelSize) =>
+        sizes is not null && index < sizes.Count && sizes[index] > 0 ? sizes[index] : pixelSize;
+
+    private static BrokenLine Line(string text, Font font, int pixelSize, IReadOnlyList<int>? sizes, int start, int end)
     {
         var trimmed = end;
         while (trimmed > start && IsSpace(text[trimmed - 1])) trimmed--;
         float width = 0;
         for (var i = start; i < trimmed;)
         {
-            width += Advance(font, CodepointAt(text, i, out var n), pixelSize);
+            width += Advance(font, CodepointAt(text, i, out var n), SizeAt(sizes, i, pixelSize));
             i += n;
         }
         return new BrokenLine(start, end, width);

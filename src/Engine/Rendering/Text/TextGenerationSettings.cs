@@ -29,6 +29,12 @@ public sealed record TextGenerationSettings
     /// <summary>The area the text is laid out in.</summary>
     public Rect Rect { get; init; }
 
+    /// <summary>Whether colour, size, bold and italic tags are read as markup rather than shown.</summary>
+    public bool RichText { get; init; }
+
+    /// <summary>The colour of characters that no colour tag sets.</summary>
+    public Color Color { get; init; } = Color.White;
+
     public bool ResizeTextForBestFit { get; init; }
     public int ResizeTextMinSize { get; init; } = 10;
     public int ResizeTextMaxSize { get; init; } = 40;

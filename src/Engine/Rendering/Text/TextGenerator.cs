@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.UI;
 
 namespace Engine;
 
@@ -11,6 +12,12 @@ public readonly record struct GlyphQuad(int CharIndex, Rect Position, Rect Uv, T
 /// <summary>
 /// Lays text out in a rectangle: breaks lines (at spaces, and anywhere between Chinese characters), aligns the
 /// block and each line, drops the lines that do not fit when truncating, and places one quad per visible glyph.
+/// With rich text on, markup tags are taken out first and style the characters they enclose.
+/// <see cref="Verts"/> holds four vertices per character of the shown lines (tags, line feeds, tabs, carriage
+/// returns and plain spaces excepted), in the order top-left, top-right, bottom-right, bottom-left, in pixels
+/// (units × scale factor); a character without a bitmap (an ideographic or no-break space, a missing glyph)
+/// gets a transparent quad, so that character k of the stripped text owns vertices 4k to 4k+3.
+/// Character indexes of lines and glyphs are indexes into the text as given, tags included.
 /// The result stays readable until the next <see cref="Populate"/>.
 /// </summary>
 public sealed class TextGenerator
@@ -19,9 +26,20 @@ public sealed class TextGenerator
     private readonly List<BrokenLine> _broken = new();
     private readonly List<TextLine> _lines = new();
     private readonly List<GlyphQuad> _glyphs = new();
+    private readonly List<MeshVertex> _verts = new();
+    private readonly List<Texture?> _quadTextures = new();
+    private readonly List<int> _sourceIndex = new();
+    private readonly List<CharacterStyle> _styles = new();
+    private readonly List<int> _sizes = new();
 
     public IReadOnlyList<TextLine> Lines => _lines;
     public IReadOnlyList<GlyphQuad> Glyphs => _glyphs;
+
+    /// <summary>Four vertices per character quad, in pixels (see the class summary).</summary>
+    public IReadOnlyList<MeshVertex> Verts => _verts;
+
+    /// <summary>The atlas page of quad <paramref name="quad"/> of <see cref="Verts"/>; null for a transparent one.</summary>
+    public Texture? GetQuadTexture(int quad) => _quadTextures[quad];
     public int LineCount => _lines.Count;
 
     /// <summary>Characters (UTF-16 units) up to the end of the last line shown; the text's length when all of it fits.</summary>
@@ -37,9 +55,12 @@ public sealed class TextGenerator
     {
         _lines.Clear();
         _glyphs.Clear();
+        _verts.Clear();
+        _quadTextures.Clear();
         CharacterCountVisible = 0;
         Size = Vector2.Zero;
-        text ??= "";
+        var source = text ?? "";
+        text = Prepare(source, settings);
         var fontSize = settings.ResizeTextForBestFit ? BestFitSize(text, settings) : settings.FontSize;
         FontSizeUsedForBestFit = fontSize;
         if (fontSize <= 0 || text.Length == 0) return;
@@ -50,7 +71,8 @@ public sealed class TextGenerator
         var metrics = font.GetMetrics(pixelSize);
         var pitch = metrics.LineHeight * settings.LineSpacing;
         var rect = settings.Rect;
-        LineBreaker.Break(text, font, pixelSize, WrapWidth(settings, scale), _broken);
+        Sizes(fontSize, scale, settings);
+        LineBreaker.Break(text, font, pixelSize, WrapWidth(settings, scale), _broken, _sizes);
 
         var shown = _broken.Count;
         if (settings.VerticalOverflow == VerticalWrapMode.Truncate)
@@ -80,11 +102,13 @@ public sealed class TextGenerator
             // Baseline and pen start on whole pixels, so that glyph bitmaps map one to one onto the screen.
             var baselinePx = MathF.Round((top - metrics.Ascent / scale) * scale);
             var penPx = MathF.Round(left * scale);
-            _lines.Add(new TextLine(line.Start, line.End - line.Start, width, top, baselinePx / scale, metrics.LineHeight / scale));
-            PlaceGlyphs(text, line, font, pixelSize, scale, penPx, baselinePx);
+            var start = Source(line.Start, source.Length);
+            _lines.Add(new TextLine(start, Source(line.End, source.Length) - start, width, top, baselinePx / scale, metrics.LineHeight / scale));
+            PlaceGlyphs(text, line, font, pixelSize, scale, penPx, baselinePx, settings);
         }
         var last = _broken[shown - 1];
-        CharacterCountVisible = last.End < text.Length && text[last.End] == '\n' ? last.End + 1 : last.End;
+        var visible = last.End < text.Length && text[last.End] == '\n' ? last.End + 1 : last.End;
+        CharacterCountVisible = Source(visible, source.Length);
         Size = new Vector2(widest, blockHeight);
     }
 
@@ -93,7 +117,9 @@ public sealed class TextGenerator
     {
         if (string.IsNullOrEmpty(text) || settings.FontSize <= 0) return 0;
         var scale = Scale(settings);
-        LineBreaker.Break(text, settings.Font, PixelSize(settings.FontSize, scale), float.PositiveInfinity, _broken);
+        text = Prepare(text, settings);
+        Sizes(settings.FontSize, scale, settings);
+        LineBreaker.Break(text, settings.Font, PixelSize(settings.FontSize, scale), float.PositiveInfinity, _broken, _sizes);
         return _broken.Max(l => l.Width) / scale;
     }
 
@@ -104,28 +130,86 @@ public sealed class TextGenerator
         var scale = Scale(settings);
         var pixelSize = PixelSize(settings.FontSize, scale);
         var metrics = settings.Font.GetMetrics(pixelSize);
-        LineBreaker.Break(text, settings.Font, pixelSize, WrapWidth(settings, scale), _broken);
+        text = Prepare(text, settings);
+        Sizes(settings.FontSize, scale, settings);
+        LineBreaker.Break(text, settings.Font, pixelSize, WrapWidth(settings, scale), _broken, _sizes);
         return BlockHeight(_broken.Count, metrics.LineHeight, metrics.LineHeight * settings.LineSpacing) / scale;
     }
 
-    private void PlaceGlyphs(string text, BrokenLine line, Font font, int pixelSize, float scale, float penPx, float baselinePx)
+    private void PlaceGlyphs(string text, BrokenLine line, Font font, int pixelSize, float scale, float penPx, float baselinePx, TextGenerationSettings settings)
     {
+        var baseColor = settings.Color.ToColor32();
         for (var i = line.Start; i < line.End;)
         {
             var cp = LineBreaker.CodepointAt(text, i, out var length);
-            if (!LineBreaker.IsControl(cp) && cp != '\t')
+            var style = i < _styles.Count ? _styles[i] : default;
+            var size = LineBreaker.SizeAt(_sizes, i, pixelSize);
+            var color = style.Color?.ToColor32() ?? baseColor;
+            var glyph = LineBreaker.IsControl(cp) || cp == '\t' ? null : font.GetGlyph(cp, size);
+            if (cp is not ('\n' or '\t' or '\r' or ' '))
             {
-                var glyph = font.GetGlyph(cp, pixelSize);
-                if (glyph.Texture is not null)
+                if (glyph?.Texture is not null)
                 {
                     var x = MathF.Round(penPx) + glyph.OffsetX;
                     var y = baselinePx + glyph.Top - glyph.Height;
-                    _glyphs.Add(new GlyphQuad(i, new Rect(x / scale, y / scale, glyph.Width / scale, glyph.Height / scale), glyph.UvRect, glyph.Texture));
+                    _glyphs.Add(new GlyphQuad(Source(i, text.Length), new Rect(x / scale, y / scale, glyph.Width / scale, glyph.Height / scale), glyph.UvRect, glyph.Texture));
+                    AddQuad(new Rect(x, y, glyph.Width, glyph.Height), glyph.UvRect, color, glyph.Texture, style, size);
                 }
+                else AddBlank(MathF.Round(penPx), baselinePx, LineBreaker.Advance(font, cp, size), color);
+                // The second half of a surrogate pair counts as a character of its own.
+                for (var extra = 1; extra < length; extra++) AddBlank(MathF.Round(penPx), baselinePx, 0, color);
             }
-            penPx += LineBreaker.Advance(font, cp, pixelSize);
+            penPx += LineBreaker.Advance(font, cp, size);
             i += length;
         }
+    }
+
+    private void AddQuad(Rect p, Rect uv, Color32 color, Texture texture, CharacterStyle style, int size)
+    {
+        var slant = style.Italic ? p.Height * 0.2f : 0;
+        var widen = style.Bold ? MathF.Max(1, size / 16f) : 0;
+        _verts.Add(new MeshVertex(new Vector3(p.X + slant, p.YMax, 0), color, new Vector2(uv.X, uv.YMax)));
+        _verts.Add(new MeshVertex(new Vector3(p.XMax + slant + widen, p.YMax, 0), color, new Vector2(uv.XMax, uv.YMax)));
+        _verts.Add(new MeshVertex(new Vector3(p.XMax + widen, p.Y, 0), color, new Vector2(uv.XMax, uv.Y)));
+        _verts.Add(new MeshVertex(new Vector3(p.X, p.Y, 0), color, new Vector2(uv.X, uv.Y)));
+        _quadTextures.Add(texture);
+    }
+
+    private void AddBlank(float x, float baseline, float width, Color32 color)
+    {
+        var clear = color with { A = 0 };
+        _verts.Add(new MeshVertex(new Vector3(x, baseline, 0), clear, Vector2.Zero));
+        _verts.Add(new MeshVertex(new Vector3(x + width, baseline, 0), clear, Vector2.Zero));
+        _verts.Add(new MeshVertex(new Vector3(x + width, baseline, 0), clear, Vector2.Zero));
+        _verts.Add(new MeshVertex(new Vector3(x, baseline, 0), clear, Vector2.Zero));
+        _quadTextures.Add(null);
+    }
+
+    /// <summary>The text to lay out: without its tags when rich text is on (remembering where each character came from).</summary>
+    private string Prepare(string text, TextGenerationSettings settings)
+    {
+        if (!settings.RichText || text.IndexOf('<') < 0)
+        {
+            _sourceIndex.Clear();
+            _styles.Clear();
+            return text;
+        }
+        return RichTextMarkup.Strip(text, _sourceIndex, _styles);
+    }
+
+    /// <summary>The pixel size of each character that a size tag sets (0 for the text's own).</summary>
+    private void Sizes(int fontSize, float scale, TextGenerationSettings settings)
+    {
+        _sizes.Clear();
+        foreach (var style in _styles)
+            _sizes.Add(style.Size > 0 ? PixelSize(settings.ResizeTextForBestFit ? style.Size * fontSize / Math.Max(1, settings.FontSize) : style.Size, scale) : 0);
+    }
+
+    /// <summary>An index of the laid-out text as an index of the text as given.</summary>
+    private int Source(int index, int sourceLength)
+    {
+        if (_sourceIndex.Count == 0) return index;
+        return index < _sourceIndex.Count ? _sourceIndex[index] : sourceLength;
     }
 
     /// <summary>The largest size in the best-fit range at which every line fits the rectangle (the smallest when none does).</summary>
@@ -140,7 +224,8 @@ public sealed class TextGenerator
             var size = (low + high) / 2;
             var pixelSize = PixelSize(size, scale);
             var metrics = settings.Font.GetMetrics(pixelSize);
-            LineBreaker.Break(text, settings.Font, pixelSize, wrap, _broken);
+            Sizes(size, scale, settings);
+            LineBreaker.Break(text, settings.Font, pixelSize, wrap, _broken, _sizes);
             var fits = BlockHeight(_broken.Count, metrics.LineHeight, metrics.LineHeight * settings.LineSpacing) <= settings.Rect.Height * scale + FitTolerance
                        && _broken.All(l => l.Width <= settings.Rect.Width * scale + FitTolerance);
             if (fits) { best = size; low = size + 1; }

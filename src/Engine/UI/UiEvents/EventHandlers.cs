@@ -15,3 +15,21 @@ public interface IDragPrepareHandler : IUiEventHandler { void OnPrepareDrag(Poin
 public interface IBeginDragHandler : IUiEventHandler { void OnBeginDrag(PointerEvent eventData); }
 public interface IDragHandler : IUiEventHandler { void OnDrag(PointerEvent eventData); }
 public interface IEndDragHandler : IUiEventHandler { void OnEndDrag(PointerEvent eventData); }
+
+/// <summary>Called on the object under the pointer when a drag ends over it.</summary>
+public interface IDropHandler : IUiEventHandler { void OnDrop(PointerEvent eventData); }
+
+/// <summary>Called on the object under the pointer when the scroll wheel turns (<see cref="PointerEvent.ScrollDelta"/>).</summary>
+public interface IScrollHandler : IUiEventHandler { void OnScroll(PointerEvent eventData); }
+
+/// <summary>Called on the selected object when it becomes selected.</summary>
+public interface ISelectHandler : IUiEventHandler { void OnSelect(EventBase eventData); }
+
+/// <summary>Called on the selected object when another one (or none) is selected.</summary>
+public interface IDeselectHandler : IUiEventHandler { void OnDeselect(EventBase eventData); }
+
+/// <summary>Called on the selected object every frame.</summary>
+public interface IUpdateSelectedHandler : IUiEventHandler { void OnUpdateSelected(EventBase eventData); }
+
+/// <summary>Called on the selected object when an arrow key is pressed (<see cref="AxisEventData.MoveDirection"/>).</summary>
+public interface IMoveHandler : IUiEventHandler { void OnMove(AxisEventData eventData); }

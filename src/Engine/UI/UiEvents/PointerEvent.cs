@@ -28,6 +28,9 @@ public class PointerEvent(UiInput? eventSystem) : EventBase(eventSystem)
     public Vector2 Position { get; set; }
     public Vector2 Delta { get; set; }
     public Vector2 PressPosition { get; set; }
+
+    /// <summary>The scroll wheel's turn this frame (positive away from the user).</summary>
+    public Vector2 ScrollDelta { get; set; }
     public InputButton Button { get; set; }
 
     /// <summary>The object under the pointer that received enter (the top of <see cref="Hovered"/>).</summary>
@@ -68,4 +71,14 @@ public class PointerEvent(UiInput? eventSystem) : EventBase(eventSystem)
 
     public override string ToString() =>
         $"Pointer {PointerId} at {Position} (press {PressPosition}, delta {Delta}), enter {PointerEnter?.Name}, press {PointerPress?.Name}, drag {PointerDrag?.Name}, dragging {Dragging}";
+}
+
+/// <summary>A navigation direction.</summary>
+public enum MoveDirection { Left, Up, Right, Down, None }
+
+/// <summary>Data of a move (navigation) event: the direction an arrow key gave.</summary>
+public class AxisEventData(UiInput? eventSystem) : EventBase(eventSystem)
+{
+    public MoveDirection MoveDirection { get; set; } = MoveDirection.None;
+    public Vector2 MoveVector { get; set; }
 }

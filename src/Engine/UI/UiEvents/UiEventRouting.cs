@@ -19,6 +19,13 @@ public static class UiEventRouting
     public static readonly EventFunction<IDragHandler> DragHandler = (h, d) => h.OnDrag(Pointer(d));
     public static readonly EventFunction<IEndDragHandler> EndDragHandler = (h, d) => h.OnEndDrag(Pointer(d));
 
+    public static readonly EventFunction<IDropHandler> DropHandler = (h, d) => h.OnDrop(Pointer(d));
+    public static readonly EventFunction<IScrollHandler> ScrollHandler = (h, d) => h.OnScroll(Pointer(d));
+    public static readonly EventFunction<ISelectHandler> SelectHandler = (h, d) => h.OnSelect(d);
+    public static readonly EventFunction<IDeselectHandler> DeselectHandler = (h, d) => h.OnDeselect(d);
+    public static readonly EventFunction<IUpdateSelectedHandler> UpdateSelectedHandler = (h, d) => h.OnUpdateSelected(d);
+    public static readonly EventFunction<IMoveHandler> MoveHandler = (h, d) => h.OnMove(d as AxisEventData ?? throw new ArgumentException($"{d.GetType().Name} is not axis event data.", nameof(d)));
+
     private static PointerEvent Pointer(EventBase data) =>
         data as PointerEvent ?? throw new ArgumentException($"{data.GetType().Name} is not pointer event data.", nameof(data));
 

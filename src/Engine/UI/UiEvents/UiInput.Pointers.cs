@@ -25,6 +25,7 @@ public sealed partial class UiInput
         ProcessPress(left, Input.GetMouseButtonDown(0), Input.GetMouseButtonUp(0), isTouch: false);
         ProcessMove(left);
         ProcessDrag(left);
+        ProcessScroll(left);
 
         foreach (var (id, button) in OtherMouseButtons)
         {
@@ -102,6 +103,9 @@ public sealed partial class UiInput
             data.ClickTime = time;
             data.PointerPress = pressHandler;
             data.RawPointerPress = current;
+            // A press on anything that cannot be selected clears the selection.
+            var selectable = UiEventRouting.FindNearestHandler<ISelectHandler>(current);
+            if (selectable != CurrentSelectedGameObject) SetSelectedGameObject(selectable, data);
 
             data.PointerDrag = UiEventRouting.FindNearestHandler<IDragHandler>(current);
             if (data.PointerDrag is not null) UiEventRouting.Execute(data.PointerDrag, data, UiEventRouting.PrepareDragHandler);
@@ -116,6 +120,7 @@ public sealed partial class UiInput
             data.EligibleForClick = false;
             data.PointerPress = null;
             data.RawPointerPress = null;
+            if (data.PointerDrag is not null && data.Dragging) UiEventRouting.SendToNearest(current, data, UiEventRouting.DropHandler);
             if (data.PointerDrag is not null && data.Dragging) UiEventRouting.Execute(data.PointerDrag, data, UiEventRouting.EndDragHandler);
             data.Dragging = false;
             data.PointerDrag = null;
@@ -127,6 +132,14 @@ public sealed partial class UiInput
                 HandleEnterAndExit(data, current);
             }
         }
+    }
+
+    private static void ProcessScroll(PointerEvent data)
+    {
+        var wheel = Input.MouseScrollDelta;
+        data.ScrollDelta = new Vector2(0, wheel);
+        if (wheel == 0) return;
+        UiEventRouting.SendToNearest(data.CurrentHit.GameObject, data, UiEventRouting.ScrollHandler);
     }
 
     private static void ProcessMove(PointerEvent data) => HandleEnterAndExit(data, data.CurrentHit.GameObject);

@@ -23,6 +23,35 @@ public sealed partial class UiInput : Behaviour
         }
     }
 
+    private GameObject? _selected;
+    private bool _selecting;
+
+    /// <summary>The selected object: it receives update-selected every frame and move events from the arrow keys.</summary>
+    public GameObject? CurrentSelectedGameObject => _selected.IsAlive() ? _selected : null;
+
+    /// <summary>
+    /// Selects an object (null: none): the old one is sent deselect, the new one select. A selection made from
+    /// inside a select or deselect handler is refused.
+    /// </summary>
+    public void SetSelectedGameObject(GameObject? selected, EventBase? eventData = null)
+    {
+        if (_selecting)
+        {
+            EngineLog.LogError($"Selecting {selected?.Name ?? "nothing"} from inside a selection change is refused.");
+            return;
+        }
+        if (selected == CurrentSelectedGameObject) return;
+        _selecting = true;
+        try
+        {
+            eventData ??= new EventBase(this);
+            UiEventRouting.Execute(CurrentSelectedGameObject, eventData, UiEventRouting.DeselectHandler);
+            _selected = selected;
+            UiEventRouting.Execute(selected, eventData, UiEventRouting.SelectHandler);
+        }
+        finally { _selecting = false; }
+    }
+
     /// <summary>How far (pixels) a pressed pointer must move before a drag begins.</summary>
     public int PixelDragThreshold { get; set; } = 10;
 
@@ -54,12 +83,39 @@ public sealed partial class UiInput : Behaviour
     {
         Systems.Remove(this);
         _pointers.Clear();
+        _selected = null;
     }
 
     protected internal override void Update()
     {
         if (Current != this) return;
+        SendUpdateSelected();
         if (Input.TouchCount > 0) ProcessTouches();
         else ProcessMouse();
+        SendMove();
+    }
+
+    private void SendUpdateSelected()
+    {
+        if (CurrentSelectedGameObject is { } selected) UiEventRouting.Execute(selected, new EventBase(this), UiEventRouting.UpdateSelectedHandler);
+    }
+
+    private void SendMove()
+    {
+        if (CurrentSelectedGameObject is not { } selected) return;
+        var direction = Input.GetKeyDown(KeyCode.LeftArrow) ? MoveDirection.Left
+            : Input.GetKeyDown(KeyCode.RightArrow) ? MoveDirection.Right
+            : Input.GetKeyDown(KeyCode.UpArrow) ? MoveDirection.Up
+            : Input.GetKeyDown(KeyCode.DownArrow) ? MoveDirection.Down
+            : MoveDirection.None;
+        if (direction == MoveDirection.None) return;
+        var vector = direction switch
+        {
+            MoveDirection.Left => new System.Numerics.Vector2(-1, 0),
+            MoveDirection.Right => new System.Numerics.Vector2(1, 0),
+            MoveDirection.Up => new System.Numerics.Vector2(0, 1),
+            _ => new System.Numerics.Vector2(0, -1),
+        };
+        UiEventRouting.Execute(selected, new AxisEventData(this) { MoveDirection = direction, MoveVector = vector }, UiEventRouting.MoveHandler);
     }
 }

@@ -69,15 +69,17 @@ public sealed class StandInPublisherSdk
         new(backend, settings ?? new StandInSdkSettings(), null);
 
     /// <summary>
-    /// On a desktop whose stand-in does not play the publisher's libraries yet, installs them with the settings
-    /// file of the user data folder.
+    /// On a desktop whose stand-in does not play the publisher's libraries yet, installs them, the image picker and
+    /// the file dialog with the settings file of the user data folder.
     /// </summary>
     public static void InstallOnDesktop()
     {
         if (AndroidBridge.DesktopStandIn is not { } backend || backend.HasClass(KorvaneSdkAgent.BridgeClassName)) return;
         var path = StandInSdkSettings.DefaultPath;
-        _ = new StandInPublisherSdk(backend, StandInSdkSettings.Load(path), path);
-        EngineLog.Log("The publisher SDK stand-in answers on this desktop; its settings file: " + path);
+        var sdk = new StandInPublisherSdk(backend, StandInSdkSettings.Load(path), path);
+        StandInImagePicker.Install(backend, () => sdk.Settings);
+        if (!OperatingSystem.IsWindows()) FileDialogs.Current = new StandInFileDialog(() => sdk.Settings);
+        EngineLog.Log("The publisher SDK and image picker stand-ins answer on this desktop; their settings file: " + path);
     }
 
     /// <summary>Sends any message to the SDK receiver, as the SDK would.</summary>

@@ -27,6 +27,29 @@ public sealed class StandInAnswer
     public string Raw = "";
 }
 
+/// <summary>How the image-picker stand-in answers a pick.</summary>
+public enum StandInPickOutcome
+{
+    /// <summary>The picture <see cref="StandInPickerAnswer.File"/> (by default the package's sample picture).</summary>
+    File,
+    /// <summary>A failure saying <see cref="StandInPickerAnswer.ErrorMsg"/>.</summary>
+    Failure,
+    /// <summary>The user backed out: a failure with the cancel text.</summary>
+    Cancel,
+    /// <summary>No answer at all.</summary>
+    Silent,
+}
+
+public sealed class StandInPickerAnswer
+{
+    public StandInPickOutcome Outcome = StandInPickOutcome.File;
+    /// <summary>The picture picked: an absolute path, or one relative to the application package; none for the sample picture.</summary>
+    public string? File;
+    public string ErrorMsg = "stand-in failure";
+    /// <summary>Larger files are refused before they are read.</summary>
+    public long MaxBytes = 32L * 1024 * 1024;
+}
+
 /// <summary>
 /// The stand-in publisher SDK's answers: success everywhere by default. Read from a JSON file in the user data
 /// folder (names in camel case, outcomes as "success", "failure", "cancel", "silent" or "raw"); a missing file
@@ -44,6 +67,8 @@ public sealed class StandInSdkSettings
     public StandInAnswer Pay = new();
     public StandInAnswer Exit = new();
     public StandInAnswer PushToken = new();
+    /// <summary>The image picker's answer; the file dialog answers with the same picture.</summary>
+    public StandInPickerAnswer ImagePicker = new();
 
     public string UnionId = "standin-uid-10001";
     public string Account = "standin_player";

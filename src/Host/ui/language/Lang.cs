@@ -1,5 +1,6 @@
 using Engine;
 using Host.Boot;
+using Lua;
 
 namespace Host.UI.Language;
 
@@ -8,7 +9,7 @@ namespace Host.UI.Language;
 /// text) and the lookups through it. The default language is the source language: while it is active no
 /// table is used and lookups return their input.
 /// </summary>
-[Lua.LuaExport]
+[LuaExport]
 public static partial class Lang
 {
     public static string SaveLanguageKey = "QZCurrentLanguage";

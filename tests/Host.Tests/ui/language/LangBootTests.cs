@@ -42,8 +42,10 @@ public class LangBootTests : BootTestBase, IAsyncLifetime
         LoadBootScene();
         Runner.RunFrames(5);
 
-        Assert.StartsWith("讀取遊戲配置失敗：", NoticeText);
+        // The whole notice is in the player's language; the cause as the engine gave it goes to the log.
+        Assert.Equal("讀取遊戲配置失敗：無法讀取配置文件", NoticeText);
         Assert.Equal("退出遊戲", NoticeButtonText("_btnOK"));
+        Assert.Contains(Log, l => l.Type == LogType.Error && l.Message.StartsWith("读取游戏配置失败：") && l.Message.Length > "读取游戏配置失败：".Length);
     }
 
     public static TheoryData<string, Fault?, string> Downloads => new()
@@ -57,7 +59,13 @@ public class LangBootTests : BootTestBase, IAsyncLifetime
     [MemberData(nameof(Downloads))]
     public void After_the_package_start_the_table_is_downloaded_and_then_lua_starts(string kind, Fault? fault, string translated)
     {
-        WriteConfig(c => c["CDNUrl"] = _server.Url("/cdn"));
+        // The init request names the content host that the package and the language step use.
+        BootHandOvers.InitClient = new Host.Tests.Resources.InstantInit();
+        WriteConfig(c =>
+        {
+            c["UseInit"] = true;
+            c["CDNUrl"] = _server.Url("/cdn");
+        });
         _server.MapBytes(TablePath, Gzip("{\"确定\":\"下載的\"}"));
         if (fault is not null) _server.InjectFault(TablePath, fault);
         LoadBootScene();

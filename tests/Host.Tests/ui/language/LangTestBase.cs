@@ -1,6 +1,7 @@
 using Engine;
 using Host.Tests.Boot;
 using Host.UI.Language;
+using TestSupport;
 
 namespace Host.Tests.UI.Language;
 
@@ -15,13 +16,14 @@ public abstract class LangTestBase : SettingsTestBase, IDisposable
         Lang.ResetForTests();
         LangAssetPath.IsValidLocation = null;
         Application.SystemLanguage = SystemLanguage.English;
-        EngineLog.MessageReceived += (message, _, type) => Log.Add((message, type));
+        Recorder = new LogRecorder();
     }
 
     protected HeadlessRunner Runner { get; }
-    protected List<(string Message, LogType Type)> Log { get; } = new();
+    protected LogRecorder Recorder { get; }
+    protected (string Message, LogType Type)[] Log => Recorder.Entries;
 
-    protected IEnumerable<string> Logged(LogType type) => Log.Where(l => l.Type == type).Select(l => l.Message);
+    protected IEnumerable<string> Logged(LogType type) => Recorder.Of(type);
 
     protected void WriteBuiltIn(string code, byte[] block)
     {

@@ -1,0 +1,6 @@
+-- The demo screens that the first screen's menu opens, in menu order: the name that `--demo` takes, the button's
+-- title and the module (its table has Show and Hide).
+return {
+  { name = 'richtext', title = '富文本与按钮', module = 'Modules/RichTextDemo' },
+  { name = 'platform', title = '平台演示', module = 'Modules/PlatformDemo' },
+}

@@ -1,0 +1,104 @@
+-- The rich text and buttons demo: an emoji text with a link and an underline, and buttons that scale while
+-- pressed, count repeated long presses, and one grey disabled. Opened from a button of the first screen.
+RichTextDemo = {}
+
+local MIDDLE_CENTER = 4
+local FOLLOW_SCREEN_SIZE = 1
+local gold = { r = 0.86, g = 0.66, b = 0.28 }
+local white = { r = 1, g = 1, b = 1 }
+local root
+
+local function place(go, size, position)
+  local rect = go.Transform
+  rect.AnchorMin, rect.AnchorMax = { x = 0.5, y = 0.5 }, { x = 0.5, y = 0.5 }
+  rect.SizeDelta = size
+  rect.AnchoredPosition = position
+end
+
+local function fill(go)
+  local rect = go.Transform
+  rect.AnchorMin, rect.AnchorMax = { x = 0, y = 0 }, { x = 1, y = 1 }
+  rect.SizeDelta = { x = 0, y = 0 }
+end
+
+local function label(parent, text, size, color)
+  local go = GameObject.New('Text', parent.Transform, RectTransform, Text)
+  fill(go)
+  local t = go:GetComponent(Text)
+  t.Content, t.FontSize, t.Alignment, t.Color = text, size, MIDDLE_CENTER, color
+  t.RaycastTarget = false
+  return t
+end
+
+-- A gold button with a label; its press and release are logged so that a watcher can follow them.
+local function button(parent, name, text, position)
+  local go = GameObject.New(name, parent.Transform, RectTransform, Image)
+  place(go, { x = 300, y = 84 }, position)
+  go:GetComponent(Image).Color = gold
+  local caption = label(go, text, 30, white)
+  local b = MyButton.Get(go)
+  b:AddPress(function(_, down) LoggerHelper.Log('RichTextDemo: ' .. name .. ' pressed ' .. tostring(down)) end)
+  return b, caption
+end
+
+function RichTextDemo.Show()
+  if root ~= nil and not IsNull(root) then return end
+  root = GameObject.New('RichTextDemo', RectTransform, Canvas, ScreenScaler, GraphicHitTester)
+  root:GetComponent(Canvas).SortingOrder = 20
+  local scaler = root:GetComponent(ScreenScaler)
+  scaler.Scaling = FOLLOW_SCREEN_SIZE
+  scaler.ReferenceResolution = { x = 720, y = 1280 }
+  scaler.WidthOrHeightBlend = 1
+
+  local background = GameObject.New('Background', root.Transform, RectTransform, Image)
+  fill(background)
+  background:GetComponent(Image).Color = { r = 0.1, g = 0.12, b = 0.2 }
+
+  local emojiGo = GameObject.New('EmojiText', root.Transform, RectTransform, EmojiText)
+  place(emojiGo, { x = 640, y = 260 }, { x = 0, y = 380 })
+  local emoji = emojiGo:GetComponent(EmojiText)
+  emoji.FontSize, emoji.Color = 44, white
+  emoji.text = '你好{smile}{laugh}{love}欢迎！请点<url=go><color=#66ccff>这个链接</color></url>，再看<u>下划线</u>{cool}'
+
+  local status = label(GameObject.New('Status', root.Transform, RectTransform), '链接：无', 32, gold)
+  place(status.GameObject, { x = 640, y = 60 }, { x = 0, y = 200 })
+  emoji:SetOnHrefClick({ screen = 'RichTextDemo' }, function(_, name, _, text)
+    status.Content = '链接：' .. tostring(name) .. (text and ('（' .. text .. '）') or '')
+    LoggerHelper.Log('RichTextDemo: link ' .. tostring(name))
+  end)
+
+  -- The wheel over the text and the arrow keys (once the text is selected by a press) are reported too.
+  local listener = EventTriggerListener.Get(emojiGo)
+  listener:Regist(10, function(_, data)
+    status.Content = '滚轮：' .. (data.ScrollDelta.y > 0 and '上' or '下')
+  end)
+  local directions = { [0] = '左', [1] = '上', [2] = '右', [3] = '下' }
+  listener:Regist(9, function(_, data)
+    status.Content = '方向：' .. (directions[data.MoveDirection] or '?')
+  end)
+
+  button(root, 'ScaleButton', '按住缩放', { x = 0, y = 60 })
+
+  local count = 0
+  local repeatButton, repeatCaption = button(root, 'RepeatButton', '长按计数：0', { x = 0, y = -60 })
+  repeatButton.enableLongPress = true
+  repeatButton.repeatPressInterval = 0.2
+  repeatButton:AddLongPress(function()
+    count = count + 1
+    repeatCaption.Content = '长按计数：' .. count
+  end)
+
+  local disabled = button(root, 'DisabledButton', '已禁用', { x = 0, y = -180 })
+  disabled:SetDisable(true)
+
+  local back = button(root, 'BackButton', '返回', { x = 0, y = -340 })
+  back:AddClick(function() RichTextDemo.Hide() end)
+  LoggerHelper.Log('RichTextDemo: shown')
+end
+
+function RichTextDemo.Hide()
+  if root ~= nil and not IsNull(root) then GameObject.Destroy(root) end
+  root = nil
+end
+
+return RichTextDemo

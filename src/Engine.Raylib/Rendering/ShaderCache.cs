@@ -1,0 +1,65 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using GpuShader = Raylib_cs.Shader;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Compiled shaders by name, built from the sources registered with <see cref="Engine.Shader"/> on first use.
+/// A shader that is unknown or fails to compile is remembered as missing (logged once); its materials then
+/// draw as plain quads.
+/// </summary>
+internal sealed class ShaderCache(TextureCache textures) : IDisposable
+{
+    private readonly Dictionary<string, GpuShader?> _shaders = new(StringComparer.Ordinal);
+
+    /// <summary>Switches drawing to the material's shader with its values as uniforms; false when it has none that works.</summary>
+    public bool Begin(Material material)
+    {
+        if (Resolve(material.ShaderName) is not { } shader) return false;
+        BeginShaderMode(shader);
+        foreach (var (name, value) in material.Floats) Set(shader, name, value, ShaderUniformDataType.Float);
+        foreach (var (name, value) in material.Vectors) Set(shader, name, value, ShaderUniformDataType.Vec4);
+        foreach (var (name, c) in material.Colors) Set(shader, name, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
+        foreach (var (name, texture) in material.Textures)
+        {
+            if (texture is null) continue;
+            var loc = GetShaderLocation(shader, name);
+            var id = textures.Resolve(texture);
+            if (loc < 0 || id == 0) continue;
+            SetShaderValueTexture(shader, loc, new Raylib_cs.Texture2D { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+        return true;
+    }
+
+    public void End() => EndShaderMode();
+
+    private static void Set<T>(GpuShader shader, string name, T value, ShaderUniformDataType type) where T : unmanaged
+    {
+        var loc = GetShaderLocation(shader, name);
+        if (loc >= 0) SetShaderValue(shader, loc, value, type);
+    }
+
+    private GpuShader? Resolve(string name)
+    {
+        if (_shaders.TryGetValue(name, out var known)) return known;
+        GpuShader? compiled = null;
+        if (Engine.Shader.Find(name) is not { } source) EngineLog.LogWarning($"Shader '{name}' is not known; its materials draw plain.");
+        else
+        {
+            var shader = LoadShaderFromMemory(source.VertexSource, source.FragmentSource);
+            if (IsShaderValid(shader)) compiled = shader;
+            else EngineLog.LogError($"Shader '{name}' did not compile; its materials draw plain.");
+        }
+        _shaders[name] = compiled;
+        return compiled;
+    }
+
+    public void Dispose()
+    {
+        foreach (var shader in _shaders.Values)
+            if (shader is { } s) UnloadShader(s);
+        _shaders.Clear();
+    }
+}

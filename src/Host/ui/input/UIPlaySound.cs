@@ -1,0 +1,49 @@
+using Engine;
+using Engine.Assets;
+using Lua;
+
+namespace Host.UI;
+
+/// <summary>Plays a UI sound on a click of its button, at the start of a scroll view's drag, or when enabled or disabled.</summary>
+[LuaExport]
+public class UIPlaySound : Behaviour
+{
+    /// <summary>When the sound plays.</summary>
+    public enum UIEvent
+    {
+        OnClick = 0, OnDoubleClick = 1, OnBeginDrag = 2, OnDrag = 3, OnEndDrag = 4, OnDrop = 5, OnEnter = 6, OnExit = 7, OnMove = 8,
+        OnScroll = 9, OnSelect = 10, OnDeselect = 11, OnDown = 12, OnUp = 13, OnUpdateSelect = 14, OnEnable = 15, OnDisable = 16,
+    }
+
+    public AudioClip? audioClip;
+    public UIEvent trigger;
+    public static float volume = 1f;
+
+    protected override void Awake()
+    {
+        // Scroll views gain their begin-drag hook with the lists; until then those kinds wire nothing.
+        if (trigger == UIEvent.OnClick) MyButton.Get(GameObject)!.onClickCSharp = _ => Play();
+    }
+
+    public void Play() => UISoundMgr.PlaySound(audioClip, volume);
+
+    [LuaHidden]
+    public void PlaySoundHandle(GameObject go, Engine.UiEvents.EventBase eventData) => Play();
+
+    protected override void OnEnable()
+    {
+        if (trigger == UIEvent.OnEnable) Play();
+    }
+
+    protected override void OnDisable()
+    {
+        if (trigger == UIEvent.OnDisable) Play();
+    }
+}
+
+/// <summary>The shared UI sound player; until it is built it only logs what it would play.</summary>
+public static class UISoundMgr
+{
+    public static void PlaySound(AudioClip? clip, float volume) =>
+        EngineLog.Log($"UISoundMgr.PlaySound {(clip is null ? "(no clip)" : clip.Name)} at volume {volume}");
+}

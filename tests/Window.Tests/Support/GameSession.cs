@@ -1,0 +1,101 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
+namespace Window.Tests.Support;
+
+/// <summary>
+/// The Game built next to the tests, running in its own window with its own user data folder, while the test
+/// watches its output and clicks into it.
+/// </summary>
+internal sealed class GameSession : IDisposable
+{
+    public const string WindowTitle = "GameHost";
+
+    private readonly Process _process;
+    private readonly BlockingCollection<string> _lines = new();
+    private readonly List<string> _seen = new();
+    private readonly Task<string> _errors;
+
+    public GameSession(string userDataFolder, params string[] args)
+    {
+        Display.Require();
+        var dll = Path.Combine(AppContext.BaseDirectory, "Game.dll");
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.Environment["XDG_DATA_HOME"] = userDataFolder;
+        start.ArgumentList.Add(dll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        _process = Process.Start(start)!;
+        _process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is { } line) _lines.Add(line);
+            else _lines.CompleteAdding();
+        };
+        _process.BeginOutputReadLine();
+        _errors = _process.StandardError.ReadToEndAsync();
+    }
+
+    public string Output => string.Join('\n', _seen);
+
+    /// <summary>Waits up to <paramref name="wait"/> for an output line containing the text; true when one came.</summary>
+    public bool WaitForLine(string text, TimeSpan wait)
+    {
+        if (_seen.Any(l => l.Contains(text, StringComparison.Ordinal))) return true;
+        var end = DateTime.UtcNow + wait;
+        while (DateTime.UtcNow < end)
+        {
+            if (!_lines.TryTake(out var line, end - DateTime.UtcNow)) return false;
+            _seen.Add(line);
+            if (line.Contains(text, StringComparison.Ordinal)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The game's window, once it is open.</summary>
+    public nuint Window()
+    {
+        for (var i = 0; i < 200; i++)
+        {
+            var window = XWindows.Find(WindowTitle);
+            if (window != 0) return window;
+            WaitForLine("\u0000never", TimeSpan.FromMilliseconds(100));
+        }
+        Assert.Fail("The game's window did not open.\n" + Output);
+        return 0;
+    }
+
+    /// <summary>Clicks the point until the game writes the line; fails after <paramref name="tries"/> clicks.</summary>
+    public void ClickUntil(nuint window, int x, int y, string line, int tries = 60)
+    {
+        for (var i = 0; i < tries; i++)
+        {
+            XWindows.Click(window, x, y);
+            if (WaitForLine(line, TimeSpan.FromMilliseconds(500))) return;
+        }
+        Assert.Fail($"Clicking ({x}, {y}) did not bring \"{line}\".\n{Output}");
+    }
+
+    /// <summary>Closes the window and waits for the game to end; its exit code and error output.</summary>
+    public (int ExitCode, string Errors) CloseAndWait(nuint window)
+    {
+        XWindows.Close(window);
+        if (!_process.WaitForExit(TimeSpan.FromSeconds(30)))
+        {
+            _process.Kill(entireProcessTree: true);
+            Assert.Fail("The game did not end after its window was closed.\n" + Output);
+        }
+        _process.WaitForExit();
+        while (_lines.TryTake(out var line)) _seen.Add(line);
+        return (_process.ExitCode, _errors.Result);
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        _process.Dispose();
+    }
+}
