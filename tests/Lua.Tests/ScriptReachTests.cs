@@ -1,4 +1,5 @@
 using Engine;
+using TestSupport;
 
 namespace Lua.Tests;
 
@@ -6,14 +7,14 @@ namespace Lua.Tests;
 public sealed class ScriptReachTests : IDisposable
 {
     private readonly LuaState _lua;
-    private readonly LogCapture _log;
+    private readonly LogRecorder _log;
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("script-reach-");
     private readonly string _workingFolder = Environment.CurrentDirectory;
 
     public ScriptReachTests()
     {
         _ = new HeadlessRunner();
-        _log = new LogCapture();
+        _log = new LogRecorder();
         _lua = new LuaState();
     }
 

@@ -206,7 +206,7 @@ internal static class MemberCompiler
     /// <c>o[key]</c> for a key that names no member: nil for a key of the wrong Lua type (a number key of a
     /// list, say, given a misspelt member name) and for a key that a map does not hold.
     /// </summary>
-    private static LuaCallback CompileIndexGetter(PropertyInfo indexer)
+    private static MemberCallback CompileIndexGetter(PropertyInfo indexer)
     {
         var keyType = indexer.GetIndexParameters()[0].ParameterType;
         var self = Expression.Variable(indexer.DeclaringType!, "self");
@@ -219,16 +219,16 @@ internal static class MemberCompiler
             Expression.Condition(KeyFits(keyType),
                 Expression.Block(Expression.Assign(self, Self(indexer.DeclaringType!)), Expression.Assign(key, Read(keyType, 2)), found),
                 nil));
-        return Expression.Lambda<LuaCallback>(body, $"get_{indexer.DeclaringType!.Name}[]", [S, L]).Compile();
+        return Expression.Lambda<MemberCallback>(body, $"get_{indexer.DeclaringType!.Name}[]", [S, L, Receiver]).Compile();
     }
 
-    private static LuaCallback CompileIndexSetter(PropertyInfo indexer)
+    private static MemberCallback CompileIndexSetter(PropertyInfo indexer)
     {
         var keyType = indexer.GetIndexParameters()[0].ParameterType;
         var body = Expression.Block(
             Expression.Assign(Expression.Property(Self(indexer.DeclaringType!), indexer, Read(keyType, 2)), Read(indexer.PropertyType, 3)),
             Expression.Constant(0));
-        return Expression.Lambda<LuaCallback>(body, $"set_{indexer.DeclaringType!.Name}[]", [S, L]).Compile();
+        return Expression.Lambda<MemberCallback>(body, $"set_{indexer.DeclaringType!.Name}[]", [S, L, Receiver]).Compile();
     }
 
     /// <summary>Whether the key at index 2 has the Lua type that the indexer's key type is read from.</summary>
@@ -311,7 +311,9 @@ internal static class MemberCompiler
         if (IsNumeric(type)) return Expression.Convert(Expression.Call(Arg(nameof(LuaArgs.CheckNumber)), L, idx), type);
         if (typeof(Delegate).IsAssignableFrom(type))
             return Expression.Convert(Expression.Call(Arg(nameof(LuaArgs.CheckDelegate)), S, L, idx, Expression.Constant(type)), type);
-        if (!type.IsValueType && type != typeof(Type) && !type.IsAssignableFrom(typeof(Type))) return ReadObject(type, idx, takesNil);
+        // Arrays and lists may also come as Lua tables: those go through the converting check.
+        if (!type.IsValueType && type != typeof(Type) && !type.IsAssignableFrom(typeof(Type)) && Sequences.ElementOf(type) is null)
+            return ReadObject(type, idx, takesNil);
         if (!type.IsValueType)
             return Expression.Convert(Expression.Call(Arg(nameof(LuaArgs.CheckObject)), S, L, idx, Expression.Constant(type)), type);
         return Expression.Convert(Expression.Call(Arg(nameof(LuaArgs.CheckValue)), S, L, idx, Expression.Constant(type)), type);

@@ -98,10 +98,11 @@ internal sealed class Metatables
         return _globalTypes.GetValueOrDefault(lua_topointer(L, idx));
     }
 
+    /// <summary>An object's indexer: nil when it has none; the trampoline gives it its receiver.</summary>
     private void PushOptional(nint L, int callback)
     {
         if (callback == 0) lua_pushnil(L);
-        else Trampoline.lt_pushfunction(L, _state.Slot, callback);
+        else Trampoline.lt_pushmethod(L, _state.Slot, callback);
     }
 
     /// <summary>A table of the functions by name; the members of objects get their receiver from the trampoline.</summary>
