@@ -64,7 +64,7 @@ public sealed unsafe class LuaState : IDisposable
     internal ObjectTable Objects { get; }
     internal Metatables Metatables { get; } = null!;
     internal DelegateCache Delegates { get; } = null!;
-    internal PbSchema Pb { get; } = new();
+    internal PbHost Pb { get; } = new();
 
     public bool IsDisposed { get; private set; }
 

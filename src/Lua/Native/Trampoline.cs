@@ -10,6 +10,12 @@ internal static unsafe partial class Trampoline
 
     [LibraryImport(Library)] public static partial void lt_init(delegate* unmanaged[Cdecl]<nint, int, int, int> dispatch);
     [LibraryImport(Library)] public static partial void lt_pushfunction(nint L, int state, int id);
+
+    /// <summary>Like <see cref="lt_pushfunction"/> for module functions: stack room reserved, the collector held during the call.</summary>
+    [LibraryImport(Library)] public static partial void lt_pushguarded(nint L, int state, int id);
+
+    /// <summary>Stack slots reserved for a guarded call (LT_GUARDED_STACK in lua_trampoline.c).</summary>
+    public const int GuardedStack = 2000;
     [LibraryImport(Library), SuppressGCTransition] public static partial int lt_toslot(nint L, int idx);
     [LibraryImport(Library)] public static partial int lt_pushobject(nint L, int cacheRef, int slot, int metatableRef);
     [LibraryImport(Library)] public static partial void lt_pushvector(nint L, int kind, int n, double* v);

@@ -43,19 +43,73 @@ extern void lua_pushvalue(lua_State *L, int idx);
 extern void lua_settop(lua_State *L, int idx);
 extern int lua_gettop(lua_State *L);
 extern void lua_replace(lua_State *L, int idx);
+extern int lua_gc(lua_State *L, int what, int data);
+extern int lua_checkstack(lua_State *L, int size);
+
+#define LUA_GCSTOP 0
+#define LUA_GCRESTART 1
+#define LUA_GCCOUNT 3
+#define LUA_GCSTEP 5
+#define LUA_GCISRUNNING 9
+
+/* Stack slots a module function may use; it checks against this count before pushing more. */
+#define LT_GUARDED_STACK 2000
 
 typedef int (*managed_dispatch)(lua_State *L, int state, int id);
 static managed_dispatch dispatch;
 
 void lt_init(managed_dispatch d) { dispatch = d; }
 
+
+
+/*
+ * Runs managed callback `packed` (the state's slot in the high bits, the callback id in the low 24)
+ * with the collector held: a collection step started by one of the callback's allocations would run
+ * __gc finalizers, and a finalizer's error would then be raised across the managed frame. Once that
+ * frame is gone, the collector catches up with what the call allocated (a finalizer's error then rises
+ * from here, as from any allocating C function).
+ */
+static int held_dispatch(lua_State *L, lua_Integer packed)
+{
+    int running = lua_gc(L, LUA_GCISRUNNING, 0), before = 0, after, n;
+    if (running) {
+        before = lua_gc(L, LUA_GCCOUNT, 0);
+        lua_gc(L, LUA_GCSTOP, 0);
+    }
+    n = dispatch(L, (int)(packed >> 24), (int)(packed & 0xFFFFFF));
+    if (running) {
+        lua_gc(L, LUA_GCRESTART, 0);
+        after = lua_gc(L, LUA_GCCOUNT, 0);
+        if (after > before) lua_gc(L, LUA_GCSTEP, after - before);
+    }
+    return n;
+}
+
 static int trampoline(lua_State *L)
 {
-    /* One upvalue: the state's slot in the high bits, the callback id in the low 24. */
-    lua_Integer packed = lua_tointeger(L, lua_upvalueindex(1));
-    int n = dispatch(L, (int)(packed >> 24), (int)(packed & 0xFFFFFF));
+    int n = held_dispatch(L, lua_tointeger(L, lua_upvalueindex(1)));
     if (n < 0) return lua_error(L);
     return n;
+}
+
+/* The module functions' entry: it also reserves the stack room they may use, here, where a stack overflow can still be raised. */
+static int guarded(lua_State *L)
+{
+    int n;
+    if (!lua_checkstack(L, LT_GUARDED_STACK)) {
+        lua_pushstring(L, "stack overflow (no room for a module call)");
+        return lua_error(L);
+    }
+    n = held_dispatch(L, lua_tointeger(L, lua_upvalueindex(1)));
+    if (n < 0) return lua_error(L);
+    return n;
+}
+
+/* Pushes a module function that calls managed callback `id` of state `state` through `guarded`. */
+void lt_pushguarded(lua_State *L, int state, int id)
+{
+    lua_pushinteger(L, ((lua_Integer)state << 24) | id);
+    lua_pushcclosure(L, guarded, 1);
 }
 
 /* Pushes a Lua function that calls managed callback `id` of state `state`. */
@@ -132,4 +186,101 @@ int lt_tovector(lua_State *L, int idx, int kind, int n, double missing, double *
         lua_settop(L, -2);
     }
     return 1;
+}
+
+/*
+ * Field access for the pb codec, one call per field instead of four or five. `t` and `names` are
+ * absolute stack indices of a message table and of the table of field-name strings.
+ */
+extern void lua_pushboolean(lua_State *L, int b);
+extern void lua_pushlstring(lua_State *L, const char *s, size_t len);
+extern void lua_rawset(lua_State *L, int idx);
+extern int lua_toboolean(lua_State *L, int idx);
+extern const char *lua_tolstring(lua_State *L, int idx, size_t *len);
+
+#define LUA_TNIL 0
+#define LUA_TBOOLEAN 1
+#define LUA_TSTRING 4
+
+/*
+ * Reads t[names[slot]] without metamethods and returns its type. A number or boolean comes back in
+ * *num and a string in *str and *len (the table keeps it alive), with nothing left on the stack; any
+ * other value except nil is left on top of the stack for the caller.
+ */
+int lt_peekfield(lua_State *L, int t, int names, int slot, double *num, const char **str, size_t *len)
+{
+    int type;
+    lua_rawgeti(L, names, slot);
+    lua_rawget(L, t);   /* a nil key reads nil: nothing here can raise */
+    type = lua_type(L, -1);
+    switch (type) {
+    case LUA_TNIL: break;
+    case LUA_TNUMBER: *num = lua_tonumber(L, -1); break;
+    case LUA_TBOOLEAN: *num = lua_toboolean(L, -1); break;
+    case LUA_TSTRING: *str = lua_tolstring(L, -1, len); break;
+    default: return type;
+    }
+    lua_settop(L, -2);
+    return type;
+}
+
+/* t[names[slot]] = v, raw. */
+/* Pushes names[slot]; returns 0 (and pushes nothing) when the slot is empty, which would make rawset raise. */
+static int push_name(lua_State *L, int names, int slot)
+{
+    lua_rawgeti(L, names, slot);
+    if (lua_type(L, -1) != LUA_TNIL) return 1;
+    lua_settop(L, -2);
+    return 0;
+}
+
+void lt_setnumber(lua_State *L, int t, int names, int slot, double v)
+{
+    if (!push_name(L, names, slot)) return;
+    lua_pushnumber(L, v);
+    lua_rawset(L, t);
+}
+
+void lt_setboolean(lua_State *L, int t, int names, int slot, int b)
+{
+    if (!push_name(L, names, slot)) return;
+    lua_pushboolean(L, b);
+    lua_rawset(L, t);
+}
+
+void lt_setstring(lua_State *L, int t, int names, int slot, const char *s, size_t len)
+{
+    if (!push_name(L, names, slot)) return;
+    lua_pushlstring(L, len ? s : "", len);
+    lua_rawset(L, t);
+}
+
+/* One field read in a batch: its name slot, then its Lua type and value. */
+typedef struct {
+    int slot;
+    int kind;
+    double num;
+    const char *str;
+    size_t len;
+} lt_item;
+
+/*
+ * Reads t[names[item.slot]] raw for each item: its Lua type in kind, a number or boolean in num and a
+ * string in str and len (the table keeps it alive). Nothing is left on the stack.
+ */
+void lt_peekfields(lua_State *L, int t, int names, lt_item *items, int n)
+{
+    int i;
+    for (i = 0; i < n; i++) {
+        lua_rawgeti(L, names, items[i].slot);
+        lua_rawget(L, t);
+        items[i].kind = lua_type(L, -1);
+        switch (items[i].kind) {
+        case LUA_TNUMBER: items[i].num = lua_tonumber(L, -1); break;
+        case LUA_TBOOLEAN: items[i].num = lua_toboolean(L, -1); break;
+        case LUA_TSTRING: items[i].str = lua_tolstring(L, -1, &items[i].len); break;
+        default: break;
+        }
+        lua_settop(L, -2);
+    }
 }
