@@ -1,1 +1,1 @@
-vfrZ0vOklM9/Orhil5qnUX7HV8PgPB3+5LTnO51o7fjp26wPcXiEHCPAvzeKEvZziUj3m2+mLlcIVj+fsDg7Sw==
+5nB1PlBS6Mw+pNj3UGufRAMgkziCpOXuQpgyRilW2YUxwJRPpPDwk5Z6R9rxpYkmomKhvtPF6rJHQBSmpnYJeg==

@@ -152,7 +152,8 @@ public sealed class WebSocketAdapterTests : LuaTestBase, IAsyncLifetime
         Assert.Equal(2, _server.Connections);
         Assert.Equal(1000, _server.ClientClose?.Code);
         Run("ws:SendMessage('once')");
-        RunUntil(_ => _server.Received.Count == 1);
+        RunUntil(e => e.Length == 3); // the echo has come back
+        Assert.Single(_server.Received);
         Assert.Equal(["open", "open", "string 6F6E6365"], Events);
     }
 
