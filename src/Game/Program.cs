@@ -31,6 +31,11 @@ public static class Program
         {
             if (options.Headless) RunHeadless(options);
             else RunWindow(options);
+            if (_demoStart?.Error is { } error)
+            {
+                Console.Error.WriteLine(error);
+                return 2;
+            }
             return 0;
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
@@ -40,9 +45,12 @@ public static class Program
         }
     }
 
+    private static DemoStart? _demoStart;
+
     /// <summary>Loads the first scene of the application package; its boot component runs the rest.</summary>
-    private static void Boot(GameLoop loop, string scene)
+    private static void Boot(GameLoop loop, GameOptions options)
     {
+        if (options.Demo is { } demo) _demoStart = DemoStart.After(loop, demo);
         // A folder holding an override config.json, for developer runs (see run.sh --with-init-service).
         if (Environment.GetEnvironmentVariable("GAMEHOST_CONFIG_FOLDER") is { Length: > 0 } folder) CommonPath.ConfigOverrideFolder = folder;
         // Scene files name host components by type; make sure the host assembly is loaded before the first scene.
@@ -50,7 +58,7 @@ public static class Program
         SceneFiles.Install(loop);
         // Scene fields may name data assets of the package (the skill editor's saved state).
         DataAssets.ResolveFilesUnder(Application.StreamingAssetsPath);
-        loop.Scenes.LoadScene(scene);
+        loop.Scenes.LoadScene(options.Scene);
     }
 
     private static void RunWindow(GameOptions options)
@@ -61,14 +69,14 @@ public static class Program
             MaxFrames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
         });
-        Boot(window.Loop, options.Scene);
+        Boot(window.Loop, options);
         window.Run();
     }
 
     private static void RunHeadless(GameOptions options)
     {
         var runner = options.Size is { } size ? new HeadlessRunner(screenWidth: size.Width, screenHeight: size.Height) : new HeadlessRunner();
-        Boot(runner.Loop, options.Scene);
+        Boot(runner.Loop, options);
         for (var frame = 1; !runner.Loop.QuitRequested; frame++)
         {
             // The last frame quits, so that behaviours hear of it as they would on a window close.

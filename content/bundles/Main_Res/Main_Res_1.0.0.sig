@@ -1,1 +1,1 @@
-JTKnAvBgjSys38DMRq349fHk4H7mGf9wYtOO+UZWwGyDZUdHVQiiyBUVGhexJ2xHcilriYjGXXSmIyrlxGruyg==
+RmGxmbdJYBfSTacjbBNqCXF2muh0sEZ2BBIniTmjRcsly2JI6bT3wMlGvedONeYz8yFAtr1vb+utFm3aw8T7ew==
