@@ -28,3 +28,5 @@ using Lua;
 [assembly: LuaExportType(typeof(Toggle))]
 [assembly: LuaExportType(typeof(CanvasGroup))]
 [assembly: LuaExportType(typeof(RectMask2D))]
+[assembly: LuaExportType(typeof(Engine.Tweening.Tweener<float>))]
+[assembly: LuaExportType(typeof(Engine.Tweening.Ease))]
