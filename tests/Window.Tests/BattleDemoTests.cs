@@ -48,13 +48,10 @@ public sealed class BattleDemoTests : IDisposable
     [Fact]
     public void The_battle_demo_shows_the_clamped_map_the_player_and_a_guard_seen_through_its_roof()
     {
-        var menu = Design(0, -440);
-        WaitFor(() => Near(Pixel((menu.X - 80, menu.Y)), 219, 168, 71, 20), "the first screen's battle button");
-        _x.MoveTo(_window.X + menu.X, _window.Y + menu.Y);
-        _x.Button(1, true);
-        // Released once the button has shrunk, i.e. the game has seen the press.
-        WaitFor(() => !Near(Pixel((menu.X - 85, menu.Y)), 219, 168, 71, 20), "the pressed button to shrink");
-        _x.Button(1, false);
+        var menu = Design(0, -540);
+        bool MenuShown() => Near(Pixel((menu.X - 80, menu.Y)), 219, 168, 71, 20);
+        WaitFor(MenuShown, "the first screen's battle button");
+        Assert.True(XWindows.ClickUntil(menu.X, menu.Y, () => !MenuShown(), Patience), $"the battle button did not open the demo ({Probe()})");
 
         // The sandy rim of the map lies at the window's left and top edges.
         WaitFor(() => IsSand(Pixel((3, Height / 2))) && IsSand(Pixel((Width / 2, 3))), "the map's border at the window's edges");

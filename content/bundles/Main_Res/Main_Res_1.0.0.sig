@@ -1,1 +1,1 @@
-swbeSVveDvZoWreIzwikfvC6ruxyTF+hfIqntDu2ewpriSkFXHtvr/JBDuf3wgwoTaaLbPNRfBwpoRwZ3dQCAg==
+mYs1AVFa0qHNYHUiGcsgypkgHECa8cGLJtqOpN+8tBcsVCtB5qbwVWa8E5t8TcZSAjTHsG8LSWAsbP7f5ldKbA==
