@@ -89,7 +89,7 @@ public sealed class ListDemoTests : IDisposable
         var menu = Design(0, -440);
         bool MenuShown() => IsGold(Pixel((menu.X - 80, menu.Y)));
         WaitFor(MenuShown, "the first screen's lists button");
-        Assert.True(XWindows.ClickUntil(menu.X, menu.Y, () => !MenuShown(), Patience), $"the lists button did not open the demo ({Probe()})");
+        Assert.True(XWindows.ClickUntil(menu.X, menu.Y, () => !MenuShown(), Patience), "the lists button did not open the demo");
 
         // The list: rows of two colours fill its area.
         var list = (X: Design(-300, 0).X, Y: Design(0, 520).Y, W: (int)(600 * 0.625f), H: (int)(500 * 0.625f));

@@ -15,7 +15,7 @@ public class BattleDemoTests : LuaHostTestBase
     public BattleDemoTests()
     {
         var content = Path.Combine(AppContext.BaseDirectory, "content");
-        foreach (var folder in new[] { "Lua", "Resources", "shaders" })
+        foreach (var folder in new[] { "Lua", "Resources", "shaders", "bundles" })
             foreach (var file in Directory.GetFiles(Path.Combine(content, folder), "*", SearchOption.AllDirectories))
             {
                 var target = Path.Combine(StreamingDir, Path.GetRelativePath(content, file));
@@ -25,18 +25,19 @@ public class BattleDemoTests : LuaHostTestBase
         _renderer = new HeadlessRenderer(Runner.Loop);
         Runner.Loop.Renderer = _renderer;
         PlayerCast.ResetShared();
+        // The package starts on the committed built-in bundles: the menu's template is one of their assets.
         BootHandOvers.StartAssetPackage = (boot, ready) =>
-        {
-            boot.GameObject.GetOrAddComponent<Host.Resources.ResourcesMgr>();
-            PackageStarts.Add(ready);
-        };
+            boot.GameObject.GetOrAddComponent<Host.Resources.ResourcesMgr>().StartInit(() => PackageStarts.Add(ready));
     }
 
     private static GameObject Find(string path) => GameObject.Find(path) ?? throw new Xunit.Sdk.XunitException(path + " not found");
 
     private void Open()
     {
-        BootToLua();
+        WriteConfig();
+        LoadBootScene();
+        Assert.True(Runner.RunUntil(() => PackageStarts.Count == 1, 10), string.Join("\n", Errors));
+        PackageStarts[0]();
         Assert.True(Runner.RunUntil(() => GameObject.Find("FirstScreen") is not null, 10), string.Join("\n", Errors));
         Find("FirstScreen").Transform.Find("BattleDemoButton")!.GameObject.GetComponent<Host.UI.MyButton>()!.Call();
         Runner.RunFrames(2);

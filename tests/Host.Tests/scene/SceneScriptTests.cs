@@ -8,6 +8,9 @@ namespace Host.Tests.ScenePresentation;
 /// <summary>The battle-scene components as the scripts see them: the exported members by their exact names, and nothing private.</summary>
 public class SceneScriptTests : LuaTestBase
 {
+    // The member listing reads the binder's tables through the debug library that scripts do not get.
+    public SceneScriptTests() => Lua.OpenFullDebugLibrary();
+
     private readonly HeadlessRunner _runner = new(stepSeconds: 0.02, screenWidth: 1280, screenHeight: 720);
 
     public static TheoryData<string, string, string> Members => new()
