@@ -2,7 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
 using Engine.Navigation;
-using Host.Scenes;
+using Host.ScenePresentation;
 
 namespace Benchmarks;
 

@@ -63,7 +63,7 @@ public sealed class PbModuleTests : IDisposable
         Assert.Null(p.Get<string>("email"));
         Assert.Equal(-40, p.Get<double>("debt"));
         Assert.Equal(-3, p.Get<double>("offset"));
-        Assert.True(Eval<bool>("#p.scores == 3 and p.scores[2] == -1 and p.bag[1].name == 'potion' and p.bag[2].id == 2 and p.bag[2].name == nil"));
+        Assert.True(Eval<bool>("#p.scores == 3 and p.scores[2] == -1 and p.bag[1].name == 'potion' and p.bag[2].id == 2 and p.bag[2].name == ''"));
         Assert.True(Eval<bool>("p.stats.str == 10 and p.stats.dex == 0 and p.avatar == 'a\\0b' and p.weapon.name == 'sword'"));
     }
 
@@ -73,7 +73,8 @@ public sealed class PbModuleTests : IDisposable
         Assert.Equal("WARRIOR", Eval<string>("pb.decode('game.Player', pb.encode('game.Player', { job = 1 })).job"));
         // An Item (id = 150) read as a Player: field 1 is uid, so it survives; a trailing unknown field 99 is skipped.
         Assert.Equal(150, Eval<double>("pb.decode('game.Player', pb.fromhex('08 96 01 98 06 01')).uid"));
-        Assert.True(Eval<bool>("next(pb.decode('game.Item', '')) == nil and next(pb.decode('game.Item')) == nil"));
+        // proto3: absent scalars decode as their zero values
+        Assert.True(Eval<bool>("pb.decode('game.Item', '').id == 0 and pb.decode('game.Item').name == ''"));
     }
 
     [Theory]
@@ -113,7 +114,7 @@ public sealed class PbModuleTests : IDisposable
         Assert.Equal("map", Eval<string>("select(3, pb.type('game.Player.StatsEntry'))"));
         Assert.Null(Eval<string>("pb.type('game.Missing')"));
         Assert.Equal("job|7|.game.Job|NONE|optional", Eval<string>("table.concat({ pb.field('game.Player', 'job') }, '|')"));
-        Assert.Equal("phone|16|string||optional|contact", Eval<string>("table.concat({ pb.field('game.Player', 'phone') }, '|')"));
+        Assert.Equal("phone|16|string||optional|contact|1", Eval<string>("table.concat({ pb.field('game.Player', 'phone') }, '|')"));
         Assert.Equal("scores|8|int32", Eval<string>("(function() local n, num, t = pb.field('game.Player', 'scores'); return n .. '|' .. num .. '|' .. t end)()"));
         Assert.Equal("packed", Eval<string>("select(5, pb.field('game.Player', 'scores'))"));
         Assert.Equal("repeated", Eval<string>("select(5, pb.field('legacy.Config', 'ids'))"));
@@ -129,7 +130,7 @@ public sealed class PbModuleTests : IDisposable
         Assert.Equal(2, Eval<double>("pb.enum('game.Job', 'MAGE')"));
         Assert.Equal("WARRIOR", Eval<string>("pb.enum('game.Job', 1)"));
         Assert.Null(Eval<object>("pb.enum('game.Job', 9)"));
-        Assert.True(Eval<bool>("(function() local d = pb.defaults('legacy.Config') return d.volume == 7 and d.lang == 'zh' and d.ok == false and d.ids == nil end)()"));
+        Assert.True(Eval<bool>("(function() local d = pb.defaults('legacy.Config') return d.volume == 7 and d.lang == 'zh' and d.ok == nil and d.ids == nil end)()"));
         Assert.True(Eval<bool>("(function() local d = pb.defaults('game.Player') return d.level == 0 and d.name == '' and d.job == 'NONE' and d.weapon == nil end)()"));
         Run("pb.clear('game.Item')");
         Assert.Null(Eval<string>("pb.type('game.Item')"));

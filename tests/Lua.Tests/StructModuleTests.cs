@@ -94,7 +94,10 @@ public sealed class StructModuleTests : IDisposable
 
     [Theory]
     [InlineData("struct.pack('q', 1)", "invalid format option 'q'")]
-    [InlineData("struct.pack('i9', 1)", "out of limits")]
+    [InlineData("struct.pack('i33', 1)", "integral size 33 is out of limits [1, 32]")]
+    [InlineData("struct.unpack('I33', string.rep('\\0', 33))", "integral size 33 is out of limits [1, 32]")]
+    [InlineData("struct.unpack('<i9', '\\0\\0\\0\\0\\0\\0\\0\\0\\1')", "9-byte integer does not fit")]
+    [InlineData("struct.unpack('>I16', '\\255' .. string.rep('\\0', 15))", "16-byte integer does not fit")]
     [InlineData("struct.pack('!3i', 1)", "power of 2")]
     [InlineData("struct.pack('i', 'x')", "number expected")]
     [InlineData("struct.unpack('i', 'ab')", "data string too short")]
@@ -104,5 +107,36 @@ public sealed class StructModuleTests : IDisposable
     public void Bad_formats_and_data_raise_catchable_errors(string call, string message)
     {
         Assert.Contains(message, Eval($"select(2, pcall(function() return {call} end))"));
+    }
+
+    /// <summary>Every integer size from 1 to 32, both byte orders, signed and unsigned: sign- or zero-extension past 8 bytes.</summary>
+    [Fact]
+    public void Integers_of_every_size_up_to_32_bytes_round_trip()
+    {
+        Assert.Equal("ok", Eval("""
+            (function()
+              for size = 1, 32 do
+                local bits = math.min(size * 8 - 1, 52)
+                for _, order in ipairs({ '<', '>' }) do
+                  for _, v in ipairs({ 0, 1, -1, 2 ^ bits - 1, -(2 ^ bits) }) do
+                    local s = struct.pack(order .. 'i' .. size, v)
+                    assert(#s == size and struct.size(order .. 'i' .. size) == size)
+                    local back, next = struct.unpack(order .. 'i' .. size, s)
+                    assert(back == v and next == size + 1, order .. 'i' .. size .. ' ' .. v .. ' -> ' .. tostring(back))
+                    local fill = string.sub(s, order == '<' and -1 or 1, order == '<' and -1 or 1)
+                    assert(size <= 8 or fill == (v < 0 and '\255' or '\0'), 'sign extension of i' .. size)
+                    if v >= 0 then
+                      local u = struct.pack(order .. 'I' .. size, v)
+                      assert(u == s and struct.unpack(order .. 'I' .. size, u) == v, 'I' .. size)
+                    end
+                  end
+                end
+              end
+              return 'ok'
+            end)()
+            """));
+        Assert.Equal("-2", Eval("tostring(struct.unpack('<i32', struct.pack('<i32', -2)))"));
+        Assert.Equal("FE FF FF FF FF FF FF FF FF FF FF FF FF FF FF FF", Eval("(struct.pack('<i16', -2):gsub('.', function(c) return string.format('%02X ', c:byte()) end)):sub(1, -2)"));
+        Assert.Equal("00 00 00 00 00 00 00 00 00 00 00 00 00 00 01 02", Eval("(struct.pack('>I16', 258):gsub('.', function(c) return string.format('%02X ', c:byte()) end)):sub(1, -2)"));
     }
 }

@@ -38,6 +38,10 @@ public class LuaClient : Behaviour
     protected override void Awake()
     {
         Instance = this;
+        // The launch configuration holds the keys: the scripts may not open it by any of its names, nor
+        // request it as a local file. The boot has read it before the scripts start.
+        foreach (var file in Host.Boot.CommonPath.LaunchConfigFiles()) ClosedFiles.Close(file);
+        LocalFileGuard.Refuses = ClosedFiles.IsClosed;
         scriptReader = InitLoader();
         try { luaState = new LuaState(); }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException or OutOfMemoryException)
@@ -73,8 +77,13 @@ public class LuaClient : Behaviour
                 EngineLog.LogError($"Lua module '{module}' could not be opened.");
     }
 
-    /// <summary>Exports the host's and the engine's types.</summary>
-    protected virtual void Bind() => luaState?.Bind(typeof(LuaClient).Assembly, typeof(GameObject).Assembly);
+    /// <summary>Exports the host's and the engine's types; the host's shaders and layers are known before any script runs.</summary>
+    protected virtual void Bind()
+    {
+        Host.ScenePresentation.SceneData.EnsureShaders();
+        Host.ScenePresentation.SceneData.EnsureLayers();
+        luaState?.Bind(typeof(LuaClient).Assembly, typeof(GameObject).Assembly);
+    }
 
     protected virtual void OnLoadFinished()
     {
@@ -112,6 +121,7 @@ public class LuaClient : Behaviour
     private void OnSceneLoaded(Scene scene)
     {
         if (levelLoaded is { IsAlive: true } loaded) loaded.Call(scene.Name);
+        luaState?.RefreshDelegateCache();
     }
 
     protected override void OnApplicationQuit() => Destroy();

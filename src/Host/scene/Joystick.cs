@@ -4,7 +4,7 @@ using Engine.UI;
 using Engine.UiEvents;
 using Lua;
 
-namespace Host.Scenes;
+namespace Host.ScenePresentation;
 
 /// <summary>
 /// An on-screen stick: a drag inside <see cref="background"/> moves <see cref="handle"/> up to

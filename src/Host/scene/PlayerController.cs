@@ -4,7 +4,7 @@ using Engine.Assets;
 using Engine.Navigation;
 using Lua;
 
-namespace Host.Scenes;
+namespace Host.ScenePresentation;
 
 /// <summary>
 /// Walks a unit along paths the scripts ask for: a straight line when nothing is in the way, else a path over the

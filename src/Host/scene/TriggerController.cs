@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Lua;
 
-namespace Host.Scenes;
+namespace Host.ScenePresentation;
 
 /// <summary>
 /// Marks an area of the scene and reports, five times a second, when units and the player's own unit enter or

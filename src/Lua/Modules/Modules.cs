@@ -10,6 +10,9 @@ internal static class Modules
     [
         ("struct", StructModule.Functions),
         ("pb", PbModule.Functions),
+        ("pb.io", PbIo.Functions),
+        ("pb.conv", PbConv.Functions),
+        ("pb.unsafe", PbUnsafe.Functions),
     ];
 
     /// <summary>Modules written in Lua, embedded in this assembly: the chunk is wrapped into a loader function.</summary>
@@ -26,7 +29,9 @@ internal static class Modules
 
     public static void Preload(LuaState s)
     {
-        _loaders ??= Definitions.Select(d => (d.Name, Loader(d.Functions))).ToArray();
+        // pb.slice and pb.buffer give one table per state: it is also the method table of their objects.
+        _loaders ??= Definitions.Select(d => (d.Name, Loader(d.Functions)))
+            .Append(("pb.slice", PbObjects.SliceLoader)).Append(("pb.buffer", PbObjects.BufferLoader)).ToArray();
         if (!s.DoString<LuaTable>("return package.preload", out var preload, "preload")) return;
         using (preload)
         {
@@ -37,7 +42,9 @@ internal static class Modules
             }
             foreach (var (name, loader) in _loaders)
             {
-                using var f = s.CallbackFunction(loader);
+                Trampoline.lt_pushguarded(s.Handle, s.Slot, loader);
+                using var f = new LuaFunction(s, s.Handle, -1);
+                lua_pop(s.Handle, 1);
                 preload.Set(name, f);
             }
         }
@@ -53,7 +60,7 @@ internal static class Modules
             foreach (var (name, id) in ids)
             {
                 LuaConvert.PushString(L, name);
-                Trampoline.lt_pushfunction(L, s.Slot, id);
+                Trampoline.lt_pushguarded(L, s.Slot, id);
                 lua_rawset(L, -3);
             }
             return 1;

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Lua.Native;
 using static Lua.Native.LuaNative;
 
 namespace Lua;
@@ -7,8 +8,8 @@ namespace Lua;
 /// The <c>struct</c> module: <c>pack(fmt, ...)</c>, <c>unpack(fmt, data [, init])</c> (values, then the
 /// position after the last byte read) and <c>size(fmt)</c>. Format letters: <c>&lt; &gt; =</c> endianness
 /// (native is little), <c>!n</c> alignment (<c>!</c> alone: native), <c>x</c> padding byte, <c>b B</c> char,
-/// <c>h H</c> short, <c>l L</c> long (8), <c>T</c> size_t, <c>i I</c> int with an optional size 1 to 8
-/// (default 4), <c>f d</c> float and double, <c>s</c> and <c>z</c> zero-terminated string, <c>cn</c> n
+/// <c>h H</c> short, <c>l L</c> long (8), <c>T</c> size_t, <c>i I</c> int with an optional size 1 to 32
+/// (default 4; past 8 bytes sign- or zero-extended), <c>f d</c> float and double, <c>s</c> and <c>z</c> zero-terminated string, <c>cn</c> n
 /// chars (default 1; <c>c0</c>: the string's length when packing, the previous unpacked number when unpacking).
 /// </summary>
 internal static class StructModule
@@ -21,6 +22,9 @@ internal static class StructModule
     ];
 
     private const int NativeAlign = 8;
+
+    /// <summary>Integers wider than 8 bytes are sign- or zero-extended on pack and must fit 8 bytes on unpack.</summary>
+    private const int MaxIntegerSize = 32;
 
     private enum Kind { Padding, Signed, Unsigned, Float, Double, ZString, Chars }
 
@@ -57,7 +61,7 @@ internal static class StructModule
                     case 'L' or 'T': item = Sized(Kind.Unsigned, 8); return true;
                     case 'i' or 'I':
                         var size = ReadNumber(4);
-                        if (size is < 1 or > 8) throw new LuaException($"integral size {size} is out of limits [1, 8]");
+                        if (size is < 1 or > MaxIntegerSize) throw new LuaException($"integral size {size} is out of limits [1, {MaxIntegerSize}]");
                         item = Sized(c == 'i' ? Kind.Signed : Kind.Unsigned, size);
                         return true;
                     case 'f': item = Sized(Kind.Float, 4); return true;
@@ -93,7 +97,7 @@ internal static class StructModule
         var format = new Format(LuaArgs.CheckString(L, 1) ?? throw LuaArgs.Error(L, 1, "string"));
         var output = new List<byte>(32);
         var arg = 2;
-        Span<byte> buffer = stackalloc byte[8];
+        Span<byte> buffer = stackalloc byte[MaxIntegerSize];
         while (format.Next(out var item))
         {
             for (var pad = Padding(output.Count, item.Align); pad > 0; pad--) output.Add(0);
@@ -105,8 +109,9 @@ internal static class StructModule
                 case Kind.Signed or Kind.Unsigned:
                     var d = LuaArgs.CheckNumber(L, arg++);
                     var bits = item.Kind == Kind.Signed || d < 0 ? (ulong)(long)d : (ulong)d;
+                    var extension = item.Kind == Kind.Signed && d < 0 ? (byte)0xFF : (byte)0;
                     for (var i = 0; i < item.Size; i++)
-                        buffer[format.Little ? i : item.Size - 1 - i] = (byte)(bits >> (8 * i));
+                        buffer[format.Little ? i : item.Size - 1 - i] = i < 8 ? (byte)(bits >> (8 * i)) : extension;
                     output.AddRange(buffer[..item.Size]);
                     break;
                 case Kind.Float:
@@ -160,12 +165,21 @@ internal static class StructModule
                     continue;
                 case Kind.Signed or Kind.Unsigned:
                     ulong bits = 0;
-                    for (var i = 0; i < item.Size; i++)
+                    var low = Math.Min(item.Size, 8);
+                    for (var i = 0; i < low; i++)
                         bits |= (ulong)span[format.Little ? i : item.Size - 1 - i] << (8 * i);
+                    if (item.Size > 8)
+                    {
+                        // The bytes past the eighth must only repeat the sign (zeros when unsigned).
+                        var extension = item.Kind == Kind.Signed && (long)bits < 0 ? (byte)0xFF : (byte)0;
+                        for (var i = 8; i < item.Size; i++)
+                            if (span[format.Little ? i : item.Size - 1 - i] != extension)
+                                throw new LuaException($"{item.Size}-byte integer does not fit into 8 bytes");
+                    }
                     double value;
                     if (item.Kind == Kind.Signed)
                     {
-                        var shift = 64 - 8 * item.Size;
+                        var shift = 64 - 8 * low;
                         value = (long)(bits << shift) >> shift;
                     }
                     else value = bits;
@@ -221,7 +235,8 @@ internal static class StructModule
 
     private static void Grow(nint L, int results)
     {
-        if (results % 16 == 0 && lua_checkstack(L, LUA_MINSTACK) == 0) throw new LuaException("too many results to unpack");
+        // Within the room the guarded entry reserved: growing the stack here could raise an overflow.
+        if (results >= Trampoline.GuardedStack - LUA_MINSTACK) throw new LuaException("too many results to unpack");
     }
 
     private static int Size(LuaState s, nint L)

@@ -35,6 +35,7 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_gettop(nint L);
     [LibraryImport(Library), SuppressGCTransition] public static partial void lua_settop(nint L, int idx);
     [LibraryImport(Library), SuppressGCTransition] public static partial void lua_pushvalue(nint L, int idx);
+    [LibraryImport(Library), SuppressGCTransition] public static partial void lua_replace(nint L, int idx);
 
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_type(nint L, int idx);
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_toboolean(nint L, int idx);

@@ -7,8 +7,12 @@
  * The few Lua prototypes are declared here so that no Lua headers are needed; the symbols come
  * from the LuaJIT library, loaded with RTLD_GLOBAL before this library.
  */
+#define _DEFAULT_SOURCE
+#include <limits.h>
 #include <stddef.h>
 #include <stdint.h>
+#include <stdlib.h>
+#include <sys/stat.h>
 
 typedef struct lua_State lua_State;
 typedef int (*lua_CFunction)(lua_State *L);
@@ -43,19 +47,82 @@ extern void lua_pushvalue(lua_State *L, int idx);
 extern void lua_settop(lua_State *L, int idx);
 extern int lua_gettop(lua_State *L);
 extern void lua_replace(lua_State *L, int idx);
+extern int lua_gc(lua_State *L, int what, int data);
+extern int lua_checkstack(lua_State *L, int size);
 
-typedef int (*managed_dispatch)(lua_State *L, int state, int id);
+#define LUA_GCSTOP 0
+#define LUA_GCRESTART 1
+#define LUA_GCCOUNT 3
+#define LUA_GCSTEP 5
+#define LUA_GCISRUNNING 9
+
+/* Stack slots a module function may use; it checks against this count before pushing more. */
+#define LT_GUARDED_STACK 2000
+
+/* self: the object slot of argument 1 for a method, -1 for other functions. */
+typedef int (*managed_dispatch)(lua_State *L, int state, int id, int self);
 static managed_dispatch dispatch;
 
 void lt_init(managed_dispatch d) { dispatch = d; }
 
+static int toslot(lua_State *L, int idx);
+
+/*
+ * Runs managed callback `packed` (the state's slot in the high bits, the callback id in the low 24)
+ * with the collector held: a collection step started by one of the callback's allocations would run
+ * __gc finalizers, and a finalizer's error would then be raised across the managed frame. Once that
+ * frame is gone, the collector catches up with what the call allocated (a finalizer's error then rises
+ * from here, as from any allocating C function). self: as for the dispatch.
+ */
+static int held_dispatch(lua_State *L, lua_Integer packed, int self)
+{
+    int running = lua_gc(L, LUA_GCISRUNNING, 0), before = 0, after, n;
+    if (running) {
+        before = lua_gc(L, LUA_GCCOUNT, 0);
+        lua_gc(L, LUA_GCSTOP, 0);
+    }
+    n = dispatch(L, (int)(packed >> 24), (int)(packed & 0xFFFFFF), self);
+    if (running) {
+        lua_gc(L, LUA_GCRESTART, 0);
+        after = lua_gc(L, LUA_GCCOUNT, 0);
+        if (after > before) lua_gc(L, LUA_GCSTEP, after - before);
+    }
+    return n;
+}
+
 static int trampoline(lua_State *L)
 {
-    /* One upvalue: the state's slot in the high bits, the callback id in the low 24. */
-    lua_Integer packed = lua_tointeger(L, lua_upvalueindex(1));
-    int n = dispatch(L, (int)(packed >> 24), (int)(packed & 0xFFFFFF));
+    int n = held_dispatch(L, lua_tointeger(L, lua_upvalueindex(1)), -1);
     if (n < 0) return lua_error(L);
     return n;
+}
+
+/* The same for a member of an object: the receiver's slot is read here, on the C side of the boundary. */
+static int method_trampoline(lua_State *L)
+{
+    int n = held_dispatch(L, lua_tointeger(L, lua_upvalueindex(1)), toslot(L, 1));
+    if (n < 0) return lua_error(L);
+    return n;
+}
+
+/* The module functions' entry: it also reserves the stack room they may use, here, where a stack overflow can still be raised. */
+static int guarded(lua_State *L)
+{
+    int n;
+    if (!lua_checkstack(L, LT_GUARDED_STACK)) {
+        lua_pushstring(L, "stack overflow (no room for a module call)");
+        return lua_error(L);
+    }
+    n = held_dispatch(L, lua_tointeger(L, lua_upvalueindex(1)), -1);
+    if (n < 0) return lua_error(L);
+    return n;
+}
+
+/* Pushes a module function that calls managed callback `id` of state `state` through `guarded`. */
+void lt_pushguarded(lua_State *L, int state, int id)
+{
+    lua_pushinteger(L, ((lua_Integer)state << 24) | id);
+    lua_pushcclosure(L, guarded, 1);
 }
 
 /* Pushes a Lua function that calls managed callback `id` of state `state`. */
@@ -65,18 +132,27 @@ void lt_pushfunction(lua_State *L, int state, int id)
     lua_pushcclosure(L, trampoline, 1);
 }
 
+/* Pushes a Lua function that calls managed member `id` of state `state` with the slot of its receiver. */
+void lt_pushmethod(lua_State *L, int state, int id)
+{
+    lua_pushinteger(L, ((lua_Integer)state << 24) | id);
+    lua_pushcclosure(L, method_trampoline, 1);
+}
+
 /* The payload of a userdata that stands for a managed object: a marker and the object's slot. */
 typedef struct { uint32_t magic; int32_t slot; } object_box;
 #define OBJECT_MAGIC 0x4C4F424Au
 
 /* The slot of the managed object at idx, or -1 when the value is not one of ours. */
-int lt_toslot(lua_State *L, int idx)
+static int toslot(lua_State *L, int idx)
 {
     /* touserdata is NULL for everything but userdata; a light userdata has no length. */
     object_box *box = (object_box *)lua_touserdata(L, idx);
     if (box == NULL || lua_objlen(L, idx) != sizeof(object_box)) return -1;
     return box->magic == OBJECT_MAGIC ? box->slot : -1;
 }
+
+int lt_toslot(lua_State *L, int idx) { return toslot(L, idx); }
 
 /*
  * Pushes the userdata of `slot`: the cached one when the weak cache table still holds it, else a
@@ -132,4 +208,120 @@ int lt_tovector(lua_State *L, int idx, int kind, int n, double missing, double *
         lua_settop(L, -2);
     }
     return 1;
+}
+
+/* The device and inode of the file that path names, links followed: id[0] and id[1]. 0 when there is none. */
+int lt_fileid(const char *path, uint64_t *id)
+{
+    struct stat st;
+    if (stat(path, &st) != 0) return 0;
+    id[0] = (uint64_t)st.st_dev;
+    id[1] = (uint64_t)st.st_ino;
+    return 1;
+}
+
+/* The absolute path of an existing folder with every link resolved, into out (PATH_MAX bytes). 0 on failure. */
+int lt_realpath(const char *path, char *out)
+{
+    return realpath(path, out) != NULL;
+}
+
+int lt_pathmax(void) { return PATH_MAX; }
+
+
+/*
+ * Field access for the pb codec, one call per field instead of four or five. `t` and `names` are
+ * absolute stack indices of a message table and of the table of field-name strings.
+ */
+extern void lua_pushboolean(lua_State *L, int b);
+extern void lua_pushlstring(lua_State *L, const char *s, size_t len);
+extern void lua_rawset(lua_State *L, int idx);
+extern int lua_toboolean(lua_State *L, int idx);
+extern const char *lua_tolstring(lua_State *L, int idx, size_t *len);
+
+#define LUA_TNIL 0
+#define LUA_TBOOLEAN 1
+#define LUA_TSTRING 4
+
+/*
+ * Reads t[names[slot]] without metamethods and returns its type. A number or boolean comes back in
+ * *num and a string in *str and *len (the table keeps it alive), with nothing left on the stack; any
+ * other value except nil is left on top of the stack for the caller.
+ */
+int lt_peekfield(lua_State *L, int t, int names, int slot, double *num, const char **str, size_t *len)
+{
+    int type;
+    lua_rawgeti(L, names, slot);
+    lua_rawget(L, t);   /* a nil key reads nil: nothing here can raise */
+    type = lua_type(L, -1);
+    switch (type) {
+    case LUA_TNIL: break;
+    case LUA_TNUMBER: *num = lua_tonumber(L, -1); break;
+    case LUA_TBOOLEAN: *num = lua_toboolean(L, -1); break;
+    case LUA_TSTRING: *str = lua_tolstring(L, -1, len); break;
+    default: return type;
+    }
+    lua_settop(L, -2);
+    return type;
+}
+
+/* t[names[slot]] = v, raw. */
+/* Pushes names[slot]; returns 0 (and pushes nothing) when the slot is empty, which would make rawset raise. */
+static int push_name(lua_State *L, int names, int slot)
+{
+    lua_rawgeti(L, names, slot);
+    if (lua_type(L, -1) != LUA_TNIL) return 1;
+    lua_settop(L, -2);
+    return 0;
+}
+
+void lt_setnumber(lua_State *L, int t, int names, int slot, double v)
+{
+    if (!push_name(L, names, slot)) return;
+    lua_pushnumber(L, v);
+    lua_rawset(L, t);
+}
+
+void lt_setboolean(lua_State *L, int t, int names, int slot, int b)
+{
+    if (!push_name(L, names, slot)) return;
+    lua_pushboolean(L, b);
+    lua_rawset(L, t);
+}
+
+void lt_setstring(lua_State *L, int t, int names, int slot, const char *s, size_t len)
+{
+    if (!push_name(L, names, slot)) return;
+    lua_pushlstring(L, len ? s : "", len);
+    lua_rawset(L, t);
+}
+
+/* One field read in a batch: its name slot, then its Lua type and value. */
+typedef struct {
+    int slot;
+    int kind;
+    double num;
+    const char *str;
+    size_t len;
+} lt_item;
+
+/*
+ * Reads t[names[item.slot]] raw for each item: its Lua type in kind, a number or boolean in num and a
+ * string in str and len (the table keeps it alive). Nothing is left on the stack.
+ */
+void lt_peekfields(lua_State *L, int t, int names, lt_item *items, int n)
+{
+    int i;
+    for (i = 0; i < n; i++) {
+        lua_rawgeti(L, names, items[i].slot);
+        lua_rawget(L, t);
+        items[i].kind = lua_type(L, -1);
+        switch (items[i].kind) {
+        case LUA_TNUMBER: items[i].num = lua_tonumber(L, -1); break;
+        case LUA_TBOOLEAN: items[i].num = lua_toboolean(L, -1); break;
+        case LUA_TSTRING: items[i].str = lua_tolstring(L, -1, &items[i].len); break;
+        default: break;
+        }
+        lua_settop(L, -2);
+    }
 }

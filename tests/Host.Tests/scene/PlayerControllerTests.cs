@@ -1,10 +1,10 @@
 using System.Numerics;
 using Engine;
 using Engine.Navigation;
-using Host.Scenes;
+using Host.ScenePresentation;
 using Host.Tests.LuaHost;
 
-namespace Host.Tests.Scenes;
+namespace Host.Tests.ScenePresentation;
 
 public class PlayerControllerTests : LuaTestBase
 {

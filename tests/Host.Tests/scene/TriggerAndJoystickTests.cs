@@ -2,11 +2,11 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Engine.UiEvents;
-using Host.Scenes;
+using Host.ScenePresentation;
 using Host.Tests.LuaHost;
 using TestSupport;
 
-namespace Host.Tests.Scenes;
+namespace Host.Tests.ScenePresentation;
 
 public class TriggerAndJoystickTests : LuaTestBase
 {

@@ -1,0 +1,427 @@
+using Lua.Native;
+using static Lua.Native.LuaNative;
+using FieldType = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type;
+
+namespace Lua;
+
+/// <summary>
+/// Reads protobuf bytes into Lua tables: fields by name, repeated fields as arrays, maps as tables,
+/// the oneof's name set to the member that is present, then the defaults that the options ask for and
+/// the decode hook. Unknown fields are skipped; a field whose wire type does not fit its declared type
+/// is an error naming the type and field.
+/// </summary>
+internal unsafe ref struct PbDecoder
+{
+    private readonly nint _L;
+    private readonly PbState _state;
+    private readonly PbOptions _options;
+    private readonly int _names;
+
+    private PbDecoder(nint L, PbState state, int names)
+    {
+        _L = L;
+        _state = state;
+        _options = state.Options;
+        _names = names;
+    }
+
+    /// <summary>Pushes the decoded message: a new table, or <paramref name="target"/> (an absolute index; 0 for none) filled in.</summary>
+    public static void Decode(nint L, PbState state, PbMessage message, ReadOnlySpan<byte> data, int target)
+    {
+        var top = lua_gettop(L);
+        PbNesting.Enter();
+        try
+        {
+            state.PushNames(L);
+            var decoder = new PbDecoder(L, state, lua_gettop(L));
+            var reader = new PbReader(data);
+            decoder.Message(message, ref reader, 0, target, shallow: false);
+        }
+        catch
+        {
+            lua_settop(L, top);
+            throw;
+        }
+        finally { PbNesting.Exit(); }
+        lua_replace(L, top + 1);
+        lua_settop(L, top + 1);
+    }
+
+    /// <summary>Pushes one message read from the whole of <paramref name="r"/>.</summary>
+    private void Message(PbMessage m, ref PbReader r, int depth, int target, bool shallow)
+    {
+        var L = _L;
+        if (depth > PbEncoder.MaxDepth) throw new LuaException($"invalid data for '{m.FullName}': messages nest too deeply");
+        if (target != 0) lua_pushvalue(L, target);
+        else PbNative.CreateTable(L, 0, Math.Min(m.Fields.Count, 32));
+        var t = lua_gettop(L);
+        if (m.IsPlaceholder)
+        {
+            // a type that was never loaded: its fields are unknown, and so skipped
+            while (!r.AtEnd) r.Skip(r.ReadTag());
+            return;
+        }
+        var mode = _options.DefaultsFor(m);
+        var fill = mode == PbDefaults.Copy || _options.DecodeDefaultArray || _options.DecodeDefaultMessage && !shallow;
+        var count = m.Ordered.Length;
+        Span<bool> seen = fill && count <= 256 ? stackalloc bool[count] : fill ? new bool[count] : default;
+
+        PbField? array = null; // the repeated field whose table sits at t + 1
+        var arrayLength = 0;
+        PbField? f = null;
+        try
+        {
+            while (!r.AtEnd)
+            {
+                var tag = r.ReadTag();
+                var wire = (int)(tag & 7);
+                f = m.Field((int)(tag >> 3));
+                if (f is null || f.NameSlot == 0)
+                {
+                    // unknown, or attached by a load that a hook ran during this decoding: skipped
+                    r.Skip(tag);
+                    continue;
+                }
+                if (fill) seen[f.Index] = true;
+                if (!f.IsRepeated)
+                {
+                    if (array is not null) { lua_settop(L, t); array = null; }
+                    if (wire != f.WireType) throw Mismatch(m, f, wire);
+                    if (f.Type == FieldType.Group) { r.Skip(tag); continue; }
+                    if (!Direct(f, ref r, t))
+                    {
+                        lua_rawgeti(L, _names, f.NameSlot);
+                        Value(f, ref r, depth);
+                        PbNative.RawSet(L, t);
+                    }
+                    if (f.OneofName is not null)
+                    {
+                        LuaConvert.PushString(L, f.OneofName);
+                        lua_rawgeti(L, _names, f.NameSlot);
+                        PbNative.RawSet(L, t);
+                    }
+                    continue;
+                }
+                if (array != f)
+                {
+                    if (array is not null) lua_settop(L, t);
+                    PushContainer(f, t);
+                    array = f;
+                    arrayLength = f.IsMap ? 0 : (int)lua_objlen(L, t + 1);
+                }
+                var container = t + 1;
+                if (f.IsMap)
+                {
+                    if (wire != 2) throw Mismatch(m, f, wire);
+                    var entry = r.ReadBytes();
+                    MapEntry(f, entry, container, depth);
+                }
+                else if (wire == 2 && f.IsPackable)
+                {
+                    var packed = new PbReader(r.ReadBytes());
+                    while (!packed.AtEnd)
+                    {
+                        Value(f, ref packed, depth);
+                        PbNative.RawSetI(L, container, ++arrayLength);
+                    }
+                }
+                else
+                {
+                    if (wire != f.WireType) throw Mismatch(m, f, wire);
+                    if (f.Type == FieldType.Group) { r.Skip(tag); continue; }
+                    Value(f, ref r, depth);
+                    PbNative.RawSetI(L, container, ++arrayLength);
+                }
+            }
+        }
+        catch (PbDataException e)
+        {
+            throw new LuaException(f is null ? $"invalid data for '{m.FullName}': {e.Message}" : $"invalid data for '{m.FullName}' at field '{f.Name}': {e.Message}");
+        }
+        lua_settop(L, t);
+        if (fill) Defaults(m, t, seen, mode, target != 0, shallow, depth);
+        if (mode == PbDefaults.Metatable)
+        {
+            PushDefaultsTable(L, _state, m);
+            PbNative.SetMetatable(L, t);
+        }
+        if (_options.DecodeHooks && m.DecodeHook != 0)
+        {
+            lua_rawgeti(L, LUA_REGISTRYINDEX, m.DecodeHook);
+            lua_pushvalue(L, t);
+            PbEncoder.CallHook(L, "decode", m);
+            if (lua_type(L, -1) == LUA_TNIL) lua_pop(L, 1);
+            else lua_replace(L, t);
+        }
+    }
+
+    /// <summary>Pushes the table of a repeated field or map, taking the one already in the message when there is one.</summary>
+    private void PushContainer(PbField f, int t)
+    {
+        var L = _L;
+        lua_rawgeti(L, _names, f.NameSlot);
+        lua_rawget(L, t);
+        if (lua_type(L, -1) == LUA_TTABLE) return;
+        lua_pop(L, 1);
+        NewContainer(f);
+        lua_rawgeti(L, _names, f.NameSlot);
+        lua_pushvalue(L, -2);
+        PbNative.RawSet(L, t);
+    }
+
+    /// <summary>Pushes a new empty table for a repeated field or map, with the metatable that pb.defaults set for those.</summary>
+    private void NewContainer(PbField f)
+    {
+        var L = _L;
+        PbNative.CreateTable(L, 0, 0);
+        var meta = f.IsMap ? _state.MapMetatable : _state.ArrayMetatable;
+        if (meta == 0) return;
+        lua_rawgeti(L, LUA_REGISTRYINDEX, meta);
+        PbNative.SetMetatable(L, -2);
+    }
+
+    private void MapEntry(PbField f, ReadOnlySpan<byte> data, int map, int depth)
+    {
+        var L = _L;
+        var entry = f.Message!;
+        var keyField = entry.Field(1);
+        var valueField = entry.Field(2);
+        if (keyField is null || valueField is null) throw new LuaException($"map entry '{entry.FullName}' has no key or value field");
+        lua_pushnil(L);
+        lua_pushnil(L);
+        var key = lua_gettop(L) - 1;
+        var r = new PbReader(data);
+        while (!r.AtEnd)
+        {
+            var tag = r.ReadTag();
+            var wire = (int)(tag & 7);
+            var which = (tag >> 3) switch { 1 => keyField, 2 => valueField, _ => null };
+            if (which is null)
+            {
+                r.Skip(tag);
+                continue;
+            }
+            if (wire != which.WireType) throw Mismatch(entry, which, wire);
+            Value(which, ref r, depth + 1);
+            lua_replace(L, which == keyField ? key : key + 1);
+        }
+        if (lua_type(L, key) == LUA_TNIL)
+        {
+            Zero(keyField, depth);
+            lua_replace(L, key);
+        }
+        if (lua_type(L, key + 1) == LUA_TNIL)
+        {
+            Zero(valueField, depth);
+            lua_replace(L, key + 1);
+        }
+        var kt = lua_type(L, key);
+        if (kt == LUA_TNIL || kt == LUA_TNUMBER && double.IsNaN(lua_tonumber(L, key)))
+            throw new LuaException($"invalid data for '{entry.FullName}': map key field '{keyField.Name}' cannot be a table key");
+        PbNative.RawSet(L, map);
+    }
+
+    /// <summary>Pushes the zero value of a field: its default, or an empty message.</summary>
+    private void Zero(PbField f, int depth)
+    {
+        if (f.Type is FieldType.Message or FieldType.Group)
+        {
+            var empty = new PbReader(default);
+            Message(f.Message!, ref empty, depth + 1, 0, shallow: true);
+        }
+        else PushDefault(_L, f, _options);
+    }
+
+    /// <summary>Sets the common singular fields straight into the table, one native call each; false (nothing read) for the others.</summary>
+    private bool Direct(PbField f, ref PbReader r, int t)
+    {
+        var L = _L;
+        var slot = f.NameSlot;
+        switch (f.Type)
+        {
+            case FieldType.Double: PbNative.SetNumber(L, t, _names, slot, BitConverter.UInt64BitsToDouble(r.ReadFixed64())); return true;
+            case FieldType.Float: PbNative.SetNumber(L, t, _names, slot, BitConverter.UInt32BitsToSingle(r.ReadFixed32())); return true;
+            case FieldType.Int32: PbNative.SetNumber(L, t, _names, slot, (int)r.ReadVarint()); return true;
+            case FieldType.Uint32: PbNative.SetNumber(L, t, _names, slot, (uint)r.ReadVarint()); return true;
+            case FieldType.Sint32: PbNative.SetNumber(L, t, _names, slot, PbValues.UnZigZag32((uint)r.ReadVarint())); return true;
+            case FieldType.Fixed32: PbNative.SetNumber(L, t, _names, slot, r.ReadFixed32()); return true;
+            case FieldType.Sfixed32: PbNative.SetNumber(L, t, _names, slot, (int)r.ReadFixed32()); return true;
+            case FieldType.Bool: PbNative.SetBoolean(L, t, _names, slot, r.ReadVarint() != 0 ? 1 : 0); return true;
+            case FieldType.String or FieldType.Bytes:
+                var bytes = r.ReadBytes();
+                fixed (byte* p = bytes) PbNative.SetString(L, t, _names, slot, p, (nuint)bytes.Length);
+                return true;
+            case FieldType.Int64 or FieldType.Sint64 or FieldType.Sfixed64 when _options.Int64 == PbInt64Form.Number:
+                var signed = f.Type switch
+                {
+                    FieldType.Int64 => (long)r.ReadVarint(),
+                    FieldType.Sint64 => PbValues.UnZigZag64(r.ReadVarint()),
+                    _ => (long)r.ReadFixed64(),
+                };
+                PbNative.SetNumber(L, t, _names, slot, signed);
+                return true;
+            case FieldType.Uint64 or FieldType.Fixed64 when _options.Int64 == PbInt64Form.Number:
+                PbNative.SetNumber(L, t, _names, slot, f.Type == FieldType.Uint64 ? r.ReadVarint() : r.ReadFixed64());
+                return true;
+            case FieldType.Enum:
+                var v = (int)r.ReadVarint();
+                if (!_options.EnumAsValue && f.Enum is not null && f.Enum.NameBytes.TryGetValue(v, out var name))
+                    fixed (byte* p = name) PbNative.SetString(L, t, _names, slot, p, (nuint)name.Length);
+                else PbNative.SetNumber(L, t, _names, slot, v);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private void Value(PbField f, ref PbReader r, int depth)
+    {
+        var L = _L;
+        switch (f.Type)
+        {
+            case FieldType.Double: lua_pushnumber(L, BitConverter.UInt64BitsToDouble(r.ReadFixed64())); break;
+            case FieldType.Float: lua_pushnumber(L, BitConverter.UInt32BitsToSingle(r.ReadFixed32())); break;
+            case FieldType.Int32: lua_pushnumber(L, (int)r.ReadVarint()); break;
+            case FieldType.Uint32: lua_pushnumber(L, (uint)r.ReadVarint()); break;
+            case FieldType.Sint32: lua_pushnumber(L, PbValues.UnZigZag32((uint)r.ReadVarint())); break;
+            case FieldType.Fixed32: lua_pushnumber(L, r.ReadFixed32()); break;
+            case FieldType.Sfixed32: lua_pushnumber(L, (int)r.ReadFixed32()); break;
+            case FieldType.Int64: PbValues.PushInteger(L, (long)r.ReadVarint(), false, _options.Int64); break;
+            case FieldType.Uint64: PbValues.PushInteger(L, (long)r.ReadVarint(), true, _options.Int64); break;
+            case FieldType.Sint64: PbValues.PushInteger(L, PbValues.UnZigZag64(r.ReadVarint()), false, _options.Int64); break;
+            case FieldType.Fixed64: PbValues.PushInteger(L, (long)r.ReadFixed64(), true, _options.Int64); break;
+            case FieldType.Sfixed64: PbValues.PushInteger(L, (long)r.ReadFixed64(), false, _options.Int64); break;
+            case FieldType.Bool: lua_pushboolean(L, r.ReadVarint() != 0 ? 1 : 0); break;
+            case FieldType.String or FieldType.Bytes: PbNative.PushBytes(L, r.ReadBytes()); break;
+            case FieldType.Enum:
+                var v = (int)r.ReadVarint();
+                if (!_options.EnumAsValue && f.Enum is not null && f.Enum.NameBytes.TryGetValue(v, out var name)) PbNative.PushBytes(L, name);
+                else lua_pushnumber(L, v);
+                break;
+            case FieldType.Message:
+                var inner = new PbReader(r.ReadBytes());
+                Message(f.Message!, ref inner, depth + 1, 0, shallow: false);
+                break;
+            default:
+                throw new PbDataException($"field type {f.Type} is not supported");
+        }
+    }
+
+    /// <summary>The defaults of the fields that the data did not have, as the options ask.</summary>
+    private void Defaults(PbMessage m, int t, scoped Span<bool> seen, PbDefaults mode, bool given, bool shallow, int depth)
+    {
+        var L = _L;
+        if (mode == PbDefaults.Copy && m.CustomDefaults)
+        {
+            CopyCustomDefaults(m, t);
+            mode = PbDefaults.None;
+        }
+        foreach (var f in m.Ordered)
+        {
+            if (seen[f.Index] || f.NameSlot == 0) continue;
+            if (f.IsRepeated)
+            {
+                if (!(_options.DecodeDefaultArray || mode == PbDefaults.Copy && m.Proto3)) continue;
+                if (given && IsSet(f, t)) continue;
+                lua_rawgeti(L, _names, f.NameSlot);
+                NewContainer(f);
+                PbNative.RawSet(L, t);
+            }
+            else if (f.Type == FieldType.Message)
+            {
+                if (!_options.DecodeDefaultMessage || shallow || f.OneofName is not null) continue;
+                if (given && IsSet(f, t)) continue;
+                lua_rawgeti(L, _names, f.NameSlot);
+                var empty = new PbReader(default);
+                Message(f.Message!, ref empty, depth + 1, 0, shallow: true);
+                PbNative.RawSet(L, t);
+            }
+            else if (mode == PbDefaults.Copy && f.HasDefault && f.OneofName is null)
+            {
+                if (given && IsSet(f, t)) continue;
+                lua_rawgeti(L, _names, f.NameSlot);
+                PushDefault(L, f, _options);
+                PbNative.RawSet(L, t);
+            }
+        }
+    }
+
+    private bool IsSet(PbField f, int t)
+    {
+        lua_rawgeti(_L, _names, f.NameSlot);
+        lua_rawget(_L, t);
+        var set = lua_type(_L, -1) != LUA_TNIL;
+        lua_pop(_L, 1);
+        return set;
+    }
+
+    /// <summary>Copies the entries of a defaults table set by the script into the keys the message does not have.</summary>
+    private void CopyCustomDefaults(PbMessage m, int t)
+    {
+        var L = _L;
+        lua_rawgeti(L, LUA_REGISTRYINDEX, m.DefaultsTable);
+        var defaults = lua_gettop(L);
+        lua_pushnil(L);
+        while (lua_next(L, defaults) != 0)
+        {
+            lua_pushvalue(L, -2);
+            lua_rawget(L, t);
+            var missing = lua_type(L, -1) == LUA_TNIL;
+            lua_pop(L, 1);
+            if (missing)
+            {
+                lua_pushvalue(L, -2);
+                lua_pushvalue(L, -2);
+                PbNative.RawSet(L, t);
+            }
+            lua_pop(L, 1);
+        }
+        lua_settop(L, defaults - 1);
+    }
+
+    /// <summary>Pushes the default of a singular scalar or enum field.</summary>
+    public static void PushDefault(nint L, PbField f, PbOptions options)
+    {
+        switch (f.Type)
+        {
+            case FieldType.String or FieldType.Bytes: PbNative.PushBytes(L, f.DefaultBytes); break;
+            case FieldType.Bool: lua_pushboolean(L, f.DefaultBool ? 1 : 0); break;
+            case FieldType.Enum:
+                if (!options.EnumAsValue && f.DefaultEnumName is not null) PbNative.PushBytes(L, f.DefaultEnumName);
+                else lua_pushnumber(L, f.DefaultEnum);
+                break;
+            case FieldType.Double or FieldType.Float: lua_pushnumber(L, f.DefaultNumber); break;
+            case FieldType.Message or FieldType.Group: lua_pushnil(L); break;
+            default:
+                if (f.Is64) PbValues.PushInteger(L, f.DefaultInteger, f.IsUnsigned, options.Int64);
+                else lua_pushnumber(L, f.DefaultNumber);
+                break;
+        }
+    }
+
+    /// <summary>Pushes the table of declared defaults of a message (made once and kept), with itself as __index.</summary>
+    public static void PushDefaultsTable(nint L, PbState state, PbMessage m)
+    {
+        if (m.DefaultsTable != 0)
+        {
+            lua_rawgeti(L, LUA_REGISTRYINDEX, m.DefaultsTable);
+            return;
+        }
+        lua_createtable(L, 0, m.Fields.Count + 1);
+        foreach (var f in m.Ordered)
+        {
+            if (!f.HasDefault || f.OneofName is not null) continue;
+            LuaConvert.PushString(L, f.Name);
+            PushDefault(L, f, state.Options);
+            lua_rawset(L, -3);
+        }
+        LuaConvert.PushString(L, "__index");
+        lua_pushvalue(L, -2);
+        lua_rawset(L, -3);
+        lua_pushvalue(L, -1);
+        m.DefaultsTable = luaL_ref(L, LUA_REGISTRYINDEX);
+    }
+
+    private static LuaException Mismatch(PbMessage m, PbField f, int wire) =>
+        new($"invalid data for '{m.FullName}': wire type {wire} does not match field '{f.Name}' ({PbTypes.TypeNameOf(f)})");
+}

@@ -1,0 +1,235 @@
+using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
+
+namespace Lua;
+
+/// <summary>Malformed protobuf bytes; the codec adds the type and field it was reading.</summary>
+internal sealed class PbDataException(string message) : Exception(message);
+
+/// <summary>A cursor over protobuf wire bytes.</summary>
+internal ref struct PbReader(ReadOnlySpan<byte> data)
+{
+    private readonly ReadOnlySpan<byte> _data = data;
+    public int Position;
+
+    public readonly bool AtEnd => Position >= _data.Length;
+    public readonly int Length => _data.Length;
+    public readonly ReadOnlySpan<byte> Data => _data;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ulong ReadVarint()
+    {
+        var pos = Position;
+        if (pos < _data.Length && _data[pos] < 0x80)
+        {
+            Position = pos + 1;
+            return _data[pos];
+        }
+        return ReadVarintSlow();
+    }
+
+    private ulong ReadVarintSlow()
+    {
+        ulong value = 0;
+        for (var shift = 0; shift < 70; shift += 7)
+        {
+            if (Position >= _data.Length) throw new PbDataException("truncated varint");
+            var b = _data[Position++];
+            value |= (ulong)(b & 0x7F) << shift;
+            if (b < 0x80) return value;
+        }
+        throw new PbDataException("varint longer than 10 bytes");
+    }
+
+    public uint ReadTag()
+    {
+        var tag = ReadVarint();
+        if (tag > uint.MaxValue || tag >> 3 == 0) throw new PbDataException($"invalid tag {tag}");
+        return (uint)tag;
+    }
+
+    public uint ReadFixed32()
+    {
+        if (_data.Length - Position < 4) throw new PbDataException("truncated fixed32");
+        var v = BinaryPrimitives.ReadUInt32LittleEndian(_data[Position..]);
+        Position += 4;
+        return v;
+    }
+
+    public ulong ReadFixed64()
+    {
+        if (_data.Length - Position < 8) throw new PbDataException("truncated fixed64");
+        var v = BinaryPrimitives.ReadUInt64LittleEndian(_data[Position..]);
+        Position += 8;
+        return v;
+    }
+
+    public ReadOnlySpan<byte> ReadBytes()
+    {
+        var n = ReadVarint();
+        if (n > (ulong)(_data.Length - Position)) throw new PbDataException("length-delimited value runs past the end of the data");
+        var bytes = _data.Slice(Position, (int)n);
+        Position += (int)n;
+        return bytes;
+    }
+
+    public ReadOnlySpan<byte> ReadRaw(int n)
+    {
+        if (n < 0 || n > _data.Length - Position) throw new PbDataException("not enough bytes");
+        var bytes = _data.Slice(Position, n);
+        Position += n;
+        return bytes;
+    }
+
+    /// <summary>Skips the value of a field whose tag was just read (groups included).</summary>
+    public void Skip(uint tag, int depth = 0)
+    {
+        switch (tag & 7)
+        {
+            case 0: ReadVarint(); break;
+            case 1: ReadFixed64(); break;
+            case 2: ReadBytes(); break;
+            case 5: ReadFixed32(); break;
+            case 3:
+                if (depth > 100) throw new PbDataException("groups nest too deeply");
+                while (true)
+                {
+                    if (AtEnd) throw new PbDataException("unterminated group");
+                    var inner = ReadTag();
+                    if ((inner & 7) == 4)
+                    {
+                        if (inner >> 3 != tag >> 3) throw new PbDataException("mismatched end of group");
+                        return;
+                    }
+                    Skip(inner, depth + 1);
+                }
+            case 4: throw new PbDataException("unexpected end of group");
+            default: throw new PbDataException($"invalid wire type {tag & 7}");
+        }
+    }
+}
+
+/// <summary>A growable byte buffer that protobuf values are appended to.</summary>
+internal sealed class PbWriter
+{
+    private byte[] _buffer;
+    private int _length;
+
+    public PbWriter(int capacity = 256) => _buffer = new byte[capacity];
+
+    public int Length => _length;
+    public ReadOnlySpan<byte> Span => _buffer.AsSpan(0, _length);
+    public Span<byte> Writable => _buffer.AsSpan(0, _length);
+
+    public void Clear() => _length = 0;
+
+    public void Truncate(int length) => _length = Math.Clamp(length, 0, _length);
+
+    /// <summary>Releases a large buffer so that a long-lived writer does not keep it.</summary>
+    public void Trim(int keep = 1 << 16)
+    {
+        if (_buffer.Length > keep) _buffer = new byte[256];
+        _length = 0;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Ensure(int extra)
+    {
+        if (_buffer.Length - _length < extra) Grow(extra);
+    }
+
+    private void Grow(int extra)
+    {
+        var needed = (long)_length + extra;
+        if (needed > Array.MaxLength) throw new LuaException("protobuf data too large");
+        Array.Resize(ref _buffer, (int)Math.Min(Array.MaxLength, Math.Max(needed, _buffer.Length * 2L)));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteVarint(ulong value)
+    {
+        Ensure(10);
+        var b = _buffer;
+        var n = _length;
+        while (value >= 0x80)
+        {
+            b[n++] = (byte)(value | 0x80);
+            value >>= 7;
+        }
+        b[n++] = (byte)value;
+        _length = n;
+    }
+
+    public void WriteFixed32(uint value)
+    {
+        Ensure(4);
+        BinaryPrimitives.WriteUInt32LittleEndian(_buffer.AsSpan(_length), value);
+        _length += 4;
+    }
+
+    public void WriteFixed64(ulong value)
+    {
+        Ensure(8);
+        BinaryPrimitives.WriteUInt64LittleEndian(_buffer.AsSpan(_length), value);
+        _length += 8;
+    }
+
+    public void WriteRaw(ReadOnlySpan<byte> bytes)
+    {
+        Ensure(bytes.Length);
+        bytes.CopyTo(_buffer.AsSpan(_length));
+        _length += bytes.Length;
+    }
+
+    public void WriteBytes(ReadOnlySpan<byte> bytes)
+    {
+        WriteVarint((ulong)bytes.Length);
+        WriteRaw(bytes);
+    }
+
+    /// <summary>Starts a length-delimited value whose length is not known yet: one byte is kept for it.</summary>
+    public int BeginLength()
+    {
+        Ensure(1);
+        return _length++;
+    }
+
+    /// <summary>Writes the length of everything after <paramref name="mark"/>, moving it when the length needs more than one byte.</summary>
+    public void EndLength(int mark)
+    {
+        var length = _length - mark - 1;
+        if (length < 0x80)
+        {
+            _buffer[mark] = (byte)length;
+            return;
+        }
+        InsertLength(mark, mark + 1);
+    }
+
+    /// <summary>Replaces the bytes [at, from) with the varint length of the bytes from <paramref name="from"/> to the end.</summary>
+    public void InsertLength(int at, int from)
+    {
+        var length = _length - from;
+        Span<byte> prefix = stackalloc byte[10];
+        var n = 0;
+        var v = (ulong)length;
+        while (v >= 0x80)
+        {
+            prefix[n++] = (byte)(v | 0x80);
+            v >>= 7;
+        }
+        prefix[n++] = (byte)v;
+        var shift = n - (from - at);
+        if (shift > 0) Ensure(shift);
+        Array.Copy(_buffer, from, _buffer, at + n, length);
+        prefix[..n].CopyTo(_buffer.AsSpan(at));
+        _length += shift;
+    }
+
+    public static int VarintSize(ulong v)
+    {
+        var n = 1;
+        while (v >= 0x80) { v >>= 7; n++; }
+        return n;
+    }
+}
