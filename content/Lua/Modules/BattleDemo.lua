@@ -10,7 +10,7 @@ local ROWS = math.ceil(MAP_H / CELL)
 local SIZE = 3.6                         -- the camera's orthographic size
 local HIGHT = 10                         -- the camera's height over the map
 local SPEED = 1.6                        -- walking speed, units per second
-local UNIT_LAYER, UI_LAYER = 12, 5
+local UNIT_LAYER, PLAYER_LAYER, UI_LAYER = 12, 16, 5
 local MIDDLE_CENTER = 4
 local DOWN = { x = 90, y = 0, z = 0 }    -- lying on the map, seen from above
 
@@ -37,29 +37,59 @@ local function flat(name, art, x, y, z, w, h, order)
   return go
 end
 
--- Walks a unit from where it stands to (x, z) at SPEED, then calls arrived. This small walk is the demo's
--- whole movement until units follow navigation paths.
-local walks = {}
+-- The walkable grid: 0.2-unit cells over the whole map, the walls and a unit's reach around them blocked.
+local NAV_CELL = 0.2
+local NAV_MARGIN = 0.25
+local UNIT_Y = 0.3
 
-local function walkTo(unit, x, z, arrived)
-  local from = unit.Transform.Position
-  local dx, dz = x - from.x, z - from.z
-  local duration = math.max(math.sqrt(dx * dx + dz * dz) / SPEED, 0.05)
-  local done = false
-  local token = {}
-  walks[unit] = token
-  TweenLuaHelper.To(0, 1, duration, function(t)
-    if done or walks[unit] ~= token or IsNull(unit) then return end
-    unit.Transform.Position = { x = from.x + dx * t, y = from.y, z = from.z + dz * t }
-    if t >= 1 then
-      done = true
-      if arrived then arrived() end
+local walls = {
+  { 6.0, -2.0, 4.0, 0.25 }, { 8.0, -3.4, 0.25, 3.0 }, { 12.5, -8.5, 5.0, 0.25 }, { 4.0, -8.0, 0.25, 3.5 },
+}
+
+local function walkableRows()
+  local columns, rows = math.floor(MAP_W / 100 / NAV_CELL + 0.5), math.floor(MAP_H / 100 / NAV_CELL + 0.5)
+  local lines = {}
+  for i = 0, rows - 1 do
+    local cells = {}
+    local z1, z0 = -i * NAV_CELL, -(i + 1) * NAV_CELL
+    for c = 0, columns - 1 do
+      local x0, x1 = c * NAV_CELL, (c + 1) * NAV_CELL
+      local blocked = false
+      for _, w in ipairs(walls) do
+        local hw, hh = w[3] / 2 + NAV_MARGIN, w[4] / 2 + NAV_MARGIN
+        if x1 > w[1] - hw and x0 < w[1] + hw and z1 > w[2] - hh and z0 < w[2] + hh then blocked = true break end
+      end
+      cells[#cells + 1] = blocked and '#' or '.'
     end
-  end)
+    lines[#lines + 1] = table.concat(cells)
+  end
+  return lines
+end
+
+local function makeNavigation()
+  local go = GameObject.New('WalkableGrid', root.Transform)
+  go:SetActive(false)
+  local grid = go:AddComponent(WalkableGrid)
+  grid.Rows, grid.CellSize, grid.TopLeft, grid.Height = walkableRows(), NAV_CELL, { x = 0, y = 0 }, UNIT_Y
+  go:SetActive(true)
+end
+
+-- Walks a unit over the grid to (x, z); arrived is called at the end of the walk. False when no way was found.
+local function walkTo(unit, x, z, arrived)
+  local controller = unit:GetComponent(PlayerController)
+  controller:StopMove()
+  if controller:CaculatePath(x, UNIT_Y, z, 0) == nil then return false end
+  controller.onLuaComplete = arrived
+  controller:Move()
+  return true
 end
 
 local function wander(unit)
-  walkTo(unit, 0.6 + math.random() * (MAP_W / 100 - 1.2), -0.6 - math.random() * (MAP_H / 100 - 1.2), function() wander(unit) end)
+  if IsNull(unit) then return end
+  for _ = 1, 8 do
+    local x, z = 0.6 + math.random() * (MAP_W / 100 - 1.2), -0.6 - math.random() * (MAP_H / 100 - 1.2)
+    if walkTo(unit, x, z, function() wander(unit) end) then return end
+  end
 end
 
 local unitMaterials = {}
@@ -74,16 +104,18 @@ local function unitMaterial(art)
 end
 
 -- A unit: a textured quad on the map under a root that selects its occlusion cell, with a name label.
-local function unit(name, art, x, z)
+local function unit(name, art, x, z, layer)
   local go = GameObject.New(name, root.Transform)
-  go.Layer = UNIT_LAYER
-  go.Transform.Position = { x = x, y = 0.3, z = z }
+  go.Layer = layer or UNIT_LAYER
+  go.Transform.Position = { x = x, y = UNIT_Y, z = z }
   local body = GameObject.New('Body', go.Transform)
   body.Layer = UNIT_LAYER
   body.Transform.EulerAngles = DOWN
   body.Transform.LocalScale = { x = 0.6, y = 0.6, z = 1 }
   body:AddComponent(WorldMesh).SharedMaterial = unitMaterial(art)
   go:AddComponent(PlayerCast)
+  go:AddComponent(SphereCollider).Radius = 0.3
+  go:AddComponent(PlayerController).speed = SPEED
 
   local label = GameObject.New('Label_' .. name, hud.Transform, RectTransform, Text)
   label.Layer = UI_LAYER
@@ -101,10 +133,6 @@ local roofs = {
   { 10.0, -6.0, 3.2, 2.4 },
   { 15.5, -3.0, 2.8, 2.0 },
 }
-local walls = {
-  { 6.0, -2.0, 4.0, 0.25 }, { 8.0, -3.4, 0.25, 3.0 }, { 12.5, -8.5, 5.0, 0.25 }, { 4.0, -8.0, 0.25, 3.5 },
-}
-
 local function occlusionGrid()
   local grid = {}
   for i = 1, PER_ROW * ROWS do grid[i] = 0 end
@@ -190,10 +218,11 @@ function BattleDemo.Show()
   for i, w in ipairs(walls) do flat('Wall' .. i, 'wall', w[1], 0.2, w[2], w[3], w[4], 0) end
   for i, r in ipairs(roofs) do flat('Roof' .. i, 'roof', r[1], 1.5, r[2], r[3], r[4], 0) end
 
+  makeNavigation()
   PlayerCast.AlphaType = 0
   PlayerCast.SetCastData(occlusionGrid(), PER_ROW, CELL, CELL)
 
-  player = unit('玩家', 'unit_player', 1.2, -1.5)
+  player = unit('玩家', 'unit_player', 1.2, -1.5, PLAYER_LAYER)
   unit('守卫', 'unit_violet', 2.2, -4.8)
   local walkers = { { '赤狐', 'unit_red' }, { '金鹰', 'unit_gold' }, { '紫鸢', 'unit_violet' }, { '青狼', 'unit_red' } }
   for i, w in ipairs(walkers) do wander(unit(w[1], w[2], 3 + i * 3, -2 - (i % 3) * 3)) end
@@ -208,7 +237,6 @@ function BattleDemo.Hide()
     if go ~= nil and not IsNull(go) then GameObject.Destroy(go) end
   end
   root, overlay, hud, camera, player = nil, nil, nil, nil, nil
-  walks = {}
   HUDFollow.mRect, HUDFollow.mUICamera, HUDFollow.mainCamera = nil, nil, nil
   PlayerCast.SetCastData(nil, PER_ROW, CELL, CELL)
   if backdrop ~= nil and not IsNull(backdrop) then backdrop:SetActive(true) end

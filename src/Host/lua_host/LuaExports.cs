@@ -21,6 +21,8 @@ using Lua;
 [assembly: LuaExportType(typeof(WebForm))]
 [assembly: LuaExportType(typeof(Engine.Navigation.MeshAgent))]
 [assembly: LuaExportType(typeof(Engine.Navigation.NavPath))]
+[assembly: LuaExportType(typeof(Engine.Navigation.WalkableGrid))]
+[assembly: LuaExportType(typeof(SphereCollider))]
 [assembly: LuaExportType(typeof(Camera))]
 [assembly: LuaExportType(typeof(Renderer))]
 [assembly: LuaExportType(typeof(WorldSprite))]

@@ -15,7 +15,7 @@ public class BattleDemoTests : LuaHostTestBase
     public BattleDemoTests()
     {
         var content = Path.Combine(AppContext.BaseDirectory, "content");
-        foreach (var folder in new[] { "Lua", "Resources", "shaders", "bundles" })
+        foreach (var folder in new[] { "Lua", "Resources", "shaders", "bundles", "config" })
             foreach (var file in Directory.GetFiles(Path.Combine(content, folder), "*", SearchOption.AllDirectories))
             {
                 var target = Path.Combine(StreamingDir, Path.GetRelativePath(content, file));
@@ -92,6 +92,43 @@ public class BattleDemoTests : LuaHostTestBase
         var player = Find("BattleDemo").Transform.Find("玩家")!;
         Assert.Equal(target.X, player.Position.X, 1);
         Assert.Equal(target.Z, player.Position.Z, 1);
+    }
+
+    private void ClickGround(Vector3 target)
+    {
+        var screen = Find("BattleCamera").GetComponent<Camera>()!.WorldToScreenPoint(target);
+        Input.PressPointer(new Vector2(screen.X, screen.Y));
+        Runner.RunFrame();
+        Input.ReleasePointer();
+    }
+
+    [Fact]
+    public void A_click_beyond_a_wall_walks_the_player_around_its_end_on_a_grid_path()
+    {
+        Open();
+        var player = Find("BattleDemo").Transform.Find("玩家")!;
+        ClickGround(new Vector3(3f, 0, -5f));
+        Runner.RunFor(6);
+        Assert.Equal(3f, player.Position.X, 1);
+        Assert.Equal(-5f, player.Position.Z, 1);
+
+        // Straight on, the way crosses the wall standing at x 4 from z -6.25 down.
+        ClickGround(new Vector3(4.8f, 0, -7.5f));
+        Runner.RunFrame();
+        var controller = player.GameObject.GetComponent<PlayerController>()!;
+        Assert.True(controller._canMove);
+        Assert.True(controller.isFindPath);
+        var crossed = false;
+        for (var i = 0; i < 600 && controller._canMove; i++)
+        {
+            Runner.RunFrame();
+            var p = player.Position;
+            crossed |= p.X is > 3.875f and < 4.125f && p.Z < -6.25f;
+        }
+        Assert.False(crossed, "the player walked through the wall");
+        Assert.Equal(4.8f, player.Position.X, 1);
+        Assert.Equal(-7.5f, player.Position.Z, 1);
+        Assert.DoesNotContain(Errors, e => e.Contains("stack traceback"));
     }
 
     [Fact]
