@@ -1,6 +1,6 @@
 -- The battle demo: a ground map with a grid, walls and roofs, round units walking between random points, the
 -- camera following the player's unit inside the map, name labels over the units, and units under roofs drawn
--- faintly through them. A click on the ground walks the player's unit there. Opened from the first screen.
+-- faintly through them. The on-screen stick steers the player's unit and a click on the ground walks it there. Opened from the first screen.
 BattleDemo = {}
 
 local MAP_W, MAP_H = 1920, 1080          -- map pixels, 100 to a world unit, rows toward -z
@@ -202,6 +202,36 @@ local function makeBackButton()
   MyButton.Get(go):AddClick(function() BattleDemo.Hide() end)
 end
 
+-- The on-screen stick at the bottom left: while it is dragged the player's unit walks its way over the grid.
+local function makeJoystick()
+  local go = GameObject.New('Joystick', overlay.Transform, RectTransform, Image)
+  local rect = go.Transform
+  rect.AnchorMin, rect.AnchorMax = { x = 0, y = 0 }, { x = 0, y = 0 }
+  rect.SizeDelta, rect.AnchoredPosition = { x = 200, y = 200 }, { x = 150, y = 300 }
+  local disc = Sprite.Create(texture('zone'))
+  local image = go:GetComponent(Image)
+  image.Sprite, image.Color = disc, { r = 1, g = 1, b = 1, a = 0.45 }
+  local knob = GameObject.New('Handle', rect, RectTransform, Image)
+  knob.Transform.SizeDelta = { x = 90, y = 90 }
+  local knobImage = knob:GetComponent(Image)
+  knobImage.Sprite, knobImage.Color, knobImage.RaycastTarget = disc, { r = 0.95, g = 0.85, b = 0.55, a = 0.95 }, false
+  local stick = go:AddComponent(Joystick)
+  stick.background, stick.handle, stick.joystickRange = rect, knob.Transform, 60
+  stick:AddDragFunc(function(direction)
+    if IsNull(player) then return end
+    local controller = player:GetComponent(PlayerController)
+    if controller._canMove then controller:StopMove() end
+    controller:SetAgentActive(true)
+    controller.agent.Velocity = { x = direction.x * SPEED, y = 0, z = direction.y * SPEED }
+  end)
+  stick:AddEndFunc(function()
+    if IsNull(player) then return end
+    local controller = player:GetComponent(PlayerController)
+    controller.agent:Stop()
+    controller:SetAgentActive(false)
+  end)
+end
+
 function BattleDemo.Show()
   if root ~= nil and not IsNull(root) then return end
   if FirstScreen then FirstScreen.Hide() end
@@ -213,6 +243,7 @@ function BattleDemo.Show()
   local follow = makeCamera()
   makeHud()
   makeBackButton()
+  makeJoystick()
 
   flat('Ground', 'ground', MAP_W / 200, 0, -MAP_H / 200, MAP_W / 100, MAP_H / 100, -10)
   for i, w in ipairs(walls) do flat('Wall' .. i, 'wall', w[1], 0.2, w[2], w[3], w[4], 0) end

@@ -132,6 +132,37 @@ public class BattleDemoTests : LuaHostTestBase
     }
 
     [Fact]
+    public void The_on_screen_stick_steers_the_player_while_dragged_and_stops_it_on_release()
+    {
+        Open();
+        var player = Find("BattleDemo").Transform.Find("玩家")!;
+        var stick = Find("BattleOverlay").Transform.Find("Joystick")!.GameObject.GetComponent<Joystick>()!;
+        // The stick's centre, 150 by 300 design pixels from the bottom left (screen y grows upward); one design pixel is one screen pixel here.
+        var centre = new Vector2(150, 300);
+        Input.PressPointer(centre);
+        Runner.RunFrame();
+        Assert.True(stick.isDrag);
+        // Dragged right and down the screen, well past the stick's reach.
+        Input.SetPointer(centre + new Vector2(200, -200));
+        var before = player.Position;
+        Runner.RunFor(1);
+        Assert.Equal(60f, stick.handle!.AnchoredPosition.Length(), 2);
+        var moved = player.Position - before;
+        Assert.InRange(moved.Length(), 1.2f, 1.7f);
+        Assert.Equal(moved.X, -moved.Z, 1);
+        Assert.True(moved.X > 0);
+
+        Input.ReleasePointer();
+        Runner.RunFrames(2);
+        Assert.False(stick.isDrag);
+        Assert.Equal(Vector2.Zero, stick.handle.AnchoredPosition);
+        var stopped = player.Position;
+        Runner.RunFor(0.5);
+        Assert.Equal(stopped, player.Position);
+        Assert.DoesNotContain(Errors, e => e.Contains("stack traceback"));
+    }
+
+    [Fact]
     public void The_back_button_closes_the_demo_and_brings_the_first_screen_back()
     {
         Open();
