@@ -1,6 +1,7 @@
--- The battle demo: a ground map with a grid, walls and roofs, round units walking between random points, the
--- camera following the player's unit inside the map, name labels over the units, and units under roofs drawn
--- faintly through them. The on-screen stick steers the player's unit and a click on the ground walks it there. Opened from the first screen.
+-- The battle demo: a ground map with a grid, walls and roofs, round units walking between random points over
+-- the map's walkable grid, the camera following the player's unit inside the map, trigger zones lit while
+-- occupied, name labels over the units, and units under roofs drawn faintly through them. The on-screen stick
+-- steers the player's unit and a click on the ground walks it there. Opened from the first screen.
 BattleDemo = {}
 
 local MAP_W, MAP_H = 1920, 1080          -- map pixels, 100 to a world unit, rows toward -z
@@ -149,6 +150,30 @@ local function occlusionGrid()
   return grid
 end
 
+-- Trigger zones: discs on the map, lit while a unit or the player's unit stands in them.
+local zones = {
+  { 1.2, -1.5 }, { 5.5, -5.0 }, { 10.5, -4.0 }, { 14.5, -6.5 },
+}
+local ZONE_RADIUS = 1
+local ZONE_DIM = { r = 0.3, g = 0.7, b = 1, a = 0.35 }
+local ZONE_LIT = { r = 0.4, g = 1, b = 0.5, a = 0.85 }
+
+local function makeZone(i, x, z)
+  local go = flat('Zone' .. i, 'zone', x, 0.1, z, ZONE_RADIUS * 2, ZONE_RADIUS * 2, -5)
+  local sprite = go:GetComponent(WorldSprite)
+  sprite.Color = ZONE_DIM
+  local trigger = go:AddComponent(TriggerController)
+  trigger:SetSphere(ZONE_RADIUS)
+  local units, mine = false, false
+  local function show()
+    if not IsNull(go) then sprite.Color = (units or mine) and ZONE_LIT or ZONE_DIM end
+  end
+  trigger.onUnitEnter = function() units = true show() end
+  trigger.onUnitExit = function() units = false show() end
+  trigger.onMainPlayerEnter = function() mine = true show() end
+  trigger.onMainPlayerExit = function() mine = false show() end
+end
+
 local function makeCamera()
   local go = GameObject.New('BattleCamera', root.Transform)
   go.Tag = 'MainCamera'
@@ -247,6 +272,7 @@ function BattleDemo.Show()
 
   flat('Ground', 'ground', MAP_W / 200, 0, -MAP_H / 200, MAP_W / 100, MAP_H / 100, -10)
   for i, w in ipairs(walls) do flat('Wall' .. i, 'wall', w[1], 0.2, w[2], w[3], w[4], 0) end
+  for i, z in ipairs(zones) do makeZone(i, z[1], z[2]) end
   for i, r in ipairs(roofs) do flat('Roof' .. i, 'roof', r[1], 1.5, r[2], r[3], r[4], 0) end
 
   makeNavigation()

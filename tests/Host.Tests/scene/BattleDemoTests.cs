@@ -163,6 +163,26 @@ public class BattleDemoTests : LuaHostTestBase
     }
 
     [Fact]
+    public void The_trigger_zone_at_the_players_start_is_lit_while_the_player_stands_in_it_and_dims_when_it_leaves()
+    {
+        Open();
+        var zone = Find("BattleDemo").Transform.Find("Zone1")!.GameObject;
+        var sprite = zone.GetComponent<WorldSprite>()!;
+        var dim = sprite.Color;
+        Assert.True(dim.A < 0.5f);
+        Runner.RunFor(0.3);
+        Assert.True(sprite.Color.A > 0.8f && sprite.Color.G > sprite.Color.R, $"lit {sprite.Color}");
+        // A lit disc draws over the ground and under the units.
+        var batches = _renderer.DrawList.Batches.Select(b => b.Texture?.Name ?? "").ToList();
+        Assert.InRange(batches.IndexOf("zone.png"), batches.IndexOf("ground.png") + 1, batches.IndexOf("unit_player.png") - 1);
+
+        ClickGround(new Vector3(3f, 0, -5f));
+        Runner.RunFor(6);
+        Assert.Equal(dim, sprite.Color);
+        Assert.DoesNotContain(Errors, e => e.Contains("stack traceback"));
+    }
+
+    [Fact]
     public void The_back_button_closes_the_demo_and_brings_the_first_screen_back()
     {
         Open();
