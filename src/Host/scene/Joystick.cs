@@ -49,7 +49,7 @@ public class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUp
     public void OnDrag(PointerEvent eventData)
     {
         if (!Ready) return;
-        if (!RectMath.ScreenToLocal(background!, eventData.Position, out var point)) point = Vector2.Zero;
+        if (!RectMath.ScreenToLocal(background!, eventData.Position, eventData.PressEventCamera, out var point)) point = Vector2.Zero;
         var length = point.Length();
         if (length > joystickRange) point *= joystickRange / length;
         handle!.AnchoredPosition = point;

@@ -144,6 +144,40 @@ public class TriggerAndJoystickTests : LuaTestBase
         Assert.Equal(Vector2.Zero, stick.inputVector);
     }
 
+    /// <summary>A hit tester whose objects are seen through a given camera.</summary>
+    public sealed class SeenThrough : HitTester
+    {
+        public Camera? Camera;
+        public override Camera? EventCamera => Camera;
+        public override void HitTest(PointerEvent eventData, List<PointerHit> results) { }
+    }
+
+    [Fact]
+    public void A_stick_lying_in_the_world_reads_the_drag_through_the_camera_of_the_press()
+    {
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 5;
+        camera.Transform.Position = new Vector3(3, 2, -10);
+        var background = new GameObject("bg", typeof(RectTransform));
+        var rect = (RectTransform)background.Transform;
+        rect.SizeDelta = new Vector2(2, 2);
+        rect.Position = new Vector3(3, 2, 0);
+        var handle = (RectTransform)new GameObject("knob", background.Transform, typeof(RectTransform)).Transform;
+        var stick = background.AddComponent<Joystick>();
+        (stick.background, stick.handle, stick.joystickRange) = (rect, handle, 1f);
+        var seen = new GameObject("tester").AddComponent<SeenThrough>();
+        seen.Camera = camera;
+        Runner.RunFrame();
+
+        var screen = camera.WorldToScreenPoint(new Vector3(3.3f, 1.6f, 0));
+        stick.OnPointerDown(new PointerEvent(null) { Position = new Vector2(screen.X, screen.Y), PressHit = new PointerHit { Module = seen } });
+        Assert.Equal(0.3f, handle.AnchoredPosition.X, 3);
+        Assert.Equal(-0.4f, handle.AnchoredPosition.Y, 3);
+        Assert.Equal(0.6f, stick.InputVector.X, 3);
+        Assert.Equal(-0.8f, stick.InputVector.Y, 3);
+    }
+
     [Fact]
     public void A_replaced_drag_function_is_released_and_both_go_with_the_stick()
     {
