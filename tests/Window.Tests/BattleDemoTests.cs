@@ -46,7 +46,7 @@ public sealed class BattleDemoTests : IDisposable
     private string Probe() => string.Join(" ", Enumerable.Range(0, 16).Select(i => $"{i * 50}:{Pixel((Width / 2, i * 50))}"));
 
     [Fact]
-    public void The_battle_demo_shows_the_clamped_map_the_player_and_a_guard_seen_through_its_roof()
+    public void The_battle_demo_shows_the_clamped_map_the_player_in_a_lit_zone_a_guard_seen_through_its_roof_and_walks_by_the_stick()
     {
         var menu = Design(0, -540);
         bool MenuShown() => Near(Pixel((menu.X - 80, menu.Y)), 219, 168, 71, 20);
@@ -69,6 +69,26 @@ public sealed class BattleDemoTests : IDisposable
         }, $"the guard seen through the roof (at {guard}: {Pixel((guard.X + 18, guard.Y))})");
         var roof = Pixel(Map(3.2f, -4.8f));
         Assert.True(roof.B < 70 && roof.R > 100, $"roof {roof}");
+
+        // The trigger zone the player stands in is lit green over the sand.
+        var zone = Map(1.9f, -1.5f);
+        WaitFor(() => Pixel(zone) is var c && c.G > c.R + 25 && c.G > c.B + 40, $"the lit zone under the player (at {zone}: {Pixel(zone)})");
+
+        // A drag of the on-screen stick to the right pulls its knob out and walks the player away.
+        var stick = Design(150 - 360, 200 - 640);
+        var knob = (stick.X + 30, stick.Y);
+        bool KnobOut() => Near(Pixel(knob), 240, 215, 140, 30);
+        Assert.False(KnobOut(), $"knob {Pixel(knob)}");
+        _x.MoveTo(_window.X + stick.X, _window.Y + stick.Y);
+        _x.Button(1, true);
+        try
+        {
+            _x.MoveTo(_window.X + stick.X + 60, _window.Y + stick.Y);
+            WaitFor(KnobOut, $"the stick's knob pulled out (at {knob}: {Pixel(knob)})");
+            WaitFor(() => !Near(Pixel((player.X + 12, player.Y)), 60, 140, 250, 30), "the player walking off its start");
+        }
+        finally { _x.Button(1, false); }
+        WaitFor(() => !KnobOut(), "the knob back at the stick's centre");
     }
 
     public void Dispose()

@@ -232,7 +232,7 @@ local function makeJoystick()
   local go = GameObject.New('Joystick', overlay.Transform, RectTransform, Image)
   local rect = go.Transform
   rect.AnchorMin, rect.AnchorMax = { x = 0, y = 0 }, { x = 0, y = 0 }
-  rect.SizeDelta, rect.AnchoredPosition = { x = 200, y = 200 }, { x = 150, y = 300 }
+  rect.SizeDelta, rect.AnchoredPosition = { x = 200, y = 200 }, { x = 150, y = 200 }
   local disc = Sprite.Create(texture('zone'))
   local image = go:GetComponent(Image)
   image.Sprite, image.Color = disc, { r = 1, g = 1, b = 1, a = 0.45 }

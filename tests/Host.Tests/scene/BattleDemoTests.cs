@@ -137,8 +137,8 @@ public class BattleDemoTests : LuaHostTestBase
         Open();
         var player = Find("BattleDemo").Transform.Find("玩家")!;
         var stick = Find("BattleOverlay").Transform.Find("Joystick")!.GameObject.GetComponent<Joystick>()!;
-        // The stick's centre, 150 by 300 design pixels from the bottom left (screen y grows upward); one design pixel is one screen pixel here.
-        var centre = new Vector2(150, 300);
+        // The stick's centre, 150 by 200 design pixels from the bottom left (screen y grows upward); one design pixel is one screen pixel here.
+        var centre = new Vector2(150, 200);
         Input.PressPointer(centre);
         Runner.RunFrame();
         Assert.True(stick.isDrag);
