@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 """Draws the battle demo's art into content/Resources/Battle: the ground map (960 x 540, shown at 1920 x 1080 map
-pixels, a grid line every 32 map pixels), a wall stone, a roof tile and round unit tokens."""
+pixels, a grid line every 32 map pixels), a wall stone, a roof tile, a zone disc and round unit tokens."""
 import os, struct, sys, zlib
 
 OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content", "Resources", "Battle")
@@ -56,11 +56,19 @@ def token(colour):
         return tuple(min(255, int(c * light)) for c in colour) + (255,)
     return pixel
 
+def zone(x, y):
+    # A white disc with a solid rim, tinted by its sprite's colour (trigger zones, the on-screen stick).
+    r = ((x + 0.5 - 32) ** 2 + (y + 0.5 - 32) ** 2) ** 0.5 / 32
+    if r > 1:
+        return (255, 255, 255, 0)
+    return (255, 255, 255, 255 if r > 0.86 else 150)
+
 def main():
     os.makedirs(OUT, exist_ok=True)
     png(os.path.join(OUT, "ground.png"), 960, 540, ground)
     png(os.path.join(OUT, "wall.png"), 64, 64, wall)
     png(os.path.join(OUT, "roof.png"), 64, 64, roof)
+    png(os.path.join(OUT, "zone.png"), 64, 64, zone)
     for name, colour in [("player", (60, 140, 250)), ("red", (230, 70, 60)), ("gold", (240, 200, 60)), ("violet", (170, 100, 230))]:
         png(os.path.join(OUT, "unit_" + name + ".png"), 64, 64, token(colour))
 

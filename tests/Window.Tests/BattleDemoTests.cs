@@ -70,9 +70,9 @@ public sealed class BattleDemoTests : IDisposable
         var roof = Pixel(Map(3.2f, -4.8f));
         Assert.True(roof.B < 70 && roof.R > 100, $"roof {roof}");
 
-        // The trigger zone the player stands in is lit green over the sand.
+        // The trigger zone the player stands in is lit: a bright green over the grass (unlit, the grass stays near 140 green).
         var zone = Map(1.9f, -1.5f);
-        WaitFor(() => Pixel(zone) is var c && c.G > c.R + 25 && c.G > c.B + 40, $"the lit zone under the player (at {zone}: {Pixel(zone)})");
+        WaitFor(() => Pixel(zone) is var c && c.G > 165 && c.G > c.R + 60, $"the lit zone under the player (at {zone}: {Pixel(zone)})");
 
         // A drag of the on-screen stick to the right pulls its knob out and walks the player away.
         var stick = Design(150 - 360, 200 - 640);
