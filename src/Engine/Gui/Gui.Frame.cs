@@ -123,6 +123,7 @@ public static partial class Gui
         _activeControl = null;
         _draggedWindow = null;
         _hotWindow = null;
+        _focused = null;
         _skin = null;
         _color = _contentColor = _backgroundColor = Color.White;
         LastFrame = GuiFrame.Empty;

@@ -1,0 +1,78 @@
+using TestSupport;
+
+namespace Engine.Tests.Gui;
+
+using Gui = Engine.Gui;
+
+public class EntryTests
+{
+    [Fact]
+    public void A_toggle_flips_on_a_click()
+    {
+        var stage = new GuiStage();
+        var on = false;
+        stage.Draws(() => on = Gui.Toggle(new Rect(10, 10, 100, 20), on, "on"));
+        stage.Frame();
+        stage.Click(15, 20);
+        Assert.True(on);
+        stage.Click(15, 20);
+        Assert.False(on);
+    }
+
+    [Theory]
+    [InlineData("100", KeyCode.Return, 100)]
+    [InlineData("42", KeyCode.Tab, 42)]
+    [InlineData("100", KeyCode.Escape, 7)]
+    [InlineData("abc", KeyCode.Return, 7)]
+    public void An_int_entry_takes_what_was_typed_when_committed(string typed, KeyCode key, int expected)
+    {
+        var stage = new GuiStage();
+        var value = 7;
+        stage.Draws(() => value = Gui.IntEntry(new Rect(10, 10, 80, 20), value));
+        stage.Frame();
+        stage.Click(20, 20);
+        stage.Key(KeyCode.Backspace);
+        stage.Type(typed);
+        Assert.Equal(7, value);
+        stage.Key(key);
+        Assert.Equal(expected, value);
+        Assert.False(Gui.HasKeyboard);
+    }
+
+    [Fact]
+    public void A_press_elsewhere_drops_the_edit()
+    {
+        var stage = new GuiStage();
+        var text = "ab";
+        stage.Draws(() => text = Gui.TextEntry(new Rect(10, 10, 80, 20), text));
+        stage.Frame();
+        stage.Click(20, 20);
+        stage.Type("c");
+        Assert.Contains(Gui.LastFrame.Texts, t => t.Text == "abc|");
+        stage.Click(300, 200);
+        stage.Key(KeyCode.Return);
+        Assert.Equal("ab", text);
+    }
+
+    [Fact]
+    public void The_flow_places_rows_below_each_other_and_controls_of_a_row_side_by_side()
+    {
+        var stage = new GuiStage();
+        var places = new List<Rect>();
+        stage.Draws(() =>
+        {
+            places.Clear();
+            GuiFlow.Begin(new Rect(10, 10, 300, 300));
+            GuiFlow.BeginRow();
+            places.Add(GuiFlow.Next(50, 0));
+            places.Add(GuiFlow.Next(60, 30));
+            GuiFlow.EndRow();
+            GuiFlow.Gap(20);
+            places.Add(GuiFlow.Next(40, 0));
+        });
+        stage.Frame();
+        Assert.Equal(new Rect(10, 10, 50, 24), places[0]);
+        Assert.Equal(new Rect(64, 10, 60, 30), places[1]);
+        Assert.Equal(new Rect(10, 10 + 30 + GuiFlow.Spacing + 20, 40, 24), places[2]);
+    }
+}
