@@ -76,3 +76,33 @@ public class EntryTests
         Assert.Equal(new Rect(10, 10 + 30 + GuiFlow.Spacing + 20, 40, 24), places[2]);
     }
 }
+
+public class PopupTests
+{
+    [Fact]
+    public void A_popup_stores_the_chosen_label_and_a_press_outside_closes_it()
+    {
+        var stage = new GuiStage();
+        var index = 0;
+        var behind = 0;
+        stage.Draws(() =>
+        {
+            index = Engine.Gui.Popup(new Rect(10, 10, 100, 20), index, ["a", "b", "c"]);
+            if (Engine.Gui.Button(new Rect(10, 30, 100, 100), "behind")) behind++;
+        });
+        stage.Frame();
+        stage.Click(20, 20);
+        Assert.True(Engine.Gui.PopupOpen);
+        Assert.Equal("c", Engine.Gui.LastFrame.Texts.Last().Text);
+        // The third item lies over the button behind; the list takes the press.
+        stage.Click(20, 30 + 2.5f * Engine.Gui.PopupItemHeight);
+        Assert.Equal(2, index);
+        Assert.Equal(0, behind);
+        Assert.False(Engine.Gui.PopupOpen);
+
+        stage.Click(20, 20);
+        stage.Click(300, 250);
+        Assert.False(Engine.Gui.PopupOpen);
+        Assert.Equal(2, index);
+    }
+}
