@@ -224,3 +224,25 @@ public class PanelTests : TimelineTestBase
         Assert.Contains(false, same);
     }
 }
+
+public class TimelineDragTests : TimelineTestBase
+{
+    [Fact]
+    public void An_effect_dragged_before_the_action_is_refused_and_one_undo_puts_it_back()
+    {
+        AddEditor();
+        SkillEditorUndoRedoMgr.Init(10);
+        var skill = AlignedSkill();
+        var effect = skill.attackEffects![0];
+        var id = effect.Id;
+
+        TimelineEdit.Drag(skill, id, -120);
+
+        Assert.Contains("###特效指令的开始时间不能在动作开始之前！", ErrorsLogged);
+        var index = 0;
+        Assert.Equal(skill.actionOrder!.StartTime, skill.GetOrderById(id, ref index)!.StartTime);
+        Assert.Equal(1, SkillEditorUndoRedoMgr.UndoRedoRecorder.UndoCount);
+        SkillEditorUndoRedoMgr.UndoRedoRecorder.Uodo();
+        Assert.Equal(150, skill.GetOrderById(id, ref index)!.StartTime);
+    }
+}
