@@ -209,6 +209,22 @@ public class PanelTests : TimelineTestBase
     }
 
     [Fact]
+    public void An_end_action_out_of_step_with_its_time_is_corrected_on_its_first_draw()
+    {
+        AddEditor();
+        var skill = AlignedSkill();
+        var end = skill.endActionOrder!;
+        end.actions_time = 350;
+        Panel(() => (ref bool r) => end.DrawUI(skill, ref r));
+        _repaintSeen = false;
+        _stage.Frame(3);
+        Assert.Equal(350, end.PlayTime);
+        Assert.True(_repaintSeen);
+        Assert.Equal(1, Recorder.UndoCount);
+        Assert.Equal(end.StartTime + 350, skill.returnOrder!.StartTime);
+    }
+
+    [Fact]
     public void A_change_of_one_coordinate_counts_as_a_change()
     {
         var position = new Host.Skill.CustomPosition { x = 1 };
