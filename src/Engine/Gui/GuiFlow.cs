@@ -100,3 +100,34 @@ public static class GuiFlow
         Begin(new Rect(Spacing, Gui.TitleBarHeight + Spacing, 0, 0));
     }
 }
+
+/// <summary>Fold-outs and scrolling on the flow.</summary>
+public static class GuiFold
+{
+    /// <summary>A header line with an arrow that opens and closes what the caller draws under it; returns the state.</summary>
+    public static bool FoldHeader(bool open, string text, float width = 0, float height = 0)
+    {
+        var label = (open ? "▼ " : "▶ ") + text;
+        var style = Gui.Skin.Label;
+        return Gui.Button(GuiFlow.Next(width > 0 ? width : GuiFlow.TextWidth(label, style), height), label, style) ? !open : open;
+    }
+
+    /// <summary>
+    /// The scroll offset of a view of <paramref name="viewHeight"/> over content of <paramref name="contentHeight"/>:
+    /// the wheel over <paramref name="view"/> (screen coordinates) moves it, kept within the content. Draws the bar at
+    /// the view's right edge, in the coordinates of the window being drawn (<paramref name="local"/>).
+    /// </summary>
+    public static float Scroll(Rect view, Rect local, float offset, float contentHeight, float step = 40)
+    {
+        var pointer = new System.Numerics.Vector2(Input.MousePosition.X, Screen.Height - Input.MousePosition.Y);
+        if (Input.MouseScrollDelta != 0 && view.Contains(pointer)) offset -= Input.MouseScrollDelta * step;
+        var room = MathF.Max(0, contentHeight - local.Height);
+        offset = Math.Clamp(offset, 0, room);
+        if (room <= 0) return offset;
+        var thumb = MathF.Max(20, local.Height * local.Height / contentHeight);
+        var at = local.Y + (local.Height - thumb) * (offset / room);
+        Gui.Box(new Rect(local.X + local.Width - 6, local.Y, 6, local.Height), null);
+        Gui.Box(new Rect(local.X + local.Width - 6, at, 6, thumb), null, Gui.Skin.Button);
+        return offset;
+    }
+}

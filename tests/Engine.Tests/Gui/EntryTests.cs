@@ -106,3 +106,36 @@ public class PopupTests
         Assert.Equal(2, index);
     }
 }
+
+public class FoldTests
+{
+    [Fact]
+    public void A_fold_header_opens_and_closes_on_clicks_and_the_wheel_scrolls_within_the_content()
+    {
+        var stage = new GuiStage();
+        var open = false;
+        var offset = 0f;
+        var view = new Rect(0, 100, 200, 100);
+        stage.Draws(() =>
+        {
+            GuiFlow.Begin(new Rect(0, 0, 200, 100));
+            open = GuiFold.FoldHeader(open, "技能");
+            offset = GuiFold.Scroll(view, view, offset, 250);
+        });
+        stage.Frame();
+        stage.Click(10, 10);
+        Assert.True(open);
+        stage.Frame();
+        Assert.Contains(Engine.Gui.LastFrame.Texts, t => t.Text == "▼ 技能");
+        stage.Click(10, 10);
+        Assert.False(open);
+
+        Input.SetPointer(new System.Numerics.Vector2(50, Screen.Height - 150));
+        Input.AddScroll(-10);
+        stage.Frame();
+        Assert.Equal(150, offset);
+        Input.AddScroll(1);
+        stage.Frame();
+        Assert.Equal(110, offset);
+    }
+}

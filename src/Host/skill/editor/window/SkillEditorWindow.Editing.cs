@@ -61,11 +61,18 @@ public partial class SkillEditorWindow
 
     private void DrawInspector(EditorSkillVo state, AESkillData skill, Rect area)
     {
-        GuiFlow.Begin(new Rect(6, 6, area.Width - 12, area.Height - 12));
+        var shown = state.GetCurSelectOrder();
+        if (shown?.Id != _inspected) (_inspected, _inspectorOffset) = (shown?.Id, 0);
+        GuiFlow.Begin(new Rect(6, 6 - _inspectorOffset, area.Width - 18, area.Height - 12));
         _repaint = false;
-        if (state.GetCurSelectOrder() is { } order) order.DrawUI(skill, ref _repaint);
+        if (shown is not null) shown.DrawUI(skill, ref _repaint);
         else skill.DrawUI(ref _repaint);
+        var content = GuiFlow.CursorY + _inspectorOffset;
+        _inspectorOffset = GuiFold.Scroll(area, new Rect(0, 0, area.Width, area.Height), _inspectorOffset, content);
     }
+
+    private float _inspectorOffset;
+    private long? _inspected;
 
     private void DrawTimeline(SkillEditorArt art, EditorSkillVo state, AESkillData skill, Rect area)
     {
