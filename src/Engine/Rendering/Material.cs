@@ -18,6 +18,16 @@ public sealed class Material : EngineObject
 
     public Material(Shader shader, string name = "Material") : this(shader.Name, name) { }
 
+    /// <summary>A copy of another material: its shader, values and keywords, held apart from it from now on.</summary>
+    public Material(Material source) : this(source.ShaderName, source.Name)
+    {
+        foreach (var (k, v) in source._floats) _floats[k] = v;
+        foreach (var (k, v) in source._colors) _colors[k] = v;
+        foreach (var (k, v) in source._vectors) _vectors[k] = v;
+        foreach (var (k, v) in source._textures) _textures[k] = v;
+        _keywords.UnionWith(source._keywords);
+    }
+
     /// <summary>The shader as an object (made from its name).</summary>
     public Shader Shader
     {

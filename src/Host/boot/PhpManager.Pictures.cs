@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Engine;
 using Engine.UI;
 using Host.LuaHost;
+using Host.UI;
 
 namespace Host.Boot;
 
@@ -91,6 +92,7 @@ public sealed partial class PhpManager
         // The placeholders draw nothing until a picture arrives, which shows untinted.
         image.Color = Color.White;
         image.Enabled = true;
+        if (nativeSize) image.GetComponent<UIImageScaleAdapt>()?.Reflash();
     }
 
     private static IEnumerator DownloadPicture(string url, Action<Texture?> onComplete)
