@@ -22,7 +22,7 @@ public abstract class ImageScaleAdaptSteps : Behaviour
 [LuaExport]
 public class UIImageScaleAdapt : ImageScaleAdaptSteps
 {
-    public enum Type { Width = 1, Height = 2, WidthOrHeight = 3 }
+    [LuaExport] public enum Type { Width = 1, Height = 2, WidthOrHeight = 3 }
 
     public Image? image;
     public RectTransform? rectTransform;

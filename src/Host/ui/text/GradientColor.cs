@@ -8,9 +8,9 @@ namespace Host.UI;
 [LuaExport]
 public class GradientColor : Behaviour, IMeshModifier
 {
-    public enum GradientMode { Local = 0, GlobalTextArea = 1, GlobalFullRect = 2 }
-    public enum GradientDirection { Vertical = 0, Horizontal = 1 }
-    public enum ColorMode { Override = 0, Additive = 1, Multiply = 2 }
+    [LuaExport] public enum GradientMode { Local = 0, GlobalTextArea = 1, GlobalFullRect = 2 }
+    [LuaExport] public enum GradientDirection { Vertical = 0, Horizontal = 1 }
+    [LuaExport] public enum ColorMode { Override = 0, Additive = 1, Multiply = 2 }
 
     public GradientMode m_GradientMode = GradientMode.Local;
     public GradientDirection m_GradientDirection = GradientDirection.Vertical;

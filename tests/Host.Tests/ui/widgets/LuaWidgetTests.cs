@@ -43,4 +43,36 @@ public class LuaWidgetTests : LuaTestBase
         Assert.Equal("0.5", Log());
         Assert.True(Eval<bool>("SliderValueEvent.Get(nil) == nil"));
     }
+
+    [Fact]
+    public void The_scripts_reach_the_members_the_components_export()
+    {
+        var go = new GameObject("probe", typeof(RectTransform));
+        go.AddComponent<Text>();
+        foreach (var type in new[] { typeof(PriceTextFadeAnim), typeof(TextGray), typeof(GradientColor), typeof(UIImageScaleAdapt),
+                     typeof(SafeAreaComponent), typeof(CameraShake), typeof(PlayVideo), typeof(StopUIEventPenetration) })
+            go.AddComponent(type);
+        Set("go", go);
+        Run("""
+            local anim = go:GetComponent(PriceTextFadeAnim)
+            anim:SetDuration(1, 1, 1); anim:SetTextFormat('{0}'); anim:Play('a'); anim:Play('a', 'b'); anim:StopAnim()
+            go:GetComponent(TextGray).Gray = true
+            local g = go:GetComponent(GradientColor)
+            g.gradientMode = GradientColor_GradientMode.GlobalTextArea
+            g.firstColor = g.secondColor
+            g.useGraphicAlpha = false
+            local adapt = go:GetComponent(UIImageScaleAdapt)
+            adapt:Awake(); adapt:Start(); adapt:Reflash()
+            adapt.type = UIImageScaleAdapt_Type.Height
+            SafeAreaComponent.OFFSET = 0
+            go:GetComponent(SafeAreaComponent):AdjustSafeOffset()
+            local shake = go:GetComponent(CameraShake)
+            shake:StartShake(500, 20, 0, 0, 100); shake:StopShake()
+            local video = go:GetComponent(PlayVideo)
+            video:Play('u', nil, nil, nil, nil); video:StopVideo()
+            assert(go:GetComponent(StopUIEventPenetration) ~= nil)
+            """);
+        Assert.Equal(GradientColor.GradientMode.GlobalTextArea, go.GetComponent<GradientColor>()!.gradientMode);
+        Assert.Equal(UIImageScaleAdapt.Type.Height, go.GetComponent<UIImageScaleAdapt>()!.type);
+    }
 }
