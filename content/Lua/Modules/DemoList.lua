@@ -3,4 +3,5 @@
 return {
   { name = 'richtext', title = '富文本与按钮', module = 'Modules/RichTextDemo' },
   { name = 'platform', title = '平台演示', module = 'Modules/PlatformDemo' },
+  { name = 'uikit', title = '界面组件', module = 'Modules/UIKitDemo' },
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Lua;
 using Engine.UI;
 
 namespace Host.UI;
@@ -7,6 +8,7 @@ namespace Host.UI;
 /// Chooses how the canvas scaler on its object matches the screen (width, height, whichever suits the screen's
 /// shape, expand or shrink), again whenever the screen's size changes.
 /// </summary>
+[LuaExport]
 public class UICanvasScaleAdapt : Behaviour
 {
     public enum Type { Width = 1, Height = 2, WidthOrHeight = 3, Expand = 4, Shrink = 5 }

@@ -9,6 +9,7 @@ namespace Host.UI;
 /// <see cref="MyButton"/>, an <see cref="EventTriggerListener"/> or a <see cref="UIEventReceiver"/>), front to back,
 /// up to a <see cref="StopUIEventPenetration"/>. Nested passes share one visited set, so no object gets an event twice.
 /// </summary>
+[LuaExport]
 public class UIEventPenetration : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerExitHandler,
     IBeginDragHandler, IDragHandler, IEndDragHandler
 {
@@ -55,6 +56,7 @@ public class UIEventPenetration : Behaviour, IPointerDownHandler, IPointerUpHand
 }
 
 /// <summary>Marks an object as a receiver of passed events.</summary>
+[LuaExport]
 public class UIEventReceiver : Behaviour
 {
 }

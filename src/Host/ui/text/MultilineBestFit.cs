@@ -1,10 +1,12 @@
 using System.Numerics;
 using Engine;
+using Lua;
 using Engine.UI;
 
 namespace Host.UI;
 
 /// <summary>A text label whose best fit shrinks the font until every character of the text is shown.</summary>
+[LuaExport]
 public class MultilineBestFit : Text
 {
     private readonly TextGenerator _fit = new();

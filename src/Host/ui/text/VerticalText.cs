@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Lua;
 using Engine.UI;
 
 namespace Host.UI;
@@ -8,6 +9,7 @@ namespace Host.UI;
 /// A text label set in vertical columns: the characters of a line run downwards, the lines stand side by side to
 /// the right, every glyph upright.
 /// </summary>
+[LuaExport]
 public class VerticalText : Text
 {
     // Half a turn about the vertical axis, then a quarter turn about the view axis: (x, y, z) becomes (-y, -x, -z).

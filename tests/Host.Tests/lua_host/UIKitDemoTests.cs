@@ -1,0 +1,59 @@
+using Engine;
+using Engine.UI;
+using Host.Boot;
+using Host.LuaHost;
+using Host.UI;
+
+namespace Host.Tests.LuaHost;
+
+public class UIKitDemoTests : LuaHostTestBase
+{
+    public UIKitDemoTests()
+    {
+        BootHandOvers.StartAssetPackage = (boot, ready) =>
+        {
+            boot.GameObject.GetOrAddComponent<Host.Resources.ResourcesMgr>();
+            PackageStarts.Add(ready);
+        };
+        foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "Lua"), "*.lua", SearchOption.AllDirectories))
+            WriteFile(Path.Combine(LuaDir, Path.GetRelativePath(Path.Combine(AppContext.BaseDirectory, "content", "Lua"), file)), File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void The_first_screen_opens_the_four_pages_each_with_its_components()
+    {
+        BootToLua();
+        Assert.True(Runner.RunUntil(() => GameObject.Find("FirstScreen") is not null, 10), string.Join("\n", Errors));
+        GameObject.Find("FirstScreen")!.Transform.Find("UIKitDemoButton")!.GameObject.GetComponent<MyButton>()!.Call();
+        Runner.RunFrames(3);
+        var demo = GameObject.Find("UIKitDemo");
+        Assert.NotNull(demo);
+        Assert.DoesNotContain(Errors, e => e.Contains("stack traceback"));
+        Assert.NotNull(demo!.GetComponent<UICanvasScaleAdapt>());
+
+        T On<T>(string path) where T : class => demo.Transform.Find(path)!.GameObject.GetComponent<T>()!;
+        Assert.True(demo.Transform.Find("TextPage")!.GameObject.ActiveSelf);
+        Assert.NotNull(On<MultilineBestFit>("TextPage/BestFit/Text"));
+        Assert.NotNull(On<VerticalText>("TextPage/Vertical/Text"));
+        Assert.NotNull(On<PriceTextFadeAnim>("TextPage/Price/Text"));
+        Assert.Equal(0.2f + 0.66f * 0.3f + 0.061f * 0.3f, On<Text>("TextPage/Gray/Text").Color.R, 3);
+        Assert.NotNull(On<GradientColor>("TextPage/Gradient/Text"));
+        Assert.NotNull(On<FontScript>("TextPage/Fonts/Text"));
+
+        On<MyButton>("ScratchPageTab").Call();
+        Runner.RunFrames(2);
+        Assert.False(demo.Transform.Find("TextPage")!.GameObject.ActiveSelf);
+        var erasure = On<Erasure>("ScratchPage/Card/Cover");
+        Assert.Equal(0f, erasure.GetErasurePercent());
+        Assert.NotNull(On<CameraShake>("ScratchPage/Card"));
+        Assert.True(On<UIEventPenetration>("PassPage/Overlay").isClickPenetration);
+        Assert.NotNull(On<UIImageScaleAdapt>("AdaptPage/Picture"));
+        Assert.NotNull(On<SafeAreaComponent>("AdaptPage/SafeAreaBar"));
+
+        On<MyButton>("BackButton").Call();
+        Runner.RunFrame();
+        Assert.Null(GameObject.Find("UIKitDemo"));
+        Assert.Equal(0, SafeAreaComponent.OFFSET);
+        Assert.DoesNotContain(Errors, e => e.Contains("stack traceback"));
+    }
+}
