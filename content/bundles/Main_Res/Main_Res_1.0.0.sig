@@ -1,1 +1,1 @@
-vfrZ0vOklM9/Orhil5qnUX7HV8PgPB3+5LTnO51o7fjp26wPcXiEHCPAvzeKEvZziUj3m2+mLlcIVj+fsDg7Sw==
+fTYT5qr2FnlZqVwpYL9AKO9BXahRhA91d7z4g5e3ZNRsKmnynxol9//yj4YtnNkxRuwE6VhaUHkJWYy59jgvnQ==
