@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Runs the game in a window. Arguments go to the game (for example --headless --frames 600), except:
+# Runs the game in a window. Arguments go to the game (for example --headless --frames 600, or --demo NAME to open
+# one demo screen of the first screen's menu after the boot), except:
 #   --with-init-service  (in any position) first starts the local init service and a content host on 127.0.0.1:8080
 #                        (GAMEHOST_INIT_PORT names another port), waits until it answers, and boots against it.
 # With --screenshot on a machine without a display, the game runs under xvfb-run -a.

@@ -24,6 +24,11 @@ public static class Program
         {
             if (options.Headless) RunHeadless(options);
             else RunWindow(options);
+            if (_demoStart?.Error is { } error)
+            {
+                Console.Error.WriteLine(error);
+                return 2;
+            }
             return 0;
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
@@ -33,9 +38,12 @@ public static class Program
         }
     }
 
+    private static DemoStart? _demoStart;
+
     /// <summary>Loads the boot scene of the application package; its boot component runs the rest.</summary>
-    private static void Boot(GameLoop loop)
+    private static void Boot(GameLoop loop, GameOptions options)
     {
+        if (options.Demo is { } demo) _demoStart = DemoStart.After(loop, demo);
         // A folder holding an override config.json, for developer runs (see run.sh --with-init-service).
         if (Environment.GetEnvironmentVariable("GAMEHOST_CONFIG_FOLDER") is { Length: > 0 } folder) CommonPath.ConfigOverrideFolder = folder;
         // Scene files name host components by type; make sure the host assembly is loaded before the first scene.
@@ -52,14 +60,14 @@ public static class Program
             MaxFrames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
         });
-        Boot(window.Loop);
+        Boot(window.Loop, options);
         window.Run();
     }
 
     private static void RunHeadless(GameOptions options)
     {
         var runner = options.Size is { } size ? new HeadlessRunner(screenWidth: size.Width, screenHeight: size.Height) : new HeadlessRunner();
-        Boot(runner.Loop);
+        Boot(runner.Loop, options);
         for (var frame = 1; !runner.Loop.QuitRequested; frame++)
         {
             // The last frame quits, so that behaviours hear of it as they would on a window close.

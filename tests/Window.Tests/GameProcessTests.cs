@@ -101,6 +101,26 @@ public sealed class GameProcessTests
         Assert.DoesNotContain(lines, l => l.StartsWith("[Error]") || l.StartsWith("[Exception]"));
     }
 
+    [Fact]
+    public void A_headless_run_with_a_demo_name_opens_that_demo_screen_after_the_boot()
+    {
+        var (code, output, errors) = GameProcess.Run("--headless", "--frames", "400", "--demo", "richtext");
+
+        Assert.True(code == 0, $"exit {code}: {errors}");
+        Assert.Contains("--demo: opened the demo screen richtext", output);
+        Assert.DoesNotContain("stack traceback", output + errors);
+    }
+
+    [Fact]
+    public void A_demo_name_the_menu_does_not_know_ends_the_run_with_the_known_names()
+    {
+        // No frame limit: the run ends on its own once the first screen has refused the name.
+        var (code, _, errors) = GameProcess.Run("--headless", "--demo", "nosuchdemo");
+
+        Assert.Equal(2, code);
+        Assert.Contains("no demo screen is named 'nosuchdemo'; the names are: richtext, ", errors);
+    }
+
     [Theory]
     [InlineData("--frames", "0")]
     [InlineData("--frames")]
@@ -108,6 +128,7 @@ public sealed class GameProcessTests
     [InlineData("--size", "-1x800")]
     [InlineData("--headless", "--screenshot", "shot.png")]
     [InlineData("--bogus")]
+    [InlineData("--demo")]
     public void Bad_arguments_are_refused_with_usage(params string[] args)
     {
         var (code, _, errors) = GameProcess.Run(args);

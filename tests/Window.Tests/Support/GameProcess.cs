@@ -28,6 +28,8 @@ internal static class GameProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // A user data folder of its own: cached bundles, preferences and logs of other runs never reach this one.
+        start.Environment["XDG_DATA_HOME"] = Directory.CreateTempSubdirectory("game-user-data-").FullName;
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         return start;
@@ -35,18 +37,7 @@ internal static class GameProcess
 
     public static (int ExitCode, string Output, string Errors) Run(params string[] args)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Game.dll");
-        Assert.True(File.Exists(dll), $"Game.dll is not next to the tests ({dll}).");
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(dll);
-        foreach (var a in args) start.ArgumentList.Add(a);
-
-        using var process = Process.Start(start)!;
+        using var process = Process.Start(StartInfo(args))!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(Limit))
