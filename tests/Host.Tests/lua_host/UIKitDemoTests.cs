@@ -10,19 +10,28 @@ public class UIKitDemoTests : LuaHostTestBase
 {
     public UIKitDemoTests()
     {
+        // As the demo boot tests do: the package starts on the committed built-in bundles, the scripts come from
+        // the package's Lua folder.
         BootHandOvers.StartAssetPackage = (boot, ready) =>
+            boot.GameObject.GetOrAddComponent<Host.Resources.ResourcesMgr>().StartInit(() => PackageStarts.Add(ready));
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        foreach (var file in Directory.GetFiles(Path.Combine(content, "bundles"), "*", SearchOption.AllDirectories))
         {
-            boot.GameObject.GetOrAddComponent<Host.Resources.ResourcesMgr>();
-            PackageStarts.Add(ready);
-        };
-        foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "Lua"), "*.lua", SearchOption.AllDirectories))
-            WriteFile(Path.Combine(LuaDir, Path.GetRelativePath(Path.Combine(AppContext.BaseDirectory, "content", "Lua"), file)), File.ReadAllText(file));
+            var target = Path.Combine(StreamingDir, "bundles", Path.GetRelativePath(Path.Combine(content, "bundles"), file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        foreach (var file in Directory.GetFiles(Path.Combine(content, "Lua"), "*.lua", SearchOption.AllDirectories))
+            WriteFile(Path.Combine(LuaDir, Path.GetRelativePath(Path.Combine(content, "Lua"), file)), File.ReadAllText(file));
     }
 
     [Fact]
     public void The_first_screen_opens_the_four_pages_each_with_its_components()
     {
-        BootToLua();
+        WriteConfig();
+        LoadBootScene();
+        Assert.True(Runner.RunUntil(() => PackageStarts.Count == 1, 10), string.Join("\n", Errors));
+        PackageStarts[0]();
         Assert.True(Runner.RunUntil(() => GameObject.Find("FirstScreen") is not null, 10), string.Join("\n", Errors));
         GameObject.Find("FirstScreen")!.Transform.Find("UIKitDemoButton")!.GameObject.GetComponent<MyButton>()!.Call();
         Runner.RunFrames(3);
