@@ -20,6 +20,13 @@ public static class Program
             return 2;
         }
 
+        if (SceneFiles.PathOf(options.Scene) is not { } scene || !File.Exists(scene))
+        {
+            Console.Error.WriteLine($"There is no scene '{options.Scene}' in {SceneFiles.FolderPath}.");
+            Console.Error.WriteLine(GameOptions.Usage);
+            return 2;
+        }
+
         try
         {
             if (options.Headless) RunHeadless(options);
@@ -40,7 +47,7 @@ public static class Program
 
     private static DemoStart? _demoStart;
 
-    /// <summary>Loads the boot scene of the application package; its boot component runs the rest.</summary>
+    /// <summary>Loads the first scene of the application package; its boot component runs the rest.</summary>
     private static void Boot(GameLoop loop, GameOptions options)
     {
         if (options.Demo is { } demo) _demoStart = DemoStart.After(loop, demo);
@@ -49,7 +56,9 @@ public static class Program
         // Scene files name host components by type; make sure the host assembly is loaded before the first scene.
         ComponentTypes.Register(typeof(GameStart));
         SceneFiles.Install(loop);
-        loop.Scenes.LoadScene("Boot");
+        // Scene fields may name data assets of the package (the skill editor's saved state).
+        DataAssets.ResolveFilesUnder(Application.StreamingAssetsPath);
+        loop.Scenes.LoadScene(options.Scene);
     }
 
     private static void RunWindow(GameOptions options)

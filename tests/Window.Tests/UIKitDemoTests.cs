@@ -57,7 +57,7 @@ public sealed class UIKitDemoTests : IDisposable
 
     private void OpenPage(float tabX, Func<bool> shown, string what)
     {
-        var menu = At(0, -440, MenuScale);
+        var menu = At(0, -540, MenuScale);
         WaitFor(() => IsGold(Pixel((menu.X - (int)(100 * MenuScale), menu.Y))), "the first screen's UI kit button");
         Tap(menu);
         var tab = At(tabX, -500, DemoScale);

@@ -50,6 +50,11 @@ public abstract class Behaviour : Component
     protected internal virtual void OnApplicationFocus(bool focused) { }
     protected internal virtual void OnApplicationQuit() { }
 
+    /// <summary>Called when the size of its object's UI rectangle changed (while the behaviour is enabled).</summary>
+    protected internal virtual void OnRectSizeChanged() { }
+
+    internal bool WantsRectSize => (Callbacks & CallbackMask.RectSizeChanged) != 0;
+
     internal override void OnAttached()
     {
         if (GameObject.ActiveInHierarchy) DoAwake();
@@ -80,6 +85,7 @@ public abstract class Behaviour : Component
     private void DoEnable()
     {
         CallbacksEnabled = true;
+        if (WantsRectSize && Transform is UI.RectTransform rect) rect.NoteSizeForListeners();
         GameLoop.Guard(this, static b => b.OnEnable());
         if (CallbacksEnabled && !IsDestroyPending) GameLoop.Current.Register(this);
     }

@@ -127,7 +127,19 @@ function B.statics(name, t, getters, setters)
     end,
     __name = name,
   })
-  _G[name] = t
+  -- A dotted name ("Space.Type") is a field of the namespace's table, which is a plain global table.
+  local owner, last = _G, name
+  while true do
+    local part, rest = string.match(last, "^([^.]+)%.(.+)$")
+    if part == nil then break end
+    local space = rawget(owner, part)
+    if space == nil then
+      space = {}
+      rawset(owner, part, space)
+    end
+    owner, last = space, rest
+  end
+  rawset(owner, last, t)
 end
 
 return B

@@ -122,12 +122,13 @@ public class DemoBootTests : LuaHostTestBase
     [Fact]
     public void More_demo_screens_than_fit_are_brought_up_one_button_per_wheel_step()
     {
-        // Six entries: the three demo screens and three more that share a small module.
+        // Six entries: the two demo screens and four more that share a small module.
         WriteScript("Modules/ExtraDemo.lua", "return { Show = function() end, Hide = function() end }");
-        var extras = string.Concat(Enumerable.Range(4, 3).Select(i =>
+        var extras = string.Concat(Enumerable.Range(3, 4).Select(i =>
             $"{{ name = 'extra{i}', title = 'extra{i}', module = 'Modules/Extra{i}Demo' }},"));
-        for (var i = 4; i <= 6; i++) WriteScript($"Modules/Extra{i}Demo.lua", "return require('Modules/ExtraDemo')");
-        WriteScript("Modules/DemoList.lua", File.ReadAllText(Path.Combine(LuaDir, "Modules", "DemoList.lua")).Replace("\n}", "\n  " + extras + "\n}"));
+        for (var i = 3; i <= 6; i++) WriteScript($"Modules/Extra{i}Demo.lua", "return require('Modules/ExtraDemo')");
+        WriteScript("Modules/DemoList.lua", "return { { name = 'richtext', title = 'richtext', module = 'Modules/RichTextDemo' }, " +
+            "{ name = 'platform', title = 'platform', module = 'Modules/PlatformDemo' }, " + extras + " }");
         BootToFirstScreen();
         var buttons = DemoButtons();
         Assert.Equal(6, buttons.Count);

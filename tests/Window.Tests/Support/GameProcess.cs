@@ -18,6 +18,19 @@ internal static class GameProcess
         return process;
     }
 
+    /// <summary>Starts the Game in <paramref name="folder"/>, handing each line it writes (output and errors) to <paramref name="onLine"/>.</summary>
+    public static Process StartIn(string folder, Action<string> onLine, params string[] args)
+    {
+        var start = StartInfo(args);
+        start.WorkingDirectory = folder;
+        var process = Process.Start(start)!;
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) onLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) onLine(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
     private static ProcessStartInfo StartInfo(string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Game.dll");
