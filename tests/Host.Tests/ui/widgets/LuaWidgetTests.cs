@@ -50,7 +50,7 @@ public class LuaWidgetTests : LuaTestBase
         var go = new GameObject("probe", typeof(RectTransform));
         go.AddComponent<Text>();
         foreach (var type in new[] { typeof(PriceTextFadeAnim), typeof(TextGray), typeof(GradientColor), typeof(UIImageScaleAdapt),
-                     typeof(SafeAreaComponent), typeof(CameraShake), typeof(PlayVideo), typeof(StopUIEventPenetration) })
+                     typeof(SafeAreaComponent), typeof(CameraShake), typeof(PlayVideo), typeof(StopUIEventPenetration), typeof(UIContentImmediate) })
             go.AddComponent(type);
         Set("go", go);
         Run("""
@@ -71,6 +71,7 @@ public class LuaWidgetTests : LuaTestBase
             local video = go:GetComponent(PlayVideo)
             video:Play('u', nil, nil, nil, nil); video:StopVideo()
             assert(go:GetComponent(StopUIEventPenetration) ~= nil)
+            assert(go:GetComponent(UIContentImmediate):GetPreferredSize().y >= 0)
             """);
         Assert.Equal(GradientColor.GradientMode.GlobalTextArea, go.GetComponent<GradientColor>()!.gradientMode);
         Assert.Equal(UIImageScaleAdapt.Type.Height, go.GetComponent<UIImageScaleAdapt>()!.type);
