@@ -92,6 +92,29 @@ public class LoadingPictureTests : BootTestBase, IAsyncLifetime
     }
 
     [Fact]
+    public void A_logo_that_adapts_to_the_screen_is_scaled_again_when_its_picture_arrives()
+    {
+        GameSetting.LanguageSign = "Cnft";
+        Server.MapText("/index.php", new JsonObject
+        {
+            ["data"] = new JsonObject { ["gm_resource"] = Server.Url("/pictures"), ["isShowLoadingVideo"] = "1" },
+        }.ToJsonString());
+        Server.MapText("/pictures", $$$"""
+            {"code":200,"data":{"game_logo":"{{{Server.Url("/logo.png")}}}","loading_page_image":[]}}
+            """);
+        Server.MapBytes("/logo.png", Png.Encode(40, 20, (_, _) => (255, 0, 0)), "image/png");
+        Boot(Server.Url("/index.php?s=game/index/init"));
+        var logo = Picture(PhpManager.LogoPath);
+        var adapt = logo.GameObject.AddComponent<Host.UI.UIImageScaleAdapt>();
+        Assert.True(Runner.RunUntil(() => TextureSize(logo) == (40, 20), 10));
+
+        var match = adapt.canvasScale!.WidthOrHeightBlend;
+        float sw = Math.Min(Screen.Width, 0.5625f * Screen.Height), sh = Screen.Height;
+        var canvas = match == 1 ? 1280 / sh : match == 0 ? 720 / sw : 1f;
+        Assert.Equal(Math.Max(sw / 40, sh / 20) * canvas, logo.Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
     public void Without_the_init_request_no_pictures_are_asked_for()
     {
         WriteConfig(c => c["InitDomain"] = Server.Url("/index.php?s=game/index/init"));
