@@ -87,11 +87,9 @@ public sealed class ListDemoTests : IDisposable
     public void The_demo_opens_from_the_first_screen_and_its_list_selector_and_pager_answer_real_drags_and_the_wheel()
     {
         var menu = Design(0, -440);
-        WaitFor(() => IsGold(Pixel((menu.X - 80, menu.Y))), "the first screen's lists button");
-        Point(menu);
-        _x.Button(1, true);
-        Thread.Sleep(150);
-        _x.Button(1, false);
+        bool MenuShown() => IsGold(Pixel((menu.X - 80, menu.Y)));
+        WaitFor(MenuShown, "the first screen's lists button");
+        Assert.True(XWindows.ClickUntil(menu.X, menu.Y, () => !MenuShown(), Patience), "the lists button did not open the demo");
 
         // The list: rows of two colours fill its area.
         var list = (X: Design(-300, 0).X, Y: Design(0, 520).Y, W: (int)(600 * 0.625f), H: (int)(500 * 0.625f));
