@@ -7,11 +7,12 @@ local MIDDLE_CENTER = 4
 local FOLLOW_SCREEN_SIZE = 1
 local WIDTH_OR_HEIGHT = 3
 local ON_DRAG, ON_UP = 4, 14
+local POINT = 0
 local GOLD = { r = 0.86, g = 0.66, b = 0.28 }
 local WHITE = { r = 1, g = 1, b = 1 }
 local INK = { r = 0.1, g = 0.12, b = 0.2 }
 local CENTER = { x = 0.5, y = 0.5 }
-local root, pages, tabs
+local root, pages, tabs, world, showWorld
 
 local function place(go, size, position, anchorMin, anchorMax)
   local rect = go.Transform
@@ -150,6 +151,40 @@ local function adaptPage(page)
 
   local note = label(GameObject.New('Note', page.Transform, RectTransform), '全屏图片铺满屏幕；画布按宽或高匹配', 26, WHITE)
   place(note.GameObject, { x = 660, y = 40 }, { x = 0, y = 300 })
+
+  -- The world sprite: a camera of its own, outside the canvas, with a square checked sprite that its adaptation
+  -- scales to cover the view; while it shows, the canvas's background and picture step aside.
+  local background = root.Transform:Find('Background').GameObject
+  local switch
+  showWorld = function(on)
+    if on and (world == nil or IsNull(world)) then
+      world = GameObject.New('UIKitDemoWorld')
+      world.Transform.Position = { x = 1000, y = 0, z = -10 }
+      local camera = world:AddComponent(Camera)
+      camera.Orthographic, camera.OrthographicSize = true, 5
+      local sprite = GameObject.New('WorldSprite', world.Transform)
+      sprite.Transform.LocalPosition = { x = 0, y = 0, z = 10 }
+      local light, dark = string.char(240, 200, 80, 255), string.char(40, 120, 200, 255)
+      local rows = {}
+      for y = 0, 7 do
+        local row = {}
+        for x = 0, 7 do row[#row + 1] = (x + y) % 2 == 0 and light or dark end
+        rows[#rows + 1] = table.concat(row)
+      end
+      local checks = Texture.New(8, 8, table.concat(rows), 'UIKitDemoChecks')
+      checks.FilterMode = POINT
+      sprite:AddComponent(WorldSprite).Sprite = Sprite.Create(checks)
+      world:AddComponent(SpriteRenderScaleAdapt)
+    end
+    if world ~= nil and not IsNull(world) then world:SetActive(on) end
+    background:SetActive(not on)
+    picture:SetActive(not on)
+    if switch ~= nil then switch.Content = on and '显示图片' or '显示世界精灵' end
+  end
+  local toggle = button(page, 'WorldSwitch', '显示世界精灵', { x = 300, y = 76 }, { x = 0, y = -400 }, function()
+    showWorld(picture.ActiveSelf)
+  end)
+  switch = toggle.GameObject.Transform:Find('Text').GameObject:GetComponent(Text)
 end
 
 local PAGES = {
@@ -160,6 +195,7 @@ local PAGES = {
 }
 
 local function showPage(index)
+  if showWorld ~= nil then showWorld(false) end
   for i, page in ipairs(pages) do page:SetActive(i == index) end
   for i, tab in ipairs(tabs) do
     tab:GetComponent(Image).Color = i == index and GOLD or { r = 0.45, g = 0.38, b = 0.25 }
@@ -199,7 +235,8 @@ end
 
 function UIKitDemo.Hide()
   if root ~= nil and not IsNull(root) then GameObject.Destroy(root) end
-  root, pages, tabs = nil, nil, nil
+  if world ~= nil and not IsNull(world) then GameObject.Destroy(world) end
+  root, pages, tabs, world, showWorld = nil, nil, nil, nil, nil
   SafeAreaComponent.OFFSET = 0
 end
 

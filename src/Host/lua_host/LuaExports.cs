@@ -16,8 +16,6 @@ using Lua;
 [assembly: LuaExportType(typeof(GraphicHitTester))]
 [assembly: LuaExportType(typeof(Image))]
 [assembly: LuaExportType(typeof(RawImage))]
-[assembly: LuaExportType(typeof(Texture))]
-[assembly: LuaExportType(typeof(Sprite))]
 [assembly: LuaExportType(typeof(Engine.UiEvents.UiInput))]
 [assembly: LuaExportType(typeof(Engine.UiEvents.PointerEvent))]
 [assembly: LuaExportType(typeof(WebRequest))]

@@ -59,9 +59,24 @@ public class UIKitDemoTests : LuaHostTestBase
         Assert.NotNull(On<UIImageScaleAdapt>("AdaptPage/Picture"));
         Assert.NotNull(On<SafeAreaComponent>("AdaptPage/SafeAreaBar"));
 
+        On<MyButton>("AdaptPageTab").Call();
+        On<MyButton>("AdaptPage/WorldSwitch").Call();
+        Runner.RunFor(0.4);
+        var world = GameObject.Find("UIKitDemoWorld")!;
+        var sprite = world.GetComponentInChildren<WorldSprite>()!;
+        var camera = world.GetComponent<Camera>()!;
+        // Covering the view: at least as wide and as tall as what the camera sees.
+        Assert.True(sprite.Bounds.Size.X >= 2 * camera.OrthographicSize * camera.Aspect - 0.01f);
+        Assert.True(sprite.Bounds.Size.Y >= 2 * camera.OrthographicSize - 0.01f);
+        Assert.False(demo.Transform.Find("AdaptPage/Picture")!.GameObject.ActiveSelf);
+        On<MyButton>("AdaptPage/WorldSwitch").Call();
+        Assert.False(world.ActiveSelf);
+        Assert.True(demo.Transform.Find("AdaptPage/Picture")!.GameObject.ActiveSelf);
+
         On<MyButton>("BackButton").Call();
         Runner.RunFrame();
         Assert.Null(GameObject.Find("UIKitDemo"));
+        Assert.Null(GameObject.Find("UIKitDemoWorld", includeInactive: true));
         Assert.Equal(0, SafeAreaComponent.OFFSET);
         Assert.DoesNotContain(Errors, e => e.Contains("stack traceback"));
     }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
+using Lua;
 
 namespace Host.UI;
 
@@ -8,6 +9,7 @@ namespace Host.UI;
 /// Scales a world sprite seen by the camera on its object to cover the camera's view, fit inside it, or match its
 /// width or height; 0.3 s after the component is enabled it does so for the first sprite on its object or below.
 /// </summary>
+[LuaExport]
 public class SpriteRenderScaleAdapt : Behaviour
 {
     public enum SpriteFillModel { ShowAll = 0, Full = 1, WithHeight = 2, WithWidth = 3 }
