@@ -40,6 +40,16 @@ public sealed class UIKitDemoTests : IDisposable
     private static bool IsPrize(Color32 c) => c.R >= 225 && c.G <= c.B + 16;
     private static bool IsPicture(Color32 c) => Near(c, 96, 64, 176, 12);
     private static bool IsBar(Color32 c) => Near(c, 51, 191, 115, 12);
+    private static bool IsCheck(Color32 c) => Near(c, 240, 200, 80, 12) || Near(c, 40, 120, 200, 12);
+
+    private static int Differences(Color32[,] a, Color32[,] b)
+    {
+        var n = 0;
+        for (var r = 0; r < a.GetLength(0); r++)
+            for (var c = 0; c < a.GetLength(1); c++)
+                if (a[r, c] != b[r, c]) n++;
+        return n;
+    }
 
     private void WaitFor(Func<bool> condition, string what) =>
         Assert.True(XTest.Poll(() => condition() ? true : (bool?)null, Patience) is not null, $"Timed out waiting for {what} (window at {Window}).");
@@ -57,8 +67,14 @@ public sealed class UIKitDemoTests : IDisposable
 
     private void OpenPage(float tabX, Func<bool> shown, string what)
     {
+        // The menu shows four demo buttons; one turn of the wheel brings the fifth, this demo's, into the last slot.
         var menu = At(0, -540, MenuScale);
-        WaitFor(() => IsGold(Pixel((menu.X - (int)(100 * MenuScale), menu.Y))), "the first screen's UI kit button");
+        WaitFor(() => IsGold(Pixel((menu.X - (int)(100 * MenuScale), menu.Y))), "the first screen's demo buttons");
+        var caption = (X: menu.X - (int)(100 * MenuScale), Y: menu.Y - (int)(20 * MenuScale), W: (int)(200 * MenuScale), H: (int)(40 * MenuScale));
+        var before = _x.Capture(Window.X + caption.X, Window.Y + caption.Y, caption.W, caption.H);
+        Point(menu);
+        _x.Wheel(up: false);
+        WaitFor(() => Differences(before, _x.Capture(Window.X + caption.X, Window.Y + caption.Y, caption.W, caption.H)) > 20, "the menu to bring up the UI kit button");
         Tap(menu);
         var tab = At(tabX, -500, DemoScale);
         WaitFor(() => IsGold(Pixel(At(-270, -500, DemoScale))), "the demo's tabs");
@@ -99,6 +115,14 @@ public sealed class UIKitDemoTests : IDisposable
             Assert.True(IsPicture(Pixel(p)), $"no picture at {p}: {Pixel(p)}");
         foreach (var p in new[] { (1, 20), (180, 30), (358, 20) })
             Assert.True(IsBar(Pixel(p)), $"no bar at {p}: {Pixel(p)}");
+
+        // The world sprite, seen by a camera of its own, covers the view in place of the picture.
+        Tap(At(0, -400, DemoScale));
+        WaitFor(() => IsCheck(Pixel((2, 300))), "the world sprite's checks");
+        foreach (var p in new[] { (2, 300), (357, 300), (2, 600), (357, 600), (180, 450) })
+            Assert.True(IsCheck(Pixel(p)), $"no world sprite at {p}: {Pixel(p)}");
+        var colours = Enumerable.Range(0, 8).Select(i => Pixel((20 + i * 45, 450))).Select(c => Near(c, 240, 200, 80, 12)).Distinct().Count();
+        Assert.Equal(2, colours);
     }
 
     [Fact]

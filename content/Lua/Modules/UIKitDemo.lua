@@ -153,7 +153,7 @@ local function adaptPage(page)
   place(note.GameObject, { x = 660, y = 40 }, { x = 0, y = 300 })
 
   -- The world sprite: a camera of its own, outside the canvas, with a square checked sprite that its adaptation
-  -- scales to cover the view; while it shows, the canvas's background and picture step aside.
+  -- scales to cover the view; while it shows, the canvases' backgrounds and the picture step aside.
   local background = root.Transform:Find('Background').GameObject
   local switch
   showWorld = function(on)
@@ -177,6 +177,11 @@ local function adaptPage(page)
       world:AddComponent(SpriteRenderScaleAdapt)
     end
     if world ~= nil and not IsNull(world) then world:SetActive(on) end
+    -- Canvases draw over the world: the menu and the boot's UI beneath the demo step aside too.
+    for _, name in ipairs({ 'FirstScreen', 'UIRoot' }) do
+      local beneath = GameObject.Find(name, true)
+      if beneath ~= nil then beneath:SetActive(not on) end
+    end
     background:SetActive(not on)
     picture:SetActive(not on)
     if switch ~= nil then switch.Content = on and '显示图片' or '显示世界精灵' end
@@ -234,6 +239,7 @@ function UIKitDemo.Show()
 end
 
 function UIKitDemo.Hide()
+  if showWorld ~= nil and root ~= nil and not IsNull(root) then showWorld(false) end
   if root ~= nil and not IsNull(root) then GameObject.Destroy(root) end
   if world ~= nil and not IsNull(world) then GameObject.Destroy(world) end
   root, pages, tabs, world, showWorld = nil, nil, nil, nil, nil

@@ -69,14 +69,19 @@ public class UIKitDemoTests : LuaHostTestBase
         Assert.True(sprite.Bounds.Size.X >= 2 * camera.OrthographicSize * camera.Aspect - 0.01f);
         Assert.True(sprite.Bounds.Size.Y >= 2 * camera.OrthographicSize - 0.01f);
         Assert.False(demo.Transform.Find("AdaptPage/Picture")!.GameObject.ActiveSelf);
+        Assert.False(GameObject.Find("FirstScreen", includeInactive: true)!.ActiveSelf);
         On<MyButton>("AdaptPage/WorldSwitch").Call();
         Assert.False(world.ActiveSelf);
         Assert.True(demo.Transform.Find("AdaptPage/Picture")!.GameObject.ActiveSelf);
+        Assert.True(GameObject.Find("FirstScreen", includeInactive: true)!.ActiveSelf);
+        // Leaving while the world sprite shows brings the menu back.
+        On<MyButton>("AdaptPage/WorldSwitch").Call();
 
         On<MyButton>("BackButton").Call();
         Runner.RunFrame();
         Assert.Null(GameObject.Find("UIKitDemo"));
         Assert.Null(GameObject.Find("UIKitDemoWorld", includeInactive: true));
+        Assert.True(GameObject.Find("FirstScreen")!.ActiveSelf);
         Assert.Equal(0, SafeAreaComponent.OFFSET);
         Assert.DoesNotContain(Errors, e => e.Contains("stack traceback"));
     }
