@@ -16,7 +16,7 @@ public sealed class SoundSource : Behaviour
     public AudioClip? clip;
     public bool loop;
     public float volume = 1f;
-    /// <summary>Start the clip as soon as the source is first enabled.</summary>
+    /// <summary>Start the clip whenever the source is enabled (it stops when disabled).</summary>
     public bool playWhenAwake = true;
     /// <summary>How much motion bends the pitch (0: none); kept for the scenes, the desktop output ignores it.</summary>
     public float dopplerAmount = 1f;
