@@ -74,7 +74,8 @@ public sealed class AudioClip : EngineObject
             _channels = sound.Channels;
             _frequency = sound.Frequency;
         }
-        catch (Exception e) when (e is InvalidDataException or FormatException or IOException or ArgumentException or InvalidOperationException or NotSupportedException or EndOfStreamException or IndexOutOfRangeException)
+        // The decoders throw what they like on damaged files; none of it may take the game down.
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             EngineLog.LogError($"Audio clip '{Name}' cannot be decoded: {e.Message}");
             _samples = [];

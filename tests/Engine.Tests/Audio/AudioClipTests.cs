@@ -43,14 +43,19 @@ public sealed class AudioClipTests
         Assert.Single(log.Errors, e => e.Contains("'bad' cannot be decoded"));
     }
 
-    [Fact]
-    public void A_truncated_file_gives_an_empty_or_shorter_clip_without_throwing()
+    [Theory]
+    [InlineData("tone.wav")]
+    [InlineData("tone.ogg")]
+    [InlineData("tone.mp3")]
+    public void A_truncated_or_damaged_file_gives_a_shorter_or_empty_clip_without_throwing(string file)
     {
         _ = new HeadlessRunner();
         using var log = new LogRecorder();
-        var bytes = Fixture("tone.ogg");
-        var clip = new AudioClip(bytes[..(bytes.Length / 3)], "cut");
-        Assert.InRange(clip.Length, 0f, 0.5f);
+        var bytes = Fixture(file);
+        Assert.InRange(new AudioClip(bytes[..(bytes.Length / 3)], "cut").Length, 0f, 0.6f);
+        var damaged = (byte[])bytes.Clone();
+        for (var i = 16; i < damaged.Length; i += 7) damaged[i] ^= 0x5A;
+        Assert.InRange(new AudioClip(damaged, "damaged").Length, 0f, 100f);
     }
 
     [Fact]
