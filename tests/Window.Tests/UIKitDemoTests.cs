@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Engine;
 using Window.Tests.Support;
 
@@ -135,6 +136,35 @@ public sealed class UIKitDemoTests : IDisposable
         foreach (var p in new[] { (71, 300), (528, 300), (71, 60), (528, 797) })
             Assert.False(IsPicture(Pixel(p)), $"picture beyond the column at {p}");
         Assert.True(IsBar(Pixel((80, 20))) && IsBar(Pixel((519, 20))) && !IsBar(Pixel((70, 20))));
+    }
+
+    [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
+    [DllImport("libX11.so.6")] private static extern int XResizeWindow(IntPtr display, nuint window, uint width, uint height);
+    [DllImport("libX11.so.6")] private static extern int XSync(IntPtr display, bool discard);
+
+    private void Resize(int width, int height)
+    {
+        var window = XWindows.Find(GameSession.WindowTitle);
+        Assert.True(window != 0, "the game's window is not there");
+        var display = XOpenDisplay(IntPtr.Zero);
+        try
+        {
+            XResizeWindow(display, window, (uint)width, (uint)height);
+            XSync(display, false);
+        }
+        finally { XCloseDisplay(display); }
+        (_width, _height) = (width, height);
+    }
+
+    [Fact]
+    public void A_resized_window_adapts_again()
+    {
+        Start(360, 800);
+        OpenPage(270, () => IsPicture(Pixel((2, 300))), "the adaptation page's picture");
+        Resize(600, 800);
+        WaitFor(() => !IsPicture(Pixel((71, 300))) && IsPicture(Pixel((78, 300))) && IsPicture(Pixel((521, 300))), "the picture to become a centred column");
+        Assert.True(IsBar(Pixel((80, 20))) && !IsBar(Pixel((70, 20))));
     }
 
     public void Dispose()
