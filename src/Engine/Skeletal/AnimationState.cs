@@ -79,7 +79,8 @@ public sealed class AnimationState(SkeletonData data)
 
     public TrackEntry SetAnimation(int track, SkeletonAnimation animation, bool loop) => SetAnimation(track, animation, loop, null);
 
-    private TrackEntry SetAnimation(int track, SkeletonAnimation animation, bool loop, float? mix)
+    /// <summary>As <see cref="SetAnimation(int, SkeletonAnimation, bool)"/> with a mix of its own (null: the pair's).</summary>
+    public TrackEntry SetAnimation(int track, SkeletonAnimation animation, bool loop, float? mix)
     {
         while (_tracks.Count <= track) _tracks.Add(null);
         var current = _tracks[track];
