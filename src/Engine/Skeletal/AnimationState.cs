@@ -198,8 +198,9 @@ public sealed class AnimationState(SkeletonData data)
         var duration = entry.Animation.Duration;
         // Events in [before, after): inside each loop passed.
         if (duration > 0 && step > 0)
-            foreach (var e in entry.Animation.Events)
+            for (var ei = 0; ei < entry.Animation.Events.Count; ei++)
             {
+                var e = entry.Animation.Events[ei];
                 if (!entry.Loop)
                 {
                     if (e.Time >= before && e.Time < after) Fire(entry, e);
@@ -240,9 +241,11 @@ public sealed class AnimationState(SkeletonData data)
                 mix = current.MixDuration > 0 ? Math.Clamp(current.MixTime / current.MixDuration, 0, 1) : 1;
                 ApplyEntry(from, skeleton, 1);
                 _covered.Clear();
-                foreach (var tl in current.Animation.Timelines) _covered.Add(tl.Target);
-                foreach (var tl in from.Animation.Timelines)
-                    if (!_covered.Contains(tl.Target)) tl.FadeToSetup(skeleton, mix);
+                var incoming = current.Animation.Timelines;
+                for (var i = 0; i < incoming.Count; i++) _covered.Add(incoming[i].Target);
+                var outgoing = from.Animation.Timelines;
+                for (var i = 0; i < outgoing.Count; i++)
+                    if (!_covered.Contains(outgoing[i].Target)) outgoing[i].FadeToSetup(skeleton, mix);
             }
             ApplyEntry(current, skeleton, mix);
         }
@@ -251,6 +254,7 @@ public sealed class AnimationState(SkeletonData data)
     private static void ApplyEntry(TrackEntry entry, Skeleton skeleton, float alpha)
     {
         var time = entry.AnimationTime;
-        foreach (var tl in entry.Animation.Timelines) tl.Apply(skeleton, time, alpha);
+        var timelines = entry.Animation.Timelines;
+        for (var i = 0; i < timelines.Count; i++) timelines[i].Apply(skeleton, time, alpha);
     }
 }

@@ -83,7 +83,7 @@ public sealed class Skeleton
 
     public void SetBonesToSetupPose()
     {
-        foreach (var b in Bones) b.SetToSetupPose();
+        for (var i = 0; i < Bones.Length; i++) Bones[i].SetToSetupPose();
     }
 
     public void SetSlotsToSetupPose() => SetSlotsToSetupPose(onlyEmpty: false);
