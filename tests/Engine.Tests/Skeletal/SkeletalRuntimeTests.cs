@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Skeletal;
 
 namespace Engine.Tests.Skeletal;
@@ -170,5 +171,56 @@ public sealed class SkeletalRuntimeTests
     {
         Assert.Null(SkeletonJson.TryRead(json, out var error));
         Assert.StartsWith(path + ":", error);
+    }
+}
+
+/// <summary>The skeleton components: the world one draws through the mesh renderer on its object.</summary>
+public sealed class SkeletonComponentTests
+{
+    private readonly HeadlessRunner _runner = new(0.02, 1280, 720);
+
+    private static SkeletonData Hero()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var file = Path.Combine(dir.FullName, "content", "bundle-sources", "ArtResources", "Characters", "hero.skeleton.json");
+            if (File.Exists(file)) return SkeletonJson.Read(File.ReadAllText(file));
+        }
+        throw new FileNotFoundException("hero.skeleton.json");
+    }
+
+    [Fact]
+    public void A_world_skeleton_poses_itself_and_fills_the_mesh_of_its_renderer()
+    {
+        var go = new GameObject("hero");
+        go.SetActive(false);
+        var skeleton = go.AddComponent<WorldSkeleton>();
+        skeleton.Data = Hero();
+        skeleton.AnimationName = "walk";
+        go.SetActive(true);
+        var mesh = go.GetComponent<WorldMesh>()!;
+        // Six slots show in the default skin (the weapon slot is empty until a skin fills it).
+        Assert.Equal(6 * 4, mesh.Mesh.Positions.Length);
+        var before = mesh.Mesh.Positions.ToArray();
+        _runner.RunFor(0.2);
+        Assert.NotEqual(before, mesh.Mesh.Positions);
+        Assert.Equal("walk", skeleton.AnimationName);
+
+        skeleton.InitialSkin = "knight";
+        skeleton.Initialize();
+        Assert.Equal(7 * 4, mesh.Mesh.Positions.Length);
+        Assert.Equal(0f, skeleton.State!.GetCurrent(0)!.TrackTime);
+    }
+
+    [Fact]
+    public void An_unknown_animation_name_is_logged_and_keeps_what_plays()
+    {
+        var go = new GameObject("hero");
+        var skeleton = go.AddComponent<WorldSkeleton>();
+        skeleton.Data = Hero();
+        skeleton.Initialize();
+        skeleton.AnimationName = "idle";
+        skeleton.AnimationName = "fly";
+        Assert.Equal("idle", skeleton.State!.GetCurrent(0)!.Animation.Name);
     }
 }

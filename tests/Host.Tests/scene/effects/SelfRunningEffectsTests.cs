@@ -143,3 +143,39 @@ public class SelfRunningEffectsTests
         Assert.True(Quaternion.Dot(Quaternion.Identity, child.Transform.Rotation) > 0.9999f);
     }
 }
+
+public class ParticleVisibilityTests
+{
+    private readonly HeadlessRunner _runner;
+    private readonly HeadlessRenderer _renderer;
+
+    public ParticleVisibilityTests()
+    {
+        _runner = new HeadlessRunner(0.02, 1280, 720);
+        _renderer = new HeadlessRenderer(_runner.Loop);
+        _runner.Loop.Renderer = _renderer;
+    }
+
+    [Fact]
+    public void Emission_stops_while_the_particles_are_unseen_and_starts_when_seen()
+    {
+        var camera = new GameObject("camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 3.6f;
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        var go = new GameObject("sparks");
+        var emitter = go.AddComponent<ParticleEmitter>();
+        emitter.RatePerSecond = 100;
+        emitter.StartSpeed = 0;
+        go.AddComponent<ParticleRenderer>();
+        go.AddComponent<ParticleUtil>();
+        _runner.RunFor(0.2);
+        Assert.True(emitter.EmissionEnabled);
+        camera.Enabled = false;
+        _runner.RunFor(0.1);
+        Assert.False(emitter.EmissionEnabled);
+        camera.Enabled = true;
+        _runner.RunFor(0.1);
+        Assert.True(emitter.EmissionEnabled);
+    }
+}
