@@ -46,6 +46,15 @@ public abstract class Behaviour : Component
     protected internal virtual void OnImmediateGui() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
+
+    /// <summary>Called when the object is given a new parent (or none).</summary>
+    protected internal virtual void OnNewParent() { }
+
+    internal override void OnParentChanged()
+    {
+        try { OnNewParent(); }
+        catch (Exception e) { EngineLog.LogException(e, this); }
+    }
     protected internal virtual void OnApplicationPause(bool paused) { }
     protected internal virtual void OnApplicationFocus(bool focused) { }
     protected internal virtual void OnApplicationQuit() { }
