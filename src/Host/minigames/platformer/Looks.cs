@@ -1,0 +1,62 @@
+using System.Reflection;
+using Engine;
+using Engine.Assets;
+
+namespace Host.Minigames.Platformer;
+
+/// <summary>The sprite colour and the one-shot sounds of the game's objects, in one place.</summary>
+internal static class Looks
+{
+    /// <summary>Sets the colour of the object's sprite.</summary>
+    public static void SetColor(GameObject target, Color color)
+    {
+        foreach (var c in target.GetComponents<Component>())
+        {
+            var p = c.GetType().GetProperty("Color", BindingFlags.Instance | BindingFlags.Public);
+            if (p is not { CanWrite: true } || p.PropertyType != typeof(Color) || IsGameScript(c)) continue;
+            p.SetValue(c, color);
+            return;
+        }
+    }
+
+    public static Color GetColor(GameObject target)
+    {
+        foreach (var c in target.GetComponents<Component>())
+            if (!IsGameScript(c) && c.GetType().GetProperty("Color", BindingFlags.Instance | BindingFlags.Public) is { CanRead: true } p && p.PropertyType == typeof(Color))
+                return (Color)p.GetValue(c)!;
+        return Color.White;
+    }
+
+    private static bool IsGameScript(Component c) => c.GetType().Namespace == typeof(Looks).Namespace;
+
+    /// <summary>Keeps the colour, sets the alpha.</summary>
+    public static void SetAlpha(GameObject target, float alpha)
+    {
+        var c = GetColor(target);
+        SetColor(target, new Color(c.R, c.G, c.B, alpha));
+    }
+
+    /// <summary>Plays a sound once on the object's sound source; nothing without one.</summary>
+    public static void PlayOnce(Component owner, AudioClip? clip)
+    {
+        if (clip is null) return;
+        foreach (var c in owner.GameObject.GetComponents<Component>())
+        {
+            var m = c.GetType().GetMethod("PlayOnce", [typeof(AudioClip), typeof(float)]);
+            if (m is null) continue;
+            m.Invoke(c, [clip, 1f]);
+            return;
+        }
+    }
+}
+
+/// <summary>A message logged once per owner and text: a scene value missing must not flood the log every frame.</summary>
+internal sealed class LogOnce
+{
+    private readonly HashSet<string> _said = new();
+
+    public void Error(string message)
+    {
+        if (_said.Add(message)) EngineLog.LogError(message);
+    }
+}
