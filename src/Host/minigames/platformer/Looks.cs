@@ -36,6 +36,17 @@ internal static class Looks
         SetColor(target, new Color(c.R, c.G, c.B, alpha));
     }
 
+    /// <summary>Plays the clip set on the object's sound source once.</summary>
+    public static void PlayOwnClip(Component owner)
+    {
+        foreach (var c in owner.GameObject.GetComponents<Component>())
+            if (c.GetType().GetField("clip")?.GetValue(c) is AudioClip clip)
+            {
+                PlayOnce(owner, clip);
+                return;
+            }
+    }
+
     /// <summary>Plays a sound once on the object's sound source; nothing without one.</summary>
     public static void PlayOnce(Component owner, AudioClip? clip)
     {
