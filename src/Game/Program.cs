@@ -41,6 +41,7 @@ public static class Program
         // Scene files name host components by type; make sure the host assembly is loaded before the first scene.
         ComponentTypes.Register(typeof(GameStart));
         SceneFiles.Install(loop);
+        Host.Minigames.Platformer.PlatformerContent.ResolveAssets();
         loop.Scenes.LoadScene("Boot");
     }
 
