@@ -632,7 +632,7 @@ def level():
     sc.comp(goal, "BoxShape2D", Size=[0.8, 1.2], IsTrigger=True)
     sc.comp(goal, "WineTrigger")
 
-    follow = sc.comp(cam, "CameraFollow2D", target=sc.ref(hero), smoothTime=0.3, boundsEnabled=True, minBound=[-12, -6], maxBound=[53, 8])
+    follow = sc.comp(cam, "CameraFollow2D", smoothTime=0.3, boundsEnabled=True, minBound=[-12, -6], maxBound=[53, 8])
     _ = follow
 
     # The counters, the controls and the level's panel.

@@ -15,9 +15,11 @@ public sealed class CameraFollow2D : Behaviour
     [NonSerialized] public Vector3 velocity;
     [NonSerialized] public Camera? cam;
 
-    protected override void Awake()
+    protected override void Awake() => cam = GetComponent<Camera>();
+
+    // The hero is looked up once every object of the scene is awake.
+    protected override void Start()
     {
-        cam = GetComponent<Camera>();
         if (target is null && GameObject.FindWithTag("Player") is { } player) target = player.Transform;
     }
 

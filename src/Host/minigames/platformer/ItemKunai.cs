@@ -11,7 +11,8 @@ public sealed class ItemKunai : Behaviour
     // Two shapes of the hero may enter in one step; the item counts once.
     private bool _taken;
 
-    protected override void Awake()
+    // Found once every object of the scene is awake.
+    protected override void Start()
     {
         myPlayer = GameObject.Find("Player")?.GetComponent<Player>();
         myCanvas = GameObject.Find("Canvas")?.GetComponent<CusCanvas>();

@@ -9,7 +9,7 @@ public sealed class ItemStone : Behaviour
     [NonSerialized] public bool _triggered;
     [NonSerialized] public bool _destroyed;
 
-    protected override void Awake() => myCanvas = GameObject.Find("Canvas")?.GetComponent<CusCanvas>();
+    protected override void Start() => myCanvas = GameObject.Find("Canvas")?.GetComponent<CusCanvas>();
 
     protected override void OnTriggerEntered(Collider2D other)
     {

@@ -42,9 +42,13 @@ public sealed partial class Player : Behaviour
     {
         _body = GetComponent<Body2D>();
         _anim = GetComponent<Animator>();
-        if (myCanvas is null) myCanvas = GameObject.Find("Canvas")?.GetComponent<CusCanvas>();
         playerLife = PlatformerStore.Get(PlatformerStore.PlayerLife, 3);
         playerKunai = PlatformerStore.Get(PlatformerStore.PlayerKunai, 0);
+    }
+
+    protected override void Start()
+    {
+        if (myCanvas is null) myCanvas = GameObject.Find("Canvas")?.GetComponent<CusCanvas>();
     }
 
     protected override void Update() => HandleKeyboardInput();
