@@ -34,6 +34,7 @@ public sealed class Body2D : Behaviour
     private Body? _body;
     private Vector3 _placedPosition;
     private Quaternion _placedRotation;
+    private int _placedVersion = -1;
 
     static Body2D() => GameLoop.Created += _ => Active.Clear();
 
@@ -121,6 +122,7 @@ public sealed class Body2D : Behaviour
         _body.AngularVelocity = _angularVelocity;
         _placedPosition = t.Position;
         _placedRotation = t.Rotation;
+        _placedVersion = t.Version;
         RebuildShapes();
     }
 
@@ -147,17 +149,23 @@ public sealed class Body2D : Behaviour
     {
         if (_body is null) return;
         var t = Transform;
+        if (t.Version != _placedVersion) Follow(t);
+        if (_motion == BodyMotion2D.Dynamic && _gravityScale != 1f && _gravityScale != 0f)
+            _body.ApplyForce(gravity * (_body.Mass * _gravityScale));
+    }
+
+    private void Follow(Transform t)
+    {
+        _placedVersion = t.Version;
         var position = t.Position;
         var rotation = t.Rotation;
         if (position != _placedPosition || rotation != _placedRotation)
         {
-            _body.SetTransform(new AetherVector(position.X, position.Y), Collider2D.Angle(rotation));
-            _body.Awake = true;
+            _body!.SetTransform(new AetherVector(position.X, position.Y), Collider2D.Angle(rotation));
+            _body!.Awake = true;
             _placedPosition = position;
             _placedRotation = rotation;
         }
-        if (_motion == BodyMotion2D.Dynamic && _gravityScale != 1f && _gravityScale != 0f)
-            _body.ApplyForce(gravity * (_body.Mass * _gravityScale));
     }
 
     /// <summary>After a step: the transform takes the body's place (z and the other axes of rotation stay).</summary>
@@ -165,6 +173,7 @@ public sealed class Body2D : Behaviour
     {
         if (_body is null) return;
         var t = Transform;
+        if (!_body.Awake && t.Version == _placedVersion) return;
         var p = _body.Position;
         var position = new Vector3(p.X, p.Y, t.Position.Z);
         if (position != t.Position) t.Position = position;
@@ -175,6 +184,7 @@ public sealed class Body2D : Behaviour
         }
         _placedPosition = t.Position;
         _placedRotation = t.Rotation;
+        _placedVersion = t.Version;
     }
 
     private static BodyType Kind(BodyMotion2D motion) => motion == BodyMotion2D.Kinematic ? BodyType.Kinematic : BodyType.Dynamic;

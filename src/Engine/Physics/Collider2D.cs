@@ -20,6 +20,8 @@ public abstract class Collider2D : Behaviour
     private Body2D? _host;
     private Fixture? _fixture;
     private (Vector3 Position, Quaternion Rotation, Vector3 Scale) _placed;
+    private int _placedVersion = -1;
+    private int _hostVersion = -1;
 
     static Collider2D() => GameLoop.Created += _ => Active.Clear();
 
@@ -111,6 +113,8 @@ public abstract class Collider2D : Behaviour
         _fixture.IsSensor = _isTrigger;
         _fixture.Tag = this;
         _placed = (_host is null ? t.Position : t.Position - _host.Transform.Position, t.Rotation, t.LossyScale);
+        _placedVersion = t.Version;
+        _hostVersion = _host?.Transform.Version ?? -1;
     }
 
     /// <summary>
@@ -121,6 +125,10 @@ public abstract class Collider2D : Behaviour
     {
         if (_fixture is null) return;
         var t = Transform;
+        // Nothing moved since the shape was placed: the common case of level tiles.
+        if (t.Version == _placedVersion && (_host is null || _host.Transform.Version == _hostVersion)) return;
+        _placedVersion = t.Version;
+        _hostVersion = _host?.Transform.Version ?? -1;
         if (_host is not null)
         {
             if (t.LossyScale != _placed.Scale || (t != _host.Transform && t.Position - _host.Transform.Position != _placed.Position)) Rebuild();

@@ -46,7 +46,8 @@ internal sealed class TouchTracker
         _now.Clear();
         _nowSet.Clear();
 
-        foreach (var contact in world.ContactList)
+        var head = world.ContactList;
+        for (var contact = head.Next; contact != head; contact = contact.Next)
         {
             if (!contact.IsTouching || !contact.Enabled) continue;
             if (contact.FixtureA.Tag is Collider2D a && contact.FixtureB.Tag is Collider2D b)
