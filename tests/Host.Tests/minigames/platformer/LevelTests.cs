@@ -215,4 +215,36 @@ public class LevelTests : PlatformerTestBase
         var w = follow.cam!.OrthographicSize * follow.cam.Aspect;
         Assert.Equal(w, follow.Transform.Position.X, 3);
     }
+
+    [Fact]
+    public void The_patrolling_zombie_walks_between_its_ends_and_the_chasing_zombie_gives_up_at_a_stop_point()
+    {
+        Store(5, 2, 0, 0);
+        EnterLevel(1);
+        PutHero(-9, GroundTop + 0.72f);
+        var male = GameObject.Find("EnemyMaleZomble")!.GetComponent<EnemyMaleZomble>()!;
+        var xs = new List<float>();
+        for (var i = 0; i < 600; i++)
+        {
+            Runner.RunFrame();
+            xs.Add(male.Transform.Position.X);
+        }
+        Assert.Equal(3f, xs.Min(), 3);
+        Assert.Equal(6f, xs.Max(), 3);
+
+        var female = GameObject.Find("EnemyFemaleZombie")!.GetComponent<EnemyFemaleZombie>()!;
+        var lowest = float.MaxValue;
+        var left = Runner.RunUntil(() =>
+        {
+            PutHero(Math.Max(15.5f, female.Transform.Position.X - 3), GroundTop + 0.72f);
+            lowest = Math.Min(lowest, female.Transform.Position.X);
+            return !female.isBattleMode;
+        }, 20);
+        Assert.True(left);
+        // The stop point (0.2 wide at 18.5) meets the zombie's box (0.7 wide) as it reaches x = 18.95.
+        Assert.InRange(lowest, 18.85f, 18.96f);
+        PutHero(-9, GroundTop + 0.72f);
+        Assert.True(Runner.RunUntil(() => female.isBattleMode, 20));
+        Assert.True(female.Transform.Position.X > 19.9f);
+    }
 }
