@@ -13,6 +13,7 @@ public static class PlatformerContent
         var root = Application.StreamingAssetsPath;
         SpriteSheetFiles.ResolveFilesUnder(root);
         AnimatorControllerFiles.ResolveFilesUnder(root);
+        Engine.Assets.SoundFiles.ResolveFilesUnder(root);
         // Scene files name the game's components by short name; make sure this assembly is scanned.
         ComponentTypes.Register(typeof(Player));
     }
