@@ -241,6 +241,8 @@ public sealed partial class Player : Behaviour
     private void Die()
     {
         if (myAudioClip.Count > 4) Looks.PlayOnce(this, myAudioClip[4]);
+        // A recovery under way would give control back to a dead hero.
+        StopAllFrameTasks();
         isHurt = true;
         isAttact = true;
         if (_body is not null)
