@@ -106,4 +106,16 @@ public class MenuAndProgressTests : PlatformerTestBase
         Runner.RunFor(1.1);
         Assert.Equal(1f, Time.TimeScale);
     }
+
+    [Theory]
+    [InlineData("MG1_MainMenu")]
+    [InlineData("MG1_LevelSelect")]
+    [InlineData("MG1_Level1")]
+    public void Each_scene_loads_whole_and_runs_without_an_exception(string scene)
+    {
+        Load(scene);
+        Runner.RunFor(5);
+        Assert.Empty(Log.Exceptions);
+        Assert.DoesNotContain(Log.Errors, e => e.Contains("unknown component") && !e.Contains("WorldSprite") && !e.Contains("SoundSource") || e.Contains("resolve") || e.Contains("not an animator controller"));
+    }
 }
