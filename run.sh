@@ -1,16 +1,25 @@
 #!/usr/bin/env bash
-# Runs the game in a window. Arguments go to the game (for example --headless --frames 600), except:
+# Runs the game in a window. Arguments go to the game (for example --headless --frames 600, or --demo NAME to open
+# one demo screen of the first screen's menu after the boot), except:
 #   --with-init-service  (in any position) first starts the local init service and a content host on 127.0.0.1:8080
 #                        (GAMEHOST_INIT_PORT names another port), waits until it answers, and boots against it.
 # With --screenshot on a machine without a display, the game runs under xvfb-run -a.
+# --scene NAME picks the first scene (default Boot; SkillEditor opens the skill editor).
+# The game runs in content/: the skill editor reads and saves its rows in content/SkillEditorAsset.
 set -euo pipefail
 cd "$(dirname "$0")"
 scripts/setup.sh
 
 with_service=false
 game_args=()
+after_screenshot=false
 for arg in "$@"; do
-  if [ "$arg" = "--with-init-service" ]; then with_service=true; else game_args+=("$arg"); fi
+  if [ "$arg" = "--with-init-service" ]; then with_service=true; continue; fi
+  # The game runs in content/, so a relative screenshot path is made absolute here.
+  if $after_screenshot && [[ "$arg" != /* ]]; then arg="$PWD/$arg"; fi
+  after_screenshot=false
+  [ "$arg" = "--screenshot" ] && after_screenshot=true
+  game_args+=("$arg")
 done
 
 runner=()
@@ -51,4 +60,6 @@ if $with_service; then
       -e "s#127.0.0.1:8080#127.0.0.1:$port#g" content/config/config.json > "$override/config.json"
   export GAMEHOST_CONFIG_FOLDER="$override"
 fi
-${runner[@]+"${runner[@]}"} dotnet src/Game/bin/Release/net10.0/Game.dll ${game_args[@]+"${game_args[@]}"}
+game="$PWD/src/Game/bin/Release/net10.0/Game.dll"
+cd content
+${runner[@]+"${runner[@]}"} dotnet "$game" ${game_args[@]+"${game_args[@]}"}

@@ -15,12 +15,14 @@ namespace LuaBench;
 /// Lua calling managed code, per call: each benchmark runs a Lua loop of <see cref="Calls"/> calls.
 /// The floor is a bare [UnmanagedCallersOnly] C function registered with lua_pushcclosure, reading its
 /// two numbers and pushing the sum through the same P/Invokes, with no trampoline and no checks.
+/// On a busy machine compare the minimum and median columns: the mean carries the other processes' noise.
 /// </summary>
+[MinColumn, MedianColumn]
 public unsafe class CallBenchmarks
 {
     private const int Calls = 1000;
     private LuaState _lua = null!;
-    private LuaFunction _raw = null!, _static = null!, _instance = null!, _instanceCached = null!, _luaOnly = null!;
+    private LuaFunction _raw = null!, _static = null!, _instance = null!, _instanceCached = null!, _luaOnly = null!, _prop = null!, _objArg = null!, _staticObject = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -38,6 +40,10 @@ public unsafe class CallBenchmarks
         _instance = Loop("local o = probe; return function(n) local s for i = 1, n do s = o:Scale(i) end return s end");
         _instanceCached = Loop("local o = probe; local scale = o.Scale; return function(n) local s for i = 1, n do s = scale(o, i) end return s end");
         _luaOnly = Loop("local function f(a, b) return a + b end; return function(n) local s for i = 1, n do s = f(i, 2) end return s end");
+        _prop = Loop("local o = probe; return function(n) local s for i = 1, n do s = o.Factor end return s end");
+        _staticObject = Loop("local o, f = probe, BenchMath.Twice; return function(n) local s for i = 1, n do s = f(o, i) end return s end");
+        _objArg = Loop("local o = probe; local f = o.Times; return function(n) local s for i = 1, n do s = f(o, o) end return s end");
+
     }
 
     private LuaFunction Loop(string code)
@@ -70,6 +76,15 @@ public unsafe class CallBenchmarks
 
     [Benchmark(OperationsPerInvoke = Calls, Description = "scale(probe, x), method looked up once")]
     public bool InstanceMethodCached() => _instanceCached.Call(Calls);
+
+    [Benchmark(OperationsPerInvoke = Calls, Description = "twice(probe, x), static with an object argument")]
+    public bool StaticObjectArgument() => _staticObject.Call(Calls);
+
+    [Benchmark(OperationsPerInvoke = Calls, Description = "times(probe, probe), method looked up once, object argument")]
+    public bool InstanceObjectArgument() => _objArg.Call(Calls);
+
+    [Benchmark(OperationsPerInvoke = Calls, Description = "probe.Factor, a property")]
+    public bool Property() => _prop.Call(Calls);
 
     [Benchmark(OperationsPerInvoke = Calls, Description = "Lua function (no boundary)")]
     public bool LuaToLua() => _luaOnly.Call(Calls);

@@ -6,6 +6,8 @@ namespace LuaBench;
 public static class BenchMath
 {
     public static double Add(double a, double b) => a + b;
+
+    public static double Twice(Probe probe, double value) => value * probe.Factor;
 }
 
 /// <summary>An engine object with a numeric instance method.</summary>
@@ -16,4 +18,6 @@ public sealed class Probe : EngineObject
     public double Factor { get; set; } = 2;
 
     public double Scale(double value) => value * Factor;
+
+    public double Times(Probe other) => Factor * other.Factor;
 }

@@ -1,4 +1,9 @@
 -- Entry script of the demo: brings the loading screen to its end, then enters the game through the launcher.
+-- The skill editor's scene starts the same host in tool mode: its own scripts take over.
+if GameSetting.IsSkillEditor then
+  require 'SkillEditor/SkillEditorMain'
+  return
+end
 LoggerHelper.Init()
 require 'Launcher/Launcher'
 

@@ -6,16 +6,22 @@ namespace Game;
 internal sealed record GameOptions
 {
     public const string Usage =
-        "usage: Game [--headless] [--frames N] [--size WIDTHxHEIGHT] [--screenshot PATH]\n" +
+        "usage: Game [--headless] [--frames N] [--size WIDTHxHEIGHT] [--screenshot PATH] [--scene NAME] [--demo NAME]\n" +
         "  --headless         run without a window on a virtual clock\n" +
         "  --frames N         stop after N frames (default: run until quit)\n" +
         "  --size WxH         window client size in pixels (default: fitted to the monitor)\n" +
-        "  --screenshot PATH  write a PNG of the last frame (window only)";
+        "  --screenshot PATH  write a PNG of the last frame (window only)\n" +
+        "  --scene NAME       the first scene to load (default: Boot; SkillEditor: the skill editor)\n" +
+        "  --demo NAME        open that demo screen of the first screen's menu straight after the boot";
+
+    public const string DefaultScene = "Boot";
 
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public (int Width, int Height)? Size { get; init; }
     public string? ScreenshotPath { get; init; }
+    public string Scene { get; init; } = DefaultScene;
+    public string? Demo { get; init; }
 
     /// <exception cref="ArgumentException">The arguments are not understood.</exception>
     public static GameOptions Parse(IReadOnlyList<string> args)
@@ -31,6 +37,8 @@ internal sealed record GameOptions
                 "--frames" => options with { Frames = ParsePositive(Value(), arg) },
                 "--size" => options with { Size = ParseSize(Value()) },
                 "--screenshot" => options with { ScreenshotPath = Value() },
+                "--scene" => options with { Scene = Value() },
+                "--demo" => options with { Demo = Value() },
                 _ => throw new ArgumentException($"Unknown argument '{arg}'."),
             };
         }

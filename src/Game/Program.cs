@@ -20,10 +20,22 @@ public static class Program
             return 2;
         }
 
+        if (SceneFiles.PathOf(options.Scene) is not { } scene || !File.Exists(scene))
+        {
+            Console.Error.WriteLine($"There is no scene '{options.Scene}' in {SceneFiles.FolderPath}.");
+            Console.Error.WriteLine(GameOptions.Usage);
+            return 2;
+        }
+
         try
         {
             if (options.Headless) RunHeadless(options);
             else RunWindow(options);
+            if (_demoStart?.Error is { } error)
+            {
+                Console.Error.WriteLine(error);
+                return 2;
+            }
             return 0;
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
@@ -33,16 +45,22 @@ public static class Program
         }
     }
 
-    /// <summary>Loads the boot scene of the application package; its boot component runs the rest.</summary>
-    private static void Boot(GameLoop loop)
+    private static DemoStart? _demoStart;
+
+    /// <summary>Loads the first scene of the application package; its boot component runs the rest.</summary>
+    private static void Boot(GameLoop loop, GameOptions options)
     {
+        if (options.Demo is { } demo) _demoStart = DemoStart.After(loop, demo);
         // A folder holding an override config.json, for developer runs (see run.sh --with-init-service).
         if (Environment.GetEnvironmentVariable("GAMEHOST_CONFIG_FOLDER") is { Length: > 0 } folder) CommonPath.ConfigOverrideFolder = folder;
         // Scene files name host components by type; make sure the host assembly is loaded before the first scene.
         ComponentTypes.Register(typeof(GameStart));
         SceneFiles.Install(loop);
+        // Scene fields may name data assets of the package (the skill editor's saved state).
+        DataAssets.ResolveFilesUnder(Application.StreamingAssetsPath);
+        // ... and the platformer's pictures, controllers and sounds.
         Host.Minigames.Platformer.PlatformerContent.ResolveAssets();
-        loop.Scenes.LoadScene("Boot");
+        loop.Scenes.LoadScene(options.Scene);
     }
 
     private static void RunWindow(GameOptions options)
@@ -53,14 +71,14 @@ public static class Program
             MaxFrames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
         });
-        Boot(window.Loop);
+        Boot(window.Loop, options);
         window.Run();
     }
 
     private static void RunHeadless(GameOptions options)
     {
         var runner = options.Size is { } size ? new HeadlessRunner(screenWidth: size.Width, screenHeight: size.Height) : new HeadlessRunner();
-        Boot(runner.Loop);
+        Boot(runner.Loop, options);
         for (var frame = 1; !runner.Loop.QuitRequested; frame++)
         {
             // The last frame quits, so that behaviours hear of it as they would on a window close.

@@ -192,6 +192,67 @@ public sealed class BindingTests : IDisposable
     }
 
     [Fact]
+    public void A_delegate_that_nothing_holds_any_more_releases_its_lua_function()
+    {
+        Run("c = Calculator.New()");
+        var before = _lua.OpenReferenceCount;
+
+        Run("""
+            for i = 1, 1000 do
+              local function onNotify(m) last = m .. i end
+              c:add_Notified(onNotify)
+              c:remove_Notified(onNotify)
+            end
+            c:add_Notified(function(m) kept = m end)
+            """);
+        CollectManagedGarbage();
+        _lua.RefreshDelegateCache();
+
+        Assert.InRange(_lua.OpenReferenceCount - before, 0, 10);
+        Assert.InRange(_lua.DelegateCount, 0, 10);
+        Run("c:Raise('still heard')");
+        Assert.Equal("still heard", _lua.GetGlobal<string>("kept"));
+    }
+
+    [Fact]
+    public void A_delegate_still_held_keeps_its_function_across_a_refresh()
+    {
+        Run("c = Calculator.New(); c.Transform = function(x) return x + 1 end; collectgarbage()");
+        CollectManagedGarbage();
+        _lua.RefreshDelegateCache();
+
+        Assert.Equal(3, _lua.GetGlobal<Calculator>("c")!.Apply(2));
+        Assert.Equal(1, _lua.DelegateCount);
+    }
+
+    private static void CollectManagedGarbage()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+    }
+
+    [Theory]
+    [InlineData("Calculator.Describe2(nil)", "bad argument #1 (Calculator expected, got nil)")]
+    [InlineData("Calculator.Describe2(Dog.New())", "bad argument #1 (Calculator expected, got userdata)")]
+    [InlineData("Calculator.Describe2({})", "bad argument #1 (Calculator expected, got table)")]
+    [InlineData("Calculator.Shout(nil)", "bad argument #1 (string expected, got nil)")]
+    [InlineData("Calculator.New():Keep(1)", "bad argument #2 (function expected, got number)")]
+    public void Nil_or_a_wrong_value_for_a_parameter_that_takes_no_nil_is_a_bad_argument(string call, string message)
+    {
+        Assert.True(_lua.DoString($"return select(2, pcall(function() return {call} end))", out string? error));
+        Assert.Equal(message, error);
+    }
+
+    [Fact]
+    public void A_parameter_declared_nullable_still_takes_nil()
+    {
+        Assert.Equal("none", Eval<string>("Calculator.DescribeOrNone(nil)"));
+        Assert.Equal("none", Eval<string>("Calculator.EchoOrNone(nil)"));
+        Assert.Equal("calculator", Eval<string>("Calculator.DescribeOrNone(Calculator.New())"));
+    }
+
+    [Fact]
     public void A_delegate_whose_lua_function_fails_logs_and_returns_the_default()
     {
         Run("c = Calculator.New(); c.Transform = function(x) error('transform failed') end");

@@ -101,6 +101,26 @@ public sealed class GameProcessTests
         Assert.DoesNotContain(lines, l => l.StartsWith("[Error]") || l.StartsWith("[Exception]"));
     }
 
+    [Fact]
+    public void A_headless_run_with_a_demo_name_opens_that_demo_screen_after_the_boot()
+    {
+        var (code, output, errors) = GameProcess.Run("--headless", "--frames", "400", "--demo", "richtext");
+
+        Assert.True(code == 0, $"exit {code}: {errors}");
+        Assert.Contains("--demo: opened the demo screen richtext", output);
+        Assert.DoesNotContain("stack traceback", output + errors);
+    }
+
+    [Fact]
+    public void A_demo_name_the_menu_does_not_know_ends_the_run_with_the_known_names()
+    {
+        // No frame limit: the run ends on its own once the first screen has refused the name.
+        var (code, _, errors) = GameProcess.Run("--headless", "--demo", "nosuchdemo");
+
+        Assert.Equal(2, code);
+        Assert.Contains("no demo screen is named 'nosuchdemo'; the names are: richtext, ", errors);
+    }
+
     [Theory]
     [InlineData("--frames", "0")]
     [InlineData("--frames")]
@@ -108,11 +128,47 @@ public sealed class GameProcessTests
     [InlineData("--size", "-1x800")]
     [InlineData("--headless", "--screenshot", "shot.png")]
     [InlineData("--bogus")]
+    [InlineData("--demo")]
     public void Bad_arguments_are_refused_with_usage(params string[] args)
     {
         var (code, _, errors) = GameProcess.Run(args);
 
         Assert.Equal(2, code);
         Assert.Contains("usage:", errors);
+    }
+
+    [Fact]
+    public void An_unknown_first_scene_is_refused_with_the_usage()
+    {
+        var (code, _, errors) = GameProcess.Run("--headless", "--frames", "1", "--scene", "Nowhere");
+
+        Assert.Equal(2, code);
+        Assert.Contains("There is no scene 'Nowhere'", errors);
+        Assert.Contains("--scene NAME", errors);
+    }
+
+    [Fact]
+    public void The_skill_editor_scene_runs_headless_in_its_working_folder_and_names_the_skills_it_loaded()
+    {
+        using var temp = new TempFolder();
+        foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "SkillEditorAsset"), "*.json", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(temp.Path, "SkillEditorAsset", Path.GetRelativePath(Path.Combine(AppContext.BaseDirectory, "content", "SkillEditorAsset"), file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+
+        using var game = GameProcess.StartIn(temp.Path, lines.Enqueue, "--headless", "--scene", "SkillEditor", "--frames", "120");
+        Assert.True(game.WaitForExit(60_000), "the editor did not finish its frames");
+        game.WaitForExit();
+
+        Assert.Equal(0, game.ExitCode);
+        Assert.Contains("[Log] GameStart Awake...", lines);
+        Assert.Contains("SkillEditor: 载入技能 101 普攻, 102 火球", lines);
+        Assert.DoesNotContain(lines, l => l.Contains("stack traceback"));
+        // The exports had no record index files: the stores wrote them into the working folder.
+        Assert.Equal("1001:fx_普攻_挥砍,1002:fx_普攻_受击,2001:fx_火球_施法,2002:fx_火球_飞行,2003:fx_火球_爆炸",
+            File.ReadAllText(Path.Combine(temp.Path, "SkillEditorAsset", "Effect", "ExcelData", "Record.txt")));
     }
 }

@@ -1,3 +1,4 @@
+using TestSupport;
 using System.Diagnostics;
 using Engine;
 using Window.Tests.Support;
@@ -13,14 +14,15 @@ public sealed class RichTextDemoTests : IDisposable
     private const int Width = 450, Height = 800;
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(40);
     private readonly XTest _x = new();
-    private readonly Process _game;
+    private readonly TempFolder _userData = new();
+    private readonly GameSession _game;
 
     // Asked each time: the window is moved to the middle of the screen after it first appears.
     private (int X, int Y) _window => _x.WaitForWindow(Width, Height, Patience);
 
     public RichTextDemoTests()
     {
-        _game = GameProcess.Start("--size", $"{Width}x{Height}");
+        _game = new GameSession(_userData.Path, "--size", $"{Width}x{Height}");
     }
 
     // A point of the 720 x 1280 design, from the screen's centre (y up), in the window (y down).
@@ -41,14 +43,27 @@ public sealed class RichTextDemoTests : IDisposable
     // What the window shows along its vertical middle, for the failure message.
     private string Probe() => string.Join(" ", Enumerable.Range(0, 16).Select(i => $"{i * 50}:{Pixel((Width / 2 - 80, i * 50))}"));
 
+    // The scripts write to the day's log in the game's user data folder.
+    private bool Logged(string text) =>
+        Directory.EnumerateFiles(_userData.Path, "log_*.txt", SearchOption.AllDirectories)
+            .Any(f => { try { using var r = new StreamReader(new FileStream(f, FileMode.Open, FileAccess.Read, FileShare.ReadWrite)); return r.ReadToEnd().Contains(text); } catch (IOException) { return false; } });
+
     private void Point((int X, int Y) p) => _x.MoveTo(_window.X + p.X, _window.Y + p.Y);
 
     /// <summary>Presses on a button and releases once its edge has moved in, i.e. the game has seen the press.</summary>
+    /// A press that the game missed (the window was still being placed or had no focus yet) is tried again.
     private void PressAndRelease((int X, int Y) centre, int leftEdge, Action? whileHeld = null)
     {
-        Point(centre);
-        _x.Button(1, true);
-        WaitFor(() => !IsGold(Pixel((leftEdge + 2, centre.Y))), "the pressed button to shrink");
+        var end = DateTime.UtcNow + Patience;
+        while (true)
+        {
+            Point(centre);
+            _x.Button(1, true);
+            var shrunk = XTest.Poll(() => !IsGold(Pixel((leftEdge + 2, centre.Y))) ? true : (bool?)null, TimeSpan.FromSeconds(3)) is not null;
+            if (shrunk) break;
+            _x.Button(1, false);
+            Assert.True(DateTime.UtcNow < end, $"Timed out waiting for the pressed button to shrink (window at {_window}; {Probe()}).");
+        }
         whileHeld?.Invoke();
         _x.Button(1, false);
     }
@@ -75,16 +90,25 @@ public sealed class RichTextDemoTests : IDisposable
     public void The_demo_opens_from_the_first_screen_and_its_emoji_link_and_buttons_answer_real_input()
     {
         var menu = Design(0, -240);
-        WaitFor(() => IsGold(Pixel((menu.X - 80, menu.Y))), "the first screen's demo button");
-        PressAndRelease(menu, menu.X - 94);
+        bool MenuShown() => IsGold(Pixel((menu.X - 80, menu.Y)));
+        WaitFor(MenuShown, "the first screen's demo button");
 
         // The emoji text at the top shows atlas faces in their own colours.
         (int R, int G, int B)[] faces = [(250, 200, 40), (250, 170, 30), (250, 120, 170), (90, 200, 120)];
-        WaitFor(() =>
+        bool FacesShown()
         {
             var area = Capture(20, 60, 410, 110);
             return faces.Count(f => area.Cast<Color32>().Count(c => Near(c, f.R, f.G, f.B, 10)) > 40) >= 3;
-        }, "the emoji faces of the demo's rich text");
+        }
+        // A quick click, tried again until the demo says it is shown: the window may still have been placed when it came.
+        var window = _game.Window();
+        var opening = DateTime.UtcNow + Patience;
+        while (XTest.Poll(() => Logged("RichTextDemo: shown") ? true : (bool?)null, TimeSpan.FromSeconds(1)) is null)
+        {
+            Assert.True(DateTime.UtcNow < opening, $"The menu button did not open the demo ({Probe()}).\n{_game.Output}");
+            if (MenuShown()) XWindows.Click(window, menu.X, menu.Y);
+        }
+        WaitFor(FacesShown, "the emoji faces of the demo's rich text");
 
         // A tap on the link's second line (its blue text) writes the link's name into the status line.
         var text = Capture(20, 60, 410, 110);
@@ -137,9 +161,8 @@ public sealed class RichTextDemoTests : IDisposable
 
     public void Dispose()
     {
-        if (!_game.HasExited) _game.Kill(entireProcessTree: true);
-        _game.WaitForExit(10_000);
         _game.Dispose();
+        _userData.Dispose();
         _x.Dispose();
     }
 }

@@ -1,61 +1,108 @@
--- The first screen: a canvas with a title and a button that restarts the Lua module (texts and colours: FirstScreenConfig).
+-- The first screen, the game's menu: a template with a title, a button that restarts the Lua module and one button
+-- per demo screen of DemoList (texts and colours: FirstScreenConfig). Four demo buttons fit below the restart
+-- button; with more demo screens the wheel or a drag over the screen moves the list by one button at a time.
 FirstScreen = {}
 
-local MIDDLE_CENTER = 4
-local FOLLOW_SCREEN_SIZE = 1
+local TEMPLATE = 'base/templates/FirstScreen.template.json'
+local ON_DRAG, ON_END_DRAG, ON_SCROLL = 4, 5, 10
+local SLOTS = 4
+local SPACING = 100
+local demos = require('Modules/DemoList')
 local root
+local buttons = {}
+local first = 1 -- the entry shown in the top slot
+local dragged = 0 -- design units of the running drag not yet turned into a move
 
-local function place(go, anchorMin, anchorMax, size, position)
-  local rect = go.Transform
-  rect.AnchorMin, rect.AnchorMax = anchorMin, anchorMax
-  rect.SizeDelta = size or { x = 0, y = 0 }
-  rect.AnchoredPosition = position or { x = 0, y = 0 }
+local function layout()
+  for i, go in ipairs(buttons) do
+    local slot = i - first + 1
+    local shown = slot >= 1 and slot <= SLOTS
+    go:SetActive(shown)
+    if shown then go.Transform.AnchoredPosition = { x = 0, y = -140 - SPACING * slot } end
+  end
 end
 
-local function label(parent, text, size, color)
-  local go = GameObject.New('Text', parent.Transform, RectTransform, Text)
-  place(go, { x = 0, y = 0 }, { x = 1, y = 1 })
-  local t = go:GetComponent(Text)
-  t.Content, t.FontSize, t.Alignment, t.Color = text, size, MIDDLE_CENTER, color
-  t.RaycastTarget = false
-  return go
+-- Positive steps bring later entries up.
+local function move(steps)
+  local to = math.max(1, math.min(math.max(1, #buttons - SLOTS + 1), first + steps))
+  if to ~= first then
+    first = to
+    layout()
+  end
+end
+
+local function listenForMoves()
+  local listener = EventTriggerListener.Get(root)
+  listener:Regist(ON_SCROLL, function(_, data)
+    if data.ScrollDelta.y ~= 0 then move(data.ScrollDelta.y > 0 and -1 or 1) end
+  end)
+  listener:Regist(ON_DRAG, function(_, data)
+    dragged = dragged + data.Delta.y / root:GetComponent(Canvas).ScaleFactor
+    local steps = dragged >= 0 and math.floor(dragged / SPACING) or -math.floor(-dragged / SPACING)
+    if steps ~= 0 then
+      dragged = dragged - steps * SPACING
+      move(steps)
+    end
+  end)
+  listener:Regist(ON_END_DRAG, function() dragged = 0 end)
+end
+
+local function build(view)
+  view.background.Color = FirstScreenConfig.background
+  view.title.Content, view.title.Color = FirstScreenConfig.title, FirstScreenConfig.accent
+  view.restartButton:GetComponent(Image).Color = FirstScreenConfig.accent
+  view.restartLabel.Content, view.restartLabel.Color = FirstScreenConfig.restart, FirstScreenConfig.buttonText
+  view.restartButton.OnClick:AddListener(function()
+    LuaUtil.ResetLuaModule()
+  end)
+  local prototype = view.demoButton.GameObject
+  for _, demo in ipairs(demos) do
+    local screen = require(demo.module)
+    local go = root:AddChild(prototype)
+    go.Name = demo.module:match('[^/]+$') .. 'Button'
+    go:GetComponent(Image).Color = FirstScreenConfig.accent
+    local caption = go.Transform:Find('Text').GameObject:GetComponent(Text)
+    caption.Content, caption.Color = demo.title, FirstScreenConfig.buttonText
+    MyButton.Get(go):AddClick(function() screen.Show() end)
+    buttons[#buttons + 1] = go
+  end
+  first = 1
+  layout()
+  listenForMoves()
 end
 
 function FirstScreen.Show()
   if root ~= nil and not IsNull(root) then return end
-  root = GameObject.New('FirstScreen', RectTransform, Canvas, ScreenScaler, GraphicHitTester)
-  root:GetComponent(Canvas).SortingOrder = 10
-  local scaler = root:GetComponent(ScreenScaler)
-  scaler.Scaling = FOLLOW_SCREEN_SIZE
-  scaler.ReferenceResolution = { x = 720, y = 1280 }
-  scaler.WidthOrHeightBlend = 1
-
-  local background = GameObject.New('Background', root.Transform, RectTransform, Image)
-  place(background, { x = 0, y = 0 }, { x = 1, y = 1 })
-  background:GetComponent(Image).Color = FirstScreenConfig.background
-
-  local title = GameObject.New('Title', root.Transform, RectTransform)
-  place(title, { x = 0.5, y = 0.5 }, { x = 0.5, y = 0.5 }, { x = 640, y = 140 }, { x = 0, y = 200 })
-  label(title, FirstScreenConfig.title, 64, FirstScreenConfig.accent)
-
-  local button = GameObject.New('RestartButton', root.Transform, RectTransform, Image, Button)
-  place(button, { x = 0.5, y = 0.5 }, { x = 0.5, y = 0.5 }, { x = 280, y = 80 }, { x = 0, y = -120 })
-  button:GetComponent(Image).Color = FirstScreenConfig.accent
-  label(button, FirstScreenConfig.restart, 32, FirstScreenConfig.buttonText)
-  button:GetComponent(Button).OnClick:AddListener(function()
-    LuaUtil.ResetLuaModule()
+  -- The template's handle stays held: its bundle stays loaded while the scripts run, until a restart unloads the package.
+  ResourcesMgr.Instance:LoadAssetSyncLua(TEMPLATE, function(template)
+    if template == nil then
+      LoggerHelper.LogError('FirstScreen: the menu template ' .. TEMPLATE .. ' could not be loaded')
+      return
+    end
+    root = GameObject.Instantiate(template)
+    root.Name = 'FirstScreen'
+    buttons = {}
+    local view = {}
+    root:GetComponent(ChildNode):InitInject(view)
+    build(view)
   end)
-  for i, demo in ipairs(require('Modules/DemoList')) do
-    local screen = require(demo.module)
-    local go = GameObject.New(demo.module:match('[^/]+$') .. 'Button', root.Transform, RectTransform, Image)
-    place(go, { x = 0.5, y = 0.5 }, { x = 0.5, y = 0.5 }, { x = 280, y = 80 }, { x = 0, y = -140 - 100 * i })
-    go:GetComponent(Image).Color = FirstScreenConfig.accent
-    label(go, demo.title, 32, FirstScreenConfig.buttonText)
-    MyButton.Get(go):AddClick(function() screen.Show() end)
+end
+
+--- Opens the demo screen that `--demo` names, as its button does; nil, or a message naming the known demos.
+function FirstScreen.OpenDemo(name)
+  for _, demo in ipairs(demos) do
+    if demo.name == name then
+      require(demo.module).Show()
+      return nil
+    end
   end
+  local names = {}
+  for i, demo in ipairs(demos) do names[i] = demo.name end
+  return "no demo screen is named '" .. tostring(name) .. "'; the names are: " .. table.concat(names, ', ')
 end
 
 function FirstScreen.Hide()
   if root ~= nil and not IsNull(root) then GameObject.Destroy(root) end
   root = nil
+  buttons = {}
 end

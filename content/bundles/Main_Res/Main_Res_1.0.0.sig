@@ -1,1 +1,1 @@
-vfrZ0vOklM9/Orhil5qnUX7HV8PgPB3+5LTnO51o7fjp26wPcXiEHCPAvzeKEvZziUj3m2+mLlcIVj+fsDg7Sw==
+RmGxmbdJYBfSTacjbBNqCXF2muh0sEZ2BBIniTmjRcsly2JI6bT3wMlGvedONeYz8yFAtr1vb+utFm3aw8T7ew==

@@ -30,7 +30,7 @@ public sealed class RaylibBackend : IFrameRenderer, IDisposable
         _renderer = new DrawListRenderer(_textures, _shaders);
         Loop = new GameLoop(new RealClock()) { Renderer = this };
         OpenWindow();
-        Screen.WindowResizer = SetWindowSize;
+        Screen.WindowResizer = ResizeOnMonitor;
         Clipboard.Backend = new RaylibClipboard();
         _focused = IsWindowFocused();
         _minimized = IsWindowMinimized();
@@ -104,6 +104,17 @@ public sealed class RaylibBackend : IFrameRenderer, IDisposable
     private const string NoDisplay = "Could not open a window: no display is available (set DISPLAY, or run under xvfb-run -a).";
 
     private static bool HasEnvironment(string name) => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(name));
+
+    /// <summary>A size asked for by the game (a screen turned landscape): the window keeps the middle of its monitor.</summary>
+    private static void ResizeOnMonitor(int width, int height)
+    {
+        SetWindowSize(width, height);
+        var monitor = GetCurrentMonitor();
+        var origin = GetMonitorPosition(monitor);
+        var (monitorWidth, monitorHeight) = (GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+        if (monitorWidth <= 0 || monitorHeight <= 0) return;
+        SetWindowPosition((int)origin.X + Math.Max(0, (monitorWidth - width) / 2), (int)origin.Y + Math.Max(0, (monitorHeight - height) / 2));
+    }
 
     private static void FitToMonitor()
     {

@@ -10,6 +10,7 @@ internal static class FileTransport
     {
         var path = PathOf(url);
         if (path is null) return TransferOutcome.ConnectionError($"Unsupported file URL: {url}");
+        if (LocalFileGuard.Refuses is { } refuses && refuses(path)) return TransferOutcome.ConnectionError($"Cannot read file {path}: refused");
         try
         {
             await using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.Asynchronous | FileOptions.SequentialScan);

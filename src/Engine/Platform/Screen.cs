@@ -23,6 +23,25 @@ public static class Screen
 
     public static event Action? Resized;
 
+    /// <summary>Whether the screen follows the device as it is turned (within <see cref="AllowedOrientations"/>).</summary>
+    public static bool TurnsWithDevice { get; set; }
+
+    /// <summary>
+    /// The ways up the screen may be held. A desktop window cannot be turned: when both portrait ways are forbidden
+    /// and the window is taller than wide, it is turned to landscape at once.
+    /// </summary>
+    public static ScreenOrientations AllowedOrientations
+    {
+        get => _allowed;
+        set
+        {
+            _allowed = value;
+            if ((value & ScreenOrientations.AnyPortrait) == 0 && Height > Width) SetSize(Height, Width);
+        }
+    }
+
+    private static ScreenOrientations _allowed = ScreenOrientations.All;
+
     /// <summary>Set by the window backend: makes the window's client area that size.</summary>
     internal static Action<int, int>? WindowResizer { get; set; }
 
@@ -52,7 +71,23 @@ public static class Screen
         Resized = null;
         WindowResizer = null;
         SleepTimeout = SleepTimeouts.SystemSetting;
+        TurnsWithDevice = false;
+        _allowed = ScreenOrientations.All;
     }
+}
+
+/// <summary>The ways up a screen can be held.</summary>
+[Flags]
+public enum ScreenOrientations
+{
+    None = 0,
+    Portrait = 1,
+    PortraitUpsideDown = 2,
+    LandscapeLeft = 4,
+    LandscapeRight = 8,
+    AnyPortrait = Portrait | PortraitUpsideDown,
+    AnyLandscape = LandscapeLeft | LandscapeRight,
+    All = AnyPortrait | AnyLandscape,
 }
 
 public static class SleepTimeouts

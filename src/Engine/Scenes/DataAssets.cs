@@ -16,6 +16,38 @@ public static class DataAssets
 {
     public const string Extension = ".asset";
 
+    /// <summary>The data asset of a file; null (after logging why) when it is missing or cannot be read.</summary>
+    public static DataAsset? LoadFile(string path)
+    {
+        string json;
+        try { json = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.LogError($"{path}: the data asset cannot be read ({e.Message}); nothing was loaded.");
+            return null;
+        }
+        return Load(json, path);
+    }
+
+    /// <summary>
+    /// Makes scene and template fields of data asset types take <c>{"asset": "path"}</c> as a ".asset" file below
+    /// <paramref name="folder"/>; a path that leaves the folder names no asset. Each file is read once per frame loop,
+    /// so every field naming it shares one asset.
+    /// </summary>
+    public static void ResolveFilesUnder(string folder)
+    {
+        var root = Path.GetFullPath(folder);
+        var loaded = new Dictionary<string, DataAsset?>(StringComparer.Ordinal);
+        AssetResolvers.Register<DataAsset>(path =>
+        {
+            var full = Path.GetFullPath(Path.Combine(root, path));
+            if (!full.EndsWith(Extension, StringComparison.Ordinal) || !full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+                return null;
+            if (!loaded.TryGetValue(full, out var asset)) loaded[full] = asset = File.Exists(full) ? LoadFile(full) : null;
+            return asset;
+        });
+    }
+
     /// <summary>The data asset the text describes; null (after logging why) when it cannot be read.</summary>
     public static DataAsset? Load(string json, string source = "data asset text")
     {

@@ -88,6 +88,15 @@ public static class CommonPath
         return ConvertToWWWBuildInPath(Path.Combine(StreamAssetsPath, ConfigRelativePath));
     }
 
+    /// <summary>Every place the launch configuration is read from, whether a file is there or not.</summary>
+    internal static IEnumerable<string> LaunchConfigFiles() =>
+    [
+        Path.Combine(ConfigOverrideFolder, "config.json"),
+        Path.Combine(ConfigOverrideFolder, "config_debug.json"),
+        Path.Combine(DataPath, ConfigRelativePath),
+        Path.Combine(StreamAssetsPath, ConfigRelativePath),
+    ];
+
     /// <summary>A URL for a file of the application package, with "+", "#" and "?" escaped.</summary>
     public static string ConvertToWWWBuildInPath(string path)
     {

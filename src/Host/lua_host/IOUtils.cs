@@ -3,12 +3,16 @@ using Lua;
 
 namespace Host.LuaHost;
 
-/// <summary>File and folder operations for the scripts and the resource list.</summary>
+/// <summary>
+/// File and folder operations for the scripts and the resource list. Files closed to scripts
+/// (<see cref="ClosedFiles"/>, the launch configuration with its keys) are neither deleted, written nor copied.
+/// </summary>
 [LuaExport]
 public static class IOUtils
 {
     public static void DeleteFile(string path)
     {
+        ClosedFiles.Check(path);
         if (File.Exists(path)) File.Delete(path);
     }
 
@@ -71,6 +75,11 @@ public static class IOUtils
                 var extension = Path.GetExtension(file);
                 EngineLog.Log("CopyFolder:" + extension);
                 if (excluded.Contains(extension)) continue;
+                if (ClosedFiles.IsClosed(file))
+                {
+                    EngineLog.LogWarning($"CopyFolder: {file} is closed to scripts and not copied.");
+                    continue;
+                }
                 File.Copy(file, target + "/" + Path.GetFileName(file), overwrite: true);
             }
             foreach (var dir in Directory.GetDirectories(source))
@@ -90,6 +99,7 @@ public static class IOUtils
     {
         try
         {
+            ClosedFiles.Check(path);
             AtomicFile.WriteAllText(path, text);
         }
         catch (Exception e)
@@ -107,6 +117,8 @@ public static class IOUtils
         }
         try
         {
+            ClosedFiles.Check(source);
+            ClosedFiles.Check(target);
             var folder = Path.GetDirectoryName(Path.GetFullPath(target));
             if (folder is not null && !Directory.Exists(folder)) Directory.CreateDirectory(folder);
             File.Copy(source, target, overwrite);

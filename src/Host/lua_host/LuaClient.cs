@@ -38,6 +38,10 @@ public class LuaClient : Behaviour
     protected override void Awake()
     {
         Instance = this;
+        // The launch configuration holds the keys: the scripts may not open it by any of its names, nor
+        // request it as a local file. The boot has read it before the scripts start.
+        foreach (var file in Host.Boot.CommonPath.LaunchConfigFiles()) ClosedFiles.Close(file);
+        LocalFileGuard.Refuses = ClosedFiles.IsClosed;
         scriptReader = InitLoader();
         try { luaState = new LuaState(); }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException or OutOfMemoryException)
@@ -112,6 +116,7 @@ public class LuaClient : Behaviour
     private void OnSceneLoaded(Scene scene)
     {
         if (levelLoaded is { IsAlive: true } loaded) loaded.Call(scene.Name);
+        luaState?.RefreshDelegateCache();
     }
 
     protected override void OnApplicationQuit() => Destroy();

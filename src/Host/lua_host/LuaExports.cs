@@ -19,3 +19,5 @@ using Lua;
 [assembly: LuaExportType(typeof(Engine.UiEvents.PointerEvent))]
 [assembly: LuaExportType(typeof(WebRequest))]
 [assembly: LuaExportType(typeof(WebForm))]
+[assembly: LuaExportType(typeof(Engine.Tweening.Tweener<float>))]
+[assembly: LuaExportType(typeof(Engine.Tweening.Ease))]

@@ -7,7 +7,8 @@ namespace Host.LuaHost;
 
 /// <summary>
 /// Files, texts, digests and bytes. The paths are the scripts' own: opening the file they name is what these
-/// members are for, so they are used as given.
+/// members are for, so they are used as given; only the files closed to scripts (<see cref="ClosedFiles"/>, the
+/// launch configuration with its keys) are refused.
 /// </summary>
 public sealed partial class LuaUtil
 {
@@ -15,17 +16,34 @@ public sealed partial class LuaUtil
     public static void WriteFileData(string path, string text)
     {
         if (string.IsNullOrEmpty(path) || string.IsNullOrEmpty(text)) return;
+        ClosedFiles.Check(path);
         AtomicFile.WriteAllText(path, text);
     }
 
-    public static void FileDelete(string path) => File.Delete(path);
+    public static void FileDelete(string path)
+    {
+        ClosedFiles.Check(path);
+        File.Delete(path);
+    }
+
     public static bool FileExists(string path) => File.Exists(path);
-    public static string ReadFileText(string path) => File.ReadAllText(path, Encoding.UTF8);
+
+    public static string ReadFileText(string path)
+    {
+        ClosedFiles.Check(path);
+        return File.ReadAllText(path, Encoding.UTF8);
+    }
+
     public static void CreateDirectory(string path) => Directory.CreateDirectory(path);
 
     public static string md5(string text) => CommonUtils.md5(text);
     public static string MD5(string text) => CommonUtils.md5(text);
-    public static string md5file(string path) => CommonUtils.md5file(path);
+
+    public static string md5file(string path)
+    {
+        ClosedFiles.Check(path);
+        return CommonUtils.md5file(path);
+    }
 
     /// <summary>A new random GUID: lower-case hexadecimal digits in groups 8-4-4-4-12.</summary>
     public static string GetGUID() => Guid.NewGuid().ToString("D");

@@ -1,4 +1,5 @@
 using Engine;
+using Lua;
 
 namespace Host.LuaHost;
 
@@ -8,7 +9,7 @@ public sealed partial class LuaUtil
     private const int DefaultImageSize = 110;
 
     /// <summary>A sprite of the whole decoded image (the texture takes the image's size), pivot at the centre.</summary>
-    public static Sprite CreateSpriteByPng(string path, int width, int height) => SpriteFromImage(File.ReadAllBytes(path), width, height);
+    public static Sprite CreateSpriteByPng(string path, int width, int height) => SpriteFromImage(ReadScriptFile(path), width, height);
 
     public static Sprite ConvertFromBase64String(string base64) => SpriteFromImage(Convert.FromBase64String(base64), DefaultImageSize, DefaultImageSize);
 
@@ -25,9 +26,15 @@ public sealed partial class LuaUtil
     /// <summary>The file's bytes as Base64. The log names the size only: the picture is the user's.</summary>
     public static string Convert2Base64String(string path)
     {
-        var base64 = Convert.ToBase64String(File.ReadAllBytes(path));
+        var base64 = Convert.ToBase64String(ReadScriptFile(path));
         EngineLog.Log($"图片base64为：({base64.Length} characters)");
         return base64;
+    }
+
+    private static byte[] ReadScriptFile(string path)
+    {
+        ClosedFiles.Check(path);
+        return File.ReadAllBytes(path);
     }
 
     /// <summary>A temporary render texture with a 16-bit depth buffer.</summary>

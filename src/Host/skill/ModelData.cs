@@ -7,6 +7,7 @@ namespace Host.Skill;
 
 /// <summary>A model row: a character model by id and name. It is an undo target of its fields.</summary>
 [LuaExport]
+[Serializable]
 public class ModelData : IFallback
 {
     [LuaHidden]

@@ -1,13 +1,16 @@
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using static Lua.Native.LuaNative;
 
 namespace Lua;
 
 /// <summary>
-/// Turns Lua functions into managed delegates. The same Lua function gives the same delegate of a type
-/// (so a handler added to an event can be removed with the same function) until the cache is cleared.
+/// Turns Lua functions into managed delegates. While a delegate made from a Lua function is alive, the same
+/// function gives the same delegate of a type (so a handler added to an event can be removed with the same
+/// function). The delegate owns the reference to its function: once nothing holds the delegate any more, the
+/// garbage collector hands the reference back and the next use of the cache (or <see cref="Refresh"/>) releases it.
 /// A delegate calls its function protected: an error is logged and the delegate returns the default value.
 /// </summary>
 internal sealed class DelegateCache
@@ -15,29 +18,55 @@ internal sealed class DelegateCache
     private static readonly ConcurrentDictionary<Type, Func<LuaFunction, Delegate>> Factories = new();
 
     private readonly LuaState _state;
-    private readonly Dictionary<(nint Function, Type Type), (LuaFunction Ref, Delegate Delegate)> _cache = new();
+    private readonly Dictionary<(nint Function, Type Type), WeakReference<Delegate>> _cache = new();
+    private readonly ConditionalWeakTable<Delegate, Owner> _owners = new();
+
+    /// <summary>Functions of delegates that were collected; filled by finalizers, emptied on the main thread.</summary>
+    private readonly ConcurrentQueue<((nint, Type) Key, LuaFunction Function)> _collected = new();
 
     public DelegateCache(LuaState state) => _state = state;
 
+    /// <summary>Delegates in the cache, the collected ones not yet released included.</summary>
     public int Count => _cache.Count;
 
     public Delegate Get(nint L, int idx, Type delegateType)
     {
+        ReleaseCollected();
         var key = (lua_topointer(L, idx), delegateType);
-        if (_cache.TryGetValue(key, out var entry)) return entry.Delegate;
+        if (_cache.TryGetValue(key, out var weak) && weak.TryGetTarget(out var known)) return known;
         // Compiled first: a delegate type that a Lua function cannot stand for must not leave a reference behind.
         var factory = Factories.GetOrAdd(delegateType, Compile);
         var fn = new LuaFunction(_state, L, idx);
         var d = factory(fn);
-        _cache[key] = (fn, d);
+        _owners.Add(d, new Owner(this, key, fn));
+        _cache[key] = new WeakReference<Delegate>(d);
         return d;
     }
 
-    /// <summary>Forgets every delegate and releases the functions they held.</summary>
-    public void Clear()
+    /// <summary>Releases the functions of every delegate that was collected and forgets those delegates.</summary>
+    public void Refresh()
     {
-        foreach (var (fn, _) in _cache.Values) fn.Dispose();
-        _cache.Clear();
+        ReleaseCollected();
+        foreach (var (key, weak) in _cache)
+            if (!weak.TryGetTarget(out _)) _cache.Remove(key);
+    }
+
+    private void ReleaseCollected()
+    {
+        while (_collected.TryDequeue(out var item))
+        {
+            item.Function.Dispose();
+            if (_cache.TryGetValue(item.Key, out var weak) && !weak.TryGetTarget(out _)) _cache.Remove(item.Key);
+        }
+    }
+
+    /// <summary>Lives exactly as long as its delegate; its finalizer hands the delegate's function back to the cache.</summary>
+    private sealed class Owner(DelegateCache cache, (nint, Type) key, LuaFunction function)
+    {
+        ~Owner()
+        {
+            if (function.IsAlive) cache._collected.Enqueue((key, function));
+        }
     }
 
     private static readonly MethodInfo BeginMethod = typeof(LuaFunction).GetMethod(nameof(LuaFunction.Begin), BindingFlags.Instance | BindingFlags.NonPublic)!;

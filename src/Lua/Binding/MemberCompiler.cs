@@ -18,6 +18,7 @@ internal static class MemberCompiler
 
     private static readonly ParameterExpression S = Expression.Parameter(typeof(LuaState), "s");
     private static readonly ParameterExpression L = Expression.Parameter(typeof(nint), "L");
+    private static readonly ParameterExpression Receiver = Expression.Parameter(typeof(object), "receiver");
 
     public static int Register(Type owner, string name, MethodBase[] overloads, CallKind kind) =>
         RegisterLazy(() => BuildGroup(owner, name, overloads, kind));
@@ -27,19 +28,19 @@ internal static class MemberCompiler
     public static int RegisterIndexGetter(PropertyInfo indexer) => RegisterLazy(() => CompileIndexGetter(indexer));
     public static int RegisterIndexSetter(PropertyInfo indexer) => RegisterLazy(() => CompileIndexSetter(indexer));
 
-    private static int RegisterLazy(Func<LuaCallback> build)
+    private static int RegisterLazy(Func<MemberCallback> build)
     {
         var id = 0;
-        id = Callbacks.Register((s, L) =>
+        id = Callbacks.Register((s, L, self) =>
         {
             var compiled = build();
             Callbacks.Replace(id, compiled);
-            return compiled(s, L);
+            return compiled(s, L, self);
         });
         return id;
     }
 
-    private static LuaCallback BuildGroup(Type owner, string name, MethodBase[] methods, CallKind kind)
+    private static MemberCallback BuildGroup(Type owner, string name, MethodBase[] methods, CallKind kind)
     {
         var overloads = methods.Select(m => Compile(m, kind)).ToList();
         if (kind == CallKind.Constructor && owner.IsValueType && !overloads.Any(o => o.MinArgs == 0))
@@ -50,12 +51,13 @@ internal static class MemberCompiler
     private static Overload DefaultValueConstructor(Type valueType)
     {
         var body = Expression.Block(Push(Expression.Convert(Expression.New(valueType), typeof(object)), typeof(object)), Expression.Constant(1));
-        return new Overload(Expression.Lambda<LuaCallback>(body, S, L).Compile(), [], 0, 0);
+        return new Overload(Expression.Lambda<MemberCallback>(body, S, L, Receiver).Compile(), [], 0, 0);
     }
 
     private static Overload Compile(MethodBase method, CallKind kind)
     {
         var parameters = method.GetParameters();
+        var nullability = new NullabilityInfoContext();
         var variables = new List<ParameterExpression>();
         var body = new List<Expression>();
         var args = new List<Expression>();
@@ -106,7 +108,7 @@ internal static class MemberCompiler
                 maxArgs = int.MaxValue;
                 continue;
             }
-            var read = Read(type, luaIndex);
+            var read = Read(type, luaIndex, takesNil: nullability.Create(p).ReadState != NullabilityState.NotNull);
             if (p.IsOptional)
                 read = Expression.Condition(Expression.LessThanOrEqual(Expression.Constant(luaIndex), top), read, DefaultOf(p));
             else
@@ -143,7 +145,7 @@ internal static class MemberCompiler
             results++;
         }
         body.Add(Expression.Constant(results));
-        var lambda = Expression.Lambda<LuaCallback>(Expression.Block(typeof(int), variables, body), $"{method.DeclaringType?.Name}.{method.Name}", [S, L]);
+        var lambda = Expression.Lambda<MemberCallback>(Expression.Block(typeof(int), variables, body), $"{method.DeclaringType?.Name}.{method.Name}", [S, L, Receiver]);
         return new Overload(lambda.Compile(), luaTypes.ToArray(), minArgs, maxArgs);
     }
 
@@ -175,7 +177,7 @@ internal static class MemberCompiler
         return hoistedSelf;
     }
 
-    private static LuaCallback CompileGetter(MemberInfo member)
+    private static MemberCallback CompileGetter(MemberInfo member)
     {
         var (isStatic, type, declaring) = Describe(member);
         Expression value = member switch
@@ -186,25 +188,25 @@ internal static class MemberCompiler
             _ => throw new NotSupportedException(member.ToString()),
         };
         var body = Expression.Block(Push(value, type), Expression.Constant(1));
-        return Expression.Lambda<LuaCallback>(body, $"get_{member.Name}", [S, L]).Compile();
+        return Expression.Lambda<MemberCallback>(body, $"get_{member.Name}", [S, L, Receiver]).Compile();
     }
 
-    private static LuaCallback CompileSetter(MemberInfo member)
+    private static MemberCallback CompileSetter(MemberInfo member)
     {
         var (isStatic, type, declaring) = Describe(member);
         if (!isStatic && declaring.IsValueType)
-            return (_, _) => throw new LuaException($"cannot set {member.Name}: {ExportNames.Of(declaring)} is a value copied into Lua");
+            return (_, _, _) => throw new LuaException($"cannot set {member.Name}: {ExportNames.Of(declaring)} is a value copied into Lua");
         var target = isStatic ? null : Self(declaring);
         Expression location = member is FieldInfo f ? Expression.Field(target, f) : Expression.Property(target, (PropertyInfo)member);
         var body = Expression.Block(Expression.Assign(location, Read(type, isStatic ? 1 : 2)), Expression.Constant(0));
-        return Expression.Lambda<LuaCallback>(body, $"set_{member.Name}", [S, L]).Compile();
+        return Expression.Lambda<MemberCallback>(body, $"set_{member.Name}", [S, L, Receiver]).Compile();
     }
 
     /// <summary>
     /// <c>o[key]</c> for a key that names no member: nil for a key of the wrong Lua type (a number key of a
     /// list, say, given a misspelt member name) and for a key that a map does not hold.
     /// </summary>
-    private static LuaCallback CompileIndexGetter(PropertyInfo indexer)
+    private static MemberCallback CompileIndexGetter(PropertyInfo indexer)
     {
         var keyType = indexer.GetIndexParameters()[0].ParameterType;
         var self = Expression.Variable(indexer.DeclaringType!, "self");
@@ -217,16 +219,16 @@ internal static class MemberCompiler
             Expression.Condition(KeyFits(keyType),
                 Expression.Block(Expression.Assign(self, Self(indexer.DeclaringType!)), Expression.Assign(key, Read(keyType, 2)), found),
                 nil));
-        return Expression.Lambda<LuaCallback>(body, $"get_{indexer.DeclaringType!.Name}[]", [S, L]).Compile();
+        return Expression.Lambda<MemberCallback>(body, $"get_{indexer.DeclaringType!.Name}[]", [S, L, Receiver]).Compile();
     }
 
-    private static LuaCallback CompileIndexSetter(PropertyInfo indexer)
+    private static MemberCallback CompileIndexSetter(PropertyInfo indexer)
     {
         var keyType = indexer.GetIndexParameters()[0].ParameterType;
         var body = Expression.Block(
             Expression.Assign(Expression.Property(Self(indexer.DeclaringType!), indexer, Read(keyType, 2)), Read(indexer.PropertyType, 3)),
             Expression.Constant(0));
-        return Expression.Lambda<LuaCallback>(body, $"set_{indexer.DeclaringType!.Name}[]", [S, L]).Compile();
+        return Expression.Lambda<MemberCallback>(body, $"set_{indexer.DeclaringType!.Name}[]", [S, L, Receiver]).Compile();
     }
 
     /// <summary>Whether the key at index 2 has the Lua type that the indexer's key type is read from.</summary>
@@ -266,14 +268,17 @@ internal static class MemberCompiler
 
     // ---- reading arguments ----
 
-    /// <summary>The receiver at index 1; for reference types the cast is inlined (a shared generic check costs a runtime lookup).</summary>
+    /// <summary>
+    /// The receiver, the object behind argument 1 that the trampoline has read; for reference types the cast is
+    /// inlined (a shared generic check costs a runtime lookup).
+    /// </summary>
     private static Expression Self(Type type)
     {
         if (type.IsValueType)
-            return Expression.Call(typeof(LuaArgs).GetMethod(nameof(LuaArgs.CheckSelfValue))!.MakeGenericMethod(type), S, L);
+            return Expression.Call(typeof(LuaArgs).GetMethod(nameof(LuaArgs.CheckSelfValue))!.MakeGenericMethod(type), L, Receiver);
         var self = Expression.Variable(type, "self");
         return Expression.Block(type, [self],
-            Expression.Assign(self, Expression.TypeAs(Expression.Call(Arg(nameof(LuaArgs.SelfObject)), S, L), type)),
+            Expression.Assign(self, Expression.TypeAs(Receiver, type)),
             Expression.IfThen(Expression.Equal(self, Expression.Constant(null, type)),
                 Expression.Throw(Expression.Call(Arg(nameof(LuaArgs.BadSelf)), L, Expression.Constant(type)))),
             self);
@@ -281,12 +286,17 @@ internal static class MemberCompiler
 
     private static MethodInfo Arg(string name) => typeof(LuaArgs).GetMethod(name)!;
 
-    private static Expression Read(Type type, int index)
+    /// <summary>
+    /// Reads argument <paramref name="index"/> as <paramref name="type"/>. A string or object parameter that is not
+    /// declared nullable (<paramref name="takesNil"/> false) refuses nil as a wrong type.
+    /// </summary>
+    private static Expression Read(Type type, int index, bool takesNil = true)
     {
         var idx = Expression.Constant(index);
         if (type == typeof(double)) return Expression.Call(Arg(nameof(LuaArgs.CheckNumber)), L, idx);
         if (type == typeof(bool)) return Expression.Call(Arg(nameof(LuaArgs.CheckBoolean)), L, idx);
-        if (type == typeof(string)) return Expression.Call(Arg(nameof(LuaArgs.CheckString)), L, idx);
+        if (type == typeof(string))
+            return Expression.Call(Arg(takesNil ? nameof(LuaArgs.CheckString) : nameof(LuaArgs.CheckStringNotNil)), L, idx);
         if (type == typeof(byte[])) return Expression.Call(Arg(nameof(LuaArgs.CheckBytes)), L, idx);
         if (type == typeof(Vector2)) return Expression.Call(Arg(nameof(LuaArgs.CheckVector2)), L, idx);
         if (type == typeof(Vector3)) return Expression.Call(Arg(nameof(LuaArgs.CheckVector3)), L, idx);
@@ -301,9 +311,24 @@ internal static class MemberCompiler
         if (IsNumeric(type)) return Expression.Convert(Expression.Call(Arg(nameof(LuaArgs.CheckNumber)), L, idx), type);
         if (typeof(Delegate).IsAssignableFrom(type))
             return Expression.Convert(Expression.Call(Arg(nameof(LuaArgs.CheckDelegate)), S, L, idx, Expression.Constant(type)), type);
+        // Arrays and lists may also come as Lua tables: those go through the converting check.
+        if (!type.IsValueType && type != typeof(Type) && !type.IsAssignableFrom(typeof(Type)) && Sequences.ElementOf(type) is null)
+            return ReadObject(type, idx, takesNil);
         if (!type.IsValueType)
             return Expression.Convert(Expression.Call(Arg(nameof(LuaArgs.CheckObject)), S, L, idx, Expression.Constant(type)), type);
         return Expression.Convert(Expression.Call(Arg(nameof(LuaArgs.CheckValue)), S, L, idx, Expression.Constant(type)), type);
+    }
+
+    /// <summary>An object parameter: the cast is inlined, as for the receiver (a reflective type test costs a few nanoseconds per argument).</summary>
+    private static Expression ReadObject(Type type, Expression idx, bool takesNil)
+    {
+        var value = Expression.Variable(type, "arg");
+        Expression wrong = Expression.Equal(value, Expression.Constant(null, type));
+        if (takesNil) wrong = Expression.AndAlso(wrong, Expression.Not(Expression.Call(Arg(nameof(LuaArgs.IsNil)), L, idx)));
+        return Expression.Block(type, [value],
+            Expression.Assign(value, Expression.TypeAs(Expression.Call(Arg(nameof(LuaArgs.ObjectAt)), S, L, idx), type)),
+            Expression.IfThen(wrong, Expression.Throw(Expression.Call(Arg(nameof(LuaArgs.BadObject)), L, idx, Expression.Constant(type)))),
+            value);
     }
 
     internal static bool IsNumeric(Type t) =>

@@ -37,9 +37,9 @@ internal sealed class Metatables
         _state.PushHelper(L, LuaState.Helper.Class);
         LuaConvert.PushString(L, exported?.LuaName ?? runtimeType.Name);
         var members = exported?.GetMembers();
-        PushFunctions(L, members?.Methods);
-        PushFunctions(L, members?.Getters);
-        PushFunctions(L, members?.Setters);
+        PushFunctions(L, members?.Methods, ofObjects: true);
+        PushFunctions(L, members?.Getters, ofObjects: true);
+        PushFunctions(L, members?.Setters, ofObjects: true);
         Trampoline.lt_pushfunction(L, _state.Slot, LuaState.CollectCallback);
         Trampoline.lt_pushfunction(L, _state.Slot, LuaState.ToStringCallback);
         PushOptional(L, members?.IndexGetter ?? 0);
@@ -98,20 +98,23 @@ internal sealed class Metatables
         return _globalTypes.GetValueOrDefault(lua_topointer(L, idx));
     }
 
+    /// <summary>An object's indexer: nil when it has none; the trampoline gives it its receiver.</summary>
     private void PushOptional(nint L, int callback)
     {
         if (callback == 0) lua_pushnil(L);
-        else Trampoline.lt_pushfunction(L, _state.Slot, callback);
+        else Trampoline.lt_pushmethod(L, _state.Slot, callback);
     }
 
-    private void PushFunctions(nint L, Dictionary<string, int>? functions)
+    /// <summary>A table of the functions by name; the members of objects get their receiver from the trampoline.</summary>
+    private void PushFunctions(nint L, Dictionary<string, int>? functions, bool ofObjects = false)
     {
         lua_createtable(L, 0, functions?.Count ?? 0);
         if (functions is null) return;
         foreach (var (name, id) in functions)
         {
             LuaConvert.PushString(L, name);
-            Trampoline.lt_pushfunction(L, _state.Slot, id);
+            if (ofObjects) Trampoline.lt_pushmethod(L, _state.Slot, id);
+            else Trampoline.lt_pushfunction(L, _state.Slot, id);
             lua_rawset(L, -3);
         }
     }

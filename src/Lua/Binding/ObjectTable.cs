@@ -46,9 +46,11 @@ internal sealed class ObjectTable
     /// <summary>The object behind the userdata at idx; null for nil and for values that are not ours.</summary>
     public object? Get(nint L, int idx)
     {
-        var slot = Trampoline.lt_toslot(L, idx);
-        return (uint)slot < (uint)_next ? _objects[slot] : null;
+        return At(Trampoline.lt_toslot(L, idx));
     }
+
+    /// <summary>The object in <paramref name="slot"/> (read by the trampoline from a userdata); null for a free or unknown slot.</summary>
+    public object? At(int slot) => (uint)slot < (uint)_next ? _objects[slot] : null;
 
     /// <summary>Called by a userdata's finalizer.</summary>
     public void Collected(int slot)

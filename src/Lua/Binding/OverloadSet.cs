@@ -5,7 +5,7 @@ using static Lua.Native.LuaNative;
 namespace Lua;
 
 /// <summary>One compiled overload: its callback and the managed types of the Lua arguments it takes.</summary>
-internal sealed record Overload(LuaCallback Callback, Type[] ArgTypes, int MinArgs, int MaxArgs)
+internal sealed record Overload(MemberCallback Callback, Type[] ArgTypes, int MinArgs, int MaxArgs)
 {
     /// <summary>Type of the i-th Lua argument (the element type past the end of a params array).</summary>
     public Type ArgType(int i) => i < ArgTypes.Length ? ArgTypes[i] : ArgTypes[^1];
@@ -14,7 +14,7 @@ internal sealed record Overload(LuaCallback Callback, Type[] ArgTypes, int MinAr
 /// <summary>Chooses among the overloads of a member: first by the number of arguments, then by how well their Lua types fit.</summary>
 internal sealed class OverloadSet(string name, Overload[] overloads, MemberCompiler.CallKind kind)
 {
-    public int Invoke(LuaState s, nint L)
+    public int Invoke(LuaState s, nint L, object? self)
     {
         var first = kind is MemberCompiler.CallKind.Instance or MemberCompiler.CallKind.Extension ? 2 : 1;
         var count = lua_gettop(L) - first + 1;
@@ -34,7 +34,7 @@ internal sealed class OverloadSet(string name, Overload[] overloads, MemberCompi
             }
         }
         if (best is null) throw new LuaArgumentException($"no overload of {name} takes ({Describe(L, first, count)})");
-        return best.Callback(s, L);
+        return best.Callback(s, L, self);
     }
 
     private static int Score(LuaState s, nint L, Overload o, int first, int count)

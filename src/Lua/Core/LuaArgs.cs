@@ -28,6 +28,9 @@ internal static unsafe class LuaArgs
         return LuaConvert.ToString(L, idx) ?? throw Error(L, idx, "string");
     }
 
+    /// <summary>A string (numbers convert) for a parameter that does not take nil.</summary>
+    public static string CheckStringNotNil(nint L, int idx) => LuaConvert.ToString(L, idx) ?? throw Error(L, idx, "string");
+
     public static byte[]? CheckBytes(nint L, int idx)
     {
         var t = lua_type(L, idx);
@@ -84,15 +87,19 @@ internal static unsafe class LuaArgs
         return o;
     }
 
-    /// <summary>The object at index 1, the receiver of an instance member (checked by the caller).</summary>
-    public static object? SelfObject(LuaState s, nint L) => s.Objects.Get(L, 1);
+    /// <summary>The managed object behind the userdata at idx, or null (the caller checks its type).</summary>
+    public static object? ObjectAt(LuaState s, nint L, int idx) => s.Objects.Get(L, idx);
+
+    public static bool IsNil(nint L, int idx) => lua_type(L, idx) is LUA_TNIL or LUA_TNONE;
+
+    public static LuaArgumentException BadObject(nint L, int idx, Type expected) => Error(L, idx, ExportNames.Of(expected));
 
     public static LuaArgumentException BadSelf(nint L, Type expected) =>
         new($"bad self ({ExportNames.Of(expected)} expected, got {LuaConvert.TypeName(lua_type(L, 1))}); call members with ':'");
 
-    public static T CheckSelfValue<T>(LuaState s, nint L) where T : struct
+    public static T CheckSelfValue<T>(nint L, object? receiver) where T : struct
     {
-        if (s.Objects.Get(L, 1) is T self) return self;
+        if (receiver is T self) return self;
         throw BadSelf(L, typeof(T));
     }
 

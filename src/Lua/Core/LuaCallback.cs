@@ -11,17 +11,25 @@ namespace Lua;
 /// </summary>
 public delegate int LuaCallback(LuaState state, nint L);
 
+/// <summary>
+/// A compiled member of an exported type: as <see cref="LuaCallback"/>, with the receiver (the object behind
+/// argument 1, read by the trampoline) for the members of objects and null for the others.
+/// </summary>
+internal delegate int MemberCallback(LuaState state, nint L, object? self);
+
 /// <summary>The process-wide table of managed callbacks, reached from Lua through the C trampoline.</summary>
 internal static unsafe class Callbacks
 {
-    private static LuaCallback[] _handlers = new LuaCallback[256];
+    private static MemberCallback[] _handlers = new MemberCallback[256];
     private static int _count;
     private static bool _initialised;
 
     /// <summary>Ids share one Lua integer with the state's slot (see lua_trampoline.c).</summary>
     private const int MaxCallbacks = 1 << 24;
 
-    public static int Register(LuaCallback callback)
+    public static int Register(LuaCallback callback) => Register((s, L, _) => callback(s, L));
+
+    public static int Register(MemberCallback callback)
     {
         if (_count == MaxCallbacks) throw new InvalidOperationException("Too many Lua callbacks.");
         if (_count == _handlers.Length) Array.Resize(ref _handlers, _count * 2);
@@ -30,7 +38,7 @@ internal static unsafe class Callbacks
     }
 
     /// <summary>Swaps the callback behind an id (a lazily built member replaces its builder).</summary>
-    public static void Replace(int id, LuaCallback callback) => _handlers[id] = callback;
+    public static void Replace(int id, MemberCallback callback) => _handlers[id] = callback;
 
     public static void EnsureInitialised()
     {
@@ -42,11 +50,12 @@ internal static unsafe class Callbacks
     // Reached only through a native pointer: compile it optimised at once rather than rely on tiering.
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static int Dispatch(nint L, int stateSlot, int id)
+    private static int Dispatch(nint L, int stateSlot, int id, int selfSlot)
     {
         try
         {
-            return _handlers[id](LuaState.BySlot(stateSlot), L);
+            var state = LuaState.BySlot(stateSlot);
+            return _handlers[id](state, L, selfSlot < 0 ? null : state.Objects.At(selfSlot));
         }
         catch (Exception e)
         {

@@ -7,21 +7,22 @@ using static Lua.Native.LuaNative;
 namespace Lua;
 
 /// <summary>
-/// A LuaJIT state with the standard libraries (JIT compiler off), Debian's C modules on the search path
-/// (cjson, cjson.safe, lpeg), the <c>struct</c> and <c>pb</c> modules preloaded, and the binding of
-/// exported types. Everything runs on the main thread. Every call into Lua is protected with
+/// A LuaJIT state with the standard libraries (JIT compiler off; no native loading, shell commands, binary
+/// chunks or debug access to other functions' insides; <see cref="ClosedFiles"/> refused), Debian's C modules
+/// (cjson, cjson.safe, lpeg) and the <c>struct</c> and <c>pb</c> modules preloaded, <c>require</c> reading only
+/// through <see cref="ScriptReader"/>, and the binding of exported types. Everything runs on the main thread. Every call into Lua is protected with
 /// <c>debug.traceback</c> as message handler; an error is written to the engine log, kept in
 /// <see cref="LastError"/> and reported to the caller as false.
 /// </summary>
 public sealed unsafe class LuaState : IDisposable
 {
-    /// <summary>Where Debian installs Lua 5.1 C modules.</summary>
-    public const string SystemModulePath = "/usr/lib/x86_64-linux-gnu/lua/5.1/?.so";
+    /// <summary>Where Debian installs the Lua 5.1 C modules cjson and lpeg.</summary>
+    public const string SystemModuleFolder = "/usr/lib/x86_64-linux-gnu/lua/5.1/";
 
-    internal enum Helper { Traceback, Get, Set, CallMember, Class, Statics, Cache, Count }
+    internal enum Helper { Traceback, Get, Set, CallMember, Class, Statics, Cache, FullDebug, Count }
 
     private static LuaState?[] _states = new LuaState?[4];
-    internal static int CollectCallback, ToStringCallback, IsNullCallback, SearcherCallback;
+    internal static int CollectCallback, ToStringCallback, IsNullCallback, SearcherCallback, ClosedFileCallback;
     private static bool _staticsReady;
 
     private readonly int[] _helpers = new int[(int)Helper.Count];
@@ -77,11 +78,11 @@ public sealed unsafe class LuaState : IDisposable
     /// <summary>Managed objects that Lua currently holds as userdata.</summary>
     public int ObjectCount => Objects.Count;
 
-    /// <summary>Delegates made from Lua functions and kept so that the same function gives the same delegate.</summary>
+    /// <summary>Delegates made from Lua functions that the cache still knows (so that the same function gives the same delegate).</summary>
     public int DelegateCount => Delegates.Count;
 
     /// <summary>
-    /// Reads a script's bytes by name for <c>require</c> (tried before the file searchers) and for
+    /// Reads a script's bytes by name for <c>require</c> (after <c>package.preload</c>; no folder is searched) and for
     /// <see cref="DoFile"/>; null means not found.
     /// </summary>
     public Func<string, byte[]?>? ScriptReader { get; set; }
@@ -219,8 +220,20 @@ public sealed unsafe class LuaState : IDisposable
                 Metatables.BindGlobal(type);
     }
 
-    /// <summary>Forgets the delegates made from Lua functions (and releases those functions).</summary>
-    public void ClearDelegateCache() => Delegates.Clear();
+    /// <summary>Gives the global <c>debug</c> its full set of functions again; for tests that look into the binding's own tables.</summary>
+    internal void OpenFullDebugLibrary()
+    {
+        var L = Open;
+        LuaConvert.PushString(L, "debug");
+        PushHelper(L, Helper.FullDebug);
+        lua_rawset(L, LUA_GLOBALSINDEX);
+    }
+
+    /// <summary>Releases the functions of the delegates that nothing holds any more; the live delegates stay as they are.</summary>
+    public void RefreshDelegateCache()
+    {
+        if (!IsDisposed) Delegates.Refresh();
+    }
 
     // ---- stack helpers (main thread; they throw ObjectDisposedException once the state is closed) ----
 
@@ -305,9 +318,10 @@ public sealed unsafe class LuaState : IDisposable
         var code = new byte[stream.Length];
         stream.ReadExactly(code);
         if (!Load(L, code, "bootstrap")) throw new InvalidOperationException($"Lua bootstrap failed to load: {LastError}");
-        LuaConvert.PushString(L, SystemModulePath);
-        if (lua_pcall(L, 1, 1, 0) != 0) throw new InvalidOperationException($"Lua bootstrap failed: {LuaConvert.Describe(L, -1)}");
-        string[] names = ["traceback", "get", "set", "callmember", "class", "statics", "cache"];
+        LuaConvert.PushString(L, SystemModuleFolder);
+        Trampoline.lt_pushfunction(L, Slot, ClosedFileCallback);
+        if (lua_pcall(L, 2, 1, 0) != 0) throw new InvalidOperationException($"Lua bootstrap failed: {LuaConvert.Describe(L, -1)}");
+        string[] names = ["traceback", "get", "set", "callmember", "class", "statics", "cache", "fulldebug"];
         for (var i = 0; i < names.Length; i++)
         {
             LuaConvert.PushString(L, names[i]);
@@ -344,6 +358,11 @@ public sealed unsafe class LuaState : IDisposable
             var t = lua_type(L, 1);
             var isNull = t is LUA_TNIL or LUA_TNONE || t == LUA_TUSERDATA && s.Objects.Get(L, 1) is null or EngineObject { IsDestroyed: true };
             lua_pushboolean(L, isNull ? 1 : 0);
+            return 1;
+        });
+        ClosedFileCallback = Callbacks.Register(static (_, L) =>
+        {
+            lua_pushboolean(L, ClosedFiles.IsClosed(LuaConvert.ToString(L, 1)) ? 1 : 0);
             return 1;
         });
         SearcherCallback = Callbacks.Register(static (s, L) =>

@@ -8,8 +8,9 @@ internal static unsafe partial class Trampoline
 {
     public const string Library = "lua_trampoline";
 
-    [LibraryImport(Library)] public static partial void lt_init(delegate* unmanaged[Cdecl]<nint, int, int, int> dispatch);
+    [LibraryImport(Library)] public static partial void lt_init(delegate* unmanaged[Cdecl]<nint, int, int, int, int> dispatch);
     [LibraryImport(Library)] public static partial void lt_pushfunction(nint L, int state, int id);
+    [LibraryImport(Library)] public static partial void lt_pushmethod(nint L, int state, int id);
 
     /// <summary>Like <see cref="lt_pushfunction"/> for module functions: stack room reserved, the collector held during the call.</summary>
     [LibraryImport(Library)] public static partial void lt_pushguarded(nint L, int state, int id);
@@ -20,4 +21,7 @@ internal static unsafe partial class Trampoline
     [LibraryImport(Library)] public static partial int lt_pushobject(nint L, int cacheRef, int slot, int metatableRef);
     [LibraryImport(Library)] public static partial void lt_pushvector(nint L, int kind, int n, double* v);
     [LibraryImport(Library)] public static partial int lt_tovector(nint L, int idx, int kind, int n, double missing, double* v);
+    [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)] public static partial int lt_fileid(string path, ulong* id);
+    [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)] public static partial int lt_realpath(string path, byte* resolved);
+    [LibraryImport(Library)] public static partial int lt_pathmax();
 }

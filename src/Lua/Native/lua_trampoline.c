@@ -7,8 +7,12 @@
  * The few Lua prototypes are declared here so that no Lua headers are needed; the symbols come
  * from the LuaJIT library, loaded with RTLD_GLOBAL before this library.
  */
+#define _DEFAULT_SOURCE
+#include <limits.h>
 #include <stddef.h>
 #include <stdint.h>
+#include <stdlib.h>
+#include <sys/stat.h>
 
 typedef struct lua_State lua_State;
 typedef int (*lua_CFunction)(lua_State *L);
@@ -55,28 +59,29 @@ extern int lua_checkstack(lua_State *L, int size);
 /* Stack slots a module function may use; it checks against this count before pushing more. */
 #define LT_GUARDED_STACK 2000
 
-typedef int (*managed_dispatch)(lua_State *L, int state, int id);
+/* self: the object slot of argument 1 for a method, -1 for other functions. */
+typedef int (*managed_dispatch)(lua_State *L, int state, int id, int self);
 static managed_dispatch dispatch;
 
 void lt_init(managed_dispatch d) { dispatch = d; }
 
-
+static int toslot(lua_State *L, int idx);
 
 /*
  * Runs managed callback `packed` (the state's slot in the high bits, the callback id in the low 24)
  * with the collector held: a collection step started by one of the callback's allocations would run
  * __gc finalizers, and a finalizer's error would then be raised across the managed frame. Once that
  * frame is gone, the collector catches up with what the call allocated (a finalizer's error then rises
- * from here, as from any allocating C function).
+ * from here, as from any allocating C function). self: as for the dispatch.
  */
-static int held_dispatch(lua_State *L, lua_Integer packed)
+static int held_dispatch(lua_State *L, lua_Integer packed, int self)
 {
     int running = lua_gc(L, LUA_GCISRUNNING, 0), before = 0, after, n;
     if (running) {
         before = lua_gc(L, LUA_GCCOUNT, 0);
         lua_gc(L, LUA_GCSTOP, 0);
     }
-    n = dispatch(L, (int)(packed >> 24), (int)(packed & 0xFFFFFF));
+    n = dispatch(L, (int)(packed >> 24), (int)(packed & 0xFFFFFF), self);
     if (running) {
         lua_gc(L, LUA_GCRESTART, 0);
         after = lua_gc(L, LUA_GCCOUNT, 0);
@@ -87,7 +92,15 @@ static int held_dispatch(lua_State *L, lua_Integer packed)
 
 static int trampoline(lua_State *L)
 {
-    int n = held_dispatch(L, lua_tointeger(L, lua_upvalueindex(1)));
+    int n = held_dispatch(L, lua_tointeger(L, lua_upvalueindex(1)), -1);
+    if (n < 0) return lua_error(L);
+    return n;
+}
+
+/* The same for a member of an object: the receiver's slot is read here, on the C side of the boundary. */
+static int method_trampoline(lua_State *L)
+{
+    int n = held_dispatch(L, lua_tointeger(L, lua_upvalueindex(1)), toslot(L, 1));
     if (n < 0) return lua_error(L);
     return n;
 }
@@ -100,7 +113,7 @@ static int guarded(lua_State *L)
         lua_pushstring(L, "stack overflow (no room for a module call)");
         return lua_error(L);
     }
-    n = held_dispatch(L, lua_tointeger(L, lua_upvalueindex(1)));
+    n = held_dispatch(L, lua_tointeger(L, lua_upvalueindex(1)), -1);
     if (n < 0) return lua_error(L);
     return n;
 }
@@ -119,18 +132,27 @@ void lt_pushfunction(lua_State *L, int state, int id)
     lua_pushcclosure(L, trampoline, 1);
 }
 
+/* Pushes a Lua function that calls managed member `id` of state `state` with the slot of its receiver. */
+void lt_pushmethod(lua_State *L, int state, int id)
+{
+    lua_pushinteger(L, ((lua_Integer)state << 24) | id);
+    lua_pushcclosure(L, method_trampoline, 1);
+}
+
 /* The payload of a userdata that stands for a managed object: a marker and the object's slot. */
 typedef struct { uint32_t magic; int32_t slot; } object_box;
 #define OBJECT_MAGIC 0x4C4F424Au
 
 /* The slot of the managed object at idx, or -1 when the value is not one of ours. */
-int lt_toslot(lua_State *L, int idx)
+static int toslot(lua_State *L, int idx)
 {
     /* touserdata is NULL for everything but userdata; a light userdata has no length. */
     object_box *box = (object_box *)lua_touserdata(L, idx);
     if (box == NULL || lua_objlen(L, idx) != sizeof(object_box)) return -1;
     return box->magic == OBJECT_MAGIC ? box->slot : -1;
 }
+
+int lt_toslot(lua_State *L, int idx) { return toslot(L, idx); }
 
 /*
  * Pushes the userdata of `slot`: the cached one when the weak cache table still holds it, else a
@@ -187,6 +209,25 @@ int lt_tovector(lua_State *L, int idx, int kind, int n, double missing, double *
     }
     return 1;
 }
+
+/* The device and inode of the file that path names, links followed: id[0] and id[1]. 0 when there is none. */
+int lt_fileid(const char *path, uint64_t *id)
+{
+    struct stat st;
+    if (stat(path, &st) != 0) return 0;
+    id[0] = (uint64_t)st.st_dev;
+    id[1] = (uint64_t)st.st_ino;
+    return 1;
+}
+
+/* The absolute path of an existing folder with every link resolved, into out (PATH_MAX bytes). 0 on failure. */
+int lt_realpath(const char *path, char *out)
+{
+    return realpath(path, out) != NULL;
+}
+
+int lt_pathmax(void) { return PATH_MAX; }
+
 
 /*
  * Field access for the pb codec, one call per field instead of four or five. `t` and `names` are

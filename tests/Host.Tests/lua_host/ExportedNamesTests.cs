@@ -23,6 +23,8 @@ public class ExportedNamesTests : LuaTestBase
 
     public static TheoryData<string> Classes => new(Expected.Keys);
 
+    public ExportedNamesTests() => Lua.OpenFullDebugLibrary();
+
     public static TheoryData<string> ClassesWithMembers => new(Expected.Where(e => e.Value.Members is not null).Select(e => e.Key));
 
     // Static methods and constants are fields of the class table; static properties and fields live in the

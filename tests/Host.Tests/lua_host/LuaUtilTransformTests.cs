@@ -10,6 +10,13 @@ public class LuaUtilTransformTests : LuaTestBase
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 
+    [Theory]
+    [InlineData("LuaUtil.GetObjPos3(nil)", "bad argument #1 (GameObject expected, got nil)")]
+    [InlineData("LuaUtil.SetObjLocalScale(nil, 2)", "bad argument #1 (GameObject expected, got nil)")]
+    [InlineData("LuaUtil.md5(nil)", "bad argument #1 (string expected, got nil)")]
+    public void Nil_for_an_object_is_a_bad_argument_like_any_wrong_type(string call, string message) =>
+        Assert.Equal(message, Fails(call));
+
     [Fact]
     public void Positions_come_back_as_three_results_and_set_through_plain_numbers()
     {

@@ -29,4 +29,35 @@ public sealed class TweenLuaHelperTests : IDisposable
         Assert.True(_lua.GetGlobal<int>("steps") >= 40);
         Assert.Equal(before, _lua.OpenReferenceCount);
     }
+
+    [Fact]
+    public void The_tween_handle_offers_its_settings_and_its_state_to_the_script()
+    {
+        Assert.True(_lua.DoString("""
+            done = 0
+            tween = TweenLuaHelper.To(0, 10, 1, function(v) last = v end)
+            tween:SetEasing(Ease.Linear):SetStartDelay(0.5):OnComplete(function() done = done + 1 end)
+            """, "tween"), _lua.LastError);
+        Assert.True(_lua.DoString("return tween.IsActive", out bool active) && active);
+
+        _runner.RunFor(1.0);
+        Assert.Equal(5.0, _lua.GetGlobal<double>("last"), 0.5);
+        _runner.RunFor(0.6);
+        Assert.Equal(1, _lua.GetGlobal<int>("done"));
+        Assert.True(_lua.DoString("return tween.IsActive", out bool afterEnd));
+        Assert.False(afterEnd);
+    }
+
+    [Fact]
+    public void A_killed_tween_stops_stepping_and_is_no_longer_active()
+    {
+        Assert.True(_lua.DoString("steps = 0; tween = TweenLuaHelper.To(0, 10, 1, function() steps = steps + 1 end)", "tween"), _lua.LastError);
+        _runner.RunFor(0.2);
+        Assert.True(_lua.DoString("tween:Kill(); return steps, tween.IsActive", out double steps), _lua.LastError);
+        Assert.True(_lua.DoString("return tween.IsActive", out bool active));
+        Assert.False(active);
+
+        _runner.RunFor(0.5);
+        Assert.Equal(steps, _lua.GetGlobal<double>("steps"));
+    }
 }

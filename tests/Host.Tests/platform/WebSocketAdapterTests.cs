@@ -137,6 +137,7 @@ public sealed class WebSocketAdapterTests : LuaTestBase, IAsyncLifetime
         Assert.Equal(3, Logged.Count(l => l.Message.Contains("the connection is down, the message was not sent")));
         Assert.Equal(2, Logged.Count(l => l.Message == "WebSocketAdapter Close start"));
         Assert.Equal(["open"], Events);
+        Assert.True(Runner.RunUntil(() => _server.ClientClose is not null, 30), "the server saw no close");
         Assert.Equal(1000, _server.ClientClose?.Code);
     }
 
@@ -150,9 +151,11 @@ public sealed class WebSocketAdapterTests : LuaTestBase, IAsyncLifetime
         Runner.RunFrames(20);
 
         Assert.Equal(2, _server.Connections);
+        Assert.True(Runner.RunUntil(() => _server.ClientClose is not null, 30), "the server saw no close");
         Assert.Equal(1000, _server.ClientClose?.Code);
         Run("ws:SendMessage('once')");
-        RunUntil(_ => _server.Received.Count == 1);
+        RunUntil(e => e.Length == 3); // the echo has come back
+        Assert.Single(_server.Received);
         Assert.Equal(["open", "open", "string 6F6E6365"], Events);
     }
 
@@ -183,6 +186,7 @@ public sealed class WebSocketAdapterTests : LuaTestBase, IAsyncLifetime
         Assert.True(Runner.RunUntil(() => _server.ClientClose is not null, 30));
         Runner.RunFrames(20);
 
+        Assert.True(Runner.RunUntil(() => _server.ClientClose is not null, 30), "the server saw no close");
         Assert.Equal(1001, _server.ClientClose?.Code);
         Assert.Equal(threadsBefore, ThreadProbe.Threads.Count);
         Assert.DoesNotContain(Logged, l => l.Type is LogType.Error or LogType.Exception);

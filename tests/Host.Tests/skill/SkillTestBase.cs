@@ -22,7 +22,16 @@ public abstract class SkillTestBase : IDisposable
         MyStaticModel.ModelPath = Path.Combine(Root, "Model");
         MyStaticSkillClient.SkillClientPath = Path.Combine(Root, "SKillClient");
         MyStaticSkill.SkillPath = Path.Combine(Root, "SKill");
-        MyStaticEffect.EffectDataDic.Clear();
+        ClearStores();
+    }
+
+    /// <summary>Empties the four row stores, as a fresh process would find them.</summary>
+    protected static void ClearStores()
+    {
+        MyStaticEffect.ClearCache();
+        MyStaticModel.ClearCache();
+        MyStaticSkill.ClearCache();
+        MyStaticSkillClient.ClearCache();
     }
 
     protected HeadlessRunner Runner { get; }
@@ -40,7 +49,7 @@ public abstract class SkillTestBase : IDisposable
         MyStaticModel.ModelPath = _models;
         MyStaticSkillClient.SkillClientPath = _clients;
         MyStaticSkill.SkillPath = _skills;
-        MyStaticEffect.EffectDataDic.Clear();
+        ClearStores();
         Directory.Delete(Root, recursive: true);
         GC.SuppressFinalize(this);
     }

@@ -69,6 +69,10 @@ public class Calculator
     public void UseReader(TryRead reader) { }
     public bool IsNothing(object? value) => value is null;
     public string TypeOf(object? value) => value?.GetType().Name ?? "null";
+    public static string Describe2(Calculator c) => c.Name.Length >= 0 ? "calculator" : "";
+    public static string Shout(string text) => text.ToUpperInvariant();
+    public static string DescribeOrNone(Calculator? c) => c is null ? "none" : "calculator";
+    public static string EchoOrNone(string? text) => text ?? "none";
 
     /// <summary>Calls back into Lua from inside a call from Lua.</summary>
     public static bool CallBack(LuaFunction f, double value)

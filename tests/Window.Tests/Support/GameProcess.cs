@@ -18,6 +18,19 @@ internal static class GameProcess
         return process;
     }
 
+    /// <summary>Starts the Game in <paramref name="folder"/>, handing each line it writes (output and errors) to <paramref name="onLine"/>.</summary>
+    public static Process StartIn(string folder, Action<string> onLine, params string[] args)
+    {
+        var start = StartInfo(args);
+        start.WorkingDirectory = folder;
+        var process = Process.Start(start)!;
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) onLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) onLine(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
     private static ProcessStartInfo StartInfo(string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Game.dll");
@@ -28,6 +41,8 @@ internal static class GameProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // A user data folder of its own: cached bundles, preferences and logs of other runs never reach this one.
+        start.Environment["XDG_DATA_HOME"] = Directory.CreateTempSubdirectory("game-user-data-").FullName;
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         return start;
@@ -35,18 +50,7 @@ internal static class GameProcess
 
     public static (int ExitCode, string Output, string Errors) Run(params string[] args)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Game.dll");
-        Assert.True(File.Exists(dll), $"Game.dll is not next to the tests ({dll}).");
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(dll);
-        foreach (var a in args) start.ArgumentList.Add(a);
-
-        using var process = Process.Start(start)!;
+        using var process = Process.Start(StartInfo(args))!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(Limit))

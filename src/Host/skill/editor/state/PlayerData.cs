@@ -1,6 +1,10 @@
+using Lua;
+
 namespace Host.Skill.Editor;
 
 /// <summary>A character placed in the editor's preview.</summary>
+[LuaExport]
+[Serializable]
 public class PlayerData
 {
     public int modelId = 10;

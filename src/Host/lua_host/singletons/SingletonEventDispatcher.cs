@@ -1,0 +1,13 @@
+namespace Host.LuaHost;
+
+/// <summary>An event dispatcher that is its class's single instance, made on first use on the main thread.</summary>
+public class SingletonEventDispatcher<T> : EventDispatcher where T : SingletonEventDispatcher<T>, new()
+{
+    private static T? ms_instance;
+
+    public static T Instance => ms_instance ??= new T();
+
+    public virtual void Initialize() { }
+
+    public virtual void UnInitialize() { }
+}

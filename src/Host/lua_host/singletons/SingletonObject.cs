@@ -1,0 +1,9 @@
+namespace Host.LuaHost;
+
+/// <summary>A single instance made on first use, on the main thread.</summary>
+public class SingletonObject<T> where T : SingletonObject<T>, new()
+{
+    private static T? ms_instance;
+
+    public static T GetInstance() => ms_instance ??= new T();
+}

@@ -1,0 +1,7 @@
+namespace Host.LuaHost;
+
+public class SystemGlobalSetting : Singleton<SystemGlobalSetting>
+{
+    /// <summary>The name of the scene object that carries the component single instances.</summary>
+    public const string SCENE_MANAGER = "GameManager";
+}

@@ -1,0 +1,100 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using Engine;
+using TestSupport;
+using Window.Tests.Support;
+
+namespace Window.Tests;
+
+/// <summary>
+/// The skill editor scene in a real window, started portrait so that it has to turn landscape, played by a click
+/// on "播放" at the X display. The editor runs in a temporary working folder holding a copy of the sample rows.
+/// </summary>
+public sealed class SkillEditorWindowTests : IDisposable
+{
+    private const int Width = 960, Height = 540;
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(40);
+    private readonly XTest _x = new();
+    private readonly TempFolder _work = new();
+    private readonly ConcurrentQueue<string> _lines = new();
+    private readonly Process _game;
+
+    public SkillEditorWindowTests()
+    {
+        CopyFolder(Path.Combine(AppContext.BaseDirectory, "content", "SkillEditorAsset"), _work.File("SkillEditorAsset"));
+        File.Delete(_work.File("SkillEditorAsset/SKill/ExcelData/Record.txt"));
+        _game = GameProcess.StartIn(_work.Path, _lines.Enqueue, "--scene", "SkillEditor", "--size", $"{Height}x{Width}");
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    private (int X, int Y) _window => _x.WaitForWindow(Width, Height, Patience);
+
+    private Color32 Pixel(int x, int y) => _x.Capture(_window.X + x, _window.Y + y, 1, 1)[0, 0];
+
+    private static bool Near(Color32 c, int r, int g, int b, int tolerance = 16) =>
+        Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance;
+
+    private static bool IsOwn(Color32 c) => Near(c, 56, 128, 235);
+    private static bool IsEnemy(Color32 c) => Near(c, 224, 77, 69);
+    private static bool IsEmpty(Color32 c) => Near(c, 77, 82, 92);
+    private static bool IsBar(Color32 c) => Near(c, 92, 204, 107);
+
+    private void WaitFor(Func<bool> condition, string what) =>
+        Assert.True(XTest.Poll(() => condition() ? true : (bool?)null, Patience) is not null,
+            $"Timed out waiting for {what} (window at {_window}).\n{string.Join("\n", _lines.TakeLast(20))}");
+
+    // Stand boxes of the 960 x 540 layout, away from their labels: own 2 and 5 (second row), enemy 8 and 11, empty 1.
+    private static readonly (int X, int Y) OwnTwo = (180, 225), OwnFive = (40, 225), EnemyEight = (340, 225), EnemyEleven = (480, 225), EmptyOne = (180, 70);
+
+    // The clock's bar: its first and last pixels; the play button.
+    private static readonly (int X, int Y) BarStart = (630, 431), BarEnd = (924, 431), Play = (699, 478);
+
+    [Fact]
+    public void The_editor_opens_landscape_with_the_formation_and_the_skills_and_plays_again_after_a_click()
+    {
+        // Turned landscape, the window stays on the 1280 x 1024 display of the test run.
+        var window = _window;
+        Assert.True(window.X >= 0 && window.Y >= 0 && window.X + Width <= 1280 && window.Y + Height <= 1024, $"the window lies off the display at {window}");
+
+        WaitFor(() => IsOwn(Pixel(OwnTwo.X, OwnTwo.Y)) && IsOwn(Pixel(OwnFive.X, OwnFive.Y)), "the own side's placed characters on the left");
+        Assert.True(IsEnemy(Pixel(EnemyEight.X, EnemyEight.Y)) && IsEnemy(Pixel(EnemyEleven.X, EnemyEleven.Y)), "the enemy's placed characters are not on the right");
+        Assert.True(IsEmpty(Pixel(EmptyOne.X, EmptyOne.Y)), $"stand 1 is not an empty box: {Pixel(EmptyOne.X, EmptyOne.Y)}");
+
+        // The scripts played the chain once; it stands at its end.
+        WaitFor(() => IsBar(Pixel(BarEnd.X, BarEnd.Y)), "the clock to reach the end of the chain");
+        Assert.Contains(_lines, l => l.Contains("GameStart Awake..."));
+        Assert.Contains(_lines, l => l.Contains("SkillEditor: 载入技能 101 普攻, 102 火球"));
+        // The panel lists the skills: its first lines carry light text on the panel.
+        var list = _x.Capture(_window.X + 626, _window.Y + 62, 200, 50);
+        Assert.True(list.Cast<Color32>().Count(c => c.R > 180 && c.G > 180 && c.B > 180) > 60, "the panel lists no skills");
+
+        _x.MoveTo(_window.X + Play.X, _window.Y + Play.Y);
+        _x.Button(1, true);
+        Thread.Sleep(150);
+        _x.Button(1, false);
+
+        // Played again from 0: the bar starts over and runs to the end once more.
+        WaitFor(() => !IsBar(Pixel(BarEnd.X, BarEnd.Y)) && IsBar(Pixel(BarStart.X, BarStart.Y)), "the clock to start over after 播放");
+        WaitFor(() => IsBar(Pixel(BarEnd.X, BarEnd.Y)), "the clock to run to the end again");
+
+        // The stores work on the working folder: the skill record index was written there.
+        Assert.Equal("101:普攻,102:火球", File.ReadAllText(_work.File("SkillEditorAsset/SKill/ExcelData/Record.txt")));
+    }
+
+    public void Dispose()
+    {
+        if (!_game.HasExited) _game.Kill(entireProcessTree: true);
+        _game.Dispose();
+        _x.Dispose();
+        _work.Dispose();
+    }
+}
