@@ -403,7 +403,8 @@ def sound(name):
 
 
 def stretch(left=0, bottom=0, right=0, top=0):
-    return {"AnchorMin": [0, 0], "AnchorMax": [1, 1], "Pivot": [0.5, 0.5], "OffsetMin": [left, bottom], "OffsetMax": [-right, -top]}
+    return {"AnchorMin": [0, 0], "AnchorMax": [1, 1], "Pivot": [0.5, 0.5],
+            "AnchoredPosition": [(left - right) / 2, (bottom - top) / 2], "SizeDelta": [-(left + right), -(bottom + top)]}
 
 
 def place(anchor, position, size, pivot=(0.5, 0.5)):
@@ -486,9 +487,9 @@ def main_menu():
     label(sc, safe, "Platformer", 96, place((0.5, 1), (0, -150), (900, 140)), (1, 0.95, 0.7, 1), name="Title")
     button(sc, safe, "PlayerButton", place((0.5, 0.5), (0, -20), (320, 110)), sprite("ui", "button"),
            {"onClick": [call(sc.cref(panel), "MainMenuPlayButton")]}, "Play", 48)
-    button(sc, safe, "DataDeleteButton", place((1, 0), (-170, 70), (280, 80)), sprite("ui", "button"),
+    button(sc, safe, "DataDeleteButton", place((1, 0), (-170, 100), (280, 80)), sprite("ui", "button"),
            {"onClick": [call(sc.cref(panel), "DataDeleteButton")]}, "Delete data", 28)
-    button(sc, safe, "AgeButton", place((0, 0), (170, 70), (280, 80)), sprite("ui", "button"),
+    button(sc, safe, "AgeButton", place((0, 0), (170, 100), (280, 80)), sprite("ui", "button"),
            {"onClick": [call(sc.cref(panel), "setAgePanelOn")]}, "Age rating", 28)
     dialog = sc.obj("DataDeleteImage", safe, rect=place((0.5, 0.5), (0, 1500), (640, 320)))
     sc.comp(dialog, "Image", Color=[0.1, 0.1, 0.15, 0.95], RaycastTarget=True)
