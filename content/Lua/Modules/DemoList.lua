@@ -3,4 +3,6 @@
 return {
   { name = 'richtext', title = '富文本与按钮', module = 'Modules/RichTextDemo' },
   { name = 'platform', title = '平台演示', module = 'Modules/PlatformDemo' },
+  { name = 'lists', title = '列表与翻页', module = 'Modules/ListDemo' },
+  { name = 'battle', title = '战斗演示', module = 'Modules/BattleDemo' },
 }

@@ -1,1 +1,1 @@
-RmGxmbdJYBfSTacjbBNqCXF2muh0sEZ2BBIniTmjRcsly2JI6bT3wMlGvedONeYz8yFAtr1vb+utFm3aw8T7ew==
+mYs1AVFa0qHNYHUiGcsgypkgHECa8cGLJtqOpN+8tBcsVCtB5qbwVWa8E5t8TcZSAjTHsG8LSWAsbP7f5ldKbA==

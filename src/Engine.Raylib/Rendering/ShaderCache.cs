@@ -7,12 +7,13 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// Compiled shaders by name, built from the sources registered with <see cref="Engine.Shader"/> on first use.
-/// A shader that is unknown or fails to compile is remembered as missing (logged once); its materials then
-/// draw as plain quads.
+/// A shader that fails to compile is remembered as missing (logged once); one not registered yet is looked for
+/// again at every use (logged once). Their materials draw as plain quads meanwhile.
 /// </summary>
 internal sealed class ShaderCache(TextureCache textures) : IDisposable
 {
     private readonly Dictionary<string, GpuShader?> _shaders = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _unknown = new(StringComparer.Ordinal);
 
     /// <summary>Switches drawing to the material's shader with its values as uniforms; false when it has none that works.</summary>
     public bool Begin(Material material)
@@ -45,13 +46,14 @@ internal sealed class ShaderCache(TextureCache textures) : IDisposable
     {
         if (_shaders.TryGetValue(name, out var known)) return known;
         GpuShader? compiled = null;
-        if (Engine.Shader.Find(name) is not { } source) EngineLog.LogWarning($"Shader '{name}' is not known; its materials draw plain.");
-        else
+        if (Engine.Shader.Find(name) is not { } source)
         {
-            var shader = LoadShaderFromMemory(source.VertexSource, source.FragmentSource);
-            if (IsShaderValid(shader)) compiled = shader;
-            else EngineLog.LogError($"Shader '{name}' did not compile; its materials draw plain.");
+            if (_unknown.Add(name)) EngineLog.LogWarning($"Shader '{name}' is not known; its materials draw plain.");
+            return null;
         }
+        var shader = LoadShaderFromMemory(source.VertexSource, source.FragmentSource);
+        if (IsShaderValid(shader)) compiled = shader;
+        else EngineLog.LogError($"Shader '{name}' did not compile; its materials draw plain.");
         _shaders[name] = compiled;
         return compiled;
     }

@@ -60,6 +60,11 @@ public abstract class Behaviour : Component
     protected internal virtual void OnCollisionStaying(Touch2D touch) { }
     protected internal virtual void OnCollisionExited(Touch2D touch) { }
 
+    /// <summary>Called when the size of its object's UI rectangle changed (while the behaviour is enabled).</summary>
+    protected internal virtual void OnRectSizeChanged() { }
+
+    internal bool WantsRectSize => (Callbacks & CallbackMask.RectSizeChanged) != 0;
+
     internal override void OnAttached()
     {
         if (GameObject.ActiveInHierarchy) DoAwake();
@@ -90,6 +95,7 @@ public abstract class Behaviour : Component
     private void DoEnable()
     {
         CallbacksEnabled = true;
+        if (WantsRectSize && Transform is UI.RectTransform rect) rect.NoteSizeForListeners();
         GameLoop.Guard(this, static b => b.OnEnable());
         if (CallbacksEnabled && !IsDestroyPending) GameLoop.Current.Register(this);
     }

@@ -12,6 +12,7 @@ internal enum CallbackMask
     LateUpdate = 4,
     OnImmediateGui = 8,
     ApplicationEvents = 16,
+    RectSizeChanged = 32,
 }
 
 /// <summary>Finds, once per type, which per-frame methods a behaviour overrides.</summary>
@@ -30,6 +31,7 @@ internal static class CallbackMaskCache
         if (Overrides(type, "OnImmediateGui")) mask |= CallbackMask.OnImmediateGui;
         if (Overrides(type, "OnApplicationPause") || Overrides(type, "OnApplicationFocus") || Overrides(type, "OnApplicationQuit"))
             mask |= CallbackMask.ApplicationEvents;
+        if (Overrides(type, "OnRectSizeChanged")) mask |= CallbackMask.RectSizeChanged;
         return mask;
     }
 

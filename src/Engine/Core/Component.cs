@@ -19,6 +19,12 @@ public abstract class Component : EngineObject
 
     public string Tag => GameObject.Tag;
 
+    internal bool TryGetOwner(out GameObject owner)
+    {
+        owner = _gameObject!;
+        return _gameObject is not null;
+    }
+
     internal void Attach(GameObject owner) => _gameObject = owner;
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
@@ -35,6 +41,9 @@ public abstract class Component : EngineObject
 
     /// <summary>Called once when the component is torn down.</summary>
     internal virtual void OnTeardown() { }
+
+    /// <summary>Called when a child joined or left the object, or a child was switched on or off.</summary>
+    internal virtual void OnChildrenChanged() { }
 
     /// <summary>Called when the transform's parent changed (for this object or an ancestor).</summary>
     internal virtual void OnParentChanged() { }

@@ -58,6 +58,7 @@ public sealed partial class GameObject : EngineObject
         if (_activeSelf == value) return;
         _activeSelf = value;
         PropagateActive();
+        Transform.Parent?.NotifyChildrenChanged();
     }
 
     /// <summary>Recomputes active-in-hierarchy for this subtree and runs enable/disable callbacks on changes.</summary>

@@ -119,6 +119,7 @@ public class Transform : Component
         for (var p = parent; p is not null; p = p._parent)
             if (p == this) throw new InvalidOperationException("A transform cannot become a child of itself or of its descendants.");
 
+        var old = _parent;
         var worldPos = Position;
         var worldRot = Rotation;
         var worldScale = LossyScale;
@@ -144,6 +145,13 @@ public class Transform : Component
         MarkDirty();
         NotifyParentChanged();
         if (wasActive != GameObject.ActiveInHierarchy) GameObject.PropagateActive();
+        old?.NotifyChildrenChanged();
+        parent?.NotifyChildrenChanged();
+    }
+
+    internal void NotifyChildrenChanged()
+    {
+        foreach (var c in GameObject.ComponentList) c.OnChildrenChanged();
     }
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;
@@ -206,6 +214,7 @@ public class Transform : Component
         _parent = parent;
         parent._children.Add(this);
         MarkDirty();
+        parent.NotifyChildrenChanged();
     }
 
     internal void DetachFromParentForTeardown()

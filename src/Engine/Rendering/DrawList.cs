@@ -66,6 +66,32 @@ public sealed class DrawList
         VertexCount += 4;
     }
 
+    /// <summary>
+    /// Adds a quad drawn with a material and returns its four corners (bottom-left, top-left, top-right,
+    /// bottom-right) for the caller to fill at once, before anything else is added.
+    /// </summary>
+    public Span<DrawVertex> AddQuadSpan(Texture? texture, Rect? clip, Material? material)
+    {
+        if (VertexCount + 4 > _vertices.Length) Array.Resize(ref _vertices, _vertices.Length * 2);
+        var first = VertexCount;
+        VertexCount += 4;
+        if (_batches.Count > 0)
+        {
+            var last = _batches[^1];
+            if (last.Texture == texture && last.Clip == clip && last.Material == material)
+            {
+                _batches[^1] = last with { QuadCount = last.QuadCount + 1 };
+                return _vertices.AsSpan(first, 4);
+            }
+        }
+        _batches.Add(new DrawBatch(texture, clip, first, 1, material));
+        return _vertices.AsSpan(first, 4);
+    }
+
+    /// <summary>Adds a triangle; it travels as a quad whose last two corners coincide.</summary>
+    public void AddTriangle(Texture? texture, Rect? clip, Material? material, in DrawVertex a, in DrawVertex b, in DrawVertex c) =>
+        AddQuad(texture, clip, material, a, b, c, c);
+
     /// <summary>An axis-aligned rectangle with the whole texture (or plain colour).</summary>
     public void AddRect(Texture? texture, Rect rect, Color32 color, Rect? clip = null, Rect? uv = null)
     {
@@ -78,7 +104,7 @@ public sealed class DrawList
     }
 }
 
-/// <summary>Something that draws into the frame: canvases, the immediate-mode GUI, world sprites.</summary>
+/// <summary>Something that draws into the frame: cameras (with the world renderers they see), canvases, the immediate-mode GUI.</summary>
 public interface IDrawSource
 {
     /// <summary>Lower keys draw first (further back).</summary>
@@ -110,6 +136,7 @@ public static class FrameComposer
 
     public static void Compose(DrawList list)
     {
+        SceneProjector.BeginFrame();
         list.Clear();
         list.ClearColor = ClearColor;
         if (!_sorted)
@@ -125,5 +152,6 @@ public static class FrameComposer
             try { s.Draw(list); }
             catch (Exception e) { EngineLog.LogException(e); }
         }
+        SceneProjector.EndFrame();
     }
 }

@@ -1,9 +1,22 @@
 namespace Engine;
 
-/// <summary>Draws its object with shared materials, one per part of its mesh.</summary>
+/// <summary>
+/// Draws its object in the world through every camera whose culling mask holds the object's layer, with shared
+/// materials, one per part of its mesh (a plain renderer has no mesh and draws nothing). Renderers draw by
+/// sorting layer, then sorting order, then their material's render queue, then back to front.
+/// </summary>
 public class Renderer : Component
 {
+    private static readonly List<Renderer> Live = new();
     private Material?[] _sharedMaterials = [];
+    private Material?[] _ownMaterials = [];
+    private bool _enabled = true;
+    private int _sortingOrder;
+
+    static Renderer() => GameLoop.Created += _ => Live.Clear();
+
+    /// <summary>Every renderer attached and not yet torn down, in the order they were made.</summary>
+    internal static List<Renderer> All => Live;
 
     /// <summary>The shared materials in part order (a copy of the list; set a new array to change it).</summary>
     public Material?[] SharedMaterials
@@ -11,6 +24,16 @@ public class Renderer : Component
         get => (Material?[])_sharedMaterials.Clone();
         set => _sharedMaterials = value is null ? [] : (Material?[])value.Clone();
     }
+
+    /// <summary>Replaces the shared materials with a copy of these, reusing the present list when the count is the same.</summary>
+    public void ReplaceSharedMaterials(ReadOnlySpan<Material?> materials)
+    {
+        if (materials.Length != _sharedMaterials.Length) _sharedMaterials = new Material?[materials.Length];
+        materials.CopyTo(_sharedMaterials);
+    }
+
+    /// <summary>The live list of shared materials, for drawing without copies.</summary>
+    internal ReadOnlySpan<Material?> SharedMaterialSpan => _sharedMaterials;
 
     /// <summary>The first shared material; setting it replaces the first one (or makes the list of one).</summary>
     [DontSerialize]
@@ -22,5 +45,132 @@ public class Renderer : Component
             if (_sharedMaterials.Length == 0) _sharedMaterials = [value];
             else _sharedMaterials[0] = value;
         }
+    }
+
+    /// <summary>
+    /// The renderer's own first material: on first use a copy of the shared one takes its place, so that changing
+    /// it changes this renderer only. Own materials are destroyed with the renderer.
+    /// </summary>
+    [DontSerialize]
+    public Material? Material
+    {
+        get => OwnAt(0);
+        set => SharedMaterial = value;
+    }
+
+    /// <summary>The renderer's own materials, each made from its shared one on first use (see <see cref="Material"/>).</summary>
+    [DontSerialize]
+    public Material?[] Materials
+    {
+        get
+        {
+            var list = new Material?[_sharedMaterials.Length];
+            for (var i = 0; i < list.Length; i++) list[i] = OwnAt(i);
+            return list;
+        }
+        set => SharedMaterials = value;
+    }
+
+    private Material? OwnAt(int index)
+    {
+        if (index >= _sharedMaterials.Length || _sharedMaterials[index] is not { } shared) return null;
+        if (_ownMaterials.Length != _sharedMaterials.Length) Array.Resize(ref _ownMaterials, _sharedMaterials.Length);
+        if (ReferenceEquals(_ownMaterials[index], shared)) return shared;
+        var own = new Material(shared) { Name = shared.Name + " (Instance)" };
+        _ownMaterials[index] = own;
+        _sharedMaterials[index] = own;
+        return own;
+    }
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set => _enabled = value;
+    }
+
+    /// <summary>The sorting layer by name (see <see cref="SortingLayers"/>); "Default" at first.</summary>
+    public string SortingLayerName { get; set; } = SortingLayers.DefaultName;
+
+    /// <summary>Order within the sorting layer: higher draws in front.</summary>
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set => _sortingOrder = Math.Clamp(value, short.MinValue, short.MaxValue);
+    }
+
+    /// <summary>The mesh drawn, in local space; null draws nothing.</summary>
+    public virtual SimpleMesh? DrawMesh => null;
+
+    /// <summary>The colour multiplied into every vertex.</summary>
+    public virtual Color DrawColor => Color.White;
+
+    /// <summary>The texture drawn with a material (null: the material's main texture).</summary>
+    public virtual Texture? DrawTexture => null;
+
+    /// <summary>The box around what the renderer draws, in world space.</summary>
+    public WorldBounds Bounds => DrawMesh is { } mesh ? mesh.LocalBounds.Transformed(Transform.LocalToWorldMatrix) : new WorldBounds(Transform.Position, default);
+
+    /// <summary>Whether some camera drew the renderer in the last frame drawn.</summary>
+    public bool IsVisible { get; private set; }
+
+    /// <summary>Raised when a camera draws the renderer after a frame in which none did.</summary>
+    public event Action? BecameVisible;
+
+    /// <summary>Raised when no camera draws the renderer any more.</summary>
+    public event Action? BecameInvisible;
+
+    /// <summary>Whether it takes part in drawing now.</summary>
+    internal bool IsDrawn => _enabled && !IsDestroyPending && GameObject.ActiveInHierarchy;
+
+    internal int SeenStamp;
+
+    internal void UpdateVisibility(int stamp)
+    {
+        var seen = SeenStamp == stamp;
+        if (seen == IsVisible) return;
+        IsVisible = seen;
+        try { (seen ? BecameVisible : BecameInvisible)?.Invoke(); }
+        catch (Exception e) { EngineLog.LogException(e, this); }
+    }
+
+    internal override void OnAttached()
+    {
+        base.OnAttached();
+        Live.Add(this);
+    }
+
+    internal override void OnTeardown()
+    {
+        Live.Remove(this);
+        foreach (var own in _ownMaterials)
+            if (own is not null) own.IsDestroyed = true;
+        _ownMaterials = [];
+        base.OnTeardown();
+    }
+}
+
+/// <summary>The sorting layers by name, drawn in the order given; "Default" is always one of them.</summary>
+public static class SortingLayers
+{
+    public const string DefaultName = "Default";
+    private static string[] _names = [DefaultName];
+
+    static SortingLayers() => GameLoop.Created += _ => _names = [DefaultName];
+
+    public static IReadOnlyList<string> Names => _names;
+
+    /// <summary>Defines the layers back to front; "Default" is put first when the list lacks it.</summary>
+    public static void Define(params string[] names)
+    {
+        var list = names.Where(n => !string.IsNullOrEmpty(n)).Distinct(StringComparer.Ordinal).ToList();
+        if (!list.Contains(DefaultName)) list.Insert(0, DefaultName);
+        _names = list.ToArray();
+    }
+
+    /// <summary>The drawing rank of a layer: its place in the list, the Default layer's for an unknown name.</summary>
+    public static int ValueOf(string? name)
+    {
+        var i = name is null ? -1 : Array.IndexOf(_names, name);
+        return i >= 0 ? i : Array.IndexOf(_names, DefaultName);
     }
 }

@@ -91,6 +91,31 @@ public sealed class Canvas : UIBehaviour, IDrawSource
 
     public int DrawOrder => OverlayDrawOrder + SortingOrder;
 
+    /// <summary>
+    /// The camera a root canvas renders through: it then draws among that camera's renderers (by its sorting layer
+    /// and order) instead of over the whole scene. Its layout stays in screen pixels. Null: an overlay canvas.
+    /// </summary>
+    public Camera? RenderCamera
+    {
+        get => _renderCamera is { IsDestroyed: false } ? _renderCamera : null;
+        set
+        {
+            _renderCamera = value;
+            FrameComposer.Invalidate();
+        }
+    }
+
+    private Camera? _renderCamera;
+
+    /// <summary>The sorting layer a canvas rendering through a camera draws in.</summary>
+    public string SortingLayerName { get; set; } = SortingLayers.DefaultName;
+
+    /// <summary>Distance in front of its camera used to order it among renderers of equal sorting.</summary>
+    public float PlaneDistance { get; set; } = 100f;
+
+    /// <summary>Whether the canvas draws through an enabled camera rather than over the scene.</summary>
+    public bool DrawsThroughCamera => RenderCamera is { IsActiveAndEnabled: true };
+
     private Canvas? ParentCanvas
     {
         get
@@ -152,7 +177,13 @@ public sealed class Canvas : UIBehaviour, IDrawSource
 
     public void Draw(DrawList list)
     {
-        if (!IsSortingRoot) return;
+        if (!IsSortingRoot || RootCanvas.DrawsThroughCamera) return;
+        DrawContents(list);
+    }
+
+    /// <summary>Draws the graphics of the canvas (its camera calls this for a canvas that renders through it).</summary>
+    internal void DrawContents(DrawList list)
+    {
         CollectItems(_items);
         foreach (var item in _items)
         {

@@ -12,6 +12,8 @@ public sealed class GraphicHitTester : HitTester
 {
     private readonly List<CanvasItem> _items = new();
 
+    public override Camera? EventCamera => GetComponent<Canvas>() is { DrawsThroughCamera: true } canvas ? canvas.RenderCamera : null;
+
     public override void HitTest(PointerEvent eventData, List<PointerHit> results)
     {
         if (GetComponent<Canvas>() is not { IsActiveAndEnabled: true, IsSortingRoot: true } canvas) return;

@@ -18,6 +18,26 @@ public static class RectMath
         return true;
     }
 
+    /// <summary>
+    /// The point of the rectangle's plane under a screen point as seen through a camera, in the rectangle's local
+    /// space. Rectangles of canvases are laid out in screen pixels (also when the canvas renders through a camera),
+    /// so the camera matters only for a rectangle in the world, outside any canvas; null means no camera.
+    /// </summary>
+    public static bool ScreenToLocal(RectTransform rect, Vector2 screenPoint, Camera? camera, out Vector2 localPoint)
+    {
+        if (camera is null || rect.GameObject.GetComponentInParent<Canvas>() is not null) return ScreenToLocal(rect, screenPoint, out localPoint);
+        localPoint = Vector2.Zero;
+        var ray = camera.ScreenPointToRay(screenPoint);
+        var normal = rect.Forward;
+        var along = Vector3.Dot(ray.Direction, normal);
+        if (MathF.Abs(along) < 1e-6f) return false;
+        var distance = Vector3.Dot(rect.Position - ray.Origin, normal) / along;
+        if (distance < 0) return false;
+        var local = rect.InverseTransformPoint(ray.Origin + ray.Direction * distance);
+        localPoint = new Vector2(local.X, local.Y);
+        return true;
+    }
+
     /// <summary>The world point of the rectangle's plane under a screen point (overlay canvases: world units are pixels).</summary>
     public static bool ScreenToWorld(RectTransform rect, Vector2 screenPoint, out Vector3 worldPoint)
     {

@@ -161,6 +161,29 @@ public class RectTransform : Transform
     {
         _derivedValid = false;
         base.MarkDirty();
+        ReportSizeChange();
+    }
+
+    private Vector2? _reportedSize;
+
+    internal void NoteSizeForListeners() => _reportedSize = Rect.Size;
+
+    // Size listeners are told at once, so that they see the new size in the same frame as the change.
+    private void ReportSizeChange()
+    {
+        if (!TryGetOwner(out var go)) return;
+        var components = go.ComponentList;
+        var wanted = false;
+        for (var i = 0; i < components.Count && !wanted; i++)
+            wanted = components[i] is Behaviour { WantsRectSize: true };
+        if (!wanted) return;
+        var size = Rect.Size;
+        var before = _reportedSize;
+        _reportedSize = size;
+        if (before is null || before.Value == size) return;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour { WantsRectSize: true, IsActiveAndEnabled: true } b)
+                GameLoop.Guard(b, static b => b.OnRectSizeChanged());
     }
 
     private Rect ParentRect => Parent is RectTransform p ? p.Rect : default;

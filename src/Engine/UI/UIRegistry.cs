@@ -24,8 +24,13 @@ internal static class UIRegistry
 
     public static void Add<T>(List<T> list, T item)
     {
-        if (_hooked != GameLoop.Current) Hook(GameLoop.Current);
+        EnsureHooked();
         if (!list.Contains(item)) list.Add(item);
+    }
+
+    public static void EnsureHooked()
+    {
+        if (_hooked != GameLoop.Current) Hook(GameLoop.Current);
     }
 
     private static void Hook(GameLoop loop)
@@ -40,5 +45,6 @@ internal static class UIRegistry
         for (var i = 0; i < Scalers.Count; i++) Scalers[i].Apply();
         for (var i = 0; i < Canvases.Count; i++)
             if (Canvases[i].IsRootCanvas) Canvases[i].FitToScreen();
+        LayoutRefresh.RebuildMarked();
     }
 }

@@ -77,8 +77,13 @@ public class LuaClient : Behaviour
                 EngineLog.LogError($"Lua module '{module}' could not be opened.");
     }
 
-    /// <summary>Exports the host's and the engine's types.</summary>
-    protected virtual void Bind() => luaState?.Bind(typeof(LuaClient).Assembly, typeof(GameObject).Assembly);
+    /// <summary>Exports the host's and the engine's types; the host's shaders and layers are known before any script runs.</summary>
+    protected virtual void Bind()
+    {
+        Host.ScenePresentation.SceneData.EnsureShaders();
+        Host.ScenePresentation.SceneData.EnsureLayers();
+        luaState?.Bind(typeof(LuaClient).Assembly, typeof(GameObject).Assembly);
+    }
 
     protected virtual void OnLoadFinished()
     {

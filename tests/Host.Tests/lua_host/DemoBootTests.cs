@@ -127,7 +127,8 @@ public class DemoBootTests : LuaHostTestBase
         var extras = string.Concat(Enumerable.Range(3, 4).Select(i =>
             $"{{ name = 'extra{i}', title = 'extra{i}', module = 'Modules/Extra{i}Demo' }},"));
         for (var i = 3; i <= 6; i++) WriteScript($"Modules/Extra{i}Demo.lua", "return require('Modules/ExtraDemo')");
-        WriteScript("Modules/DemoList.lua", File.ReadAllText(Path.Combine(LuaDir, "Modules", "DemoList.lua")).Replace("\n}", "\n  " + extras + "\n}"));
+        WriteScript("Modules/DemoList.lua", "return { { name = 'richtext', title = 'richtext', module = 'Modules/RichTextDemo' }, " +
+            "{ name = 'platform', title = 'platform', module = 'Modules/PlatformDemo' }, " + extras + " }");
         BootToFirstScreen();
         var buttons = DemoButtons();
         Assert.Equal(6, buttons.Count);

@@ -74,6 +74,22 @@ internal static class XWindows
         return XSync(display, false);
     });
 
+    /// <summary>
+    /// Clicks a point of the game's window (origin top left) until <paramref name="done"/> holds: a click that came
+    /// while the window was still being placed is lost. False when it never held.
+    /// </summary>
+    public static bool ClickUntil(int x, int y, Func<bool> done, TimeSpan patience)
+    {
+        var end = DateTime.UtcNow + patience;
+        while (DateTime.UtcNow < end)
+        {
+            var window = Find(GameSession.WindowTitle);
+            if (window != 0) Click(window, x, y);
+            if (XTest.Poll(() => done() ? true : (bool?)null, TimeSpan.FromSeconds(1)) is not null) return true;
+        }
+        return false;
+    }
+
     /// <summary>Asks the window to close, as its close button would.</summary>
     public static void Close(nuint window) => With(display =>
     {

@@ -11,6 +11,9 @@ public abstract class HitTester : Behaviour
 
     public abstract void HitTest(PointerEvent eventData, List<PointerHit> results);
 
+    /// <summary>The camera through which this raycaster's objects are seen; null for overlay canvases.</summary>
+    public virtual Camera? EventCamera => null;
+
     protected internal override void OnEnable()
     {
         if (!Active.Contains(this)) Active.Add(this);

@@ -67,6 +67,12 @@ public class PointerEvent(UiInput? eventSystem) : EventBase(eventSystem)
     public PointerHit CurrentHit { get; set; }
     public PointerHit PressHit { get; set; }
 
+    /// <summary>The camera through which the pressed object was hit; null for overlay canvases.</summary>
+    public Camera? PressEventCamera => PressHit.Module is { } m ? m.EventCamera : null;
+
+    /// <summary>The camera through which the object under the pointer is seen; null for overlay canvases.</summary>
+    public Camera? EnterEventCamera => CurrentHit.Module is { } m ? m.EventCamera : null;
+
     public bool IsPointerMoving() => Delta.LengthSquared() > 0;
 
     public override string ToString() =>

@@ -1,5 +1,5 @@
-using System.Reflection;
 using Engine;
+using System.Reflection;
 using Engine.Assets;
 
 namespace Host.Minigames.Platformer;
@@ -7,27 +7,13 @@ namespace Host.Minigames.Platformer;
 /// <summary>The sprite colour and the one-shot sounds of the game's objects, in one place.</summary>
 internal static class Looks
 {
-    /// <summary>Sets the colour of the object's sprite.</summary>
+    /// <summary>Sets the colour of the object's world sprite.</summary>
     public static void SetColor(GameObject target, Color color)
     {
-        foreach (var c in target.GetComponents<Component>())
-        {
-            var p = c.GetType().GetProperty("Color", BindingFlags.Instance | BindingFlags.Public);
-            if (p is not { CanWrite: true } || p.PropertyType != typeof(Color) || IsGameScript(c)) continue;
-            p.SetValue(c, color);
-            return;
-        }
+        if (target.GetComponent<WorldSprite>() is { } sprite) sprite.Color = color;
     }
 
-    public static Color GetColor(GameObject target)
-    {
-        foreach (var c in target.GetComponents<Component>())
-            if (!IsGameScript(c) && c.GetType().GetProperty("Color", BindingFlags.Instance | BindingFlags.Public) is { CanRead: true } p && p.PropertyType == typeof(Color))
-                return (Color)p.GetValue(c)!;
-        return Color.White;
-    }
-
-    private static bool IsGameScript(Component c) => c.GetType().Namespace == typeof(Looks).Namespace;
+    public static Color GetColor(GameObject target) => target.GetComponent<WorldSprite>()?.Color ?? Color.White;
 
     /// <summary>Keeps the colour, sets the alpha.</summary>
     public static void SetAlpha(GameObject target, float alpha)
@@ -53,7 +39,7 @@ internal static class Looks
         if (clip is null) return;
         foreach (var c in owner.GameObject.GetComponents<Component>())
         {
-            var m = c.GetType().GetMethod("PlayOnce", [typeof(AudioClip), typeof(float)]);
+            var m = c.GetType().GetMethod("PlayOnce", BindingFlags.Instance | BindingFlags.Public, [typeof(AudioClip), typeof(float)]);
             if (m is null) continue;
             m.Invoke(c, [clip, 1f]);
             return;

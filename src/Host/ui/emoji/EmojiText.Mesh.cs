@@ -148,7 +148,7 @@ public partial class EmojiText
     /// <summary>Raises the click event with the link under the pointer, or with no link when none is.</summary>
     public virtual void OnPointerClick(PointerEvent eventData)
     {
-        if (!RectMath.ScreenToLocal(RectTransform, eventData.Position, out var local)) return;
+        if (!RectMath.ScreenToLocal(RectTransform, eventData.Position, eventData.PressEventCamera, out var local)) return;
         var world = Transform.TransformPoint(new Vector3(local, 0));
         world.Z = 0;
         foreach (var info in m_HrefInfos)

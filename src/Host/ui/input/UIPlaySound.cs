@@ -21,8 +21,11 @@ public class UIPlaySound : Behaviour
 
     protected override void Awake()
     {
-        // Scroll views gain their begin-drag hook with the lists; until then those kinds wire nothing.
         if (trigger == UIEvent.OnClick) MyButton.Get(GameObject)!.onClickCSharp = _ => Play();
+        // Every drag kind of a scroll view sounds once, when its drag starts.
+        else if (trigger is UIEvent.OnBeginDrag or UIEvent.OnDrag or UIEvent.OnEndDrag or UIEvent.OnScroll
+                 && GetComponent<MyScrollRect>() is { } scroll)
+            scroll.onBeginDragCSharp += Play;
     }
 
     public void Play() => UISoundMgr.PlaySound(audioClip, volume);
