@@ -46,7 +46,7 @@ public sealed class PlatformerTests : IDisposable
     {
         var play = Design(-100, -20);
         WaitFor(() => Near(Pixel(play), 70, 110, 170), "the title's play button");
-        //SKY Assert.True(Near(Pixel((20, 20)), 120, 180, 230) || Near(Pixel((20, 20)), 150, 200, 240), $"no sky behind the title: {Pixel((20, 20))}");
+        Assert.True(Near(Pixel((20, 20)), 120, 180, 230) || Near(Pixel((20, 20)), 150, 200, 240), $"no sky behind the title: {Pixel((20, 20))}");
 
         var level1 = Design(-180 - 30, 100);
         var level2 = Design(-30, 100);
