@@ -179,4 +179,31 @@ public class Body2DTests
         Assert.Null(Physics2D.OverlapPoint(new Vector2(0.4f, 0)));
         Assert.Same(box, Physics2D.OverlapPoint(new Vector2(0.4f, -1.2f)));
     }
+
+    [Fact]
+    public void A_scene_load_or_deactivation_in_a_callback_waits_until_the_step_calls_are_done()
+    {
+        var runner = new HeadlessRunner();
+        var built = new List<string>();
+        runner.Loop.Scenes.Builder = (name, _) => { built.Add(name); return true; };
+        Box("First", Vector2.Zero, Vector2.One, trigger: true);
+        Box("Second", Vector2.Zero, Vector2.One, trigger: true);
+        var item = Box("Item", new Vector2(0, 5), new Vector2(0.5f, 0.5f));
+        var log = item.GameObject.AddComponent<TouchLog>();
+        Body(item.GameObject, BodyMotion2D.Kinematic);
+        log.OnEnter = other =>
+        {
+            if (other.Name != "First") return;
+            item.GameObject.SetActive(false);
+            runner.Loop.Scenes.LoadScene("Next");
+            Assert.Empty(built);
+        };
+        runner.RunFrame();
+        item.Transform.Position = Vector3.Zero;
+        runner.RunFrame();
+
+        Assert.Equal(["enter First", "enter Second"], log.Log);
+        Assert.Equal(["Next"], built);
+        Assert.Equal("Next", runner.Loop.Scenes.ActiveScene.Name);
+    }
 }
