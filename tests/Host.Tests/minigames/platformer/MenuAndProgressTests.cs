@@ -118,4 +118,15 @@ public class MenuAndProgressTests : PlatformerTestBase
         Assert.Empty(Log.Exceptions);
         Assert.DoesNotContain(Log.Errors, e => e.Contains("unknown component") && !e.Contains("WorldSprite") && !e.Contains("SoundSource") || e.Contains("resolve") || e.Contains("not an animator controller"));
     }
+
+    [Fact]
+    public void The_safe_area_panel_takes_the_safe_area_as_fractions_of_the_screen()
+    {
+        Screen.SafeArea = new Rect(64, 0, 1152, 700);
+        Load("MG1_MainMenu");
+        var panel = (RectTransform)Find("Canvas/SafeAreaPanel").Transform;
+        Assert.Equal(new System.Numerics.Vector2(0.05f, 0), panel.AnchorMin);
+        Assert.Equal(0.95f, panel.AnchorMax.X, 4);
+        Assert.Equal(700f / 720, panel.AnchorMax.Y, 4);
+    }
 }
