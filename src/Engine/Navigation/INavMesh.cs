@@ -13,4 +13,16 @@ public interface INavMesh
     /// with <paramref name="hit"/> at the last walkable point before the edge.
     /// </summary>
     bool Raycast(Vector3 source, Vector3 target, out NavMeshHit hit, int areaMask);
+
+    /// <summary>Whether the point lies over a walkable part of the mesh in the given areas (its height aside).</summary>
+    bool IsOnMesh(Vector3 point, int areaMask);
+
+    /// <summary>
+    /// Fills <paramref name="path"/> with the corners of a shortest way from <paramref name="source"/> to <paramref name="target"/>;
+    /// false, with no corners, when either end is off the mesh or no way joins them.
+    /// </summary>
+    bool FindPath(Vector3 source, Vector3 target, int areaMask, NavPath path);
+
+    /// <summary>The height of the mesh's surface.</summary>
+    float SurfaceHeight { get; }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine.Navigation;
 
-/// <summary>The scene's navigation mesh. Without one, no point samples and every line is blocked.</summary>
+/// <summary>The scene's navigation mesh. Without one, no point samples, every line is blocked and no path is found.</summary>
 public static class NavMesh
 {
     public const int AllAreas = -1;
@@ -22,5 +22,15 @@ public static class NavMesh
         if (Current is { } mesh) return mesh.Raycast(source, target, out hit, areaMask);
         hit = new NavMeshHit { Position = source };
         return true;
+    }
+
+    public static bool IsOnMesh(Vector3 point, int areaMask) => Current is { } mesh && mesh.IsOnMesh(point, areaMask);
+
+    public static bool FindPath(Vector3 source, Vector3 target, int areaMask, NavPath path)
+    {
+        if (Current is { } mesh) return mesh.FindPath(source, target, areaMask, path);
+        path.Clear();
+        path.Status = NavPathStatus.NotFound;
+        return false;
     }
 }

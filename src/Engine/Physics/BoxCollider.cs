@@ -43,4 +43,9 @@ public sealed class BoxCollider : Collider
         distance = t * Vector3.Distance(Transform.TransformPoint(origin), Transform.TransformPoint(origin + through));
         return true;
     }
+
+    /// <summary>The box in world space (its axes scaled by the object's world scale).</summary>
+    internal OrientedBox WorldBox => new(Transform.TransformPoint(Center), Vector3.Abs(Size * 0.5f * Transform.LossyScale), Transform.Rotation);
+
+    internal override bool Overlaps(in OrientedBox box) => WorldBox.Overlaps(box);
 }

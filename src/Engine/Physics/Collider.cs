@@ -17,6 +17,9 @@ public abstract class Collider : Behaviour
     /// <summary>Whether the ray meets the shape; <paramref name="distance"/> along it to the first point met.</summary>
     public abstract bool Raycast(Ray ray, out float distance);
 
+    /// <summary>Whether the shape shares a point with a box in world space.</summary>
+    internal abstract bool Overlaps(in OrientedBox box);
+
     protected internal override void OnEnable()
     {
         if (!Active.Contains(this)) Active.Add(this);

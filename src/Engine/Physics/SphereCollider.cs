@@ -41,4 +41,13 @@ public sealed class SphereCollider : Collider
         distance = MathF.Max(0, along - half);
         return true;
     }
+
+    internal override bool Overlaps(in OrientedBox box)
+    {
+        var center = WorldCenter;
+        var radius = WorldRadius;
+        var apart = radius + box.Reach;
+        if (Vector3.DistanceSquared(center, box.Center) > apart * apart) return false;
+        return box.DistanceSquaredTo(center) <= radius * radius;
+    }
 }

@@ -19,6 +19,8 @@ using Lua;
 [assembly: LuaExportType(typeof(Engine.UiEvents.PointerEvent))]
 [assembly: LuaExportType(typeof(WebRequest))]
 [assembly: LuaExportType(typeof(WebForm))]
+[assembly: LuaExportType(typeof(Engine.Navigation.MeshAgent))]
+[assembly: LuaExportType(typeof(Engine.Navigation.NavPath))]
 [assembly: LuaExportType(typeof(Camera))]
 [assembly: LuaExportType(typeof(Renderer))]
 [assembly: LuaExportType(typeof(WorldSprite))]
