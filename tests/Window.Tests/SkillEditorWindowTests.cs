@@ -61,9 +61,9 @@ public sealed class SkillEditorWindowTests : IDisposable
     [Fact]
     public void The_editor_opens_landscape_with_the_formation_and_the_skills_and_plays_again_after_a_click()
     {
-        // Turned landscape, the window stays on the 1280 x 1024 display of the test run.
-        var window = _window;
-        Assert.True(window.X >= 0 && window.Y >= 0 && window.X + Width <= 1280 && window.Y + Height <= 1024, $"the window lies off the display at {window}");
+        // Turned landscape, the window is centred again on the 1280 x 1024 display of the test run (a frame or two later).
+        bool OnDisplay((int X, int Y) w) => w.X >= 0 && w.Y >= 0 && w.X + Width <= 1280 && w.Y + Height <= 1024;
+        WaitFor(() => OnDisplay(_window), "the landscape window to lie on the display");
 
         WaitFor(() => IsOwn(Pixel(OwnTwo.X, OwnTwo.Y)) && IsOwn(Pixel(OwnFive.X, OwnFive.Y)), "the own side's placed characters on the left");
         Assert.True(IsEnemy(Pixel(EnemyEight.X, EnemyEight.Y)) && IsEnemy(Pixel(EnemyEleven.X, EnemyEleven.Y)), "the enemy's placed characters are not on the right");
