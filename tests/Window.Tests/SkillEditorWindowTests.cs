@@ -61,9 +61,9 @@ public sealed class SkillEditorWindowTests : IDisposable
     [Fact]
     public void The_editor_opens_landscape_with_the_formation_and_the_skills_and_plays_again_after_a_click()
     {
-        // Turned landscape, the window stays on the 1280 x 1024 display of the test run.
-        var window = _window;
-        Assert.True(window.X >= 0 && window.Y >= 0 && window.X + Width <= 1280 && window.Y + Height <= 1024, $"the window lies off the display at {window}");
+        // Turned landscape, the window is centred again on the 1280 x 1024 display of the test run (a frame or two later).
+        bool OnDisplay((int X, int Y) w) => w.X >= 0 && w.Y >= 0 && w.X + Width <= 1280 && w.Y + Height <= 1024;
+        WaitFor(() => OnDisplay(_window), "the landscape window to lie on the display");
 
         WaitFor(() => IsOwn(Pixel(OwnTwo.X, OwnTwo.Y)) && IsOwn(Pixel(OwnFive.X, OwnFive.Y)), "the own side's placed characters on the left");
         Assert.True(IsEnemy(Pixel(EnemyEight.X, EnemyEight.Y)) && IsEnemy(Pixel(EnemyEleven.X, EnemyEleven.Y)), "the enemy's placed characters are not on the right");
@@ -88,6 +88,67 @@ public sealed class SkillEditorWindowTests : IDisposable
 
         // The stores work on the working folder: the skill record index was written there.
         Assert.Equal("101:普攻,102:火球", File.ReadAllText(_work.File("SkillEditorAsset/SKill/ExcelData/Record.txt")));
+    }
+
+    // Rows of the timeline's bars in the 960 x 540 layout (charge, move, action), and the inspector's first entry.
+    private const int ChargeRow = 385, MoveRow = 403, ActionRow = 421, TimelineLeft = 20, TimelineRight = 595;
+    private static readonly (int X, int Y) ChargeEntry = (668, 215);
+
+    private static bool IsRunBar(Color32 c) => Near(c, 71, 184, 242);
+    private static bool IsActionBar(Color32 c) => Near(c, 242, 158, 46);
+
+    /// <summary>The first x of the row whose pixel has the colour, or -1.</summary>
+    private int LeftEdge(int y, Func<Color32, bool> colour)
+    {
+        var line = _x.Capture(_window.X + TimelineLeft, _window.Y + y, TimelineRight - TimelineLeft, 1);
+        for (var x = 0; x < line.GetLength(1); x++)
+            if (colour(line[0, x])) return TimelineLeft + x;
+        return -1;
+    }
+
+    private void Click(int x, int y)
+    {
+        _x.MoveTo(_window.X + x, _window.Y + y);
+        Thread.Sleep(100);
+        _x.Button(1, true);
+        Thread.Sleep(100);
+        _x.Button(1, false);
+        Thread.Sleep(100);
+    }
+
+    private void Tap(nuint keysym)
+    {
+        _x.Key(keysym, true);
+        Thread.Sleep(60);
+        _x.Key(keysym, false);
+        Thread.Sleep(60);
+    }
+
+    [Fact]
+    public void Typing_a_charge_time_moves_the_move_and_action_bars_and_ctrl_z_puts_them_back()
+    {
+        _ = _window;
+        WaitFor(() => LeftEdge(MoveRow, IsRunBar) >= 0 && LeftEdge(ActionRow, IsActionBar) >= 0, "the timeline's move and action bars");
+        var (move, action) = (LeftEdge(MoveRow, IsRunBar), LeftEdge(ActionRow, IsActionBar));
+        var charge = LeftEdge(ChargeRow, IsRunBar);
+        Assert.True(charge >= 0, "no charge bar");
+
+        Click(charge + 1, ChargeRow);
+        Click(ChargeEntry.X, ChargeEntry.Y);
+        Tap(0xff08); // BackSpace
+        foreach (var digit in "100") Tap(digit);
+        Tap(0xff0d); // Return
+
+        WaitFor(() => LeftEdge(MoveRow, IsRunBar) > move + 5, "the move bar to move right after the charge edit");
+        Assert.True(LeftEdge(ActionRow, IsActionBar) > action + 5, "the action bar did not follow the move");
+
+        _x.Key(0xffe3, true); // Control_L
+        Thread.Sleep(60);
+        Tap('z');
+        _x.Key(0xffe3, false);
+        // The playhead (2 pixels wide) may have covered a bar's first pixels when the edges were first taken.
+        WaitFor(() => Math.Abs(LeftEdge(MoveRow, IsRunBar) - move) <= 2 && Math.Abs(LeftEdge(ActionRow, IsActionBar) - action) <= 2,
+            $"Ctrl+Z to put the bars back to {move} and {action}: {LeftEdge(MoveRow, IsRunBar)} and {LeftEdge(ActionRow, IsActionBar)}");
     }
 
     public void Dispose()

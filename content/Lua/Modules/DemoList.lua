@@ -5,4 +5,5 @@ return {
   { name = 'platform', title = '平台演示', module = 'Modules/PlatformDemo' },
   { name = 'lists', title = '列表与翻页', module = 'Modules/ListDemo' },
   { name = 'battle', title = '战斗演示', module = 'Modules/BattleDemo' },
+  { name = 'uikit', title = '界面组件', module = 'Modules/UIKitDemo' },
 }

@@ -10,6 +10,7 @@ internal sealed class InputFeeder
 {
     private readonly TouchTracker _touches = new();
     private readonly List<(int, Vector2)> _points = new();
+    private readonly HashSet<KeyCode> _downCodes = new();
 
     public void Feed()
     {
@@ -21,7 +22,11 @@ internal sealed class InputFeeder
         var wheel = GetMouseWheelMove();
         if (wheel != 0) Input.AddScroll(wheel);
 
-        foreach (var (key, code) in KeyMap.Keys) Input.SetKey(code, IsKeyDown(key));
+        // Two keys share one code (Enter and the keypad's Enter): the code is down while either is.
+        _downCodes.Clear();
+        foreach (var (key, code) in KeyMap.Keys)
+            if (IsKeyDown(key)) _downCodes.Add(code);
+        foreach (var (_, code) in KeyMap.Keys) Input.SetKey(code, _downCodes.Contains(code));
         for (var c = GetCharPressed(); c != 0; c = GetCharPressed())
             if (Rune.TryCreate(c, out var rune)) Input.AddText(rune.ToString());
 

@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -30,6 +31,7 @@ public sealed class RaylibBackend : IFrameRenderer, IDisposable
         _renderer = new DrawListRenderer(_textures, _shaders);
         Loop = new GameLoop(new RealClock()) { Renderer = this };
         OpenWindow();
+        SoundOutput.Use(RaylibSoundOutput.OpenOrSilent(Loop));
         Screen.WindowResizer = ResizeOnMonitor;
         Clipboard.Backend = new RaylibClipboard();
         _focused = IsWindowFocused();
@@ -79,6 +81,7 @@ public sealed class RaylibBackend : IFrameRenderer, IDisposable
         if (!_open) return;
         _open = false;
         _shaders.Dispose();
+        SoundOutput.Use(new SilentSoundOutput());
         Screen.WindowResizer = null;
         _textures.Dispose();
         CloseWindow();

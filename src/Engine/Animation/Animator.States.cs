@@ -2,7 +2,9 @@ namespace Engine;
 
 /// <summary>
 /// State playback: each layer of the controller plays one state at a time, starting at its default (first)
-/// state. Time advances with the frame; a cross-fade records its target and length and switches at once.
+/// state. Each frame a layer first takes the first transition whose conditions hold, then its time advances
+/// (game time, or real time when <see cref="RunsOnRealTime"/>), the events passed fire and the clip's keys are
+/// set. A cross-fade records its target and length and switches at once.
 /// </summary>
 public sealed partial class Animator
 {
@@ -67,15 +69,51 @@ public sealed partial class Animator
 
     protected internal override void Update()
     {
-        foreach (var s in _layers.Values)
+        if (_controller is null) return;
+        var delta = (RunsOnRealTime ? Time.UnscaledDeltaTime : Time.DeltaTime) * Speed;
+        for (var layer = 0; layer < _controller.Layers.Count; layer++)
         {
+            var s = Layer(layer);
+            TakeTransition(_controller.Layers[layer], s);
             var clip = Clip(s.StateHash);
             var length = clip?.Length ?? 0;
             if (length <= 0) continue;
             var before = s.NormalizedTime;
-            s.NormalizedTime += Time.DeltaTime * Speed / length;
-            if (clip!.Events.Count > 0) FireEvents(clip, before, s.NormalizedTime);
+            s.NormalizedTime += delta / length;
+            if (clip!.Events.Count > 0) FireEvents(clip, before, clip.Loops ? s.NormalizedTime : MathF.Min(s.NormalizedTime, 1f));
+            SetKeys(clip, s.NormalizedTime);
         }
+    }
+
+    private void TakeTransition(AnimatorControllerLayer layer, LayerState s)
+    {
+        AnimatorTransition? taken = null;
+        foreach (var t in layer.Transitions)
+            if (t.From is null && StringToHash(t.To) != s.StateHash && Allows(t, s)) { taken = t; break; }
+        if (taken is null)
+            foreach (var t in layer.Transitions)
+                if (t.From is not null && StringToHash(t.From) == s.StateHash && Allows(t, s)) { taken = t; break; }
+        if (taken is null) return;
+        UseTriggers(taken);
+        s.StateHash = StringToHash(taken.To);
+        s.NormalizedTime = 0;
+        s.CrossFadeDuration = 0;
+    }
+
+    private bool Allows(AnimatorTransition t, LayerState s)
+    {
+        if (t.ExitTime is { } exit && s.NormalizedTime < exit) return false;
+        foreach (var c in t.Conditions)
+            if (!Holds(c)) return false;
+        return true;
+    }
+
+    private void SetKeys(AnimationClip clip, float normalizedTime)
+    {
+        if (clip.SpriteKeys.Count == 0 && clip.ColorKeys.Count == 0) return;
+        var seconds = clip.Loops ? (normalizedTime - MathF.Floor(normalizedTime)) * clip.Length : MathF.Min(normalizedTime, 1f) * clip.Length;
+        if (clip.SpriteKeys.Count > 0) KeyTargets.SetSprite(GameObject, clip.SpriteAt(seconds));
+        if (clip.ColorAt(seconds) is { } color) KeyTargets.SetColor(GameObject, color);
     }
 
     /// <summary>Fires the events whose time lies in (from, to] of normalised time, every loop of the clip counted.</summary>

@@ -44,7 +44,8 @@ public sealed class LoadedBundle : EngineObject
     internal static object? Decode(BundleEntry entry, Type type)
     {
         if (entry.Kind != AssetKind.Texture) return null;
-        try { return Texture.FromImage(entry.Data.ToArray(), entry.Name); }
+        // Pictures are named by their file name without extension, whatever folder they lie in.
+        try { return Texture.FromImage(entry.Data.ToArray(), Path.GetFileNameWithoutExtension(entry.Name)); }
         catch (InvalidDataException) { return null; }
     }
 

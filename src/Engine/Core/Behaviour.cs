@@ -46,9 +46,28 @@ public abstract class Behaviour : Component
     protected internal virtual void OnImmediateGui() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
+
+    /// <summary>Called when the object is given a new parent (or none).</summary>
+    protected internal virtual void OnNewParent() { }
+
+    internal override void OnParentChanged()
+    {
+        try { OnNewParent(); }
+        catch (Exception e) { EngineLog.LogException(e, this); }
+    }
     protected internal virtual void OnApplicationPause(bool paused) { }
     protected internal virtual void OnApplicationFocus(bool focused) { }
     protected internal virtual void OnApplicationQuit() { }
+
+    /// <summary>A 2D trigger of this object (or of its body) began, goes on or stopped overlapping <paramref name="other"/>, seen after a physics step.</summary>
+    protected internal virtual void OnTriggerEntered(Collider2D other) { }
+    protected internal virtual void OnTriggerStaying(Collider2D other) { }
+    protected internal virtual void OnTriggerExited(Collider2D other) { }
+
+    /// <summary>A solid 2D shape of this object (or of its body) began, goes on or stopped touching another, seen after a physics step.</summary>
+    protected internal virtual void OnCollisionEntered(Touch2D touch) { }
+    protected internal virtual void OnCollisionStaying(Touch2D touch) { }
+    protected internal virtual void OnCollisionExited(Touch2D touch) { }
 
     /// <summary>Called when the size of its object's UI rectangle changed (while the behaviour is enabled).</summary>
     protected internal virtual void OnRectSizeChanged() { }

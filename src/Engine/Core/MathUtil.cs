@@ -44,4 +44,55 @@ public static class MathUtil
     public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
     public static float Clamp01(float v) => Math.Clamp(v, 0f, 1f);
     public static bool Approximately(float a, float b) => MathF.Abs(a - b) <= MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8);
+
+    /// <summary>A point moved straight from <paramref name="from"/> towards <paramref name="to"/> by at most <paramref name="maxDistance"/>, never past it.</summary>
+    public static Vector3 StepTowards(Vector3 from, Vector3 to, float maxDistance)
+    {
+        var d = to - from;
+        var length = d.Length();
+        if (length <= maxDistance || length == 0) return to;
+        return from + d / length * maxDistance;
+    }
+
+    public static float StepTowards(float from, float to, float maxDelta) =>
+        MathF.Abs(to - from) <= maxDelta ? to : from + MathF.Sign(to - from) * maxDelta;
+
+    /// <summary>
+    /// One frame of critically damped smoothing of <paramref name="current"/> towards <paramref name="target"/>:
+    /// it arrives in about <paramref name="smoothTime"/> seconds without overshooting, its speed carried in
+    /// <paramref name="velocity"/> from frame to frame and limited to <paramref name="maxSpeed"/>.
+    /// </summary>
+    public static float DampTowards(float current, float target, ref float velocity, float smoothTime, float deltaTime, float maxSpeed = float.PositiveInfinity)
+    {
+        smoothTime = MathF.Max(1e-4f, smoothTime);
+        var omega = 2f / smoothTime;
+        var x = omega * deltaTime;
+        // A close fit of exp(-x) that stays stable for large steps.
+        var decay = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var change = current - target;
+        var maxChange = maxSpeed * smoothTime;
+        change = Math.Clamp(change, -maxChange, maxChange);
+        var goal = current - change;
+        var temp = (velocity + omega * change) * deltaTime;
+        velocity = (velocity - omega * temp) * decay;
+        var result = goal + (change + temp) * decay;
+        // Never past the target.
+        if (target - current > 0 == result > target)
+        {
+            result = target;
+            velocity = deltaTime > 0 ? (result - target) / deltaTime : 0;
+        }
+        return result;
+    }
+
+    public static Vector3 DampTowards(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float deltaTime, float maxSpeed = float.PositiveInfinity)
+    {
+        var (vx, vy, vz) = (velocity.X, velocity.Y, velocity.Z);
+        var r = new Vector3(
+            DampTowards(current.X, target.X, ref vx, smoothTime, deltaTime, maxSpeed),
+            DampTowards(current.Y, target.Y, ref vy, smoothTime, deltaTime, maxSpeed),
+            DampTowards(current.Z, target.Z, ref vz, smoothTime, deltaTime, maxSpeed));
+        velocity = new Vector3(vx, vy, vz);
+        return r;
+    }
 }

@@ -53,6 +53,7 @@ public static partial class Gui
             foreach (var w in _windows) _previousWindowRects[w.Id] = w.Rect;
         _windows.Clear();
         _looseCommands.Clear();
+        _overlayCommands.Clear();
         _looseControlCount = 0;
         _window = null;
         _color = _contentColor = _backgroundColor = Color.White;
@@ -84,6 +85,7 @@ public static partial class Gui
             _zOrder.Remove(hot);
             _zOrder.Add(hot);
         }
+        RoutePopupPress();
     }
 
     /// <summary>True when the pointer's events go to the window being drawn (or, outside windows, to no window).</summary>
@@ -108,6 +110,7 @@ public static partial class Gui
             windows.Add(new GuiWindowInfo(w.Id, w.Rect, w.Title));
             commands.AddRange(w.Commands);
         }
+        commands.AddRange(_overlayCommands);
         LastFrame = new GuiFrame(_frame, commands, windows);
         foreach (var c in commands) GuiPainter.Paint(list, c);
     }
@@ -123,6 +126,9 @@ public static partial class Gui
         _activeControl = null;
         _draggedWindow = null;
         _hotWindow = null;
+        _focused = null;
+        _openPopup = null;
+        _overlayCommands.Clear();
         _skin = null;
         _color = _contentColor = _backgroundColor = Color.White;
         LastFrame = GuiFrame.Empty;

@@ -27,6 +27,27 @@ public sealed class GuiSkin
         NormalBackground = SolidTexture(new Color(0.08f, 0.08f, 0.1f, 0.88f), "GuiWindow"),
     };
 
+    /// <summary>Text entries: the hover background shows while the entry holds the keyboard.</summary>
+    public GuiStyle Entry { get; set; } = new()
+    {
+        Alignment = TextAnchor.MiddleLeft,
+        Padding = 3,
+        NormalBackground = SolidTexture(new Color(0.18f, 0.18f, 0.2f, 1), "GuiEntry"),
+        HoverBackground = SolidTexture(new Color(0.26f, 0.26f, 0.32f, 1), "GuiEntryEditing"),
+    };
+
+    /// <summary>A plain white texture, for backgrounds tinted by the GUI colours.</summary>
+    public Texture PlainWhite { get; } = SolidTexture(Color.White, "GuiWhite");
+
+    private readonly Dictionary<string, GuiStyle> _named = new()
+    {
+        ["Grad Down Swatch"] = new() { Alignment = TextAnchor.MiddleCenter, NormalBackground = SolidTexture(new Color(0.85f, 0.85f, 0.88f, 1), "GradDownSwatch") },
+        ["GameViewBackground"] = new() { NormalBackground = SolidTexture(new Color(0.16f, 0.16f, 0.18f, 1), "GameViewBackground") },
+    };
+
+    /// <summary>The skin's style of that name; an unknown name gives a plain label style.</summary>
+    public GuiStyle GetStyle(string name) => _named.TryGetValue(name, out var style) ? style : Label;
+
     /// <summary>A 1 × 1 texture of one colour, for flat backgrounds.</summary>
     public static Texture SolidTexture(Color color, string name = "Solid")
     {

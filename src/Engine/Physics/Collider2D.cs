@@ -5,22 +5,30 @@ using AetherVector = nkast.Aether.Physics2D.Common.Vector2;
 namespace Engine;
 
 /// <summary>
-/// A 2D shape on a scene object, in the plane of its transform (x, y): a fixture of the shared 2D world. Without
-/// a 2D body it is static on a body of its own that follows its transform (position, z rotation, x and y scale).
+/// A 2D shape on a scene object, in the plane of its transform (x, y): a fixture of the shared 2D world. Under a
+/// <see cref="Body2D"/> (on its object or a parent) it is a part of that body; without one it is static on a body
+/// of its own that follows its transform (position, z rotation, x and y scale) before each physics step.
 /// Enabled colliders of active objects take part; a trigger reports overlaps and does not collide.
 /// </summary>
 public abstract class Collider2D : Behaviour
 {
     private static readonly List<Collider2D> Active = new();
+    private static int _nextId;
     private bool _isTrigger;
     private Vector2 _offset;
-    private Body? _body;
+    private Body? _ownBody;
+    private Body2D? _host;
     private Fixture? _fixture;
     private (Vector3 Position, Quaternion Rotation, Vector3 Scale) _placed;
+    private int _placedVersion = -1;
+    private int _hostVersion = -1;
 
     static Collider2D() => GameLoop.Created += _ => Active.Clear();
 
     internal static IReadOnlyList<Collider2D> All => Active;
+
+    /// <summary>A number fixed at creation, to order pairs of shapes.</summary>
+    internal int Id { get; } = Interlocked.Increment(ref _nextId);
 
     /// <summary>A trigger reports overlaps and lets other shapes through.</summary>
     public bool IsTrigger
@@ -33,7 +41,7 @@ public abstract class Collider2D : Behaviour
         }
     }
 
-    /// <summary>The shape's centre in the object's local plane.</summary>
+    /// <summary>The shape's centre in the object's local plane; may change while running.</summary>
     public Vector2 Offset
     {
         get => _offset;
@@ -43,6 +51,9 @@ public abstract class Collider2D : Behaviour
             Rebuild();
         }
     }
+
+    /// <summary>The body this shape is a part of; null for a static shape.</summary>
+    public Body2D? AttachedBody => _host;
 
     /// <summary>The fixture in the world (null while disabled); for the engine's 2D bodies and queries.</summary>
     internal Fixture? Fixture => _fixture;
@@ -56,7 +67,7 @@ public abstract class Collider2D : Behaviour
         return _fixture.TestPoint(ref p);
     }
 
-    /// <summary>Adds the shape, at the given local offset and scale, to the body.</summary>
+    /// <summary>Adds the shape, at the given offset (in the body's frame) and scale, to the body.</summary>
     private protected abstract Fixture CreateFixture(Body body, AetherVector offset, Vector2 scale);
 
     protected internal override void OnEnable()
@@ -73,47 +84,87 @@ public abstract class Collider2D : Behaviour
 
     protected internal override void OnDestroy() => Remove();
 
+    /// <summary>Joins, leaves or changes body when a body above it is enabled or disabled.</summary>
+    internal void RebuildOnBody()
+    {
+        if (IsActiveAndEnabled) Rebuild();
+    }
+
     /// <summary>Makes the fixture again after a change of its shape.</summary>
     private protected void Rebuild()
     {
         Remove();
         if (!IsActiveAndEnabled) return;
-        var world = Physics2D.World;
         var t = Transform;
         var scale = new Vector2(t.LossyScale.X, t.LossyScale.Y);
-        _body = world.CreateBody(new AetherVector(t.Position.X, t.Position.Y), Angle(t.Rotation), BodyType.Static);
-        _body.Tag = this;
-        _fixture = CreateFixture(_body, new AetherVector(_offset.X * scale.X, _offset.Y * scale.Y), scale);
+        var host = GameObject.GetComponentInParent<Body2D>();
+        if (host?.WorldBody is { } body)
+        {
+            _host = host;
+            var local = Local(host.Transform, t.Position);
+            _fixture = CreateFixture(body, new AetherVector(local.X + _offset.X * scale.X, local.Y + _offset.Y * scale.Y), scale);
+        }
+        else
+        {
+            _ownBody = Physics2D.World.CreateBody(new AetherVector(t.Position.X, t.Position.Y), Angle(t.Rotation), BodyType.Static);
+            _ownBody.Tag = this;
+            _fixture = CreateFixture(_ownBody, new AetherVector(_offset.X * scale.X, _offset.Y * scale.Y), scale);
+        }
         _fixture.IsSensor = _isTrigger;
         _fixture.Tag = this;
-        _placed = (t.Position, t.Rotation, t.LossyScale);
+        _placed = (_host is null ? t.Position : t.Position - _host.Transform.Position, t.Rotation, t.LossyScale);
+        _placedVersion = t.Version;
+        _hostVersion = _host?.Transform.Version ?? -1;
     }
 
-    /// <summary>Moves the static body to where the transform now is (and rebuilds on a new scale).</summary>
+    /// <summary>
+    /// Catches up with the transform: a static shape moves its body there (and rebuilds on a new scale);
+    /// a part of a body rebuilds when it moved against the body or changed scale.
+    /// </summary>
     internal void Follow()
     {
-        if (_body is null) return;
+        if (_fixture is null) return;
         var t = Transform;
+        // Nothing moved since the shape was placed: the common case of level tiles.
+        if (t.Version == _placedVersion && (_host is null || _host.Transform.Version == _hostVersion)) return;
+        _placedVersion = t.Version;
+        _hostVersion = _host?.Transform.Version ?? -1;
+        if (_host is not null)
+        {
+            if (t.LossyScale != _placed.Scale || (t != _host.Transform && t.Position - _host.Transform.Position != _placed.Position)) Rebuild();
+            return;
+        }
         if (t.LossyScale != _placed.Scale)
         {
             Rebuild();
             return;
         }
         if (t.Position == _placed.Position && t.Rotation == _placed.Rotation) return;
-        _body.SetTransform(new AetherVector(t.Position.X, t.Position.Y), Angle(t.Rotation));
+        _ownBody!.SetTransform(new AetherVector(t.Position.X, t.Position.Y), Angle(t.Rotation));
         _placed = (t.Position, t.Rotation, t.LossyScale);
     }
 
     private void Remove()
     {
-        if (_body is not null && _body.World is { } world) world.Remove(_body);
-        _body = null;
+        if (_ownBody is not null) Physics2D.RemoveBody(_ownBody);
+        else if (_fixture is { Body: { } body } fixture && body.FixtureList.Contains(fixture)) body.Remove(fixture);
+        _ownBody = null;
+        _host = null;
         _fixture = null;
     }
 
-    private static float Angle(Quaternion q)
+    // A world point in the plane of a body's transform.
+    private static Vector2 Local(Transform body, Vector3 world)
     {
-        // The rotation about z of the transform, in radians.
+        var d = world - body.Position;
+        var a = -Angle(body.Rotation);
+        var (sin, cos) = MathF.SinCos(a);
+        return new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
+    }
+
+    /// <summary>The rotation about z of a transform, in radians.</summary>
+    internal static float Angle(Quaternion q)
+    {
         var siny = 2 * (q.W * q.Z + q.X * q.Y);
         var cosy = 1 - 2 * (q.Y * q.Y + q.Z * q.Z);
         return MathF.Atan2(siny, cosy);
@@ -158,27 +209,3 @@ public sealed class DiscShape2D : Collider2D
         body.CreateCircle(MathF.Max(1e-4f, _radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y))), 1f, offset);
 }
 
-/// <summary>The shared 2D world of the running frame loop, and point queries over its colliders.</summary>
-public static class Physics2D
-{
-    private static World? _world;
-
-    static Physics2D() => GameLoop.Created += _ => _world = null;
-
-    /// <summary>Gravity of the world, world units per second squared.</summary>
-    public static Vector2 Gravity
-    {
-        get => new(World.Gravity.X, World.Gravity.Y);
-        set => World.Gravity = new AetherVector(value.X, value.Y);
-    }
-
-    internal static World World => _world ??= new World(new AetherVector(0, -9.81f));
-
-    /// <summary>The first enabled collider (in enabling order) whose shape holds the point, or null.</summary>
-    public static Collider2D? OverlapPoint(Vector2 point)
-    {
-        foreach (var collider in Collider2D.All)
-            if (collider.IsActiveAndEnabled && collider.OverlapPoint(point)) return collider;
-        return null;
-    }
-}

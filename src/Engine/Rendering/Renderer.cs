@@ -98,8 +98,14 @@ public class Renderer : Component
         set => _sortingOrder = Math.Clamp(value, short.MinValue, short.MaxValue);
     }
 
-    /// <summary>The mesh drawn, in local space; null draws nothing.</summary>
+    /// <summary>The mesh drawn, in local space (world space with <see cref="MeshInWorldSpace"/>); null draws nothing.</summary>
     public virtual SimpleMesh? DrawMesh => null;
+
+    /// <summary>Whether <see cref="DrawMesh"/> holds world positions (trails, lines, particles) rather than local ones.</summary>
+    protected internal virtual bool MeshInWorldSpace => false;
+
+    /// <summary>Called before a camera takes the mesh, for meshes that face the camera.</summary>
+    protected internal virtual void PrepareForCamera(Camera camera) { }
 
     /// <summary>The colour multiplied into every vertex.</summary>
     public virtual Color DrawColor => Color.White;
@@ -108,7 +114,9 @@ public class Renderer : Component
     public virtual Texture? DrawTexture => null;
 
     /// <summary>The box around what the renderer draws, in world space.</summary>
-    public WorldBounds Bounds => DrawMesh is { } mesh ? mesh.LocalBounds.Transformed(Transform.LocalToWorldMatrix) : new WorldBounds(Transform.Position, default);
+    public WorldBounds Bounds => DrawMesh is { } mesh
+        ? MeshInWorldSpace ? mesh.LocalBounds : mesh.LocalBounds.Transformed(Transform.LocalToWorldMatrix)
+        : new WorldBounds(Transform.Position, default);
 
     /// <summary>Whether some camera drew the renderer in the last frame drawn.</summary>
     public bool IsVisible { get; private set; }

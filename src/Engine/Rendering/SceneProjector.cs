@@ -63,7 +63,9 @@ internal static class SceneProjector
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsDrawn || !camera.Sees(r.GameObject.Layer) || r.DrawMesh is null) continue;
+            if (!r.IsDrawn || !camera.Sees(r.GameObject.Layer)) continue;
+            r.PrepareForCamera(camera);
+            if (r.DrawMesh is null) continue;
             var distance = Vector3.Transform(r.Transform.Position, worldToView).Z;
             var layer = SortingLayers.ValueOf(r.SortingLayerName);
             var materials = r.SharedMaterialSpan;
@@ -150,7 +152,7 @@ internal static class SceneProjector
         var positions = mesh.Positions;
         if (_points.Length < positions.Length) _points = new Vector2[Math.Max(positions.Length, _points.Length * 2)];
         var points = _points;
-        var toView = renderer.Transform.LocalToWorldMatrix * worldToView;
+        var toView = renderer.MeshInWorldSpace ? worldToView : renderer.Transform.LocalToWorldMatrix * worldToView;
         for (var i = 0; i < positions.Length; i++) points[i] = projection.ToScreen(Vector3.Transform(positions[i], toView));
 
         var tint = renderer.DrawColor;

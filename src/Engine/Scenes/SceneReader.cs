@@ -214,6 +214,8 @@ internal sealed class SceneReader(string source, IReadOnlyList<object>? live = n
                 return TryDecodeReference(node, type, where, out value);
             case ValueKind.Record:
                 return TryDecodeRecord(node, type, where, out value);
+            case ValueKind.TypeNamedRecord:
+                return TryDecodeTypeNamed(node, type, where, out value);
             default:
                 return PlainValues.TryDecode(node, kind, type, out value, out var error) || Fail(where, error);
         }
@@ -229,12 +231,21 @@ internal sealed class SceneReader(string source, IReadOnlyList<object>? live = n
             return Fail(where, $"expected an array, got {PlainValues.Describe(node)}");
         }
         var elementType = ValueKinds.ElementType(type)!;
-        var items = new object?[array.Count];
+        var typeNamed = ValueKinds.Of(elementType) == ValueKind.TypeNamedRecord;
+        var decoded = new List<object?>(array.Count);
         for (var i = 0; i < array.Count; i++)
         {
-            if (!TryDecode(array[i], elementType, where.Element(i), out items[i]))
-                items[i] = elementType.IsValueType ? Activator.CreateInstance(elementType) : null;
+            var ok = TryDecode(array[i], elementType, where.Element(i), out var item);
+            // An entry naming an unknown (or no) type is dropped: the list never holds a null in its place.
+            if (typeNamed)
+            {
+                if (ok && item is not null) decoded.Add(item);
+                else if (ok) EngineLog.LogWarning($"{source}: {where.Element(i)}: an empty entry; dropped.");
+                continue;
+            }
+            decoded.Add(ok ? item : elementType.IsValueType ? Activator.CreateInstance(elementType) : null);
         }
+        var items = decoded.ToArray();
         if (type.IsArray)
         {
             var result = Array.CreateInstance(elementType, items.Length);
@@ -248,6 +259,18 @@ internal sealed class SceneReader(string source, IReadOnlyList<object>? live = n
             value = list;
         }
         return true;
+    }
+
+    // {"type": name, "fields": {...}}: the named record class, which must be one the field's type can hold.
+    private bool TryDecodeTypeNamed(JsonNode? node, Type type, FieldPath where, out object? value)
+    {
+        value = null;
+        if (node is null) return true;
+        if (node is not JsonObject entry || entry["type"] is not JsonValue name || !name.TryGetValue<string>(out var typeName))
+            return Fail(where, $"expected {{\"type\": name, \"fields\": {{...}}}}, got {PlainValues.Describe(node)}");
+        var concrete = TypeNamedRecords.Find(type, typeName, out var error);
+        if (concrete is null) return Fail(where, error + "; dropped");
+        return TryDecodeRecord(entry["fields"] ?? new JsonObject(), concrete, where, out value);
     }
 
     // A nested record: its stored members by name, like a component's fields; bad members keep their defaults.

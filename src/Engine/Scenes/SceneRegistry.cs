@@ -34,19 +34,54 @@ public sealed class SceneRegistry
         Persistent.AddRoot(root);
     }
 
-    /// <summary>Loads a scene now: the current scene's objects are destroyed, the persistent ones stay.</summary>
+    /// <summary>
+    /// Loads a scene now: the current scene's objects are destroyed, the persistent ones stay. Asked for while
+    /// the 2D physics step delivers its callbacks, the load waits until they are all delivered; the scene
+    /// returned is then filled.
+    /// </summary>
     public Scene LoadScene(string name)
     {
         if (Builder is null) throw new InvalidOperationException("No scene builder is registered.");
+        var scene = new Scene(name);
+        if (_holdDepth > 0)
+        {
+            scene.IsLoaded = false;
+            _held.Add(scene);
+            return scene;
+        }
+        Build(scene);
+        return scene;
+    }
+
+    private void Build(Scene scene)
+    {
         var old = ActiveScene;
         foreach (var root in old.Roots.ToArray()) EngineObject.DestroyImmediate(root);
         old.IsLoaded = false;
-        var scene = new Scene(name);
+        scene.IsLoaded = true;
         ActiveScene = scene;
-        if (!Builder(name, scene))
-            EngineLog.LogError($"Scene '{name}' couldn't be loaded because it has not been added to the build settings or the content folder.");
+        if (!Builder!(scene.Name, scene))
+            EngineLog.LogError($"Scene '{scene.Name}' couldn't be loaded because it has not been added to the build settings or the content folder.");
         SceneLoaded?.Invoke(scene);
-        return scene;
+    }
+
+    private int _holdDepth;
+    private readonly List<Scene> _held = new();
+
+    /// <summary>Holds scene loads back until the matching <see cref="ReleaseLoads"/>.</summary>
+    internal void HoldLoads() => _holdDepth++;
+
+    /// <summary>Runs the loads asked for while held, in order.</summary>
+    internal void ReleaseLoads()
+    {
+        if (--_holdDepth > 0 || _held.Count == 0) return;
+        var batch = _held.ToArray();
+        _held.Clear();
+        foreach (var scene in batch)
+        {
+            try { Build(scene); }
+            catch (Exception e) { EngineLog.LogException(e); }
+        }
     }
 
     /// <summary>Loads a scene at the start of the next frame; the operation completes then.</summary>

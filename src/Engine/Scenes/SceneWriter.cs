@@ -100,6 +100,11 @@ internal sealed class SceneWriter(bool keepLive)
                 // A field typed as any engine object may still point into the written trees.
                 if (value is EngineObject inside && _inside.Contains(inside)) return inside.IsDestroyed ? null : new JsonObject { ["ref"] = IdOf(inside) };
                 return Outside(value, where, "an asset that was not loaded from a path");
+            case ValueKind.TypeNamedRecord:
+                var entry = new JsonObject();
+                foreach (var member in SerializedMembers.For(value.GetType()))
+                    entry[member.Name] = Encode(member.Get(value), member.Type, new FieldPath(where.ToString(), member.Name));
+                return new JsonObject { ["type"] = TypeNamedRecords.NameOf(value.GetType()), ["fields"] = entry };
             case ValueKind.Record:
                 var record = new JsonObject();
                 foreach (var member in SerializedMembers.For(value.GetType()))

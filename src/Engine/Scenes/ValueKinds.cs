@@ -23,6 +23,9 @@ internal enum ValueKind
     ComponentRef,
     Asset,
     Record,
+
+    /// <summary>A value of a <see cref="StoredWithTypeNameAttribute"/> type, stored with its class's name.</summary>
+    TypeNamedRecord,
 }
 
 internal static class ValueKinds
@@ -78,6 +81,7 @@ internal static class ValueKinds
         if (typeof(Component).IsAssignableFrom(type)) return ValueKind.ComponentRef;
         if (typeof(EngineObject).IsAssignableFrom(type)) return ValueKind.Asset;
         if (IsRecord(type)) return ValueKind.Record;
+        if (TypeNamedRecords.IsBase(type)) return ValueKind.TypeNamedRecord;
         return ValueKind.Unsupported;
     }
 }

@@ -156,7 +156,11 @@ public abstract class Graphic : UIBehaviour
         base.OnAttached();
     }
 
-    internal override void OnParentChanged() => _canvasVersion = -1;
+    internal override void OnParentChanged()
+    {
+        _canvasVersion = -1;
+        base.OnParentChanged();
+    }
 
     protected internal override void OnEnable() => SetVerticesDirty();
 

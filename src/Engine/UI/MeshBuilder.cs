@@ -46,6 +46,39 @@ public sealed class MeshBuilder
         new MeshVertex(new Vector3(position.XMax, position.Y, 0), color, new Vector2(uv.XMax, uv.Y)),
         texture);
 
+    /// <summary>
+    /// The quads as a triangle list: six vertices per quad, top-left, top-right, bottom-right, bottom-right,
+    /// bottom-left, top-left, written into <paramref name="triangles"/> (cleared first).
+    /// </summary>
+    public void GetTriangleList(List<MeshVertex> triangles)
+    {
+        triangles.Clear();
+        for (var q = 0; q < QuadCount; q++)
+        {
+            MeshVertex bl = _vertices[q * 4], tl = _vertices[q * 4 + 1], tr = _vertices[q * 4 + 2], br = _vertices[q * 4 + 3];
+            triangles.Add(tl);
+            triangles.Add(tr);
+            triangles.Add(br);
+            triangles.Add(br);
+            triangles.Add(bl);
+            triangles.Add(tl);
+        }
+    }
+
+    /// <summary>
+    /// Replaces the quads by a triangle list in the order <see cref="GetTriangleList"/> gives (vertices 0, 1, 2 and 4
+    /// of each six are the quad's corners); quad k keeps the texture quad k had, and a trailing part of six is dropped.
+    /// </summary>
+    public void SetTriangleList(IReadOnlyList<MeshVertex> triangles)
+    {
+        var quads = triangles.Count / 6;
+        var textures = new Texture?[quads];
+        for (var q = 0; q < quads; q++) textures[q] = q < _textures.Count ? _textures[q] : null;
+        Clear();
+        for (var q = 0; q < quads; q++)
+            AddQuad(triangles[q * 6 + 4], triangles[q * 6], triangles[q * 6 + 1], triangles[q * 6 + 2], textures[q]);
+    }
+
     public MeshVertex GetVertex(int index) => _vertices[index];
     public void SetVertex(int index, in MeshVertex vertex) => _vertices[index] = vertex;
     public Texture? GetQuadTexture(int quad) => _textures[quad];

@@ -84,7 +84,11 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
         UpdateState(true);
     }
 
-    internal override void OnParentChanged() => OnCanvasGroupChanged();
+    internal override void OnParentChanged()
+    {
+        OnCanvasGroupChanged();
+        base.OnParentChanged();
+    }
 
     internal void OnCanvasGroupChanged()
     {

@@ -4,6 +4,8 @@ using System.Text.Json.Nodes;
 using Engine;
 using Engine.UI;
 using Host.LuaHost;
+using Host.UI;
+using Host.Resources;
 
 namespace Host.Boot;
 
@@ -13,10 +15,11 @@ public sealed partial class PhpManager
     public const string BackgroundPath = "UIRoot/UICanvas/StartBGPanel/BG";
 
     /// <summary>
-    /// Fetches a picture by URL and hands its texture (or null) to the callback, as a frame task. By default a
-    /// plain download; the URL image cache puts itself in here.
+    /// Fetches a picture by URL and hands its texture (or null) to the callback, as a frame task: through the URL
+    /// image cache, so a second start shows the pictures from disk.
     /// </summary>
-    internal static Func<string, Action<Texture?>, IEnumerator> PictureSource { get; set; } = DownloadPicture;
+    internal static Func<string, Action<Texture?>, IEnumerator> PictureSource { get; set; } =
+        (url, onComplete) => ImageCacheManager.Instance.LoadImageCoroutine(url, onComplete);
 
     /// <summary>
     /// Asks the init service for the loading-screen logo and background and shows them. Any failure leaves the
@@ -91,20 +94,6 @@ public sealed partial class PhpManager
         // The placeholders draw nothing until a picture arrives, which shows untinted.
         image.Color = Color.White;
         image.Enabled = true;
-    }
-
-    private static IEnumerator DownloadPicture(string url, Action<Texture?> onComplete)
-    {
-        using var request = WebRequest.Get(url);
-        yield return request.Send();
-        Texture? texture = null;
-        if (request.Result != WebRequestResult.Success)
-            EngineLog.LogError("图片下载失败: " + url + ", 错误: " + request.Error);
-        else if (!(texture = new Texture(2, 2)).LoadImage(request.ResponseBytes))
-        {
-            EngineLog.LogError("加载纹理失败: " + url);
-            texture = null;
-        }
-        onComplete(texture);
+        if (nativeSize) image.GetComponent<UIImageScaleAdapt>()?.Reflash();
     }
 }

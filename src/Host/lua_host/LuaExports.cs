@@ -15,6 +15,7 @@ using Lua;
 [assembly: LuaExportType(typeof(ScreenScaler))]
 [assembly: LuaExportType(typeof(GraphicHitTester))]
 [assembly: LuaExportType(typeof(Image))]
+[assembly: LuaExportType(typeof(RawImage))]
 [assembly: LuaExportType(typeof(Engine.UiEvents.UiInput))]
 [assembly: LuaExportType(typeof(Engine.UiEvents.PointerEvent))]
 [assembly: LuaExportType(typeof(WebRequest))]

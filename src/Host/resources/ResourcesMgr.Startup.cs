@@ -53,6 +53,7 @@ public partial class ResourcesMgr
         ReleaseBuiltInResources();
         if (!bAssetPackageInitSuccess) return;
         bAssetPackageInitSuccess = false;
+        LangAssetPath.IsValidLocation = null;
         AssetPackages.Destroy();
     }
 
@@ -75,7 +76,11 @@ public partial class ResourcesMgr
         var notUpdateRes = GameSetting.GetInitData("NotUpdateRes") == "1";
 
         // 1. The package system and the remap road's settings. A package left by a failed start goes first.
-        if (AssetPackages.GetPackage(packageName) is not null) AssetPackages.Destroy();
+        if (AssetPackages.GetPackage(packageName) is not null)
+        {
+            LangAssetPath.IsValidLocation = null;
+            AssetPackages.Destroy();
+        }
         AssetPackages.Initialize();
         IOSAbFixUtility.AbFixed = GameSetting.AbFixed;
         IOSAbFixUtility.ResVersionName = string.Format("{0}.version", packageName);
@@ -88,6 +93,8 @@ public partial class ResourcesMgr
         // 2. The one package, default for loads by location.
         var package = AssetPackages.CreatePackage(packageName);
         AssetPackages.SetDefaultPackage(package);
+        // The language variants of art are looked up in this package from now on.
+        LangAssetPath.IsValidLocation = package.CheckLocationValid;
 
         // 3. Host play mode: main and fallback host are the same content host.
         var defaultHostServer = GetHostServerURL();

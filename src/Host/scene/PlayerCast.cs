@@ -94,7 +94,7 @@ public class PlayerCast : Behaviour
 
     private void Collect()
     {
-        var found = GameObject.GetComponentsInChildren<Renderer>(true).Where(r => r is WorldMesh).ToArray();
+        var found = GameObject.GetComponentsInChildren<Renderer>(true).Where(r => r is WorldMesh or ParticleRenderer).ToArray();
         ClearRenderers();
         renderers = found;
         isFixed = true;

@@ -41,7 +41,7 @@ public class BigEffect : IObject2String
         "{{\"sex\":{0},\"effect_id\":{1},\"duration\":{2}}}", sex, effect_id, duration);
 }
 
-public class CustomPosition : IObject2String
+public partial class CustomPosition : IObject2String
 {
     public float x;
     public float y;

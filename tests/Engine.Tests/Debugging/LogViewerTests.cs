@@ -1,3 +1,4 @@
+using TestSupport;
 using Engine.Tests.Gui;
 
 namespace Engine.Tests.Debugging;

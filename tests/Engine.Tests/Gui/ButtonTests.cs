@@ -1,3 +1,4 @@
+using TestSupport;
 namespace Engine.Tests.Gui;
 
 using Gui = Engine.Gui;

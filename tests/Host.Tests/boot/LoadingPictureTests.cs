@@ -92,6 +92,58 @@ public class LoadingPictureTests : BootTestBase, IAsyncLifetime
     }
 
     [Fact]
+    public void A_logo_that_adapts_to_the_screen_is_scaled_again_when_its_picture_arrives()
+    {
+        GameSetting.LanguageSign = "Cnft";
+        Server.MapText("/index.php", new JsonObject
+        {
+            ["data"] = new JsonObject { ["gm_resource"] = Server.Url("/pictures"), ["isShowLoadingVideo"] = "1" },
+        }.ToJsonString());
+        Server.MapText("/pictures", $$$"""
+            {"code":200,"data":{"game_logo":"{{{Server.Url("/logo.png")}}}","loading_page_image":[]}}
+            """);
+        Server.MapBytes("/logo.png", Png.Encode(40, 20, (_, _) => (255, 0, 0)), "image/png");
+        Boot(Server.Url("/index.php?s=game/index/init"));
+        var logo = Picture(PhpManager.LogoPath);
+        var adapt = logo.GameObject.AddComponent<Host.UI.UIImageScaleAdapt>();
+        Assert.True(Runner.RunUntil(() => TextureSize(logo) == (40, 20), 10));
+
+        var match = adapt.canvasScale!.WidthOrHeightBlend;
+        float sw = Math.Min(Screen.Width, 0.5625f * Screen.Height), sh = Screen.Height;
+        var canvas = match == 1 ? 1280 / sh : match == 0 ? 720 / sw : 1f;
+        Assert.Equal(Math.Max(sw / 40, sh / 20) * canvas, logo.Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void A_second_boot_shows_the_loading_pictures_from_the_cache_without_a_download()
+    {
+        GameSetting.LanguageSign = "Cnft";
+        Server.MapText("/index.php", new JsonObject
+        {
+            ["data"] = new JsonObject { ["gm_resource"] = Server.Url("/pictures"), ["isShowLoadingVideo"] = "1" },
+        }.ToJsonString());
+        Server.MapText("/pictures", $$$"""
+            {"code":200,"data":{"game_logo":"{{{Server.Url("/logo.png")}}}","loading_page_image":[{"resource_url":"{{{Server.Url("/bg.png")}}}"}]}}
+            """);
+        Server.MapBytes("/logo.png", Png.Encode(40, 20, (_, _) => (255, 0, 0)), "image/png");
+        Server.MapBytes("/bg.png", Png.Encode(36, 64, (_, _) => (0, 0, 255)), "image/png");
+        Boot(Server.Url("/index.php?s=game/index/init"));
+        Assert.True(Runner.RunUntil(() => Picture(PhpManager.BackgroundPath).Sprite is not null && Picture(PhpManager.LogoPath).Sprite is not null, 10));
+
+        var second = new HeadlessRunner();
+        SceneFiles.Install(second.Loop);
+        second.Loop.Scenes.LoadScene("Boot");
+        Assert.True(second.RunUntil(() => GameObject.Find(PhpManager.BackgroundPath)?.GetComponent<Image>()?.Sprite is not null
+            && GameObject.Find(PhpManager.LogoPath)?.GetComponent<Image>()?.Sprite is not null, 10));
+
+        Assert.Equal((40, 20), TextureSize(Picture(PhpManager.LogoPath)));
+        Assert.Equal((36, 64), TextureSize(Picture(PhpManager.BackgroundPath)));
+        Assert.Single(Server.RequestsTo("/logo.png"));
+        Assert.Single(Server.RequestsTo("/bg.png"));
+        Assert.Equal(2, Server.RequestsTo("/pictures").Count);
+    }
+
+    [Fact]
     public void Without_the_init_request_no_pictures_are_asked_for()
     {
         WriteConfig(c => c["InitDomain"] = Server.Url("/index.php?s=game/index/init"));

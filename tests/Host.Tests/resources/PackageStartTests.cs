@@ -99,6 +99,12 @@ public class PackageStartTests : BootTestBase, IAsyncLifetime
         Assert.Equal("Selvara built-in package\n", package.LoadAssetSync<TextAsset>("Assets/base/texts/package.txt").GetLoadedObject<TextAsset>()!.Text);
         Assert.Equal(4, package.LoadAssetSync<Texture>("Assets/base/ui/logo.png").GetLoadedObject<Texture>()!.Width);
         Assert.Equal("Notice", package.LoadAssetSync<GameObject>("Assets/base/templates/Notice.template.json").GetLoadedObject<GameObject>()!.Name);
+
+        // The language variants of art are looked up in the started package, until its shutdown.
+        Assert.True(Host.UI.Language.LangAssetPath.IsValidLocation!("Assets/base/ui/logo.png"));
+        Assert.False(Host.UI.Language.LangAssetPath.IsValidLocation("Assets/base/ui/none.png"));
+        Manager.RestartLuaDestroyAssetPackage();
+        Assert.Null(Host.UI.Language.LangAssetPath.IsValidLocation);
     }
 
     [Fact]

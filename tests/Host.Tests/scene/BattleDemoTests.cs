@@ -62,9 +62,9 @@ public class BattleDemoTests : LuaHostTestBase
 
         var list = _renderer.DrawList;
         var names = list.Batches.Select(b => b.Texture?.Name ?? "").ToList();
-        Assert.True(names.IndexOf("ground.png") < names.IndexOf("roof.png"), string.Join(",", names));
+        Assert.True(names.IndexOf("ground") < names.IndexOf("roof"), string.Join(",", names));
         // The see-through guard draws after the roof over it.
-        Assert.True(list.Batches.ToList().FindLastIndex(b => b.Material?.ShaderName == "Taveth/ALPHA") > names.LastIndexOf("roof.png"));
+        Assert.True(list.Batches.ToList().FindLastIndex(b => b.Material?.ShaderName == "Taveth/ALPHA") > names.LastIndexOf("roof"));
 
         var label = Find("BattleHud").Transform.Find("Label_玩家")!;
         var player = Find("BattleDemo").Transform.Find("玩家")!;

@@ -315,22 +315,26 @@ public class ButtonTests : LuaTestBase
     [Fact]
     public void A_click_sound_takes_over_the_host_side_click_and_enabling_sounds_play_on_enable()
     {
-        var logged = new List<string>();
-        EngineLog.MessageReceived += (m, _, _) => { if (m.StartsWith("UISoundMgr.PlaySound", StringComparison.Ordinal)) logged.Add(m); };
+        var output = (Engine.Audio.SilentSoundOutput)Engine.Audio.SoundOutput.Current;
+        new GameObject(UISoundMgr.CameraName);
         var go = Widget("Sound");
         go.SetActive(false);
-        go.AddComponent<UIPlaySound>();
+        go.AddComponent<UIPlaySound>().audioClip = Engine.Assets.AudioClip.FromSamples(new float[10], 1, 1000, "click");
         go.SetActive(true);
         Assert.NotNull(go.GetComponent<MyButton>()!.onClickCSharp);
         Runner.RunFrame();
         Press();
         Release();
-        Assert.Single(logged);
+        Assert.Equal(["click"], output.Started.Select(c => c.Name));
+        // Once the click has ended, the shared player takes the next sound.
+        Runner.RunFor(0.05);
 
         var enabling = new GameObject("Enabling");
         enabling.SetActive(false);
-        enabling.AddComponent<UIPlaySound>().trigger = UIPlaySound.UIEvent.OnEnable;
+        var sound = enabling.AddComponent<UIPlaySound>();
+        sound.trigger = UIPlaySound.UIEvent.OnEnable;
+        sound.audioClip = Engine.Assets.AudioClip.FromSamples(new float[10], 1, 1000, "open");
         enabling.SetActive(true);
-        Assert.Equal(2, logged.Count);
+        Assert.Equal(["click", "open"], output.Started.Select(c => c.Name));
     }
 }

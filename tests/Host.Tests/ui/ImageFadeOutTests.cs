@@ -49,7 +49,7 @@ public class ImageFadeOutTests
     public void Disabling_the_component_stops_the_fade_where_it_stands()
     {
         var completed = 0;
-        Fade.onFadeComplete += () => completed++;
+        Fade.onFadeComplete.AddListener(() => completed++);
         _runner.RunFor(0.5);
         Fade.Enabled = false;
         _runner.RunFor(3);

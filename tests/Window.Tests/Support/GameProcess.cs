@@ -7,6 +7,18 @@ internal static class GameProcess
 {
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(1);
 
+    // One parent for this test run's user data folders, removed when the run ends.
+    private static readonly DirectoryInfo Root = CreateRoot();
+
+    private static DirectoryInfo UserData => Root.CreateSubdirectory(Guid.NewGuid().ToString("N"));
+
+    private static DirectoryInfo CreateRoot()
+    {
+        var root = Directory.CreateTempSubdirectory("game-user-data-");
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { root.Delete(recursive: true); } catch (IOException) { } };
+        return root;
+    }
+
     /// <summary>Starts the Game and leaves it running; the caller stops it (by its own process object).</summary>
     public static Process Start(params string[] args)
     {
@@ -42,7 +54,7 @@ internal static class GameProcess
             UseShellExecute = false,
         };
         // A user data folder of its own: cached bundles, preferences and logs of other runs never reach this one.
-        start.Environment["XDG_DATA_HOME"] = Directory.CreateTempSubdirectory("game-user-data-").FullName;
+        start.Environment["XDG_DATA_HOME"] = UserData.FullName;
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         return start;

@@ -1,9 +1,9 @@
 namespace Engine.UI;
 
-/// <summary>Sizes its rectangle to what the layout group on the same object needs, per axis.</summary>
+/// <summary>Sizes its rectangle to what the layout group on the same object needs, per axis: its preferred or its minimum size.</summary>
 public sealed class ContentFitter : UIBehaviour, ILayoutController
 {
-    public enum FitMode { Unconstrained, PreferredSize }
+    public enum FitMode { Unconstrained, PreferredSize, MinSize }
 
     private FitMode _horizontalFit, _verticalFit;
 
@@ -22,7 +22,7 @@ public sealed class ContentFitter : UIBehaviour, ILayoutController
         foreach (var c in GameObject.ComponentList)
         {
             if (c is not ILayoutSize sizer || c is Behaviour { IsActiveAndEnabled: false }) continue;
-            var size = sizer.PreferredSize;
+            var size = mode == FitMode.MinSize ? sizer.MinSize : sizer.PreferredSize;
             RectTransform.SetSizeWithCurrentAnchors(axis, axis == RectTransform.Axis.Horizontal ? size.X : size.Y);
             return;
         }

@@ -6,6 +6,9 @@ namespace Engine.UI;
 public interface ILayoutSize
 {
     Vector2 PreferredSize { get; }
+
+    /// <summary>The smallest size the content can take; the preferred size unless the content can shrink.</summary>
+    Vector2 MinSize => PreferredSize;
 }
 
 /// <summary>

@@ -14,6 +14,7 @@ public sealed class UndoRedoRecorder
 
     internal int UndoCount => _unDoStack.Count;
     internal int RedoCount => _reDoStack.Count;
+    internal IReadOnlyList<FallbackVo>? LastUndoGroup => _unDoStack.Count > 0 ? _unDoStack.Peek() : null;
 
     /// <summary>Changes the depth; the stacks are trimmed to it at the next push.</summary>
     public void SetStackMaxSize(int maxSize) => _stackMaxSize = maxSize;

@@ -43,10 +43,3 @@ public class UIPlaySound : Behaviour
         if (trigger == UIEvent.OnDisable) Play();
     }
 }
-
-/// <summary>The shared UI sound player; until it is built it only logs what it would play.</summary>
-public static class UISoundMgr
-{
-    public static void PlaySound(AudioClip? clip, float volume) =>
-        EngineLog.Log($"UISoundMgr.PlaySound {(clip is null ? "(no clip)" : clip.Name)} at volume {volume}");
-}

@@ -12,9 +12,12 @@ public class ImageFadeOut : Behaviour
     public bool disableOnComplete = true;
     public Ease easeType = Ease.Linear;
     public bool fadeOver;
-    public event Action? onFadeComplete;
 
-    private Image? image;
+    /// <summary>Raised when the fade has finished.</summary>
+    public UIEvent onFadeComplete = new();
+
+    /// <summary>The image faded; its own when not set.</summary>
+    public Image? image;
 
     /// <summary>The running delayed fade: the waiting sequence, then the fade itself once it has started.</summary>
     private Tween? fadeTween;
@@ -22,7 +25,7 @@ public class ImageFadeOut : Behaviour
     protected override void Awake()
     {
         fadeOver = false;
-        image = GameObject.GetComponent<Image>();
+        image ??= GameObject.GetComponent<Image>();
         ResetAndStartDelayedFadeOut();
     }
 
@@ -62,7 +65,7 @@ public class ImageFadeOut : Behaviour
         fadeTween = null;
         fadeOver = true;
         if (disableOnComplete) GameObject.SetActive(false);
-        onFadeComplete?.Invoke();
+        onFadeComplete.Invoke();
     }
 
     private void SetAlpha(float alpha)

@@ -124,11 +124,15 @@ public class ScrollReportTests : LuaTestBase
     [Fact]
     public void A_drag_sound_plays_once_when_a_drag_of_the_view_starts()
     {
+        var output = (Engine.Audio.SilentSoundOutput)Engine.Audio.SoundOutput.Current;
+        new GameObject(UISoundMgr.CameraName);
         var (view, _) = List<MyScrollRect>("List");
         view.SetActive(false);
-        view.AddComponent<UIPlaySound>().trigger = UIPlaySound.UIEvent.OnScroll;
+        var sound = view.AddComponent<UIPlaySound>();
+        sound.trigger = UIPlaySound.UIEvent.OnScroll;
+        sound.audioClip = Engine.Assets.AudioClip.FromSamples(new float[10], 1, 1000, "swish");
         view.SetActive(true);
         Drag(80, 2);
-        Assert.Single(Logged, e => e.Message.StartsWith("UISoundMgr.PlaySound"));
+        Assert.Equal(["swish"], output.Started.Select(c => c.Name));
     }
 }

@@ -7,7 +7,7 @@ namespace Host.Skill.Editor;
 /// fields but hash by identity, so an order is never a key of a set or map: anything that refers to an order
 /// across edits holds its <see cref="Id"/>.
 /// </summary>
-public abstract class AEOrderData : IFallback
+public abstract partial class AEOrderData : IFallback
 {
     private static long _idIndex = -1;
 
@@ -93,8 +93,8 @@ public abstract class AEOrderData : IFallback
     /// </summary>
     public virtual bool CheckStartTime(int totalTime, AESkillData skillData, int dt, bool engineComputer) => true;
 
-    /// <summary>The order's inspector panel.</summary>
-    public virtual void DrawUI(AESkillData curSkill, bool repaintImmediately)
+    /// <summary>The order's inspector panel; <paramref name="repaintImmediately"/> asks the window to repaint at once.</summary>
+    public virtual void DrawUI(AESkillData curSkill, ref bool repaintImmediately)
     {
     }
 

@@ -4,7 +4,7 @@ namespace Host.Skill.Editor;
 /// A change of the action animation's speed over the order's span: <see cref="times"/> 1 leaves it, below 1
 /// stretches it, above 1 shortens it.
 /// </summary>
-public sealed class ActionFrameSetOrder : AEOrderData
+public sealed partial class ActionFrameSetOrder : AEOrderData
 {
     public float times = 1;
 

@@ -6,7 +6,7 @@ namespace Host.Skill.Editor;
 /// The action animation: it starts no later than the end of the move, and a change to it cascades to the
 /// orders that hang on it.
 /// </summary>
-public sealed class ActionOrder : AEOrderData
+public sealed partial class ActionOrder : AEOrderData
 {
     public string? actions = "attack";
     private SkillEditorArt? _skillEditorArt;

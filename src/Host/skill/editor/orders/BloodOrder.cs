@@ -1,7 +1,7 @@
 namespace Host.Skill.Editor;
 
 /// <summary>The damage number; it may not show before the action's hit time.</summary>
-public sealed class BloodOrder : AEOrderData
+public sealed partial class BloodOrder : AEOrderData
 {
     public float blood_delay_time;
     public bool IsMutiDamege;

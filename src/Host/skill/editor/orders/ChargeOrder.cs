@@ -1,7 +1,7 @@
 namespace Host.Skill.Editor;
 
 /// <summary>The charge before the skill moves; it keeps its start.</summary>
-public sealed class ChargeOrder : AEOrderData
+public sealed partial class ChargeOrder : AEOrderData
 {
     public ChargeOrder()
     {

@@ -6,7 +6,7 @@ namespace Host.Skill.Editor;
 /// An attack, hit or bullet effect; its fields mirror the effect row. <see cref="relative"/> 1 counts its delay
 /// from the start of the action, 0 from the hit time.
 /// </summary>
-public sealed class EffectOrder : AEOrderData
+public sealed partial class EffectOrder : AEOrderData
 {
     public int relative;
     public int id;

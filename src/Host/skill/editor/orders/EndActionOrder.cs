@@ -1,7 +1,7 @@
 namespace Host.Skill.Editor;
 
 /// <summary>The end action; it starts with the damage number.</summary>
-public sealed class EndActionOrder : AEOrderData
+public sealed partial class EndActionOrder : AEOrderData
 {
     public int actions_time = 200;
 

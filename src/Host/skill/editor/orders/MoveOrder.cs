@@ -1,7 +1,7 @@
 namespace Host.Skill.Editor;
 
 /// <summary>The move to the target; it starts when the charge ends.</summary>
-public sealed class MoveOrder : AEOrderData
+public sealed partial class MoveOrder : AEOrderData
 {
     /// <summary>The labels of <see cref="MoveType"/> by value.</summary>
     public static IReadOnlyList<string> MoveTypeSelect { get; } = ["跑", "冲刺"];

@@ -1,7 +1,7 @@
 namespace Host.Skill.Editor;
 
 /// <summary>The return to the start position; it starts when the end action ends.</summary>
-public sealed class ReturnOrder : AEOrderData
+public sealed partial class ReturnOrder : AEOrderData
 {
     public bool IsHide;
 

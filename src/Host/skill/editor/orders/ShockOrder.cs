@@ -1,7 +1,7 @@
 namespace Host.Skill.Editor;
 
 /// <summary>A screen shake; its start counts from the start of the skill.</summary>
-public sealed class ShockOrder : AEOrderData
+public sealed partial class ShockOrder : AEOrderData
 {
     public float shock_delay;
     public int shock_range_x;

@@ -1,7 +1,7 @@
 namespace Host.Skill.Editor;
 
 /// <summary>A slow-down of the game while the skill plays; it may not start before the action.</summary>
-public sealed class SlowDownOrder : AEOrderData
+public sealed partial class SlowDownOrder : AEOrderData
 {
     public float scale_delay;
     public int scale_rate;

@@ -8,7 +8,7 @@ namespace Host.Skill.Editor;
 /// characters filled and named), and the panel "技能编辑器" with the skills of the chain, the play clock and its
 /// buttons. Each skill is turned into its orders once, when it first shows up in the chain.
 /// </summary>
-public class SkillEditorWindow : Behaviour
+public partial class SkillEditorWindow : Behaviour
 {
     public static readonly Color OwnSide = new(0.22f, 0.5f, 0.92f, 1);
     public static readonly Color EnemySide = new(0.88f, 0.3f, 0.27f, 1);
@@ -74,6 +74,7 @@ public class SkillEditorWindow : Behaviour
         DrawSide(state.EnemyPos, true, w, h);
         Gui.BackgroundColor = Color.White;
         DrawPanel(art, state, PanelRect(w, h));
+        DrawEditing(art, state, w, h);
     }
 
     private void DrawSide(List<PosStandInfo> stands, bool enemy, float w, float h)
@@ -95,11 +96,18 @@ public class SkillEditorWindow : Behaviour
         var x = panel.X + 12;
         var lineWidth = panel.Width - 24;
         var y = panel.Y + 40;
-        foreach (var skill in state.AeSkillDataList)
+        for (var i = 0; i < state.AeSkillDataList.Count; i++)
         {
-            Gui.Label(new Rect(x, y, lineWidth, 24), _shown.GetValueOrDefault(skill, skill.id.ToString(CultureInfo.InvariantCulture)), _text);
+            var skill = state.AeSkillDataList[i];
+            var line = (i == state.selectSkillIndex ? "▶ " : "") + _shown.GetValueOrDefault(skill, skill.id.ToString(CultureInfo.InvariantCulture));
+            if (Gui.Button(new Rect(x, y, lineWidth, 24), line, _text) && state.selectSkillIndex != i)
+            {
+                state.selectSkillIndex = i;
+                state.clickDragOrders.Clear();
+            }
             y += 28;
         }
+        _inspectorTop = y + 4;
 
         var end = ChainEnd(state);
         var clockY = panel.Y + panel.Height - 120;

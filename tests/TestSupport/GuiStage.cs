@@ -1,9 +1,10 @@
 using System.Numerics;
+using Engine;
 
-namespace Engine.Tests.Gui;
+namespace TestSupport;
 
 /// <summary>A headless engine that renders its GUI each frame, with a pointer driven in GUI coordinates (origin top left).</summary>
-internal sealed class GuiStage
+public sealed class GuiStage
 {
     public GuiStage(int width = 400, int height = 300)
     {
@@ -43,10 +44,33 @@ internal sealed class GuiStage
         Input.SetMouseButton(0, false);
         Frame();
     }
+
+    /// <summary>A press and a release at one place: a click.</summary>
+    public void Click(float x, float y)
+    {
+        Press(x, y);
+        Release(x, y);
+    }
+
+    /// <summary>Types <paramref name="text"/> in one frame.</summary>
+    public void Type(string text)
+    {
+        Input.AddText(text);
+        Frame();
+    }
+
+    /// <summary>Presses and releases a key, one frame each.</summary>
+    public void Key(KeyCode key)
+    {
+        Input.SetKey(key, true);
+        Frame();
+        Input.SetKey(key, false);
+        Frame();
+    }
 }
 
-internal sealed class GuiProbe : Behaviour
+public sealed class GuiProbe : Behaviour
 {
     public Action? OnGui;
-    protected internal override void OnImmediateGui() => OnGui?.Invoke();
+    protected override void OnImmediateGui() => OnGui?.Invoke();
 }

@@ -1,0 +1,64 @@
+using NAudio.Wave;
+using NLayer;
+using NVorbis;
+
+namespace Engine.Assets;
+
+public enum AudioFormat { Unknown, Wav, OggVorbis, Mp3 }
+
+/// <summary>Decoded samples of a sound file.</summary>
+public readonly record struct DecodedSound(float[] Samples, int Channels, int Frequency);
+
+/// <summary>Decodes WAV, OGG Vorbis and MP3 files into interleaved float samples.</summary>
+public static class AudioDecoder
+{
+    /// <summary>The format by the file's first bytes.</summary>
+    public static AudioFormat Detect(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.Length >= 12 && bytes[..4].SequenceEqual("RIFF"u8) && bytes[8..12].SequenceEqual("WAVE"u8)) return AudioFormat.Wav;
+        if (bytes.Length >= 4 && bytes[..4].SequenceEqual("OggS"u8)) return AudioFormat.OggVorbis;
+        if (bytes.Length >= 3 && bytes[..3].SequenceEqual("ID3"u8)) return AudioFormat.Mp3;
+        if (bytes.Length >= 2 && bytes[0] == 0xFF && (bytes[1] & 0xE0) == 0xE0) return AudioFormat.Mp3;
+        return AudioFormat.Unknown;
+    }
+
+    /// <summary>Decodes the file; throws <see cref="InvalidDataException"/> for bytes of no known format.</summary>
+    public static DecodedSound Decode(byte[] bytes) => Detect(bytes) switch
+    {
+        AudioFormat.Wav => DecodeWav(bytes),
+        AudioFormat.OggVorbis => DecodeOgg(bytes),
+        AudioFormat.Mp3 => DecodeMp3(bytes),
+        _ => throw new InvalidDataException("the bytes are neither WAV, OGG Vorbis nor MP3"),
+    };
+
+    private static DecodedSound DecodeWav(byte[] bytes)
+    {
+        using var reader = new WaveFileReader(new MemoryStream(bytes, writable: false));
+        var provider = reader.ToSampleProvider();
+        var format = provider.WaveFormat;
+        return new DecodedSound(ReadAll((b, o, c) => provider.Read(b, o, c), format.Channels), format.Channels, format.SampleRate);
+    }
+
+    private static DecodedSound DecodeOgg(byte[] bytes)
+    {
+        using var reader = new VorbisReader(new MemoryStream(bytes, writable: false), closeOnDispose: true);
+        return new DecodedSound(ReadAll((b, o, c) => reader.ReadSamples(b, o, c), reader.Channels), reader.Channels, reader.SampleRate);
+    }
+
+    private static DecodedSound DecodeMp3(byte[] bytes)
+    {
+        using var file = new MpegFile(new MemoryStream(bytes, writable: false));
+        return new DecodedSound(ReadAll((b, o, c) => file.ReadSamples(b, o, c), file.Channels), file.Channels, file.SampleRate);
+    }
+
+    private static float[] ReadAll(Func<float[], int, int, int> read, int channels)
+    {
+        var all = new List<float>();
+        var buffer = new float[4096 * Math.Max(1, channels)];
+        int n;
+        while ((n = read(buffer, 0, buffer.Length)) > 0) all.AddRange(buffer.AsSpan(0, n));
+        // Whole frames only.
+        var whole = all.Count - all.Count % Math.Max(1, channels);
+        return whole == all.Count ? all.ToArray() : all.GetRange(0, whole).ToArray();
+    }
+}

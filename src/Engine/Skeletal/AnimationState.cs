@@ -1,0 +1,260 @@
+namespace Engine.Skeletal;
+
+/// <summary>One animation playing (or waiting) on a track.</summary>
+public sealed class TrackEntry
+{
+    internal TrackEntry(int track, SkeletonAnimation animation, bool loop)
+    {
+        TrackIndex = track;
+        Animation = animation;
+        Loop = loop;
+    }
+
+    public int TrackIndex { get; }
+    public SkeletonAnimation Animation { get; }
+    public bool Loop { get; set; }
+
+    /// <summary>Seconds since the entry started (or, while queued, negative until it starts).</summary>
+    public float TrackTime { get; internal set; }
+
+    public float TimeScale { get; set; } = 1;
+
+    /// <summary>Seconds after the previous entry started at which this queued one starts.</summary>
+    public float Delay { get; internal set; }
+
+    public float MixDuration { get; set; }
+    public float MixTime { get; internal set; }
+
+    /// <summary>The entry this one fades in over (it plays on during the fade).</summary>
+    public TrackEntry? MixingFrom { get; internal set; }
+
+    internal TrackEntry? Next;
+    internal float LastTime = -1;
+
+    /// <summary>The time inside the animation (wrapped when looping).</summary>
+    public float AnimationTime => Animation.Duration <= 0 ? 0 : Loop ? TrackTime % Animation.Duration : Math.Min(TrackTime, Animation.Duration);
+
+    public bool IsComplete => !Loop && TrackTime >= Animation.Duration;
+
+    public event Action<TrackEntry>? Start, Interrupt, End, Complete;
+    public event Action<TrackEntry, SkeletonEvent>? Event;
+
+    internal void RaiseStart() => Start?.Invoke(this);
+    internal void RaiseInterrupt() => Interrupt?.Invoke(this);
+    internal void RaiseEnd() => End?.Invoke(this);
+    internal void RaiseComplete() => Complete?.Invoke(this);
+    internal void RaiseEvent(SkeletonEvent e) => Event?.Invoke(this, e);
+}
+
+/// <summary>
+/// Numbered tracks of animations applied in order: set, queue with a delay, empty animations that fade to setup,
+/// mixes by default and by pair, and start, interrupt, end, complete (every loop) and timeline events.
+/// </summary>
+public sealed class AnimationState(SkeletonData data)
+{
+    private readonly List<TrackEntry?> _tracks = new();
+    private readonly Dictionary<(string, string), float> _mixes = new();
+    private readonly HashSet<(int, int)> _covered = new();
+
+    public SkeletonData Data { get; } = data;
+    public float TimeScale { get; set; } = 1;
+    public float DefaultMix { get; set; }
+
+    public event Action<TrackEntry>? Start, Interrupt, End, Complete;
+    public event Action<TrackEntry, SkeletonEvent>? Event;
+
+    public void SetMix(string from, string to, float duration) => _mixes[(from, to)] = duration;
+
+    public float GetMix(SkeletonAnimation from, SkeletonAnimation to) => _mixes.TryGetValue((from.Name, to.Name), out var d) ? d : DefaultMix;
+
+    public TrackEntry? GetCurrent(int track) => track >= 0 && track < _tracks.Count ? _tracks[track] : null;
+
+    public IReadOnlyList<TrackEntry?> Tracks => _tracks;
+
+    private SkeletonAnimation Find(string name) =>
+        Data.FindAnimation(name) ?? throw new ArgumentException($"The skeleton has no animation \"{name}\".", nameof(name));
+
+    /// <summary>Plays an animation on a track now, fading over the current one by the mix of the pair.</summary>
+    public TrackEntry SetAnimation(int track, string name, bool loop) => SetAnimation(track, Find(name), loop);
+
+    public TrackEntry SetAnimation(int track, SkeletonAnimation animation, bool loop) => SetAnimation(track, animation, loop, null);
+
+    /// <summary>As <see cref="SetAnimation(int, SkeletonAnimation, bool)"/> with a mix of its own (null: the pair's).</summary>
+    public TrackEntry SetAnimation(int track, SkeletonAnimation animation, bool loop, float? mix)
+    {
+        while (_tracks.Count <= track) _tracks.Add(null);
+        var current = _tracks[track];
+        var entry = new TrackEntry(track, animation, loop);
+        if (current is not null)
+        {
+            current.Next = null;
+            entry.MixDuration = mix ?? GetMix(current.Animation, animation);
+        }
+        Begin(track, entry, current);
+        return entry;
+    }
+
+    /// <summary>Queues an animation after the last one of the track, <paramref name="delay"/> seconds after that one starts (0 or less: when it completes, less the mix).</summary>
+    public TrackEntry AddAnimation(int track, string name, bool loop, float delay) => AddAnimation(track, Find(name), loop, delay);
+
+    public TrackEntry AddAnimation(int track, SkeletonAnimation animation, bool loop, float delay)
+    {
+        while (_tracks.Count <= track) _tracks.Add(null);
+        var last = _tracks[track];
+        if (last is null) return SetAnimation(track, animation, loop);
+        while (last.Next is not null) last = last.Next;
+        var entry = new TrackEntry(track, animation, loop) { MixDuration = GetMix(last.Animation, animation) };
+        if (delay <= 0) delay = Math.Max(0, delay + last.Animation.Duration - entry.MixDuration);
+        entry.Delay = delay;
+        last.Next = entry;
+        return entry;
+    }
+
+    /// <summary>Fades the track's animation to the setup pose over <paramref name="mixDuration"/> seconds.</summary>
+    public TrackEntry SetEmptyAnimation(int track, float mixDuration)
+    {
+        var entry = SetAnimation(track, SkeletonAnimation.Empty, false, mixDuration);
+        entry.MixDuration = mixDuration;
+        return entry;
+    }
+
+    public TrackEntry AddEmptyAnimation(int track, float mixDuration, float delay)
+    {
+        var entry = AddAnimation(track, SkeletonAnimation.Empty, false, delay);
+        entry.MixDuration = mixDuration;
+        return entry;
+    }
+
+    public void ClearTracks()
+    {
+        for (var i = 0; i < _tracks.Count; i++) ClearTrack(i);
+    }
+
+    public void ClearTrack(int track)
+    {
+        if (GetCurrent(track) is not { } current) return;
+        _tracks[track] = null;
+        for (var from = current.MixingFrom; from is not null; from = from.MixingFrom) Raise(from, e => e.RaiseEnd(), End);
+        Raise(current, e => e.RaiseEnd(), End);
+    }
+
+    private void Begin(int track, TrackEntry entry, TrackEntry? current)
+    {
+        _tracks[track] = entry;
+        if (current is not null)
+        {
+            Raise(current, e => e.RaiseInterrupt(), Interrupt);
+            if (entry.MixDuration > 0) entry.MixingFrom = current;
+            else
+            {
+                for (var from = current.MixingFrom; from is not null; from = from.MixingFrom) Raise(from, e => e.RaiseEnd(), End);
+                Raise(current, e => e.RaiseEnd(), End);
+            }
+        }
+        Raise(entry, e => e.RaiseStart(), Start);
+    }
+
+    private void Raise(TrackEntry entry, Action<TrackEntry> own, Action<TrackEntry>? shared)
+    {
+        own(entry);
+        shared?.Invoke(entry);
+    }
+
+    /// <summary>Moves every track on by <paramref name="delta"/> seconds (times the time scales), firing events.</summary>
+    public void Update(float delta)
+    {
+        delta *= TimeScale;
+        for (var t = 0; t < _tracks.Count; t++)
+        {
+            var current = _tracks[t];
+            if (current is null) continue;
+            var step = delta * current.TimeScale;
+            Advance(current, step);
+            if (current.MixingFrom is { } from)
+            {
+                Advance(from, delta * from.TimeScale);
+                current.MixTime += step;
+                if (current.MixTime >= current.MixDuration)
+                {
+                    current.MixingFrom = null;
+                    Raise(from, e => e.RaiseEnd(), End);
+                }
+            }
+            if (current.Next is { } next && current.TrackTime >= next.Delay)
+            {
+                var over = current.TrackTime - next.Delay;
+                current.Next = null;
+                Begin(t, next, current);
+                if (over > 0) Advance(next, over);
+            }
+        }
+    }
+
+    private void Advance(TrackEntry entry, float step)
+    {
+        var before = entry.TrackTime;
+        var after = before + step;
+        entry.TrackTime = after;
+        var duration = entry.Animation.Duration;
+        // Events in [before, after): inside each loop passed.
+        if (duration > 0 && step > 0)
+            for (var ei = 0; ei < entry.Animation.Events.Count; ei++)
+            {
+                var e = entry.Animation.Events[ei];
+                if (!entry.Loop)
+                {
+                    if (e.Time >= before && e.Time < after) Fire(entry, e);
+                    continue;
+                }
+                for (var cycle = MathF.Floor(before / duration); cycle * duration + e.Time < after; cycle++)
+                    if (cycle * duration + e.Time >= before) Fire(entry, e);
+            }
+        if (duration <= 0)
+        {
+            if (before == 0 && after > 0) Raise(entry, x => x.RaiseComplete(), Complete);
+            return;
+        }
+        if (entry.Loop)
+        {
+            var loops = (int)MathF.Floor(after / duration) - (int)MathF.Floor(before / duration);
+            for (var i = 0; i < loops; i++) Raise(entry, x => x.RaiseComplete(), Complete);
+        }
+        else if (before < duration && after >= duration) Raise(entry, x => x.RaiseComplete(), Complete);
+    }
+
+    private void Fire(TrackEntry entry, SkeletonEvent e)
+    {
+        entry.RaiseEvent(e);
+        Event?.Invoke(entry, e);
+    }
+
+    /// <summary>Poses the skeleton from setup: each track in order, fades blended by their mix.</summary>
+    public void Apply(Skeleton skeleton)
+    {
+        skeleton.SetBonesToSetupPose();
+        for (var t = 0; t < _tracks.Count; t++)
+        {
+            if (_tracks[t] is not { } current) continue;
+            var mix = 1f;
+            if (current.MixingFrom is { } from)
+            {
+                mix = current.MixDuration > 0 ? Math.Clamp(current.MixTime / current.MixDuration, 0, 1) : 1;
+                ApplyEntry(from, skeleton, 1);
+                _covered.Clear();
+                var incoming = current.Animation.Timelines;
+                for (var i = 0; i < incoming.Count; i++) _covered.Add(incoming[i].Target);
+                var outgoing = from.Animation.Timelines;
+                for (var i = 0; i < outgoing.Count; i++)
+                    if (!_covered.Contains(outgoing[i].Target)) outgoing[i].FadeToSetup(skeleton, mix);
+            }
+            ApplyEntry(current, skeleton, mix);
+        }
+    }
+
+    private static void ApplyEntry(TrackEntry entry, Skeleton skeleton, float alpha)
+    {
+        var time = entry.AnimationTime;
+        var timelines = entry.Animation.Timelines;
+        for (var i = 0; i < timelines.Count; i++) timelines[i].Apply(skeleton, time, alpha);
+    }
+}

@@ -1,0 +1,199 @@
+using System.Numerics;
+
+namespace Engine.Skeletal;
+
+/// <summary>The posing and drawing shared by the world and UI skeleton components.</summary>
+internal sealed class SkeletonPlayer
+{
+    public Skeleton? Skeleton;
+    public AnimationState? State;
+
+    public void Initialize(SkeletonData? data, string? skin, string? animation, bool loop)
+    {
+        Skeleton = null;
+        State = null;
+        if (data is null) return;
+        Skeleton = new Skeleton(data);
+        if (!string.IsNullOrEmpty(skin) && !Skeleton.SetSkin(skin)) EngineLog.LogWarning($"The skeleton has no skin \"{skin}\".");
+        State = new AnimationState(data);
+        if (!string.IsNullOrEmpty(animation))
+        {
+            if (data.FindAnimation(animation) is { } a) State.SetAnimation(0, a, loop);
+            else EngineLog.LogWarning($"The skeleton has no animation \"{animation}\".");
+        }
+        State.Apply(Skeleton);
+        Skeleton.UpdateWorldTransform();
+    }
+
+    public void Step(float delta)
+    {
+        if (Skeleton is null || State is null) return;
+        State.Update(delta);
+        State.Apply(Skeleton);
+        Skeleton.UpdateWorldTransform();
+    }
+
+    /// <summary>Calls <paramref name="quad"/> with the four corners (skeleton units: bottom-left, top-left, top-right, bottom-right), uv area and colour of each shown slot, in draw order.</summary>
+    public void EachQuad(IReadOnlyDictionary<string, Rect>? regions, Color tint, Action<Vector2, Vector2, Vector2, Vector2, Rect, Color> quad)
+    {
+        if (Skeleton is null) return;
+        foreach (var slot in Skeleton.Slots)
+        {
+            if (slot.Attachment is not { } a) continue;
+            var bone = Skeleton.Bones[slot.Data.Bone];
+            var r = a.Rotation * MathUtil.Deg2Rad;
+            float cos = MathF.Cos(r), sin = MathF.Sin(r);
+            Vector2 Corner(float x, float y) => bone.ToSkeleton(a.X + x * cos - y * sin, a.Y + x * sin + y * cos);
+            float hw = a.Width / 2, hh = a.Height / 2;
+            var uv = regions is not null && regions.TryGetValue(a.Region, out var found) ? found : new Rect(0, 0, 1, 1);
+            var c = slot.Color * Skeleton.Color * tint;
+            quad(Corner(-hw, -hh), Corner(-hw, hh), Corner(hw, hh), Corner(hw, -hh), uv, c);
+        }
+    }
+}
+
+/// <summary>
+/// A skeleton drawn in the world: poses itself every frame and draws through the mesh renderer on its object
+/// (added when missing), so whatever switches that renderer's materials switches the skeleton too.
+/// </summary>
+public sealed class WorldSkeleton : Behaviour
+{
+    private readonly SkeletonPlayer _player = new();
+    private string _animationName = "";
+
+    public SkeletonData? Data { get; set; }
+
+    /// <summary>Atlas regions by name, as texture areas (0 to 1); a region not listed shows the whole texture.</summary>
+    public Dictionary<string, Rect> Regions { get; } = new(StringComparer.Ordinal);
+
+    public string InitialSkin { get; set; } = "";
+    public bool Loop { get; set; } = true;
+    public float TimeScale { get; set; } = 1;
+
+    public Skeleton? Skeleton => _player.Skeleton;
+    public AnimationState? State => _player.State;
+
+    /// <summary>The animation on track 0; setting a new name plays it there (looping by <see cref="Loop"/>).</summary>
+    public string AnimationName
+    {
+        get => State?.GetCurrent(0) is { } e && e.Animation != SkeletonAnimation.Empty ? e.Animation.Name : _animationName;
+        set
+        {
+            value ??= "";
+            if (value == AnimationName) return;
+            _animationName = value;
+            if (State is null) return;
+            if (value.Length == 0) State.ClearTrack(0);
+            else if (Data?.FindAnimation(value) is { } a) State.SetAnimation(0, a, Loop);
+            else EngineLog.LogWarning($"The skeleton has no animation \"{value}\".");
+        }
+    }
+
+    /// <summary>Builds the skeleton and state afresh from the data, dropping the present pose and tracks.</summary>
+    public void Initialize(bool overwrite = true)
+    {
+        if (!overwrite && State is not null) return;
+        _player.Initialize(Data, InitialSkin, _animationName, Loop);
+        Redraw();
+    }
+
+    protected internal override void Awake() => Initialize();
+
+    protected internal override void Update()
+    {
+        _player.Step(Time.DeltaTime * TimeScale);
+        Redraw();
+    }
+
+    private readonly List<Vector3> _positions = new();
+    private readonly List<Vector2> _uvs = new();
+    private readonly List<Color32> _colors = new();
+
+    private void Redraw()
+    {
+        var mesh = GameObject.GetComponent<WorldMesh>() ?? GameObject.AddComponent<WorldMesh>();
+        _positions.Clear();
+        _uvs.Clear();
+        _colors.Clear();
+        _player.EachQuad(Regions, Color.White, (bl, tl, tr, br, uv, color) =>
+        {
+            _positions.Add(new Vector3(bl, 0));
+            _positions.Add(new Vector3(tl, 0));
+            _positions.Add(new Vector3(tr, 0));
+            _positions.Add(new Vector3(br, 0));
+            _uvs.Add(new Vector2(uv.X, uv.Y));
+            _uvs.Add(new Vector2(uv.X, uv.YMax));
+            _uvs.Add(new Vector2(uv.XMax, uv.YMax));
+            _uvs.Add(new Vector2(uv.XMax, uv.Y));
+            var c = color.ToColor32();
+            for (var i = 0; i < 4; i++) _colors.Add(c);
+        });
+        var quads = _positions.Count / 4;
+        var tris = new int[quads * 6];
+        for (var q = 0; q < quads; q++)
+        {
+            var b = q * 4;
+            tris[q * 6] = b;
+            tris[q * 6 + 1] = b + 1;
+            tris[q * 6 + 2] = b + 2;
+            tris[q * 6 + 3] = b;
+            tris[q * 6 + 4] = b + 2;
+            tris[q * 6 + 5] = b + 3;
+        }
+        mesh.Mesh = new SimpleMesh(_positions.ToArray(), _uvs.ToArray(), tris, _colors.ToArray());
+    }
+}
+
+/// <summary>A skeleton drawn as a UI graphic, in its rectangle's space at <see cref="PixelsPerUnit"/>, tinted by the graphic's colour.</summary>
+public sealed class UISkeleton : UI.Graphic
+{
+    private readonly SkeletonPlayer _player = new();
+
+    public SkeletonData? Data { get; set; }
+    public Texture? Atlas { get; set; }
+    public Dictionary<string, Rect> Regions { get; } = new(StringComparer.Ordinal);
+    public string InitialSkin { get; set; } = "";
+    public string StartingAnimation { get; set; } = "";
+    public bool StartingLoop { get; set; } = true;
+    public float TimeScale { get; set; } = 1;
+    public float PixelsPerUnit { get; set; } = 100;
+
+    public Skeleton? Skeleton => _player.Skeleton;
+    public AnimationState? State => _player.State;
+
+    public override Texture? MainTexture => Atlas;
+
+    public void Initialize(bool overwrite = true)
+    {
+        if (!overwrite && State is not null) return;
+        _player.Initialize(Data, InitialSkin, StartingAnimation, StartingLoop);
+        SetVerticesDirty();
+    }
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        Initialize();
+    }
+
+    protected internal override void Update()
+    {
+        if (State is null) return;
+        _player.Step(Time.DeltaTime * TimeScale);
+        SetVerticesDirty();
+    }
+
+    protected override void FillMesh(UI.MeshBuilder vh)
+    {
+        var ppu = PixelsPerUnit;
+        var texture = Atlas;
+        _player.EachQuad(Regions, Color, (bl, tl, tr, br, uv, color) =>
+        {
+            var c = color.ToColor32();
+            vh.AddQuad(new UI.MeshVertex(new Vector3(bl * ppu, 0), c, new Vector2(uv.X, uv.Y)),
+                new UI.MeshVertex(new Vector3(tl * ppu, 0), c, new Vector2(uv.X, uv.YMax)),
+                new UI.MeshVertex(new Vector3(tr * ppu, 0), c, new Vector2(uv.XMax, uv.YMax)),
+                new UI.MeshVertex(new Vector3(br * ppu, 0), c, new Vector2(uv.XMax, uv.Y)), texture);
+        });
+    }
+}

@@ -1,0 +1,27 @@
+using Engine;
+
+namespace Host.Skill.Editor;
+
+// What every order panel shares: the tip line with its gap, and recording a field's former value.
+public abstract partial class AEOrderData
+{
+    public const float PanelGap = 20;
+
+    protected static void Tip(string tip)
+    {
+        GuiFlow.Label(tip, 0, 0, PanelText.Wrapping);
+        GuiFlow.Gap(PanelGap);
+    }
+
+    /// <summary>Records one group of one entry: the former value of <paramref name="field"/> on <paramref name="owner"/>.</summary>
+    protected internal static void Record(IFallback owner, string field, object? former) =>
+        SkillEditorUndoRedoMgr.UndoRedoRecorder.RecordCurrentOperation(owner, Operation.Modify, former, field, -1);
+}
+
+internal static class PanelText
+{
+    private static GuiStyle? _wrapping;
+
+    /// <summary>Tips as one line; the inspector clips what runs past its edge.</summary>
+    public static GuiStyle Wrapping => _wrapping ??= new GuiStyle(Gui.Skin.Label) { TextColor = new Color(0.85f, 0.85f, 0.6f, 1) };
+}

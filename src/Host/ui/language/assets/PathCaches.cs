@@ -1,0 +1,18 @@
+namespace Host.UI.Language;
+
+/// <summary>The editor path of a source sprite, by its name.</summary>
+[Serializable]
+public class SpritePathCacheItem
+{
+    public string spriteName = "";
+    public string spriteAssetPath = "";
+}
+
+/// <summary>The editor path of an animation frame's source sprite, by frame index and name.</summary>
+[Serializable]
+public class SpriteFramePathCache
+{
+    public int frameIndex;
+    public string spriteName = "";
+    public string spriteAssetPath = "";
+}

@@ -1,0 +1,70 @@
+using Engine.Assets;
+using TestSupport;
+
+namespace Engine.Tests.Audio;
+
+public sealed class AudioClipTests
+{
+    private static byte[] Fixture(string name) => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Audio", "Fixtures", name));
+
+    [Theory]
+    [InlineData("tone.wav", AudioFormat.Wav, 22050, 1, 0.5, 0.5)]
+    [InlineData("tone.ogg", AudioFormat.OggVorbis, 22050, 1, 0.5, 0.5)]
+    [InlineData("tone-stereo.ogg", AudioFormat.OggVorbis, 44100, 2, 0.5, 0.5)]
+    // The encoder pads an MP3 by a few frames.
+    [InlineData("tone.mp3", AudioFormat.Mp3, 22050, 1, 0.5, 0.6)]
+    public void Files_decode_by_their_bytes_with_length_frequency_and_channels(string file, AudioFormat format, int frequency, int channels, double minLength, double maxLength)
+    {
+        var clip = new AudioClip(Fixture(file), "tone");
+        Assert.Equal(format, clip.Format);
+        Assert.Equal(frequency, clip.Frequency);
+        Assert.Equal(channels, clip.Channels);
+        Assert.InRange(clip.Length, minLength - 0.001, maxLength + 0.001);
+        // The tone is there: a peak near its amplitude (12000 / 32768).
+        Assert.InRange(clip.Samples.Max(), 0.3f, 0.45f);
+    }
+
+    [Fact]
+    public void The_format_is_told_by_the_bytes_not_the_name()
+    {
+        var clip = new AudioClip(Fixture("tone.ogg"), "tone.mp3");
+        Assert.Equal(AudioFormat.OggVorbis, clip.Format);
+        Assert.Equal(0.5f, clip.Length, 3);
+    }
+
+    [Fact]
+    public void Bytes_of_no_sound_format_give_an_empty_clip_and_one_log_line()
+    {
+        _ = new HeadlessRunner();
+        using var log = new LogRecorder();
+        var clip = new AudioClip("not a sound at all"u8.ToArray(), "bad");
+        Assert.Equal(0f, clip.Length);
+        Assert.Equal(0f, clip.Length);
+        Assert.Single(log.Errors, e => e.Contains("'bad' cannot be decoded"));
+    }
+
+    [Theory]
+    [InlineData("tone.wav")]
+    [InlineData("tone.ogg")]
+    [InlineData("tone.mp3")]
+    public void A_truncated_or_damaged_file_gives_a_shorter_or_empty_clip_without_throwing(string file)
+    {
+        _ = new HeadlessRunner();
+        using var log = new LogRecorder();
+        var bytes = Fixture(file);
+        Assert.InRange(new AudioClip(bytes[..(bytes.Length / 3)], "cut").Length, 0f, 0.6f);
+        var damaged = (byte[])bytes.Clone();
+        for (var i = 16; i < damaged.Length; i += 7) damaged[i] ^= 0x5A;
+        Assert.InRange(new AudioClip(damaged, "damaged").Length, 0f, 100f);
+    }
+
+    [Fact]
+    public void Released_samples_are_decoded_again_on_use()
+    {
+        var clip = new AudioClip(Fixture("tone.wav"));
+        Assert.Equal(11025, clip.FrameCount);
+        clip.ReleaseSamples();
+        Assert.False(clip.SamplesLoaded);
+        Assert.Equal(11025, clip.FrameCount);
+    }
+}
