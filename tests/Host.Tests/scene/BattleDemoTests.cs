@@ -174,7 +174,7 @@ public class BattleDemoTests : LuaHostTestBase
         Assert.True(sprite.Color.A > 0.8f && sprite.Color.G > sprite.Color.R, $"lit {sprite.Color}");
         // A lit disc draws over the ground and under the units.
         var batches = _renderer.DrawList.Batches.Select(b => b.Texture?.Name ?? "").ToList();
-        Assert.InRange(batches.IndexOf("zone.png"), batches.IndexOf("ground.png") + 1, batches.IndexOf("unit_player.png") - 1);
+        Assert.InRange(batches.IndexOf("zone"), batches.IndexOf("ground") + 1, batches.IndexOf("unit_player") - 1);
 
         ClickGround(new Vector3(3f, 0, -5f));
         Runner.RunFor(6);
