@@ -6,4 +6,5 @@ return {
   { name = 'lists', title = '列表与翻页', module = 'Modules/ListDemo' },
   { name = 'battle', title = '战斗演示', module = 'Modules/BattleDemo' },
   { name = 'uikit', title = '界面组件', module = 'Modules/UIKitDemo' },
+  { name = 'effects', title = '特效演示', module = 'Modules/EffectsDemo' },
 }

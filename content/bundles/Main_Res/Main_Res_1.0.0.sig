@@ -1,1 +1,1 @@
-QPjUmGd4lCutjPn66FrYQ0PTbiSiJwz7evGPSBgdgd7Wv50ASbg/nqoEkGNhSFXpjK32CCwdmHQZV4MmZv/S/A==
+L0OtAzJRkaflgXddstU5HuoFclrGdUthpCaUTntbDAw3vRJ0izjeyGEjhv7+22jReOPaebCaB8GXjBPpDK8NDQ==
