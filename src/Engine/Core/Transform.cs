@@ -106,6 +106,9 @@ public class Transform : Component
 
     public void Translate(Vector3 delta) => Position += delta;
 
+    /// <summary>Moves by a delta given along the object's own axes (turned with its rotation).</summary>
+    public void TranslateOnOwnAxes(Vector3 localDelta) => Position += TransformDirection(localDelta);
+
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;
