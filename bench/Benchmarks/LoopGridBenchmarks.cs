@@ -36,12 +36,12 @@ public class LoopGridBenchmarks
         viewport.AnchorMin = Vector2.Zero;
         viewport.AnchorMax = Vector2.One;
         viewport.SizeDelta = Vector2.Zero;
-        var content = new GameObject("Content", viewport, typeof(RectTransform), typeof(GridLayoutGroup), typeof(ContentFitter));
+        var content = new GameObject("Content", viewport, typeof(RectTransform), typeof(GridLayout), typeof(ContentFitter));
         var rect = (RectTransform)content.Transform;
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 1);
-        var grid = content.GetComponent<GridLayoutGroup>()!;
+        var grid = content.GetComponent<GridLayout>()!;
         grid.CellSize = new Vector2(100, 100);
-        grid.Constraint = GridLayoutGroup.Fixing.ColumnCount;
+        grid.Constraint = GridLayout.Fixing.ColumnCount;
         grid.ConstraintCount = 3;
         for (var i = 0; i < 12; i++)
         {

@@ -19,7 +19,7 @@ public class SkeletonBenchmarks
     public bool CrossFadeAndSecondTrack;
 
     private Skeleton[] _skeletons = null!;
-    private AnimationState[] _states = null!;
+    private AnimationTracks[] _states = null!;
     private readonly Vector2[] _corners = new Vector2[64 * 4];
     private readonly string[] _cycle = ["walk", "idle"];
 
@@ -29,12 +29,12 @@ public class SkeletonBenchmarks
         EngineLog.WriteToConsole = false;
         var data = SkeletonJson.Read(File.ReadAllText(FindHero()));
         _skeletons = new Skeleton[Count];
-        _states = new AnimationState[Count];
+        _states = new AnimationTracks[Count];
         for (var i = 0; i < Count; i++)
         {
             _skeletons[i] = new Skeleton(data);
             _skeletons[i].SetSkin("knight");
-            var state = new AnimationState(data) { DefaultMix = 0.2f };
+            var state = new AnimationTracks(data) { DefaultMix = 0.2f };
             state.SetAnimation(0, "idle", true);
             if (CrossFadeAndSecondTrack)
             {

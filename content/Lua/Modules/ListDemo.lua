@@ -69,12 +69,12 @@ end
 local function selector()
   local view = panel(root, 'Selector', { x = 620, y = 200 }, { x = -310, y = -190 }, { r = 0.08, g = 0.1, b = 0.16 }, { x = 0, y = 0.5 })
   view:AddComponent(RectMask2D)
-  local content = GameObject.New('Items', view.Transform, RectTransform, HorizontalLayoutGroup, ContentFitter)
+  local content = GameObject.New('Items', view.Transform, RectTransform, RowLayout, ContentFitter)
   local rect = content.Transform
   rect.AnchorMin, rect.AnchorMax, rect.Pivot = { x = 0.5, y = 0.5 }, { x = 0.5, y = 0.5 }, { x = 0, y = 0.5 }
   rect.SizeDelta = { x = 100, y = 180 }
-  content:GetComponent(HorizontalLayoutGroup).Spacing = 20
-  content:GetComponent(HorizontalLayoutGroup).ChildAlignment = MIDDLE_CENTER
+  content:GetComponent(RowLayout).Spacing = 20
+  content:GetComponent(RowLayout).ChildAlignment = MIDDLE_CENTER
   content:GetComponent(ContentFitter).HorizontalFit = 1
   for i = 1, 7 do
     local item = panel(content, 'Item' .. i, { x = 160, y = 160 }, { x = 0, y = 0 }, gold)

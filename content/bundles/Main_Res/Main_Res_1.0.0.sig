@@ -1,1 +1,1 @@
-L0OtAzJRkaflgXddstU5HuoFclrGdUthpCaUTntbDAw3vRJ0izjeyGEjhv7+22jReOPaebCaB8GXjBPpDK8NDQ==
+k/Kis6FxWhcsKw42Ho1lfX9FEvMENBYYeRzCyeIkbmfGqjkhzWXDxPnRmeRYHR+h7oCizQGKZhVqVzeHiysOlw==

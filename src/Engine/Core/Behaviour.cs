@@ -60,9 +60,9 @@ public abstract class Behaviour : Component
     protected internal virtual void OnApplicationQuit() { }
 
     /// <summary>A 2D trigger of this object (or of its body) began, goes on or stopped overlapping <paramref name="other"/>, seen after a physics step.</summary>
-    protected internal virtual void OnTriggerEntered(Collider2D other) { }
-    protected internal virtual void OnTriggerStaying(Collider2D other) { }
-    protected internal virtual void OnTriggerExited(Collider2D other) { }
+    protected internal virtual void OnTriggerEntered(Shape2D other) { }
+    protected internal virtual void OnTriggerStaying(Shape2D other) { }
+    protected internal virtual void OnTriggerExited(Shape2D other) { }
 
     /// <summary>A solid 2D shape of this object (or of its body) began, goes on or stopped touching another, seen after a physics step.</summary>
     protected internal virtual void OnCollisionEntered(Touch2D touch) { }

@@ -114,7 +114,7 @@ public sealed class Body2D : Behaviour
     {
         if (!Active.Contains(this)) Active.Add(this);
         var t = Transform;
-        _body = Physics2D.World.CreateBody(new AetherVector(t.Position.X, t.Position.Y), Collider2D.Angle(t.Rotation), Kind(_motion));
+        _body = World2D.World.CreateBody(new AetherVector(t.Position.X, t.Position.Y), Shape2D.Angle(t.Rotation), Kind(_motion));
         _body.Tag = this;
         _body.FixedRotation = _freezeRotation;
         _body.IgnoreGravity = _gravityScale != 1f;
@@ -133,7 +133,7 @@ public sealed class Body2D : Behaviour
         {
             _velocity = new Vector2(_body.LinearVelocity.X, _body.LinearVelocity.Y);
             _angularVelocity = _body.AngularVelocity;
-            Physics2D.RemoveBody(_body);
+            World2D.RemoveBody(_body);
         }
         _body = null;
         RebuildShapes();
@@ -141,7 +141,7 @@ public sealed class Body2D : Behaviour
 
     private void RebuildShapes()
     {
-        foreach (var shape in GameObject.GetComponentsInChildren<Collider2D>()) shape.RebuildOnBody();
+        foreach (var shape in GameObject.GetComponentsInChildren<Shape2D>()) shape.RebuildOnBody();
     }
 
     /// <summary>Before a step: follow a transform moved by anything but this body, and pull by a scaled gravity.</summary>
@@ -161,7 +161,7 @@ public sealed class Body2D : Behaviour
         var rotation = t.Rotation;
         if (position != _placedPosition || rotation != _placedRotation)
         {
-            _body!.SetTransform(new AetherVector(position.X, position.Y), Collider2D.Angle(rotation));
+            _body!.SetTransform(new AetherVector(position.X, position.Y), Shape2D.Angle(rotation));
             _body!.Awake = true;
             _placedPosition = position;
             _placedRotation = rotation;
@@ -177,7 +177,7 @@ public sealed class Body2D : Behaviour
         var p = _body.Position;
         var position = new Vector3(p.X, p.Y, t.Position.Z);
         if (position != t.Position) t.Position = position;
-        if (!_freezeRotation && _body.Rotation != Collider2D.Angle(t.Rotation))
+        if (!_freezeRotation && _body.Rotation != Shape2D.Angle(t.Rotation))
         {
             var euler = t.EulerAngles;
             t.Rotation = MathUtil.FromEuler(new Vector3(euler.X, euler.Y, _body.Rotation * MathUtil.Rad2Deg));

@@ -47,7 +47,7 @@ internal static class ColliderPointer
             bestDistance = distance;
         }
         // A 2D shape is met where the ray crosses the plane of its object.
-        foreach (var shape in Collider2D.All)
+        foreach (var shape in Shape2D.All)
         {
             if (!shape.IsActiveAndEnabled || MathF.Abs(ray.Direction.Z) < 1e-9f) continue;
             var distance = (shape.Transform.Position.Z - ray.Origin.Z) / ray.Direction.Z;

@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>A touch between two solid 2D shapes, as one of them hears of it: its own shape and the other.</summary>
-public readonly record struct Touch2D(Collider2D Shape, Collider2D Other)
+public readonly record struct Touch2D(Shape2D Shape, Shape2D Other)
 {
     /// <summary>The object of the other shape.</summary>
     public GameObject GameObject => Other.GameObject;

@@ -14,11 +14,11 @@ namespace Engine;
 /// </summary>
 internal sealed class TouchTracker
 {
-    private readonly record struct Pair(Collider2D A, Collider2D B, bool Trigger);
+    private readonly record struct Pair(Shape2D A, Shape2D B, bool Trigger);
 
     private enum Phase { Entered, Staying, Exited }
 
-    private readonly record struct Call(Behaviour Receiver, Collider2D Own, Collider2D Other, bool Trigger, Phase Phase);
+    private readonly record struct Call(Behaviour Receiver, Shape2D Own, Shape2D Other, bool Trigger, Phase Phase);
 
     private List<Pair> _now = new();
     private List<Pair> _before = new();
@@ -26,7 +26,7 @@ internal sealed class TouchTracker
     private HashSet<Pair> _beforeSet = new();
     private readonly List<Call> _calls = new();
     private readonly QueryReportFixtureDelegate _onFound;
-    private Collider2D? _querying;
+    private Shape2D? _querying;
 
     public TouchTracker() => _onFound = OnFound;
 
@@ -50,11 +50,11 @@ internal sealed class TouchTracker
         for (var contact = head.Next; contact != head; contact = contact.Next)
         {
             if (!contact.IsTouching || !contact.Enabled) continue;
-            if (contact.FixtureA.Tag is Collider2D a && contact.FixtureB.Tag is Collider2D b)
+            if (contact.FixtureA.Tag is Shape2D a && contact.FixtureB.Tag is Shape2D b)
                 Add(a, b, contact.FixtureA.IsSensor || contact.FixtureB.IsSensor);
         }
 
-        var shapes = Collider2D.All;
+        var shapes = Shape2D.All;
         for (var i = 0; i < shapes.Count; i++)
         {
             var shape = shapes[i];
@@ -74,7 +74,7 @@ internal sealed class TouchTracker
     {
         var trigger = _querying!;
         var own = trigger.Fixture!;
-        if (found == own || found.Body == own.Body || IsDynamic(found) || found.Tag is not Collider2D other) return true;
+        if (found == own || found.Body == own.Body || IsDynamic(found) || found.Tag is not Shape2D other) return true;
         if (own.Body.BodyType == BodyType.Static && found.Body.BodyType == BodyType.Static) return true;
         own.Body.GetTransform(out var ta);
         found.Body.GetTransform(out var tb);
@@ -84,7 +84,7 @@ internal sealed class TouchTracker
 
     private static bool IsDynamic(Fixture f) => f.Body.BodyType == BodyType.Dynamic;
 
-    private void Add(Collider2D a, Collider2D b, bool trigger)
+    private void Add(Shape2D a, Shape2D b, bool trigger)
     {
         if (!a.IsActiveAndEnabled || !b.IsActiveAndEnabled) return;
         var pair = a.Id < b.Id ? new Pair(a, b, trigger) : new Pair(b, a, trigger);
@@ -106,7 +106,7 @@ internal sealed class TouchTracker
     }
 
     // The shape's object hears of it, and so does its body's object when that is another.
-    private void AddReceivers(Collider2D own, Collider2D other, bool trigger, Phase phase)
+    private void AddReceivers(Shape2D own, Shape2D other, bool trigger, Phase phase)
     {
         if (own.IsDestroyed) return;
         AddReceivers(own.GameObject, own, other, trigger, phase);
@@ -114,11 +114,11 @@ internal sealed class TouchTracker
             AddReceivers(body.GameObject, own, other, trigger, phase);
     }
 
-    private void AddReceivers(GameObject target, Collider2D own, Collider2D other, bool trigger, Phase phase)
+    private void AddReceivers(GameObject target, Shape2D own, Shape2D other, bool trigger, Phase phase)
     {
         var components = target.ComponentList;
         for (var i = 0; i < components.Count; i++)
-            if (components[i] is Behaviour { IsActiveAndEnabled: true } b && b is not Collider2D && b is not Body2D)
+            if (components[i] is Behaviour { IsActiveAndEnabled: true } b && b is not Shape2D && b is not Body2D)
                 _calls.Add(new Call(b, own, other, trigger, phase));
     }
 

@@ -38,7 +38,7 @@ public sealed class Slot(SlotData data)
 /// <summary>A skeleton posed from its data: bones, slots in draw order, the skin in use.</summary>
 public sealed class Skeleton
 {
-    public Skeleton(SkeletonData data)
+    public Skeleton(SkeletonDefinition data)
     {
         Data = data;
         Bones = data.Bones.Select(b => new Bone(b)).ToArray();
@@ -47,7 +47,7 @@ public sealed class Skeleton
         UpdateWorldTransform();
     }
 
-    public SkeletonData Data { get; }
+    public SkeletonDefinition Data { get; }
     public Bone[] Bones { get; }
     public Slot[] Slots { get; }
     public Skin? Skin { get; private set; }

@@ -13,7 +13,7 @@ public sealed class SkeletonFormatException(string path, string message) : Excep
 public static class SkeletonJson
 {
     /// <summary>Reads a skeleton; a bad file gives null and the reason, never an exception.</summary>
-    public static SkeletonData? TryRead(string json, out string? error)
+    public static SkeletonDefinition? TryRead(string json, out string? error)
     {
         try
         {
@@ -28,7 +28,7 @@ public static class SkeletonJson
     }
 
     /// <summary>Reads a skeleton or throws <see cref="SkeletonFormatException"/>.</summary>
-    public static SkeletonData Read(string json)
+    public static SkeletonDefinition Read(string json)
     {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json ?? ""); }
@@ -37,7 +37,7 @@ public static class SkeletonJson
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new SkeletonFormatException("$", "an object is needed");
-            var data = new SkeletonData();
+            var data = new SkeletonDefinition();
             ReadBones(data, Array(root, "bones", "bones", required: true));
             ReadSlots(data, Array(root, "slots", "slots", required: false));
             if (Object(root, "skins", "skins") is { } skins) ReadSkins(data, skins);
@@ -54,7 +54,7 @@ public static class SkeletonJson
         }
     }
 
-    private static void ReadBones(SkeletonData data, JsonElement bones)
+    private static void ReadBones(SkeletonDefinition data, JsonElement bones)
     {
         var i = 0;
         foreach (var b in bones.EnumerateArray())
@@ -77,7 +77,7 @@ public static class SkeletonJson
         if (i == 0) throw new SkeletonFormatException("bones", "at least one bone is needed");
     }
 
-    private static void ReadSlots(SkeletonData data, JsonElement slots)
+    private static void ReadSlots(SkeletonDefinition data, JsonElement slots)
     {
         if (slots.ValueKind == JsonValueKind.Undefined) return;
         var i = 0;
@@ -95,7 +95,7 @@ public static class SkeletonJson
         }
     }
 
-    private static void ReadSkins(SkeletonData data, JsonElement skins)
+    private static void ReadSkins(SkeletonDefinition data, JsonElement skins)
     {
         foreach (var skin in skins.EnumerateObject())
         {
@@ -120,7 +120,7 @@ public static class SkeletonJson
         }
     }
 
-    private static SkeletonAnimation ReadAnimation(SkeletonData data, string name, JsonElement a, string path)
+    private static SkeletonAnimation ReadAnimation(SkeletonDefinition data, string name, JsonElement a, string path)
     {
         Need(a, JsonValueKind.Object, path);
         var timelines = new List<Timeline>();

@@ -6,16 +6,16 @@ namespace Engine.Skeletal;
 internal sealed class SkeletonPlayer
 {
     public Skeleton? Skeleton;
-    public AnimationState? State;
+    public AnimationTracks? State;
 
-    public void Initialize(SkeletonData? data, string? skin, string? animation, bool loop)
+    public void Initialize(SkeletonDefinition? data, string? skin, string? animation, bool loop)
     {
         Skeleton = null;
         State = null;
         if (data is null) return;
         Skeleton = new Skeleton(data);
         if (!string.IsNullOrEmpty(skin) && !Skeleton.SetSkin(skin)) EngineLog.LogWarning($"The skeleton has no skin \"{skin}\".");
-        State = new AnimationState(data);
+        State = new AnimationTracks(data);
         if (!string.IsNullOrEmpty(animation))
         {
             if (data.FindAnimation(animation) is { } a) State.SetAnimation(0, a, loop);
@@ -61,7 +61,7 @@ public sealed class WorldSkeleton : Behaviour
     private readonly SkeletonPlayer _player = new();
     private string _animationName = "";
 
-    public SkeletonData? Data { get; set; }
+    public SkeletonDefinition? Data { get; set; }
 
     /// <summary>Atlas regions by name, as texture areas (0 to 1); a region not listed shows the whole texture.</summary>
     public Dictionary<string, Rect> Regions { get; } = new(StringComparer.Ordinal);
@@ -71,7 +71,7 @@ public sealed class WorldSkeleton : Behaviour
     public float TimeScale { get; set; } = 1;
 
     public Skeleton? Skeleton => _player.Skeleton;
-    public AnimationState? State => _player.State;
+    public AnimationTracks? State => _player.State;
 
     /// <summary>The animation on track 0; setting a new name plays it there (looping by <see cref="Loop"/>).</summary>
     public string AnimationName
@@ -149,7 +149,7 @@ public sealed class UISkeleton : UI.Graphic
 {
     private readonly SkeletonPlayer _player = new();
 
-    public SkeletonData? Data { get; set; }
+    public SkeletonDefinition? Data { get; set; }
     public Texture? Atlas { get; set; }
     public Dictionary<string, Rect> Regions { get; } = new(StringComparer.Ordinal);
     public string InitialSkin { get; set; } = "";
@@ -159,7 +159,7 @@ public sealed class UISkeleton : UI.Graphic
     public float PixelsPerUnit { get; set; } = 100;
 
     public Skeleton? Skeleton => _player.Skeleton;
-    public AnimationState? State => _player.State;
+    public AnimationTracks? State => _player.State;
 
     public override Texture? MainTexture => Atlas;
 

@@ -17,9 +17,9 @@ public class SkeletonController : Behaviour
     [DontSerialize] public UISkeleton? SkeletonGraphic;
     public bool NeedReset;
 
-    private AnimationState? _animationState;
-    private AnimationState? _hooked;
-    private TrackEntry? _entry;
+    private AnimationTracks? _animationState;
+    private AnimationTracks? _hooked;
+    private TrackPlay? _entry;
     private string _defaultAnimationName = "";
     private bool _isLoop;
     private Tweener<float>? _alphaTweener;
@@ -51,7 +51,7 @@ public class SkeletonController : Behaviour
         if (NeedReset && _entry is not null) SetDefaultAnimation();
     }
 
-    private SkeletonData? Data => _animationState?.Data;
+    private SkeletonDefinition? Data => _animationState?.Data;
 
     public void SetAnimation(int trackIndex, string animationName, bool loop, bool needMix, LuaFunction? callFun)
     {
@@ -173,7 +173,7 @@ public class SkeletonController : Behaviour
     }
 
     /// <summary>Every request waiting calls back once at the next completion of any entry of any track.</summary>
-    private void OnComplete(TrackEntry _)
+    private void OnComplete(TrackPlay _)
     {
         if (_pending.Count == 0) return;
         var due = _pending.ToArray();

@@ -7,10 +7,10 @@ public class Body2DTests
     private sealed class TouchLog : Behaviour
     {
         public readonly List<string> Log = new();
-        public Action<Collider2D>? OnEnter;
-        protected internal override void OnTriggerEntered(Collider2D other) { Log.Add("enter " + other.Name); OnEnter?.Invoke(other); }
-        protected internal override void OnTriggerStaying(Collider2D other) => Log.Add("stay " + other.Name);
-        protected internal override void OnTriggerExited(Collider2D other) => Log.Add("exit " + other.Name);
+        public Action<Shape2D>? OnEnter;
+        protected internal override void OnTriggerEntered(Shape2D other) { Log.Add("enter " + other.Name); OnEnter?.Invoke(other); }
+        protected internal override void OnTriggerStaying(Shape2D other) => Log.Add("stay " + other.Name);
+        protected internal override void OnTriggerExited(Shape2D other) => Log.Add("exit " + other.Name);
         protected internal override void OnCollisionEntered(Touch2D touch) => Log.Add("hit " + touch.GameObject.Name);
         protected internal override void OnCollisionExited(Touch2D touch) => Log.Add("part " + touch.GameObject.Name);
     }
@@ -172,12 +172,12 @@ public class Body2DTests
         var box = Box("Box", Vector2.Zero, Vector2.One);
         Body(box.GameObject, BodyMotion2D.Kinematic);
         runner.RunFrame();
-        Assert.Same(box, Physics2D.OverlapPoint(new Vector2(0.4f, 0)));
+        Assert.Same(box, World2D.OverlapPoint(new Vector2(0.4f, 0)));
 
         box.Offset = new Vector2(0, -1);
         box.Size = new Vector2(1, 0.5f);
-        Assert.Null(Physics2D.OverlapPoint(new Vector2(0.4f, 0)));
-        Assert.Same(box, Physics2D.OverlapPoint(new Vector2(0.4f, -1.2f)));
+        Assert.Null(World2D.OverlapPoint(new Vector2(0.4f, 0)));
+        Assert.Same(box, World2D.OverlapPoint(new Vector2(0.4f, -1.2f)));
     }
 
     [Fact]

@@ -17,19 +17,19 @@ public class Shape2DTests
         disc.Transform.Position = new Vector3(5, 5, 0);
         runner.RunFrame();
 
-        Assert.Same(box, Physics2D.OverlapPoint(new Vector2(1.9f, 0.4f)));
-        Assert.Null(Physics2D.OverlapPoint(new Vector2(-0.1f, 0)));
-        Assert.Same(disc, Physics2D.OverlapPoint(new Vector2(5.4f, 5)));
+        Assert.Same(box, World2D.OverlapPoint(new Vector2(1.9f, 0.4f)));
+        Assert.Null(World2D.OverlapPoint(new Vector2(-0.1f, 0)));
+        Assert.Same(disc, World2D.OverlapPoint(new Vector2(5.4f, 5)));
         Assert.True(disc.Fixture!.IsSensor);
 
         box.Transform.Position = new Vector3(10, 0, 0);
-        Assert.Null(Physics2D.OverlapPoint(new Vector2(1.9f, 0.4f)));
-        Assert.Same(box, Physics2D.OverlapPoint(new Vector2(11.9f, 0.4f)));
+        Assert.Null(World2D.OverlapPoint(new Vector2(1.9f, 0.4f)));
+        Assert.Same(box, World2D.OverlapPoint(new Vector2(11.9f, 0.4f)));
         box.Transform.LocalScale = new Vector3(2, 2, 1);
-        Assert.Same(box, Physics2D.OverlapPoint(new Vector2(13.9f, 0.9f)));
+        Assert.Same(box, World2D.OverlapPoint(new Vector2(13.9f, 0.9f)));
 
         disc.Enabled = false;
-        Assert.Null(Physics2D.OverlapPoint(new Vector2(5.4f, 5)));
+        Assert.Null(World2D.OverlapPoint(new Vector2(5.4f, 5)));
     }
 
     [Fact]

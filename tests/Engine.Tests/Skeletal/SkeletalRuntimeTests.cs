@@ -16,7 +16,7 @@ public sealed class SkeletalRuntimeTests
         throw new FileNotFoundException("hero.skeleton.json");
     }
 
-    private static readonly SkeletonData Hero = SkeletonJson.Read(HeroJson());
+    private static readonly SkeletonDefinition Hero = SkeletonJson.Read(HeroJson());
 
     private const string Small = """
         {
@@ -48,7 +48,7 @@ public sealed class SkeletalRuntimeTests
     {
         var data = SkeletonJson.Read(Small);
         var skeleton = new Skeleton(data);
-        var state = new AnimationState(data) { DefaultMix = 0.2f };
+        var state = new AnimationTracks(data) { DefaultMix = 0.2f };
         state.SetAnimation(0, "up", true);
         state.Update(0.1f);
         state.SetAnimation(0, "down", true);
@@ -66,7 +66,7 @@ public sealed class SkeletalRuntimeTests
     public void A_looping_entry_completes_every_loop_and_a_queued_one_starts_after_its_delay()
     {
         var data = SkeletonJson.Read(Small);
-        var state = new AnimationState(data);
+        var state = new AnimationTracks(data);
         var log = new List<string>();
         state.Start += e => log.Add("start " + e.Animation.Name);
         state.Complete += e => log.Add("complete " + e.Animation.Name);
@@ -88,7 +88,7 @@ public sealed class SkeletalRuntimeTests
     {
         var data = SkeletonJson.Read(Small);
         var skeleton = new Skeleton(data);
-        var state = new AnimationState(data);
+        var state = new AnimationTracks(data);
         state.SetAnimation(0, "up", true);
         state.Update(0.1f);
         state.SetEmptyAnimation(0, 0.4f);
@@ -104,7 +104,7 @@ public sealed class SkeletalRuntimeTests
     public void Events_fire_once_at_their_time_on_the_entry_and_the_state()
     {
         var data = SkeletonJson.Read(Small);
-        var state = new AnimationState(data);
+        var state = new AnimationTracks(data);
         var fired = new List<string>();
         var entry = state.SetAnimation(0, "down", false);
         entry.Event += (_, e) => fired.Add($"entry {e.Data.Name} {e.Int}");
@@ -118,7 +118,7 @@ public sealed class SkeletalRuntimeTests
     {
         var data = SkeletonJson.Read(Small);
         var skeleton = new Skeleton(data);
-        var state = new AnimationState(data);
+        var state = new AnimationTracks(data);
         state.SetAnimation(0, "jump", false);
         state.Update(0.25f);
         state.Apply(skeleton);
@@ -179,7 +179,7 @@ public sealed class SkeletonComponentTests
 {
     private readonly HeadlessRunner _runner = new(0.02, 1280, 720);
 
-    private static SkeletonData Hero()
+    private static SkeletonDefinition Hero()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

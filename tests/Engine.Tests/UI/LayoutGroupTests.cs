@@ -27,12 +27,12 @@ public class LayoutGroupTests
     [Fact]
     public void A_fixed_column_grid_fills_rows_from_the_upper_left_within_padding_and_spacing()
     {
-        var panel = Panel(typeof(GridLayoutGroup));
-        var grid = panel.GetComponent<GridLayoutGroup>()!;
+        var panel = Panel(typeof(GridLayout));
+        var grid = panel.GetComponent<GridLayout>()!;
         grid.CellSize = new Vector2(100, 50);
         grid.Spacing = new Vector2(10, 20);
         grid.Padding = new RectOffset(5, 0, 7, 0);
-        grid.Constraint = GridLayoutGroup.Fixing.ColumnCount;
+        grid.Constraint = GridLayout.Fixing.ColumnCount;
         grid.ConstraintCount = 3;
         var cells = Children(panel, 5, new Vector2(30, 30));
         LayoutRefresh.RebuildNow(panel.Rect());
@@ -44,18 +44,18 @@ public class LayoutGroupTests
     }
 
     [Theory]
-    [InlineData(GridLayoutGroup.Corner.UpperLeft, GridLayoutGroup.Axis.Horizontal, 110, 0)]
-    [InlineData(GridLayoutGroup.Corner.LowerRight, GridLayoutGroup.Axis.Horizontal, 0, 50)]
-    [InlineData(GridLayoutGroup.Corner.UpperLeft, GridLayoutGroup.Axis.Vertical, 0, 50)]
-    [InlineData(GridLayoutGroup.Corner.UpperRight, GridLayoutGroup.Axis.Vertical, 110, 50)]
-    public void The_start_corner_and_axis_choose_where_the_second_cell_goes(GridLayoutGroup.Corner corner, GridLayoutGroup.Axis axis, float x, float y)
+    [InlineData(GridLayout.Corner.UpperLeft, GridLayout.Axis.Horizontal, 110, 0)]
+    [InlineData(GridLayout.Corner.LowerRight, GridLayout.Axis.Horizontal, 0, 50)]
+    [InlineData(GridLayout.Corner.UpperLeft, GridLayout.Axis.Vertical, 0, 50)]
+    [InlineData(GridLayout.Corner.UpperRight, GridLayout.Axis.Vertical, 110, 50)]
+    public void The_start_corner_and_axis_choose_where_the_second_cell_goes(GridLayout.Corner corner, GridLayout.Axis axis, float x, float y)
     {
-        var panel = Panel(typeof(GridLayoutGroup));
-        var grid = panel.GetComponent<GridLayoutGroup>()!;
+        var panel = Panel(typeof(GridLayout));
+        var grid = panel.GetComponent<GridLayout>()!;
         grid.CellSize = new Vector2(110, 50);
         grid.StartCorner = corner;
         grid.StartAxis = axis;
-        grid.Constraint = GridLayoutGroup.Fixing.RowCount;
+        grid.Constraint = GridLayout.Fixing.RowCount;
         grid.ConstraintCount = 2;
         var cells = Children(panel, 4, Vector2.One);
         LayoutRefresh.RebuildNow(panel.Rect());
@@ -65,8 +65,8 @@ public class LayoutGroupTests
     [Fact]
     public void A_row_places_children_side_by_side_and_centres_them_across()
     {
-        var panel = Panel(typeof(HorizontalLayoutGroup));
-        var row = panel.GetComponent<HorizontalLayoutGroup>()!;
+        var panel = Panel(typeof(RowLayout));
+        var row = panel.GetComponent<RowLayout>()!;
         row.Spacing = 20;
         row.ChildAlignment = TextAnchor.MiddleLeft;
         var cells = Children(panel, 3, new Vector2(50, 100));
@@ -78,8 +78,8 @@ public class LayoutGroupTests
     [Fact]
     public void A_fitter_sizes_a_column_to_its_children_and_a_marked_layout_runs_before_the_next_frame_is_drawn()
     {
-        var panel = Panel(typeof(VerticalLayoutGroup), typeof(ContentFitter));
-        var column = panel.GetComponent<VerticalLayoutGroup>()!;
+        var panel = Panel(typeof(ColumnLayout), typeof(ContentFitter));
+        var column = panel.GetComponent<ColumnLayout>()!;
         var fitter = panel.GetComponent<ContentFitter>()!;
         var cells = Children(panel, 4, new Vector2(80, 60));
         _runner.RunFrame();
@@ -94,7 +94,7 @@ public class LayoutGroupTests
     [Fact]
     public void A_child_joining_or_switched_on_is_laid_out_before_the_next_frame_is_drawn()
     {
-        var panel = Panel(typeof(HorizontalLayoutGroup));
+        var panel = Panel(typeof(RowLayout));
         var cells = Children(panel, 2, new Vector2(50, 50));
         _runner.RunFrame();
         var late = Node(panel.Transform, "Late", new Vector2(-300, -300), new Vector2(50, 50)).Rect();

@@ -9,7 +9,7 @@ namespace Host.Tests.ScenePresentation;
 
 public class SkeletonControllerTests : LuaTestBase
 {
-    private static readonly SkeletonData Hero = SkeletonJson.Read(File.ReadAllText(FindHero()));
+    private static readonly SkeletonDefinition Hero = SkeletonJson.Read(File.ReadAllText(FindHero()));
 
     private static string FindHero()
     {

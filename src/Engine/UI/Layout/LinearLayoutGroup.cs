@@ -68,13 +68,13 @@ public abstract class LinearLayoutGroup : LayoutGroup
 }
 
 /// <summary>Children side by side from the left.</summary>
-public sealed class HorizontalLayoutGroup : LinearLayoutGroup
+public sealed class RowLayout : LinearLayoutGroup
 {
     protected override int MainAxis => 0;
 }
 
 /// <summary>Children one below the other from the top.</summary>
-public sealed class VerticalLayoutGroup : LinearLayoutGroup
+public sealed class ColumnLayout : LinearLayoutGroup
 {
     protected override int MainAxis => 1;
 }

@@ -9,7 +9,7 @@ public sealed class ButtonCollider : Behaviour
 
     protected override void Awake() => playerScript = GetComponentInParent<Player>();
 
-    protected override void OnTriggerEntered(Collider2D other)
+    protected override void OnTriggerEntered(Shape2D other)
     {
         if (playerScript is null || other.Tag is not ("Ground" or "AirPlatform")) return;
         playerScript.canJump = true;
@@ -17,7 +17,7 @@ public sealed class ButtonCollider : Behaviour
         if (other.Tag == "AirPlatform") playerScript.Transform.SetParent(other.Transform, true);
     }
 
-    protected override void OnTriggerExited(Collider2D other)
+    protected override void OnTriggerExited(Shape2D other)
     {
         if (playerScript is null || other.Tag != "AirPlatform" || playerScript.Transform.Parent != other.Transform) return;
         playerScript.Transform.SetParent(null, true);

@@ -44,7 +44,7 @@ public sealed class EnemyFemaleZombie : EnemyMaleZomble
         PatrolAndWalk();
     }
 
-    protected override void OnTriggerEntered(Collider2D other)
+    protected override void OnTriggerEntered(Shape2D other)
     {
         base.OnTriggerEntered(other);
         if (other.Tag == "StopPoint") isBattleMode = false;

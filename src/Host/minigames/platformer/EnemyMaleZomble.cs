@@ -24,7 +24,7 @@ public class EnemyMaleZomble : Behaviour
     [NonSerialized] public bool isAlive = true;
 
     protected Animator? anim;
-    protected Collider2D? boxCollider;
+    protected Shape2D? boxCollider;
     protected GameObject? player;
     private readonly LogOnce _missing = new();
 
@@ -118,7 +118,7 @@ public class EnemyMaleZomble : Behaviour
         if (InState("Walk")) Transform.Position = MathUtil.StepTowards(Transform.Position, turnPoint, mySpeed * Time.DeltaTime);
     }
 
-    protected override void OnTriggerEntered(Collider2D other)
+    protected override void OnTriggerEntered(Shape2D other)
     {
         if (other.Tag != "PlayerAttact" || !isAlive) return;
         PlaySound(0);

@@ -170,7 +170,7 @@ public sealed class EnemyPumkinMan : Behaviour
         FadeInOut.FadeTo("MG1_LevelSelect");
     }
 
-    protected override void OnTriggerEntered(Collider2D other)
+    protected override void OnTriggerEntered(Shape2D other)
     {
         if (other.Tag != "PlayerAttact" || !canBeHurt || !isAlive) return;
         Looks.PlayOwnClip(this);

@@ -18,7 +18,7 @@ public sealed class ItemLife : Behaviour
         myCanvas = GameObject.Find("Canvas")?.GetComponent<CusCanvas>();
     }
 
-    protected override void OnTriggerEntered(Collider2D other)
+    protected override void OnTriggerEntered(Shape2D other)
     {
         if (_taken || other.GameObject.Name != "Player") return;
         _taken = true;

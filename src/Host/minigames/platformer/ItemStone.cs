@@ -11,7 +11,7 @@ public sealed class ItemStone : Behaviour
 
     protected override void Start() => myCanvas = GameObject.Find("Canvas")?.GetComponent<CusCanvas>();
 
-    protected override void OnTriggerEntered(Collider2D other)
+    protected override void OnTriggerEntered(Shape2D other)
     {
         if (other.GameObject.Name == "Player") _triggered = true;
     }

@@ -29,7 +29,7 @@ public sealed class Kunai : Behaviour
         Destroy(GameObject, 5f);
     }
 
-    protected override void OnTriggerEntered(Collider2D other)
+    protected override void OnTriggerEntered(Shape2D other)
     {
         if (other.Tag is "StopPoint" or "Item") return;
         Destroy(GameObject);

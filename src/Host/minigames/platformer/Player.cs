@@ -32,7 +32,7 @@ public sealed partial class Player : Behaviour
     private Body2D? _body;
     private Animator? _anim;
     private readonly LogOnce _missing = new();
-    private readonly HashSet<Collider2D> _itemsHeardThisStep = new();
+    private readonly HashSet<Shape2D> _itemsHeardThisStep = new();
     private int _itemStep = -1;
 
     public Body2D? Body => _body;
@@ -172,13 +172,13 @@ public sealed partial class Player : Behaviour
 
     // ---- touches ----
 
-    protected override void OnTriggerEntered(Collider2D other)
+    protected override void OnTriggerEntered(Shape2D other)
     {
         if (other.Tag == "Enemy") TakeDamage();
         if (other.Tag == "Item" && myAudioClip.Count > 1 && FirstHearingThisStep(other)) Looks.PlayOnce(this, myAudioClip[1]);
     }
 
-    protected override void OnTriggerStaying(Collider2D other)
+    protected override void OnTriggerStaying(Shape2D other)
     {
         if (other.Tag == "Enemy") TakeDamage();
     }
@@ -193,7 +193,7 @@ public sealed partial class Player : Behaviour
     }
 
     // The hero's body and its foot may both enter an item in one step: one pick-up sound.
-    private bool FirstHearingThisStep(Collider2D item)
+    private bool FirstHearingThisStep(Shape2D item)
     {
         var step = (int)MathF.Round(Time.FixedElapsed / Time.FixedDeltaTime);
         if (step != _itemStep)

@@ -6,7 +6,7 @@ namespace Host.Minigames.Platformer;
 /// <summary>The goal: stores the level as cleared (never lowering "clearLevel"), stops the clock and fades to the level select.</summary>
 public sealed class WineTrigger : Behaviour
 {
-    protected override void OnTriggerEntered(Collider2D other)
+    protected override void OnTriggerEntered(Shape2D other)
     {
         if (other.GameObject.Name != "Player") return;
         var name = FadeInOut.instance.IsAlive() ? FadeInOut.instance!.lastRealName : "";

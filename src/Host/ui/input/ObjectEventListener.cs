@@ -76,7 +76,7 @@ public class ObjectEventListener : Behaviour, IColliderPointerHandler
     {
         // The 3D collider when there is one, else the 2D one; none counts as disabled.
         Behaviour? collider = GetComponent<Collider>();
-        collider ??= GetComponent<Collider2D>();
+        collider ??= GetComponent<Shape2D>();
         if (collider is not { Enabled: true }) return false;
         return !IsPointerOverUi();
     }

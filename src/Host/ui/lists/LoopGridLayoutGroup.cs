@@ -20,7 +20,7 @@ public class LoopGridLayoutGroup : Behaviour
 
     [LuaHidden] public int minAmount;
     [LuaHidden, DontSerialize] public RectTransform? rectTransform;
-    [LuaHidden, DontSerialize] public GridLayoutGroup? gridLayoutGroup;
+    [LuaHidden, DontSerialize] public GridLayout? gridLayoutGroup;
     [LuaHidden, DontSerialize] public ContentFitter? contentSizeFitter;
     [LuaHidden, DontSerialize] public ScrollRect? scrollRect;
     [LuaHidden, DontSerialize] public List<RectTransform> children = new();
@@ -89,7 +89,7 @@ public class LoopGridLayoutGroup : Behaviour
         if (!hasInit)
         {
             rectTransform = content;
-            gridLayoutGroup = GetComponent<GridLayoutGroup>();
+            gridLayoutGroup = GetComponent<GridLayout>();
             contentSizeFitter = GetComponent<ContentFitter>();
             if (gridLayoutGroup is not null) gridLayoutGroup.Enabled = false;
             if (contentSizeFitter is not null) contentSizeFitter.Enabled = false;
@@ -140,7 +140,7 @@ public class LoopGridLayoutGroup : Behaviour
         if (gridLayoutGroup is null) return;
         var grid = gridLayoutGroup;
         var cell = item?.Rect.Size ?? grid.CellSize;
-        if (grid.Constraint == GridLayoutGroup.Fixing.ColumnCount)
+        if (grid.Constraint == GridLayout.Fixing.ColumnCount)
         {
             var columns = grid.ConstraintCount;
             var rows = (Math.Max(0, amount) + columns - 1) / columns;
@@ -153,7 +153,7 @@ public class LoopGridLayoutGroup : Behaviour
         var r = (minAmount - amount) / grid.ConstraintCount;
         if (r < 1) return;
         var size = content.Rect.Size;
-        if (grid.Constraint == GridLayoutGroup.Fixing.RowCount)
+        if (grid.Constraint == GridLayout.Fixing.RowCount)
             content.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, MathF.Max(0, size.Y - r * (grid.CellSize.Y + grid.Spacing.Y)));
         else
             content.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, MathF.Max(0, size.X - r * (grid.CellSize.X + grid.Spacing.X)));
@@ -170,7 +170,7 @@ public class LoopGridLayoutGroup : Behaviour
         if (content is null || content.ChildCount < minAmount || !hasInit) return;
         var p = content.AnchoredPosition;
         var grid = gridLayoutGroup;
-        if (grid is { Constraint: GridLayoutGroup.Fixing.ColumnCount } && scrollRect is not null && children.Count > 0)
+        if (grid is { Constraint: GridLayout.Fixing.ColumnCount } && scrollRect is not null && children.Count > 0)
         {
             var moved = false;
             var rowsOfCells = (children.Count + grid.ConstraintCount - 1) / grid.ConstraintCount;
@@ -189,14 +189,14 @@ public class LoopGridLayoutGroup : Behaviour
         startPosition = p;
     }
 
-    private float CellPitch(GridLayoutGroup grid) => grid.CellSize.Y + grid.Spacing.Y;
+    private float CellPitch(GridLayout grid) => grid.CellSize.Y + grid.Spacing.Y;
 
     private float WorldScaleY => MathF.Max(1e-6f, rectTransform!.LossyScale.Y);
 
     // A row leaves the view when it lies wholly past the view's edge: measured on the rectangles themselves, so that
     // neither the view's pivot nor a cell wider than it is high recycles a row that is still in sight.
     // How far (world units) the first row's bottom edge stands above the view's top edge; >= 0: it can go.
-    private float DownReach(GridLayoutGroup grid)
+    private float DownReach(GridLayout grid)
     {
         var view = scrollRect!.RectTransform;
         var top = view.TransformPoint(new Vector3(0, view.Rect.YMax, 0)).Y;
@@ -206,7 +206,7 @@ public class LoopGridLayoutGroup : Behaviour
     }
 
     // How far the last row's top edge stands below the view's bottom edge; >= 0: it can go.
-    private float UpReach(GridLayoutGroup grid)
+    private float UpReach(GridLayout grid)
     {
         var view = scrollRect!.RectTransform;
         var bottom = view.TransformPoint(new Vector3(0, view.Rect.Y, 0)).Y;
@@ -217,7 +217,7 @@ public class LoopGridLayoutGroup : Behaviour
 
     private int LastRowEnd(int columns) => (Math.Max(0, amount) + columns - 1) / columns * columns - 1;
 
-    private bool StepDown(GridLayoutGroup grid)
+    private bool StepDown(GridLayout grid)
     {
         var columns = grid.ConstraintCount;
         if (realIndex >= amount - 1 || DownReach(grid) < 0) return false;
@@ -240,7 +240,7 @@ public class LoopGridLayoutGroup : Behaviour
         return true;
     }
 
-    private bool StepUp(GridLayoutGroup grid)
+    private bool StepUp(GridLayout grid)
     {
         var columns = grid.ConstraintCount;
         var count = children.Count;
@@ -261,7 +261,7 @@ public class LoopGridLayoutGroup : Behaviour
     }
 
     // A block that has fallen wholly behind moves on in one piece, then every cell is filled anew.
-    private bool JumpDown(GridLayoutGroup grid, int rowsOfCells)
+    private bool JumpDown(GridLayout grid, int rowsOfCells)
     {
         var reach = DownReach(grid);
         if (reach < 0) return false;
@@ -272,7 +272,7 @@ public class LoopGridLayoutGroup : Behaviour
         return true;
     }
 
-    private bool JumpUp(GridLayoutGroup grid, int rowsOfCells)
+    private bool JumpUp(GridLayout grid, int rowsOfCells)
     {
         var reach = UpReach(grid);
         if (reach < 0) return false;
@@ -284,7 +284,7 @@ public class LoopGridLayoutGroup : Behaviour
     }
 
     /// <summary>Moves every cell by whole rows (positive: up, to earlier items) and fills them for their new indices.</summary>
-    private void ShiftBlock(GridLayoutGroup grid, int rows)
+    private void ShiftBlock(GridLayout grid, int rows)
     {
         var shift = rows * CellPitch(grid);
         realIndex -= rows * grid.ConstraintCount;

@@ -60,7 +60,7 @@ public class CenterOnChildScrollRect : Behaviour, IEndDragHandler, IDragHandler,
         var view = _scrollView.RectTransform.Rect.Size;
         if (Dir == ScrollDir.Vertical)
         {
-            if (layout is VerticalLayoutGroup column)
+            if (layout is ColumnLayout column)
             {
                 var pos = alignPos ? (alignOne ? GetChildItemHeight(0) - view.Y : 0) : GetChildItemHeight(0) / 2 - view.Y / 2;
                 _childrenPos.Add(pos);
@@ -71,7 +71,7 @@ public class CenterOnChildScrollRect : Behaviour, IEndDragHandler, IDragHandler,
                     _childrenPos.Add(pos);
                 }
             }
-            else if (layout is GridLayoutGroup grid)
+            else if (layout is GridLayout grid)
             {
                 var pos = grid.CellSize.Y / 2 - view.Y / 2;
                 _childrenPos.Add(pos);
@@ -81,11 +81,11 @@ public class CenterOnChildScrollRect : Behaviour, IEndDragHandler, IDragHandler,
                     _childrenPos.Add(pos);
                 }
             }
-            else EngineLog.LogError("Vertical ScrollView is using HorizontalLayoutGroup");
+            else EngineLog.LogError("Vertical ScrollView is using RowLayout");
         }
         else if (Dir == ScrollDir.Horizontal)
         {
-            if (layout is HorizontalLayoutGroup row)
+            if (layout is RowLayout row)
             {
                 var pos = alignPos ? (alignOne ? view.X - GetChildItemWidth(0) : 0) : view.X / 2 - GetChildItemWidth(0) / 2;
                 _childrenPos.Add(pos);
@@ -96,7 +96,7 @@ public class CenterOnChildScrollRect : Behaviour, IEndDragHandler, IDragHandler,
                     _childrenPos.Add(pos);
                 }
             }
-            else if (layout is GridLayoutGroup grid)
+            else if (layout is GridLayout grid)
             {
                 var pos = view.X / 2 - grid.CellSize.X / 2;
                 _childrenPos.Add(pos);
@@ -106,7 +106,7 @@ public class CenterOnChildScrollRect : Behaviour, IEndDragHandler, IDragHandler,
                     _childrenPos.Add(pos);
                 }
             }
-            else EngineLog.LogError("Horizontal ScrollView is using VerticalLayoutGroup");
+            else EngineLog.LogError("Horizontal ScrollView is using ColumnLayout");
         }
         else return;
         if (!ReferenceEquals(selectFun, function)) selectFun?.Dispose();
@@ -264,9 +264,9 @@ public class CenterOnChildScrollRect : Behaviour, IEndDragHandler, IDragHandler,
     // A grid has no single spacing: its spacing on the scroll axis stands in.
     private static float Spacing(LayoutGroup? layout, int axis) => layout switch
     {
-        HorizontalLayoutGroup row when axis == 0 => row.Spacing,
-        VerticalLayoutGroup column when axis == 1 => column.Spacing,
-        GridLayoutGroup grid => Get(grid.Spacing, axis),
+        RowLayout row when axis == 0 => row.Spacing,
+        ColumnLayout column when axis == 1 => column.Spacing,
+        GridLayout grid => Get(grid.Spacing, axis),
         _ => 0,
     };
 

@@ -36,7 +36,7 @@ public class LevelTests : PlatformerTestBase
         _ = foot;
     }
 
-    private static void InvokeEntered(Behaviour target, Collider2D other) =>
+    private static void InvokeEntered(Behaviour target, Shape2D other) =>
         typeof(Behaviour).GetMethod("OnTriggerEntered", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.Invoke(target, [other]);
 
     [Theory]

@@ -32,15 +32,15 @@ public class LoopGridTests : LuaTestBase
         vp.AnchorMin = Vector2.Zero;
         vp.AnchorMax = Vector2.One;
         vp.SizeDelta = Vector2.Zero;
-        var content = new GameObject("Content", vp, typeof(RectTransform), typeof(GridLayoutGroup), typeof(ContentFitter));
+        var content = new GameObject("Content", vp, typeof(RectTransform), typeof(GridLayout), typeof(ContentFitter));
         _content = (RectTransform)content.Transform;
         _content.AnchorMin = _content.AnchorMax = _content.Pivot = new Vector2(0.5f, 1);
         _content.SizeDelta = new Vector2(viewWidth, 400);
-        var grid = content.GetComponent<GridLayoutGroup>()!;
+        var grid = content.GetComponent<GridLayout>()!;
         grid.CellSize = new Vector2(cellWidth, 100);
         grid.Spacing = new Vector2(0, spacing);
         grid.Padding = new RectOffset(padding, padding, padding, padding);
-        grid.Constraint = GridLayoutGroup.Fixing.ColumnCount;
+        grid.Constraint = GridLayout.Fixing.ColumnCount;
         grid.ConstraintCount = columns;
         for (var i = 0; i < cells; i++)
         {
@@ -87,7 +87,7 @@ public class LoopGridTests : LuaTestBase
         Build(30);
         Assert.Equal(Range(0, 11), Shown());
         Assert.Equal(11, _loop.realIndex);
-        Assert.False(_content.GetComponent<GridLayoutGroup>()!.Enabled);
+        Assert.False(_content.GetComponent<GridLayout>()!.Enabled);
         Assert.False(_content.GetComponent<ContentFitter>()!.Enabled);
     }
 

@@ -28,7 +28,7 @@ public class ScrollRectPagesTests : LuaTestBase
     {
         var view = new GameObject("Pager", _canvas.Transform, typeof(RectTransform), typeof(Image), typeof(ScrollRect));
         ((RectTransform)view.Transform).SizeDelta = new Vector2(400, 400);
-        var content = new GameObject("Pages", view.Transform, typeof(RectTransform), typeof(HorizontalLayoutGroup));
+        var content = new GameObject("Pages", view.Transform, typeof(RectTransform), typeof(RowLayout));
         var rect = (RectTransform)content.Transform;
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0, 0.5f);
         rect.AnchoredPosition = new Vector2(-200, 0);
@@ -41,7 +41,7 @@ public class ScrollRectPagesTests : LuaTestBase
         _scroll.Vertical = false;
         _scroll.Inertia = false;
 
-        _toggleBar = new GameObject("Toggles", _canvas.Transform, typeof(RectTransform), typeof(HorizontalLayoutGroup));
+        _toggleBar = new GameObject("Toggles", _canvas.Transform, typeof(RectTransform), typeof(RowLayout));
         ((RectTransform)_toggleBar.Transform).SizeDelta = new Vector2(700, 100);
         ((RectTransform)_toggleBar.Transform).AnchoredPosition = new Vector2(0, -400);
         var template = new GameObject("ToggleItem", _toggleBar.Transform, typeof(RectTransform), typeof(Image), typeof(Toggle));

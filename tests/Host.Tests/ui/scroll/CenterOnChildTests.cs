@@ -28,11 +28,11 @@ public class CenterOnChildTests : LuaTestBase
         // left edge in the middle of the view.
         view.Pivot = new Vector2(0, 0.5f);
         view.AnchoredPosition = new Vector2(-300, 0);
-        var content = new GameObject("Content", view, typeof(RectTransform), typeof(HorizontalLayoutGroup));
+        var content = new GameObject("Content", view, typeof(RectTransform), typeof(RowLayout));
         _content = (RectTransform)content.Transform;
         _content.Pivot = new Vector2(0, 0.5f);
         _content.SizeDelta = new Vector2(1080, 300);
-        content.GetComponent<HorizontalLayoutGroup>()!.Spacing = 20;
+        content.GetComponent<RowLayout>()!.Spacing = 20;
         for (var i = 0; i < 5; i++)
             ((RectTransform)new GameObject($"Item{i}", _content, typeof(RectTransform), typeof(Image)).Transform).SizeDelta = new Vector2(200, 200);
         LayoutRefresh.RebuildNow(_content);

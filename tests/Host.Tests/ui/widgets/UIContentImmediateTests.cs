@@ -21,7 +21,7 @@ public class UIContentImmediateTests
     public void A_column_tells_its_preferred_size_at_once_without_waiting_for_the_layout_pass()
     {
         var column = Rect("column", _canvas.Transform, new Vector2(10, 10));
-        var group = column.AddComponent<VerticalLayoutGroup>();
+        var group = column.AddComponent<ColumnLayout>();
         group.Padding = new RectOffset(5, 5, 10, 10);
         group.Spacing = 4;
         Rect("a", column.Transform, new Vector2(100, 40));

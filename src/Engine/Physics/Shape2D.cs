@@ -10,9 +10,9 @@ namespace Engine;
 /// of its own that follows its transform (position, z rotation, x and y scale) before each physics step.
 /// Enabled colliders of active objects take part; a trigger reports overlaps and does not collide.
 /// </summary>
-public abstract class Collider2D : Behaviour
+public abstract class Shape2D : Behaviour
 {
-    private static readonly List<Collider2D> Active = new();
+    private static readonly List<Shape2D> Active = new();
     private static int _nextId;
     private bool _isTrigger;
     private Vector2 _offset;
@@ -23,9 +23,9 @@ public abstract class Collider2D : Behaviour
     private int _placedVersion = -1;
     private int _hostVersion = -1;
 
-    static Collider2D() => GameLoop.Created += _ => Active.Clear();
+    static Shape2D() => GameLoop.Created += _ => Active.Clear();
 
-    internal static IReadOnlyList<Collider2D> All => Active;
+    internal static IReadOnlyList<Shape2D> All => Active;
 
     /// <summary>A number fixed at creation, to order pairs of shapes.</summary>
     internal int Id { get; } = Interlocked.Increment(ref _nextId);
@@ -106,7 +106,7 @@ public abstract class Collider2D : Behaviour
         }
         else
         {
-            _ownBody = Physics2D.World.CreateBody(new AetherVector(t.Position.X, t.Position.Y), Angle(t.Rotation), BodyType.Static);
+            _ownBody = World2D.World.CreateBody(new AetherVector(t.Position.X, t.Position.Y), Angle(t.Rotation), BodyType.Static);
             _ownBody.Tag = this;
             _fixture = CreateFixture(_ownBody, new AetherVector(_offset.X * scale.X, _offset.Y * scale.Y), scale);
         }
@@ -146,7 +146,7 @@ public abstract class Collider2D : Behaviour
 
     private void Remove()
     {
-        if (_ownBody is not null) Physics2D.RemoveBody(_ownBody);
+        if (_ownBody is not null) World2D.RemoveBody(_ownBody);
         else if (_fixture is { Body: { } body } fixture && body.FixtureList.Contains(fixture)) body.Remove(fixture);
         _ownBody = null;
         _host = null;
@@ -172,7 +172,7 @@ public abstract class Collider2D : Behaviour
 }
 
 /// <summary>A box of <see cref="Size"/> around the collider's offset.</summary>
-public sealed class BoxShape2D : Collider2D
+public sealed class BoxShape2D : Shape2D
 {
     private Vector2 _size = Vector2.One;
 
@@ -191,7 +191,7 @@ public sealed class BoxShape2D : Collider2D
 }
 
 /// <summary>A disc of <see cref="Radius"/> around the collider's offset; the radius scales with the larger of x and y.</summary>
-public sealed class DiscShape2D : Collider2D
+public sealed class DiscShape2D : Shape2D
 {
     private float _radius = 0.5f;
 

@@ -9,13 +9,13 @@ namespace Engine;
 /// The shared 2D world of the running frame loop: one gravity, a step after each fixed step's behaviours
 /// (none while the time scale is 0, as no fixed step runs then), and point queries over its colliders.
 /// </summary>
-public static class Physics2D
+public static class World2D
 {
     private static World? _world;
     private static GameLoop? _steppedBy;
     private static readonly TouchTracker Touches = new();
 
-    static Physics2D() => GameLoop.Created += _ => Reset();
+    static World2D() => GameLoop.Created += _ => Reset();
 
     /// <summary>Gravity of the world, world units per second squared.</summary>
     public static Vector2 Gravity
@@ -41,9 +41,9 @@ public static class Physics2D
     }
 
     /// <summary>The first enabled collider (in enabling order) whose shape holds the point, or null.</summary>
-    public static Collider2D? OverlapPoint(Vector2 point)
+    public static Shape2D? OverlapPoint(Vector2 point)
     {
-        foreach (var collider in Collider2D.All)
+        foreach (var collider in Shape2D.All)
             if (collider.IsActiveAndEnabled && collider.OverlapPoint(point)) return collider;
         return null;
     }
@@ -64,7 +64,7 @@ public static class Physics2D
     {
         if (_world is null) return;
         var world = _world;
-        var shapes = Collider2D.All;
+        var shapes = Shape2D.All;
         for (var i = 0; i < shapes.Count; i++) shapes[i].Follow();
         var bodies = Body2D.All;
         var gravity = world.Gravity;

@@ -7,7 +7,7 @@ namespace Engine.UI;
 /// <see cref="StartCorner"/> along <see cref="StartAxis"/>. The constraint fixes the number of columns or of
 /// rows; flexible fits as many columns as the width takes.
 /// </summary>
-public sealed class GridLayoutGroup : LayoutGroup
+public sealed class GridLayout : LayoutGroup
 {
     public enum Corner { UpperLeft, UpperRight, LowerLeft, LowerRight }
     public enum Axis { Horizontal, Vertical }

@@ -1,9 +1,9 @@
 namespace Engine.Skeletal;
 
 /// <summary>One animation playing (or waiting) on a track.</summary>
-public sealed class TrackEntry
+public sealed class TrackPlay
 {
-    internal TrackEntry(int track, SkeletonAnimation animation, bool loop)
+    internal TrackPlay(int track, SkeletonAnimation animation, bool loop)
     {
         TrackIndex = track;
         Animation = animation;
@@ -26,9 +26,9 @@ public sealed class TrackEntry
     public float MixTime { get; internal set; }
 
     /// <summary>The entry this one fades in over (it plays on during the fade).</summary>
-    public TrackEntry? MixingFrom { get; internal set; }
+    public TrackPlay? MixingFrom { get; internal set; }
 
-    internal TrackEntry? Next;
+    internal TrackPlay? Next;
     internal float LastTime = -1;
 
     /// <summary>The time inside the animation (wrapped when looping).</summary>
@@ -36,8 +36,8 @@ public sealed class TrackEntry
 
     public bool IsComplete => !Loop && TrackTime >= Animation.Duration;
 
-    public event Action<TrackEntry>? Start, Interrupt, End, Complete;
-    public event Action<TrackEntry, SkeletonEvent>? Event;
+    public event Action<TrackPlay>? Start, Interrupt, End, Complete;
+    public event Action<TrackPlay, SkeletonEvent>? Event;
 
     internal void RaiseStart() => Start?.Invoke(this);
     internal void RaiseInterrupt() => Interrupt?.Invoke(this);
@@ -50,41 +50,41 @@ public sealed class TrackEntry
 /// Numbered tracks of animations applied in order: set, queue with a delay, empty animations that fade to setup,
 /// mixes by default and by pair, and start, interrupt, end, complete (every loop) and timeline events.
 /// </summary>
-public sealed class AnimationState(SkeletonData data)
+public sealed class AnimationTracks(SkeletonDefinition data)
 {
-    private readonly List<TrackEntry?> _tracks = new();
+    private readonly List<TrackPlay?> _tracks = new();
     private readonly Dictionary<(string, string), float> _mixes = new();
     private readonly HashSet<(int, int)> _covered = new();
 
-    public SkeletonData Data { get; } = data;
+    public SkeletonDefinition Data { get; } = data;
     public float TimeScale { get; set; } = 1;
     public float DefaultMix { get; set; }
 
-    public event Action<TrackEntry>? Start, Interrupt, End, Complete;
-    public event Action<TrackEntry, SkeletonEvent>? Event;
+    public event Action<TrackPlay>? Start, Interrupt, End, Complete;
+    public event Action<TrackPlay, SkeletonEvent>? Event;
 
     public void SetMix(string from, string to, float duration) => _mixes[(from, to)] = duration;
 
     public float GetMix(SkeletonAnimation from, SkeletonAnimation to) => _mixes.TryGetValue((from.Name, to.Name), out var d) ? d : DefaultMix;
 
-    public TrackEntry? GetCurrent(int track) => track >= 0 && track < _tracks.Count ? _tracks[track] : null;
+    public TrackPlay? GetCurrent(int track) => track >= 0 && track < _tracks.Count ? _tracks[track] : null;
 
-    public IReadOnlyList<TrackEntry?> Tracks => _tracks;
+    public IReadOnlyList<TrackPlay?> Tracks => _tracks;
 
     private SkeletonAnimation Find(string name) =>
         Data.FindAnimation(name) ?? throw new ArgumentException($"The skeleton has no animation \"{name}\".", nameof(name));
 
     /// <summary>Plays an animation on a track now, fading over the current one by the mix of the pair.</summary>
-    public TrackEntry SetAnimation(int track, string name, bool loop) => SetAnimation(track, Find(name), loop);
+    public TrackPlay SetAnimation(int track, string name, bool loop) => SetAnimation(track, Find(name), loop);
 
-    public TrackEntry SetAnimation(int track, SkeletonAnimation animation, bool loop) => SetAnimation(track, animation, loop, null);
+    public TrackPlay SetAnimation(int track, SkeletonAnimation animation, bool loop) => SetAnimation(track, animation, loop, null);
 
     /// <summary>As <see cref="SetAnimation(int, SkeletonAnimation, bool)"/> with a mix of its own (null: the pair's).</summary>
-    public TrackEntry SetAnimation(int track, SkeletonAnimation animation, bool loop, float? mix)
+    public TrackPlay SetAnimation(int track, SkeletonAnimation animation, bool loop, float? mix)
     {
         while (_tracks.Count <= track) _tracks.Add(null);
         var current = _tracks[track];
-        var entry = new TrackEntry(track, animation, loop);
+        var entry = new TrackPlay(track, animation, loop);
         if (current is not null)
         {
             current.Next = null;
@@ -95,15 +95,15 @@ public sealed class AnimationState(SkeletonData data)
     }
 
     /// <summary>Queues an animation after the last one of the track, <paramref name="delay"/> seconds after that one starts (0 or less: when it completes, less the mix).</summary>
-    public TrackEntry AddAnimation(int track, string name, bool loop, float delay) => AddAnimation(track, Find(name), loop, delay);
+    public TrackPlay AddAnimation(int track, string name, bool loop, float delay) => AddAnimation(track, Find(name), loop, delay);
 
-    public TrackEntry AddAnimation(int track, SkeletonAnimation animation, bool loop, float delay)
+    public TrackPlay AddAnimation(int track, SkeletonAnimation animation, bool loop, float delay)
     {
         while (_tracks.Count <= track) _tracks.Add(null);
         var last = _tracks[track];
         if (last is null) return SetAnimation(track, animation, loop);
         while (last.Next is not null) last = last.Next;
-        var entry = new TrackEntry(track, animation, loop) { MixDuration = GetMix(last.Animation, animation) };
+        var entry = new TrackPlay(track, animation, loop) { MixDuration = GetMix(last.Animation, animation) };
         if (delay <= 0) delay = Math.Max(0, delay + last.Animation.Duration - entry.MixDuration);
         entry.Delay = delay;
         last.Next = entry;
@@ -111,14 +111,14 @@ public sealed class AnimationState(SkeletonData data)
     }
 
     /// <summary>Fades the track's animation to the setup pose over <paramref name="mixDuration"/> seconds.</summary>
-    public TrackEntry SetEmptyAnimation(int track, float mixDuration)
+    public TrackPlay SetEmptyAnimation(int track, float mixDuration)
     {
         var entry = SetAnimation(track, SkeletonAnimation.Empty, false, mixDuration);
         entry.MixDuration = mixDuration;
         return entry;
     }
 
-    public TrackEntry AddEmptyAnimation(int track, float mixDuration, float delay)
+    public TrackPlay AddEmptyAnimation(int track, float mixDuration, float delay)
     {
         var entry = AddAnimation(track, SkeletonAnimation.Empty, false, delay);
         entry.MixDuration = mixDuration;
@@ -138,7 +138,7 @@ public sealed class AnimationState(SkeletonData data)
         Raise(current, e => e.RaiseEnd(), End);
     }
 
-    private void Begin(int track, TrackEntry entry, TrackEntry? current)
+    private void Begin(int track, TrackPlay entry, TrackPlay? current)
     {
         _tracks[track] = entry;
         if (current is not null)
@@ -154,7 +154,7 @@ public sealed class AnimationState(SkeletonData data)
         Raise(entry, e => e.RaiseStart(), Start);
     }
 
-    private void Raise(TrackEntry entry, Action<TrackEntry> own, Action<TrackEntry>? shared)
+    private void Raise(TrackPlay entry, Action<TrackPlay> own, Action<TrackPlay>? shared)
     {
         own(entry);
         shared?.Invoke(entry);
@@ -190,7 +190,7 @@ public sealed class AnimationState(SkeletonData data)
         }
     }
 
-    private void Advance(TrackEntry entry, float step)
+    private void Advance(TrackPlay entry, float step)
     {
         var before = entry.TrackTime;
         var after = before + step;
@@ -222,7 +222,7 @@ public sealed class AnimationState(SkeletonData data)
         else if (before < duration && after >= duration) Raise(entry, x => x.RaiseComplete(), Complete);
     }
 
-    private void Fire(TrackEntry entry, SkeletonEvent e)
+    private void Fire(TrackPlay entry, SkeletonEvent e)
     {
         entry.RaiseEvent(e);
         Event?.Invoke(entry, e);
@@ -251,7 +251,7 @@ public sealed class AnimationState(SkeletonData data)
         }
     }
 
-    private static void ApplyEntry(TrackEntry entry, Skeleton skeleton, float alpha)
+    private static void ApplyEntry(TrackPlay entry, Skeleton skeleton, float alpha)
     {
         var time = entry.AnimationTime;
         var timelines = entry.Animation.Timelines;

@@ -27,7 +27,7 @@ public sealed class Skin(string name)
 public sealed record EventData(string Name, int Int, float Float, string String);
 
 /// <summary>What a skeleton is made of: bones, slots in draw order, skins, events and animations.</summary>
-public sealed class SkeletonData
+public sealed class SkeletonDefinition
 {
     public List<BoneData> Bones { get; } = new();
     public List<SlotData> Slots { get; } = new();
