@@ -8,38 +8,13 @@ using Host.ScenePresentation;
 namespace Host.Tests.ScenePresentation;
 
 /// <summary>The battle demo of the demo scripts, headless: opened from the first screen, the map drawn through its camera.</summary>
-public class BattleDemoTests : LuaHostTestBase
+public class BattleDemoTests : DemoScreenTestBase
 {
-    private readonly HeadlessRenderer _renderer;
-
-    public BattleDemoTests()
-    {
-        var content = Path.Combine(AppContext.BaseDirectory, "content");
-        foreach (var folder in new[] { "Lua", "Resources", "shaders", "bundles", "config" })
-            foreach (var file in Directory.GetFiles(Path.Combine(content, folder), "*", SearchOption.AllDirectories))
-            {
-                var target = Path.Combine(StreamingDir, Path.GetRelativePath(content, file));
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                File.Copy(file, target, true);
-            }
-        _renderer = new HeadlessRenderer(Runner.Loop);
-        Runner.Loop.Renderer = _renderer;
-        PlayerCast.ResetShared();
-        // The package starts on the committed built-in bundles: the menu's template is one of their assets.
-        BootHandOvers.StartAssetPackage = (boot, ready) =>
-            boot.GameObject.GetOrAddComponent<Host.Resources.ResourcesMgr>().StartInit(() => PackageStarts.Add(ready));
-    }
-
-    private static GameObject Find(string path) => GameObject.Find(path) ?? throw new Xunit.Sdk.XunitException(path + " not found");
+    public BattleDemoTests() => PlayerCast.ResetShared();
 
     private void Open()
     {
-        WriteConfig();
-        LoadBootScene();
-        Assert.True(Runner.RunUntil(() => PackageStarts.Count == 1, 10), string.Join("\n", Errors));
-        PackageStarts[0]();
-        Assert.True(Runner.RunUntil(() => GameObject.Find("FirstScreen") is not null, 10), string.Join("\n", Errors));
-        Find("FirstScreen").Transform.Find("BattleDemoButton")!.GameObject.GetComponent<Host.UI.MyButton>()!.Call();
+        OpenFromMenu("BattleDemoButton");
         Runner.RunFrames(2);
     }
 
@@ -60,7 +35,7 @@ public class BattleDemoTests : LuaHostTestBase
         Assert.Equal("Taveth/ALPHA", body.SharedMaterial!.ShaderName);
         Assert.Equal(PlayerCast.STATE.NORMAL, Find("BattleDemo").Transform.Find("玩家")!.GameObject.GetComponent<PlayerCast>()!.materialState);
 
-        var list = _renderer.DrawList;
+        var list = Renderer.DrawList;
         var names = list.Batches.Select(b => b.Texture?.Name ?? "").ToList();
         Assert.True(names.IndexOf("ground") < names.IndexOf("roof"), string.Join(",", names));
         // The see-through guard draws after the roof over it.
@@ -173,7 +148,7 @@ public class BattleDemoTests : LuaHostTestBase
         Runner.RunFor(0.3);
         Assert.True(sprite.Color.A > 0.8f && sprite.Color.G > sprite.Color.R, $"lit {sprite.Color}");
         // A lit disc draws over the ground and under the units.
-        var batches = _renderer.DrawList.Batches.Select(b => b.Texture?.Name ?? "").ToList();
+        var batches = Renderer.DrawList.Batches.Select(b => b.Texture?.Name ?? "").ToList();
         Assert.InRange(batches.IndexOf("zone"), batches.IndexOf("ground") + 1, batches.IndexOf("unit_player") - 1);
 
         ClickGround(new Vector3(3f, 0, -5f));
