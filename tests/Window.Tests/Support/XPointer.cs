@@ -16,6 +16,7 @@ internal static class XPointer
     /// <summary>Puts the pointer at a position on the screen (origin top left).</summary>
     public static void MoveTo(int x, int y)
     {
+        XErrors.Tolerate();
         var display = XOpenDisplay(IntPtr.Zero);
         Assert.True(display != IntPtr.Zero, "Could not connect to the X display.");
         try

@@ -33,6 +33,7 @@ internal sealed class XTest : IDisposable
     public XTest()
     {
         Display.Require();
+        XErrors.Tolerate();
         _display = XOpenDisplay(IntPtr.Zero);
         Assert.True(_display != IntPtr.Zero, "Could not connect to the X display.");
     }

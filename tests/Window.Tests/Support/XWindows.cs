@@ -36,6 +36,7 @@ internal static class XWindows
 
     private static T With<T>(Func<IntPtr, T> use)
     {
+        XErrors.Tolerate();
         var display = XOpenDisplay(IntPtr.Zero);
         Assert.True(display != IntPtr.Zero, "Could not connect to the X display.");
         try { return use(display); }
