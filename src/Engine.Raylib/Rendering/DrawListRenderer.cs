@@ -27,7 +27,7 @@ internal sealed class DrawListRenderer(TextureCache textures, ShaderCache shader
                 if (scissor.Width <= 0 || scissor.Height <= 0) continue;
                 BeginScissorMode(scissor.X, scissor.Y, scissor.Width, scissor.Height);
             }
-            var shaded = batch.Material is { } material && shaders.Begin(material);
+            var shaded = batch.Material is not null && shaders.Begin(batch);
             Rlgl.SetTexture(textureId);
             Rlgl.Begin(DrawMode.Quads);
             var end = batch.FirstVertex + batch.QuadCount * 4;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using GpuShader = Raylib_cs.Shader;
@@ -15,23 +16,49 @@ internal sealed class ShaderCache(TextureCache textures) : IDisposable
     private readonly Dictionary<string, GpuShader?> _shaders = new(StringComparer.Ordinal);
     private readonly HashSet<string> _unknown = new(StringComparer.Ordinal);
 
-    /// <summary>Switches drawing to the material's shader with its values as uniforms; false when it has none that works.</summary>
-    public bool Begin(Material material)
+    /// <summary>The uniform that maps world units to pixels: (scale x, scale y, offset x, offset y).</summary>
+    public const string WorldToPixelsUniform = "_WorldToPixels";
+
+    /// <summary>The uniform that maps the units of a graphic's canvas to pixels, as above.</summary>
+    public const string CanvasToPixelsUniform = "_CanvasToPixels";
+
+    private static readonly Vector4 Identity = new(1, 1, 0, 0);
+
+    /// <summary>
+    /// Switches drawing to the batch material's shader with its values as uniforms (a renderer's own values over
+    /// the material's) and the unit mappings; false when it has none that works.
+    /// </summary>
+    public bool Begin(in DrawBatch batch)
     {
+        var material = batch.Material!;
         if (Resolve(material.ShaderName) is not { } shader) return false;
         BeginShaderMode(shader);
+        var overrides = batch.Overrides;
         foreach (var (name, value) in material.Floats) Set(shader, name, value, ShaderUniformDataType.Float);
         foreach (var (name, value) in material.Vectors) Set(shader, name, value, ShaderUniformDataType.Vec4);
         foreach (var (name, c) in material.Colors) Set(shader, name, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
-        foreach (var (name, texture) in material.Textures)
+        if (overrides is not null)
         {
-            if (texture is null) continue;
-            var loc = GetShaderLocation(shader, name);
-            var id = textures.Resolve(texture);
-            if (loc < 0 || id == 0) continue;
-            SetShaderValueTexture(shader, loc, new Raylib_cs.Texture2D { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+            foreach (var (name, value) in overrides.Floats) Set(shader, name, value, ShaderUniformDataType.Float);
+            foreach (var (name, value) in overrides.Vectors) Set(shader, name, value, ShaderUniformDataType.Vec4);
+            foreach (var (name, c) in overrides.Colors) Set(shader, name, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
         }
+        Set(shader, WorldToPixelsUniform, batch.WorldToPixels.X == 0 ? Identity : batch.WorldToPixels, ShaderUniformDataType.Vec4);
+        Set(shader, CanvasToPixelsUniform, batch.CanvasToPixels.X == 0 ? Identity : batch.CanvasToPixels, ShaderUniformDataType.Vec4);
+        foreach (var (name, texture) in material.Textures)
+            if (overrides is null || !overrides.Textures.ContainsKey(name)) Bind(shader, name, texture);
+        if (overrides is not null)
+            foreach (var (name, texture) in overrides.Textures) Bind(shader, name, texture);
         return true;
+    }
+
+    private void Bind(GpuShader shader, string name, Engine.Texture? texture)
+    {
+        if (texture is null) return;
+        var loc = GetShaderLocation(shader, name);
+        var id = textures.Resolve(texture);
+        if (loc < 0 || id == 0) return;
+        SetShaderValueTexture(shader, loc, new Raylib_cs.Texture2D { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
     public void End() => EndShaderMode();

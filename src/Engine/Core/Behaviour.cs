@@ -55,6 +55,17 @@ public abstract class Behaviour : Component
         try { OnNewParent(); }
         catch (Exception e) { EngineLog.LogException(e, this); }
     }
+
+    /// <summary>Called when the object's direct children change: one is added, removed, destroyed, switched on or off (while the behaviour is enabled).</summary>
+    protected internal virtual void OnDirectChildrenChanged() { }
+
+    internal override void OnChildrenChanged()
+    {
+        if (!IsActiveAndEnabled) return;
+        try { OnDirectChildrenChanged(); }
+        catch (Exception e) { EngineLog.LogException(e, this); }
+    }
+
     protected internal virtual void OnApplicationPause(bool paused) { }
     protected internal virtual void OnApplicationFocus(bool focused) { }
     protected internal virtual void OnApplicationQuit() { }

@@ -222,9 +222,12 @@ public class Transform : Component
 
     internal void DetachFromParentForTeardown()
     {
-        if (_parent is not null) _parent._children.Remove(this);
+        var parent = _parent;
+        if (parent is not null) parent._children.Remove(this);
         else if (!GameObject.IsDestroyed) GameObject.Scene.RemoveRoot(GameObject);
         _parent = null;
+        // A parent torn down with its children hears nothing.
+        if (parent is not null && !parent.GameObject.IsDestroyPending) parent.NotifyChildrenChanged();
     }
 
     /// <summary>

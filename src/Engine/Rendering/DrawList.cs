@@ -15,10 +15,37 @@ public struct DrawVertex(Vector2 position, Vector2 uv, Color32 color)
 }
 
 /// <summary>
-/// A run of quads that share a texture (null: plain white), a clip rectangle (screen pixels, origin bottom left)
-/// and a material (null: textured, vertex-coloured quads).
+/// A run of quads that share a texture (null: plain white), a clip rectangle (screen pixels, origin bottom left),
+/// a material (null: textured, vertex-coloured quads) and the values one renderer draws over that material
+/// (<see cref="Overrides"/>). A material's shader also learns how world units and canvas units become screen pixels:
+/// <see cref="WorldToPixels"/> and <see cref="CanvasToPixels"/>, each (scale x, scale y, offset x, offset y) so that
+/// pixel = unit × scale + offset; zero scales stand for units that are pixels already.
 /// </summary>
-public readonly record struct DrawBatch(Texture? Texture, Rect? Clip, int FirstVertex, int QuadCount, Material? Material = null);
+public readonly record struct DrawBatch(Texture? Texture, Rect? Clip, int FirstVertex, int QuadCount, Material? Material = null,
+    PropertyOverrides? Overrides = null, Vector4 WorldToPixels = default, Vector4 CanvasToPixels = default)
+{
+    /// <summary>The shader the batch was drawn with, by name ("" without a material).</summary>
+    public string ShaderName => Material?.ShaderName ?? "";
+
+    /// <summary>A float the shader received: the renderer's own value, else the material's.</summary>
+    public float ReadFloat(string property) =>
+        Overrides is not null && Overrides.TryGetFloat(property, out var v) ? v : Material?.GetFloat(property) ?? 0f;
+
+    /// <summary>A vector the shader received: the renderer's own value, else the material's.</summary>
+    public Vector4 ReadVector(string property) =>
+        Overrides is not null && Overrides.TryGetVector(property, out var v) ? v : Material?.GetVector(property) ?? default;
+
+    /// <summary>A colour the shader received: the renderer's own value, else the material's.</summary>
+    public Color ReadColor(string property) =>
+        Overrides is not null && Overrides.TryGetColor(property, out var v) ? v : Material?.GetColor(property) ?? default;
+
+    /// <summary>A texture the shader received: the renderer's own value, else the material's.</summary>
+    public Texture? ReadTexture(string property) =>
+        Overrides is not null && Overrides.TryGetTexture(property, out var v) ? v : Material?.GetTexture(property);
+}
+
+/// <summary>How a batch's shader maps units to pixels, and whose values it draws with (see <see cref="DrawBatch"/>).</summary>
+public readonly record struct BatchValues(PropertyOverrides? Overrides = null, Vector4 WorldToPixels = default, Vector4 CanvasToPixels = default);
 
 /// <summary>
 /// What a frame draws, in order, as textured quads. The engine fills it; backends only draw it.
@@ -45,32 +72,27 @@ public sealed class DrawList
         AddQuad(texture, clip, null, bl, tl, tr, br);
 
     /// <summary>Adds a quad drawn with a material; corners in order bottom-left, top-left, top-right, bottom-right.</summary>
-    public void AddQuad(Texture? texture, Rect? clip, Material? material, in DrawVertex bl, in DrawVertex tl, in DrawVertex tr, in DrawVertex br)
+    public void AddQuad(Texture? texture, Rect? clip, Material? material, in DrawVertex bl, in DrawVertex tl, in DrawVertex tr, in DrawVertex br) =>
+        AddQuad(texture, clip, material, default, bl, tl, tr, br);
+
+    /// <summary>Adds a quad drawn with a material and the values of <paramref name="values"/>; corners as above.</summary>
+    public void AddQuad(Texture? texture, Rect? clip, Material? material, in BatchValues values, in DrawVertex bl, in DrawVertex tl, in DrawVertex tr, in DrawVertex br)
     {
-        if (VertexCount + 4 > _vertices.Length) Array.Resize(ref _vertices, _vertices.Length * 2);
-        _vertices[VertexCount] = bl;
-        _vertices[VertexCount + 1] = tl;
-        _vertices[VertexCount + 2] = tr;
-        _vertices[VertexCount + 3] = br;
-        if (_batches.Count > 0)
-        {
-            var last = _batches[^1];
-            if (last.Texture == texture && last.Clip == clip && last.Material == material)
-            {
-                _batches[^1] = last with { QuadCount = last.QuadCount + 1 };
-                VertexCount += 4;
-                return;
-            }
-        }
-        _batches.Add(new DrawBatch(texture, clip, VertexCount, 1, material));
-        VertexCount += 4;
+        var quad = AddQuadSpan(texture, clip, material, values);
+        quad[0] = bl;
+        quad[1] = tl;
+        quad[2] = tr;
+        quad[3] = br;
     }
 
     /// <summary>
     /// Adds a quad drawn with a material and returns its four corners (bottom-left, top-left, top-right,
     /// bottom-right) for the caller to fill at once, before anything else is added.
     /// </summary>
-    public Span<DrawVertex> AddQuadSpan(Texture? texture, Rect? clip, Material? material)
+    public Span<DrawVertex> AddQuadSpan(Texture? texture, Rect? clip, Material? material) => AddQuadSpan(texture, clip, material, default);
+
+    /// <summary>As <see cref="AddQuadSpan(Texture?, Rect?, Material?)"/>, with the values the material's shader draws with.</summary>
+    public Span<DrawVertex> AddQuadSpan(Texture? texture, Rect? clip, Material? material, BatchValues values)
     {
         if (VertexCount + 4 > _vertices.Length) Array.Resize(ref _vertices, _vertices.Length * 2);
         var first = VertexCount;
@@ -78,13 +100,14 @@ public sealed class DrawList
         if (_batches.Count > 0)
         {
             var last = _batches[^1];
-            if (last.Texture == texture && last.Clip == clip && last.Material == material)
+            if (last.Texture == texture && last.Clip == clip && last.Material == material && ReferenceEquals(last.Overrides, values.Overrides)
+                && last.WorldToPixels == values.WorldToPixels && last.CanvasToPixels == values.CanvasToPixels)
             {
                 _batches[^1] = last with { QuadCount = last.QuadCount + 1 };
                 return _vertices.AsSpan(first, 4);
             }
         }
-        _batches.Add(new DrawBatch(texture, clip, first, 1, material));
+        _batches.Add(new DrawBatch(texture, clip, first, 1, material, values.Overrides, values.WorldToPixels, values.CanvasToPixels));
         return _vertices.AsSpan(first, 4);
     }
 

@@ -180,9 +180,10 @@ public sealed class Material : EngineObject
     private string? _resolvedName;
 
     /// <summary>What the engine itself honours when it draws world renderers with the material.</summary>
-    internal readonly record struct DrawValues(Color Tint, bool HasTint, Vector2 UvScale, Vector2 UvOffset, Texture? MainTexture, int RenderQueue);
+    internal readonly record struct DrawValues(Color Tint, bool HasTint, Vector2 UvScale, Vector2 UvOffset, Texture? MainTexture, int RenderQueue,
+        bool HasRendererClip = false, Vector4 RendererClip = default, bool HasGraphicClip = false, Vector4 GraphicClip = default);
 
-    /// <summary>The values the engine honours ("_Color", "_Alpha", "_MainTex" and its placement, the render queue), kept until a change.</summary>
+    /// <summary>The values the engine honours ("_Color", "_Alpha", "_MainTex" and its placement, the render queue, the clip rectangles), kept until a change.</summary>
     internal DrawValues GetDrawValues()
     {
         var registry = Engine.Shader.RegistryVersion;
@@ -190,7 +191,9 @@ public sealed class Material : EngineObject
         var tint = Color.White;
         if (HasProperty(ColorProperty)) tint *= GetColor(ColorProperty);
         if (HasProperty(AlphaProperty)) tint = tint.WithAlpha(tint.A * GetFloat(AlphaProperty));
-        _drawValues = new DrawValues(tint, tint != Color.White, GetTextureScale(MainTextureProperty), GetTextureOffset(MainTextureProperty), MainTexture, RenderQueue);
+        var clip = ClipProperties.FromMaterial(this);
+        _drawValues = new DrawValues(tint, tint != Color.White, GetTextureScale(MainTextureProperty), GetTextureOffset(MainTextureProperty), MainTexture, RenderQueue,
+            clip.HasRenderer, clip.Renderer, clip.HasGraphic, clip.Graphic);
         _drawValuesVersion = _version;
         _drawValuesRegistry = registry;
         return _drawValues;

@@ -6,7 +6,9 @@ namespace Engine.Rendering;
 /// <summary>
 /// Draws what one camera sees into the frame's draw list: the renderers of the layers in its culling mask and the
 /// canvases that render through it, ordered by sorting layer, sorting order, render queue, then back to front
-/// (then in the order they were made), each projected through the camera onto the screen.
+/// (then in the order they were made), each projected through the camera onto the screen. A canvas takes part
+/// as runs of graphics of one render queue each, in hierarchy order. A renderer's clip values (see
+/// <see cref="ClipProperties"/>) become the scissor of its quads, projected through the camera.
 /// </summary>
 internal static class SceneProjector
 {
@@ -15,7 +17,7 @@ internal static class SceneProjector
         public Renderer? Renderer;
         public Canvas? Canvas;
         public Material? Material;
-        public int Layer, Order, Queue;
+        public int Layer, Order, Queue, RunStart, RunCount;
         public float Distance;
     }
 
@@ -77,8 +79,7 @@ internal static class SceneProjector
         for (var i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (ReferenceEquals(c.RenderCamera, camera) && c.IsSortingRoot && camera.Sees(c.GameObject.Layer))
-                Add(new Item { Canvas = c, Layer = SortingLayers.ValueOf(c.SortingLayerName), Order = c.SortingOrder, Queue = Shader.TransparentQueue, Distance = c.PlaneDistance });
+            if (c.IsSortingRoot && ReferenceEquals(c.DrawingCamera, camera) && camera.Sees(c.GameObject.Layer)) AddRuns(c);
         }
         if (_keys.Length < _count) _keys = new SortKey[_items.Length];
         for (var i = 0; i < _count; i++)
@@ -97,12 +98,30 @@ internal static class SceneProjector
             ref var item = ref _items[_keys[k].Index];
             try
             {
-                if (item.Canvas is { } canvas) canvas.DrawContents(list);
+                if (item.Canvas is { } canvas) canvas.DrawItems(list, item.RunStart, item.RunCount);
                 else Project(projection, worldToView, item.Renderer!, item.Material, list);
             }
             catch (Exception e) { EngineLog.LogException(e, (EngineObject?)item.Renderer ?? item.Canvas); }
         }
         Array.Clear(_items, 0, _count);
+    }
+
+    /// <summary>A canvas's graphics as runs of one render queue each, in hierarchy order.</summary>
+    private static void AddRuns(Canvas c)
+    {
+        var items = c.CollectForCamera();
+        var layer = SortingLayers.ValueOf(c.SortingLayerName);
+        var order = c.SortingOrder;
+        var start = 0;
+        var queue = items.Count > 0 ? items[0].Graphic.RenderQueue : Shader.TransparentQueue;
+        for (var i = 1; i <= items.Count; i++)
+        {
+            var next = i < items.Count ? items[i].Graphic.RenderQueue : int.MinValue;
+            if (next == queue) continue;
+            Add(new Item { Canvas = c, Layer = layer, Order = order, Queue = queue, Distance = c.PlaneDistance, RunStart = start, RunCount = i - start });
+            start = i;
+            queue = next;
+        }
     }
 
     private static void Add(in Item item)
@@ -154,6 +173,28 @@ internal static class SceneProjector
         return color.WithAlpha(color.A * alpha);
     }
 
+    /// <summary>A world clip rectangle (min x, min y, max x, max y at depth z) as screen pixels; null when it lies behind the camera.</summary>
+    private static Rect? ClipToScreen(in Projection projection, in Matrix4x4 worldToView, Vector4 area, float z)
+    {
+        var a = projection.ToScreen(Vector3.Transform(new Vector3(area.X, area.Y, z), worldToView));
+        var b = projection.ToScreen(Vector3.Transform(new Vector3(area.Z, area.W, z), worldToView));
+        var c = projection.ToScreen(Vector3.Transform(new Vector3(area.X, area.W, z), worldToView));
+        var d = projection.ToScreen(Vector3.Transform(new Vector3(area.Z, area.Y, z), worldToView));
+        if (float.IsNaN(a.X + b.X + c.X + d.X)) return null;
+        return Rect.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
+    }
+
+    /// <summary>How world x and y near a point become pixels: (scale x, scale y, offset x, offset y), exact for an unturned orthographic camera.</summary>
+    private static Vector4 WorldToPixels(in Projection projection, in Matrix4x4 worldToView, Vector3 at)
+    {
+        var p = projection.ToScreen(Vector3.Transform(at, worldToView));
+        var px = projection.ToScreen(Vector3.Transform(at + Vector3.UnitX, worldToView));
+        var py = projection.ToScreen(Vector3.Transform(at + Vector3.UnitY, worldToView));
+        var scale = new Vector2(px.X - p.X, py.Y - p.Y);
+        if (float.IsNaN(scale.X + scale.Y)) return default;
+        return new Vector4(scale.X, scale.Y, p.X - scale.X * at.X, p.Y - scale.Y * at.Y);
+    }
+
     private static Vector2[] _points = new Vector2[64];
 
     private static void Project(in Projection projection, in Matrix4x4 worldToView, Renderer renderer, Material? material, DrawList list)
@@ -172,14 +213,26 @@ internal static class SceneProjector
         if (overrides is not null && overrides.TryGetTexture(Material.MainTextureProperty, out var ownTexture)) texture ??= ownTexture;
         if (material is not null)
         {
-            var values = material.GetDrawValues();
-            if (overrides is null && values.HasTint) tint *= values.Tint;
-            uvScale = values.UvScale;
-            uvOffset = values.UvOffset;
-            texture ??= values.MainTexture;
+            var drawValues = material.GetDrawValues();
+            if (overrides is null && drawValues.HasTint) tint *= drawValues.Tint;
+            uvScale = drawValues.UvScale;
+            uvOffset = drawValues.UvOffset;
+            texture ??= drawValues.MainTexture;
         }
         if (overrides is not null) tint *= OverriddenTint(overrides, material);
         if (tint.A <= 0) return;
+        Rect? clip = null;
+        BatchValues values = default;
+        if (material is not null || overrides is not null)
+        {
+            var origin = renderer.Transform.Position;
+            if (ClipProperties.TryRendererClip(material, overrides, out var area))
+            {
+                if (ClipToScreen(projection, worldToView, area, origin.Z) is not { } pixels) return;
+                clip = pixels;
+            }
+            if (material is not null) values = new BatchValues(overrides, WorldToPixels(projection, worldToView, origin), default);
+        }
         var plain = tint == Color.White;
         var tint32 = tint.ToColor32();
         var placed = uvScale != Vector2.One || uvOffset != Vector2.Zero;
@@ -206,7 +259,8 @@ internal static class SceneProjector
             // NaN corners (behind the camera) fail every comparison below.
             if (!(max.X >= 0 && max.Y >= 0 && min.X <= projection.Width && min.Y <= projection.Height)) continue;
             if (float.IsNaN(pa.X + pb.X + pc.X + pd.X)) continue;
-            var quad = list.AddQuadSpan(texture, null, material);
+            if (clip is { } c0 && !c0.Overlaps(Rect.FromMinMax(min, max))) continue;
+            var quad = list.AddQuadSpan(texture, clip, material, values);
             Fill(ref quad[0], pa, a);
             Fill(ref quad[1], pb, b);
             Fill(ref quad[2], pc, c);

@@ -6,11 +6,25 @@ namespace Engine.UI;
 /// <summary>What a canvas draws for one graphic: the clip rectangle (screen pixels) and the alpha of its canvas groups.</summary>
 internal readonly record struct CanvasItem(Graphic Graphic, Rect? Clip, float Alpha);
 
+/// <summary>Vertex values beyond position, colour and the first texture coordinates that a canvas hands its graphics' shaders.</summary>
+[Flags]
+public enum CanvasVertexChannels
+{
+    None = 0,
+    TexCoord1 = 1,
+    TexCoord2 = 2,
+    TexCoord3 = 4,
+    Normal = 8,
+    Tangent = 16,
+}
+
 /// <summary>
 /// The root of a tree of UI graphics drawn over the screen. A root canvas fills the screen (its units are
 /// pixels divided by <see cref="ScaleFactor"/>); graphics draw in hierarchy order, parents before children.
 /// Canvases draw in <see cref="SortingOrder"/>; a nested canvas draws as part of its parent unless it
-/// overrides sorting. Disabling a nested canvas hides what it holds.
+/// overrides sorting. Disabling a nested canvas hides what it holds. A canvas drawn through a camera sorts with
+/// that camera's renderers by sorting layer, sorting order, then render queue: its graphics keep hierarchy order
+/// but split into runs where a graphic's material has another render queue, each run sorted by its queue.
 /// </summary>
 public sealed class Canvas : UIBehaviour, IDrawSource
 {
@@ -107,6 +121,12 @@ public sealed class Canvas : UIBehaviour, IDrawSource
 
     private Camera? _renderCamera;
 
+    /// <summary>The extra vertex values its graphics' shaders receive (the second texture coordinates always travel).</summary>
+    public CanvasVertexChannels ExtraVertexChannels { get; set; }
+
+    /// <summary>The camera the canvas draws through: its root's (null for an overlay).</summary>
+    internal Camera? DrawingCamera => RootCanvas.RenderCamera;
+
     /// <summary>The sorting layer a canvas rendering through a camera draws in.</summary>
     public string SortingLayerName { get; set; } = SortingLayers.DefaultName;
 
@@ -181,12 +201,27 @@ public sealed class Canvas : UIBehaviour, IDrawSource
         DrawContents(list);
     }
 
-    /// <summary>Draws the graphics of the canvas (its camera calls this for a canvas that renders through it).</summary>
+    /// <summary>Draws the graphics of the canvas.</summary>
     internal void DrawContents(DrawList list)
     {
         CollectItems(_items);
-        foreach (var item in _items)
+        DrawItems(list, 0, _items.Count);
+    }
+
+    /// <summary>Collects what the canvas draws this frame, for its camera to draw in runs (<see cref="DrawItems"/>).</summary>
+    internal List<CanvasItem> CollectForCamera()
+    {
+        CollectItems(_items);
+        return _items;
+    }
+
+    /// <summary>Draws a run of the graphics last collected.</summary>
+    internal void DrawItems(DrawList list, int start, int count)
+    {
+        var end = Math.Min(start + count, _items.Count);
+        for (var i = start; i < end; i++)
         {
+            var item = _items[i];
             try { item.Graphic.Emit(list, item.Clip, item.Alpha); }
             catch (Exception e) { EngineLog.LogException(e, item.Graphic); }
         }

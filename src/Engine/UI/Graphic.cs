@@ -35,8 +35,18 @@ public abstract class Graphic : UIBehaviour
     /// <summary>Whether the pointer can hit this graphic.</summary>
     public bool RaycastTarget { get; set; } = true;
 
-    /// <summary>The material the graphic draws with; null draws plain textured, vertex-coloured quads.</summary>
+    /// <summary>
+    /// The material the graphic draws with; null draws plain textured, vertex-coloured quads. Its render queue
+    /// orders the graphic among the renderers of a camera its canvas draws through (see <see cref="Canvas"/>), and
+    /// its clip values cut it (see <see cref="ClipProperties"/>).
+    /// </summary>
     public virtual Material? Material { get; set; }
+
+    /// <summary>The material a graphic draws with unless given another: none, plain quads in the see-through queue.</summary>
+    public virtual Material? DefaultMaterial => null;
+
+    /// <summary>The render queue the graphic draws in: its material's, else the see-through queue.</summary>
+    public int RenderQueue => Material is { } m ? m.GetDrawValues().RenderQueue : Shader.TransparentQueue;
 
     /// <summary>Raised whenever the graphic's quads are marked for rebuilding.</summary>
     public event Action? VerticesMarkedDirty;
@@ -192,6 +202,17 @@ public abstract class Graphic : UIBehaviour
         var main = MainTexture;
         var plain = fade == Color.White;
         var material = Material;
+        BatchValues values = default;
+        if (material is not null)
+        {
+            if (ClipProperties.TryGraphicClip(material, out var own))
+            {
+                // Canvas world units are screen pixels.
+                var area = Rect.FromMinMax(new Vector2(own.X, own.Y), new Vector2(own.Z, own.W));
+                clip = clip is { } outer ? outer.Intersect(area) : area;
+            }
+            values = new BatchValues(null, new Vector4(1, 1, 0, 0), CanvasToPixels());
+        }
         Span<DrawVertex> quad = stackalloc DrawVertex[4];
         for (var q = 0; q < mesh.QuadCount; q++)
         {
@@ -211,7 +232,15 @@ public abstract class Graphic : UIBehaviour
             // Transparent quads (blank characters) only hold places in the mesh.
             if (!seen) continue;
             if (clip is { } c && !c.Overlaps(Rect.FromMinMax(min, max))) continue;
-            list.AddQuad(mesh.GetQuadTexture(q) ?? main, clip, material, quad[0], quad[1], quad[2], quad[3]);
+            list.AddQuad(mesh.GetQuadTexture(q) ?? main, clip, material, values, quad[0], quad[1], quad[2], quad[3]);
         }
+    }
+
+    /// <summary>How units of the graphic's canvas become screen pixels: (scale x, scale y, offset x, offset y).</summary>
+    private Vector4 CanvasToPixels()
+    {
+        if (Canvas is not { } canvas) return new Vector4(1, 1, 0, 0);
+        var m = canvas.Transform.LocalToWorldMatrix;
+        return new Vector4(m.M11, m.M22, m.M41, m.M42);
     }
 }

@@ -74,7 +74,11 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutController, ILayoutSize
         base.OnAttached();
     }
 
-    internal override void OnChildrenChanged() => MarkForRebuild();
+    internal override void OnChildrenChanged()
+    {
+        base.OnChildrenChanged();
+        MarkForRebuild();
+    }
 
     protected internal override void OnEnable() => MarkForRebuild();
     protected internal override void OnDisable() => MarkForRebuild();
