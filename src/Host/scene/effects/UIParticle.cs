@@ -1,0 +1,6 @@
+using Engine;
+
+namespace Host.ScenePresentation;
+
+/// <summary>Marks a particle effect shown in the UI; it has no behaviour of its own.</summary>
+public class UIParticle : Behaviour;
