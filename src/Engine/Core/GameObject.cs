@@ -61,20 +61,40 @@ public sealed partial class GameObject : EngineObject
         Transform.Parent?.NotifyChildrenChanged();
     }
 
-    /// <summary>Recomputes active-in-hierarchy for this subtree and runs enable/disable callbacks on changes.</summary>
+    /// <summary>
+    /// Recomputes active-in-hierarchy for this subtree, then runs enable/disable callbacks on the objects that
+    /// changed: the whole subtree has its new state before the first callback, so that an object switched on sees
+    /// its active children.
+    /// </summary>
     internal void PropagateActive()
+    {
+        if (!MarkActiveChange()) return;
+        RunActiveChange();
+    }
+
+    private bool _activeChangePending;
+
+    private bool MarkActiveChange()
     {
         var parent = Transform.Parent;
         var now = _activeSelf && (parent is null || parent.GameObject._activeInHierarchy) && !IsDestroyed;
-        if (now == _activeInHierarchy)
-        {
-            return;
-        }
+        if (now == _activeInHierarchy) return false;
         _activeInHierarchy = now;
-        // Components first, then children: an object is enabled before its children, and disabled likewise.
+        _activeChangePending = true;
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++) children[i].GameObject.MarkActiveChange();
+        return true;
+    }
+
+    // Components first, then children: an object is enabled before its children, and disabled likewise.
+    private void RunActiveChange()
+    {
+        if (!_activeChangePending) return;
+        _activeChangePending = false;
+        var now = _activeInHierarchy;
         for (var i = 0; i < _components.Count; i++) _components[i].OnHierarchyActiveChanged(now);
         var children = Transform.Children;
-        for (var i = 0; i < children.Count; i++) children[i].GameObject.PropagateActive();
+        for (var i = 0; i < children.Count; i++) children[i].GameObject.RunActiveChange();
     }
 
     public T AddComponent<T>() where T : Component => (T)AddComponent(typeof(T));

@@ -126,7 +126,6 @@ public class Transform : Component
         var worldPos = Position;
         var worldRot = Rotation;
         var worldScale = LossyScale;
-        var wasActive = GameObject.ActiveInHierarchy;
         var scene = GameObject.Scene;
 
         if (_parent is null) scene.RemoveRoot(GameObject);
@@ -147,7 +146,8 @@ public class Transform : Component
         }
         MarkDirty();
         NotifyParentChanged();
-        if (wasActive != GameObject.ActiveInHierarchy) GameObject.PropagateActive();
+        // Under an inactive parent the object becomes inactive in the hierarchy (and active again under an active one).
+        GameObject.PropagateActive();
         old?.NotifyChildrenChanged();
         parent?.NotifyChildrenChanged();
     }

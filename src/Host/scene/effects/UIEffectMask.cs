@@ -27,7 +27,7 @@ public abstract class UIEffectMaskSteps : Behaviour
 [LuaExport]
 public class UIEffectMask : UIEffectMaskSteps
 {
-    public const string NoRectangleMessage = "MaskObj does not have a RectTransform component";
+    [LuaHidden] public const string NoRectangleMessage = "MaskObj does not have a RectTransform component";
 
     [LuaHidden] public Dictionary<Renderer, PropertyOverrides> m_propertyBlocks = new();
     public GameObject? MaskObj;

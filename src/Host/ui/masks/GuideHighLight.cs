@@ -18,9 +18,9 @@ public class GuideHighLight : Behaviour
     [LuaExport]
     public enum ChildAnchorType { TopLeft = 0, TopCenter = 1, TopRight = 2, CenterLeft = 3, Center = 4, CenterRight = 5, BottomLeft = 6, BottomCenter = 7, BottomRight = 8 }
 
-    public const string CenterProperty = "_Center";
-    public const string SliderXProperty = "_SliderX";
-    public const string SliderYProperty = "_SliderY";
+    [LuaHidden] public const string CenterProperty = "_Center";
+    [LuaHidden] public const string SliderXProperty = "_SliderX";
+    [LuaHidden] public const string SliderYProperty = "_SliderY";
 
     public HighLightType highLightType = HighLightType.Square;
     public ChildAnchorType childAnchorType = ChildAnchorType.Center;
