@@ -81,6 +81,10 @@ public sealed class Camera : Behaviour, IDrawSource
 
     public void Draw(DrawList list) => SceneProjector.Draw(this, list);
 
+    /// <summary>The order the camera drew its items in last (item indices), tried first in the next frame.</summary>
+    internal int[]? LastDrawOrder;
+    internal int LastDrawCount;
+
     /// <summary>Whether the camera draws objects of the layer.</summary>
     public bool Sees(int layer) => (CullingMask & (1 << (layer & 31))) != 0;
 

@@ -41,6 +41,14 @@ internal static class SceneProjector
 
     private static Item[] _items = new Item[256];
     private static SortKey[] _keys = new SortKey[256];
+    private static SortKey[] _arranged = new SortKey[256];
+
+    private static bool InOrder(ReadOnlySpan<SortKey> keys)
+    {
+        for (var i = 1; i < keys.Length; i++)
+            if (keys[i - 1].CompareTo(keys[i]) > 0) return false;
+        return true;
+    }
     private static int _count;
 
     /// <summary>The number of the frame being composed; renderers drawn in it are visible.</summary>
@@ -61,6 +69,13 @@ internal static class SceneProjector
         _count = 0;
         var worldToView = camera.WorldToView;
         var projection = new Projection(camera);
+        // An orthographic camera looking straight along +z maps world x and y to pixels the same way at every depth.
+        Vector4? flat = null;
+        if (!projection.Perspective && Quaternion.Dot(camera.Transform.Rotation, Quaternion.Identity) is > 0.999999f or < -0.999999f)
+        {
+            var p = camera.Transform.Position;
+            flat = new Vector4(projection.ScaleX, projection.ScaleY, projection.CentreX - projection.ScaleX * p.X, projection.CentreY - projection.ScaleY * p.Y);
+        }
         var renderers = Renderer.All;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -89,17 +104,28 @@ internal static class SceneProjector
             _keys[i] = new SortKey(rank, float.IsNaN(it.Distance) ? float.MaxValue : it.Distance, i);
         }
         var keys = _keys.AsSpan(0, _count);
-        // A still scene keeps its order from frame to frame: sorting is skipped when nothing is out of place.
-        var sorted = true;
-        for (var i = 1; i < keys.Length && sorted; i++) sorted = keys[i - 1].CompareTo(keys[i]) <= 0;
-        if (!sorted) keys.Sort();
+        // A still scene keeps its order from frame to frame: the camera's last order is tried first, and sorting
+        // is skipped when nothing is out of place in it.
+        var sorted = false;
+        if (camera.LastDrawOrder is { } last && camera.LastDrawCount == _count)
+        {
+            if (_arranged.Length < _count) _arranged = new SortKey[_keys.Length];
+            var arranged = _arranged.AsSpan(0, _count);
+            for (var i = 0; i < arranged.Length; i++) arranged[i] = keys[last[i]];
+            sorted = InOrder(arranged);
+            if (sorted) arranged.CopyTo(keys);
+        }
+        if (!sorted && !InOrder(keys)) keys.Sort();
+        if (camera.LastDrawOrder is not { } order || order.Length < _count) camera.LastDrawOrder = order = new int[Math.Max(_count, 16)];
+        for (var i = 0; i < _count; i++) order[i] = keys[i].Index;
+        camera.LastDrawCount = _count;
         for (var k = 0; k < _count; k++)
         {
             ref var item = ref _items[_keys[k].Index];
             try
             {
                 if (item.Canvas is { } canvas) canvas.DrawItems(list, item.RunStart, item.RunCount);
-                else Project(projection, worldToView, item.Renderer!, item.Material, list);
+                else Project(projection, worldToView, flat, item.Renderer!, item.Material, list);
             }
             catch (Exception e) { EngineLog.LogException(e, (EngineObject?)item.Renderer ?? item.Canvas); }
         }
@@ -197,7 +223,7 @@ internal static class SceneProjector
 
     private static Vector2[] _points = new Vector2[64];
 
-    private static void Project(in Projection projection, in Matrix4x4 worldToView, Renderer renderer, Material? material, DrawList list)
+    private static void Project(in Projection projection, in Matrix4x4 worldToView, Vector4? flat, Renderer renderer, Material? material, DrawList list)
     {
         var mesh = renderer.DrawMesh!;
         var positions = mesh.Positions;
@@ -228,10 +254,11 @@ internal static class SceneProjector
             var origin = renderer.Transform.Position;
             if (ClipProperties.TryRendererClip(material, overrides, out var area))
             {
-                if (ClipToScreen(projection, worldToView, area, origin.Z) is not { } pixels) return;
-                clip = pixels;
+                if (flat is { } f) clip = Rect.FromMinMax(new Vector2(area.X * f.X + f.Z, area.Y * f.Y + f.W), new Vector2(area.Z * f.X + f.Z, area.W * f.Y + f.W));
+                else if (ClipToScreen(projection, worldToView, area, origin.Z) is { } pixels) clip = pixels;
+                else return;
             }
-            if (material is not null) values = new BatchValues(overrides, WorldToPixels(projection, worldToView, origin), default);
+            if (material is not null) values = new BatchValues(overrides, flat ?? WorldToPixels(projection, worldToView, origin), default);
         }
         var plain = tint == Color.White;
         var tint32 = tint.ToColor32();

@@ -46,6 +46,10 @@ public class ScrollViewItemEffectLayered : Behaviour
     private Action? _collect;
     private bool _configured;
 
+    // What was last written, so that a clip that has not moved is not written again.
+    private Vector4 _writtenArea, _writtenWorld;
+    private bool _written;
+
     protected override void Start()
     {
         if (!_configured) SetConfig(effectRoot, nearMask, farMask);
@@ -122,6 +126,7 @@ public class ScrollViewItemEffectLayered : Behaviour
     /// <summary>The renderers of the effect and its active descendants, drawn at the canvas's order just under the UI over them.</summary>
     private void CollectRenderers()
     {
+        _written = false;
         _renderers.Clear();
         _rendererMaterials.Clear();
         if (effectRoot is null || effectRoot.IsDestroyed) return;
@@ -180,18 +185,21 @@ public class ScrollViewItemEffectLayered : Behaviour
         limit ??= nearMask;
         limit.GetWorldCorners(_corners);
         area = new Vector4(_corners[0].X, _corners[0].Y, _corners[2].X, _corners[2].Y);
-        foreach (var graphic in _maskableGraphicList)
-            if (graphic.Material is { } material) WriteClip(material, ClipProperties.MaskClipRect, area, area);
+        var world = _renderers.Count > 0 ? WorldRect(limit, clamp: true) : default;
+        if (!_written || area != _writtenArea || world != _writtenWorld)
+        {
+            foreach (var graphic in _maskableGraphicList)
+                if (graphic.Material is { } material) WriteClip(material, ClipProperties.MaskClipRect, area, area);
+            foreach (var material in _rendererMaterials)
+                if (material is not null) WriteClip(material, ClipProperties.ClipRect, world, area);
+            (_writtenArea, _writtenWorld, _written) = (area, world, true);
+        }
         if (_recordList.Count > 0)
         {
             foreach (var graphic in _recordList)
                 if (!graphic.IsDestroyed) graphic.Enabled = true;
             _recordList.Clear();
         }
-        if (_renderers.Count == 0) return;
-        var world = WorldRect(limit, clamp: true);
-        foreach (var material in _rendererMaterials)
-            if (material is not null) WriteClip(material, ClipProperties.ClipRect, world, area);
     }
 
     // The rectangle property when the material has it, else the four sides it has.
@@ -262,5 +270,6 @@ public class ScrollViewItemEffectLayered : Behaviour
         _made.Clear();
         _renderers.Clear();
         _rendererMaterials.Clear();
+        _written = false;
     }
 }
