@@ -1,1 +1,1 @@
-k/Kis6FxWhcsKw42Ho1lfX9FEvMENBYYeRzCyeIkbmfGqjkhzWXDxPnRmeRYHR+h7oCizQGKZhVqVzeHiysOlw==
+JVFxIMpD+62cmTf7Z99aG198L1QKubhkiGQysoGuUSbECiUEpVRdBQizWymIfuEycXAUwj+MR+xPwEknTnK2mQ==

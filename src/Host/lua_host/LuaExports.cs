@@ -40,6 +40,7 @@ using Lua;
 [assembly: LuaExportType(typeof(ContentFitter))]
 [assembly: LuaExportType(typeof(RectOffset))]
 [assembly: LuaExportType(typeof(Toggle))]
+[assembly: LuaExportType(typeof(Slider))]
 [assembly: LuaExportType(typeof(CanvasGroup))]
 [assembly: LuaExportType(typeof(RectMask2D))]
 [assembly: LuaExportType(typeof(Engine.Tweening.Tweener<float>))]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Host.ScenePresentation;
+using Lua;
 
 namespace Host.UI;
 
@@ -11,12 +12,13 @@ namespace Host.UI;
 /// renderers take 3001 and the canvas's sorting order), and both are clipped to the list's viewport every frame,
 /// also inside an outer list, whose viewport bounds the effect and, while the outer list is dragged, the clip.
 /// </summary>
+[LuaExport]
 public class ScrollViewItemEffectLayered : Behaviour
 {
-    public const string CustomShaderName = "UI/CustomShader";
-    public const string MissingEffectMessage = "特效层级控制组件需要确定特效控制节点为空：{0}!!!";
-    public const string MissingShaderMessage = "未获取到CustomShader-UI Shader";
-    public const string MissingCanvasMessage = "UI节点不会没有画在Canvas上吧？？？";
+    [LuaHidden] public const string CustomShaderName = "UI/CustomShader";
+    [LuaHidden] public const string MissingEffectMessage = "特效层级控制组件需要确定特效控制节点为空：{0}!!!";
+    [LuaHidden] public const string MissingShaderMessage = "未获取到CustomShader-UI Shader";
+    [LuaHidden] public const string MissingCanvasMessage = "UI节点不会没有画在Canvas上吧？？？";
 
     public static int _RenderQueue = 3002;
     public static Shader? _customShader;
@@ -27,15 +29,15 @@ public class ScrollViewItemEffectLayered : Behaviour
     public RectTransform? farMask;
     [DontSerialize] public Canvas? nearCanvas;
     [DontSerialize] public Vector4 area;
-    [DontSerialize] public List<Renderer> _renderers = new();
-    [DontSerialize] public List<Graphic> _maskableGraphicList = new();
+    [LuaHidden, DontSerialize] public List<Renderer> _renderers = new();
+    [LuaHidden, DontSerialize] public List<Graphic> _maskableGraphicList = new();
     [DontSerialize] public Vector2 _scale = Vector2.One;
     [DontSerialize] public Vector4 _max3DMask;
 
     /// <summary>Whether there is an outer viewport: its rectangle may lie on world 0, so its values cannot say so.</summary>
     [DontSerialize] public bool _hasMax3DMask;
 
-    [DontSerialize] public List<Graphic> _recordList = new();
+    [LuaHidden, DontSerialize] public List<Graphic> _recordList = new();
     [DontSerialize] public bool _dragFarScrollView;
     [DontSerialize] public Vector3 _farMaskTouchPos;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 using Host.ScenePresentation;
+using Lua;
 
 namespace Host.UI;
 
@@ -10,19 +11,20 @@ namespace Host.UI;
 /// the rectangle ("UI/SoftMask"), again whenever the rectangle is resized; disabled, they draw with their default
 /// materials.
 /// </summary>
+[LuaExport]
 public class UISoftMask : Behaviour
 {
-    public const string SoftMaskShaderName = "UI/SoftMask";
-    public const string MaskTextureProperty = "_SoftMaskTex";
-    public const string MaskRectProperty = "_MaskRect";
-    public const string SoftnessProperty = "_Softness";
-    public const string CutoffProperty = "_Cutoff";
+    [LuaHidden] public const string SoftMaskShaderName = "UI/SoftMask";
+    [LuaHidden] public const string MaskTextureProperty = "_SoftMaskTex";
+    [LuaHidden] public const string MaskRectProperty = "_MaskRect";
+    [LuaHidden] public const string SoftnessProperty = "_Softness";
+    [LuaHidden] public const string CutoffProperty = "_Cutoff";
 
     public Texture? maskTexture;
     public float softness = 0.5f;
     public float cutoff = 1f;
     [DontSerialize] public RectTransform? _rectTransform;
-    [DontSerialize] public List<Graphic> _childGraphics = new();
+    [LuaHidden, DontSerialize] public List<Graphic> _childGraphics = new();
     private readonly List<Material> _made = new();
     private readonly Vector3[] _corners = new Vector3[4];
 
