@@ -128,6 +128,19 @@ public class RenderOrderAndClipTests
     }
 
     [Fact]
+    public void A_renderer_queue_sets_its_renderer_s_own_materials_before_the_first_frame()
+    {
+        var shared = new Material("UI/CustomShader");
+        var sprite = Sprite(new GameObject("glow"));
+        sprite.SharedMaterials = [shared, shared];
+        sprite.GameObject.AddComponent<NxRendererQueue>().renderQueue = 3500;
+        _runner.RunFrame();
+
+        Assert.All(sprite.SharedMaterials, m => Assert.Equal(3500, m!.RenderQueue));
+        Assert.Equal(3000, shared.RenderQueue);
+    }
+
+    [Fact]
     public void The_effect_sort_writes_the_mask_s_world_rectangle_now_and_later_and_clears_it_when_disabled()
     {
         var screen = new GameObject("screen", typeof(RectTransform)).AddComponent<Canvas>();
