@@ -50,13 +50,24 @@ public sealed class MaskDemoTests : IDisposable
     private void Click((int X, int Y) p, Func<bool> done, string what) =>
         Assert.True(XWindows.ClickUntil(p.X, p.Y, done, Patience), $"the click at {p} did not bring {what}");
 
-    // The menu's last slot shows the seventh entry after three turns of the wheel, each waited for.
+    // The demo's place in the menu's list; the wheel moves the list by one entry a turn until it is in the last of the four slots.
+    private static int MenuIndex()
+    {
+        var entries = File.ReadLines(Path.Combine(RepoScript.Root, "content", "Lua", "Modules", "DemoList.lua"))
+            .Where(l => l.TrimStart().StartsWith("{ name = '", StringComparison.Ordinal)).ToList();
+        var index = entries.FindIndex(l => l.Contains("name = 'masks'", StringComparison.Ordinal));
+        Assert.True(index >= 0, "the masks demo is not in the menu's list");
+        return index;
+    }
+
     private void OpenFromMenu()
     {
-        var slot = At(0, -540);
+        var index = MenuIndex();
+        var turns = Math.Max(0, index - 3);
+        var slot = At(0, -140 - 100 * (index - turns + 1));
         WaitFor(() => IsGold(Pixel((slot.X - (int)(100 * Scale), slot.Y))), "the first screen's demo buttons");
         var caption = (X: slot.X - (int)(100 * Scale), Y: slot.Y - (int)(20 * Scale), W: (int)(200 * Scale), H: (int)(40 * Scale));
-        for (var i = 0; i < 3; i++)
+        for (var i = 0; i < turns; i++)
         {
             var before = Capture(caption.X, caption.Y, caption.W, caption.H);
             _x.MoveTo(Window.X + slot.X, Window.Y + slot.Y);
