@@ -27,7 +27,7 @@ public static class EmojiShaders
                 float grey = dot(c.rgb, vec3(0.299, 0.587, 0.114));
                 finalColor = vec4(grey, grey, grey, c.a);
             }
-            """);
+            """, renderQueue: Shader.TransparentQueue);
         // Quads with second coordinates are emoji: their cell of the atlas (v upwards, rows uploaded from the top).
         Shader.Register(EmojiShaderName, """
             #version 330
@@ -46,7 +46,7 @@ public static class EmojiShaders
                 }
                 else finalColor = texture(texture0, fragTexCoord) * fragColor;
             }
-            """);
+            """, renderQueue: Shader.TransparentQueue);
         _registered = true;
         return true;
     }

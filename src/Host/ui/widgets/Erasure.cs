@@ -145,7 +145,7 @@ public static class EraseShader
                 vec4 c = texture(texture0, fragTexCoord) * fragColor;
                 finalColor = vec4(c.rgb, c.a * texture(_RendTex, fragTexCoord).a);
             }
-            """);
+            """, renderQueue: Shader.TransparentQueue);
         _registered = true;
     }
 }
