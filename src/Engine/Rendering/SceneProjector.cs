@@ -221,17 +221,25 @@ internal static class SceneProjector
         return new Vector4(scale.X, scale.Y, p.X - scale.X * at.X, p.Y - scale.Y * at.Y);
     }
 
+    /// <summary>Whether a mesh's bounds, as a sphere round their centre, lie wholly outside a clip (pixels) under a straight orthographic camera.</summary>
+    private static bool OutsideClip(in WorldBounds bounds, in Matrix4x4 localToWorld, Vector4 map, Rect clip)
+    {
+        var centre = Vector3.Transform(bounds.Center, localToWorld);
+        var scale = MathF.Sqrt(MathF.Max(MathF.Max(
+            localToWorld.M11 * localToWorld.M11 + localToWorld.M12 * localToWorld.M12 + localToWorld.M13 * localToWorld.M13,
+            localToWorld.M21 * localToWorld.M21 + localToWorld.M22 * localToWorld.M22 + localToWorld.M23 * localToWorld.M23),
+            localToWorld.M31 * localToWorld.M31 + localToWorld.M32 * localToWorld.M32 + localToWorld.M33 * localToWorld.M33));
+        var radius = (bounds.Size * 0.5f).Length() * scale;
+        float x = centre.X * map.X + map.Z, y = centre.Y * map.Y + map.W;
+        float rx = radius * MathF.Abs(map.X), ry = radius * MathF.Abs(map.Y);
+        return x + rx < clip.X || x - rx > clip.XMax || y + ry < clip.Y || y - ry > clip.YMax;
+    }
+
     private static Vector2[] _points = new Vector2[64];
 
     private static void Project(in Projection projection, in Matrix4x4 worldToView, Vector4? flat, Renderer renderer, Material? material, DrawList list)
     {
         var mesh = renderer.DrawMesh!;
-        var positions = mesh.Positions;
-        if (_points.Length < positions.Length) _points = new Vector2[Math.Max(positions.Length, _points.Length * 2)];
-        var points = _points;
-        var toView = renderer.MeshInWorldSpace ? worldToView : renderer.Transform.LocalToWorldMatrix * worldToView;
-        for (var i = 0; i < positions.Length; i++) points[i] = projection.ToScreen(Vector3.Transform(positions[i], toView));
-
         var tint = renderer.DrawColor;
         Vector2 uvScale = Vector2.One, uvOffset = Vector2.Zero;
         var texture = renderer.DrawTexture;
@@ -260,6 +268,14 @@ internal static class SceneProjector
             }
             if (material is not null) values = new BatchValues(overrides, flat ?? WorldToPixels(projection, worldToView, origin), default);
         }
+        var localToWorld = renderer.MeshInWorldSpace ? Matrix4x4.Identity : renderer.Transform.LocalToWorldMatrix;
+        // A renderer wholly outside its clip (a list item scrolled away) is passed over before its vertices are projected.
+        if (clip is { } cut && flat is { } map && OutsideClip(mesh.LocalBounds, localToWorld, map, cut)) return;
+        var positions = mesh.Positions;
+        if (_points.Length < positions.Length) _points = new Vector2[Math.Max(positions.Length, _points.Length * 2)];
+        var points = _points;
+        var toView = renderer.MeshInWorldSpace ? worldToView : localToWorld * worldToView;
+        for (var i = 0; i < positions.Length; i++) points[i] = projection.ToScreen(Vector3.Transform(positions[i], toView));
         var plain = tint == Color.White;
         var tint32 = tint.ToColor32();
         var placed = uvScale != Vector2.One || uvOffset != Vector2.Zero;
