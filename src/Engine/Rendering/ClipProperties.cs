@@ -24,7 +24,7 @@ public static class ClipProperties
         clip = default;
         if (overrides is not null && TryFrom(overrides, material, out clip)) return true;
         if (material is null) return false;
-        var values = material.GetDrawValues();
+        ref readonly var values = ref material.GetDrawValues();
         clip = values.RendererClip;
         return values.HasRendererClip;
     }
@@ -34,7 +34,7 @@ public static class ClipProperties
     {
         clip = default;
         if (material is null) return false;
-        var values = material.GetDrawValues();
+        ref readonly var values = ref material.GetDrawValues();
         clip = values.GraphicClip;
         return values.HasGraphicClip;
     }

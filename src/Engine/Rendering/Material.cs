@@ -184,10 +184,10 @@ public sealed class Material : EngineObject
         bool HasRendererClip = false, Vector4 RendererClip = default, bool HasGraphicClip = false, Vector4 GraphicClip = default);
 
     /// <summary>The values the engine honours ("_Color", "_Alpha", "_MainTex" and its placement, the render queue, the clip rectangles), kept until a change.</summary>
-    internal DrawValues GetDrawValues()
+    internal ref readonly DrawValues GetDrawValues()
     {
         var registry = Engine.Shader.RegistryVersion;
-        if (_drawValuesVersion == _version && _drawValuesRegistry == registry) return _drawValues;
+        if (_drawValuesVersion == _version && _drawValuesRegistry == registry) return ref _drawValues;
         var tint = Color.White;
         if (HasProperty(ColorProperty)) tint *= GetColor(ColorProperty);
         if (HasProperty(AlphaProperty)) tint = tint.WithAlpha(tint.A * GetFloat(AlphaProperty));
@@ -196,6 +196,6 @@ public sealed class Material : EngineObject
             clip.HasRenderer, clip.Renderer, clip.HasGraphic, clip.Graphic);
         _drawValuesVersion = _version;
         _drawValuesRegistry = registry;
-        return _drawValues;
+        return ref _drawValues;
     }
 }

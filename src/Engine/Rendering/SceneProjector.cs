@@ -247,7 +247,7 @@ internal static class SceneProjector
         if (overrides is not null && overrides.TryGetTexture(Material.MainTextureProperty, out var ownTexture)) texture ??= ownTexture;
         if (material is not null)
         {
-            var drawValues = material.GetDrawValues();
+            ref readonly var drawValues = ref material.GetDrawValues();
             if (overrides is null && drawValues.HasTint) tint *= drawValues.Tint;
             uvScale = drawValues.UvScale;
             uvOffset = drawValues.UvOffset;
