@@ -1,1 +1,1 @@
-k/Kis6FxWhcsKw42Ho1lfX9FEvMENBYYeRzCyeIkbmfGqjkhzWXDxPnRmeRYHR+h7oCizQGKZhVqVzeHiysOlw==
+EzPErSFZeMd7MqyVHBrzXcOraj8qMpA4KYUB0dhxluXjVThcIb28GzJ8Q/IsJhdkLnGyMXtCX5pFLIez9oNq1g==

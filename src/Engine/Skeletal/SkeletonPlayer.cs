@@ -61,10 +61,32 @@ public sealed class WorldSkeleton : Behaviour
     private readonly SkeletonPlayer _player = new();
     private string _animationName = "";
 
+    private SkeletonAsset? _asset;
+    private bool _awake;
+
     public SkeletonDefinition? Data { get; set; }
 
     /// <summary>Atlas regions by name, as texture areas (0 to 1); a region not listed shows the whole texture.</summary>
     public Dictionary<string, Rect> Regions { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The picture the regions lie in: the main texture of the mesh renderer's material when that has none.</summary>
+    [DontSerialize]
+    public Texture? Atlas { get; set; }
+
+    /// <summary>A character asset: setting one takes its skeleton, atlas and regions, and re-initialises a skeleton already awake.</summary>
+    public SkeletonAsset? Asset
+    {
+        get => _asset;
+        set
+        {
+            _asset = value;
+            Data = value?.Definition;
+            Atlas = value?.Atlas;
+            if (value is null) Regions.Clear();
+            else value.CopyRegions(Regions);
+            if (_awake) Initialize();
+        }
+    }
 
     public string InitialSkin { get; set; } = "";
     public bool Loop { get; set; } = true;
@@ -97,7 +119,11 @@ public sealed class WorldSkeleton : Behaviour
         Redraw();
     }
 
-    protected internal override void Awake() => Initialize();
+    protected internal override void Awake()
+    {
+        _awake = true;
+        Initialize();
+    }
 
     protected internal override void Update()
     {
@@ -112,6 +138,7 @@ public sealed class WorldSkeleton : Behaviour
     private void Redraw()
     {
         var mesh = GameObject.GetComponent<WorldMesh>() ?? GameObject.AddComponent<WorldMesh>();
+        if (Atlas is not null && mesh.SharedMaterial is null) mesh.SharedMaterial = new Material("", "Skeleton atlas") { MainTexture = Atlas };
         _positions.Clear();
         _uvs.Clear();
         _colors.Clear();
@@ -148,10 +175,28 @@ public sealed class WorldSkeleton : Behaviour
 public sealed class UISkeleton : UI.Graphic
 {
     private readonly SkeletonPlayer _player = new();
+    private SkeletonAsset? _asset;
+    private bool _awake;
 
     public SkeletonDefinition? Data { get; set; }
+    [DontSerialize]
     public Texture? Atlas { get; set; }
     public Dictionary<string, Rect> Regions { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>A character asset: setting one takes its skeleton, atlas and regions, and re-initialises a skeleton already awake.</summary>
+    public SkeletonAsset? Asset
+    {
+        get => _asset;
+        set
+        {
+            _asset = value;
+            Data = value?.Definition;
+            Atlas = value?.Atlas;
+            if (value is null) Regions.Clear();
+            else value.CopyRegions(Regions);
+            if (_awake) Initialize();
+        }
+    }
     public string InitialSkin { get; set; } = "";
     public string StartingAnimation { get; set; } = "";
     public bool StartingLoop { get; set; } = true;
@@ -173,6 +218,7 @@ public sealed class UISkeleton : UI.Graphic
     protected internal override void Awake()
     {
         base.Awake();
+        _awake = true;
         Initialize();
     }
 
