@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.Skeletal;
 
@@ -179,12 +180,14 @@ public sealed class SkeletonComponentTests
 {
     private readonly HeadlessRunner _runner = new(0.02, 1280, 720);
 
-    private static SkeletonDefinition Hero()
+    private static SkeletonDefinition Hero() => SkeletonJson.Read(HeroText());
+
+    private static string HeroText()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
             var file = Path.Combine(dir.FullName, "content", "bundle-sources", "ArtResources", "Characters", "hero.skeleton.json");
-            if (File.Exists(file)) return SkeletonJson.Read(File.ReadAllText(file));
+            if (File.Exists(file)) return File.ReadAllText(file);
         }
         throw new FileNotFoundException("hero.skeleton.json");
     }
@@ -222,5 +225,42 @@ public sealed class SkeletonComponentTests
         skeleton.AnimationName = "idle";
         skeleton.AnimationName = "fly";
         Assert.Equal("idle", skeleton.State!.GetCurrent(0)!.Animation.Name);
+    }
+
+    private static SkeletonAsset Asset(string json) => new()
+    {
+        Name = "hero",
+        SkeletonFile = new Engine.Assets.TextAsset(System.Text.Encoding.UTF8.GetBytes(json), "hero.skeleton"),
+        Atlas = new Texture(4, 4, "hero.atlas"),
+        Regions = [new AtlasRegion { Name = "torso", Area = new Rect(0, 0.5f, 0.5f, 0.5f) }],
+    };
+
+    [Fact]
+    public void A_character_asset_given_to_an_awake_skeleton_starts_it_afresh_with_its_atlas_and_regions()
+    {
+        var go = new GameObject("hero");
+        var skeleton = go.AddComponent<WorldSkeleton>();
+        Assert.Null(skeleton.State);
+        skeleton.Asset = Asset(HeroText());
+        skeleton.AnimationName = "walk";
+        Assert.Equal("walk", skeleton.State!.GetCurrent(0)!.Animation.Name);
+        Assert.Equal(new Rect(0, 0.5f, 0.5f, 0.5f), skeleton.Regions["torso"]);
+        var mesh = go.GetComponent<WorldMesh>()!;
+        Assert.Equal("hero.atlas", mesh.SharedMaterial!.MainTexture!.Name);
+        Assert.Contains(new Vector2(0.5f, 1f), mesh.Mesh.Uvs);
+    }
+
+    [Fact]
+    public void A_character_asset_with_a_bad_skeleton_file_gives_no_skeleton_and_says_so_once()
+    {
+        using var log = new TestSupport.LogRecorder();
+        var asset = Asset("""{ "bones": [ { "name": "root" }, { "name": "arm", "parent": "nowhere" } ] }""");
+        var go = new GameObject("hero");
+        go.AddComponent<WorldSkeleton>().Asset = asset;
+        go.AddComponent<UISkeleton>().Asset = asset;
+        _runner.RunFrames(2);
+        Assert.Null(go.GetComponent<WorldSkeleton>()!.State);
+        Assert.Null(go.GetComponent<UISkeleton>()!.State);
+        Assert.Contains("bones[1].parent", Assert.Single(log.Errors));
     }
 }
