@@ -1,1 +1,1 @@
-EzPErSFZeMd7MqyVHBrzXcOraj8qMpA4KYUB0dhxluXjVThcIb28GzJ8Q/IsJhdkLnGyMXtCX5pFLIez9oNq1g==
+jOZwOvwhdGOxuuIyRhUK4LvcCCmhB6O0lklfmyBen48yYNVKEhq4ehUfp7Wb1FVO2+8R54cgHso30GLsbsGTTw==
