@@ -70,7 +70,6 @@ public sealed class WorldSkeleton : Behaviour
     public Dictionary<string, Rect> Regions { get; } = new(StringComparer.Ordinal);
 
     /// <summary>The picture the regions lie in: the main texture of the mesh renderer's material when that has none.</summary>
-    [DontSerialize]
     public Texture? Atlas { get; set; }
 
     /// <summary>A character asset: setting one takes its skeleton, atlas and regions, and re-initialises a skeleton already awake.</summary>
@@ -179,7 +178,6 @@ public sealed class UISkeleton : UI.Graphic
     private bool _awake;
 
     public SkeletonDefinition? Data { get; set; }
-    [DontSerialize]
     public Texture? Atlas { get; set; }
     public Dictionary<string, Rect> Regions { get; } = new(StringComparer.Ordinal);
 
