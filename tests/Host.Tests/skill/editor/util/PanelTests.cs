@@ -122,6 +122,52 @@ public class PanelTests : TimelineTestBase
     }
 
     [Fact]
+    public void Undoing_the_first_draw_of_an_action_moves_past_it_and_keeps_the_redo()
+    {
+        var state = AddEditor();
+        state.TheSamePlayer = new AEPlayerData { animNames = ["idle", "run", "hit", "skillattack", "skillother"] };
+        var skill = AlignedSkill();
+        var shock = skill.shockOrders![0];
+        Recorder.RecordCurrentOperation(shock, Operation.Modify, 7, "shock_rate", -1);
+        var action = skill.actionOrder!;
+        Panel(() => (ref bool r) => action.DrawUI(skill, ref r));
+        _stage.Frame();
+        Assert.Equal(2, Recorder.UndoCount);
+
+        Recorder.Uodo();
+        _stage.Frame(3);
+        Assert.Equal((1, 1), (Recorder.UndoCount, Recorder.RedoCount));
+        Assert.Equal("skillattack", action.actions);
+
+        // The next undo reaches the edit before the action was shown.
+        Recorder.Uodo();
+        _stage.Frame(2);
+        Assert.Equal(7, shock.shock_rate);
+        Assert.Equal((0, 2), (Recorder.UndoCount, Recorder.RedoCount));
+    }
+
+    [Fact]
+    public void Showing_an_action_after_an_undo_keeps_the_redo()
+    {
+        var state = AddEditor();
+        state.TheSamePlayer = new AEPlayerData { animNames = ["idle", "run", "hit", "skillattack", "skillother"] };
+        var skill = AlignedSkill();
+        var shock = skill.shockOrders![0];
+        shock.shock_rate = 9;
+        Recorder.RecordCurrentOperation(shock, Operation.Modify, 7, "shock_rate", -1);
+        Recorder.Uodo();
+        Assert.Equal(7, shock.shock_rate);
+        var action = skill.actionOrder!;
+        Panel(() => (ref bool r) => action.DrawUI(skill, ref r));
+        _stage.Frame(2);
+
+        Assert.Equal(("skillattack", 3, 3), (action.actions, action.SelectId, action.LastSelectId));
+        Assert.Equal((0, 1), (Recorder.UndoCount, Recorder.RedoCount));
+        Recorder.Redo();
+        Assert.Equal(9, shock.shock_rate);
+    }
+
+    [Fact]
     public void Undoing_a_chosen_action_keeps_the_redo()
     {
         var state = AddEditor();
