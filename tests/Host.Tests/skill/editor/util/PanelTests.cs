@@ -178,7 +178,7 @@ public class PanelTests : TimelineTestBase
         _stage.Frame();
         SkillEditorUndoRedoMgr.Init(10);
 
-        ClickEntryAfter("动作：", "skillattack ▾");
+        ClickEntryAfter("动作：", "skillattack ▼");
         var other = Gui.LastFrame.Texts.Last(t => t.Text == "skillother").Rect;
         _stage.Click(other.X + 5, other.Y + other.Height / 2);
         Assert.Equal("skillother", action.actions);
