@@ -227,6 +227,24 @@ public class PanelTests : TimelineTestBase
     }
 
     [Fact]
+    public void A_new_effect_picks_its_model_object_from_the_scene()
+    {
+        var model = new GameObject("fx_火球_施法");
+        var effect = new EffectOrder(OrderType.AttackEffect) { IsNewCreate = true };
+        Panel(() => (ref bool r) => effect.DrawUI(new AESkillData(), ref r));
+        _stage.Frame();
+
+        ClickEntryAfter("指定模型Go:", Gui.NoObject + " ▼");
+        var item = Gui.LastFrame.Texts.Last(t => t.Text == "fx_火球_施法").Rect;
+        _stage.Click(item.X + 5, item.Y + item.Height / 2);
+
+        Assert.Same(model, effect.effectGo);
+        _stage.Frame();
+        Assert.Contains(Gui.LastFrame.Texts, t => t.Text == "fx_火球_施法 ▼");
+        Assert.Equal(0, Recorder.UndoCount);
+    }
+
+    [Fact]
     public void Attacking_from_afar_hides_the_move_and_return_and_clears_the_offset_in_one_draw()
     {
         AddEditor();
