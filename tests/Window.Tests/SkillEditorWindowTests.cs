@@ -82,7 +82,11 @@ public sealed class SkillEditorWindowTests : IDisposable
         Thread.Sleep(150);
         _x.Button(1, false);
 
-        // Played again from 0: the bar starts over and runs to the end once more.
+        // Played again from 0: the timeline's playhead moves right through the first skill, the bar starts over and
+        // runs to the end once more.
+        var head = -1;
+        WaitFor(() => (head = LeftEdge(PlayheadLine, IsPlayhead)) >= 0, "the playhead on the timeline");
+        WaitFor(() => LeftEdge(PlayheadLine, IsPlayhead) > head + 5, $"the playhead to move right from {head}");
         WaitFor(() => !IsBar(Pixel(BarEnd.X, BarEnd.Y)) && IsBar(Pixel(BarStart.X, BarStart.Y)), "the clock to start over after 播放");
         WaitFor(() => IsBar(Pixel(BarEnd.X, BarEnd.Y)), "the clock to run to the end again");
 
@@ -96,6 +100,10 @@ public sealed class SkillEditorWindowTests : IDisposable
     private static readonly (int X, int Y) ChargeEntry = (668, 215);
 
     private static bool IsRunBar(Color32 c) => Near(c, 71, 184, 242);
+    private static bool IsPlayhead(Color32 c) => Near(c, 255, 51, 51);
+
+    // A line of the timeline under its bars, which only the playhead crosses.
+    private const int PlayheadLine = 472;
     private static bool IsActionBar(Color32 c) => Near(c, 242, 158, 46);
 
     /// <summary>The first x of the row whose pixel has the colour, or -1.</summary>

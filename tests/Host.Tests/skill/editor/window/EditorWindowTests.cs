@@ -109,6 +109,31 @@ public class EditorWindowTests : TimelineTestBase
     }
 
     [Fact]
+    public void An_effect_bar_dragged_before_the_action_is_refused_in_the_log_pane_and_one_undo_puts_it_back()
+    {
+        var skill = _state.AeSkillDataList[0];
+        var effect = OrderEdit.Add(skill, OrderType.AttackEffect)!;
+        effect.StartTime = skill.actionOrder!.StartTime + 200;
+        SkillEditorUndoRedoMgr.Init(10);
+        _stage.Frame();
+        var bar = Gui.LastFrame.Rects.Last(r => r.Color == SkillEditorWindow.BarOfStyle4).Rect;
+        var (x, y) = (bar.X + 4, bar.Y + bar.Height / 2);
+
+        _stage.Press(x, y);
+        _stage.MoveTo(x - 100, y);
+        Assert.Contains(Gui.LastFrame.Rects, r => r.Rect == bar with { X = bar.X - 100 });
+        _stage.Release(x - 250, y);
+        _stage.Frame();
+
+        Assert.Equal(skill.actionOrder.StartTime, effect.StartTime);
+        Assert.Contains("###特效指令的开始时间不能在动作开始之前！", Texts);
+        ClickText("撤销");
+        // Undo puts the order as it was back in its place, by its identifier.
+        var index = 0;
+        Assert.Equal(skill.actionOrder.StartTime + 200, skill.GetOrderById(effect.Id, ref index)!.StartTime);
+    }
+
+    [Fact]
     public void Deleting_the_action_shows_its_refusal_in_the_log_pane()
     {
         ClickText("▶");
