@@ -91,6 +91,8 @@ public partial class SkillEditorWindow
 
         var bars = new Rect(area.X + 6, area.Y + 32, area.Width - 12, area.Height - 32 - 18 * MaxRefusals);
         var orders = skill.GetTempAllData();
+        // A drag whose bar went away before the release (another skill, an undo) ends with the button.
+        if (_dragged is not null && !Input.GetMouseButton(0) && !Input.GetMouseButtonUp(0)) _dragged = null;
         var scale = _dragged is null ? TimelineEdit.Scale(skill, bars.Width) : _dragScale;
         var selected = state.clickDragOrders.Count > 0 ? state.clickDragOrders[^1] : (long?)null;
         var rowHeight = TimelineEdit.RowHeightFor(orders.Count, bars.Height);
