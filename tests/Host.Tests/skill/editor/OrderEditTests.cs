@@ -37,6 +37,21 @@ public class OrderEditTests : TimelineTestBase
     }
 
     [Fact]
+    public void Added_effects_are_new_effects_with_ids_of_their_own()
+    {
+        var skill = AlignedSkill();
+        Runner.RunFrame(); // the editor shares its state on its first frame
+        EditorSkillVo.Instance!.AeSkillDataList.Add(skill);
+
+        var first = (EffectOrder)OrderEdit.Add(skill, OrderType.HitEffect)!;
+        var second = (EffectOrder)OrderEdit.Add(skill, OrderType.BulletEffect)!;
+
+        Assert.True(first.IsNewCreate && second.IsNewCreate);
+        Assert.True(first.id < 0 && second.id < 0);
+        Assert.NotEqual(first.id, second.id);
+    }
+
+    [Fact]
     public void A_copy_of_a_slow_down_is_a_new_order_at_the_end_of_its_list()
     {
         var skill = AlignedSkill();

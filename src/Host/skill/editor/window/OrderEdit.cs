@@ -14,7 +14,10 @@ public static class OrderEdit
         OrderType.AttackEffect, OrderType.HitEffect, OrderType.BulletEffect,
     ];
 
-    /// <summary>A new order of the kind at the action's start, placed at the end of its list; none for another kind.</summary>
+    /// <summary>
+    /// A new order of the kind at the action's start, placed at the end of its list (a new effect gets the next free
+    /// editor effect id); none for another kind.
+    /// </summary>
     public static AEOrderData? Add(AESkillData skill, OrderType kind)
     {
         ArgumentNullException.ThrowIfNull(skill);
@@ -28,6 +31,9 @@ public static class OrderEdit
         };
         if (template is null) return null;
         template.StartTime = skill.ActionStart;
+        // A new effect is a new effect row: without an id of its own, saving would write it as row 0, which the
+        // client row reads as no effect.
+        if (template is EffectOrder effect) (effect.IsNewCreate, effect.id) = (true, MyStaticEffect.GetNewSkillId());
         return Placed(skill, template.Clone(template, skill), template);
     }
 

@@ -134,6 +134,20 @@ public class EditorWindowTests : TimelineTestBase
     }
 
     [Fact]
+    public void An_effect_added_from_the_window_goes_into_the_client_row_as_a_new_effect_row()
+    {
+        var skill = _state.AeSkillDataList[0];
+        ClickText(" ▼");
+        ClickText("施法特效");
+        var effect = skill.attackEffects![^1];
+
+        skill.ParseToSkill(false);
+
+        Assert.Contains(effect.id, skill.Expression!.effects_action!);
+        Assert.True(MyStaticEffect.EffectDataDic[effect.id].IsNewCreate);
+    }
+
+    [Fact]
     public void Deleting_the_action_shows_its_refusal_in_the_log_pane()
     {
         ClickText("▶");
