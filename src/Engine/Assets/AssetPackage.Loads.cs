@@ -62,6 +62,28 @@ public sealed partial class AssetPackage
         return handle;
     }
 
+    /// <summary>
+    /// An asset of the package that a template or data asset names by path (as written, or with "Assets/" in
+    /// front), loaded at once; its handle goes into <paramref name="held"/>. Null when the package does not know
+    /// the path, the load fails, or the asset is itself being built (a template naming itself).
+    /// </summary>
+    internal object? LoadNamedAsset(string path, Type type, List<AssetLoadHandle> held)
+    {
+        if (!IsInitialized || ActiveManifest is not { } manifest || string.IsNullOrEmpty(path)) return null;
+        var location = manifest.FindAsset(path) is not null ? path : "Assets/" + path;
+        if (manifest.FindAsset(location) is not { } record) return null;
+        var asType = AssetKinds.CanLoadAs(record.Kind, type) ? type : AssetKinds.NaturalType(record.Kind);
+        if (_providers.TryGetValue((location, asType), out var existing) && existing.IsBuilding) return null;
+        var handle = LoadAssetSync(location, asType);
+        if (handle.Status != OperationStatus.Succeed || handle.LoadedObject is not { } asset)
+        {
+            handle.Release();
+            return null;
+        }
+        held.Add(handle);
+        return asset;
+    }
+
     private AssetProvider? ProviderFor(string location, Type type, out string? error)
     {
         error = null;

@@ -8,6 +8,8 @@ internal sealed class AssetProvider
 {
     private readonly AssetPackage _package;
     private readonly List<AssetLoadHandle> _handles = new();
+    // Assets of other bundles that the template or data asset names, held for as long as it is loaded.
+    private readonly List<AssetLoadHandle> _named = new();
     private int _bundlesLeft;
     private bool _started;
 
@@ -27,6 +29,14 @@ internal sealed class AssetProvider
     public string? Error { get; private set; }
     public bool IsDone { get; private set; }
     public int RefCount { get; private set; }
+
+    /// <summary>Whether the asset is being built now (a template naming itself, directly or through others, gets null).</summary>
+    public bool IsBuilding { get; private set; }
+
+    /// <summary>How many assets of other bundles the built asset holds.</summary>
+    public int NamedAssetCount => _named.Count;
+
+    private object? ResolveElsewhere(string path, Type type) => _package.LoadNamedAsset(path, type, _named);
 
     public AssetLoadHandle NewHandle()
     {
@@ -94,13 +104,21 @@ internal sealed class AssetProvider
         var decode = new BackgroundWork<object?>(() => LoadedBundle.Decode(entry, type));
         yield return decode;
         if (IsDone) yield break;
-        var built = LoadedBundle.Build(entry, Type, decode.Error is null ? decode.Result : null, out var error, Bundles[0].Bundle);
+        IsBuilding = true;
+        object? built;
+        string? error;
+        try { built = LoadedBundle.Build(entry, Type, decode.Error is null ? decode.Result : null, out error, Bundles[0].Bundle, ResolveElsewhere); }
+        finally { IsBuilding = false; }
         Finish(built, error);
     }
 
     private void TakeAsset(LoadedBundle bundle)
     {
-        var asset = bundle.LoadAsset(Record.Location, Type, out var error);
+        IsBuilding = true;
+        object? asset;
+        string? error;
+        try { asset = bundle.LoadAsset(Record.Location, Type, ResolveElsewhere, out error); }
+        finally { IsBuilding = false; }
         Finish(asset, error);
     }
 
@@ -110,7 +128,11 @@ internal sealed class AssetProvider
         IsDone = true;
         Asset = asset;
         Error = asset is null ? error ?? "the asset could not be loaded" : null;
-        if (asset is null) _package.ForgetProvider(this);
+        if (asset is null)
+        {
+            ReleaseNamed();
+            _package.ForgetProvider(this);
+        }
         var handles = _handles.ToArray();
         _handles.Clear();
         foreach (var h in handles) h.Complete(Error);
@@ -121,7 +143,15 @@ internal sealed class AssetProvider
     {
         if (Asset is GameObject template) EngineObject.DestroyImmediate(template);
         Asset = null;
+        ReleaseNamed();
         foreach (var b in Bundles) b.RefCount--;
+    }
+
+    private void ReleaseNamed()
+    {
+        var named = _named.ToArray();
+        _named.Clear();
+        foreach (var handle in named) handle.Release();
     }
 
     public long MemorySize => Asset switch
