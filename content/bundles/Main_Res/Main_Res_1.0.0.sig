@@ -1,1 +1,1 @@
-k/Kis6FxWhcsKw42Ho1lfX9FEvMENBYYeRzCyeIkbmfGqjkhzWXDxPnRmeRYHR+h7oCizQGKZhVqVzeHiysOlw==
+hlnaTvQZiQ+d87vw6niuT5d9A2cQx+ClHoWk9fknvz+YYXHbre4WT5gWxnB74PcikKOoyCRsLo1sUBHbQmioIA==

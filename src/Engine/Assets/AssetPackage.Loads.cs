@@ -4,6 +4,12 @@ public sealed partial class AssetPackage
 {
     private readonly Dictionary<(string Location, Type Type), AssetProvider> _providers = new();
     private readonly Dictionary<string, BundleLoader> _loaders = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _building = new(StringComparer.Ordinal);
+
+    /// <summary>Marks an asset location as being built, until <see cref="EndBuilding"/> (see <see cref="LoadNamedAsset"/>); false when it already is.</summary>
+    internal bool BeginBuilding(string location) => _building.Add(location);
+
+    internal void EndBuilding(string location) => _building.Remove(location);
 
     /// <summary>Whether the active manifest knows the asset location.</summary>
     public bool CheckLocationValid(string location) => ActiveManifest?.FindAsset(location) is not null;
@@ -72,8 +78,10 @@ public sealed partial class AssetPackage
         if (!IsInitialized || ActiveManifest is not { } manifest || string.IsNullOrEmpty(path)) return null;
         var location = manifest.FindAsset(path) is not null ? path : "Assets/" + path;
         if (manifest.FindAsset(location) is not { } record) return null;
-        var asType = AssetKinds.CanLoadAs(record.Kind, type) ? type : AssetKinds.NaturalType(record.Kind);
-        if (_providers.TryGetValue((location, asType), out var existing) && existing.IsBuilding) return null;
+        // As its own type whenever the field takes that, so that every template naming it shares one copy.
+        var natural = AssetKinds.NaturalType(record.Kind);
+        var asType = type.IsAssignableFrom(natural) || !AssetKinds.CanLoadAs(record.Kind, type) ? natural : type;
+        if (_building.Contains(location)) return null;
         var handle = LoadAssetSync(location, asType);
         if (handle.Status != OperationStatus.Succeed || handle.LoadedObject is not { } asset)
         {

@@ -30,9 +30,6 @@ internal sealed class AssetProvider
     public bool IsDone { get; private set; }
     public int RefCount { get; private set; }
 
-    /// <summary>Whether the asset is being built now (a template naming itself, directly or through others, gets null).</summary>
-    public bool IsBuilding { get; private set; }
-
     /// <summary>How many assets of other bundles the built asset holds.</summary>
     public int NamedAssetCount => _named.Count;
 
@@ -104,21 +101,22 @@ internal sealed class AssetProvider
         var decode = new BackgroundWork<object?>(() => LoadedBundle.Decode(entry, type));
         yield return decode;
         if (IsDone) yield break;
-        IsBuilding = true;
+        var marked = _package.BeginBuilding(Record.Location);
         object? built;
         string? error;
         try { built = LoadedBundle.Build(entry, Type, decode.Error is null ? decode.Result : null, out error, Bundles[0].Bundle, ResolveElsewhere); }
-        finally { IsBuilding = false; }
+        finally { if (marked) _package.EndBuilding(Record.Location); }
         Finish(built, error);
     }
 
     private void TakeAsset(LoadedBundle bundle)
     {
-        IsBuilding = true;
+        // A template naming itself, directly or through others, gets null there rather than a second build.
+        var marked = _package.BeginBuilding(Record.Location);
         object? asset;
         string? error;
         try { asset = bundle.LoadAsset(Record.Location, Type, ResolveElsewhere, out error); }
-        finally { IsBuilding = false; }
+        finally { if (marked) _package.EndBuilding(Record.Location); }
         Finish(asset, error);
     }
 
