@@ -192,6 +192,10 @@ def template():
                  "FPS": 3, "autoPlay": True, "loop": True, "spriteFrames": [asset("run0"), asset("run1"), asset("run2")]}},
              {"type": "Host.UI.Language.UISpriteAnimationLanguage", "fields": {"targetAnimation": {"ref": 21}, "framePathCaches": [
                  {"frameIndex": i, "spriteName": f"run{i}", "spriteAssetPath": editor(f"run{i}")} for i in range(3)]}}]},
+        # Drawn in the world with a material of the scripts, which take it out of the panel.
+        {"name": "Card", "components": [
+            {"type": "Engine.WorldMesh"},
+            {"type": "Host.UI.Language.MaterialTextureLanguage", "fields": {"textureAssetPath": editor("card")}}]},
         # The image loader of the scripts fills the icon.
         {"name": "Icon", "transform": centred([128, 128], [0, -110]),
          "components": [{"type": "Engine.UI.Image", "fields": {"Color": white}}]},

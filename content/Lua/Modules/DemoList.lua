@@ -7,4 +7,5 @@ return {
   { name = 'battle', title = '战斗演示', module = 'Modules/BattleDemo' },
   { name = 'uikit', title = '界面组件', module = 'Modules/UIKitDemo' },
   { name = 'effects', title = '特效演示', module = 'Modules/EffectsDemo' },
+  { name = 'language', title = '多语言演示', module = 'Modules/LanguageDemo' },
 }

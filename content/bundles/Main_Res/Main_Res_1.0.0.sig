@@ -1,1 +1,1 @@
-hlnaTvQZiQ+d87vw6niuT5d9A2cQx+ClHoWk9fknvz+YYXHbre4WT5gWxnB74PcikKOoyCRsLo1sUBHbQmioIA==
+R8JlmWvOmXf/AXVlDOovVQs52QcYo+1yPtmxYJx0ae9ifaEnOmkdHflr9z1trF+XSbsB9EmBV9huOTPkO6Gixw==
