@@ -74,13 +74,16 @@ public sealed class LanguageDemoTests : IDisposable
         Assert.True(XWindows.ClickUntil(lastSlot.X, lastSlot.Y, ShowsTraditional, Patience), $"the menu did not open the language demo in traditional Chinese ({Probe()})");
         var traditional = Screenshot();
 
+        // Each click switches, so one click and a wait, not clicks until it shows.
         var switchButton = At(-170, -600);
-        Assert.True(XWindows.ClickUntil(switchButton.X, switchButton.Y, ShowsSimplified, Patience), $"the switch did not bring the simplified art ({Probe()})");
+        XWindows.Click(XWindows.Find(GameSession.WindowTitle), switchButton.X, switchButton.Y);
+        WaitFor(ShowsSimplified, "the simplified art after the switch");
         var simplified = Screenshot();
         // The labels and the title font change too: far more than the four probes differ.
         Assert.True(Differences(traditional, simplified) > Width * Height / 20, "the two languages' screens hardly differ");
 
-        Assert.True(XWindows.ClickUntil(switchButton.X, switchButton.Y, ShowsTraditional, Patience), $"the switch did not bring the traditional art back ({Probe()})");
+        XWindows.Click(XWindows.Find(GameSession.WindowTitle), switchButton.X, switchButton.Y);
+        WaitFor(ShowsTraditional, "the traditional art back after the second switch");
     }
 
     public void Dispose()
