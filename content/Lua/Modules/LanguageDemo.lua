@@ -12,8 +12,9 @@ local FOLLOW_SCREEN_SIZE = 1
 local UI_LAYER = 5
 local gold = { r = 0.86, g = 0.66, b = 0.28 }
 local white = { r = 1, g = 1, b = 1 }
-local root, world, panel, card, cardMaterial, backdrop
-local template, templateHandle, cardHandle
+local root, world, panel, card, backdrop
+-- Loaded once; their handles stay held while the scripts run, until a restart unloads the package.
+local template, cardMaterial
 
 local function place(go, size, position)
   local rect = go.Transform
@@ -72,8 +73,8 @@ local function makeWorld()
   local camera = eye:AddComponent(Camera)
   camera.Orthographic, camera.OrthographicSize = true, 6.4
   camera.CullingMask = bit.bnot(bit.lshift(1, UI_LAYER))
-  ResourcesMgr.Instance:LoadAssetSyncLua(CARD, function(texture, handle)
-    cardHandle = handle
+  if cardMaterial ~= nil then return end
+  ResourcesMgr.Instance:LoadAssetSyncLua(CARD, function(texture)
     cardMaterial = Material.New('Taveth/Unit', 'LangDemoCard')
     cardMaterial.MainTexture = texture
   end, Texture)
@@ -81,9 +82,7 @@ end
 
 function LanguageDemo.Show()
   if root ~= nil and not IsNull(root) then return end
-  ResourcesMgr.Instance:LoadAssetSyncLua(TEMPLATE, function(t, handle)
-    template, templateHandle = t, handle
-  end)
+  if template == nil then ResourcesMgr.Instance:LoadAssetSyncLua(TEMPLATE, function(t) template = t end) end
   if template == nil then
     LoggerHelper.LogError('LanguageDemo: the panel template ' .. TEMPLATE .. ' could not be loaded')
     return
@@ -109,10 +108,7 @@ function LanguageDemo.Hide()
   for _, go in ipairs({ root, world }) do
     if go ~= nil and not IsNull(go) then GameObject.Destroy(go) end
   end
-  root, world, panel, card, template, cardMaterial = nil, nil, nil, nil, nil, nil
-  if templateHandle ~= nil then templateHandle:Release() end
-  if cardHandle ~= nil then cardHandle:Release() end
-  templateHandle, cardHandle = nil, nil
+  root, world, panel, card = nil, nil, nil, nil
   if backdrop ~= nil and not IsNull(backdrop) then backdrop:SetActive(true) end
   backdrop = nil
   if FirstScreen then FirstScreen.Show() end

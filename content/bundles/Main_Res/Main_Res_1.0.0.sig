@@ -1,1 +1,1 @@
-R8JlmWvOmXf/AXVlDOovVQs52QcYo+1yPtmxYJx0ae9ifaEnOmkdHflr9z1trF+XSbsB9EmBV9huOTPkO6Gixw==
+zHeHfNe5PZ+a803aqRuU7/HmvNyRvRgS5pBsSfKizStb3IlV7CVHid8if7dHMUAt98wK4b7v3DTe5cxQKEKoJg==
