@@ -30,9 +30,6 @@ internal sealed class AssetProvider
     public bool IsDone { get; private set; }
     public int RefCount { get; private set; }
 
-    /// <summary>How many assets of other bundles the built asset holds.</summary>
-    public int NamedAssetCount => _named.Count;
-
     private object? ResolveElsewhere(string path, Type type) => _package.LoadNamedAsset(path, type, _named);
 
     public AssetLoadHandle NewHandle()

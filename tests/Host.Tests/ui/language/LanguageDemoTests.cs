@@ -31,6 +31,11 @@ public class LanguageDemoTests : DemoScreenTestBase
         return overrides.TryGetTexture(Material.MainTextureProperty, out var own) ? own! : card.SharedMaterial!.MainTexture!;
     }
 
+    // The colour of each frame's disc: the source purple or the variant's teal.
+    private static string[] Frames() => Panel.Find("Animation")!.GameObject.GetComponent<UISpriteAnimation>()!.spriteFrames
+        .Select((f, i) => f!.Texture.GetPixel(12 + 20 * i, 32) == new Color32(150, 60, 200, 255) ? "source" : f.Texture.GetPixel(12 + 20 * i, 32) == new Color32(20, 180, 180, 255) ? "variant" : "?")
+        .ToArray();
+
     private void Switch()
     {
         Find("LanguageDemo").Transform.Find("SwitchButton")!.GameObject.GetComponent<MyButton>()!.Call();
@@ -51,6 +56,8 @@ public class LanguageDemoTests : DemoScreenTestBase
         Assert.Equal(new Color32(230, 140, 30, 255), Centre(Panel.Find("StateButton")!.GameObject.GetComponent<Image>()!));
         Assert.True(Panel.Find("Title")!.GameObject.GetComponent<FontLanguage>()!.isUpdateFont);
         Assert.Equal(new Color32(220, 255, 110, 255), CardTexture().GetPixel(0, 0));
+        // Two of the three frames have variants; the middle one keeps its source picture.
+        Assert.Equal(["variant", "source", "variant"], Frames());
 
         Switch();
         Assert.Empty(Errors);
@@ -58,6 +65,8 @@ public class LanguageDemoTests : DemoScreenTestBase
         Assert.Equal("欢迎来到这里！\n点击下方按钮切换语言", Panel.Find("Greeting")!.GameObject.GetComponent<Text>()!.Content);
         Assert.Equal(new Color32(200, 40, 40, 255), Centre(Panel.Find("Banner")!.GameObject.GetComponent<Image>()!));
         Assert.Equal(new Color32(255, 110, 250, 255), CardTexture().GetPixel(0, 0));
+        Assert.Equal(["source", "source", "source"], Frames());
+        Assert.False(Panel.Find("Title")!.GameObject.GetComponent<FontLanguage>()!.isUpdateFont);
         // The two-state button shows its pressed state's art when clicked.
         Panel.Find("StateButton")!.GameObject.GetComponent<MyButton>()!.Call();
         Assert.Equal(new Color32(20, 90, 40, 255), Centre(Panel.Find("StateButton")!.GameObject.GetComponent<Image>()!));
