@@ -32,8 +32,7 @@ internal static class LocalisedVariant
         var variant = LangAssetPath.VariantPath(sourcePath, LangAssetPath.EditorHead);
         if (variant is null)
         {
-            if (tag is not null)
-                EngineLog.LogWarning($"[{tag}] Invalid sourcePath. {fieldName}={editorPath}, sourcePath={sourcePath}, uiRoot={LangAssetPath.EditorHead}, go={owner.Name}");
+            if (tag is not null) HasArtHead(editorPath, fieldName, owner, tag);
             return null;
         }
         if (LangAssetPath.IsKnown(variant)) return variant;
