@@ -4,6 +4,18 @@ namespace Host.Tests.Minigames.CloudJumper;
 
 public class MenuTests : CloudJumperTestBase
 {
+    public static TheoryData<string> Scenes => new(Host.Minigames.CloudJumper.CloudJumperContent.Scenes);
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void Each_scene_loads_with_its_index_and_every_field_and_asset_resolved(string scene)
+    {
+        Load(scene);
+        Runner.RunFrames(3);
+        Assert.Empty(Log.Errors);
+        Assert.Equal(Array.IndexOf(["Boot", "SkillEditor", "MG1_MainMenu", "MG1_LevelSelect", "MG1_Level1", "MainMenu", "GamePlay", "highScore", "option"], scene), Runner.Loop.Scenes.ActiveScene.Index);
+    }
+
     private static bool[] Marks => new[] { "EasySign", "MediumSign", "HardSign" }.Select(s => Find($"Canvas/{s.Replace("Sign", "")}Button/{s}").ActiveSelf).ToArray();
 
     [Theory]
