@@ -6,7 +6,7 @@ namespace Window.Tests;
 
 /// <summary>
 /// The cloud jumper started with --scene at its title and played by real clicks and keys at the X display: the title,
-/// the play field behind its ready panel, and the play, where the right arrow steers the character among the clouds.
+/// the play field behind its ready panel, and the play, where the left arrow steers the character among the clouds.
 /// </summary>
 public sealed class CloudJumperTests : IDisposable
 {
@@ -85,13 +85,14 @@ public sealed class CloudJumperTests : IDisposable
         Assert.True(Find(before, 250, 250, 255).Count > 300, "no clouds in view");
         Assert.True(Find(before, 220, 50, 70).Count > 30, "no life counter in view");
 
-        _x.Key(0xff53, true);
-        Thread.Sleep(500);
-        _x.Key(0xff53, false);
+        // Left: the first cloud lies on the right half, so there is room that way.
+        _x.Key(0xff51, true);
+        Thread.Sleep(300);
+        _x.Key(0xff51, false);
         var after = Screen();
         var (still, toX) = Character(after);
         Assert.True(still > 100, $"the character left the view while steered ({still} pixels)");
-        Assert.True(toX > fromX + 5, $"the right arrow did not steer the character right ({fromX} -> {toX})");
+        Assert.True(toX < fromX - 5, $"the left arrow did not steer the character left ({fromX} -> {toX})");
         Assert.True(Find(after, 250, 250, 255).Count > 300, "no clouds in view after steering");
     }
 
