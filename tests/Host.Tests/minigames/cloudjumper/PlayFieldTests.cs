@@ -18,7 +18,7 @@ public class PlayFieldTests : CloudJumperTestBase
         Assert.True(Shown("Canvas/ReadyPanel"));
         Assert.Contains("Level: 6", Log.Messages);
 
-        Click("Canvas/ReadyButton".Replace("Canvas/", "Canvas/ReadyPanel/"));
+        Click("Canvas/ReadyPanel/ReadyButton");
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(Shown("Canvas/ReadyPanel"));
         var start = View.Position.Y;
