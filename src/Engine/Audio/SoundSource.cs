@@ -20,6 +20,8 @@ public sealed class SoundSource : Behaviour
     public bool playWhenAwake = true;
     /// <summary>How much motion bends the pitch (0: none); kept for the scenes, the desktop output ignores it.</summary>
     public float dopplerAmount = 1f;
+    /// <summary>How far the sound is placed in the world, 0 (heard flat) to 1 (from the source's position); kept for the scenes, the desktop output plays every sound flat.</summary>
+    public float spatialAmount;
     /// <summary>The mixer group the source plays through (null: straight to the output).</summary>
     public SoundMixerGroup? outputGroup;
 
