@@ -63,7 +63,7 @@ public sealed class SoundSource : Behaviour
     {
         StopMain();
         if (clip is null) return;
-        _main = new SoundVoice(this, clip, 1f, loop, once: false);
+        _main = new SoundVoice(this, clip, 1f, once: false);
         _voices.Add(_main);
         SoundOutput.Current.Start(_main);
     }
@@ -72,7 +72,7 @@ public sealed class SoundSource : Behaviour
     public void PlayOnce(AudioClip? sound, float volumeScale = 1f)
     {
         if (sound is null) return;
-        var voice = new SoundVoice(this, sound, Math.Clamp(volumeScale, 0f, 1f), loop: false, once: true);
+        var voice = new SoundVoice(this, sound, Math.Clamp(volumeScale, 0f, 1f), once: true);
         _voices.Add(voice);
         SoundOutput.Current.Start(voice);
     }
