@@ -1,1 +1,1 @@
-k/Kis6FxWhcsKw42Ho1lfX9FEvMENBYYeRzCyeIkbmfGqjkhzWXDxPnRmeRYHR+h7oCizQGKZhVqVzeHiysOlw==
+25M/7QwDu+EBLCLmAxPGjhYni/9adOX2X5MQ833HblyxIUdw+ed2MoRlvePMzeC7CYt+5f7bzYs+2oQMFeKNTA==
