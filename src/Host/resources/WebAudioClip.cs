@@ -56,6 +56,12 @@ public class WebAudioClip : Behaviour
         if (!_source.IsAlive()) AddSource();
     }
 
+    // A deactivated object loses its frame tasks: the play they ran ends here and gives its count back.
+    protected override void OnDisable()
+    {
+        if (!GameObject.ActiveInHierarchy) EndPlay();
+    }
+
     protected override void OnDestroy()
     {
         EndPlay();

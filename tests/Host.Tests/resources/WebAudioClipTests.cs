@@ -205,6 +205,26 @@ public sealed class WebAudioClipTests : HostLoopbackTestBase, IDisposable
     }
 
     [Fact]
+    public void A_deactivated_object_ends_its_play_and_gives_its_count_back()
+    {
+        Server.MapBytes("/ding.wav", Wav(2f));
+        var url = Server.Url("/ding.wav");
+        var speaker = Component();
+        Play("speaker", url);
+        Assert.True(RunUntilEvents(1));
+
+        speaker.GameObject.SetActive(false);
+        Assert.Equal(0, WebAudioClip._audioClipCache[url].RefCount);
+        speaker.GameObject.SetActive(true);
+        Runner.RunFor(3);
+
+        Assert.Equal(["load"], Events());
+        Assert.Equal(0, WebAudioClip._audioClipCache[url].RefCount);
+        Play("speaker", url);
+        Assert.Equal(1, WebAudioClip._audioClipCache[url].RefCount);
+    }
+
+    [Fact]
     public void A_second_play_stops_the_first_and_gives_its_count_back_once()
     {
         Server.MapBytes("/long.wav", Wav(2f));
