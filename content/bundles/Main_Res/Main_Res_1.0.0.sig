@@ -1,1 +1,1 @@
-k/Kis6FxWhcsKw42Ho1lfX9FEvMENBYYeRzCyeIkbmfGqjkhzWXDxPnRmeRYHR+h7oCizQGKZhVqVzeHiysOlw==
+Gk5u+Efbtl6TCqiiidqgTtZf4uqmVHDk+881VfeLy4sTxRsAB40YpLQE7HNWbgbvm6Af6D8FAiZLqiyHoR7Fkw==
