@@ -3,6 +3,7 @@ using System.Diagnostics;
 using Engine;
 using TestSupport;
 using Window.Tests.Support;
+using static Window.Tests.Support.Shot;
 
 namespace Window.Tests;
 
@@ -39,9 +40,6 @@ public sealed class SkillEditorWindowTests : IDisposable
     private (int X, int Y) _window => _x.WaitForWindow(Width, Height, Patience);
 
     private Color32 Pixel(int x, int y) => _x.Capture(_window.X + x, _window.Y + y, 1, 1)[0, 0];
-
-    private static bool Near(Color32 c, int r, int g, int b, int tolerance = 16) =>
-        Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance;
 
     private static bool IsOwn(Color32 c) => Near(c, 56, 128, 235);
     private static bool IsEnemy(Color32 c) => Near(c, 224, 77, 69);

@@ -1,1 +1,1 @@
-k/Kis6FxWhcsKw42Ho1lfX9FEvMENBYYeRzCyeIkbmfGqjkhzWXDxPnRmeRYHR+h7oCizQGKZhVqVzeHiysOlw==
+S25HUn13MNBtuJ4tKBY/4qobtNIBNWENxLsDToOn+uL2Yevr8qdJsIgeryqed/WZgrqOMD1RjWRwjopgm13mWA==
