@@ -82,6 +82,32 @@ public class Renderer : Component
         return own;
     }
 
+    private PropertyOverrides? _overrides;
+
+    /// <summary>Whether the renderer draws with values of its own over its materials'.</summary>
+    public bool HasPropertyOverrides => _overrides is { IsEmpty: false };
+
+    /// <summary>The values drawn over the materials', or null; read only, change them through <see cref="SetPropertyOverrides"/>.</summary>
+    internal PropertyOverrides? Overrides => HasPropertyOverrides ? _overrides : null;
+
+    /// <summary>Copies the renderer's override values into <paramref name="into"/> (emptied first).</summary>
+    public void GetPropertyOverrides(PropertyOverrides into)
+    {
+        if (_overrides is null) into.Clear();
+        else into.CopyFrom(_overrides);
+    }
+
+    /// <summary>Draws with a copy of these values over the materials' own; null or an empty set removes them.</summary>
+    public void SetPropertyOverrides(PropertyOverrides? values)
+    {
+        if (values is null || values.IsEmpty)
+        {
+            _overrides?.Clear();
+            return;
+        }
+        (_overrides ??= new PropertyOverrides()).CopyFrom(values);
+    }
+
     public bool Enabled
     {
         get => _enabled;

@@ -144,6 +144,16 @@ internal static class SceneProjector
         }
     }
 
+    /// <summary>The material's tint with a renderer's own "_Color" and "_Alpha" in place of the material's.</summary>
+    private static Color OverriddenTint(PropertyOverrides overrides, Material? material)
+    {
+        if (!overrides.TryGetColor(Material.ColorProperty, out var color))
+            color = material?.HasProperty(Material.ColorProperty) == true ? material.GetColor(Material.ColorProperty) : Color.White;
+        if (!overrides.TryGetFloat(Material.AlphaProperty, out var alpha))
+            alpha = material?.HasProperty(Material.AlphaProperty) == true ? material.GetFloat(Material.AlphaProperty) : 1f;
+        return color.WithAlpha(color.A * alpha);
+    }
+
     private static Vector2[] _points = new Vector2[64];
 
     private static void Project(in Projection projection, in Matrix4x4 worldToView, Renderer renderer, Material? material, DrawList list)
@@ -158,14 +168,17 @@ internal static class SceneProjector
         var tint = renderer.DrawColor;
         Vector2 uvScale = Vector2.One, uvOffset = Vector2.Zero;
         var texture = renderer.DrawTexture;
+        var overrides = renderer.Overrides;
+        if (overrides is not null && overrides.TryGetTexture(Material.MainTextureProperty, out var ownTexture)) texture ??= ownTexture;
         if (material is not null)
         {
             var values = material.GetDrawValues();
-            if (values.HasTint) tint *= values.Tint;
+            if (overrides is null && values.HasTint) tint *= values.Tint;
             uvScale = values.UvScale;
             uvOffset = values.UvOffset;
             texture ??= values.MainTexture;
         }
+        if (overrides is not null) tint *= OverriddenTint(overrides, material);
         if (tint.A <= 0) return;
         var plain = tint == Color.White;
         var tint32 = tint.ToColor32();

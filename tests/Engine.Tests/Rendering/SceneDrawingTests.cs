@@ -167,6 +167,44 @@ public class SceneDrawingTests
     }
 
     [Fact]
+    public void A_renderer_s_own_values_draw_over_its_shared_material_and_leave_the_material_and_its_other_renderers_alone()
+    {
+        TopCamera();
+        var shared = new Material("Test/Plain") { MainTexture = new Texture(4, 4, "shared") };
+        shared.SetColor(Material.ColorProperty, new Color(1, 0, 0, 1));
+        var own = new Texture(4, 4, "own");
+        WorldMesh Mesh(string name, float x)
+        {
+            var mesh = new GameObject(name).AddComponent<WorldMesh>();
+            mesh.Transform.SetPositionAndRotation(new Vector3(x, 0, 0), LookDown);
+            mesh.SharedMaterial = shared;
+            return mesh;
+        }
+        var plain = Mesh("plain", -2);
+        var overridden = Mesh("overridden", 2);
+        var values = new PropertyOverrides();
+        values.SetTexture(Material.MainTextureProperty, own);
+        values.SetFloat(Material.AlphaProperty, 0.5f);
+        overridden.SetPropertyOverrides(values);
+        values.SetFloat(Material.AlphaProperty, 0f); // the renderer keeps a copy
+
+        var list = Frame();
+        Assert.Equal(2, list.Batches.Count);
+        Assert.Equal("shared", list.Batches[0].Texture!.Name);
+        Assert.Equal(new Color32(255, 0, 0, 255), list.Vertices[list.Batches[0].FirstVertex].Color);
+        Assert.Same(own, list.Batches[1].Texture);
+        Assert.Equal(new Color32(255, 0, 0, 128), list.Vertices[list.Batches[1].FirstVertex].Color);
+        Assert.Equal("shared", shared.MainTexture!.Name);
+
+        var read = new PropertyOverrides();
+        overridden.GetPropertyOverrides(read);
+        Assert.Equal(0.5f, read.GetFloat(Material.AlphaProperty));
+        overridden.SetPropertyOverrides(null);
+        Assert.False(overridden.HasPropertyOverrides);
+        Assert.Equal("shared", Frame().Batches[^1].Texture!.Name);
+    }
+
+    [Fact]
     public void A_material_without_colour_or_alpha_leaves_the_colour_alone()
     {
         TopCamera();

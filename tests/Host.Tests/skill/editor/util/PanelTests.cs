@@ -122,6 +122,52 @@ public class PanelTests : TimelineTestBase
     }
 
     [Fact]
+    public void Undoing_the_first_draw_of_an_action_moves_past_it_and_keeps_the_redo()
+    {
+        var state = AddEditor();
+        state.TheSamePlayer = new AEPlayerData { animNames = ["idle", "run", "hit", "skillattack", "skillother"] };
+        var skill = AlignedSkill();
+        var shock = skill.shockOrders![0];
+        Recorder.RecordCurrentOperation(shock, Operation.Modify, 7, "shock_rate", -1);
+        var action = skill.actionOrder!;
+        Panel(() => (ref bool r) => action.DrawUI(skill, ref r));
+        _stage.Frame();
+        Assert.Equal(2, Recorder.UndoCount);
+
+        Recorder.Uodo();
+        _stage.Frame(3);
+        Assert.Equal((1, 1), (Recorder.UndoCount, Recorder.RedoCount));
+        Assert.Equal("skillattack", action.actions);
+
+        // The next undo reaches the edit before the action was shown.
+        Recorder.Uodo();
+        _stage.Frame(2);
+        Assert.Equal(7, shock.shock_rate);
+        Assert.Equal((0, 2), (Recorder.UndoCount, Recorder.RedoCount));
+    }
+
+    [Fact]
+    public void Showing_an_action_after_an_undo_keeps_the_redo()
+    {
+        var state = AddEditor();
+        state.TheSamePlayer = new AEPlayerData { animNames = ["idle", "run", "hit", "skillattack", "skillother"] };
+        var skill = AlignedSkill();
+        var shock = skill.shockOrders![0];
+        shock.shock_rate = 9;
+        Recorder.RecordCurrentOperation(shock, Operation.Modify, 7, "shock_rate", -1);
+        Recorder.Uodo();
+        Assert.Equal(7, shock.shock_rate);
+        var action = skill.actionOrder!;
+        Panel(() => (ref bool r) => action.DrawUI(skill, ref r));
+        _stage.Frame(2);
+
+        Assert.Equal(("skillattack", 3, 3), (action.actions, action.SelectId, action.LastSelectId));
+        Assert.Equal((0, 1), (Recorder.UndoCount, Recorder.RedoCount));
+        Recorder.Redo();
+        Assert.Equal(9, shock.shock_rate);
+    }
+
+    [Fact]
     public void Undoing_a_chosen_action_keeps_the_redo()
     {
         var state = AddEditor();
@@ -132,7 +178,7 @@ public class PanelTests : TimelineTestBase
         _stage.Frame();
         SkillEditorUndoRedoMgr.Init(10);
 
-        ClickEntryAfter("动作：", "skillattack ▾");
+        ClickEntryAfter("动作：", "skillattack ▼");
         var other = Gui.LastFrame.Texts.Last(t => t.Text == "skillother").Rect;
         _stage.Click(other.X + 5, other.Y + other.Height / 2);
         Assert.Equal("skillother", action.actions);
@@ -177,6 +223,24 @@ public class PanelTests : TimelineTestBase
             Assert.Equal((1000, 0, 0, 0), (effect.move_time, effect.bullet_speed, effect.offsetX, effect.offsetY));
             Assert.Equal((1, 4, 2), (effect.needTurn, effect.posType, effect.layerType));
         }
+        Assert.Equal(0, Recorder.UndoCount);
+    }
+
+    [Fact]
+    public void A_new_effect_picks_its_model_object_from_the_scene()
+    {
+        var model = new GameObject("fx_火球_施法");
+        var effect = new EffectOrder(OrderType.AttackEffect) { IsNewCreate = true };
+        Panel(() => (ref bool r) => effect.DrawUI(new AESkillData(), ref r));
+        _stage.Frame();
+
+        ClickEntryAfter("指定模型Go:", Gui.NoObject + " ▼");
+        var item = Gui.LastFrame.Texts.Last(t => t.Text == "fx_火球_施法").Rect;
+        _stage.Click(item.X + 5, item.Y + item.Height / 2);
+
+        Assert.Same(model, effect.effectGo);
+        _stage.Frame();
+        Assert.Contains(Gui.LastFrame.Texts, t => t.Text == "fx_火球_施法 ▼");
         Assert.Equal(0, Recorder.UndoCount);
     }
 
