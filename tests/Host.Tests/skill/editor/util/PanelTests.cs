@@ -273,6 +273,40 @@ public class PanelTests : TimelineTestBase
     }
 
     [Fact]
+    public void Undoing_the_move_speed_restores_an_int_on_the_client_row()
+    {
+        var skill = new AESkillData { Expression = new Host.Skill.SkillDataExpression { move_speed = 20 } };
+        var move = skill.moveOrder!;
+        Panel(() => (ref bool r) => move.DrawUI(skill, ref r));
+        _stage.Frame();
+        TypeInto("移动速度:", "20", "35");
+        Assert.Equal(35, skill.Expression.move_speed);
+        var entry = Assert.Single(Recorder.LastUndoGroup!);
+        Assert.Equal((skill.Expression, "move_speed", (object)20), (entry.Controller as Host.Skill.SkillDataExpression, entry.PropertyName, entry.Value!));
+        Recorder.Uodo();
+        Assert.Equal(20, skill.Expression.move_speed);
+    }
+
+    [Fact]
+    public void A_longer_damage_interval_list_is_recorded_with_the_former_array()
+    {
+        var blood = new BloodOrder { IsMutiDamege = true, multistage_amount = 2, mul_interval = [0] };
+        Panel(() => (ref bool r) => blood.DrawUI(new AESkillData(), ref r));
+        _stage.Frame();
+        var former = blood.mul_interval;
+        var plus = Gui.LastFrame.Texts.Last(t => t.Text == "+").Rect;
+        _repaintSeen = false;
+        _stage.Click(plus.X + plus.Width / 2, plus.Y + plus.Height / 2);
+
+        Assert.Equal([0, 0], blood.mul_interval!);
+        Assert.True(_repaintSeen);
+        var entry = Assert.Single(Recorder.LastUndoGroup!);
+        Assert.Equal(("mul_interval", (object)former!), (entry.PropertyName, entry.Value!));
+        Recorder.Uodo();
+        Assert.Same(former, blood.mul_interval);
+    }
+
+    [Fact]
     public void An_end_action_out_of_step_with_its_time_is_corrected_on_its_first_draw()
     {
         AddEditor();
