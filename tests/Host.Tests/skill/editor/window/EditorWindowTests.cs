@@ -201,4 +201,25 @@ public class EditorWindowTests : TimelineTestBase
         Assert.Contains("\"charge_time\":100", File.ReadAllText(Path.Combine(MyStaticSkillClient.SkillClientPath, "101.json")));
         Assert.Contains("\"name_preview\":\"普攻\"", File.ReadAllText(Path.Combine(MyStaticSkill.SkillPath, "101.json")));
     }
+    [Fact]
+    public void A_tall_inspector_is_clipped_to_its_view_and_the_wheel_scrolls_it()
+    {
+        var skill = _state.AeSkillDataList[0];
+        var effect = OrderEdit.Add(skill, OrderType.AttackEffect)!;
+        _state.clickDragOrders.Add(effect.Id);
+        _stage.Frame();
+        GuiCommand Last() => Gui.LastFrame.Texts.Single(t => t.Text == "是否需要翻转:");
+        var row = Last();
+        var view = row.Clip!.Value;
+        Assert.True(row.Rect.Y > view.YMax, $"the last row {row.Rect} shows within {view}");
+
+        Input.SetPointer(new System.Numerics.Vector2(view.X + view.Width / 2, Screen.Height - (view.Y + view.Height / 2)));
+        Input.AddScroll(-1);
+        // The offset read in a frame moves what the next frame draws.
+        _stage.Frame(2);
+        Assert.Equal(row.Rect.Y - 40, Last().Rect.Y);
+        Input.AddScroll(-50);
+        _stage.Frame(2);
+        Assert.True(Last().Rect.YMax <= view.YMax, $"scrolled to the end, the last row {Last().Rect} is still below {view}");
+    }
 }
