@@ -227,6 +227,25 @@ public class PanelTests : TimelineTestBase
     }
 
     [Fact]
+    public void Switching_an_effect_to_a_new_one_gives_it_the_next_free_id_and_its_own_rows()
+    {
+        var effect = new EffectOrder(OrderType.HitEffect) { id = 500 };
+        Panel(() => (ref bool r) => effect.DrawUI(new AESkillData(), ref r));
+        _stage.Frame();
+        Assert.Contains(Gui.LastFrame.Texts, t => t.Text == "特效Id:500");
+        var next = MyStaticEffect.GetNewSkillId();
+        var toggle = Gui.LastFrame.Texts.First(t => t.Text == "是否创建新的特效?").Rect;
+        _stage.Click(toggle.X - 10, toggle.Y + toggle.Height / 2);
+        _stage.Frame();
+
+        Assert.True(effect.IsNewCreate);
+        Assert.Equal(next, effect.id);
+        Assert.Contains(Gui.LastFrame.Texts, t => t.Text == "镜像id:");
+        Assert.DoesNotContain(Gui.LastFrame.Texts, t => t.Text == "模型路径:");
+        Assert.Equal(0, Recorder.UndoCount);
+    }
+
+    [Fact]
     public void A_new_effect_picks_its_model_object_from_the_scene()
     {
         var model = new GameObject("fx_火球_施法");
