@@ -149,21 +149,28 @@ public class ImgLoaderTests : AssetManagerTestBase
         Drop(image.GameObject);
     }
 
-    [Fact]
-    public void A_texture_path_on_an_element_without_a_raw_image_is_logged_and_shows_empty()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_path_on_an_element_without_its_kind_of_image_is_logged_and_shows_empty(bool texturePath)
     {
         StartPackage();
         ImgLoader.AddTexturePrefix("ui/");
-        var (image, loader) = NewLoader("Banner");
+        // A texture path needs a raw image, a sprite path an image: each element has only the other one.
+        var host = new GameObject("Banner", typeof(RectTransform));
+        Graphic element = texturePath ? host.AddComponent<Image>() : host.AddComponent<RawImage>();
+        var loader = ImgLoader.Get(host)!;
         using var log = new TestSupport.LogRecorder();
 
-        loader.Url = "ui/icon.png";
+        var path = texturePath ? "ui/icon.png" : Icon;
+        loader.Url = path;
         Runner.RunFrames(3);
 
-        Assert.Contains(log.Errors, e => e.Contains("ui/icon.png") && e.Contains("Banner"));
-        Assert.False(image.Enabled);
+        Assert.Contains(log.Errors, e => e.Contains(path) && e.Contains("Banner"));
+        Assert.False(element.Enabled);
         Assert.Equal(0, Manager.PendingRequestCount);
-        Drop(image.GameObject);
+        Assert.Null(loader.Handle);
+        Drop(host);
     }
 
     [Fact]
@@ -233,6 +240,8 @@ public class ImgLoaderTests : AssetManagerTestBase
         Assert.Equal(1, ImgLoaderManager.Instance.Count);
 
         EngineObject.DestroyImmediate(holder);
+        // The sweep counts unscaled time: a paused game is swept all the same.
+        Time.TimeScale = 0;
         Runner.RunFor(6.1);
 
         Assert.Equal(0, ImgLoaderManager.Instance.Count);
