@@ -152,6 +152,7 @@ public sealed class ImgLoader : Behaviour
             finishCb?.Dispose();
             finishCb = null;
             _isLoaded = true;
+            ForgetPendingLoad();
             ReleaseHandle();
             ClearPicture();
             SetEmpty(true);
@@ -222,9 +223,18 @@ public sealed class ImgLoader : Behaviour
         finishCb?.Dispose();
         finishCb = null;
         _isLoaded = true;
+        ForgetPendingLoad();
         ReleaseHandle();
         ClearPicture();
         SetEmpty(true);
+    }
+
+    /// <summary>A load still pending for the element must not show its picture once the element is to show nothing.</summary>
+    private void ForgetPendingLoad()
+    {
+        if (ResourcesMgr.Instance is not { } resources || !resources.IsAlive()) return;
+        if (_image is not null) resources.ForgetImageLoad(_image);
+        if (_rawImage is not null) resources.ForgetImageLoad(_rawImage);
     }
 
     private LuaFunction TakeFinish()

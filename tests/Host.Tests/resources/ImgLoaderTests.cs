@@ -115,6 +115,23 @@ public class ImgLoaderTests : AssetManagerTestBase
     }
 
     [Fact]
+    public void A_path_cleared_mid_load_leaves_the_element_empty()
+    {
+        StartPackage();
+        var (image, loader) = NewLoader();
+
+        loader.Url = Icon;
+        loader.Url = "";
+        Assert.True(Runner.RunUntil(() => Manager.PendingRequestCount == 0, 30));
+        Runner.RunFrames(2);
+
+        Assert.Null(image.Sprite);
+        Assert.False(image.Enabled);
+        Assert.Null(loader.Handle);
+        Drop(image.GameObject);
+    }
+
+    [Fact]
     public void A_new_path_after_a_shown_one_releases_the_old_handle_once()
     {
         StartPackage();
