@@ -25,9 +25,9 @@ public sealed class ImgLoader : Behaviour
     private ImgState _state = ImgState.None;
     private bool _isAddToRecord;
     private bool _isLoaded = true;
-    [DontSerialize] public EmptyType emptyType = EmptyType.Disable;
+    public EmptyType emptyType = EmptyType.Disable;
     private Sprite? _curSprite;
-    [DontSerialize] public bool autoSize;
+    public bool autoSize;
     [DontSerialize] public LuaFunction? finishCb;
     private RawImage? _rawImage;
     private LoadHandle? assetHandle;

@@ -245,6 +245,22 @@ public class ImgLoaderTests : AssetManagerTestBase
     }
 
     [Fact]
+    public void A_template_sets_how_empty_shows_and_the_sizing()
+    {
+        var json = """
+            { "objects": [{ "name": "Icon", "transform": { "id": 1, "type": "RectTransform" }, "components": [
+                { "id": 2, "type": "Image", "fields": {} },
+                { "id": 3, "type": "Host.Resources.ImgLoader", "fields": { "emptyType": "Transparent", "autoSize": true } }
+            ] }] }
+            """;
+        var loader = SceneSerializer.Load(json)[0].GetComponent<ImgLoader>()!;
+
+        Assert.Equal((EmptyType.Transparent, true), (loader.emptyType, loader.autoSize));
+        Runner.RunFrame();
+        Assert.Equal(0f, loader.GetComponent<Image>()!.Color.A);
+    }
+
+    [Fact]
     public void A_loader_destroyed_before_it_started_has_its_handle_released_by_the_sweep()
     {
         StartPackage();
