@@ -109,6 +109,41 @@ public class SkeletonControllerTests : LuaTestBase
     }
 
     [Fact]
+    public void Destroying_the_component_releases_its_pending_callbacks_uncalled()
+    {
+        var hero = World();
+        Run("""
+            held = setmetatable({}, { __mode = 'k' })
+            do
+              local f = function() done = done + 1 end
+              held[f] = true
+              hero:SetAnimation(0, 'attack', false, false, f)
+            end
+            collectgarbage() collectgarbage()
+            """);
+        Assert.Equal(1, Eval<int>("(function() local n = 0 for _ in pairs(held) do n = n + 1 end return n end)()"));
+        EngineObject.Destroy(hero);
+        Runner.RunFor(1);
+        Run("collectgarbage() collectgarbage()");
+        Assert.Equal(0, Eval<int>("(function() local n = 0 for _ in pairs(held) do n = n + 1 end return n end)()"));
+        Assert.Equal(0, Eval<int>("done"));
+    }
+
+    [Fact]
+    public void A_callback_whose_lua_state_has_closed_is_not_called()
+    {
+        var hero = World();
+        Run("hero:SetAnimation(0, 'attack', false, false, function() done = done + 1 end)");
+        using var log = new LogRecorder();
+        Lua.Dispose();
+        Runner.RunFor(1);
+        // The attack has completed, so the completion came and went without calling into the closed state.
+        Assert.True(hero.SkeletonAnimation!.State!.GetCurrent(0)!.IsComplete);
+        Assert.Empty(log.Exceptions);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
     public void Queued_attack_goes_back_to_idle_after_it()
     {
         var hero = World();
