@@ -196,6 +196,9 @@ public sealed class SkeletalRuntimeTests
     [InlineData("""{ "bones": [ { "name": "a" } ], "animations": { "w": { "bones": { "a": { "rotate": [ { "time": 1 }, { "time": 0 } ] } } } } }""", "animations.w.bones.a.rotate[1].time")]
     [InlineData("""{ "bones": [ { "name": "a" } ], "animations": { "w": { "events": [ { "name": "boom" } ] } } }""", "animations.w.events[0].name")]
     [InlineData("""{ "bones": [ { "name": "a" } ], "skins": { "default": { "nope": { } } } }""", "skins.default.nope")]
+    [InlineData("""{ "bones": [ { "name": "a", "y": 1e39 } ] }""", "bones[0].y")]
+    [InlineData("""{ "bones": [ { "name": "a" } ], "animations": { "w": { "bones": { "a": { "rotate": [ { "stepped": "yes" } ] } } } } }""", "animations.w.bones.a.rotate[0].stepped")]
+    [InlineData("""{ "bones": [ { "name": "a" } ], "x": [[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]] }""", "$")]
     public void A_malformed_file_names_the_failing_field_and_never_throws(string json, string path)
     {
         Assert.Null(SkeletonJson.TryRead(json, out var error));
