@@ -105,6 +105,7 @@ public sealed class AnimationTracks(SkeletonDefinition data)
     /// <summary>As <see cref="SetAnimation(int, SkeletonAnimation, bool)"/> with a mix of its own (null: the pair's).</summary>
     public TrackPlay SetAnimation(int track, SkeletonAnimation animation, bool loop, float? mix)
     {
+        CheckTrack(track);
         while (_tracks.Count <= track) _tracks.Add(null);
         var current = _tracks[track];
         var entry = NewEntry(track, animation, loop);
@@ -122,6 +123,7 @@ public sealed class AnimationTracks(SkeletonDefinition data)
 
     public TrackPlay AddAnimation(int track, SkeletonAnimation animation, bool loop, float delay)
     {
+        CheckTrack(track);
         while (_tracks.Count <= track) _tracks.Add(null);
         var last = _tracks[track];
         if (last is null) return SetAnimation(track, animation, loop);
@@ -160,6 +162,11 @@ public sealed class AnimationTracks(SkeletonDefinition data)
         _tracks[track] = null;
         DropQueue(current);
         EndWithFades(current);
+    }
+
+    private static void CheckTrack(int track)
+    {
+        if (track < 0) throw new ArgumentOutOfRangeException(nameof(track), track, "Track numbers start at 0.");
     }
 
     private TrackPlay NewEntry(int track, SkeletonAnimation animation, bool loop)

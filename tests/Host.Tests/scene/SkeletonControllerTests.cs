@@ -95,15 +95,18 @@ public class SkeletonControllerTests : LuaTestBase
         Assert.True(hero.SkeletonAnimation!.State!.GetCurrent(0)!.TrackTime < 0.05f);
     }
 
-    [Fact]
-    public void An_animation_the_skeleton_lacks_is_an_error_naming_it_and_changes_nothing()
+    [Theory]
+    [InlineData(0, "dance", "animation \"dance\"")]
+    [InlineData(-1, "attack", "track -1")]
+    public void An_animation_or_track_the_skeleton_lacks_is_an_error_naming_it_and_changes_nothing(int track, string name, string named)
     {
         var hero = World();
         using var log = new LogRecorder();
-        Run("hero:SetAnimation(0, 'dance', false, false, function() done = done + 1 end)");
-        Run("hero:AddAnimation(0, 'dance', false, 0, function() done = done + 1 end)");
+        Run($"hero:SetAnimation({track}, '{name}', false, false, function() done = done + 1 end)");
+        Run($"hero:AddAnimation({track}, '{name}', false, 0, function() done = done + 1 end)");
+        if (track < 0) Run($"hero:StopAnimation({track}, 0.2)");
         Assert.Equal("idle", hero.GetAnimationName());
-        Assert.Equal(2, log.Errors.Count(m => m.Contains("\"dance\"")));
+        Assert.Equal(track < 0 ? 3 : 2, log.Errors.Count(m => m.Contains(named)));
         Runner.RunFor(3);
         Assert.Equal(0, Eval<int>("done"));
     }
