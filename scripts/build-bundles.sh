@@ -4,7 +4,7 @@
 #
 # With --host <folder> [--version <v>] it writes a content-host folder for the dev server instead, and leaves the
 # application package alone: the version file, manifest and bundles of the sources at that version, and the
-# language tables under Language/. Other options (--key, --signing-key) go to the bundle builder.
+# language tables under Language/ and the sounds under sounds/. Other options (--key, --signing-key) go to the bundle builder.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -46,3 +46,6 @@ mkdir -p "$host"
 "${builder[@]}" --content "$sources" --map "$sources/bundlemap.json" --host "$host" ${passed[@]+"${passed[@]}"}
 mkdir -p "$host/Language"
 cp content/Language/*.bytes "$host/Language/"
+# The sounds that the scripts play by URL.
+mkdir -p "$host/sounds"
+cp content/sounds/*.wav "$host/sounds/"

@@ -58,7 +58,7 @@ public static class Program
         SceneFiles.Install(loop);
         // Scene fields may name data assets of the package (the skill editor's saved state).
         DataAssets.ResolveFilesUnder(Application.StreamingAssetsPath);
-        // ... and the platformer's pictures, controllers and sounds.
+        // ... and the mini-games' pictures, controllers and sounds.
         Host.Minigames.Platformer.PlatformerContent.ResolveAssets();
         loop.Scenes.LoadScene(options.Scene);
     }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Engine;
 using Window.Tests.Support;
+using static Window.Tests.Support.Shot;
 
 namespace Window.Tests;
 
@@ -34,9 +35,6 @@ public sealed class BattleDemoTests : IDisposable
     }
 
     private Color32 Pixel((int X, int Y) p) => _x.Capture(_window.X + p.X, _window.Y + p.Y, 1, 1)[0, 0];
-
-    private static bool Near(Color32 c, int r, int g, int b, int tolerance = 16) =>
-        Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance;
 
     private static bool IsSand(Color32 c) => Near(c, 176, 150, 96, 12);
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Engine;
 using Window.Tests.Support;
+using static Window.Tests.Support.Shot;
 
 namespace Window.Tests;
 
@@ -28,9 +29,6 @@ public sealed class ListDemoTests : IDisposable
     private Color32[,] Capture(int x, int y, int w, int h) => _x.Capture(_window.X + x, _window.Y + y, w, h);
 
     private Color32 Pixel((int X, int Y) p) => Capture(p.X, p.Y, 1, 1)[0, 0];
-
-    private static bool Near(Color32 c, int r, int g, int b, int tolerance = 16) =>
-        Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance;
 
     private static bool IsGold(Color32 c) => Near(c, 219, 168, 71, 14);
 

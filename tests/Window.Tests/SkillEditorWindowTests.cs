@@ -3,6 +3,7 @@ using System.Diagnostics;
 using Engine;
 using TestSupport;
 using Window.Tests.Support;
+using static Window.Tests.Support.Shot;
 
 namespace Window.Tests;
 
@@ -39,9 +40,6 @@ public sealed class SkillEditorWindowTests : IDisposable
     private (int X, int Y) _window => _x.WaitForWindow(Width, Height, Patience);
 
     private Color32 Pixel(int x, int y) => _x.Capture(_window.X + x, _window.Y + y, 1, 1)[0, 0];
-
-    private static bool Near(Color32 c, int r, int g, int b, int tolerance = 16) =>
-        Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance;
 
     private static bool IsOwn(Color32 c) => Near(c, 56, 128, 235);
     private static bool IsEnemy(Color32 c) => Near(c, 224, 77, 69);
@@ -82,7 +80,11 @@ public sealed class SkillEditorWindowTests : IDisposable
         Thread.Sleep(150);
         _x.Button(1, false);
 
-        // Played again from 0: the bar starts over and runs to the end once more.
+        // Played again from 0: the timeline's playhead moves right through the first skill, the bar starts over and
+        // runs to the end once more.
+        var head = -1;
+        WaitFor(() => (head = LeftEdge(PlayheadLine, IsPlayhead)) >= 0, "the playhead on the timeline");
+        WaitFor(() => LeftEdge(PlayheadLine, IsPlayhead) > head + 5, $"the playhead to move right from {head}");
         WaitFor(() => !IsBar(Pixel(BarEnd.X, BarEnd.Y)) && IsBar(Pixel(BarStart.X, BarStart.Y)), "the clock to start over after 播放");
         WaitFor(() => IsBar(Pixel(BarEnd.X, BarEnd.Y)), "the clock to run to the end again");
 
@@ -90,11 +92,16 @@ public sealed class SkillEditorWindowTests : IDisposable
         Assert.Equal("101:普攻,102:火球", File.ReadAllText(_work.File("SkillEditorAsset/SKill/ExcelData/Record.txt")));
     }
 
-    // Rows of the timeline's bars in the 960 x 540 layout (charge, move, action), and the inspector's first entry.
-    private const int ChargeRow = 385, MoveRow = 403, ActionRow = 421, TimelineLeft = 20, TimelineRight = 595;
+    // Rows of the timeline's bars in the 960 x 540 layout (charge, move, action; 12 pixels apart for the first skill's
+    // eight orders), and the inspector's first entry.
+    private const int ChargeRow = 382, MoveRow = 394, ActionRow = 406, TimelineLeft = 20, TimelineRight = 595;
     private static readonly (int X, int Y) ChargeEntry = (668, 215);
 
     private static bool IsRunBar(Color32 c) => Near(c, 71, 184, 242);
+    private static bool IsPlayhead(Color32 c) => Near(c, 255, 51, 51);
+
+    // A line of the timeline under its bars, which only the playhead crosses.
+    private const int PlayheadLine = 472;
     private static bool IsActionBar(Color32 c) => Near(c, 242, 158, 46);
 
     /// <summary>The first x of the row whose pixel has the colour, or -1.</summary>
@@ -149,6 +156,44 @@ public sealed class SkillEditorWindowTests : IDisposable
         // The playhead (2 pixels wide) may have covered a bar's first pixels when the edges were first taken.
         WaitFor(() => Math.Abs(LeftEdge(MoveRow, IsRunBar) - move) <= 2 && Math.Abs(LeftEdge(ActionRow, IsActionBar) - action) <= 2,
             $"Ctrl+Z to put the bars back to {move} and {action}: {LeftEdge(MoveRow, IsRunBar)} and {LeftEdge(ActionRow, IsActionBar)}");
+    }
+
+    // The first skill's fold arrow and the swatch of its first order (the charge) once it is unfolded; the add popup
+    // of the timeline and its second item ("震动"); the row the new shake takes among nine rows of 10 pixels.
+    private static readonly (int X, int Y) FoldArrow = (637, 73), ChargeSwatch = (657, 98), AddPopup = (372, 360), AddShake = (380, 401);
+    private const int NewShakeRow = 421;
+
+    private static bool IsEffectBar(Color32 c) => Near(c, 189, 102, 230);
+
+    /// <summary>Clicks the places in turn until the screen shows what they do, giving each round two seconds to show.</summary>
+    private void ClickUntil(Func<bool> done, string what, params (int X, int Y)[] places)
+    {
+        var end = DateTime.UtcNow + Patience;
+        while (DateTime.UtcNow < end)
+        {
+            foreach (var at in places) Click(at.X, at.Y);
+            if (XTest.Poll(() => done() ? true : (bool?)null, TimeSpan.FromSeconds(2)) is not null) return;
+        }
+        Assert.Fail($"Timed out waiting for {what}.\n{string.Join("\n", _lines.TakeLast(20))}");
+    }
+
+    [Fact]
+    public void A_skill_folds_out_its_orders_and_an_added_shake_gets_a_bar_that_ctrl_z_takes_away()
+    {
+        bool OnDisplay((int X, int Y) w) => w.X >= 0 && w.Y >= 0 && w.X + Width <= 1280 && w.Y + Height <= 1024;
+        WaitFor(() => OnDisplay(_window) && LeftEdge(MoveRow, IsRunBar) >= 0, "the timeline of the landscape window");
+        Assert.False(IsRunBar(Pixel(ChargeSwatch.X, ChargeSwatch.Y)), "an order swatch shows before the skill is unfolded");
+
+        ClickUntil(() => IsRunBar(Pixel(ChargeSwatch.X, ChargeSwatch.Y)), "the unfolded skill's charge line", FoldArrow);
+
+        Assert.True(LeftEdge(NewShakeRow, IsEffectBar) < 0, "an effect-coloured bar lies in the shake's row before the add");
+        ClickUntil(() => LeftEdge(NewShakeRow, IsEffectBar) >= 0, "the added shake's bar", AddPopup, AddShake);
+
+        _x.Key(0xffe3, true); // Control_L
+        Thread.Sleep(60);
+        Tap('z');
+        _x.Key(0xffe3, false);
+        WaitFor(() => LeftEdge(NewShakeRow, IsEffectBar) < 0, "Ctrl+Z to take the shake's bar away");
     }
 
     public void Dispose()

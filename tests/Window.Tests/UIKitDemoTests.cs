@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Engine;
 using Window.Tests.Support;
+using static Window.Tests.Support.Shot;
 
 namespace Window.Tests;
 
@@ -31,9 +32,6 @@ public sealed class UIKitDemoTests : IDisposable
     private (int X, int Y) At(float x, float y, float scale) => ((int)(_width / 2f + x * scale), (int)(_height / 2f - y * scale));
 
     private Color32 Pixel((int X, int Y) p) => _x.Capture(Window.X + p.X, Window.Y + p.Y, 1, 1)[0, 0];
-
-    private static bool Near(Color32 c, int r, int g, int b, int tolerance = 16) =>
-        Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance;
 
     private static bool IsGold(Color32 c) => Near(c, 219, 168, 71, 14);
     private static bool IsCover(Color32 c) => Near(c, 170, 170, 178, 12);

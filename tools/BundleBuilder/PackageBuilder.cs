@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Engine;
 using Engine.Assets;
 
 namespace BundleBuilder;
@@ -48,6 +49,7 @@ public static class PackageBuilder
                 .Select(f => new BundleEntry(f.Location, AssetKinds.FromFileName(f.Path), File.ReadAllBytes(f.Path)))
                 .ToList();
             foreach (var e in entries) assets.Add(new AssetRecord(e.Name, definition.Name, e.Kind));
+            foreach (var font in entries.Where(e => e.Kind == AssetKind.Font)) CheckFont(font);
             var bytes = BundleFile.Write(entries);
             if (definition.Encrypted) XorCipher.Apply(bytes, key);
             var record = new BundleRecord
@@ -99,6 +101,13 @@ public static class PackageBuilder
     {
         using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         return (key.ExportPkcs8PrivateKeyPem(), key.ExportSubjectPublicKeyInfoPem());
+    }
+
+    // A font the game could not open would only fail when a screen first shows it.
+    private static void CheckFont(BundleEntry entry)
+    {
+        try { Font.FromBytes(entry.Data.ToArray(), 0, entry.Name); }
+        catch (InvalidDataException e) { throw new BuildException($"{entry.Name}: {e.Message}"); }
     }
 
     private static IEnumerable<(string Path, string Location)> CollectFiles(string contentFolder, BundleDefinition definition)

@@ -4,6 +4,7 @@
 -- steers the player's unit and a click on the ground walks it there. Opened from the first screen.
 BattleDemo = {}
 
+local UI = require('Modules/DemoUI')
 local MAP_W, MAP_H = 1920, 1080          -- map pixels, 100 to a world unit, rows toward -z
 local CELL = 32                          -- occlusion cells in map pixels
 local PER_ROW = math.floor(MAP_W / CELL)
@@ -210,21 +211,8 @@ local function makeHud()
 end
 
 local function makeBackButton()
-  overlay = GameObject.New('BattleOverlay', RectTransform, Canvas, ScreenScaler, GraphicHitTester)
-  overlay:GetComponent(Canvas).SortingOrder = 30
-  local scaler = overlay:GetComponent(ScreenScaler)
-  scaler.Scaling, scaler.ReferenceResolution, scaler.WidthOrHeightBlend = 1, { x = 720, y = 1280 }, 1
-  local go = GameObject.New('BackButton', overlay.Transform, RectTransform, Image)
-  local rect = go.Transform
-  rect.AnchorMin, rect.AnchorMax = { x = 0.5, y = 0 }, { x = 0.5, y = 0 }
-  rect.SizeDelta, rect.AnchoredPosition = { x = 220, y = 76 }, { x = 0, y = 80 }
-  go:GetComponent(Image).Color = { r = 0.86, g = 0.66, b = 0.28 }
-  local caption = GameObject.New('Text', go.Transform, RectTransform, Text)
-  caption.Transform.AnchorMin, caption.Transform.AnchorMax = { x = 0, y = 0 }, { x = 1, y = 1 }
-  caption.Transform.SizeDelta = { x = 0, y = 0 }
-  local t = caption:GetComponent(Text)
-  t.Content, t.FontSize, t.Alignment, t.Color, t.RaycastTarget = '返回', 30, MIDDLE_CENTER, { r = 1, g = 1, b = 1 }, false
-  MyButton.Get(go):AddClick(function() BattleDemo.Hide() end)
+  overlay = UI.Canvas('BattleOverlay', 30)
+  UI.BackButton(overlay, function() BattleDemo.Hide() end)
 end
 
 -- The on-screen stick at the bottom left: while it is dragged the player's unit walks its way over the grid.

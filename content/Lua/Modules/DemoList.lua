@@ -7,5 +7,7 @@ return {
   { name = 'battle', title = '战斗演示', module = 'Modules/BattleDemo' },
   { name = 'uikit', title = '界面组件', module = 'Modules/UIKitDemo' },
   { name = 'effects', title = '特效演示', module = 'Modules/EffectsDemo' },
+  { name = 'language', title = '多语言演示', module = 'Modules/LanguageDemo' },
+  { name = 'quality', title = '画质与声音', module = 'Modules/QualityDemo' },
   { name = 'masks', title = '遮罩演示', module = 'Modules/MaskDemo' },
 }

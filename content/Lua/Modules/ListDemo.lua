@@ -3,11 +3,9 @@
 -- Opened from a button of the first screen.
 ListDemo = {}
 
-local MIDDLE_CENTER = 4
-local FOLLOW_SCREEN_SIZE = 1
-local UNRESTRICTED, ELASTIC = 0, 1
-local gold = { r = 0.86, g = 0.66, b = 0.28 }
-local white = { r = 1, g = 1, b = 1 }
+local UI = require('Modules/DemoUI')
+local MIDDLE_CENTER = UI.MIDDLE_CENTER
+local gold, white = UI.GOLD, UI.WHITE
 local rowA = { r = 0.2, g = 0.36, b = 0.62 }
 local rowB = { r = 0.14, g = 0.5, b = 0.42 }
 local pageColours = {
@@ -15,36 +13,6 @@ local pageColours = {
   { r = 0.65, g = 0.45, b = 0.2 }, { r = 0.5, g = 0.3, b = 0.65 },
 }
 local root
-
-local function place(go, size, position, pivot)
-  local rect = go.Transform
-  rect.AnchorMin, rect.AnchorMax = { x = 0.5, y = 0.5 }, { x = 0.5, y = 0.5 }
-  if pivot then rect.Pivot = pivot end
-  rect.SizeDelta = size
-  rect.AnchoredPosition = position
-end
-
-local function fill(go)
-  local rect = go.Transform
-  rect.AnchorMin, rect.AnchorMax = { x = 0, y = 0 }, { x = 1, y = 1 }
-  rect.SizeDelta = { x = 0, y = 0 }
-end
-
-local function label(parent, text, size, color)
-  local go = GameObject.New('Text', parent.Transform, RectTransform, Text)
-  fill(go)
-  local t = go:GetComponent(Text)
-  t.Content, t.FontSize, t.Alignment, t.Color = text, size, MIDDLE_CENTER, color
-  t.RaycastTarget = false
-  return t
-end
-
-local function panel(parent, name, size, position, color, pivot)
-  local go = GameObject.New(name, parent.Transform, RectTransform, Image)
-  place(go, size, position, pivot)
-  go:GetComponent(Image).Color = color
-  return go
-end
 
 -- The list as the designer set it up (cells, grid, recycling): the script only fills the rows.
 local function loopList()
@@ -54,7 +22,7 @@ local function loopList()
       return
     end
     local list = root:AddChild(template)
-    place(list, { x = 640, y = 540 }, { x = 0, y = 540 }, { x = 0.5, y = 1 })
+    UI.Place(list, { x = 640, y = 540 }, { x = 0, y = 540 }, nil, nil, { x = 0.5, y = 1 })
     list:GetComponent(Image).Color = { r = 0.06, g = 0.07, b = 0.12 }
     local loop = list.Transform:Find('Viewport/Content').GameObject:GetComponent(LoopGridLayoutGroup)
     loop:AddUpdate(function(index, cell)
@@ -67,7 +35,7 @@ local function loopList()
 end
 
 local function selector()
-  local view = panel(root, 'Selector', { x = 620, y = 200 }, { x = -310, y = -190 }, { r = 0.08, g = 0.1, b = 0.16 }, { x = 0, y = 0.5 })
+  local view = UI.Box(root, 'Selector', { x = 620, y = 200 }, { x = -310, y = -190 }, { r = 0.08, g = 0.1, b = 0.16 }, { x = 0, y = 0.5 })
   view:AddComponent(RectMask2D)
   local content = GameObject.New('Items', view.Transform, RectTransform, RowLayout, ContentFitter)
   local rect = content.Transform
@@ -77,14 +45,14 @@ local function selector()
   content:GetComponent(RowLayout).ChildAlignment = MIDDLE_CENTER
   content:GetComponent(ContentFitter).HorizontalFit = 1
   for i = 1, 7 do
-    local item = panel(content, 'Item' .. i, { x = 160, y = 160 }, { x = 0, y = 0 }, gold)
-    label(item, tostring(i), 60, white)
+    local item = UI.Box(content, 'Item' .. i, { x = 160, y = 160 }, { x = 0, y = 0 }, gold)
+    UI.Label(item, tostring(i), 60, white)
   end
   LuaUtil.UpdateContentFitter(content)
   local scroll = view:AddComponent(ScrollRect)
   scroll.Content, scroll.Vertical = rect, false
   local centre = view:AddComponent(CenterOnChildScrollRect)
-  local chosen = label(panel(root, 'SelectorStatus', { x = 400, y = 40 }, { x = 0, y = -318 }, { r = 0, g = 0, b = 0, a = 0 }), '选中：1', 30, gold)
+  local chosen = UI.Label(UI.Box(root, 'SelectorStatus', { x = 400, y = 40 }, { x = 0, y = -318 }, { r = 0, g = 0, b = 0, a = 0 }), '选中：1', 30, gold)
   centre:InitScrollRect(function(index)
     chosen.Content = '选中：' .. (index + 1)
     LoggerHelper.Log('ListDemo: chose ' .. index)
@@ -100,7 +68,7 @@ local function pager()
       return
     end
     local group = root:AddChild(template)
-    place(group, { x = 560, y = 240 }, { x = 0, y = -475 })
+    UI.Place(group, { x = 560, y = 240 }, { x = 0, y = -475 })
     local view = group.Transform:Find('View')
     view.GameObject:GetComponent(Image).Color = { r = 0.08, g = 0.1, b = 0.16 }
     for i = 1, 5 do
@@ -123,21 +91,10 @@ end
 
 function ListDemo.Show()
   if root ~= nil and not IsNull(root) then return end
-  root = GameObject.New('ListDemo', RectTransform, Canvas, ScreenScaler, GraphicHitTester)
-  root:GetComponent(Canvas).SortingOrder = 20
-  local scaler = root:GetComponent(ScreenScaler)
-  scaler.Scaling = FOLLOW_SCREEN_SIZE
-  scaler.ReferenceResolution = { x = 720, y = 1280 }
-  scaler.WidthOrHeightBlend = 1
-
-  local background = GameObject.New('Background', root.Transform, RectTransform, Image)
-  fill(background)
-  background:GetComponent(Image).Color = { r = 0.1, g = 0.12, b = 0.2 }
-  label(panel(root, 'Title', { x = 420, y = 70 }, { x = -120, y = 585 }, { r = 0, g = 0, b = 0, a = 0 }), '列表、网格与翻页', 40, white)
-
-  local back = panel(root, 'BackButton', { x = 160, y = 70 }, { x = 250, y = 585 }, gold)
-  label(back, '返回', 32, white)
-  MyButton.Get(back):AddClick(function() ListDemo.Hide() end)
+  root = UI.Canvas('ListDemo')
+  UI.Background(root)
+  UI.Label(UI.Box(root, 'Title', { x = 420, y = 70 }, { x = -120, y = 585 }, UI.CLEAR), '列表、网格与翻页', 40, white)
+  UI.Button(root, 'BackButton', '返回', { x = 160, y = 70 }, { x = 250, y = 585 }, function() ListDemo.Hide() end, 32)
 
   loopList()
   selector()

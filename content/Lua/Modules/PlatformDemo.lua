@@ -4,35 +4,14 @@ local PlatformDemo = {}
 
 local ECHO_URL = 'ws://127.0.0.1:8080/ws/echo'
 local MAX_LINES = 9
-local MIDDLE_CENTER, UPPER_LEFT = 4, 0
-local FOLLOW_SCREEN_SIZE = 1
-local GOLD = { r = 0.86, g = 0.66, b = 0.28 }
-local WHITE = { r = 1, g = 1, b = 1 }
+local UI = require('Modules/DemoUI')
 local root, socket, lines, logText, picture, pathText
-
-local function place(go, anchorMin, anchorMax, size, position)
-  local rect = go.Transform
-  rect.AnchorMin, rect.AnchorMax = anchorMin, anchorMax
-  rect.SizeDelta = size or { x = 0, y = 0 }
-  rect.AnchoredPosition = position or { x = 0, y = 0 }
-end
-
-local CENTER = { x = 0.5, y = 0.5 }
-
-local function label(parent, text, size, color, alignment)
-  local go = GameObject.New('Text', parent.Transform, RectTransform, Text)
-  place(go, { x = 0, y = 0 }, { x = 1, y = 1 })
-  local t = go:GetComponent(Text)
-  t.Content, t.FontSize, t.Alignment, t.Color = text, size, alignment or MIDDLE_CENTER, color
-  t.RaycastTarget = false
-  return t
-end
 
 local function button(name, text, x, y, width, onClick)
   local go = GameObject.New(name, root.Transform, RectTransform, Image, Button)
-  place(go, CENTER, CENTER, { x = width or 200, y = 76 }, { x = x, y = y })
-  go:GetComponent(Image).Color = GOLD
-  label(go, text, 30, WHITE)
+  UI.Place(go, { x = width or 200, y = 76 }, { x = x, y = y })
+  go:GetComponent(Image).Color = UI.GOLD
+  UI.Label(go, text, 30, UI.WHITE)
   go:GetComponent(Button).OnClick:AddListener(onClick)
 end
 
@@ -73,7 +52,7 @@ local function showPicture(path)
   pathText.Content = path
   local image = picture:GetComponent(Image)
   image.Sprite = LuaUtil.CreateSpriteByPng(path, 1, 1)
-  image.Color = WHITE
+  image.Color = UI.WHITE
   image.PreserveAspect = true
   note('图片 ' .. path)
 end
@@ -93,20 +72,12 @@ end
 function PlatformDemo.Show()
   if root ~= nil and not IsNull(root) then return end
   lines = {}
-  root = GameObject.New('PlatformDemo', RectTransform, Canvas, ScreenScaler, GraphicHitTester)
-  root:GetComponent(Canvas).SortingOrder = 20
-  local scaler = root:GetComponent(ScreenScaler)
-  scaler.Scaling = FOLLOW_SCREEN_SIZE
-  scaler.ReferenceResolution = { x = 720, y = 1280 }
-  scaler.WidthOrHeightBlend = 1
-
-  local background = GameObject.New('Background', root.Transform, RectTransform, Image)
-  place(background, { x = 0, y = 0 }, { x = 1, y = 1 })
-  background:GetComponent(Image).Color = { r = 0.1, g = 0.12, b = 0.18 }
+  root = UI.Canvas('PlatformDemo')
+  UI.Background(root, { r = 0.1, g = 0.12, b = 0.18 })
 
   local title = GameObject.New('Title', root.Transform, RectTransform)
-  place(title, CENTER, CENTER, { x = 640, y = 80 }, { x = 0, y = 570 })
-  label(title, '平台演示', 48, GOLD)
+  UI.Place(title, { x = 640, y = 80 }, { x = 0, y = 570 })
+  UI.Label(title, '平台演示', 48, UI.GOLD)
 
   button('ConnectButton', '连接', -220, 470, 200, connect)
   button('SendButton', '发送', 0, 470, 200, send)
@@ -115,18 +86,18 @@ function PlatformDemo.Show()
   button('OpenFileButton', '打开文件', 200, 370, 220, openFile)
 
   local log = GameObject.New('EventLog', root.Transform, RectTransform)
-  place(log, CENTER, CENTER, { x = 660, y = 320 }, { x = 0, y = 160 })
-  logText = label(log, '', 24, WHITE, UPPER_LEFT)
+  UI.Place(log, { x = 660, y = 320 }, { x = 0, y = 160 })
+  logText = UI.Label(log, '', 24, UI.WHITE, UI.UPPER_LEFT)
 
   picture = GameObject.New('Picture', root.Transform, RectTransform, Image)
-  place(picture, CENTER, CENTER, { x = 480, y = 360 }, { x = 0, y = -230 })
+  UI.Place(picture, { x = 480, y = 360 }, { x = 0, y = -230 })
   local image = picture:GetComponent(Image)
   image.Color = { r = 0.2, g = 0.22, b = 0.3 }
   image.RaycastTarget = false
 
   local path = GameObject.New('Path', root.Transform, RectTransform)
-  place(path, CENTER, CENTER, { x = 660, y = 60 }, { x = 0, y = -450 })
-  pathText = label(path, '', 22, WHITE)
+  UI.Place(path, { x = 660, y = 60 }, { x = 0, y = -450 })
+  pathText = UI.Label(path, '', 22, UI.WHITE)
 
   button('BackButton', '返回', 0, -560, 240, PlatformDemo.Hide)
   note('平台演示已打开')

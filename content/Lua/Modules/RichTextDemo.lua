@@ -2,66 +2,29 @@
 -- pressed, count repeated long presses, and one grey disabled. Opened from a button of the first screen.
 RichTextDemo = {}
 
-local MIDDLE_CENTER = 4
-local FOLLOW_SCREEN_SIZE = 1
-local gold = { r = 0.86, g = 0.66, b = 0.28 }
-local white = { r = 1, g = 1, b = 1 }
+local UI = require('Modules/DemoUI')
 local root
 
-local function place(go, size, position)
-  local rect = go.Transform
-  rect.AnchorMin, rect.AnchorMax = { x = 0.5, y = 0.5 }, { x = 0.5, y = 0.5 }
-  rect.SizeDelta = size
-  rect.AnchoredPosition = position
-end
-
-local function fill(go)
-  local rect = go.Transform
-  rect.AnchorMin, rect.AnchorMax = { x = 0, y = 0 }, { x = 1, y = 1 }
-  rect.SizeDelta = { x = 0, y = 0 }
-end
-
-local function label(parent, text, size, color)
-  local go = GameObject.New('Text', parent.Transform, RectTransform, Text)
-  fill(go)
-  local t = go:GetComponent(Text)
-  t.Content, t.FontSize, t.Alignment, t.Color = text, size, MIDDLE_CENTER, color
-  t.RaycastTarget = false
-  return t
-end
-
--- A gold button with a label; its press and release are logged so that a watcher can follow them.
+-- A gold button whose press and release are logged so that a watcher can follow them.
 local function button(parent, name, text, position)
-  local go = GameObject.New(name, parent.Transform, RectTransform, Image)
-  place(go, { x = 300, y = 84 }, position)
-  go:GetComponent(Image).Color = gold
-  local caption = label(go, text, 30, white)
-  local b = MyButton.Get(go)
+  local b, caption = UI.Button(parent, name, text, { x = 300, y = 84 }, position)
   b:AddPress(function(_, down) LoggerHelper.Log('RichTextDemo: ' .. name .. ' pressed ' .. tostring(down)) end)
   return b, caption
 end
 
 function RichTextDemo.Show()
   if root ~= nil and not IsNull(root) then return end
-  root = GameObject.New('RichTextDemo', RectTransform, Canvas, ScreenScaler, GraphicHitTester)
-  root:GetComponent(Canvas).SortingOrder = 20
-  local scaler = root:GetComponent(ScreenScaler)
-  scaler.Scaling = FOLLOW_SCREEN_SIZE
-  scaler.ReferenceResolution = { x = 720, y = 1280 }
-  scaler.WidthOrHeightBlend = 1
-
-  local background = GameObject.New('Background', root.Transform, RectTransform, Image)
-  fill(background)
-  background:GetComponent(Image).Color = { r = 0.1, g = 0.12, b = 0.2 }
+  root = UI.Canvas('RichTextDemo')
+  UI.Background(root)
 
   local emojiGo = GameObject.New('EmojiText', root.Transform, RectTransform, EmojiText)
-  place(emojiGo, { x = 640, y = 260 }, { x = 0, y = 380 })
+  UI.Place(emojiGo, { x = 640, y = 260 }, { x = 0, y = 380 })
   local emoji = emojiGo:GetComponent(EmojiText)
-  emoji.FontSize, emoji.Color = 44, white
+  emoji.FontSize, emoji.Color = 44, UI.WHITE
   emoji.text = '你好{smile}{laugh}{love}欢迎！请点<url=go><color=#66ccff>这个链接</color></url>，再看<u>下划线</u>{cool}'
 
-  local status = label(GameObject.New('Status', root.Transform, RectTransform), '链接：无', 32, gold)
-  place(status.GameObject, { x = 640, y = 60 }, { x = 0, y = 200 })
+  local status = UI.Label(GameObject.New('Status', root.Transform, RectTransform), '链接：无', 32, UI.GOLD)
+  UI.Place(status.GameObject, { x = 640, y = 60 }, { x = 0, y = 200 })
   emoji:SetOnHrefClick({ screen = 'RichTextDemo' }, function(_, name, _, text)
     status.Content = '链接：' .. tostring(name) .. (text and ('（' .. text .. '）') or '')
     LoggerHelper.Log('RichTextDemo: link ' .. tostring(name))

@@ -3,48 +3,18 @@
 -- full-screen picture, the canvas matching width or height, a safe-area bar). Opened from the first screen.
 UIKitDemo = {}
 
-local MIDDLE_CENTER = 4
-local FOLLOW_SCREEN_SIZE = 1
+local UI = require('Modules/DemoUI')
 local WIDTH_OR_HEIGHT = 3
 local ON_DRAG, ON_UP = 4, 14
 local POINT = 0
-local GOLD = { r = 0.86, g = 0.66, b = 0.28 }
-local WHITE = { r = 1, g = 1, b = 1 }
-local INK = { r = 0.1, g = 0.12, b = 0.2 }
-local CENTER = { x = 0.5, y = 0.5 }
+local GOLD, WHITE, INK = UI.GOLD, UI.WHITE, UI.INK
+local place, fill, box = UI.Place, UI.Fill, UI.Box
 local root, pages, tabs, world, showWorld
 
-local function place(go, size, position, anchorMin, anchorMax)
-  local rect = go.Transform
-  rect.AnchorMin, rect.AnchorMax = anchorMin or CENTER, anchorMax or anchorMin or CENTER
-  rect.SizeDelta = size
-  rect.AnchoredPosition = position or { x = 0, y = 0 }
-end
-
-local function fill(go) place(go, { x = 0, y = 0 }, nil, { x = 0, y = 0 }, { x = 1, y = 1 }) end
-
-local function label(parent, text, size, color, kind)
-  local go = GameObject.New('Text', parent.Transform, RectTransform, kind or Text)
-  fill(go)
-  local t = go:GetComponent(kind or Text)
-  t.Content, t.FontSize, t.Alignment, t.Color = text, size, MIDDLE_CENTER, color
-  t.RaycastTarget = false
-  return t
-end
-
-local function box(parent, name, size, position, color)
-  local go = GameObject.New(name, parent.Transform, RectTransform, Image)
-  place(go, size, position)
-  go:GetComponent(Image).Color = color
-  return go
-end
+local function label(parent, text, size, color, kind) return UI.Label(parent, text, size, color, nil, kind) end
 
 local function button(parent, name, text, size, position, onClick)
-  local go = box(parent, name, size, position, GOLD)
-  label(go, text, 28, WHITE)
-  local b = MyButton.Get(go)
-  b:AddClick(onClick)
-  return b
+  return (UI.Button(parent, name, text, size, position, onClick, 28))
 end
 
 -- A texture of one colour (channels 0..255); the binder takes a Lua string for the pixel bytes.
@@ -210,17 +180,10 @@ end
 
 function UIKitDemo.Show()
   if root ~= nil and not IsNull(root) then return end
-  root = GameObject.New('UIKitDemo', RectTransform, Canvas, ScreenScaler, GraphicHitTester)
-  root:GetComponent(Canvas).SortingOrder = 20
-  local scaler = root:GetComponent(ScreenScaler)
-  scaler.Scaling = FOLLOW_SCREEN_SIZE
-  scaler.ReferenceResolution = { x = 720, y = 1280 }
-  scaler.WidthOrHeightBlend = 1
+  root = UI.Canvas('UIKitDemo')
   root:AddComponent(UICanvasScaleAdapt).ScalerType = WIDTH_OR_HEIGHT
 
-  local background = GameObject.New('Background', root.Transform, RectTransform, Image)
-  fill(background)
-  background:GetComponent(Image).Color = { r = 0.06, g = 0.07, b = 0.1 }
+  UI.Background(root, { r = 0.06, g = 0.07, b = 0.1 })
 
   pages, tabs = {}, {}
   for i, spec in ipairs(PAGES) do

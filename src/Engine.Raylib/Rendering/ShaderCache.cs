@@ -72,6 +72,8 @@ internal sealed class ShaderCache(TextureCache textures) : IDisposable
     private GpuShader? Resolve(string name)
     {
         if (_shaders.TryGetValue(name, out var known)) return known;
+        // A material made without a shader draws plain, which is what it asks for.
+        if (name.Length == 0) return null;
         GpuShader? compiled = null;
         if (Engine.Shader.Find(name) is not { } source)
         {

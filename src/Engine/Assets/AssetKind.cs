@@ -15,6 +15,8 @@ public enum AssetKind : byte
     Raw = 5,
     /// <summary>A data asset: an engine object of a named type whose fields are read from JSON (docs/scene-format.md).</summary>
     Data = 6,
+    /// <summary>A TrueType or OpenType font (font 0 of a collection), loaded as a font.</summary>
+    Font = 7,
 }
 
 public static class AssetKinds
@@ -26,6 +28,7 @@ public static class AssetKinds
         AssetKind.Template => typeof(GameObject),
         AssetKind.Audio => typeof(AudioClip),
         AssetKind.Data => typeof(DataAsset),
+        AssetKind.Font => typeof(Font),
         _ => typeof(TextAsset),
     };
 
@@ -46,6 +49,7 @@ public static class AssetKinds
             ".png" or ".jpg" or ".jpeg" => AssetKind.Texture,
             ".txt" or ".json" or ".lua" or ".xml" or ".csv" or ".md" => AssetKind.Text,
             ".wav" or ".ogg" or ".mp3" => AssetKind.Audio,
+            ".ttf" or ".otf" or ".ttc" => AssetKind.Font,
             _ => AssetKind.Raw,
         };
     }

@@ -4,6 +4,12 @@ public sealed partial class AssetPackage
 {
     private readonly Dictionary<(string Location, Type Type), AssetProvider> _providers = new();
     private readonly Dictionary<string, BundleLoader> _loaders = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _building = new(StringComparer.Ordinal);
+
+    /// <summary>Marks an asset location as being built, until <see cref="EndBuilding"/> (see <see cref="LoadNamedAsset"/>); false when it already is.</summary>
+    internal bool BeginBuilding(string location) => _building.Add(location);
+
+    internal void EndBuilding(string location) => _building.Remove(location);
 
     /// <summary>Whether the active manifest knows the asset location.</summary>
     public bool CheckLocationValid(string location) => ActiveManifest?.FindAsset(location) is not null;
@@ -60,6 +66,30 @@ public sealed partial class AssetPackage
         foreach (var l in loaders) l.LoadNow();
         handle.Complete(loaders.FirstOrDefault(l => l.Bundle is null)?.Error);
         return handle;
+    }
+
+    /// <summary>
+    /// An asset of the package that a template or data asset names by path (as written, or with "Assets/" in
+    /// front), loaded at once; its handle goes into <paramref name="held"/>. Null when the package does not know
+    /// the path, the load fails, or the asset is itself being built (a template naming itself).
+    /// </summary>
+    internal object? LoadNamedAsset(string path, Type type, List<AssetLoadHandle> held)
+    {
+        if (!IsInitialized || ActiveManifest is not { } manifest || string.IsNullOrEmpty(path)) return null;
+        var location = manifest.FindAsset(path) is not null ? path : "Assets/" + path;
+        if (manifest.FindAsset(location) is not { } record) return null;
+        // As its own type whenever the field takes that, so that every template naming it shares one copy.
+        var natural = AssetKinds.NaturalType(record.Kind);
+        var asType = type.IsAssignableFrom(natural) || !AssetKinds.CanLoadAs(record.Kind, type) ? natural : type;
+        if (_building.Contains(location)) return null;
+        var handle = LoadAssetSync(location, asType);
+        if (handle.Status != OperationStatus.Succeed || handle.LoadedObject is not { } asset)
+        {
+            handle.Release();
+            return null;
+        }
+        held.Add(handle);
+        return asset;
     }
 
     private AssetProvider? ProviderFor(string location, Type type, out string? error)

@@ -8,6 +8,8 @@ internal sealed class AssetProvider
 {
     private readonly AssetPackage _package;
     private readonly List<AssetLoadHandle> _handles = new();
+    // Assets of other bundles that the template or data asset names, held for as long as it is loaded.
+    private readonly List<AssetLoadHandle> _named = new();
     private int _bundlesLeft;
     private bool _started;
 
@@ -27,6 +29,8 @@ internal sealed class AssetProvider
     public string? Error { get; private set; }
     public bool IsDone { get; private set; }
     public int RefCount { get; private set; }
+
+    private object? ResolveElsewhere(string path, Type type) => _package.LoadNamedAsset(path, type, _named);
 
     public AssetLoadHandle NewHandle()
     {
@@ -94,13 +98,22 @@ internal sealed class AssetProvider
         var decode = new BackgroundWork<object?>(() => LoadedBundle.Decode(entry, type));
         yield return decode;
         if (IsDone) yield break;
-        var built = LoadedBundle.Build(entry, Type, decode.Error is null ? decode.Result : null, out var error, Bundles[0].Bundle);
+        var marked = _package.BeginBuilding(Record.Location);
+        object? built;
+        string? error;
+        try { built = LoadedBundle.Build(entry, Type, decode.Error is null ? decode.Result : null, out error, Bundles[0].Bundle, ResolveElsewhere); }
+        finally { if (marked) _package.EndBuilding(Record.Location); }
         Finish(built, error);
     }
 
     private void TakeAsset(LoadedBundle bundle)
     {
-        var asset = bundle.LoadAsset(Record.Location, Type, out var error);
+        // A template naming itself, directly or through others, gets null there rather than a second build.
+        var marked = _package.BeginBuilding(Record.Location);
+        object? asset;
+        string? error;
+        try { asset = bundle.LoadAsset(Record.Location, Type, ResolveElsewhere, out error); }
+        finally { if (marked) _package.EndBuilding(Record.Location); }
         Finish(asset, error);
     }
 
@@ -110,7 +123,11 @@ internal sealed class AssetProvider
         IsDone = true;
         Asset = asset;
         Error = asset is null ? error ?? "the asset could not be loaded" : null;
-        if (asset is null) _package.ForgetProvider(this);
+        if (asset is null)
+        {
+            ReleaseNamed();
+            _package.ForgetProvider(this);
+        }
         var handles = _handles.ToArray();
         _handles.Clear();
         foreach (var h in handles) h.Complete(Error);
@@ -121,7 +138,15 @@ internal sealed class AssetProvider
     {
         if (Asset is GameObject template) EngineObject.DestroyImmediate(template);
         Asset = null;
+        ReleaseNamed();
         foreach (var b in Bundles) b.RefCount--;
+    }
+
+    private void ReleaseNamed()
+    {
+        var named = _named.ToArray();
+        _named.Clear();
+        foreach (var handle in named) handle.Release();
     }
 
     public long MemorySize => Asset switch

@@ -38,6 +38,13 @@ public sealed class LoadedBundle : EngineObject
 
     public T? LoadAsset<T>(string assetName) where T : class => LoadAsset(assetName, typeof(T), out _) as T;
 
+    /// <summary>As <see cref="LoadAsset(string, Type, out string?)"/>, with the paths this bundle lacks resolved by <paramref name="outside"/>.</summary>
+    internal object? LoadAsset(string assetName, Type type, Func<string, Type, object?>? outside, out string? error)
+    {
+        if (!TryEntry(assetName, type, out var entry, out error)) return null;
+        return Build(entry, type, Decode(entry, type), out error, this, outside);
+    }
+
     /// <summary>
     /// The part of a load that may run on any thread (image decoding); <see cref="Build"/> finishes it on the main thread.
     /// </summary>
@@ -61,10 +68,12 @@ public sealed class LoadedBundle : EngineObject
     }
 
     /// <param name="owner">The bundle the entry came from: asset paths inside a template or data asset resolve against it first.</param>
-    internal static object? Build(BundleEntry entry, Type type, object? decoded, out string? error, LoadedBundle? owner = null)
+    /// <param name="outside">Resolves the paths the owner lacks (assets of other bundles of the package), before the registered resolvers.</param>
+    internal static object? Build(BundleEntry entry, Type type, object? decoded, out string? error, LoadedBundle? owner = null,
+        Func<string, Type, object?>? outside = null)
     {
         error = null;
-        using var scope = owner is null ? null : AssetResolvers.LocalScope(owner.ResolveInside);
+        using var scope = owner is null ? null : AssetResolvers.LocalScope(owner.ResolverWith(outside));
         switch (entry.Kind)
         {
             case AssetKind.Texture:
@@ -84,6 +93,14 @@ public sealed class LoadedBundle : EngineObject
                 return data;
             case AssetKind.Audio:
                 return new AudioClip(entry.Data.ToArray(), Path.GetFileNameWithoutExtension(entry.Name));
+            case AssetKind.Font:
+                // Fonts are named like pictures: by file name without extension.
+                try { return Font.FromBytes(entry.Data.ToArray(), 0, Path.GetFileNameWithoutExtension(entry.Name)); }
+                catch (InvalidDataException e)
+                {
+                    error = $"asset '{entry.Name}' is not a usable font: {e.Message}";
+                    return null;
+                }
             default:
                 return new TextAsset(entry.Data.ToArray(), Path.GetFileNameWithoutExtension(entry.Name));
         }
@@ -94,7 +111,10 @@ public sealed class LoadedBundle : EngineObject
 
     // A path of a template's or data asset's field, as written ("ui/x.png") or as a location ("Assets/ui/x.png"),
     // built once per bundle; assets that refer to each other in a ring get null.
-    private object? ResolveInside(string path, Type type)
+    private Func<string, Type, object?> ResolverWith(Func<string, Type, object?>? outside) =>
+        outside is null ? (path, type) => ResolveInside(path, type, null) : (path, type) => ResolveInside(path, type, outside) ?? outside(path, type);
+
+    private object? ResolveInside(string path, Type type, Func<string, Type, object?>? outside)
     {
         var location = _entries.ContainsKey(path) ? path : "Assets/" + path;
         if (!_entries.TryGetValue(location, out var entry)) return null;
@@ -104,7 +124,7 @@ public sealed class LoadedBundle : EngineObject
         _resolving++;
         try
         {
-            built = Build(entry, asType, Decode(entry, asType), out _, this);
+            built = Build(entry, asType, Decode(entry, asType), out _, this, outside);
         }
         finally { _resolving--; }
         _builtInside[location] = built;

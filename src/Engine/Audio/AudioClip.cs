@@ -23,6 +23,16 @@ public sealed class AudioClip : EngineObject
         _decoded = true;
     }
 
+    /// <summary>A clip of a file decoded beforehand (for instance on a download's worker thread).</summary>
+    internal AudioClip(byte[] encoded, DecodedSound sound, string name) : base(name)
+    {
+        EncodedData = encoded;
+        _samples = sound.Samples;
+        _channels = sound.Channels;
+        _frequency = sound.Frequency;
+        _decoded = true;
+    }
+
     /// <summary>A clip of samples made in code (interleaved by channel).</summary>
     public static AudioClip FromSamples(float[] samples, int channels, int frequency, string name = "AudioClip")
     {

@@ -4,7 +4,8 @@ using NVorbis;
 
 namespace Engine.Assets;
 
-public enum AudioFormat { Unknown, Wav, OggVorbis, Mp3 }
+/// <summary>Sound file formats. AAC is recognised (ADTS streams and MP4 audio files) but has no decoder here.</summary>
+public enum AudioFormat { Unknown, Wav, OggVorbis, Mp3, Aac }
 
 /// <summary>Decoded samples of a sound file.</summary>
 public readonly record struct DecodedSound(float[] Samples, int Channels, int Frequency);
@@ -18,16 +19,20 @@ public static class AudioDecoder
         if (bytes.Length >= 12 && bytes[..4].SequenceEqual("RIFF"u8) && bytes[8..12].SequenceEqual("WAVE"u8)) return AudioFormat.Wav;
         if (bytes.Length >= 4 && bytes[..4].SequenceEqual("OggS"u8)) return AudioFormat.OggVorbis;
         if (bytes.Length >= 3 && bytes[..3].SequenceEqual("ID3"u8)) return AudioFormat.Mp3;
+        if (bytes.Length >= 8 && bytes[4..8].SequenceEqual("ftyp"u8)) return AudioFormat.Aac;
+        // ADTS frames share MPEG audio's sync bits but carry layer 0, which MPEG audio never uses.
+        if (bytes.Length >= 2 && bytes[0] == 0xFF && (bytes[1] & 0xF6) == 0xF0) return AudioFormat.Aac;
         if (bytes.Length >= 2 && bytes[0] == 0xFF && (bytes[1] & 0xE0) == 0xE0) return AudioFormat.Mp3;
         return AudioFormat.Unknown;
     }
 
-    /// <summary>Decodes the file; throws <see cref="InvalidDataException"/> for bytes of no known format.</summary>
+    /// <summary>Decodes the file; throws <see cref="InvalidDataException"/> for bytes of no known format and for AAC.</summary>
     public static DecodedSound Decode(byte[] bytes) => Detect(bytes) switch
     {
         AudioFormat.Wav => DecodeWav(bytes),
         AudioFormat.OggVorbis => DecodeOgg(bytes),
         AudioFormat.Mp3 => DecodeMp3(bytes),
+        AudioFormat.Aac => throw new InvalidDataException("AAC sound cannot be decoded on this platform"),
         _ => throw new InvalidDataException("the bytes are neither WAV, OGG Vorbis nor MP3"),
     };
 

@@ -5,18 +5,18 @@ namespace Engine.Audio;
 /// <summary>One sound being played by a source: its clip and where it stands.</summary>
 public sealed class SoundVoice
 {
-    internal SoundVoice(SoundSource source, AudioClip clip, float volume, bool loop, bool once)
+    internal SoundVoice(SoundSource source, AudioClip clip, float volume, bool once)
     {
         Source = source;
         Clip = clip;
         OwnVolume = volume;
-        Loop = loop;
         IsOnce = once;
     }
 
     public SoundSource Source { get; }
     public AudioClip Clip { get; }
-    public bool Loop { get; }
+    /// <summary>Whether the voice goes round: the source's own clip follows the source's loop switch, even while it plays.</summary>
+    public bool Loop => !IsOnce && Source.loop;
     /// <summary>Whether this is a one-off sound laid over the source's own clip.</summary>
     public bool IsOnce { get; }
     internal float OwnVolume;

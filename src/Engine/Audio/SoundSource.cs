@@ -20,6 +20,8 @@ public sealed class SoundSource : Behaviour
     public bool playWhenAwake = true;
     /// <summary>How much motion bends the pitch (0: none); kept for the scenes, the desktop output ignores it.</summary>
     public float dopplerAmount = 1f;
+    /// <summary>How far the sound is placed in the world, 0 (heard flat) to 1 (from the source's position); kept for the scenes, the desktop output plays every sound flat.</summary>
+    public float spatialAmount;
     /// <summary>The mixer group the source plays through (null: straight to the output).</summary>
     public SoundMixerGroup? outputGroup;
 
@@ -61,7 +63,7 @@ public sealed class SoundSource : Behaviour
     {
         StopMain();
         if (clip is null) return;
-        _main = new SoundVoice(this, clip, 1f, loop, once: false);
+        _main = new SoundVoice(this, clip, 1f, once: false);
         _voices.Add(_main);
         SoundOutput.Current.Start(_main);
     }
@@ -70,7 +72,7 @@ public sealed class SoundSource : Behaviour
     public void PlayOnce(AudioClip? sound, float volumeScale = 1f)
     {
         if (sound is null) return;
-        var voice = new SoundVoice(this, sound, Math.Clamp(volumeScale, 0f, 1f), loop: false, once: true);
+        var voice = new SoundVoice(this, sound, Math.Clamp(volumeScale, 0f, 1f), once: true);
         _voices.Add(voice);
         SoundOutput.Current.Start(voice);
     }

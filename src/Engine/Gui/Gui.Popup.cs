@@ -1,6 +1,6 @@
 namespace Engine;
 
-// Popups over a label table: a button that shows the chosen label and, once clicked, a list of the labels drawn
+// Popups over a label table: a button that shows the chosen label (the arrow is one the CJK font has) and, once clicked, a list of the labels drawn
 // above everything. A press on the list chooses; a press outside closes it and goes on to whatever lies there.
 public static partial class Gui
 {
@@ -18,7 +18,7 @@ public static partial class Gui
         BeginFrameIfNew();
         var shown = index >= 0 && index < labels.Count ? labels[index] : "";
         var id = _window is null ? new ControlId(null, _looseControlCount) : new ControlId(_window.Id, _window.ControlCount);
-        if (Button(rect, shown + " ▾", style)) { _openPopup = id; _pressOnPopup = false; }
+        if (Button(rect, shown + " ▼", style)) { _openPopup = id; _pressOnPopup = false; }
         if (_openPopup != id) return index;
 
         var area = ToAbsolute(rect);

@@ -94,6 +94,11 @@ public static class GuiFlow
 
     public static float FloatEntry(float value, float width = 0, float height = 0) => Gui.FloatEntry(Next(width > 0 ? width : 80, height), value);
 
+    public static Color ColorEntry(Color value, float width = 0, float height = 0) => Gui.ColorEntry(Next(width > 0 ? width : 200, height), value);
+
+    public static T? ObjectEntry<T>(T? current, IReadOnlyList<T> candidates, Func<T, string> nameOf, float width = 0, float height = 0) where T : class =>
+        Gui.ObjectEntry(Next(width > 0 ? width : 160, height), current, candidates, nameOf);
+
     private static void Fresh()
     {
         if (_frame == Time.FrameCount) return;
@@ -125,9 +130,17 @@ public static class GuiFold
         offset = Math.Clamp(offset, 0, room);
         if (room <= 0) return offset;
         var thumb = MathF.Max(20, local.Height * local.Height / contentHeight);
-        var at = local.Y + (local.Height - thumb) * (offset / room);
-        Gui.Box(new Rect(local.X + local.Width - 6, local.Y, 6, local.Height), null);
-        Gui.Box(new Rect(local.X + local.Width - 6, at, 6, thumb), null, Gui.Skin.Button);
+        var track = local.Height - thumb;
+        var thumbRect = new Rect(local.X + local.Width - BarWidth, local.Y + track * (offset / room), BarWidth, thumb);
+        // Dragging the thumb moves the content by the share of the track the pointer crossed.
+        var drag = Gui.Drag(thumbRect);
+        if (drag.Started) _thumbFrom = offset;
+        if ((drag.Dragging || drag.Ended) && track > 0) offset = Math.Clamp(_thumbFrom + drag.Delta.Y * room / track, 0, room);
+        Gui.Box(new Rect(local.X + local.Width - BarWidth, local.Y, BarWidth, local.Height), null);
+        Gui.Box(thumbRect with { Y = local.Y + track * (offset / room) }, null, Gui.Skin.Button);
         return offset;
     }
+
+    public const float BarWidth = 6;
+    private static float _thumbFrom;
 }

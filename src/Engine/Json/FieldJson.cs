@@ -121,7 +121,7 @@ public static class FieldJson
         {
             if (!first) text.Append(',');
             first = false;
-            WriteString(text, m.Field.Name);
+            JsonString.AppendQuoted(text, m.Field.Name);
             text.Append(':');
             var value = m.Field.GetValue(record);
             var at = $"{where}.{m.Field.Name}";
@@ -153,7 +153,7 @@ public static class FieldJson
                 text.Append("null");
                 break;
             case Kind.Text:
-                WriteString(text, (string)value!);
+                JsonString.AppendQuoted(text, (string)value!);
                 break;
             case Kind.Record:
                 WriteRecord(text, value!, path, where);
@@ -177,27 +177,6 @@ public static class FieldJson
             case Enum e: text.Append(Convert.ToInt64(e, CultureInfo.InvariantCulture).ToString(CultureInfo.InvariantCulture)); break;
             default: text.Append(Convert.ToString(value, CultureInfo.InvariantCulture)); break;
         }
-    }
-
-    private static void WriteString(StringBuilder text, string s)
-    {
-        text.Append('"');
-        foreach (var c in s)
-        {
-            switch (c)
-            {
-                case '"': text.Append("\\\""); break;
-                case '\\': text.Append("\\\\"); break;
-                case '\n': text.Append("\\n"); break;
-                case '\r': text.Append("\\r"); break;
-                case '\t': text.Append("\\t"); break;
-                case '\b': text.Append("\\b"); break;
-                case '\f': text.Append("\\f"); break;
-                case < ' ': text.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture)); break;
-                default: text.Append(c); break;
-            }
-        }
-        text.Append('"');
     }
 
     // ---- reading ----

@@ -18,7 +18,7 @@ internal static class HttpTransport
 
     public static async Task<TransferOutcome> SendAsync(
         string method, string url, byte[]? form, IReadOnlyList<KeyValuePair<string, string>> headers,
-        TransferCounters counters, CancellationToken ct)
+        TransferCounters counters, CancellationToken ct, bool cutShortIsDataError = false)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             return TransferOutcome.ConnectionError($"Unsupported or malformed URL: {url}");
@@ -48,6 +48,12 @@ internal static class HttpTransport
             catch (Exception e) when (e is BodyTooLargeException or InvalidDataException)
             {
                 return new TransferOutcome(WebRequestResult.DataProcessingError, code, e.Message, [], responseHeaders);
+            }
+            catch (IOException e) when (cutShortIsDataError && !ct.IsCancellationRequested)
+            {
+                var expected = length is { } l ? $" of {l}" : "";
+                return new TransferOutcome(WebRequestResult.DataProcessingError, code,
+                    $"Body cut short after {counters.Downloaded}{expected} bytes: {Describe(e)}", [], responseHeaders);
             }
             return code >= 400
                 ? new TransferOutcome(WebRequestResult.ProtocolError, code, $"HTTP/{response.Version} {code} {response.ReasonPhrase}", body, responseHeaders)

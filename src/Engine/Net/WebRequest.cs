@@ -40,6 +40,9 @@ public sealed class WebRequest : IDisposable
     /// <summary>Seconds of the frame loop's real time after which a request still running ends as a connection error; 0 means none. Read by <see cref="Send"/>.</summary>
     public int Timeout { get; set; }
 
+    /// <summary>Whether a body that ends before its announced length is a data processing error rather than a connection error (media downloads).</summary>
+    internal bool CutShortIsDataError { get; set; }
+
     public bool IsDone { get; private set; }
     public WebRequestResult Result { get; private set; } = WebRequestResult.InProgress;
     public int ResponseCode { get; private set; }
@@ -125,7 +128,7 @@ public sealed class WebRequest : IDisposable
         {
             return FileTransport.IsLocal(Url)
                 ? await FileTransport.ReadAsync(Url, _counters, ct).ConfigureAwait(false)
-                : await HttpTransport.SendAsync(Method, Url, _form, _headers, _counters, ct).ConfigureAwait(false);
+                : await HttpTransport.SendAsync(Method, Url, _form, _headers, _counters, ct, CutShortIsDataError).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (ct.IsCancellationRequested)
         {

@@ -11,7 +11,7 @@ public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 Delt
 /// frames with the Set methods; the loop turns it into per-frame down/up edges at the start of each frame.
 /// Positions are in pixels with the origin at the bottom left.
 /// </summary>
-public static class Input
+public static partial class Input
 {
     private const int ButtonCount = 3;
     private static readonly bool[] FedButtons = new bool[ButtonCount];

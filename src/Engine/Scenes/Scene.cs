@@ -9,6 +9,9 @@ public sealed class Scene
 
     public string Name { get; }
     public bool IsLoaded { get; internal set; } = true;
+
+    /// <summary>The scene's place in the registry's <see cref="SceneList"/>, −1 when the list does not name it.</summary>
+    public int Index { get; internal set; } = -1;
     public IReadOnlyList<GameObject> Roots => _roots;
     public int RootCount => _roots.Count;
 

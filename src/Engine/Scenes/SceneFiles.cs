@@ -13,8 +13,12 @@ public static class SceneFiles
 
     public static string FolderPath => Folder ?? Path.Combine(Application.StreamingAssetsPath, "scenes");
 
-    /// <summary>Makes scene loads of <paramref name="loop"/> read scene files.</summary>
-    public static void Install(GameLoop loop) => loop.Scenes.Builder = Build;
+    /// <summary>Makes scene loads of <paramref name="loop"/> read scene files, and its scene list the folder's list file.</summary>
+    public static void Install(GameLoop loop)
+    {
+        loop.Scenes.Builder = Build;
+        loop.Scenes.List.ReadFile(Path.Combine(FolderPath, SceneList.FileName));
+    }
 
     /// <summary>The file of a scene, or null when the name is not a plain file name (it could leave the folder).</summary>
     public static string? PathOf(string name)

@@ -24,7 +24,10 @@ public sealed class SceneRegistry
     /// <summary>Where scene contents come from (the engine's scene files, or a test's own builder).</summary>
     public SceneBuilder? Builder { get; set; }
 
-    /// <summary>Raised after a scene has been loaded and made active.</summary>
+    /// <summary>The scenes in order; a loaded scene's <see cref="Scene.Index"/> is its place here.</summary>
+    public SceneList List { get; } = new();
+
+    /// <summary>Raised after a scene has been loaded and made active; the scene carries its index.</summary>
     public event Action<Scene>? SceneLoaded;
 
     internal void MoveToPersistent(GameObject root)
@@ -59,6 +62,7 @@ public sealed class SceneRegistry
         foreach (var root in old.Roots.ToArray()) EngineObject.DestroyImmediate(root);
         old.IsLoaded = false;
         scene.IsLoaded = true;
+        scene.Index = List.IndexOf(scene.Name);
         ActiveScene = scene;
         if (!Builder!(scene.Name, scene))
             EngineLog.LogError($"Scene '{scene.Name}' couldn't be loaded because it has not been added to the build settings or the content folder.");

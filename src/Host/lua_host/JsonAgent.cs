@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Engine;
 using Host.Boot;
 
 namespace Host.LuaHost;
@@ -50,32 +51,11 @@ public static class JsonAgent
         {
             if (!first) text.Append(", ");
             first = false;
-            AppendString(text, key);
+            JsonString.AppendQuoted(text, key);
             text.Append(':');
-            if (value is JsonValue v && v.GetValueKind() == JsonValueKind.String) AppendString(text, v.GetValue<string>());
+            if (value is JsonValue v && v.GetValueKind() == JsonValueKind.String) JsonString.AppendQuoted(text, v.GetValue<string>());
             else text.Append(value?.ToJsonString(NestedText) ?? "null");
         }
         return text.Append('}').ToString();
-    }
-
-    private static void AppendString(StringBuilder text, string s)
-    {
-        text.Append('"');
-        foreach (var c in s)
-        {
-            switch (c)
-            {
-                case '"': text.Append("\\\""); break;
-                case '\\': text.Append("\\\\"); break;
-                case '\n': text.Append("\\n"); break;
-                case '\r': text.Append("\\r"); break;
-                case '\t': text.Append("\\t"); break;
-                case '\b': text.Append("\\b"); break;
-                case '\f': text.Append("\\f"); break;
-                case < ' ': text.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture)); break;
-                default: text.Append(c); break;
-            }
-        }
-        text.Append('"');
     }
 }

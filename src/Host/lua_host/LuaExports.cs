@@ -51,3 +51,4 @@ using Lua;
 [assembly: LuaExportType(typeof(WorldLine))]
 [assembly: LuaExportType(typeof(Engine.Skeletal.WorldSkeleton))]
 [assembly: LuaExportType(typeof(Engine.Skeletal.UISkeleton))]
+[assembly: LuaExportType(typeof(Engine.Skeletal.SkeletonAsset))]

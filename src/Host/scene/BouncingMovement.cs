@@ -6,6 +6,7 @@ namespace Host.ScenePresentation;
 public enum MovementMode { Bounce = 0, PointToPoint = 1, Waypoints = 2 }
 
 /// <summary>The rectangle a bouncing sprite stays in, in world units.</summary>
+[Serializable]
 public sealed record Boundary
 {
     public float xMin { get; set; } = -181f;
@@ -14,6 +15,7 @@ public sealed record Boundary
     public float yMax { get; set; } = 340f;
 }
 
+[Serializable]
 public sealed record Waypoint
 {
     public Vector2 position { get; set; }

@@ -43,6 +43,21 @@ public sealed class SoundSourceTests
         Assert.InRange(source.Position, 0.15f, 0.25f);
     }
 
+    [Fact]
+    public void The_loop_switch_holds_for_the_clip_already_playing_but_not_for_one_off_sounds()
+    {
+        var source = Source(Tone(0.5f));
+        source.Play();
+        source.PlayOnce(Tone(0.3f));
+        source.loop = true;
+        _runner.RunFor(1.2);
+        Assert.True(source.IsPlaying);
+        Assert.Single(source.Voices);
+        source.loop = false;
+        _runner.RunFor(0.5);
+        Assert.False(source.IsPlaying);
+    }
+
     [Theory]
     [InlineData(2f, 0.25)]
     [InlineData(-2f, 0.25)]

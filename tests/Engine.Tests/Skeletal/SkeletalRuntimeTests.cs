@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.Skeletal;
 
@@ -84,6 +85,34 @@ public sealed class SkeletalRuntimeTests
     }
 
     [Fact]
+    public void Every_entry_ends_once_when_a_fade_is_cut_by_another_or_a_queue_is_replaced()
+    {
+        var data = SkeletonJson.Read(Small);
+        var skeleton = new Skeleton(data);
+        var state = new AnimationTracks(data) { DefaultMix = 0.4f };
+        var log = new List<string>();
+        state.Start += e => log.Add("start " + e.Animation.Name);
+        state.End += e => log.Add("end " + e.Animation.Name);
+        state.SetAnimation(0, "up", true);
+        state.Update(0.1f);
+        state.SetAnimation(0, "down", true);
+        state.Update(0.1f);
+        // The first "up" gives way at once to the fade from "down" to the second "up".
+        state.SetAnimation(0, "up", true);
+        Assert.Equal(["start up", "start down", "end up", "start up"], log);
+        state.Update(0.2f);
+        state.Apply(skeleton);
+        // Halfway from down (-10) to up (90).
+        Assert.Equal(40f, skeleton.Bones[1].Rotation, 3);
+        // A queued entry dropped by a new request never starts, so it raises nothing.
+        state.AddAnimation(0, "jump", false, 5);
+        state.SetAnimation(0, data.FindAnimation("down")!, false, 0f);
+        for (var i = 0; i < 40; i++) state.Update(0.1f);
+        state.ClearTracks();
+        Assert.Equal(["start up", "start down", "end up", "start up", "end down", "end up", "start down", "end down"], log);
+    }
+
+    [Fact]
     public void An_empty_animation_fades_to_setup()
     {
         var data = SkeletonJson.Read(Small);
@@ -167,6 +196,9 @@ public sealed class SkeletalRuntimeTests
     [InlineData("""{ "bones": [ { "name": "a" } ], "animations": { "w": { "bones": { "a": { "rotate": [ { "time": 1 }, { "time": 0 } ] } } } } }""", "animations.w.bones.a.rotate[1].time")]
     [InlineData("""{ "bones": [ { "name": "a" } ], "animations": { "w": { "events": [ { "name": "boom" } ] } } }""", "animations.w.events[0].name")]
     [InlineData("""{ "bones": [ { "name": "a" } ], "skins": { "default": { "nope": { } } } }""", "skins.default.nope")]
+    [InlineData("""{ "bones": [ { "name": "a", "y": 1e39 } ] }""", "bones[0].y")]
+    [InlineData("""{ "bones": [ { "name": "a" } ], "animations": { "w": { "bones": { "a": { "rotate": [ { "stepped": "yes" } ] } } } } }""", "animations.w.bones.a.rotate[0].stepped")]
+    [InlineData("""{ "bones": [ { "name": "a" } ], "x": [[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]] }""", "$")]
     public void A_malformed_file_names_the_failing_field_and_never_throws(string json, string path)
     {
         Assert.Null(SkeletonJson.TryRead(json, out var error));
@@ -179,12 +211,14 @@ public sealed class SkeletonComponentTests
 {
     private readonly HeadlessRunner _runner = new(0.02, 1280, 720);
 
-    private static SkeletonDefinition Hero()
+    private static SkeletonDefinition Hero() => SkeletonJson.Read(HeroText());
+
+    private static string HeroText()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
             var file = Path.Combine(dir.FullName, "content", "bundle-sources", "ArtResources", "Characters", "hero.skeleton.json");
-            if (File.Exists(file)) return SkeletonJson.Read(File.ReadAllText(file));
+            if (File.Exists(file)) return File.ReadAllText(file);
         }
         throw new FileNotFoundException("hero.skeleton.json");
     }
@@ -222,5 +256,42 @@ public sealed class SkeletonComponentTests
         skeleton.AnimationName = "idle";
         skeleton.AnimationName = "fly";
         Assert.Equal("idle", skeleton.State!.GetCurrent(0)!.Animation.Name);
+    }
+
+    private static SkeletonAsset Asset(string json) => new()
+    {
+        Name = "hero",
+        SkeletonFile = new Engine.Assets.TextAsset(System.Text.Encoding.UTF8.GetBytes(json), "hero.skeleton"),
+        Atlas = new Texture(4, 4, "hero.atlas"),
+        Regions = [new AtlasRegion { Name = "torso", Area = new Rect(0, 0.5f, 0.5f, 0.5f) }],
+    };
+
+    [Fact]
+    public void A_character_asset_given_to_an_awake_skeleton_starts_it_afresh_with_its_atlas_and_regions()
+    {
+        var go = new GameObject("hero");
+        var skeleton = go.AddComponent<WorldSkeleton>();
+        Assert.Null(skeleton.State);
+        skeleton.Asset = Asset(HeroText());
+        skeleton.AnimationName = "walk";
+        Assert.Equal("walk", skeleton.State!.GetCurrent(0)!.Animation.Name);
+        Assert.Equal(new Rect(0, 0.5f, 0.5f, 0.5f), skeleton.Regions["torso"]);
+        var mesh = go.GetComponent<WorldMesh>()!;
+        Assert.Equal("hero.atlas", mesh.SharedMaterial!.MainTexture!.Name);
+        Assert.Contains(new Vector2(0.5f, 1f), mesh.Mesh.Uvs);
+    }
+
+    [Fact]
+    public void A_character_asset_with_a_bad_skeleton_file_gives_no_skeleton_and_says_so_once()
+    {
+        using var log = new TestSupport.LogRecorder();
+        var asset = Asset("""{ "bones": [ { "name": "root" }, { "name": "arm", "parent": "nowhere" } ] }""");
+        var go = new GameObject("hero");
+        go.AddComponent<WorldSkeleton>().Asset = asset;
+        go.AddComponent<UISkeleton>().Asset = asset;
+        _runner.RunFrames(2);
+        Assert.Null(go.GetComponent<WorldSkeleton>()!.State);
+        Assert.Null(go.GetComponent<UISkeleton>()!.State);
+        Assert.Contains("bones[1].parent", Assert.Single(log.Errors));
     }
 }

@@ -20,6 +20,10 @@ internal sealed class Shot
         return new Color32(d[i], d[i + 1], d[i + 2], d[i + 3]);
     }
 
+    /// <summary>Whether a pixel is within <paramref name="tolerance"/> of a colour on each channel.</summary>
+    public static bool Near(Color32 c, int r, int g, int b, int tolerance = 16) =>
+        Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance;
+
     public int DistinctColours()
     {
         var seen = new HashSet<int>();

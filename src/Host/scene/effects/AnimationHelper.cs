@@ -40,11 +40,11 @@ public class AnimationHelper : Behaviour
     public GameObject? rightWeapon;
     public int actionIndex;
     public float actionStartTime;
-    [DontSerialize] public List<AnimationHelperInfo>? ActionList;
+    public List<AnimationHelperInfo>? ActionList;
     [DontSerialize] public AnimationClip[]? clips;
     public string[]? clipNames;
     public bool isLoop;
-    [DontSerialize] public AnimationHelperMove? helperMove;
+    public AnimationHelperMove? helperMove;
     public Vector3 startPos;
     public float passTime;
     public string _actionName = "";
@@ -105,6 +105,61 @@ public class AnimationHelper : Behaviour
             StartEntry(ActionList[0]);
         }
         else stop();
+    }
+
+    /// <summary>The clip name the authoring tool has picked.</summary>
+    [DontSerialize]
+    public string actionName
+    {
+        get => _actionName;
+        set => _actionName = value ?? "";
+    }
+
+    /// <summary>
+    /// Authoring: an empty list, and the clips to pick from: the legacy clip player's when the object has one and
+    /// no animator, else only the entry "没有动作".
+    /// </summary>
+    public void init()
+    {
+        ActionList = new List<AnimationHelperInfo>();
+        clips = [];
+        clipNames = ["没有动作"];
+        _animator = GameObject.GetComponent<Animator>();
+        _animation = GameObject.GetComponent<ClipPlayer>();
+        if (_animation is null || _animator is not null) return;
+        clips = _animation.States.Select(s => s.Clip).ToArray();
+        clipNames = clips.Select(c => c.Name).ToArray();
+    }
+
+    /// <summary>Authoring: appends an entry to the list (made when missing).</summary>
+    public void addAction(AnimationHelperInfo? value)
+    {
+        if (value is null) return;
+        (ActionList ??= new List<AnimationHelperInfo>()).Add(value);
+    }
+
+    /// <summary>Authoring: removes the entry at the index; an index outside the list changes nothing.</summary>
+    public void removeAction(int index)
+    {
+        if (ActionList is null || index < 0 || index >= ActionList.Count) return;
+        ActionList.RemoveAt(index);
+    }
+
+    /// <summary>
+    /// Authoring preview: logs the frame's time and plays the named clip looping at speed 1 on each clip player of
+    /// the object and its children until one is found playing already.
+    /// </summary>
+    public void sample(string actionName, int sampleFrame)
+    {
+        EngineLog.Log("sampleFame:" + sampleFrame / 30f);
+        foreach (var player in GameObject.GetComponentsInChildren<ClipPlayer>(true))
+        {
+            if (player.IsPlaying) break;
+            if (player[actionName] is not { } state) continue;
+            state.WrapMode = ClipWrap.Loop;
+            state.Speed = 1;
+            player.Play(actionName);
+        }
     }
 
     public void stop()

@@ -32,11 +32,16 @@ public abstract class NcEffectAniBehaviour : EffectBase
 
     public virtual void UpdateAnimation(float fElapsedTime) { }
 
-    /// <summary>Keeps the renderer and takes its own material instance, so shared materials stay untouched.</summary>
+    /// <summary>
+    /// Keeps the renderer and takes its own material instance, so shared materials stay untouched. A renderer
+    /// without a material (a world sprite of a sheet) is given a plain one, which then carries the tile placement.
+    /// </summary>
     public virtual void InitMaterial(Renderer? render)
     {
         m_render = render;
-        if (render is not null && m_material is null) m_material = render.Material;
+        if (render is null || m_material is not null) return;
+        if (render.SharedMaterial is null) render.SharedMaterial = new Material("", GameObject.Name + " (sheet)");
+        m_material = render.Material;
     }
 
     public virtual void ResetMaterial() { }

@@ -84,4 +84,48 @@ public class AnimatedEffectsTests
         _runner.RunFor(0.5);
         Assert.False(helper._isPlay);
     }
+
+    [Fact]
+    public void The_helper_list_is_asset_data_and_the_authoring_operations_edit_it_and_preview_a_clip()
+    {
+        var template = Templates.Load("""
+            { "objects": [ { "name": "hero", "components": [
+              { "type": "Engine.ClipPlayer", "fields": { "PlayOnEnable": false } },
+              { "type": "Host.ScenePresentation.AnimationHelper", "fields": {
+                "ActionList": [ { "index": 0, "name": "run", "wrapmode": "Loop", "speed": 2, "loopTime": 0.5 } ],
+                "helperMove": { "isEnable": true, "endTime": 1, "moveDis": 3 } } } ] } ] }
+            """)!;
+        var helper = template.GetComponent<AnimationHelper>()!;
+        Assert.Equal(("run", ClipWrap.Loop, 2f, 0.5f), (helper.ActionList![0].name, helper.ActionList[0].wrapmode, helper.ActionList[0].speed, helper.ActionList[0].loopTime));
+        Assert.Equal(3f, helper.helperMove!.moveDis);
+
+        var player = template.GetComponent<ClipPlayer>()!;
+        player.AddClip(new AnimationClip("run", 1));
+        player.AddClip(new AnimationClip("slash", 1));
+        helper.init();
+        Assert.Empty(helper.ActionList!);
+        Assert.Equal(["run", "slash"], helper.clipNames!.Order());
+        helper.addAction(new AnimationHelperInfo { name = "slash", loopTime = 1 });
+        helper.addAction(new AnimationHelperInfo { name = "run", loopTime = 1 });
+        helper.removeAction(0);
+        helper.removeAction(5);
+        Assert.Equal("run", Assert.Single(helper.ActionList!).name);
+        helper.actionName = "slash";
+        Assert.Equal("slash", helper._actionName);
+
+        helper.sample("slash", 15);
+        Assert.True(player.IsPlayingClip("slash"));
+        Assert.Equal(ClipWrap.Loop, player["slash"]!.WrapMode);
+        // A player already playing ends the preview's round.
+        helper.sample("run", 0);
+        Assert.True(player.IsPlayingClip("slash"));
+
+        // With an animator on the object only the placeholder is offered.
+        var other = new GameObject("animated");
+        other.AddComponent<ClipPlayer>().AddClip(new AnimationClip("run", 1));
+        other.AddComponent<Animator>();
+        var second = other.AddComponent<AnimationHelper>();
+        second.init();
+        Assert.Equal(["没有动作"], second.clipNames!);
+    }
 }

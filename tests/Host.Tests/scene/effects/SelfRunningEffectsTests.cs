@@ -142,6 +142,52 @@ public class SelfRunningEffectsTests
         _runner.RunFrame();
         Assert.True(Quaternion.Dot(Quaternion.Identity, child.Transform.Rotation) > 0.9999f);
     }
+
+    [Fact]
+    public void Previews_set_the_timed_parts_to_their_state_at_an_effect_time()
+    {
+        var root = new GameObject("effect");
+        root.SetActive(false);
+        var shown = new GameObject("shown");
+        var hidden = new GameObject("hidden");
+        var show = root.AddComponent<DelayActiveGameobject>();
+        (show.delay, show.target) = (0.5f, shown);
+        var hide = root.AddComponent<DelayDeleteGameobject>();
+        (hide.delay, hide.target) = (0.5f, hidden);
+        var bolt = new GameObject("bolt");
+        bolt.SetActive(false);
+        var move = bolt.AddComponent<EffectMoveThis>();
+        (move.delay, move.translationSpeedY, move.moveDis) = (0.5f, 4, 3);
+        var wheel = new GameObject("wheel");
+        wheel.SetActive(false);
+        var spin = wheel.AddComponent<EffectRotateThis>();
+        (spin.delayTime, spin.rotationSpeedZ, spin.rotationSpeedX) = (0.5f, 90, 0);
+        var generator = root.AddComponent<EffectPrefabGenerator>();
+        generator.createThis = [new GameObject("spark")];
+        root.SetActive(true);
+        bolt.SetActive(true);
+        wheel.SetActive(true);
+
+        show.UpdateAnimation(0.4f);
+        hide.UpdateAnimation(0.4f);
+        generator.UpdateAnimation(0.5f);
+        Assert.Equal((false, true), (shown.ActiveSelf, hidden.ActiveSelf));
+        // Spawns come a third of a second apart: by 0.5 s one is due, by 0.7 s two.
+        Assert.Equal(1, generator.objList!.Count(o => o is not null && o.ActiveSelf));
+        generator.UpdateAnimation(0.7f);
+        Assert.Equal(2, generator.objList!.Count(o => o is not null && o.ActiveSelf));
+
+        show.UpdateAnimation(0.6f);
+        hide.UpdateAnimation(0.6f);
+        move.UpdateAnimation(1f);
+        spin.UpdateAnimation(1.5f);
+        Assert.Equal((true, false), (shown.ActiveSelf, hidden.ActiveSelf));
+        Assert.Equal(2f, bolt.Transform.Position.Y, 3);
+        Assert.Equal(90f, wheel.Transform.EulerAngles.Z, 1);
+        // Far along, the move is held at its distance.
+        move.UpdateAnimation(5f);
+        Assert.Equal(3f, bolt.Transform.Position.Y, 3);
+    }
 }
 
 public class ParticleVisibilityTests

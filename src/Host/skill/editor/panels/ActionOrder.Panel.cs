@@ -23,12 +23,18 @@ public sealed partial class ActionOrder
         var (formerSelect, formerLast, formerActions) = (selectId, lastSelectId, actions);
         UIEditorUtil.DrawSingleLineWithPopup("动作：", names, ref selectId);
         if (selectId == lastSelectId || selectId < 0 || selectId >= names.Length) return;
+        var chosen = selectId != formerSelect;
         actions = names[selectId];
         lastSelectId = selectId;
         if (curSkill.actionOrder is { } action) action.PlayTime = merge.GetAnimTimeByName(actions);
         curSkill.endActionOrder?.CheckStartTime(curSkill.TotalTime, curSkill, 0, false);
         repaintImmediately = true;
-        SkillEditorUndoRedoMgr.UndoRedoRecorder.RecordCurrentOperation(
+        var recorder = SkillEditorUndoRedoMgr.UndoRedoRecorder;
+        // Showing the order took the stored name to its place in the list without a choice in the popup. That is
+        // recorded only while it costs no redo: right after an undo of this very correction, recording it again
+        // would empty the redo stack and leave the next undo stuck on it.
+        if (!chosen && recorder.RedoCount > 0) return;
+        recorder.RecordCurrentOperation(
         [
             new FallbackVo(this, Operation.Modify, formerSelect, "selectId", -1),
             new FallbackVo(this, Operation.Modify, formerLast, "lastSelectId", -1),

@@ -4,18 +4,31 @@ namespace Host.Skill.Editor;
 
 public static partial class UIEditorUtil
 {
-    /// <summary>The object's name, and a button that clears the choice.</summary>
+    /// <summary>
+    /// The object row's entry: scene objects are picked from the root objects of the loaded scenes; any other
+    /// kind of object shows its name, with a button that clears it.
+    /// </summary>
     private static T ObjectEntry<T>(T current, float height)
     {
-        var name = current switch
+        if (typeof(T).IsAssignableFrom(typeof(GameObject)))
         {
-            null => "None",
-            EngineObject o => o.Name,
-            _ => current.ToString() ?? "",
-        };
+            var picked = GuiFlow.ObjectEntry(current as GameObject, SceneObjects(), o => o.Name, 160, height);
+            return (T)(object?)picked!;
+        }
+        var name = current is null ? Gui.NoObject : current.ToString() ?? "";
         GuiFlow.Label(name, MathF.Max(GuiFlow.TextWidth(name), 80), height, Gui.Skin.Entry);
         if (current is not null && GuiFlow.Button("×", 24, height)) return default!;
         return current;
+    }
+
+    /// <summary>The root objects of the loaded scenes that are alive, in scene order.</summary>
+    public static IReadOnlyList<GameObject> SceneObjects()
+    {
+        var found = new List<GameObject>();
+        foreach (var scene in GameLoop.Current.Scenes.LoadedScenes)
+            foreach (var root in scene.Roots)
+                if (root.IsAlive() && root.ActiveSelf) found.Add(root);
+        return found;
     }
 
     /// <summary>

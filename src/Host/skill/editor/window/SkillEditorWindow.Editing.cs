@@ -18,7 +18,7 @@ public partial class SkillEditorWindow
     private readonly List<string> _refusals = new();
     private float _inspectorTop;
     private long? _dragged;
-    private float _dragFrom, _dragScale;
+    private float _dragScale;
     private bool _repaint;
 
     protected override void OnEnable() => EngineLog.MessageReceived += OnLog;
@@ -27,7 +27,8 @@ public partial class SkillEditorWindow
 
     private void OnLog(string message, string stack, LogType type)
     {
-        if (!message.StartsWith("###", StringComparison.Ordinal)) return;
+        // The rules' refusals, and a copy of a single order refused.
+        if (!message.StartsWith("###", StringComparison.Ordinal) && !message.StartsWith("每个技能只能存在", StringComparison.Ordinal)) return;
         _refusals.Add(message);
         if (_refusals.Count > MaxRefusals) _refusals.RemoveAt(0);
     }
@@ -85,31 +86,36 @@ public partial class SkillEditorWindow
         if (GuiFlow.Button("重做", 0, 22)) recorder.Redo();
         if (GuiFlow.Button("保存", 0, 22)) Save(skill);
         if (GuiFlow.Button("技能", 0, 22)) state.clickDragOrders.Clear();
+        DrawOrderButtons(state, skill);
         GuiFlow.EndRow();
 
         var bars = new Rect(area.X + 6, area.Y + 32, area.Width - 12, area.Height - 32 - 18 * MaxRefusals);
         var orders = skill.GetTempAllData();
+        // A drag whose bar went away before the release (another skill, an undo) ends with the button.
+        if (_dragged is not null && !Input.GetMouseButton(0) && !Input.GetMouseButtonUp(0)) _dragged = null;
         var scale = _dragged is null ? TimelineEdit.Scale(skill, bars.Width) : _dragScale;
-        var pointer = new System.Numerics.Vector2(Input.MousePosition.X, Screen.Height - Input.MousePosition.Y);
         var selected = state.clickDragOrders.Count > 0 ? state.clickDragOrders[^1] : (long?)null;
+        var rowHeight = TimelineEdit.RowHeightFor(orders.Count, bars.Height);
         for (var row = 0; row < orders.Count; row++)
         {
             var order = orders[row];
-            var bar = TimelineEdit.Bar(order, row, bars, scale);
+            var bar = TimelineEdit.Bar(order, row, bars, scale, rowHeight);
             if (bar.Y + bar.Height > bars.Y + bars.Height) break;
             if (order.Id == selected) UIEditorUtil.DrawRect(new Rect(bar.X - 2, bar.Y - 2, bar.Width + 4, bar.Height + 4), Color.White);
             UIEditorUtil.DrawRect(bar, BarColor(order.OrderType));
-            if (Input.GetMouseButtonDown(0) && !Gui.PopupOpen && bar.Contains(pointer))
+            var drag = Gui.Drag(bar);
+            if (drag.Started)
             {
                 state.clickDragOrders.Clear();
                 state.clickDragOrders.Add(order.Id);
-                (_dragged, _dragFrom, _dragScale) = (order.Id, pointer.X, scale);
+                (_dragged, _dragScale) = (order.Id, scale);
             }
-        }
-        if (_dragged is { } id && Input.GetMouseButtonUp(0))
-        {
-            TimelineEdit.Drag(skill, id, (pointer.X - _dragFrom) / _dragScale);
+            if (_dragged != order.Id) continue;
+            // Where the bar would go, while the button is held; the rules run on the release.
+            if (drag.Dragging && drag.Delta.X != 0) UIEditorUtil.DrawRect(bar with { X = bar.X + drag.Delta.X }, BarColor(order.OrderType) with { A = 0.45f });
+            if (!drag.Ended) continue;
             _dragged = null;
+            TimelineEdit.Drag(skill, order.Id, drag.Delta.X / _dragScale);
         }
         var head = bars.X + Math.Clamp(art.playTime, 0, 10_000_000) * scale;
         if (head <= bars.X + bars.Width) UIEditorUtil.DrawRect(new Rect(head, bars.Y, 2, bars.Height), Playhead);
@@ -120,6 +126,20 @@ public partial class SkillEditorWindow
             Gui.Label(new Rect(area.X + 6, y, area.Width - 12, 18), refusal, RefusalStyle);
             y += 18;
         }
+    }
+
+    private static readonly string[] AddLabels = OrderEdit.AddableKinds.Select(KindName).ToArray();
+
+    /// <summary>"新增" over the kinds a skill holds lists of, "复制" and "删除" of the selected order.</summary>
+    private static void DrawOrderButtons(EditorSkillVo state, AESkillData skill)
+    {
+        GuiFlow.Gap(8);
+        GuiFlow.Label("新增:", 0, 22);
+        var kind = Gui.Popup(GuiFlow.Next(44, 22), -1, AddLabels);
+        if (kind >= 0 && OrderEdit.Add(skill, OrderEdit.AddableKinds[kind]) is { } added) Select(state, state.selectSkillIndex, added.Id);
+        var selected = state.clickDragOrders.Count > 0 ? state.clickDragOrders[^1] : (long?)null;
+        if (GuiFlow.Button("复制", 0, 22) && selected is { } id && OrderEdit.Copy(skill, id) is { } copy) Select(state, state.selectSkillIndex, copy.Id);
+        if (GuiFlow.Button("删除", 0, 22) && selected is { } gone && OrderEdit.Delete(skill, gone)) state.clickDragOrders.Clear();
     }
 
     private GuiStyle? _refusal;

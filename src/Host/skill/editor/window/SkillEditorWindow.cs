@@ -95,19 +95,7 @@ public partial class SkillEditorWindow : Behaviour
         Gui.Box(panel, "技能编辑器", _panel);
         var x = panel.X + 12;
         var lineWidth = panel.Width - 24;
-        var y = panel.Y + 40;
-        for (var i = 0; i < state.AeSkillDataList.Count; i++)
-        {
-            var skill = state.AeSkillDataList[i];
-            var line = (i == state.selectSkillIndex ? "▶ " : "") + _shown.GetValueOrDefault(skill, skill.id.ToString(CultureInfo.InvariantCulture));
-            if (Gui.Button(new Rect(x, y, lineWidth, 24), line, _text) && state.selectSkillIndex != i)
-            {
-                state.selectSkillIndex = i;
-                state.clickDragOrders.Clear();
-            }
-            y += 28;
-        }
-        _inspectorTop = y + 4;
+        _inspectorTop = DrawSkillList(state, panel) + 4;
 
         var end = ChainEnd(state);
         var clockY = panel.Y + panel.Height - 120;

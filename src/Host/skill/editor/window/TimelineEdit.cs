@@ -5,7 +5,11 @@ namespace Host.Skill.Editor;
 /// <summary>The timeline's geometry and its drag of an order, recorded for undo as one group.</summary>
 public static class TimelineEdit
 {
-    public const float RowHeight = 18;
+    public const float RowHeight = 18, MinRowHeight = 6;
+
+    /// <summary>The height of a row: 18 pixels, less when the rows would not all fit in the area.</summary>
+    public static float RowHeightFor(int rows, float areaHeight) =>
+        rows <= 0 ? RowHeight : Math.Clamp(MathF.Floor(areaHeight / rows), MinRowHeight, RowHeight);
 
     /// <summary>Milliseconds per pixel aside, the pixels per millisecond of a timeline of that width.</summary>
     public static float Scale(AESkillData skill, float width)
@@ -16,8 +20,8 @@ public static class TimelineEdit
     }
 
     /// <summary>The bar of the order at position <paramref name="row"/> of <see cref="AESkillData.GetTempAllData"/>.</summary>
-    public static Rect Bar(AEOrderData order, int row, Rect area, float scale) =>
-        new(area.X + order.StartTime * scale, area.Y + row * RowHeight, MathF.Max(3, order.ShowPlayTime * scale), RowHeight - 3);
+    public static Rect Bar(AEOrderData order, int row, Rect area, float scale, float rowHeight = RowHeight) =>
+        new(area.X + order.StartTime * scale, area.Y + row * rowHeight, MathF.Max(3, order.ShowPlayTime * scale), MathF.Max(3, rowHeight - 3));
 
     /// <summary>
     /// Moves the order's start by <paramref name="dt"/> ms and runs its rule as a drag; every order the move or

@@ -39,7 +39,9 @@ public class ImageLanguage : Behaviour
     {
         if (updateState != LANG_UPDATE_STATE.ENABLE_UPDATE || !img.IsAlive() || img!.Sprite is null) return;
         // Once swapped (or while a swap runs) the image keeps what it shows: a second request would only hide it.
-        if (isUpdate || _loading || !LocalisedVariant.Active) return;
+        if (isUpdate || _loading) return;
+        // A bad path is reported whatever the language.
+        if (!LocalisedVariant.HasArtHead(spriteAssetPath, nameof(spriteAssetPath), GameObject, nameof(ImageLanguage)) || !LocalisedVariant.Active) return;
         var variant = LocalisedVariant.Find(spriteAssetPath, nameof(spriteAssetPath), GameObject, nameof(ImageLanguage));
         if (variant is null || LocalisedVariant.Manager is not { } manager) return;
         var sourceName = img.Sprite.Name;

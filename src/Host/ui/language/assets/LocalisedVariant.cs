@@ -16,6 +16,15 @@ internal static class LocalisedVariant
 
     public static string Normalise(string? editorPath) => (editorPath ?? "").Replace('\\', '/');
 
+    /// <summary>Whether the editor path lies under the art folder; else false, with the invalid-path warning tagged by <paramref name="tag"/>.</summary>
+    public static bool HasArtHead(string? editorPath, string fieldName, GameObject owner, string tag)
+    {
+        var sourcePath = Normalise(editorPath);
+        if (LangAssetPath.VariantPath(sourcePath, LangAssetPath.EditorHead) is not null) return true;
+        EngineLog.LogWarning($"[{tag}] Invalid sourcePath. {fieldName}={editorPath}, sourcePath={sourcePath}, uiRoot={LangAssetPath.EditorHead}, go={owner.Name}");
+        return false;
+    }
+
     /// <summary>The variant's package path when the package knows it; else null, with a warning tagged by <paramref name="tag"/> when one is given.</summary>
     public static string? Find(string? editorPath, string fieldName, GameObject owner, string? tag)
     {
@@ -23,8 +32,7 @@ internal static class LocalisedVariant
         var variant = LangAssetPath.VariantPath(sourcePath, LangAssetPath.EditorHead);
         if (variant is null)
         {
-            if (tag is not null)
-                EngineLog.LogWarning($"[{tag}] Invalid sourcePath. {fieldName}={editorPath}, sourcePath={sourcePath}, uiRoot={LangAssetPath.EditorHead}, go={owner.Name}");
+            if (tag is not null) HasArtHead(editorPath, fieldName, owner, tag);
             return null;
         }
         if (LangAssetPath.IsKnown(variant)) return variant;

@@ -122,6 +122,52 @@ public class PanelTests : TimelineTestBase
     }
 
     [Fact]
+    public void Undoing_the_first_draw_of_an_action_moves_past_it_and_keeps_the_redo()
+    {
+        var state = AddEditor();
+        state.TheSamePlayer = new AEPlayerData { animNames = ["idle", "run", "hit", "skillattack", "skillother"] };
+        var skill = AlignedSkill();
+        var shock = skill.shockOrders![0];
+        Recorder.RecordCurrentOperation(shock, Operation.Modify, 7, "shock_rate", -1);
+        var action = skill.actionOrder!;
+        Panel(() => (ref bool r) => action.DrawUI(skill, ref r));
+        _stage.Frame();
+        Assert.Equal(2, Recorder.UndoCount);
+
+        Recorder.Uodo();
+        _stage.Frame(3);
+        Assert.Equal((1, 1), (Recorder.UndoCount, Recorder.RedoCount));
+        Assert.Equal("skillattack", action.actions);
+
+        // The next undo reaches the edit before the action was shown.
+        Recorder.Uodo();
+        _stage.Frame(2);
+        Assert.Equal(7, shock.shock_rate);
+        Assert.Equal((0, 2), (Recorder.UndoCount, Recorder.RedoCount));
+    }
+
+    [Fact]
+    public void Showing_an_action_after_an_undo_keeps_the_redo()
+    {
+        var state = AddEditor();
+        state.TheSamePlayer = new AEPlayerData { animNames = ["idle", "run", "hit", "skillattack", "skillother"] };
+        var skill = AlignedSkill();
+        var shock = skill.shockOrders![0];
+        shock.shock_rate = 9;
+        Recorder.RecordCurrentOperation(shock, Operation.Modify, 7, "shock_rate", -1);
+        Recorder.Uodo();
+        Assert.Equal(7, shock.shock_rate);
+        var action = skill.actionOrder!;
+        Panel(() => (ref bool r) => action.DrawUI(skill, ref r));
+        _stage.Frame(2);
+
+        Assert.Equal(("skillattack", 3, 3), (action.actions, action.SelectId, action.LastSelectId));
+        Assert.Equal((0, 1), (Recorder.UndoCount, Recorder.RedoCount));
+        Recorder.Redo();
+        Assert.Equal(9, shock.shock_rate);
+    }
+
+    [Fact]
     public void Undoing_a_chosen_action_keeps_the_redo()
     {
         var state = AddEditor();
@@ -132,7 +178,7 @@ public class PanelTests : TimelineTestBase
         _stage.Frame();
         SkillEditorUndoRedoMgr.Init(10);
 
-        ClickEntryAfter("动作：", "skillattack ▾");
+        ClickEntryAfter("动作：", "skillattack ▼");
         var other = Gui.LastFrame.Texts.Last(t => t.Text == "skillother").Rect;
         _stage.Click(other.X + 5, other.Y + other.Height / 2);
         Assert.Equal("skillother", action.actions);
@@ -181,6 +227,43 @@ public class PanelTests : TimelineTestBase
     }
 
     [Fact]
+    public void Switching_an_effect_to_a_new_one_gives_it_the_next_free_id_and_its_own_rows()
+    {
+        var effect = new EffectOrder(OrderType.HitEffect) { id = 500 };
+        Panel(() => (ref bool r) => effect.DrawUI(new AESkillData(), ref r));
+        _stage.Frame();
+        Assert.Contains(Gui.LastFrame.Texts, t => t.Text == "特效Id:500");
+        var next = MyStaticEffect.GetNewSkillId();
+        var toggle = Gui.LastFrame.Texts.First(t => t.Text == "是否创建新的特效?").Rect;
+        _stage.Click(toggle.X - 10, toggle.Y + toggle.Height / 2);
+        _stage.Frame();
+
+        Assert.True(effect.IsNewCreate);
+        Assert.Equal(next, effect.id);
+        Assert.Contains(Gui.LastFrame.Texts, t => t.Text == "镜像id:");
+        Assert.DoesNotContain(Gui.LastFrame.Texts, t => t.Text == "模型路径:");
+        Assert.Equal(0, Recorder.UndoCount);
+    }
+
+    [Fact]
+    public void A_new_effect_picks_its_model_object_from_the_scene()
+    {
+        var model = new GameObject("fx_火球_施法");
+        var effect = new EffectOrder(OrderType.AttackEffect) { IsNewCreate = true };
+        Panel(() => (ref bool r) => effect.DrawUI(new AESkillData(), ref r));
+        _stage.Frame();
+
+        ClickEntryAfter("指定模型Go:", Gui.NoObject + " ▼");
+        var item = Gui.LastFrame.Texts.Last(t => t.Text == "fx_火球_施法").Rect;
+        _stage.Click(item.X + 5, item.Y + item.Height / 2);
+
+        Assert.Same(model, effect.effectGo);
+        _stage.Frame();
+        Assert.Contains(Gui.LastFrame.Texts, t => t.Text == "fx_火球_施法 ▼");
+        Assert.Equal(0, Recorder.UndoCount);
+    }
+
+    [Fact]
     public void Attacking_from_afar_hides_the_move_and_return_and_clears_the_offset_in_one_draw()
     {
         AddEditor();
@@ -206,6 +289,40 @@ public class PanelTests : TimelineTestBase
         Assert.True(_repaintSeen);
         Recorder.Uodo();
         Assert.Equal(5, shock.shock_rate);
+    }
+
+    [Fact]
+    public void Undoing_the_move_speed_restores_an_int_on_the_client_row()
+    {
+        var skill = new AESkillData { Expression = new Host.Skill.SkillDataExpression { move_speed = 20 } };
+        var move = skill.moveOrder!;
+        Panel(() => (ref bool r) => move.DrawUI(skill, ref r));
+        _stage.Frame();
+        TypeInto("移动速度:", "20", "35");
+        Assert.Equal(35, skill.Expression.move_speed);
+        var entry = Assert.Single(Recorder.LastUndoGroup!);
+        Assert.Equal((skill.Expression, "move_speed", (object)20), (entry.Controller as Host.Skill.SkillDataExpression, entry.PropertyName, entry.Value!));
+        Recorder.Uodo();
+        Assert.Equal(20, skill.Expression.move_speed);
+    }
+
+    [Fact]
+    public void A_longer_damage_interval_list_is_recorded_with_the_former_array()
+    {
+        var blood = new BloodOrder { IsMutiDamege = true, multistage_amount = 2, mul_interval = [0] };
+        Panel(() => (ref bool r) => blood.DrawUI(new AESkillData(), ref r));
+        _stage.Frame();
+        var former = blood.mul_interval;
+        var plus = Gui.LastFrame.Texts.Last(t => t.Text == "+").Rect;
+        _repaintSeen = false;
+        _stage.Click(plus.X + plus.Width / 2, plus.Y + plus.Height / 2);
+
+        Assert.Equal([0, 0], blood.mul_interval!);
+        Assert.True(_repaintSeen);
+        var entry = Assert.Single(Recorder.LastUndoGroup!);
+        Assert.Equal(("mul_interval", (object)former!), (entry.PropertyName, entry.Value!));
+        Recorder.Uodo();
+        Assert.Same(former, blood.mul_interval);
     }
 
     [Fact]

@@ -1,0 +1,151 @@
+-- The quality and sound demo: buttons for the three device tiers and the detected one show and hide the "_Mid" and
+-- "_Max" objects of a stage; three sprites bounce, go back and forth and follow waypoints, tinted by what they do;
+-- two buttons play a sound by URL from the content host (one that is there and one that is not) and show how the
+-- play goes. Opened from a button of the first screen.
+QualityDemo = {}
+
+local STAGE = 'base/templates/QualityDemoStage.template.json'
+local MIDDLE_CENTER = 4
+local FOLLOW_SCREEN_SIZE = 1
+local UI_LAYER = 5
+local gold = { r = 0.86, g = 0.66, b = 0.28 }
+local white = { r = 1, g = 1, b = 1 }
+-- The scripts' tier numbers: 4 and above High, 3 Medium, below Low.
+local TIERS = { { name = '低', number = 2 }, { name = '中', number = 3 }, { name = '高', number = 4 } }
+local TIER_NAMES = { [0] = '低', [1] = '中', [2] = '高' }
+local STATES = {
+  idle = { text = '空闲', color = { r = 0.5, g = 0.5, b = 0.5 } },
+  loading = { text = '加载中', color = { r = 0.95, g = 0.8, b = 0.2 } },
+  playing = { text = '播放中', color = { r = 0.3, g = 0.8, b = 0.3 } },
+  done = { text = '播放完毕', color = { r = 0.3, g = 0.5, b = 0.95 } },
+  error = { text = '出错', color = { r = 0.9, g = 0.25, b = 0.25 } },
+}
+local root, overlay, backdrop, stage, player
+local tierLabel, soundLabel, soundChip
+
+local function place(go, size, position)
+  local rect = go.Transform
+  rect.AnchorMin, rect.AnchorMax = { x = 0.5, y = 0.5 }, { x = 0.5, y = 0.5 }
+  rect.SizeDelta, rect.AnchoredPosition = size, position
+end
+
+local function label(parent, name, text, size, position, fontSize)
+  local go = GameObject.New(name, parent.Transform, RectTransform, Text)
+  place(go, size, position)
+  local t = go:GetComponent(Text)
+  t.Content, t.FontSize, t.Alignment, t.Color, t.RaycastTarget = text, fontSize or 28, MIDDLE_CENTER, white, false
+  return t
+end
+
+local function button(name, text, size, position, onClick)
+  local go = GameObject.New(name, overlay.Transform, RectTransform, Image)
+  place(go, size, position)
+  go:GetComponent(Image).Color = gold
+  local caption = label(go, 'Text', text, size, { x = 0, y = 0 }, 28)
+  caption.Transform.AnchorMin, caption.Transform.AnchorMax = { x = 0, y = 0 }, { x = 1, y = 1 }
+  caption.Transform.SizeDelta, caption.Transform.AnchoredPosition = { x = 0, y = 0 }, { x = 0, y = 0 }
+  MyButton.Get(go):AddClick(onClick)
+  return go
+end
+
+local function setTier(number, text)
+  stage:GetComponent(QualityBasedVisibility).QualitySetting = number
+  tierLabel.Content = '画质: ' .. text
+  LoggerHelper.Log('QualityDemo: tier ' .. text)
+end
+
+local function showSound(state, detail)
+  soundChip.Color = STATES[state].color
+  soundLabel.Content = '声音: ' .. STATES[state].text .. (detail and (' ' .. detail) or '')
+  LoggerHelper.Log('QualityDemo: sound ' .. state)
+end
+
+local function play(file)
+  local url = GameSetting.CDNUrl .. '/Android/sounds/' .. file
+  showSound('loading', file)
+  player:PlayAudio(url,
+    function() showSound('playing', file) end,
+    function() showSound('done', file) end,
+    function() showSound('error', file) end)
+end
+
+local function makeCamera()
+  local go = GameObject.New('QualityDemoCamera', root.Transform)
+  go.Transform.Position = { x = 0, y = 0, z = -10 }
+  local camera = go:AddComponent(Camera)
+  camera.Orthographic, camera.OrthographicSize = true, 640
+  camera.CullingMask = bit.bnot(bit.lshift(1, UI_LAYER))
+end
+
+-- The stage's sprites share one small white picture; their components tint it.
+local function makeStage(template)
+  stage = GameObject.Instantiate(template, root.Transform)
+  stage.Name = 'QualityDemoStage'
+  local white4 = Texture.New(4, 4, string.rep(string.char(255, 255, 255, 255), 16), 'QualityDemoWhite')
+  local picture = Sprite.Create(white4)
+  for _, name in ipairs({ 'Backdrop', 'Ground', 'Hills_Mid', 'Stars_Max', 'Bouncer', 'Shuttle', 'Rover' }) do
+    stage.Transform:Find(name).GameObject:GetComponent(WorldSprite).Sprite = picture
+  end
+end
+
+local function makeOverlay()
+  overlay = GameObject.New('QualityDemoOverlay', RectTransform, Canvas, ScreenScaler, GraphicHitTester)
+  overlay:GetComponent(Canvas).SortingOrder = 30
+  local scaler = overlay:GetComponent(ScreenScaler)
+  scaler.Scaling, scaler.ReferenceResolution, scaler.WidthOrHeightBlend = FOLLOW_SCREEN_SIZE, { x = 720, y = 1280 }, 1
+  label(overlay, 'Title', '画质、弹跳与声音', { x = 640, y = 60 }, { x = 0, y = 590 }, 36)
+  for i, tier in ipairs(TIERS) do
+    button('Tier' .. tier.number .. 'Button', tier.name, { x = 150, y = 70 }, { x = -255 + (i - 1) * 170, y = 500 },
+      function() setTier(tier.number, tier.name) end)
+  end
+  button('DetectButton', '检测', { x = 150, y = 70 }, { x = 255, y = 500 }, function()
+    local detected = QualityBasedVisibility.DetectDeviceQuality()
+    setTier(detected + 2, TIER_NAMES[detected] .. ' (检测)')
+  end)
+  tierLabel = label(overlay, 'TierLabel', '', { x = 640, y = 50 }, { x = 0, y = 430 })
+  label(overlay, 'TierHint', '中: 显示绿色 _Mid    高: 再显示黄色 _Max', { x = 680, y = 40 }, { x = 0, y = 270 }, 22)
+  label(overlay, 'BounceHint', '弹跳: 碰边换色', { x = 300, y = 36 }, { x = -220, y = 228 }, 22)
+  label(overlay, 'ShuttleHint', '往返: 青色前往, 绿色停留', { x = 400, y = 36 }, { x = 0, y = -30 }, 22)
+  label(overlay, 'RouteHint', '路径点: 依次前往三个点', { x = 400, y = 36 }, { x = 0, y = -340 }, 22)
+  button('PlaySoundButton', '播放声音', { x = 300, y = 70 }, { x = -170, y = -400 }, function() play('ding.wav') end)
+  button('PlayMissingButton', '播放缺失', { x = 300, y = 70 }, { x = 170, y = -400 }, function() play('missing.wav') end)
+  soundChip = GameObject.New('SoundChip', overlay.Transform, RectTransform, Image)
+  place(soundChip, { x = 48, y = 48 }, { x = -260, y = -480 })
+  soundChip = soundChip:GetComponent(Image)
+  soundLabel = label(overlay, 'SoundLabel', '', { x = 460, y = 50 }, { x = 40, y = -480 })
+  button('BackButton', '返回', { x = 220, y = 76 }, { x = 0, y = -570 }, function() QualityDemo.Hide() end)
+end
+
+function QualityDemo.Show()
+  if root ~= nil and not IsNull(root) then return end
+  ResourcesMgr.Instance:LoadAssetSyncLua(STAGE, function(template)
+    if template == nil then
+      LoggerHelper.LogError('QualityDemo: the stage template ' .. STAGE .. ' could not be loaded')
+      return
+    end
+    if FirstScreen then FirstScreen.Hide() end
+    backdrop = GameObject.Find('StartBGPanel')
+    if backdrop ~= nil then backdrop:SetActive(false) end
+    root = GameObject.New('QualityDemo')
+    makeCamera()
+    makeStage(template)
+    player = GameObject.New('QualityDemoSound', root.Transform):AddComponent(WebAudioClip)
+    makeOverlay()
+    setTier(4, '高')
+    showSound('idle')
+    LoggerHelper.Log('QualityDemo: shown')
+  end)
+end
+
+function QualityDemo.Hide()
+  for _, go in ipairs({ root, overlay }) do
+    if go ~= nil and not IsNull(go) then GameObject.Destroy(go) end
+  end
+  root, overlay, stage, player = nil, nil, nil, nil
+  WebAudioClip.Clear()
+  if backdrop ~= nil and not IsNull(backdrop) then backdrop:SetActive(true) end
+  backdrop = nil
+  if FirstScreen then FirstScreen.Show() end
+end
+
+return QualityDemo
