@@ -250,12 +250,15 @@ public sealed class WebAudioClipTests : HostLoopbackTestBase, IDisposable
         Server.MapBytes("/long.wav", Wav(2f));
         Server.MapBytes("/short.wav", Wav(0.3f));
         var longUrl = Server.Url("/long.wav");
+        var references = _lua.OpenReferenceCount;
         var speaker = Component();
         Play("speaker", longUrl, "a");
         Assert.True(RunUntilEvents(1));
 
         Play("speaker", Server.Url("/short.wav"), "b");
         Assert.Equal(0, WebAudioClip._audioClipCache[longUrl].RefCount);
+        // The first play's three functions were let go when the second play's replaced them.
+        Assert.Equal(references + 3, _lua.OpenReferenceCount);
         Assert.True(RunUntilEvents(3));
         Runner.RunFor(3);
 
