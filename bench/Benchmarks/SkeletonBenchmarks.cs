@@ -6,9 +6,10 @@ using Engine.Skeletal;
 namespace Benchmarks;
 
 /// <summary>
-/// One frame of 100 demo characters: advance the tracks, apply them, work out the bones and fill the quads of the
-/// shown slots. The floor plays one animation on one track; the measured case cross-fades on track 0 (a new
-/// fade whenever one ends) beside a second track.
+/// One frame of 100 demo characters, each a world skeleton on its own object run by the headless loop: advance
+/// the tracks, apply them, work out the bones and fill the renderer's mesh with the shown slots. The floor plays
+/// one animation on one track; the measured case cross-fades on track 0 (a new fade whenever one ends) beside a
+/// second track.
 /// </summary>
 [MemoryDiagnoser]
 public class SkeletonBenchmarks
@@ -18,32 +19,41 @@ public class SkeletonBenchmarks
     [Params(false, true)]
     public bool CrossFadeAndSecondTrack;
 
-    private Skeleton[] _skeletons = null!;
-    private AnimationTracks[] _states = null!;
-    private readonly Vector2[] _corners = new Vector2[64 * 4];
-    private readonly string[] _cycle = ["walk", "idle"];
+    private HeadlessRunner _runner = null!;
+    private WorldSkeleton[] _characters = null!;
+    private SkeletonAnimation _walk = null!, _idle = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         EngineLog.WriteToConsole = false;
         var data = SkeletonJson.Read(File.ReadAllText(FindHero()));
-        _skeletons = new Skeleton[Count];
-        _states = new AnimationTracks[Count];
+        _walk = data.FindAnimation("walk")!;
+        _idle = data.FindAnimation("idle")!;
+        _runner = new HeadlessRunner(1 / 60.0);
+        _characters = new WorldSkeleton[Count];
         for (var i = 0; i < Count; i++)
         {
-            _skeletons[i] = new Skeleton(data);
-            _skeletons[i].SetSkin("knight");
-            var state = new AnimationTracks(data) { DefaultMix = 0.2f };
-            state.SetAnimation(0, "idle", true);
+            var go = new GameObject($"hero{i}");
+            go.SetActive(false);
+            go.Transform.Position = new Vector3(i % 10, i / 10, 0);
+            var skeleton = go.AddComponent<WorldSkeleton>();
+            skeleton.Data = data;
+            skeleton.InitialSkin = "knight";
+            skeleton.AnimationName = "idle";
+            go.SetActive(true);
+            var state = skeleton.State!;
+            state.DefaultMix = 0.2f;
             if (CrossFadeAndSecondTrack)
             {
-                state.SetAnimation(0, "walk", true);
+                state.SetAnimation(0, _walk, true);
                 state.SetAnimation(1, "attack", true);
             }
             state.Update(i * 0.01f);
-            _states[i] = state;
+            _characters[i] = skeleton;
         }
+        // Past the first frames, so that meshes and spare track entries stand.
+        for (var f = 0; f < 120; f++) Frame();
     }
 
     private static string FindHero()
@@ -57,31 +67,15 @@ public class SkeletonBenchmarks
     }
 
     [Benchmark]
-    public float Frame()
+    public void Frame()
     {
-        var sum = 0f;
-        for (var i = 0; i < Count; i++)
-        {
-            var state = _states[i];
-            state.Update(1 / 60f);
-            if (CrossFadeAndSecondTrack && state.GetCurrent(0) is { MixingFrom: null } entry)
-                state.SetAnimation(0, entry.Animation.Name == "walk" ? _cycle[1] : _cycle[0], true);
-            var skeleton = _skeletons[i];
-            state.Apply(skeleton);
-            skeleton.UpdateWorldTransform();
-            var n = 0;
-            foreach (var slot in skeleton.Slots)
+        if (CrossFadeAndSecondTrack)
+            for (var i = 0; i < Count; i++)
             {
-                if (slot.Attachment is not { } a) continue;
-                var bone = skeleton.Bones[slot.Data.Bone];
-                float hw = a.Width / 2, hh = a.Height / 2;
-                _corners[n++] = bone.ToSkeleton(a.X - hw, a.Y - hh);
-                _corners[n++] = bone.ToSkeleton(a.X - hw, a.Y + hh);
-                _corners[n++] = bone.ToSkeleton(a.X + hw, a.Y + hh);
-                _corners[n++] = bone.ToSkeleton(a.X + hw, a.Y - hh);
+                var state = _characters[i].State!;
+                if (state.GetCurrent(0) is { MixingFrom: null } entry)
+                    state.SetAnimation(0, entry.Animation == _walk ? _idle : _walk, true);
             }
-            sum += _corners[0].X;
-        }
-        return sum;
+        _runner.RunFrame();
     }
 }

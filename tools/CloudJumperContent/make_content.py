@@ -220,7 +220,8 @@ def keeper(sc, music=False):
     sc.comp(manager, "GameManager")
     if music:
         m = sc.obj("MusicController")
-        source = sc.comp(m, "SoundSource", clip=asset(S("sounds/music.wav")), loop=True, volume=0.5, playWhenAwake=True)
+        # Silent until asked: the music plays only when "Music" is 1 and the controller is told to check.
+        source = sc.comp(m, "SoundSource", clip=asset(S("sounds/music.wav")), loop=True, volume=0.5, playWhenAwake=False)
         sc.comp(m, "MusicController", audioSource=sc.cref(source))
 
 

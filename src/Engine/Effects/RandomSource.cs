@@ -26,7 +26,9 @@ public static class RandomSource
     }
 
     /// <summary>A number in [0, 1).</summary>
-    public static float Value => (float)_random.NextDouble();
+    /// <remarks>Drawn on a grid of 2^-24: a double near 1 cast to float would round up to 1 itself, and an index
+    /// made of floor(value × count) would then fall one past the end.</remarks>
+    public static float Value => _random.Next(1 << 24) / (float)(1 << 24);
 
     /// <summary>A point uniformly inside the circle of radius 1.</summary>
     public static Vector2 PointInUnitCircle

@@ -21,21 +21,27 @@ public sealed class SimpleMesh
         Uvs = uvs;
         Triangles = triangles;
         Colors = colors;
+        UpdateBounds();
+    }
+
+    /// <summary>Works the bounds out again after <see cref="Positions"/> were written in place.</summary>
+    public void UpdateBounds()
+    {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        foreach (var p in positions)
+        foreach (var p in Positions)
         {
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
         }
-        LocalBounds = positions.Length == 0 ? default : WorldBounds.FromMinMax(min, max);
+        LocalBounds = Positions.Length == 0 ? default : WorldBounds.FromMinMax(min, max);
     }
 
     public Vector3[] Positions { get; }
     public Vector2[] Uvs { get; }
     public int[] Triangles { get; }
     public Color32[]? Colors { get; }
-    public WorldBounds LocalBounds { get; }
+    public WorldBounds LocalBounds { get; private set; }
 
     /// <summary>The built-in quad: one unit square in the x-y plane centred on the origin, facing -z.</summary>
     public static SimpleMesh Quad => _quad ??= MakeQuad(new Vector2(-0.5f, -0.5f), new Vector2(0.5f, 0.5f), new Rect(0, 0, 1, 1));

@@ -1,17 +1,36 @@
 namespace Engine.Skeletal;
 
-/// <summary>One animation playing (or waiting) on a track.</summary>
+/// <summary>
+/// One animation playing (or waiting) on a track. Once it has ended (or was dropped from a queue) its state
+/// reuses it for a later request from its next update on, so it is not to be kept past its End.
+/// </summary>
 public sealed class TrackPlay
 {
     internal TrackPlay(int track, SkeletonAnimation animation, bool loop)
     {
+        Animation = animation;
+        Reuse(track, animation, loop);
+    }
+
+    /// <summary>Makes the entry new: no time, no mix, no queue and no listeners.</summary>
+    internal void Reuse(int track, SkeletonAnimation animation, bool loop)
+    {
         TrackIndex = track;
         Animation = animation;
         Loop = loop;
+        TrackTime = 0;
+        TimeScale = 1;
+        Delay = 0;
+        MixDuration = 0;
+        MixTime = 0;
+        MixingFrom = null;
+        Next = null;
+        Start = Interrupt = End = Complete = null;
+        Event = null;
     }
 
-    public int TrackIndex { get; }
-    public SkeletonAnimation Animation { get; }
+    public int TrackIndex { get; private set; }
+    public SkeletonAnimation Animation { get; private set; }
     public bool Loop { get; set; }
 
     /// <summary>Seconds since the entry started (or, while queued, negative until it starts).</summary>
@@ -29,7 +48,6 @@ public sealed class TrackPlay
     public TrackPlay? MixingFrom { get; internal set; }
 
     internal TrackPlay? Next;
-    internal float LastTime = -1;
 
     /// <summary>The time inside the animation (wrapped when looping).</summary>
     public float AnimationTime => Animation.Duration <= 0 ? 0 : Loop ? TrackTime % Animation.Duration : Math.Min(TrackTime, Animation.Duration);
@@ -55,6 +73,11 @@ public sealed class AnimationTracks(SkeletonDefinition data)
     private readonly List<TrackPlay?> _tracks = new();
     private readonly Dictionary<(string, string), float> _mixes = new();
     private readonly HashSet<(int, int)> _covered = new();
+
+    // Entries that have ended wait one update before they are handed out again, so that a listener of the
+    // ending (or the code that raised it) never sees one change under it.
+    private readonly List<TrackPlay> _ended = new();
+    private readonly Stack<TrackPlay> _spare = new();
 
     public SkeletonDefinition Data { get; } = data;
     public float TimeScale { get; set; } = 1;
@@ -82,12 +105,13 @@ public sealed class AnimationTracks(SkeletonDefinition data)
     /// <summary>As <see cref="SetAnimation(int, SkeletonAnimation, bool)"/> with a mix of its own (null: the pair's).</summary>
     public TrackPlay SetAnimation(int track, SkeletonAnimation animation, bool loop, float? mix)
     {
+        CheckTrack(track);
         while (_tracks.Count <= track) _tracks.Add(null);
         var current = _tracks[track];
-        var entry = new TrackPlay(track, animation, loop);
+        var entry = NewEntry(track, animation, loop);
         if (current is not null)
         {
-            current.Next = null;
+            DropQueue(current);
             entry.MixDuration = mix ?? GetMix(current.Animation, animation);
         }
         Begin(track, entry, current);
@@ -99,11 +123,13 @@ public sealed class AnimationTracks(SkeletonDefinition data)
 
     public TrackPlay AddAnimation(int track, SkeletonAnimation animation, bool loop, float delay)
     {
+        CheckTrack(track);
         while (_tracks.Count <= track) _tracks.Add(null);
         var last = _tracks[track];
         if (last is null) return SetAnimation(track, animation, loop);
         while (last.Next is not null) last = last.Next;
-        var entry = new TrackPlay(track, animation, loop) { MixDuration = GetMix(last.Animation, animation) };
+        var entry = NewEntry(track, animation, loop);
+        entry.MixDuration = GetMix(last.Animation, animation);
         if (delay <= 0) delay = Math.Max(0, delay + last.Animation.Duration - entry.MixDuration);
         entry.Delay = delay;
         last.Next = entry;
@@ -134,8 +160,49 @@ public sealed class AnimationTracks(SkeletonDefinition data)
     {
         if (GetCurrent(track) is not { } current) return;
         _tracks[track] = null;
-        for (var from = current.MixingFrom; from is not null; from = from.MixingFrom) Raise(from, e => e.RaiseEnd(), End);
-        Raise(current, e => e.RaiseEnd(), End);
+        DropQueue(current);
+        EndWithFades(current);
+    }
+
+    private static void CheckTrack(int track)
+    {
+        if (track < 0) throw new ArgumentOutOfRangeException(nameof(track), track, "Track numbers start at 0.");
+    }
+
+    private TrackPlay NewEntry(int track, SkeletonAnimation animation, bool loop)
+    {
+        if (!_spare.TryPop(out var entry)) return new TrackPlay(track, animation, loop);
+        entry.Reuse(track, animation, loop);
+        return entry;
+    }
+
+    /// <summary>Ends an entry that has left its track; it is reused from the next update on.</summary>
+    private void Retire(TrackPlay entry)
+    {
+        Raise(entry, e => e.RaiseEnd(), End);
+        _ended.Add(entry);
+    }
+
+    /// <summary>Ends the entries an entry fades over, then the entry itself.</summary>
+    private void EndWithFades(TrackPlay entry)
+    {
+        var from = entry.MixingFrom;
+        entry.MixingFrom = null;
+        if (from is not null) EndWithFades(from);
+        Retire(entry);
+    }
+
+    /// <summary>Drops the entries queued after an entry: they never started, so they raise nothing.</summary>
+    private void DropQueue(TrackPlay entry)
+    {
+        for (var queued = entry.Next; queued is not null;)
+        {
+            var next = queued.Next;
+            queued.Next = null;
+            _ended.Add(queued);
+            queued = next;
+        }
+        entry.Next = null;
     }
 
     private void Begin(int track, TrackPlay entry, TrackPlay? current)
@@ -144,12 +211,18 @@ public sealed class AnimationTracks(SkeletonDefinition data)
         if (current is not null)
         {
             Raise(current, e => e.RaiseInterrupt(), Interrupt);
-            if (entry.MixDuration > 0) entry.MixingFrom = current;
-            else
+            if (entry.MixDuration > 0)
             {
-                for (var from = current.MixingFrom; from is not null; from = from.MixingFrom) Raise(from, e => e.RaiseEnd(), End);
-                Raise(current, e => e.RaiseEnd(), End);
+                // A fade over a fade: the older entries give way at once (only one entry fades out at a time),
+                // and still end.
+                if (current.MixingFrom is { } older)
+                {
+                    current.MixingFrom = null;
+                    EndWithFades(older);
+                }
+                entry.MixingFrom = current;
             }
+            else EndWithFades(current);
         }
         Raise(entry, e => e.RaiseStart(), Start);
     }
@@ -164,6 +237,11 @@ public sealed class AnimationTracks(SkeletonDefinition data)
     public void Update(float delta)
     {
         delta *= TimeScale;
+        if (_ended.Count > 0)
+        {
+            foreach (var e in _ended) _spare.Push(e);
+            _ended.Clear();
+        }
         for (var t = 0; t < _tracks.Count; t++)
         {
             var current = _tracks[t];
@@ -177,7 +255,7 @@ public sealed class AnimationTracks(SkeletonDefinition data)
                 if (current.MixTime >= current.MixDuration)
                 {
                     current.MixingFrom = null;
-                    Raise(from, e => e.RaiseEnd(), End);
+                    EndWithFades(from);
                 }
             }
             if (current.Next is { } next && current.TrackTime >= next.Delay)

@@ -2,6 +2,12 @@ using System.Numerics;
 
 namespace Engine.Skeletal;
 
+/// <summary>Takes the quads of a skeleton's shown slots (a struct, so filling a mesh allocates nothing).</summary>
+internal interface IQuadSink
+{
+    void Quad(Vector2 bottomLeft, Vector2 topLeft, Vector2 topRight, Vector2 bottomRight, Rect uv, Color color);
+}
+
 /// <summary>The posing and drawing shared by the world and UI skeleton components.</summary>
 internal sealed class SkeletonPlayer
 {
@@ -33,8 +39,21 @@ internal sealed class SkeletonPlayer
         Skeleton.UpdateWorldTransform();
     }
 
-    /// <summary>Calls <paramref name="quad"/> with the four corners (skeleton units: bottom-left, top-left, top-right, bottom-right), uv area and colour of each shown slot, in draw order.</summary>
-    public void EachQuad(IReadOnlyDictionary<string, Rect>? regions, Color tint, Action<Vector2, Vector2, Vector2, Vector2, Rect, Color> quad)
+    /// <summary>The number of slots that show an attachment.</summary>
+    public int QuadCount
+    {
+        get
+        {
+            if (Skeleton is null) return 0;
+            var n = 0;
+            foreach (var slot in Skeleton.Slots)
+                if (slot.Attachment is not null) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Gives <paramref name="sink"/> the four corners (skeleton units: bottom-left, top-left, top-right, bottom-right), uv area and colour of each shown slot, in draw order.</summary>
+    public void EachQuad<TSink>(Dictionary<string, Rect>? regions, Color tint, ref TSink sink) where TSink : struct, IQuadSink
     {
         if (Skeleton is null) return;
         foreach (var slot in Skeleton.Slots)
@@ -43,12 +62,50 @@ internal sealed class SkeletonPlayer
             var bone = Skeleton.Bones[slot.Data.Bone];
             var r = a.Rotation * MathUtil.Deg2Rad;
             float cos = MathF.Cos(r), sin = MathF.Sin(r);
-            Vector2 Corner(float x, float y) => bone.ToSkeleton(a.X + x * cos - y * sin, a.Y + x * sin + y * cos);
             float hw = a.Width / 2, hh = a.Height / 2;
             var uv = regions is not null && regions.TryGetValue(a.Region, out var found) ? found : new Rect(0, 0, 1, 1);
             var c = slot.Color * Skeleton.Color * tint;
-            quad(Corner(-hw, -hh), Corner(-hw, hh), Corner(hw, hh), Corner(hw, -hh), uv, c);
+            sink.Quad(Corner(bone, a, cos, sin, -hw, -hh), Corner(bone, a, cos, sin, -hw, hh), Corner(bone, a, cos, sin, hw, hh), Corner(bone, a, cos, sin, hw, -hh), uv, c);
         }
+    }
+
+    private static Vector2 Corner(Bone bone, RegionAttachment a, float cos, float sin, float x, float y) =>
+        bone.ToSkeleton(a.X + x * cos - y * sin, a.Y + x * sin + y * cos);
+}
+
+/// <summary>Writes quads into the arrays of a mesh, four vertices each.</summary>
+internal struct MeshQuadWriter(Vector3[] positions, Vector2[] uvs, Color32[] colors) : IQuadSink
+{
+    private int _vertex;
+
+    public void Quad(Vector2 bottomLeft, Vector2 topLeft, Vector2 topRight, Vector2 bottomRight, Rect uv, Color color)
+    {
+        var v = _vertex;
+        positions[v] = new Vector3(bottomLeft, 0);
+        positions[v + 1] = new Vector3(topLeft, 0);
+        positions[v + 2] = new Vector3(topRight, 0);
+        positions[v + 3] = new Vector3(bottomRight, 0);
+        uvs[v] = new Vector2(uv.X, uv.Y);
+        uvs[v + 1] = new Vector2(uv.X, uv.YMax);
+        uvs[v + 2] = new Vector2(uv.XMax, uv.YMax);
+        uvs[v + 3] = new Vector2(uv.XMax, uv.Y);
+        var c = color.ToColor32();
+        colors[v] = colors[v + 1] = colors[v + 2] = colors[v + 3] = c;
+        _vertex = v + 4;
+    }
+}
+
+/// <summary>Adds quads to a UI mesh, scaled from skeleton units to the rectangle's.</summary>
+internal struct UIQuadWriter(UI.MeshBuilder builder, float pixelsPerUnit, Texture? texture) : IQuadSink
+{
+    public void Quad(Vector2 bottomLeft, Vector2 topLeft, Vector2 topRight, Vector2 bottomRight, Rect uv, Color color)
+    {
+        var c = color.ToColor32();
+        var ppu = pixelsPerUnit;
+        builder.AddQuad(new UI.MeshVertex(new Vector3(bottomLeft * ppu, 0), c, new Vector2(uv.X, uv.Y)),
+            new UI.MeshVertex(new Vector3(topLeft * ppu, 0), c, new Vector2(uv.X, uv.YMax)),
+            new UI.MeshVertex(new Vector3(topRight * ppu, 0), c, new Vector2(uv.XMax, uv.YMax)),
+            new UI.MeshVertex(new Vector3(bottomRight * ppu, 0), c, new Vector2(uv.XMax, uv.Y)), texture);
     }
 }
 
@@ -130,31 +187,28 @@ public sealed class WorldSkeleton : Behaviour
         Redraw();
     }
 
-    private readonly List<Vector3> _positions = new();
-    private readonly List<Vector2> _uvs = new();
-    private readonly List<Color32> _colors = new();
+    private WorldMesh? _renderer;
+    private SimpleMesh? _mesh;
 
+    /// <summary>
+    /// Fills the renderer's mesh with the shown slots' quads. The mesh is made anew only when the number of shown
+    /// slots changes; otherwise its vertices are written in place, so a frame allocates nothing.
+    /// </summary>
     private void Redraw()
     {
-        var mesh = GameObject.GetComponent<WorldMesh>() ?? GameObject.AddComponent<WorldMesh>();
-        if (Atlas is not null && mesh.SharedMaterial is null) mesh.SharedMaterial = new Material("", "Skeleton atlas") { MainTexture = Atlas };
-        _positions.Clear();
-        _uvs.Clear();
-        _colors.Clear();
-        _player.EachQuad(Regions, Color.White, (bl, tl, tr, br, uv, color) =>
-        {
-            _positions.Add(new Vector3(bl, 0));
-            _positions.Add(new Vector3(tl, 0));
-            _positions.Add(new Vector3(tr, 0));
-            _positions.Add(new Vector3(br, 0));
-            _uvs.Add(new Vector2(uv.X, uv.Y));
-            _uvs.Add(new Vector2(uv.X, uv.YMax));
-            _uvs.Add(new Vector2(uv.XMax, uv.YMax));
-            _uvs.Add(new Vector2(uv.XMax, uv.Y));
-            var c = color.ToColor32();
-            for (var i = 0; i < 4; i++) _colors.Add(c);
-        });
-        var quads = _positions.Count / 4;
+        if (!_renderer.IsAlive()) _renderer = GameObject.GetComponent<WorldMesh>() ?? GameObject.AddComponent<WorldMesh>();
+        var renderer = _renderer!;
+        if (Atlas is not null && renderer.SharedMaterial is null) renderer.SharedMaterial = new Material("", "Skeleton atlas") { MainTexture = Atlas };
+        var quads = _player.QuadCount;
+        if (_mesh is null || _mesh.Positions.Length != quads * 4) _mesh = NewMesh(quads);
+        var writer = new MeshQuadWriter(_mesh.Positions, _mesh.Uvs, _mesh.Colors!);
+        _player.EachQuad(Regions, Color.White, ref writer);
+        _mesh.UpdateBounds();
+        renderer.Mesh = _mesh;
+    }
+
+    private static SimpleMesh NewMesh(int quads)
+    {
         var tris = new int[quads * 6];
         for (var q = 0; q < quads; q++)
         {
@@ -166,7 +220,7 @@ public sealed class WorldSkeleton : Behaviour
             tris[q * 6 + 4] = b + 2;
             tris[q * 6 + 5] = b + 3;
         }
-        mesh.Mesh = new SimpleMesh(_positions.ToArray(), _uvs.ToArray(), tris, _colors.ToArray());
+        return new SimpleMesh(new Vector3[quads * 4], new Vector2[quads * 4], tris, new Color32[quads * 4]);
     }
 }
 
@@ -229,15 +283,7 @@ public sealed class UISkeleton : UI.Graphic
 
     protected override void FillMesh(UI.MeshBuilder vh)
     {
-        var ppu = PixelsPerUnit;
-        var texture = Atlas;
-        _player.EachQuad(Regions, Color, (bl, tl, tr, br, uv, color) =>
-        {
-            var c = color.ToColor32();
-            vh.AddQuad(new UI.MeshVertex(new Vector3(bl * ppu, 0), c, new Vector2(uv.X, uv.Y)),
-                new UI.MeshVertex(new Vector3(tl * ppu, 0), c, new Vector2(uv.X, uv.YMax)),
-                new UI.MeshVertex(new Vector3(tr * ppu, 0), c, new Vector2(uv.XMax, uv.YMax)),
-                new UI.MeshVertex(new Vector3(br * ppu, 0), c, new Vector2(uv.XMax, uv.Y)), texture);
-        });
+        var writer = new UIQuadWriter(vh, PixelsPerUnit, Atlas);
+        _player.EachQuad(Regions, Color, ref writer);
     }
 }

@@ -25,9 +25,9 @@ public sealed class ImgLoader : Behaviour
     private ImgState _state = ImgState.None;
     private bool _isAddToRecord;
     private bool _isLoaded = true;
-    [DontSerialize] public EmptyType emptyType = EmptyType.Disable;
+    public EmptyType emptyType = EmptyType.Disable;
     private Sprite? _curSprite;
-    [DontSerialize] public bool autoSize;
+    public bool autoSize;
     [DontSerialize] public LuaFunction? finishCb;
     private RawImage? _rawImage;
     private LoadHandle? assetHandle;
@@ -152,6 +152,7 @@ public sealed class ImgLoader : Behaviour
             finishCb?.Dispose();
             finishCb = null;
             _isLoaded = true;
+            ForgetPendingLoad();
             ReleaseHandle();
             ClearPicture();
             SetEmpty(true);
@@ -222,9 +223,18 @@ public sealed class ImgLoader : Behaviour
         finishCb?.Dispose();
         finishCb = null;
         _isLoaded = true;
+        ForgetPendingLoad();
         ReleaseHandle();
         ClearPicture();
         SetEmpty(true);
+    }
+
+    /// <summary>A load still pending for the element must not show its picture once the element is to show nothing.</summary>
+    private void ForgetPendingLoad()
+    {
+        if (ResourcesMgr.Instance is not { } resources || !resources.IsAlive()) return;
+        if (_image is not null) resources.ForgetImageLoad(_image);
+        if (_rawImage is not null) resources.ForgetImageLoad(_rawImage);
     }
 
     private LuaFunction TakeFinish()

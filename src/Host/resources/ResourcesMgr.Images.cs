@@ -37,6 +37,9 @@ public partial class ResourcesMgr
         }, callback);
     }
 
+    /// <summary>Drops the pending load of the image, if any: its result, when it comes, is released and not shown.</summary>
+    internal void ForgetImageLoad(Graphic image) => _iconRequestDic.Remove(image);
+
     private uint LoadLatest<T>(Graphic image, string assetPath, uint priority, Type type, Func<object?, T?> apply,
         Action<T?, LoadHandle?>? callback) where T : class
     {

@@ -60,11 +60,7 @@ public class SkeletonController : Behaviour
             callFun?.Dispose();
             return;
         }
-        if (Data!.FindAnimation(animationName ?? "") is not { } animation)
-        {
-            Refuse($"animation \"{animationName}\"", callFun);
-            return;
-        }
+        if (Lookup(trackIndex, animationName, callFun) is not { } animation) return;
         _animationState.SetAnimation(trackIndex, animation, loop, needMix ? null : 0f);
         Pend(callFun);
     }
@@ -76,16 +72,30 @@ public class SkeletonController : Behaviour
             callFun?.Dispose();
             return;
         }
-        if (Data!.FindAnimation(animationName ?? "") is not { } animation)
-        {
-            Refuse($"animation \"{animationName}\"", callFun);
-            return;
-        }
+        if (Lookup(trackIndex, animationName, callFun) is not { } animation) return;
         _animationState.AddAnimation(trackIndex, animation, loop, delay);
         Pend(callFun);
     }
 
-    public void StopAnimation(int trackIndex, float mixDuration) => _animationState?.SetEmptyAnimation(trackIndex, mixDuration);
+    public void StopAnimation(int trackIndex, float mixDuration)
+    {
+        if (_animationState is null) return;
+        if (trackIndex < 0) Refuse($"track {trackIndex}", null);
+        else _animationState.SetEmptyAnimation(trackIndex, mixDuration);
+    }
+
+    /// <summary>The named animation for a track, or null after an error naming what the skeleton lacks.</summary>
+    private Engine.Skeletal.SkeletonAnimation? Lookup(int trackIndex, string? animationName, LuaFunction? callFun)
+    {
+        if (trackIndex < 0)
+        {
+            Refuse($"track {trackIndex}", callFun);
+            return null;
+        }
+        if (Data!.FindAnimation(animationName ?? "") is { } animation) return animation;
+        Refuse($"animation \"{animationName}\"", callFun);
+        return null;
+    }
 
     public void SetDefaultAnimation()
     {

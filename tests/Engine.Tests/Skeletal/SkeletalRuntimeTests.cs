@@ -85,6 +85,34 @@ public sealed class SkeletalRuntimeTests
     }
 
     [Fact]
+    public void Every_entry_ends_once_when_a_fade_is_cut_by_another_or_a_queue_is_replaced()
+    {
+        var data = SkeletonJson.Read(Small);
+        var skeleton = new Skeleton(data);
+        var state = new AnimationTracks(data) { DefaultMix = 0.4f };
+        var log = new List<string>();
+        state.Start += e => log.Add("start " + e.Animation.Name);
+        state.End += e => log.Add("end " + e.Animation.Name);
+        state.SetAnimation(0, "up", true);
+        state.Update(0.1f);
+        state.SetAnimation(0, "down", true);
+        state.Update(0.1f);
+        // The first "up" gives way at once to the fade from "down" to the second "up".
+        state.SetAnimation(0, "up", true);
+        Assert.Equal(["start up", "start down", "end up", "start up"], log);
+        state.Update(0.2f);
+        state.Apply(skeleton);
+        // Halfway from down (-10) to up (90).
+        Assert.Equal(40f, skeleton.Bones[1].Rotation, 3);
+        // A queued entry dropped by a new request never starts, so it raises nothing.
+        state.AddAnimation(0, "jump", false, 5);
+        state.SetAnimation(0, data.FindAnimation("down")!, false, 0f);
+        for (var i = 0; i < 40; i++) state.Update(0.1f);
+        state.ClearTracks();
+        Assert.Equal(["start up", "start down", "end up", "start up", "end down", "end up", "start down", "end down"], log);
+    }
+
+    [Fact]
     public void An_empty_animation_fades_to_setup()
     {
         var data = SkeletonJson.Read(Small);
@@ -168,6 +196,9 @@ public sealed class SkeletalRuntimeTests
     [InlineData("""{ "bones": [ { "name": "a" } ], "animations": { "w": { "bones": { "a": { "rotate": [ { "time": 1 }, { "time": 0 } ] } } } } }""", "animations.w.bones.a.rotate[1].time")]
     [InlineData("""{ "bones": [ { "name": "a" } ], "animations": { "w": { "events": [ { "name": "boom" } ] } } }""", "animations.w.events[0].name")]
     [InlineData("""{ "bones": [ { "name": "a" } ], "skins": { "default": { "nope": { } } } }""", "skins.default.nope")]
+    [InlineData("""{ "bones": [ { "name": "a", "y": 1e39 } ] }""", "bones[0].y")]
+    [InlineData("""{ "bones": [ { "name": "a" } ], "animations": { "w": { "bones": { "a": { "rotate": [ { "stepped": "yes" } ] } } } } }""", "animations.w.bones.a.rotate[0].stepped")]
+    [InlineData("""{ "bones": [ { "name": "a" } ], "x": [[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]] }""", "$")]
     public void A_malformed_file_names_the_failing_field_and_never_throws(string json, string path)
     {
         Assert.Null(SkeletonJson.TryRead(json, out var error));

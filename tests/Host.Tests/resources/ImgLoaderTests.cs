@@ -115,6 +115,23 @@ public class ImgLoaderTests : AssetManagerTestBase
     }
 
     [Fact]
+    public void A_path_cleared_mid_load_leaves_the_element_empty()
+    {
+        StartPackage();
+        var (image, loader) = NewLoader();
+
+        loader.Url = Icon;
+        loader.Url = "";
+        Assert.True(Runner.RunUntil(() => Manager.PendingRequestCount == 0, 30));
+        Runner.RunFrames(2);
+
+        Assert.Null(image.Sprite);
+        Assert.False(image.Enabled);
+        Assert.Null(loader.Handle);
+        Drop(image.GameObject);
+    }
+
+    [Fact]
     public void A_new_path_after_a_shown_one_releases_the_old_handle_once()
     {
         StartPackage();
@@ -149,21 +166,28 @@ public class ImgLoaderTests : AssetManagerTestBase
         Drop(image.GameObject);
     }
 
-    [Fact]
-    public void A_texture_path_on_an_element_without_a_raw_image_is_logged_and_shows_empty()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_path_on_an_element_without_its_kind_of_image_is_logged_and_shows_empty(bool texturePath)
     {
         StartPackage();
         ImgLoader.AddTexturePrefix("ui/");
-        var (image, loader) = NewLoader("Banner");
+        // A texture path needs a raw image, a sprite path an image: each element has only the other one.
+        var host = new GameObject("Banner", typeof(RectTransform));
+        Graphic element = texturePath ? host.AddComponent<Image>() : host.AddComponent<RawImage>();
+        var loader = ImgLoader.Get(host)!;
         using var log = new TestSupport.LogRecorder();
 
-        loader.Url = "ui/icon.png";
+        var path = texturePath ? "ui/icon.png" : Icon;
+        loader.Url = path;
         Runner.RunFrames(3);
 
-        Assert.Contains(log.Errors, e => e.Contains("ui/icon.png") && e.Contains("Banner"));
-        Assert.False(image.Enabled);
+        Assert.Contains(log.Errors, e => e.Contains(path) && e.Contains("Banner"));
+        Assert.False(element.Enabled);
         Assert.Equal(0, Manager.PendingRequestCount);
-        Drop(image.GameObject);
+        Assert.Null(loader.Handle);
+        Drop(host);
     }
 
     [Fact]
@@ -221,6 +245,22 @@ public class ImgLoaderTests : AssetManagerTestBase
     }
 
     [Fact]
+    public void A_template_sets_how_empty_shows_and_the_sizing()
+    {
+        var json = """
+            { "objects": [{ "name": "Icon", "transform": { "id": 1, "type": "RectTransform" }, "components": [
+                { "id": 2, "type": "Image", "fields": {} },
+                { "id": 3, "type": "Host.Resources.ImgLoader", "fields": { "emptyType": "Transparent", "autoSize": true } }
+            ] }] }
+            """;
+        var loader = SceneSerializer.Load(json)[0].GetComponent<ImgLoader>()!;
+
+        Assert.Equal((EmptyType.Transparent, true), (loader.emptyType, loader.autoSize));
+        Runner.RunFrame();
+        Assert.Equal(0f, loader.GetComponent<Image>()!.Color.A);
+    }
+
+    [Fact]
     public void A_loader_destroyed_before_it_started_has_its_handle_released_by_the_sweep()
     {
         StartPackage();
@@ -233,6 +273,8 @@ public class ImgLoaderTests : AssetManagerTestBase
         Assert.Equal(1, ImgLoaderManager.Instance.Count);
 
         EngineObject.DestroyImmediate(holder);
+        // The sweep counts unscaled time: a paused game is swept all the same.
+        Time.TimeScale = 0;
         Runner.RunFor(6.1);
 
         Assert.Equal(0, ImgLoaderManager.Instance.Count);

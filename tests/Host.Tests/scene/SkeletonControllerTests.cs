@@ -95,17 +95,55 @@ public class SkeletonControllerTests : LuaTestBase
         Assert.True(hero.SkeletonAnimation!.State!.GetCurrent(0)!.TrackTime < 0.05f);
     }
 
-    [Fact]
-    public void An_animation_the_skeleton_lacks_is_an_error_naming_it_and_changes_nothing()
+    [Theory]
+    [InlineData(0, "dance", "animation \"dance\"")]
+    [InlineData(-1, "attack", "track -1")]
+    public void An_animation_or_track_the_skeleton_lacks_is_an_error_naming_it_and_changes_nothing(int track, string name, string named)
     {
         var hero = World();
         using var log = new LogRecorder();
-        Run("hero:SetAnimation(0, 'dance', false, false, function() done = done + 1 end)");
-        Run("hero:AddAnimation(0, 'dance', false, 0, function() done = done + 1 end)");
+        Run($"hero:SetAnimation({track}, '{name}', false, false, function() done = done + 1 end)");
+        Run($"hero:AddAnimation({track}, '{name}', false, 0, function() done = done + 1 end)");
+        if (track < 0) Run($"hero:StopAnimation({track}, 0.2)");
         Assert.Equal("idle", hero.GetAnimationName());
-        Assert.Equal(2, log.Errors.Count(m => m.Contains("\"dance\"")));
+        Assert.Equal(track < 0 ? 3 : 2, log.Errors.Count(m => m.Contains(named)));
         Runner.RunFor(3);
         Assert.Equal(0, Eval<int>("done"));
+    }
+
+    [Fact]
+    public void Destroying_the_component_releases_its_pending_callbacks_uncalled()
+    {
+        var hero = World();
+        Run("""
+            held = setmetatable({}, { __mode = 'k' })
+            do
+              local f = function() done = done + 1 end
+              held[f] = true
+              hero:SetAnimation(0, 'attack', false, false, f)
+            end
+            collectgarbage() collectgarbage()
+            """);
+        Assert.Equal(1, Eval<int>("(function() local n = 0 for _ in pairs(held) do n = n + 1 end return n end)()"));
+        EngineObject.Destroy(hero);
+        Runner.RunFor(1);
+        Run("collectgarbage() collectgarbage()");
+        Assert.Equal(0, Eval<int>("(function() local n = 0 for _ in pairs(held) do n = n + 1 end return n end)()"));
+        Assert.Equal(0, Eval<int>("done"));
+    }
+
+    [Fact]
+    public void A_callback_whose_lua_state_has_closed_is_not_called()
+    {
+        var hero = World();
+        Run("hero:SetAnimation(0, 'attack', false, false, function() done = done + 1 end)");
+        using var log = new LogRecorder();
+        Lua.Dispose();
+        Runner.RunFor(1);
+        // The attack has completed, so the completion came and went without calling into the closed state.
+        Assert.True(hero.SkeletonAnimation!.State!.GetCurrent(0)!.IsComplete);
+        Assert.Empty(log.Exceptions);
+        Assert.Empty(log.Errors);
     }
 
     [Fact]

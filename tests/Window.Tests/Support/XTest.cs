@@ -91,9 +91,16 @@ internal sealed class XTest : IDisposable
     /// <summary>The colours of a screen area (origin top left), row by row.</summary>
     public Color32[,] Capture(int x, int y, int width, int height)
     {
-        XSync(_display, 0);
-        var image = XGetImage(_display, XDefaultRootWindow(_display), x, y, (uint)width, (uint)height, nuint.MaxValue, 2);
-        Assert.True(image != IntPtr.Zero, "The screen could not be read.");
+        // An area reaching past the screen cannot be read; a window being turned or moved can stand there for a
+        // moment, so the read is tried again for a while.
+        var image = IntPtr.Zero;
+        for (var attempt = 0; attempt < 20 && image == IntPtr.Zero; attempt++)
+        {
+            if (attempt > 0) Thread.Sleep(100);
+            XSync(_display, 0);
+            image = XGetImage(_display, XDefaultRootWindow(_display), x, y, (uint)width, (uint)height, nuint.MaxValue, 2);
+        }
+        Assert.True(image != IntPtr.Zero, $"The screen could not be read at ({x}, {y}) {width} x {height}.");
         try
         {
             var data = Marshal.ReadIntPtr(image, 16);

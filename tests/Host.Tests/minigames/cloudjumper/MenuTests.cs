@@ -76,7 +76,6 @@ public class MenuTests : CloudJumperTestBase
         Load("MainMenu");
         var keeper = Find("GameManager");
         var music = Find("MusicController");
-        Assert.True(music.GetComponent<Engine.Audio.SoundSource>()!.IsPlaying);
         Click("Canvas/StartButton");
         Click("Canvas/ReadyPanel/ReadyButton");
         Click("Canvas/PauseButton");
@@ -91,15 +90,19 @@ public class MenuTests : CloudJumperTestBase
     }
 
     [Fact]
-    public void The_music_plays_when_asked_to_check_with_Music_1_and_stops_otherwise()
+    public void The_music_waits_for_its_switch_and_plays_only_when_asked_to_check_with_Music_1()
     {
+        Preferences.SetInt("Music", 1);
         Load("MainMenu");
         var controller = Host.Minigames.CloudJumper.MusicController.Instance!;
         var source = controller.audioSource!;
-        controller.CheckMusic();
+        Runner.RunFrames(3);
         Assert.False(source.IsPlaying);
-        Preferences.SetInt("Music", 1);
+
         controller.CheckMusic();
         Assert.True(source.IsPlaying);
+        Preferences.SetInt("Music", 0);
+        controller.CheckMusic();
+        Assert.False(source.IsPlaying);
     }
 }

@@ -175,6 +175,29 @@ public class FontAndTextureLanguageTests : AssetManagerTestBase
     }
 
     [Fact]
+    public void A_delivered_texture_named_unlike_the_source_is_dropped_and_the_texture_drawn_before_shows_again()
+    {
+        Start("Cnft");
+        // The package hands out one object per asset: renamed while held here, the swap receives it so named.
+        var held = Package.LoadAssetSync<Texture>("Assets/ArtResources/Language/Cnft/UI/card.png");
+        var variant = (Texture)held.LoadedObject!;
+        variant.Name = "renamed";
+        var (host, mesh, _) = Quad();
+        var before = new Texture(3, 3, "card");
+        var overrides = new PropertyOverrides();
+        overrides.SetTexture(Material.MainTextureProperty, before);
+        mesh.SetPropertyOverrides(overrides);
+
+        host.SetActive(true);
+        Settle();
+
+        Assert.Same(before, Drawn(mesh));
+        Assert.Null(host.GetComponent<MaterialTextureLanguage>()!.Handle);
+        held.Release();
+        Assert.True(EverythingReleased());
+    }
+
+    [Fact]
     public void A_result_arriving_while_disabled_is_released_and_the_material_shows()
     {
         Start("Cnft");

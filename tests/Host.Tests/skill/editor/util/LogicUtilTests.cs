@@ -102,5 +102,23 @@ public class LogicUtilTests
         Assert.Same(SkillEditorStyle.Style2, SkillEditorStyle.OrderStyle[OrderType.ReturnPos]);
         Assert.Same(SkillEditorStyle.Style4, SkillEditorStyle.OrderStyle[OrderType.ActionFrameSet]);
         Assert.Equal(13, SkillEditorStyle.OrderStyle.Count);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 0.5f), SkillEditorStyle.Transparent.TextColor);
+        Assert.Equal(new Color(0, 0, 0, 1), SkillEditorStyle.SelecButtontButtonStyle.TextColor);
+        Assert.Equal(new Color32(255, 255, 255, 255), SkillEditorStyle.SlideBlockWhite.NormalBackground!.GetPixel(0, 0));
+    }
+
+    [Theory]
+    [InlineData("Grad Down Swatch")]
+    [InlineData("GameViewBackground")]
+    public void The_timeline_styles_are_copies_of_the_skins_named_styles(string name)
+    {
+        _ = new HeadlessRunner();
+        var named = Gui.Skin.GetStyle(name);
+        Assert.NotSame(Gui.Skin.Label, named);
+        Assert.NotNull(named.NormalBackground);
+        var copy = name == "GameViewBackground" ? SkillEditorStyle.TimelineBGUIStyle : SkillEditorStyle.TimelineArrow;
+        Assert.NotSame(named, copy);
+        Assert.Equal(named.NormalBackground!.GetPixel(0, 0), copy.NormalBackground!.GetPixel(0, 0));
+        Assert.Equal(named.Alignment, copy.Alignment);
     }
 }

@@ -227,6 +227,25 @@ public class PanelTests : TimelineTestBase
     }
 
     [Fact]
+    public void Switching_an_effect_to_a_new_one_gives_it_the_next_free_id_and_its_own_rows()
+    {
+        var effect = new EffectOrder(OrderType.HitEffect) { id = 500 };
+        Panel(() => (ref bool r) => effect.DrawUI(new AESkillData(), ref r));
+        _stage.Frame();
+        Assert.Contains(Gui.LastFrame.Texts, t => t.Text == "特效Id:500");
+        var next = MyStaticEffect.GetNewSkillId();
+        var toggle = Gui.LastFrame.Texts.First(t => t.Text == "是否创建新的特效?").Rect;
+        _stage.Click(toggle.X - 10, toggle.Y + toggle.Height / 2);
+        _stage.Frame();
+
+        Assert.True(effect.IsNewCreate);
+        Assert.Equal(next, effect.id);
+        Assert.Contains(Gui.LastFrame.Texts, t => t.Text == "镜像id:");
+        Assert.DoesNotContain(Gui.LastFrame.Texts, t => t.Text == "模型路径:");
+        Assert.Equal(0, Recorder.UndoCount);
+    }
+
+    [Fact]
     public void A_new_effect_picks_its_model_object_from_the_scene()
     {
         var model = new GameObject("fx_火球_施法");
@@ -270,6 +289,40 @@ public class PanelTests : TimelineTestBase
         Assert.True(_repaintSeen);
         Recorder.Uodo();
         Assert.Equal(5, shock.shock_rate);
+    }
+
+    [Fact]
+    public void Undoing_the_move_speed_restores_an_int_on_the_client_row()
+    {
+        var skill = new AESkillData { Expression = new Host.Skill.SkillDataExpression { move_speed = 20 } };
+        var move = skill.moveOrder!;
+        Panel(() => (ref bool r) => move.DrawUI(skill, ref r));
+        _stage.Frame();
+        TypeInto("移动速度:", "20", "35");
+        Assert.Equal(35, skill.Expression.move_speed);
+        var entry = Assert.Single(Recorder.LastUndoGroup!);
+        Assert.Equal((skill.Expression, "move_speed", (object)20), (entry.Controller as Host.Skill.SkillDataExpression, entry.PropertyName, entry.Value!));
+        Recorder.Uodo();
+        Assert.Equal(20, skill.Expression.move_speed);
+    }
+
+    [Fact]
+    public void A_longer_damage_interval_list_is_recorded_with_the_former_array()
+    {
+        var blood = new BloodOrder { IsMutiDamege = true, multistage_amount = 2, mul_interval = [0] };
+        Panel(() => (ref bool r) => blood.DrawUI(new AESkillData(), ref r));
+        _stage.Frame();
+        var former = blood.mul_interval;
+        var plus = Gui.LastFrame.Texts.Last(t => t.Text == "+").Rect;
+        _repaintSeen = false;
+        _stage.Click(plus.X + plus.Width / 2, plus.Y + plus.Height / 2);
+
+        Assert.Equal([0, 0], blood.mul_interval!);
+        Assert.True(_repaintSeen);
+        var entry = Assert.Single(Recorder.LastUndoGroup!);
+        Assert.Equal(("mul_interval", (object)former!), (entry.PropertyName, entry.Value!));
+        Recorder.Uodo();
+        Assert.Same(former, blood.mul_interval);
     }
 
     [Fact]

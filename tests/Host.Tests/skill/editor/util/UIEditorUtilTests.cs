@@ -102,6 +102,53 @@ public class UIEditorUtilTests
         Assert.Equal(["arg"], got);
     }
 
+    [Fact]
+    public void The_int_array_editor_grows_to_its_limit_edits_into_a_new_array_and_drops_the_last()
+    {
+        var stage = new GuiStage();
+        int[]? array = [5];
+        stage.Draws(() => { Flow(); UIEditorUtil.DrawSingleLineWithUnknownLengthIntArray("间隔:", ref array, 2); });
+        stage.Frame();
+        void ClickText(string text)
+        {
+            var r = Gui.LastFrame.Texts.Last(t => t.Text == text).Rect;
+            stage.Click(r.X + r.Width / 2, r.Y + r.Height / 2);
+            stage.Frame();
+        }
+
+        ClickText("+");
+        Assert.Equal([5, 0], array);
+        Assert.DoesNotContain(Gui.LastFrame.Texts, t => t.Text == "+");
+
+        var before = array;
+        ClickText("0");
+        stage.Key(KeyCode.Backspace);
+        stage.Type("9");
+        stage.Key(KeyCode.Return);
+        Assert.Equal([5, 9], array);
+        Assert.Equal([5, 0], before);
+
+        ClickText("-");
+        Assert.Equal([5], array);
+        ClickText("-");
+        Assert.Equal([], array);
+        Assert.DoesNotContain(Gui.LastFrame.Texts, t => t.Text == "-");
+    }
+
+    [Fact]
+    public void A_rect_is_filled_with_its_colour_and_leaves_the_tint_as_it_was()
+    {
+        var stage = new GuiStage();
+        var red = new Color(1, 0, 0, 1);
+        var tint = Color.White;
+        stage.Draws(() => { UIEditorUtil.DrawRect(new Rect(10, 20, 30, 8), red); tint = Gui.BackgroundColor; });
+        stage.Frame();
+        var rect = Assert.Single(Gui.LastFrame.Rects);
+        Assert.Equal((new Rect(10, 20, 30, 8), red), (rect.Rect, rect.Color));
+        Assert.Equal(new Color32(255, 255, 255, 255), rect.Texture!.GetPixel(0, 0));
+        Assert.Equal(Color.White, tint);
+    }
+
     public sealed class Row { public int id; public string name = ""; }
 
     [Fact]

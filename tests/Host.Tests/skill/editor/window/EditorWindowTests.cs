@@ -157,4 +157,69 @@ public class EditorWindowTests : TimelineTestBase
         Assert.Contains("###动作指令不能删除", Texts);
         Assert.Equal(0, SkillEditorUndoRedoMgr.UndoRedoRecorder.UndoCount);
     }
+    private void TypeAfter(string label, string old, string typed)
+    {
+        var texts = Gui.LastFrame.Texts.ToList();
+        var entry = texts.Skip(texts.FindIndex(t => t.Text == label) + 1).First(t => t.Text == old).Rect;
+        _stage.Click(entry.X + entry.Width / 2, entry.Y + entry.Height / 2);
+        for (var i = 0; i < old.Length; i++) _stage.Key(KeyCode.Backspace);
+        _stage.Type(typed);
+        _stage.Key(KeyCode.Return);
+    }
+
+    private void CtrlKey(KeyCode key)
+    {
+        Input.SetKey(KeyCode.LeftControl, true);
+        _stage.Key(key);
+        Input.SetKey(KeyCode.LeftControl, false);
+        _stage.Frame();
+    }
+
+    [Fact]
+    public void A_charge_time_typed_in_the_inspector_is_undone_by_ctrl_z_redone_by_ctrl_y_and_saved_into_both_rows()
+    {
+        var skill = _state.AeSkillDataList[0];
+        var move = skill.moveOrder!.StartTime;
+        ClickText("▶");
+        ClickText("蓄力  0 ms");
+        Assert.Equal([skill.chargeOrder!.Id], _state.clickDragOrders);
+
+        TypeAfter("蓄力时间:", "150", "100");
+        Assert.Equal(100, skill.chargeOrder.PlayTime);
+        Assert.Equal(move - 50, skill.moveOrder.StartTime);
+        Assert.Equal(1, SkillEditorUndoRedoMgr.UndoRedoRecorder.UndoCount);
+
+        CtrlKey(KeyCode.Z);
+        Assert.Equal((150f, move), (skill.chargeOrder.PlayTime, skill.moveOrder.StartTime));
+        CtrlKey(KeyCode.Y);
+        Assert.Equal((100f, move - 50), (skill.chargeOrder.PlayTime, skill.moveOrder.StartTime));
+        ClickText("撤销");
+        ClickText("重做");
+        Assert.Equal(100, skill.chargeOrder.PlayTime);
+
+        ClickText("保存");
+        Assert.Contains("\"charge_time\":100", File.ReadAllText(Path.Combine(MyStaticSkillClient.SkillClientPath, "101.json")));
+        Assert.Contains("\"name_preview\":\"普攻\"", File.ReadAllText(Path.Combine(MyStaticSkill.SkillPath, "101.json")));
+    }
+    [Fact]
+    public void A_tall_inspector_is_clipped_to_its_view_and_the_wheel_scrolls_it()
+    {
+        var skill = _state.AeSkillDataList[0];
+        var effect = OrderEdit.Add(skill, OrderType.AttackEffect)!;
+        _state.clickDragOrders.Add(effect.Id);
+        _stage.Frame();
+        GuiCommand Last() => Gui.LastFrame.Texts.Single(t => t.Text == "是否需要翻转:");
+        var row = Last();
+        var view = row.Clip!.Value;
+        Assert.True(row.Rect.Y > view.YMax, $"the last row {row.Rect} shows within {view}");
+
+        Input.SetPointer(new System.Numerics.Vector2(view.X + view.Width / 2, Screen.Height - (view.Y + view.Height / 2)));
+        Input.AddScroll(-1);
+        // The offset read in a frame moves what the next frame draws.
+        _stage.Frame(2);
+        Assert.Equal(row.Rect.Y - 40, Last().Rect.Y);
+        Input.AddScroll(-50);
+        _stage.Frame(2);
+        Assert.True(Last().Rect.YMax <= view.YMax, $"scrolled to the end, the last row {Last().Rect} is still below {view}");
+    }
 }
