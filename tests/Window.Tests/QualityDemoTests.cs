@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.RegularExpressions;
 using DevServer;
 using Engine;
 using Window.Tests.Support;
@@ -7,7 +8,7 @@ namespace Window.Tests;
 
 /// <summary>
 /// The quality and sound demo, reached from the first screen by real clicks (the menu turned by the wheel to its
-/// last entry): the tier buttons hide and show the green "_Mid" and yellow "_Max" objects, the back-and-forth
+/// entry): the tier buttons hide and show the green "_Mid" and yellow "_Max" objects, the back-and-forth
 /// sprite is seen tinted on its line, and the sound button plays a sound from the local dev server's content host.
 /// </summary>
 public sealed class QualityDemoTests : IAsyncLifetime
@@ -62,21 +63,37 @@ public sealed class QualityDemoTests : IAsyncLifetime
     private void Click((int X, int Y) p, Func<bool> done, string what) =>
         Assert.True(XWindows.ClickUntil(p.X, p.Y, done, Patience), $"clicking for {what} did nothing");
 
+    // The menu shows four demo buttons, the n-th (from 1) at design height -140 - 100 n; each turn of the wheel
+    // moves the list by one. The demo's place in DemoList gives the turns that bring it into the last slot.
+    private const int MenuSlots = 4;
+
+    private static int MenuIndex(string demo)
+    {
+        var list = File.ReadAllText(Path.Combine(RepoScript.Root, "content", "Lua", "Modules", "DemoList.lua"));
+        var names = Regex.Matches(list, @"name\s*=\s*'([^']*)'").Select(m => m.Groups[1].Value).ToList();
+        var index = names.IndexOf(demo);
+        Assert.True(index >= 0, $"DemoList has no '{demo}' entry: {string.Join(", ", names)}");
+        return index;
+    }
+
     private void OpenFromMenu()
     {
-        // This demo is the menu's last entry: the wheel turns the list one button at a time until it stops moving.
-        var bottom = At(0, -540);
+        var index = MenuIndex("quality");
+        var turns = Math.Max(0, index - (MenuSlots - 1));
+        var slot = index - turns + 1;
+        var bottom = At(0, -140 - 100 * MenuSlots);
+        var entry = At(0, -140 - 100 * slot);
         WaitFor(() => IsGold(Pixel((bottom.X - (int)(100 * Scale), bottom.Y))), "the first screen's demo buttons");
         var caption = (X: bottom.X - (int)(100 * Scale), Y: bottom.Y - (int)(20 * Scale), W: (int)(200 * Scale), H: (int)(40 * Scale));
         Color32[,] Caption() => _x.Capture(Window.X + caption.X, Window.Y + caption.Y, caption.W, caption.H);
-        for (var turn = 0; turn < 12; turn++)
+        _x.MoveTo(Window.X + bottom.X, Window.Y + bottom.Y);
+        for (var turn = 0; turn < turns; turn++)
         {
             var before = Caption();
-            _x.MoveTo(Window.X + bottom.X, Window.Y + bottom.Y);
             _x.Wheel(up: false);
-            if (XTest.Poll(() => Differences(before, Caption()) > 20 ? true : (bool?)null, TimeSpan.FromSeconds(3)) is null) break;
+            WaitFor(() => Differences(before, Caption()) > 20, $"wheel step {turn + 1} of {turns} to move the menu");
         }
-        Click(bottom, () => HillsShown() && StarsShown(), "the quality demo");
+        Click(entry, () => HillsShown() && StarsShown(), "the quality demo");
     }
 
     [Fact]

@@ -103,6 +103,23 @@ public class SceneObjectTests
     }
 
     [Fact]
+    public void A_move_along_the_own_axes_follows_the_world_rotation_and_not_the_scale()
+    {
+        var parent = new GameObject("p");
+        parent.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        parent.Transform.LocalScale = new Vector3(3, 3, 3);
+        var go = new GameObject("c");
+        go.Transform.SetParent(parent.Transform, false);
+        go.Transform.Position = new Vector3(1, 1, 0);
+
+        go.Transform.TranslateOnOwnAxes(new Vector3(2, 0, 0));
+        AssertClose(new Vector3(1, 3, 0), go.Transform.Position);
+
+        go.Transform.Translate(new Vector3(2, 0, 0));
+        AssertClose(new Vector3(3, 3, 0), go.Transform.Position);
+    }
+
+    [Fact]
     public void Objects_kept_across_loads_survive_a_scene_load()
     {
         _runner.Loop.Scenes.Builder = (name, scene) => { new GameObject($"{name}-root"); return true; };

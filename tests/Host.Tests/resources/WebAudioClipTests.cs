@@ -205,6 +205,26 @@ public sealed class WebAudioClipTests : HostLoopbackTestBase, IDisposable
     }
 
     [Fact]
+    public void A_play_that_ends_after_its_scripts_state_closed_calls_none_of_its_functions()
+    {
+        Server.MapBytes("/ding.wav", Wav(0.5f));
+        var url = Server.Url("/ding.wav");
+        var speaker = Component();
+        Play("speaker", url);
+        Assert.True(RunUntilEvents(1));
+
+        _lua.Dispose();
+        Assert.True(Runner.RunUntil(() => speaker.Source!.clip is null, 10));
+
+        Assert.Equal(0, WebAudioClip._audioClipCache[url].RefCount);
+        Assert.Contains($"=======>PlayAudio PlayComplete：{url}", _log.Messages);
+        Assert.Empty(_log.Errors);
+        EngineObject.Destroy(speaker.GameObject);
+        Runner.RunFrames(2);
+        Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
     public void A_deactivated_object_ends_its_play_and_gives_its_count_back()
     {
         Server.MapBytes("/ding.wav", Wav(2f));
@@ -230,12 +250,15 @@ public sealed class WebAudioClipTests : HostLoopbackTestBase, IDisposable
         Server.MapBytes("/long.wav", Wav(2f));
         Server.MapBytes("/short.wav", Wav(0.3f));
         var longUrl = Server.Url("/long.wav");
+        var references = _lua.OpenReferenceCount;
         var speaker = Component();
         Play("speaker", longUrl, "a");
         Assert.True(RunUntilEvents(1));
 
         Play("speaker", Server.Url("/short.wav"), "b");
         Assert.Equal(0, WebAudioClip._audioClipCache[longUrl].RefCount);
+        // The first play's three functions were let go when the second play's replaced them.
+        Assert.Equal(references + 3, _lua.OpenReferenceCount);
         Assert.True(RunUntilEvents(3));
         Runner.RunFor(3);
 

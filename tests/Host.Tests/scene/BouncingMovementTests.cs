@@ -112,6 +112,40 @@ public class BouncingMovementTests
     }
 
     [Fact]
+    public void Turning_the_looping_on_while_the_mover_waits_at_a_point_starts_the_next_leg()
+    {
+        var (mover, sprite) = Mover(Vector3.Zero, MovementMode.PointToPoint);
+        mover.loopPointToPoint = false;
+        mover.SetEndPoint(60, 0);
+        _runner.RunFor(2);
+        Assert.Equal(new Vector3(60, 0, 0), mover.Transform.Position);
+        Assert.False(mover.IsMovingToPoint);
+
+        mover.loopPointToPoint = true;
+
+        Assert.True(mover.IsMovingToPoint);
+        Assert.Equal(new Color(0, 1, 1, 1), sprite.Color);
+        _runner.RunFor(0.2);
+        Assert.True(mover.Transform.Position.X < 60);
+    }
+
+    [Theory]
+    [InlineData(-1f, 0f)]
+    [InlineData(0f, 0f)]
+    [InlineData(0.4f, 0.4f)]
+    public void A_stay_time_that_is_not_positive_is_none_and_the_mover_then_stays_at_the_first_point_it_reaches(float asked, float kept)
+    {
+        var (mover, _) = Mover(Vector3.Zero, MovementMode.PointToPoint);
+        mover.SetEndPointStayTime(asked);
+        Assert.Equal(kept, mover.endPointStayTime);
+        mover.SetEndPoint(60, 0);
+        // Past the first arrival (about 0.35 s) and its pause, well before the second arrival.
+        _runner.RunFor(1);
+        Assert.Equal(kept > 0, mover.IsMovingToPoint);
+        if (kept == 0) Assert.Equal(new Vector3(60, 0, 0), mover.Transform.Position);
+    }
+
+    [Fact]
     public void The_key_A_restarts_the_movement()
     {
         var (mover, _) = Mover(Vector3.Zero, MovementMode.PointToPoint);
