@@ -49,6 +49,34 @@ public sealed partial class GameObject : EngineObject
     public Scene Scene => Transform.Parent is null ? _scene : Transform.Root.GameObject._scene;
 
     internal List<Component> ComponentList => _components;
+
+    /// <summary>Bumped whenever a component is added, replaced or removed, so that what is worked out from the list can be kept.</summary>
+    internal int ComponentsVersion { get; private set; }
+
+    internal void RemoveComponent(Component component)
+    {
+        _components.Remove(component);
+        ComponentsVersion++;
+    }
+
+    // Whether the object holds parts a canvas draws or obeys (graphics, groups, clippers, nested canvases), as of a version of the list.
+    private int _canvasPartsVersion = -1;
+    private bool _hasCanvasParts;
+
+    internal bool HasCanvasParts
+    {
+        get
+        {
+            if (_canvasPartsVersion != ComponentsVersion)
+            {
+                _hasCanvasParts = false;
+                foreach (var c in _components)
+                    if (c is UI.Graphic or UI.Canvas or UI.CanvasGroup or UI.IClipper) _hasCanvasParts = true;
+                _canvasPartsVersion = ComponentsVersion;
+            }
+            return _hasCanvasParts;
+        }
+    }
     internal void SetScene(Scene scene) => _scene = scene;
 
     public bool CompareTag(string tag) => Tag == tag;
@@ -114,11 +142,13 @@ public sealed partial class GameObject : EngineObject
             replacement.TakeOver(Transform);
             foreach (var child in Transform.Children.ToList()) child.SetParentDirect(replacement);
             _components[0] = replacement;
+            ComponentsVersion++;
             Transform = replacement;
             replacement.OnAttached();
             return replacement;
         }
         _components.Add(component);
+        ComponentsVersion++;
         component.OnAttached();
         return component;
     }

@@ -61,8 +61,24 @@ public class Transform : Component
         set => Rotation = MathUtil.FromEuler(value);
     }
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(LocalPosition);
+    /// <summary>Scale, then rotation, then translation, built in one go (the rows of the rotation scaled, the position below them).</summary>
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            var position = LocalPosition;
+            if (IsOnlyMoved) return Matrix4x4.CreateTranslation(position);
+            var m = Matrix4x4.CreateFromQuaternion(_localRotation);
+            var s = _localScale;
+            m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+            m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+            m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+            m.Translation = position;
+            return m;
+        }
+    }
+
+    private bool IsOnlyMoved => _localRotation == Quaternion.Identity && _localScale == Vector3.One;
 
     /// <summary>Maps local points to world points (row-vector convention: p' = p * M).</summary>
     public Matrix4x4 LocalToWorldMatrix
@@ -71,7 +87,19 @@ public class Transform : Component
         {
             if (_worldDirty)
             {
-                _localToWorld = _parent is null ? LocalMatrix : LocalMatrix * _parent.LocalToWorldMatrix;
+                if (_parent is null) _localToWorld = LocalMatrix;
+                else if (IsOnlyMoved)
+                {
+                    // Most objects are only moved from their parent: its axes with the position carried through it.
+                    var parent = _parent.LocalToWorldMatrix;
+                    var p = LocalPosition;
+                    _localToWorld = parent;
+                    _localToWorld.Translation = new Vector3(
+                        p.X * parent.M11 + p.Y * parent.M21 + p.Z * parent.M31 + parent.M41,
+                        p.X * parent.M12 + p.Y * parent.M22 + p.Z * parent.M32 + parent.M42,
+                        p.X * parent.M13 + p.Y * parent.M23 + p.Z * parent.M33 + parent.M43);
+                }
+                else _localToWorld = LocalMatrix * _parent.LocalToWorldMatrix;
                 _worldDirty = false;
             }
             return _localToWorld;

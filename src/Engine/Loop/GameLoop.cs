@@ -351,7 +351,7 @@ public sealed class GameLoop
             case Component c:
                 c.OnTeardown();
                 c.IsDestroyed = true;
-                c.GameObject.ComponentList.Remove(c);
+                c.GameObject.RemoveComponent(c);
                 break;
             default:
                 obj.IsDestroyed = true;

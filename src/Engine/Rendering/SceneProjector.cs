@@ -19,6 +19,8 @@ internal static class SceneProjector
         public Material? Material;
         public int Layer, Order, Queue, RunStart, RunCount;
         public float Distance;
+        public bool Clipped;
+        public Rect Clip;
     }
 
     /// <summary>
@@ -82,13 +84,51 @@ internal static class SceneProjector
             var r = renderers[i];
             if (!r.IsDrawn || !camera.Sees(r.GameObject.Layer)) continue;
             r.PrepareForCamera(camera);
-            if (r.DrawMesh is null) continue;
-            var distance = Vector3.Transform(r.Transform.Position, worldToView).Z;
+            if (r.DrawMesh is not { } mesh) continue;
+            var transform = r.Transform;
+            var inWorld = r.MeshInWorldSpace;
+            var localToWorld = inWorld ? Matrix4x4.Identity : transform.LocalToWorldMatrix;
+            var position = inWorld ? transform.Position : localToWorld.Translation;
+            var distance = Vector3.Transform(position, worldToView).Z;
             var layer = SortingLayers.ValueOf(r.SortingLayerName);
+            var sortingOrder = r.SortingOrder;
             var materials = r.SharedMaterialSpan;
-            if (materials.Length == 0) Add(new Item { Renderer = r, Layer = layer, Order = r.SortingOrder, Queue = Shader.GeometryQueue, Distance = distance });
+            if (materials.Length == 0) Add(new Item { Renderer = r, Layer = layer, Order = sortingOrder, Queue = Shader.GeometryQueue, Distance = distance });
+            var overrides = r.Overrides;
             foreach (var m in materials)
-                Add(new Item { Renderer = r, Material = m, Layer = layer, Order = r.SortingOrder, Queue = m?.GetDrawValues().RenderQueue ?? Shader.GeometryQueue, Distance = distance });
+            {
+                var queue = Shader.GeometryQueue;
+                bool clipped;
+                Vector4 area = default;
+                if (m is not null)
+                {
+                    ref readonly var drawValues = ref m.GetDrawValues();
+                    queue = drawValues.RenderQueue;
+                    clipped = overrides is null ? drawValues.HasRendererClip : ClipProperties.TryRendererClip(m, overrides, out area);
+                    if (overrides is null) area = drawValues.RendererClip;
+                }
+                else clipped = overrides is not null && ClipProperties.TryRendererClip(m, overrides, out area);
+                ref var item = ref NextItem();
+                if (clipped)
+                {
+                    // A clip behind the camera draws nothing; nor does a renderer wholly outside its clip (a list
+                    // item scrolled away), which is left out before it is sorted or its vertices are projected.
+                    Rect clip;
+                    if (flat is { } f) clip = Rect.FromMinMax(new Vector2(area.X * f.X + f.Z, area.Y * f.Y + f.W), new Vector2(area.Z * f.X + f.Z, area.W * f.Y + f.W));
+                    else if (ClipToScreen(projection, worldToView, area, position.Z) is { } pixels) clip = pixels;
+                    else continue;
+                    if (flat is { } map && OutsideClip(mesh.LocalBounds, localToWorld, map, clip)) continue;
+                    item.Clip = clip;
+                }
+                item.Clipped = clipped;
+                item.Renderer = r;
+                item.Material = m;
+                item.Layer = layer;
+                item.Order = sortingOrder;
+                item.Queue = queue;
+                item.Distance = distance;
+                _count++;
+            }
         }
         var canvases = UIRegistry.Canvases;
         for (var i = 0; i < canvases.Count; i++)
@@ -125,7 +165,7 @@ internal static class SceneProjector
             try
             {
                 if (item.Canvas is { } canvas) canvas.DrawItems(list, item.RunStart, item.RunCount);
-                else Project(projection, worldToView, flat, item.Renderer!, item.Material, list);
+                else Project(projection, worldToView, flat, item.Renderer!, item.Material, item.Clipped ? item.Clip : null, list);
             }
             catch (Exception e) { EngineLog.LogException(e, (EngineObject?)item.Renderer ?? item.Canvas); }
         }
@@ -152,8 +192,15 @@ internal static class SceneProjector
 
     private static void Add(in Item item)
     {
+        NextItem() = item;
+        _count++;
+    }
+
+    /// <summary>The free place after the items so far, holding no references; it becomes an item when the count is raised.</summary>
+    private static ref Item NextItem()
+    {
         if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
-        _items[_count++] = item;
+        return ref _items[_count];
     }
 
     /// <summary>
@@ -237,7 +284,8 @@ internal static class SceneProjector
 
     private static Vector2[] _points = new Vector2[64];
 
-    private static void Project(in Projection projection, in Matrix4x4 worldToView, Vector4? flat, Renderer renderer, Material? material, DrawList list)
+    /// <summary>Projects a renderer's mesh with one of its materials, cut to <paramref name="clip"/> (pixels) when it has one.</summary>
+    private static void Project(in Projection projection, in Matrix4x4 worldToView, Vector4? flat, Renderer renderer, Material? material, Rect? clip, DrawList list)
     {
         var mesh = renderer.DrawMesh!;
         var tint = renderer.DrawColor;
@@ -255,22 +303,9 @@ internal static class SceneProjector
         }
         if (overrides is not null) tint *= OverriddenTint(overrides, material);
         if (tint.A <= 0) return;
-        Rect? clip = null;
         BatchValues values = default;
-        if (material is not null || overrides is not null)
-        {
-            var origin = renderer.Transform.Position;
-            if (ClipProperties.TryRendererClip(material, overrides, out var area))
-            {
-                if (flat is { } f) clip = Rect.FromMinMax(new Vector2(area.X * f.X + f.Z, area.Y * f.Y + f.W), new Vector2(area.Z * f.X + f.Z, area.W * f.Y + f.W));
-                else if (ClipToScreen(projection, worldToView, area, origin.Z) is { } pixels) clip = pixels;
-                else return;
-            }
-            if (material is not null) values = new BatchValues(overrides, flat ?? WorldToPixels(projection, worldToView, origin), default);
-        }
+        if (material is not null) values = new BatchValues(overrides, flat ?? WorldToPixels(projection, worldToView, renderer.Transform.Position), default);
         var localToWorld = renderer.MeshInWorldSpace ? Matrix4x4.Identity : renderer.Transform.LocalToWorldMatrix;
-        // A renderer wholly outside its clip (a list item scrolled away) is passed over before its vertices are projected.
-        if (clip is { } cut && flat is { } map && OutsideClip(mesh.LocalBounds, localToWorld, map, cut)) return;
         var positions = mesh.Positions;
         if (_points.Length < positions.Length) _points = new Vector2[Math.Max(positions.Length, _points.Length * 2)];
         var points = _points;

@@ -238,6 +238,13 @@ public sealed class Canvas : UIBehaviour, IDrawSource
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy || go.IsDestroyPending) return;
+        var children = t.Children;
+        // Objects without UI parts (an effect's renderers below a list item) only lead on to their children.
+        if (!go.HasCanvasParts)
+        {
+            for (var i = 0; i < children.Count; i++) Collect(children[i], clip, alpha, items, false);
+            return;
+        }
         var components = go.ComponentList;
         var childClip = clip;
         var drawOwn = true;
@@ -260,7 +267,6 @@ public sealed class Canvas : UIBehaviour, IDrawSource
         if (drawOwn)
             foreach (var c in components)
                 if (c is Graphic { IsActiveAndEnabled: true } g) items.Add(new CanvasItem(g, clip, alpha));
-        var children = t.Children;
         for (var i = 0; i < children.Count; i++) Collect(children[i], childClip, alpha, items, false);
     }
 }
