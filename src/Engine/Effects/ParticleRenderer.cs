@@ -7,6 +7,21 @@ public sealed class ParticleRenderer : Renderer
 {
     private SimpleMesh? _mesh;
 
+    // One camera-facing quad per particle, in arrays kept from frame to frame.
+    private readonly ReusedMesh _built = new(4, 0, 6, static tris =>
+    {
+        for (var i = 0; i < tris.Length / 6; i++)
+        {
+            var b = 4 * i;
+            tris[6 * i] = b;
+            tris[6 * i + 1] = b + 1;
+            tris[6 * i + 2] = b + 2;
+            tris[6 * i + 3] = b;
+            tris[6 * i + 4] = b + 2;
+            tris[6 * i + 5] = b + 3;
+        }
+    });
+
     protected internal override bool MeshInWorldSpace => true;
 
     protected internal override void PrepareForCamera(Camera camera)
@@ -19,10 +34,10 @@ public sealed class ParticleRenderer : Renderer
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         var particles = emitter.Particles;
         var n = particles.Length;
-        var positions = new Vector3[n * 4];
-        var uvs = new Vector2[n * 4];
-        var colors = new Color32[n * 4];
-        var tris = new int[n * 6];
+        var mesh = _built.Take(n);
+        var positions = mesh.Positions;
+        var uvs = mesh.Uvs;
+        var colors = mesh.Colors!;
         for (var i = 0; i < n; i++)
         {
             var (color, size) = emitter.Look(particles[i]);
@@ -39,15 +54,8 @@ public sealed class ParticleRenderer : Renderer
             uvs[4 * i + 3] = new Vector2(1, 0);
             var c32 = color.ToColor32();
             colors[4 * i] = colors[4 * i + 1] = colors[4 * i + 2] = colors[4 * i + 3] = c32;
-            var b = 4 * i;
-            tris[6 * i] = b;
-            tris[6 * i + 1] = b + 1;
-            tris[6 * i + 2] = b + 2;
-            tris[6 * i + 3] = b;
-            tris[6 * i + 4] = b + 2;
-            tris[6 * i + 5] = b + 3;
         }
-        _mesh = new SimpleMesh(positions, uvs, tris, colors);
+        _mesh = _built.Use(n);
     }
 
     public override SimpleMesh? DrawMesh => _mesh;

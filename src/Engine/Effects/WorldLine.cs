@@ -6,6 +6,7 @@ namespace Engine;
 public sealed class WorldLine : Renderer
 {
     private Vector3[] _points = [];
+    private readonly ReusedMesh _built = StripMesh.NewMesh();
     private SimpleMesh? _mesh;
 
     public float StartWidth { get; set; } = 0.1f;
@@ -39,8 +40,7 @@ public sealed class WorldLine : Renderer
     protected internal override bool MeshInWorldSpace => true;
 
     protected internal override void PrepareForCamera(Camera camera) =>
-        _mesh = StripMesh.Build(_points, camera.Transform.Position, s => StartWidth + (EndWidth - StartWidth) * s,
-            s => Color.Lerp(StartColor, EndColor, s), Vector2.One);
+        _mesh = StripMesh.Build(_built, _points, camera.Transform.Position, StartWidth, EndWidth, StartColor, EndColor, Vector2.One);
 
     public override SimpleMesh? DrawMesh => _mesh;
 }

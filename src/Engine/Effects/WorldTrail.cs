@@ -11,6 +11,7 @@ public sealed class WorldTrail : Renderer
     private static readonly List<WorldTrail> Live = new();
     private readonly List<(Vector3 Position, double Born)> _points = new();
     private Vector3[] _scratch = [];
+    private readonly ReusedMesh _built = StripMesh.NewMesh();
     private SimpleMesh? _mesh;
 
     private static GameLoop? _hooked;
@@ -61,8 +62,7 @@ public sealed class WorldTrail : Renderer
         if (_scratch.Length < _points.Count) _scratch = new Vector3[Math.Max(16, _points.Count * 2)];
         // Newest first, so the start width sits at the object.
         for (var i = 0; i < _points.Count; i++) _scratch[i] = _points[_points.Count - 1 - i].Position;
-        _mesh = StripMesh.Build(_scratch.AsSpan(0, _points.Count), camera.Transform.Position,
-            s => StartWidth + (EndWidth - StartWidth) * s, s => Color.Lerp(StartColor, EndColor, s), TextureScale);
+        _mesh = StripMesh.Build(_built, _scratch.AsSpan(0, _points.Count), camera.Transform.Position, StartWidth, EndWidth, StartColor, EndColor, TextureScale);
     }
 
     public override SimpleMesh? DrawMesh => _mesh;

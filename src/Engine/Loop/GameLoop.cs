@@ -392,9 +392,10 @@ public sealed class GameLoop
             catch (Exception e) { EngineLog.LogException(e); }
             return;
         }
-        foreach (var d in action.GetInvocationList())
+        // Walked without copying the list of handlers, so that a frame allocates nothing.
+        foreach (var d in Delegate.EnumerateInvocationList(action))
         {
-            try { ((Action)d)(); }
+            try { d(); }
             catch (Exception e) { EngineLog.LogException(e); }
         }
     }

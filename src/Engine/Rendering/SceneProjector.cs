@@ -306,7 +306,7 @@ internal static class SceneProjector
         BatchValues values = default;
         if (material is not null) values = new BatchValues(overrides, flat ?? WorldToPixels(projection, worldToView, renderer.Transform.Position), default);
         var localToWorld = renderer.MeshInWorldSpace ? Matrix4x4.Identity : renderer.Transform.LocalToWorldMatrix;
-        var positions = mesh.Positions;
+        var positions = mesh.Positions.AsSpan(0, mesh.VertexCount);
         if (_points.Length < positions.Length) _points = new Vector2[Math.Max(positions.Length, _points.Length * 2)];
         var points = _points;
         var toView = renderer.MeshInWorldSpace ? worldToView : localToWorld * worldToView;
@@ -316,7 +316,7 @@ internal static class SceneProjector
         var placed = uvScale != Vector2.One || uvOffset != Vector2.Zero;
         var uvs = mesh.Uvs;
         var colors = mesh.Colors;
-        var tris = mesh.Triangles;
+        var tris = mesh.Triangles.AsSpan(0, mesh.IndexCount);
         var drawn = false;
         for (var t = 0; t < tris.Length;)
         {

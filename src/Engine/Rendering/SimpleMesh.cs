@@ -21,6 +21,8 @@ public sealed class SimpleMesh
         Uvs = uvs;
         Triangles = triangles;
         Colors = colors;
+        VertexCount = positions.Length;
+        IndexCount = triangles.Length;
         UpdateBounds();
     }
 
@@ -29,12 +31,28 @@ public sealed class SimpleMesh
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        foreach (var p in Positions)
+        foreach (var p in Positions.AsSpan(0, VertexCount))
         {
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
         }
-        LocalBounds = Positions.Length == 0 ? default : WorldBounds.FromMinMax(min, max);
+        LocalBounds = VertexCount == 0 ? default : WorldBounds.FromMinMax(min, max);
+    }
+
+    /// <summary>The positions in use, from the first: all of them unless a mesh kept with room to spare draws fewer.</summary>
+    public int VertexCount { get; private set; }
+
+    /// <summary>The triangle indices drawn, from the first (whole triangles of used positions).</summary>
+    public int IndexCount { get; private set; }
+
+    /// <summary>Draws only the first positions and indices of the arrays (written in place), and works the bounds out again.</summary>
+    internal void UseFirst(int vertexCount, int indexCount)
+    {
+        if ((uint)vertexCount > (uint)Positions.Length) throw new ArgumentOutOfRangeException(nameof(vertexCount));
+        if ((uint)indexCount > (uint)Triangles.Length || indexCount % 3 != 0) throw new ArgumentOutOfRangeException(nameof(indexCount));
+        VertexCount = vertexCount;
+        IndexCount = indexCount;
+        UpdateBounds();
     }
 
     public Vector3[] Positions { get; }

@@ -372,4 +372,62 @@ public class SteadySceneFrameTests
         }
         Assert.Equal(0, least);
     }
+
+    /// <summary>Frames of a camera seeing particles, a trail behind a moving object and a line through moving points, counting what they allocate.</summary>
+    private static (long LeastAllocated, DrawList Drawn) RunEffects(int settleFrames)
+    {
+        var runner = new HeadlessRunner(0.02, 1280, 720);
+        var renderer = new HeadlessRenderer(runner.Loop);
+        runner.Loop.Renderer = renderer;
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 5;
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        var material = new Material("Test/Effects");
+        var sparks = new GameObject("sparks");
+        var emitter = sparks.AddComponent<ParticleEmitter>();
+        emitter.RatePerSecond = 200;
+        emitter.StartLifetime = 0.5f;
+        emitter.StartSpeed = 2;
+        emitter.StartSize = 0.2f;
+        sparks.AddComponent<ParticleRenderer>().SharedMaterial = material;
+        var mover = new GameObject("mover");
+        var trail = mover.AddComponent<WorldTrail>();
+        trail.Time = 0.5f;
+        trail.SharedMaterial = material;
+        var line = new GameObject("line").AddComponent<WorldLine>();
+        line.PointCount = 3;
+        line.SharedMaterial = material;
+        var t = 0f;
+        void Step(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                t += 0.02f;
+                mover.Transform.Position = new Vector3(MathF.Cos(t * 3) * 3, MathF.Sin(t * 3) * 3, 0);
+                for (var p = 0; p < 3; p++) line.SetPoint(p, new Vector3(p * 2 - 2, MathF.Sin(t + p), 0));
+                runner.RunFrame();
+            }
+        }
+        Step(settleFrames);
+        // As above: the least of a few windows of frames, so that the runtime's own rare allocations do not count.
+        var least = long.MaxValue;
+        for (var window = 0; window < 3 && least > 0; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Step(20);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(emitter.ParticleCount > 10 && trail.PointCount > 10, "the effects are running");
+        return (least, renderer.DrawList);
+    }
+
+    [Fact]
+    public void Particles_trails_and_lines_reuse_their_meshes_once_settled()
+    {
+        var (least, drawn) = RunEffects(settleFrames: 200);
+        Assert.Equal(0, least);
+        // Particles, the trail's segments and the line's two segments are all still drawn.
+        Assert.True(drawn.VertexCount / 4 > 20, $"{drawn.VertexCount / 4} quads drawn");
+    }
 }
