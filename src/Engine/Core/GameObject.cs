@@ -59,24 +59,38 @@ public sealed partial class GameObject : EngineObject
         ComponentsVersion++;
     }
 
-    // Whether the object holds parts a canvas draws or obeys (graphics, groups, clippers, nested canvases), as of a version of the list.
-    private int _canvasPartsVersion = -1;
-    private bool _hasCanvasParts;
+    [Flags]
+    private enum PartKinds { None = 0, Canvas = 1, RectSizeListener = 2 }
 
-    internal bool HasCanvasParts
+    // What kinds of parts the list holds, as of a version of it.
+    private int _partKindsVersion = -1;
+    private PartKinds _partKinds;
+
+    private PartKinds Kinds
     {
         get
         {
-            if (_canvasPartsVersion != ComponentsVersion)
+            if (_partKindsVersion != ComponentsVersion)
             {
-                _hasCanvasParts = false;
+                var kinds = PartKinds.None;
                 foreach (var c in _components)
-                    if (c is UI.Graphic or UI.Canvas or UI.CanvasGroup or UI.IClipper) _hasCanvasParts = true;
-                _canvasPartsVersion = ComponentsVersion;
+                {
+                    if (c is UI.Graphic or UI.Canvas or UI.CanvasGroup or UI.IClipper) kinds |= PartKinds.Canvas;
+                    if (c is Behaviour { WantsRectSize: true }) kinds |= PartKinds.RectSizeListener;
+                }
+                _partKinds = kinds;
+                _partKindsVersion = ComponentsVersion;
             }
-            return _hasCanvasParts;
+            return _partKinds;
         }
     }
+
+    /// <summary>Whether the object holds parts a canvas draws or obeys: graphics, groups, clippers, nested canvases.</summary>
+    internal bool HasCanvasParts => (Kinds & PartKinds.Canvas) != 0;
+
+    /// <summary>Whether some behaviour of the object listens for its rectangle's size.</summary>
+    internal bool HasRectSizeListeners => (Kinds & PartKinds.RectSizeListener) != 0;
+
     internal void SetScene(Scene scene) => _scene = scene;
 
     public bool CompareTag(string tag) => Tag == tag;

@@ -171,12 +171,8 @@ public class RectTransform : Transform
     // Size listeners are told at once, so that they see the new size in the same frame as the change.
     private void ReportSizeChange()
     {
-        if (!TryGetOwner(out var go)) return;
+        if (!TryGetOwner(out var go) || !go.HasRectSizeListeners) return;
         var components = go.ComponentList;
-        var wanted = false;
-        for (var i = 0; i < components.Count && !wanted; i++)
-            wanted = components[i] is Behaviour { WantsRectSize: true };
-        if (!wanted) return;
         var size = Rect.Size;
         var before = _reportedSize;
         _reportedSize = size;

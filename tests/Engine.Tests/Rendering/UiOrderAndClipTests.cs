@@ -94,6 +94,25 @@ public class UiOrderAndClipTests
         Assert.Equal(["under", "model", "over"], Frame().Batches.Select(b => b.Texture?.Name ?? "").ToArray());
     }
 
+    [Fact]
+    public void A_graphic_added_to_an_object_the_canvas_passed_over_is_drawn_and_one_destroyed_is_not()
+    {
+        var canvas = CameraCanvas();
+        var holder = new GameObject("holder", typeof(RectTransform));
+        holder.Transform.SetParent(canvas.Transform, false);
+        Picture(holder.Transform, "inner", new Vector2(20, 20));
+        string[] Drawn() => Frame().Batches.Select(b => b.Texture?.Name ?? "").ToArray();
+        Assert.Equal(["inner"], Drawn());
+
+        var own = holder.AddComponent<Image>();
+        own.Sprite = Sprite.Create(new Texture(4, 4, "holder"));
+        Assert.Equal(["holder", "inner"], Drawn());
+
+        EngineObject.Destroy(own);
+        Frame();
+        Assert.Equal(["inner"], Drawn());
+    }
+
     public static TheoryData<string, float[]> RendererClips => new()
     {
         { ClipProperties.ClipRect, [350, 250, 450, 330] },
