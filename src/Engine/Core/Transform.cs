@@ -81,36 +81,41 @@ public class Transform : Component
     private bool IsOnlyMoved => _localRotation == Quaternion.Identity && _localScale == Vector3.One;
 
     /// <summary>Maps local points to world points (row-vector convention: p' = p * M).</summary>
-    public Matrix4x4 LocalToWorldMatrix
+    public Matrix4x4 LocalToWorldMatrix => WorldMatrix;
+
+    /// <summary>The world matrix where it is kept, brought up to date first (no copies on the way up the hierarchy).</summary>
+    internal ref readonly Matrix4x4 WorldMatrix
     {
         get
         {
-            if (_worldDirty)
-            {
-                if (_parent is null) _localToWorld = LocalMatrix;
-                else if (IsOnlyMoved)
-                {
-                    // Most objects are only moved from their parent: its axes with the position carried through it.
-                    var parent = _parent.LocalToWorldMatrix;
-                    var p = LocalPosition;
-                    _localToWorld = parent;
-                    _localToWorld.Translation = new Vector3(
-                        p.X * parent.M11 + p.Y * parent.M21 + p.Z * parent.M31 + parent.M41,
-                        p.X * parent.M12 + p.Y * parent.M22 + p.Z * parent.M32 + parent.M42,
-                        p.X * parent.M13 + p.Y * parent.M23 + p.Z * parent.M33 + parent.M43);
-                }
-                else _localToWorld = LocalMatrix * _parent.LocalToWorldMatrix;
-                _worldDirty = false;
-            }
-            return _localToWorld;
+            if (_worldDirty) UpdateWorldMatrix();
+            return ref _localToWorld;
         }
+    }
+
+    private void UpdateWorldMatrix()
+    {
+        if (_parent is null) _localToWorld = LocalMatrix;
+        else if (IsOnlyMoved)
+        {
+            // Most objects are only moved from their parent: its axes with the position carried through it.
+            ref readonly var parent = ref _parent.WorldMatrix;
+            var p = LocalPosition;
+            _localToWorld = parent;
+            _localToWorld.Translation = new Vector3(
+                p.X * parent.M11 + p.Y * parent.M21 + p.Z * parent.M31 + parent.M41,
+                p.X * parent.M12 + p.Y * parent.M22 + p.Z * parent.M32 + parent.M42,
+                p.X * parent.M13 + p.Y * parent.M23 + p.Z * parent.M33 + parent.M43);
+        }
+        else _localToWorld = LocalMatrix * _parent.WorldMatrix;
+        _worldDirty = false;
     }
 
     public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
 
     public Vector3 Position
     {
-        get => LocalToWorldMatrix.Translation;
+        get => WorldMatrix.Translation;
         set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
 

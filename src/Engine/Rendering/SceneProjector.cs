@@ -41,6 +41,7 @@ internal static class SceneProjector
         }
     }
 
+    private static readonly Matrix4x4 Identity = Matrix4x4.Identity;
     private static Item[] _items = new Item[256];
     private static SortKey[] _keys = new SortKey[256];
     private static SortKey[] _arranged = new SortKey[256];
@@ -87,7 +88,7 @@ internal static class SceneProjector
             if (r.DrawMesh is not { } mesh) continue;
             var transform = r.Transform;
             var inWorld = r.MeshInWorldSpace;
-            var localToWorld = inWorld ? Matrix4x4.Identity : transform.LocalToWorldMatrix;
+            ref readonly var localToWorld = ref inWorld ? ref Identity : ref transform.WorldMatrix;
             var position = inWorld ? transform.Position : localToWorld.Translation;
             var distance = Vector3.Transform(position, worldToView).Z;
             var layer = SortingLayers.ValueOf(r.SortingLayerName);
