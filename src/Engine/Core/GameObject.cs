@@ -66,23 +66,19 @@ public sealed partial class GameObject : EngineObject
     private int _partKindsVersion = -1;
     private PartKinds _partKinds;
 
-    private PartKinds Kinds
+    private PartKinds Kinds => _partKindsVersion == ComponentsVersion ? _partKinds : FindPartKinds();
+
+    private PartKinds FindPartKinds()
     {
-        get
+        var kinds = PartKinds.None;
+        foreach (var c in _components)
         {
-            if (_partKindsVersion != ComponentsVersion)
-            {
-                var kinds = PartKinds.None;
-                foreach (var c in _components)
-                {
-                    if (c is UI.Graphic or UI.Canvas or UI.CanvasGroup or UI.IClipper) kinds |= PartKinds.Canvas;
-                    if (c is Behaviour { WantsRectSize: true }) kinds |= PartKinds.RectSizeListener;
-                }
-                _partKinds = kinds;
-                _partKindsVersion = ComponentsVersion;
-            }
-            return _partKinds;
+            if (c is UI.Graphic or UI.Canvas or UI.CanvasGroup or UI.IClipper) kinds |= PartKinds.Canvas;
+            if (c is Behaviour { WantsRectSize: true }) kinds |= PartKinds.RectSizeListener;
         }
+        _partKinds = kinds;
+        _partKindsVersion = ComponentsVersion;
+        return kinds;
     }
 
     /// <summary>Whether the object holds parts a canvas draws or obeys: graphics, groups, clippers, nested canvases.</summary>
