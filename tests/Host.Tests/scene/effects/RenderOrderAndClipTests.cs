@@ -204,7 +204,6 @@ public class RenderOrderAndClipTests
         Assert.False(values.Has("_MinX"));
 
         _runner.RunFrame();
-        _runner.RunFrame();
         sprite.GetPropertyOverrides(values);
         Assert.Same(wide, mask.MaskObj);
         Assert.Equal(250f, values.GetFloat("_MinX"));
