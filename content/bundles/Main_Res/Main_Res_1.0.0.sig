@@ -1,1 +1,1 @@
-WCUYcUcyDPiUhA40dWTRE+taoEP5v83pwphRCIm8PNW2voWYsAhqUOjYmmygcPzytfFRNSMFNPbdGuy62rPjuQ==
+naZKI5cXZHwnF3RlS1VDg5pBfYNC1drPGfxqAVX9zvVzd44sczQjT6jscl3Femv0KcG8738vf/m4txx4iwqdaA==
