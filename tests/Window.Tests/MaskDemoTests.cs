@@ -6,10 +6,10 @@ namespace Window.Tests;
 
 /// <summary>
 /// The masks demo, opened by real clicks on the first screen's "遮罩演示" button after turning the menu on with the
-/// wheel: no spark of the list effects shows outside the list's viewport while sparks show inside it; the soft
-/// mask's picture fades in over its feathered edge; the guide darkens the screen but for a bright hole over the
-/// middle button, a circle first, a rectangle after its button; the cube shows over the panel beneath it and
-/// not over the panel above it, and the slider changes its colour.
+/// wheel: no spark of the list effects shows outside the list's viewport while sparks show inside it, also while
+/// the wheel scrolls the list; the soft mask's picture fades in over its feathered edge; the guide darkens the
+/// screen but for a bright hole over the middle button, a circle first, a rectangle after its button; the cube
+/// shows over the panel beneath it and not over the panel above it, and the slider changes its colour.
 /// </summary>
 public sealed class MaskDemoTests : IDisposable
 {
@@ -91,6 +91,9 @@ public sealed class MaskDemoTests : IDisposable
             return Count(inside, IsSpark) > 200;
         }, "sparks in the list");
         var pager = (Min: At(-320, 500), Max: At(320, 100));
+        // A column of the items' left ends, where no spark reaches: its stripes move as the list scrolls.
+        var column = (Top: At(-250, 475), Bottom: At(-250, 125));
+        var listCentre = At(0, 300);
         for (var shot = 0; shot < 5; shot++)
         {
             var band = Capture(0, 60, Width, pager.Max.Y + 40 - 60);
@@ -101,7 +104,11 @@ public sealed class MaskDemoTests : IDisposable
                     var inList = x >= list.Min.X - 1 && x <= list.Max.X + 1 && y >= list.Min.Y - 1 && y <= list.Max.Y + 1;
                     Assert.False(!inList && IsSpark(band[r, c]), $"a spark outside the viewport at ({x}, {y}): {band[r, c]}");
                 }
-            Thread.Sleep(100);
+            if (shot == 4) break;
+            var stripes = Capture(column.Top.X, column.Top.Y, 1, column.Bottom.Y - column.Top.Y);
+            _x.MoveTo(Window.X + listCentre.X, Window.Y + listCentre.Y);
+            _x.Wheel(up: false);
+            WaitFor(() => Differences(stripes, Capture(column.Top.X, column.Top.Y, 1, column.Bottom.Y - column.Top.Y)) > 10, "the list to scroll by the wheel");
         }
 
         // The soft mask: the picture's left edge fades in over several shades.

@@ -12,6 +12,7 @@ DemoUI.UPPER_LEFT, DemoUI.MIDDLE_CENTER = 0, 4
 local FOLLOW_SCREEN_SIZE = 1
 local ZERO = { x = 0, y = 0 }
 local ONE = { x = 1, y = 1 }
+local BOTTOM = { x = 0.5, y = 0 }
 
 -- A screen canvas that scales the design space to the window, drawn above the canvases of lower order.
 function DemoUI.Canvas(name, sortingOrder)
@@ -70,12 +71,17 @@ function DemoUI.Button(parent, name, text, size, position, onClick, captionSize)
   return button, caption
 end
 
+-- A gold button placed from the bottom centre of a canvas.
+function DemoUI.BottomButton(canvas, name, text, size, position, onClick, captionSize)
+  local button, caption = DemoUI.Button(canvas, name, text, size, position, onClick, captionSize)
+  local rect = button.GameObject.Transform
+  rect.AnchorMin, rect.AnchorMax = BOTTOM, BOTTOM
+  return button, caption
+end
+
 -- The "返回" button at the bottom centre of a canvas.
 function DemoUI.BackButton(canvas, onClick)
-  local button = DemoUI.Button(canvas, 'BackButton', '返回', { x = 220, y = 76 }, { x = 0, y = 80 }, onClick)
-  local rect = button.GameObject.Transform
-  rect.AnchorMin, rect.AnchorMax = { x = 0.5, y = 0 }, { x = 0.5, y = 0 }
-  return button
+  return DemoUI.BottomButton(canvas, 'BackButton', '返回', { x = 220, y = 76 }, { x = 0, y = 80 }, onClick)
 end
 
 return DemoUI

@@ -7,6 +7,7 @@ EffectsDemo = {}
 
 local MIDDLE_CENTER = 4
 local UI_LAYER = 5
+local UI = require('Modules/DemoUI')
 local EFFECTS = 'ArtResources/Effects/'
 local CHARACTER = 'ArtResources/Characters/hero.asset'
 local SPARKS_EVERY = 2.5
@@ -118,16 +119,7 @@ local function label(parent, name, content, size, color)
 end
 
 local function button(name, caption, x, y, onClick)
-  local go = GameObject.New(name, overlay.Transform, RectTransform, Image)
-  local rect = go.Transform
-  rect.AnchorMin, rect.AnchorMax = { x = 0.5, y = 0 }, { x = 0.5, y = 0 }
-  rect.SizeDelta, rect.AnchoredPosition = { x = 210, y = 70 }, { x = x, y = y }
-  go:GetComponent(Image).Color = { r = 0.86, g = 0.66, b = 0.28 }
-  local text = label(go, 'Text', caption, 28, { r = 1, g = 1, b = 1 })
-  text.Transform.AnchorMin, text.Transform.AnchorMax = { x = 0, y = 0 }, { x = 1, y = 1 }
-  text.Transform.SizeDelta = { x = 0, y = 0 }
-  MyButton.Get(go):AddClick(onClick)
-  return go
+  UI.BottomButton(overlay, name, caption, { x = 210, y = 70 }, { x = x, y = y }, onClick, 28)
 end
 
 -- The UI panel at the left with the character idling on it and the count of attacks completed below it.
@@ -173,10 +165,7 @@ local function fade()
 end
 
 local function makeOverlay()
-  overlay = GameObject.New('EffectsOverlay', RectTransform, Canvas, ScreenScaler, GraphicHitTester)
-  overlay:GetComponent(Canvas).SortingOrder = 30
-  local scaler = overlay:GetComponent(ScreenScaler)
-  scaler.Scaling, scaler.ReferenceResolution, scaler.WidthOrHeightBlend = 1, { x = 720, y = 1280 }, 1
+  overlay = UI.Canvas('EffectsOverlay', 30)
   button('TrailFasterButton', '拖尾×2', -230, 290, function() if trail then trail:SetSpeed(2) end end)
   button('TrailSlowerButton', '拖尾×0.5', 0, 290, function() if trail then trail:SetSpeed(0.5) end end)
   button('TrailResetButton', '拖尾复原', 230, 290, function() if trail then trail:ResetSpeed() end end)

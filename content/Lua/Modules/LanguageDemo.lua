@@ -7,32 +7,14 @@ LanguageDemo = {}
 local TEMPLATE = 'ArtResources/UI/LangDemo/LangPanel.prefab'
 local CARD = 'ArtResources/UI/LangDemo/card.png'
 local ICON = 'ArtResources/UI/LangDemo/icon.png'
-local MIDDLE_CENTER = 4
-local FOLLOW_SCREEN_SIZE = 1
 local UI_LAYER = 5
-local gold = { r = 0.86, g = 0.66, b = 0.28 }
-local white = { r = 1, g = 1, b = 1 }
+local UI = require('Modules/DemoUI')
 local root, world, panel, card, backdrop
 -- Loaded once; their handles stay held while the scripts run, until a restart unloads the package.
 local template, cardMaterial
 
-local function place(go, size, position)
-  local rect = go.Transform
-  rect.AnchorMin, rect.AnchorMax = { x = 0.5, y = 0.5 }, { x = 0.5, y = 0.5 }
-  rect.SizeDelta = size
-  rect.AnchoredPosition = position
-end
-
 local function button(name, text, position, onClick)
-  local go = GameObject.New(name, root.Transform, RectTransform, Image)
-  place(go, { x = 300, y = 84 }, position)
-  go:GetComponent(Image).Color = gold
-  local caption = GameObject.New('Text', go.Transform, RectTransform, Text)
-  caption.Transform.AnchorMin, caption.Transform.AnchorMax = { x = 0, y = 0 }, { x = 1, y = 1 }
-  caption.Transform.SizeDelta = { x = 0, y = 0 }
-  local t = caption:GetComponent(Text)
-  t.Content, t.FontSize, t.Alignment, t.Color, t.RaycastTarget = text, 30, MIDDLE_CENTER, white, false
-  MyButton.Get(go):AddClick(onClick)
+  UI.Button(root, name, text, { x = 300, y = 84 }, position, onClick)
 end
 
 -- The language's own members and its stored choice; the table of a language other than the default one is loaded.
@@ -91,10 +73,7 @@ function LanguageDemo.Show()
   backdrop = GameObject.Find('StartBGPanel')
   if backdrop ~= nil then backdrop:SetActive(false) end
   makeWorld()
-  root = GameObject.New('LanguageDemo', RectTransform, Canvas, ScreenScaler, GraphicHitTester)
-  root:GetComponent(Canvas).SortingOrder = 20
-  local scaler = root:GetComponent(ScreenScaler)
-  scaler.Scaling, scaler.ReferenceResolution, scaler.WidthOrHeightBlend = FOLLOW_SCREEN_SIZE, { x = 720, y = 1280 }, 1
+  root = UI.Canvas('LanguageDemo')
   button('SwitchButton', '繁體 / 简体', { x = -170, y = -600 }, function()
     setLanguage(Lang.IsDefaultLanguage and 'Cnft' or Lang.DefaultLang)
     buildPanel()

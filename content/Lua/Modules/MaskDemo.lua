@@ -13,6 +13,8 @@ local WHITE = { r = 1, g = 1, b = 1 }
 local CENTER = { x = 0.5, y = 0.5 }
 local SPARK = { r = 1, g = 0.2, b = 0.8, a = 1 }
 local PAGES, ROWS = 2, 12
+-- How far one turn of the mouse wheel moves a list, in canvas units.
+local WHEEL_STEP = 40
 local root, camera, guide, spin, backdrop
 
 local function place(go, size, position, anchorMin, anchorMax, pivot)
@@ -107,6 +109,7 @@ local function makeLists()
     place(rows, { x = 540, y = ROWS * 100 }, { x = 0, y = 0 }, { x = 0.5, y = 1 }, { x = 0.5, y = 1 }, { x = 0.5, y = 1 })
     local listScroll = list:AddComponent(ScrollRect)
     listScroll.Content, listScroll.Horizontal, listScroll.Vertical, listScroll.Movement = rows.Transform, false, true, CLAMPED
+    listScroll.ScrollSensitivity = WHEEL_STEP
     for r = 1, ROWS do item(rows, p, r) end
   end
 end

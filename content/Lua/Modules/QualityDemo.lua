@@ -5,11 +5,8 @@
 QualityDemo = {}
 
 local STAGE = 'base/templates/QualityDemoStage.template.json'
-local MIDDLE_CENTER = 4
-local FOLLOW_SCREEN_SIZE = 1
 local UI_LAYER = 5
-local gold = { r = 0.86, g = 0.66, b = 0.28 }
-local white = { r = 1, g = 1, b = 1 }
+local UI = require('Modules/DemoUI')
 -- The scripts' tier numbers: 4 and above High, 3 Medium, below Low.
 local TIERS = { { name = '低', number = 2 }, { name = '中', number = 3 }, { name = '高', number = 4 } }
 local TIER_NAMES = { [0] = '低', [1] = '中', [2] = '高' }
@@ -23,29 +20,17 @@ local STATES = {
 local root, overlay, backdrop, stage, player
 local tierLabel, soundLabel, soundChip
 
-local function place(go, size, position)
-  local rect = go.Transform
-  rect.AnchorMin, rect.AnchorMax = { x = 0.5, y = 0.5 }, { x = 0.5, y = 0.5 }
-  rect.SizeDelta, rect.AnchoredPosition = size, position
-end
-
+-- A label of its own size at a place on its parent.
 local function label(parent, name, text, size, position, fontSize)
   local go = GameObject.New(name, parent.Transform, RectTransform, Text)
-  place(go, size, position)
+  UI.Place(go, size, position)
   local t = go:GetComponent(Text)
-  t.Content, t.FontSize, t.Alignment, t.Color, t.RaycastTarget = text, fontSize or 28, MIDDLE_CENTER, white, false
+  t.Content, t.FontSize, t.Alignment, t.Color, t.RaycastTarget = text, fontSize or 28, UI.MIDDLE_CENTER, UI.WHITE, false
   return t
 end
 
 local function button(name, text, size, position, onClick)
-  local go = GameObject.New(name, overlay.Transform, RectTransform, Image)
-  place(go, size, position)
-  go:GetComponent(Image).Color = gold
-  local caption = label(go, 'Text', text, size, { x = 0, y = 0 }, 28)
-  caption.Transform.AnchorMin, caption.Transform.AnchorMax = { x = 0, y = 0 }, { x = 1, y = 1 }
-  caption.Transform.SizeDelta, caption.Transform.AnchoredPosition = { x = 0, y = 0 }, { x = 0, y = 0 }
-  MyButton.Get(go):AddClick(onClick)
-  return go
+  UI.Button(overlay, name, text, size, position, onClick, 28)
 end
 
 local function setTier(number, text)
@@ -89,10 +74,7 @@ local function makeStage(template)
 end
 
 local function makeOverlay()
-  overlay = GameObject.New('QualityDemoOverlay', RectTransform, Canvas, ScreenScaler, GraphicHitTester)
-  overlay:GetComponent(Canvas).SortingOrder = 30
-  local scaler = overlay:GetComponent(ScreenScaler)
-  scaler.Scaling, scaler.ReferenceResolution, scaler.WidthOrHeightBlend = FOLLOW_SCREEN_SIZE, { x = 720, y = 1280 }, 1
+  overlay = UI.Canvas('QualityDemoOverlay', 30)
   label(overlay, 'Title', '画质、弹跳与声音', { x = 640, y = 60 }, { x = 0, y = 590 }, 36)
   for i, tier in ipairs(TIERS) do
     button('Tier' .. tier.number .. 'Button', tier.name, { x = 150, y = 70 }, { x = -255 + (i - 1) * 170, y = 500 },
@@ -110,7 +92,7 @@ local function makeOverlay()
   button('PlaySoundButton', '播放声音', { x = 300, y = 70 }, { x = -170, y = -400 }, function() play('ding.wav') end)
   button('PlayMissingButton', '播放缺失', { x = 300, y = 70 }, { x = 170, y = -400 }, function() play('missing.wav') end)
   soundChip = GameObject.New('SoundChip', overlay.Transform, RectTransform, Image)
-  place(soundChip, { x = 48, y = 48 }, { x = -260, y = -480 })
+  UI.Place(soundChip, { x = 48, y = 48 }, { x = -260, y = -480 })
   soundChip = soundChip:GetComponent(Image)
   soundLabel = label(overlay, 'SoundLabel', '', { x = 460, y = 50 }, { x = 40, y = -480 })
   button('BackButton', '返回', { x = 220, y = 76 }, { x = 0, y = -570 }, function() QualityDemo.Hide() end)

@@ -1,1 +1,1 @@
-VdvDIm81t19zf6CXht1hkJHKlJRZRLUn/VrYwljG8ejfNRvVPhJVohnwYTFK0dGxwzI7HARQTjcxVqLJGLgpmg==
+naZKI5cXZHwnF3RlS1VDg5pBfYNC1drPGfxqAVX9zvVzd44sczQjT6jscl3Femv0KcG8738vf/m4txx4iwqdaA==

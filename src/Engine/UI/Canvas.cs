@@ -11,11 +11,9 @@ internal readonly record struct CanvasItem(Graphic Graphic, Rect? Clip, float Al
 public enum CanvasVertexChannels
 {
     None = 0,
-    TexCoord1 = 1,
-    TexCoord2 = 2,
-    TexCoord3 = 4,
-    Normal = 8,
-    Tangent = 16,
+
+    /// <summary>The first set of texture coordinates after the main one.</summary>
+    FirstExtraTexCoords = 1,
 }
 
 /// <summary>

@@ -79,6 +79,33 @@ public class UiOrderAndClipTests
         Assert.Equal(["back", "title", "spark", "item", "label"], drawn);
     }
 
+    // The renderer's sorting layer, order and queue against a canvas on the default layer at order 0 (queue 3000).
+    public static TheoryData<string, int, int, bool> CanvasAgainstRenderer => new()
+    {
+        { "Front", -50, 2000, true },
+        { "Back", 50, 4000, false },
+        { SortingLayers.DefaultName, 1, 2000, true },
+        { SortingLayers.DefaultName, -1, 4000, false },
+        { SortingLayers.DefaultName, 0, 3001, true },
+        { SortingLayers.DefaultName, 0, 2999, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(CanvasAgainstRenderer))]
+    public void A_camera_canvas_sorts_with_a_renderer_by_sorting_layer_then_order_then_render_queue(string layer, int order, int queue, bool rendererLast)
+    {
+        SortingLayers.Define("Back", SortingLayers.DefaultName, "Front");
+        var canvas = CameraCanvas();
+        Picture(canvas.Transform, "panel", new Vector2(50, 50));
+        var model = Spark(new GameObject("root").Transform, "model", Queued(queue));
+        model.SortingLayerName = layer;
+        model.SortingOrder = order;
+
+        var drawn = Frame().Batches.Select(b => b.Texture?.Name ?? "").ToArray();
+
+        Assert.Equal(rendererLast ? ["panel", "model"] : ["model", "panel"], drawn);
+    }
+
     [Fact]
     public void A_nested_canvas_that_overrides_sorting_sorts_among_the_renderers_of_its_root_s_camera()
     {

@@ -63,6 +63,6 @@ public class CustomerSortingOrder : Behaviour
         }
         canvas.OverrideSorting = true;
         canvas.SortingOrder = order;
-        canvas.ExtraVertexChannels |= CanvasVertexChannels.TexCoord1;
+        canvas.ExtraVertexChannels |= CanvasVertexChannels.FirstExtraTexCoords;
     }
 }

@@ -183,7 +183,12 @@ public class ScrollViewItemEffectLayered : Behaviour
     /// <summary>Clips the UI over the effect and the effect to a rectangle: the near mask unless another is given.</summary>
     public void GetArea(RectTransform? limit = null)
     {
-        if (nearCanvas is null || nearMask is null) return;
+        if (nearCanvas is null || nearMask is null)
+        {
+            // Outside a list (or a canvas) there is nothing to clip to: the UI over the effect must not stay hidden.
+            ShowRecorded();
+            return;
+        }
         limit ??= nearMask;
         limit.GetWorldCorners(_corners);
         area = new Vector4(_corners[0].X, _corners[0].Y, _corners[2].X, _corners[2].Y);
@@ -196,12 +201,15 @@ public class ScrollViewItemEffectLayered : Behaviour
                 if (material is not null) WriteClip(material, ClipProperties.ClipRect, world, area);
             (_writtenArea, _writtenWorld, _written) = (area, world, true);
         }
-        if (_recordList.Count > 0)
-        {
-            foreach (var graphic in _recordList)
-                if (!graphic.IsDestroyed) graphic.Enabled = true;
-            _recordList.Clear();
-        }
+        ShowRecorded();
+    }
+
+    private void ShowRecorded()
+    {
+        if (_recordList.Count == 0) return;
+        foreach (var graphic in _recordList)
+            if (!graphic.IsDestroyed) graphic.Enabled = true;
+        _recordList.Clear();
     }
 
     // The rectangle property when the material has it, else the four sides it has.
@@ -259,9 +267,7 @@ public class ScrollViewItemEffectLayered : Behaviour
     // Shows the hidden UI again, drops the listener and gives the graphics their default materials, destroying the ones made here.
     private void Undo()
     {
-        foreach (var graphic in _recordList)
-            if (!graphic.IsDestroyed) graphic.Enabled = true;
-        _recordList.Clear();
+        ShowRecorded();
         if (_listener is { IsDestroyed: false }) DestroyImmediate(_listener);
         _listener = null;
         foreach (var graphic in _maskableGraphicList)

@@ -91,7 +91,7 @@ public class RenderOrderAndClipTests
         var own = Assert.Single(panel.GetComponents<Canvas>());
         Assert.True(own.OverrideSorting);
         Assert.Equal(12, own.SortingOrder);
-        Assert.True(own.ExtraVertexChannels.HasFlag(CanvasVertexChannels.TexCoord1));
+        Assert.True(own.ExtraVertexChannels.HasFlag(CanvasVertexChannels.FirstExtraTexCoords));
         Assert.Single(panel.GetComponents<GraphicHitTester>());
     }
 
@@ -203,7 +203,6 @@ public class RenderOrderAndClipTests
         sprite.GetPropertyOverrides(values);
         Assert.False(values.Has("_MinX"));
 
-        _runner.RunFrame();
         _runner.RunFrame();
         sprite.GetPropertyOverrides(values);
         Assert.Same(wide, mask.MaskObj);

@@ -42,6 +42,24 @@ public class MaskDemoTests : DemoScreenTestBase
         Assert.Equal(3002, item.Transform.Find("Label/Text")!.GameObject.GetComponent<Graphic>()!.Material!.RenderQueue);
         Assert.Null(item.Transform.Find("Background")!.GameObject.GetComponent<Image>()!.Material);
 
+        // Scrolled by the wheel, the first item runs past the top edge: its spark and its label stay cut there.
+        var itemTop = ScreenRect(item).YMax;
+        Input.SetPointer(viewport.Center);
+        for (var turn = 0; turn < 2; turn++)
+        {
+            Input.AddScroll(-1);
+            Runner.RunFrame();
+        }
+        Runner.RunFrame();
+        Assert.Equal(itemTop + 2 * 40 * demo.GetComponent<Canvas>()!.ScaleFactor, ScreenRect(item).YMax, 1);
+        Assert.True(ScreenRect(item).YMax > viewport.YMax);
+        batches = Renderer.DrawList.Batches;
+        Assert.Equal(new Vector4(viewport.X, viewport.Y, viewport.XMax, viewport.YMax), layered.area);
+        var overEffects = batches.Where(b => b.Material?.Name.StartsWith("UI/CustomShader (") == true).ToArray();
+        Assert.NotEmpty(overEffects);
+        Assert.All(overEffects, b => Assert.True(b.Clip is { } c && c.XMax <= viewport.XMax + 0.01f && c.YMax <= viewport.YMax + 0.01f));
+        Assert.Contains(batches, b => b.Material?.Name.StartsWith("MaskDemoSpark") == true && b.Clip is { } c && Near(c, viewport));
+
         // The soft mask's picture.
         var picture = demo.Transform.Find("SoftFrame/Picture")!.GameObject.GetComponent<Image>()!;
         Assert.Equal("UI/SoftMask", picture.Material!.ShaderName);

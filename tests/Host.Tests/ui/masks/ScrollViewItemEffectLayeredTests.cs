@@ -151,6 +151,23 @@ public class ScrollViewItemEffectLayeredTests : UiMaskScene
     }
 
     [Fact]
+    public void An_item_outside_any_list_shows_the_ui_over_its_effect_again_unclipped()
+    {
+        var item = Node(Canvas.Transform, "lone item", Vector2.Zero, new Vector2(200, 60));
+        var effect = Effect(item, "lone effect");
+        var label = Node(item, "lone label", Vector2.Zero, new Vector2(100, 30), typeof(Image)).GameObject.GetComponent<Image>()!;
+        var layered = item.GameObject.AddComponent<ScrollViewItemEffectLayered>();
+        layered.SetConfig(effect.GameObject, null, null);
+        Assert.False(label.Enabled);
+
+        var list = Frame();
+
+        Assert.True(label.Enabled);
+        Assert.Null(BatchOf(list, "lone label").Clip);
+        Assert.Null(BatchOf(list, "lone effect").Clip);
+    }
+
+    [Fact]
     public void Set_up_errors_are_logged_and_leave_it_idle()
     {
         using var log = new LogRecorder();
