@@ -119,7 +119,7 @@ public static class AssetBenchmarks
     {
         await using var site = await Serve(Enumerable.Range(0, count).Select(i => ($"b{i}", size, false)));
         var bytes = site.Package.CreateResourceDownloader(10, 1, 60).TotalDownloadBytes;
-        SystemInfo.SystemMemorySize = 4096;
+        DeviceFacts.SystemMemorySize = 4096;
         GameSetting.packageDownLv = 1;
         ResourcesUpdateMgr.downloadingMaxNum = 10;
         var urls = site.Built.Manifest.Bundles.Select(b => site.Server.Url("/cdn/Android/" + b.FileName)).ToArray();

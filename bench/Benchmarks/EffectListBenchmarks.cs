@@ -34,7 +34,7 @@ public class EffectListBenchmarks
         camera.Transform.Position = new Vector3(360, 640, -100);
         var canvas = new GameObject("canvas", typeof(RectTransform)).AddComponent<Canvas>();
         canvas.RenderCamera = camera;
-        var view = Node(canvas.Transform, "view", new Vector2(600, 1000), typeof(ScrollRect), typeof(RectMask2D), typeof(Image));
+        var view = Node(canvas.Transform, "view", new Vector2(600, 1000), typeof(ScrollRect), typeof(RectangleMask), typeof(Image));
         _content = Node(view, "content", new Vector2(600, Items * 80));
         var scroll = view.GameObject.GetComponent<ScrollRect>()!;
         scroll.Content = _content;

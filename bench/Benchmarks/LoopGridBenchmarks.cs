@@ -30,7 +30,7 @@ public class LoopGridBenchmarks
         _runner = new HeadlessRunner(screenWidth: 720, screenHeight: 1280);
         new GameObject("UiInput").AddComponent<UiInput>();
         var canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas), typeof(GraphicHitTester));
-        var view = new GameObject("View", canvas.Transform, typeof(RectTransform), typeof(Image), typeof(ScrollRect), typeof(RectMask2D));
+        var view = new GameObject("View", canvas.Transform, typeof(RectTransform), typeof(Image), typeof(ScrollRect), typeof(RectangleMask));
         ((RectTransform)view.Transform).SizeDelta = new Vector2(300, 300);
         var viewport = (RectTransform)new GameObject("Viewport", view.Transform, typeof(RectTransform)).Transform;
         viewport.AnchorMin = Vector2.Zero;

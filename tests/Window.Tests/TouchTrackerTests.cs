@@ -12,14 +12,14 @@ public sealed class TouchTrackerTests
         var tracker = new TouchTracker();
         Touch[] Step(params (int, Vector2)[] points) => tracker.Update(points).ToArray();
 
-        Assert.Equal([new Touch(1, new(10, 10), Vector2.Zero, TouchPhase.Began)], Step((1, new(10, 10))));
+        Assert.Equal([new Touch(1, new(10, 10), Vector2.Zero, TouchStage.Began)], Step((1, new(10, 10))));
         Assert.Equal(
-            [new Touch(1, new(15, 10), new(5, 0), TouchPhase.Moved), new Touch(2, new(50, 50), Vector2.Zero, TouchPhase.Began)],
+            [new Touch(1, new(15, 10), new(5, 0), TouchStage.Moved), new Touch(2, new(50, 50), Vector2.Zero, TouchStage.Began)],
             Step((1, new(15, 10)), (2, new(50, 50))));
         Assert.Equal(
-            [new Touch(2, new(50, 50), Vector2.Zero, TouchPhase.Stationary), new Touch(1, new(15, 10), Vector2.Zero, TouchPhase.Ended)],
+            [new Touch(2, new(50, 50), Vector2.Zero, TouchStage.Stationary), new Touch(1, new(15, 10), Vector2.Zero, TouchStage.Ended)],
             Step((2, new(50, 50))));
-        Assert.Equal([new Touch(2, new(50, 50), Vector2.Zero, TouchPhase.Ended)], Step());
+        Assert.Equal([new Touch(2, new(50, 50), Vector2.Zero, TouchStage.Ended)], Step());
         Assert.Empty(Step());
     }
 }

@@ -104,7 +104,7 @@ internal static class BootSceneLayout
 
         var leftUpper = Node("LeftUpper", panel.Transform).Stretch();
         Node("_txtSystem", leftUpper.Transform).Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(20, -20), new Vector2(400, 30))
-            .Label("", 18, Dim, TextAnchor.UpperLeft);
+            .Label("", 18, Dim, TextPlacement.UpperLeft);
         Node("btnRemove", leftUpper.Transform).Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(20, -60), new Vector2(140, 44))
             .Button(new Color(0.3f, 0.2f, 0.2f), "清除缓存", 20);
         Node("btnRemoveCnft", leftUpper.Transform).Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(20, -60), new Vector2(140, 44))
@@ -115,7 +115,7 @@ internal static class BootSceneLayout
         foreach (var name in new[] { "_deviceId", "_serverVersion", "_localVersion" })
         {
             Node(name, rightDown.Transform).Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-16, y), new Vector2(420, 26))
-                .Label("", 18, Dim, TextAnchor.LowerRight);
+                .Label("", 18, Dim, TextPlacement.LowerRight);
             y += 26;
         }
 

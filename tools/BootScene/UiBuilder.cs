@@ -42,7 +42,7 @@ internal static class UiBuilder
         return image;
     }
 
-    public static Text Label(this GameObject go, string content, int size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
+    public static Text Label(this GameObject go, string content, int size, Color color, TextPlacement alignment = TextPlacement.MiddleCenter)
     {
         var text = go.AddComponent<Text>();
         text.Content = content;

@@ -36,7 +36,7 @@ end
 
 local function selector()
   local view = UI.Box(root, 'Selector', { x = 620, y = 200 }, { x = -310, y = -190 }, { r = 0.08, g = 0.1, b = 0.16 }, { x = 0, y = 0.5 })
-  view:AddComponent(RectMask2D)
+  view:AddComponent(RectangleMask)
   local content = GameObject.New('Items', view.Transform, RectTransform, RowLayout, ContentFitter)
   local rect = content.Transform
   rect.AnchorMin, rect.AnchorMax, rect.Pivot = { x = 0.5, y = 0.5 }, { x = 0.5, y = 0.5 }, { x = 0, y = 0.5 }

@@ -96,7 +96,7 @@ end
 
 local function makeLists()
   local pager = box(root, 'Pager', { x = 640, y = 400 }, { x = 0, y = 300 }, { r = 0.18, g = 0.2, b = 0.28 })
-  pager:AddComponent(RectMask2D)
+  pager:AddComponent(RectangleMask)
   local pages = node(pager, 'Pages', { x = 640 * PAGES, y = 400 }, { x = -320, y = 0 })
   pages.Transform.Pivot = { x = 0, y = 0.5 }
   local scroll = pager:AddComponent(ScrollRect)
@@ -104,7 +104,7 @@ local function makeLists()
   for p = 1, PAGES do
     local page = node(pages, 'Page' .. p, { x = 640, y = 400 }, { x = 320 - 640 * PAGES / 2 + (p - 1) * 640, y = 0 })
     local list = box(page, 'List', { x = 560, y = 360 }, nil, { r = 0.08, g = 0.08, b = 0.12 })
-    list:AddComponent(RectMask2D)
+    list:AddComponent(RectangleMask)
     local rows = node(list, 'Rows', { x = 540, y = ROWS * 100 }, nil)
     place(rows, { x = 540, y = ROWS * 100 }, { x = 0, y = 0 }, { x = 0.5, y = 1 }, { x = 0.5, y = 1 }, { x = 0.5, y = 1 })
     local listScroll = list:AddComponent(ScrollRect)

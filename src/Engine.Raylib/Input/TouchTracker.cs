@@ -22,12 +22,12 @@ internal sealed class TouchTracker
             if (_previous.TryGetValue(id, out var last))
             {
                 var delta = position - last;
-                _touches.Add(new Touch(id, position, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
+                _touches.Add(new Touch(id, position, delta, delta == Vector2.Zero ? TouchStage.Stationary : TouchStage.Moved));
             }
-            else _touches.Add(new Touch(id, position, Vector2.Zero, TouchPhase.Began));
+            else _touches.Add(new Touch(id, position, Vector2.Zero, TouchStage.Began));
         }
         foreach (var (id, last) in _previous)
-            if (!_current.ContainsKey(id)) _touches.Add(new Touch(id, last, Vector2.Zero, TouchPhase.Ended));
+            if (!_current.ContainsKey(id)) _touches.Add(new Touch(id, last, Vector2.Zero, TouchStage.Ended));
         (_previous, _current) = (_current, _previous);
         return _touches;
     }

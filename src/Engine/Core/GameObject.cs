@@ -73,7 +73,7 @@ public sealed partial class GameObject : EngineObject
         var kinds = PartKinds.None;
         foreach (var c in _components)
         {
-            if (c is UI.Graphic or UI.Canvas or UI.CanvasGroup or UI.IClipper) kinds |= PartKinds.Canvas;
+            if (c is UI.Graphic or UI.Canvas or UI.CanvasGroup or UI.IScreenClip) kinds |= PartKinds.Canvas;
             if (c is Behaviour { WantsRectSize: true }) kinds |= PartKinds.RectSizeListener;
         }
         _partKinds = kinds;

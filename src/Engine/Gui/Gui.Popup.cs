@@ -32,7 +32,7 @@ public static partial class Gui
             if (over || i == index) Overlay(item, over ? Skin.Button.HoverBackground : Skin.Button.NormalBackground);
             var label = Skin.Label;
             _overlayCommands.Add(new GuiCommand(GuiCommandKind.Text, Inset(item, label.Padding), label.TextColor * Color, null, null,
-                null, labels[i], label.FontSize, TextAnchor.MiddleLeft, false));
+                null, labels[i], label.FontSize, TextPlacement.MiddleLeft, false));
             if (_pressOnPopup && over) chosen = i;
         }
         if (_pressOnPopup) _openPopup = null;

@@ -142,7 +142,7 @@ public static partial class Gui
     private static void Record(GuiCommandKind kind, Rect area, Color color, Texture? texture, string? text = null, GuiStyle? style = null)
     {
         var command = new GuiCommand(kind, area, color, _window?.Rect, _window?.Id, texture, text,
-            style?.FontSize ?? 0, style?.Alignment ?? TextAnchor.UpperLeft, style?.WordWrap ?? false);
+            style?.FontSize ?? 0, style?.Alignment ?? TextPlacement.UpperLeft, style?.WordWrap ?? false);
         (_window?.Commands ?? _looseCommands).Add(command);
     }
 

@@ -17,7 +17,7 @@ public readonly record struct GuiCommand(
     Texture? Texture = null,
     string? Text = null,
     int FontSize = 0,
-    TextAnchor Alignment = TextAnchor.UpperLeft,
+    TextPlacement Alignment = TextPlacement.UpperLeft,
     bool WordWrap = false);
 
 /// <summary>A window as it was drawn in a frame.</summary>

@@ -5,7 +5,7 @@ namespace Engine;
 /// <summary>Turns recorded GUI steps into draw-list quads: flips them to screen pixels (origin bottom left) and lays texts out with the default font.</summary>
 internal static class GuiPainter
 {
-    private static readonly TextGenerator Generator = new();
+    private static readonly TextLayouter Generator = new();
 
     public static void Paint(DrawList list, in GuiCommand command)
     {
@@ -16,13 +16,13 @@ internal static class GuiPainter
             list.AddRect(command.Texture, ToScreen(command.Rect), color, clip);
             return;
         }
-        Generator.Populate(command.Text, new TextGenerationSettings
+        Generator.Populate(command.Text, new TextLayoutSettings
         {
             Font = Font.Default,
             FontSize = command.FontSize,
             Alignment = command.Alignment,
-            HorizontalOverflow = command.WordWrap ? HorizontalWrapMode.Wrap : HorizontalWrapMode.Overflow,
-            VerticalOverflow = VerticalWrapMode.Overflow,
+            HorizontalOverflow = command.WordWrap ? HorizontalOverflowRule.Wrap : HorizontalOverflowRule.Overflow,
+            VerticalOverflow = VerticalOverflowRule.Overflow,
             Rect = ToScreen(command.Rect),
         });
         foreach (var glyph in Generator.Glyphs) list.AddRect(glyph.Texture, glyph.Position, color, clip, glyph.Uv);

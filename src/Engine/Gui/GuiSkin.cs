@@ -7,14 +7,14 @@ public sealed class GuiSkin
 
     public GuiStyle Box { get; set; } = new()
     {
-        Alignment = TextAnchor.UpperCenter,
+        Alignment = TextPlacement.UpperCenter,
         Padding = 4,
         NormalBackground = SolidTexture(new Color(0.1f, 0.1f, 0.12f, 0.8f), "GuiBox"),
     };
 
     public GuiStyle Button { get; set; } = new()
     {
-        Alignment = TextAnchor.MiddleCenter,
+        Alignment = TextPlacement.MiddleCenter,
         Padding = 4,
         NormalBackground = SolidTexture(new Color(0.3f, 0.3f, 0.34f, 0.95f), "GuiButton"),
         HoverBackground = SolidTexture(new Color(0.42f, 0.42f, 0.48f, 0.95f), "GuiButtonHover"),
@@ -23,14 +23,14 @@ public sealed class GuiSkin
     /// <summary>Windows: the title sits in the top <see cref="Gui.TitleBarHeight"/> pixels.</summary>
     public GuiStyle Window { get; set; } = new()
     {
-        Alignment = TextAnchor.MiddleCenter,
+        Alignment = TextPlacement.MiddleCenter,
         NormalBackground = SolidTexture(new Color(0.08f, 0.08f, 0.1f, 0.88f), "GuiWindow"),
     };
 
     /// <summary>Text entries: the hover background shows while the entry holds the keyboard.</summary>
     public GuiStyle Entry { get; set; } = new()
     {
-        Alignment = TextAnchor.MiddleLeft,
+        Alignment = TextPlacement.MiddleLeft,
         Padding = 3,
         NormalBackground = SolidTexture(new Color(0.18f, 0.18f, 0.2f, 1), "GuiEntry"),
         HoverBackground = SolidTexture(new Color(0.26f, 0.26f, 0.32f, 1), "GuiEntryEditing"),
@@ -41,7 +41,7 @@ public sealed class GuiSkin
 
     private readonly Dictionary<string, GuiStyle> _named = new()
     {
-        ["Grad Down Swatch"] = new() { Alignment = TextAnchor.MiddleCenter, NormalBackground = SolidTexture(new Color(0.85f, 0.85f, 0.88f, 1), "GradDownSwatch") },
+        ["Grad Down Swatch"] = new() { Alignment = TextPlacement.MiddleCenter, NormalBackground = SolidTexture(new Color(0.85f, 0.85f, 0.88f, 1), "GradDownSwatch") },
         ["GameViewBackground"] = new() { NormalBackground = SolidTexture(new Color(0.16f, 0.16f, 0.18f, 1), "GameViewBackground") },
     };
 

@@ -19,7 +19,7 @@ public sealed class GuiStyle
 
     public int FontSize { get; set; } = 14;
     public Color TextColor { get; set; } = Color.White;
-    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+    public TextPlacement Alignment { get; set; } = TextPlacement.UpperLeft;
 
     /// <summary>Breaks text at the width of the control; otherwise each line runs on (clipped by its window).</summary>
     public bool WordWrap { get; set; }

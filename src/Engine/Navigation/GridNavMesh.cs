@@ -90,7 +90,7 @@ public sealed class GridNavMesh : INavMesh
         return Walkable(c, r, areaMask);
     }
 
-    public bool SamplePosition(Vector3 source, out NavMeshHit hit, float maxDistance, int areaMask)
+    public bool SamplePosition(Vector3 source, out NavMeshPoint hit, float maxDistance, int areaMask)
     {
         hit = default;
         var best = float.PositiveInfinity;
@@ -109,12 +109,12 @@ public sealed class GridNavMesh : INavMesh
                 var distance = Vector3.Distance(source, point);
                 if (distance > maxDistance || distance >= best) continue;
                 best = distance;
-                hit = new NavMeshHit { Position = point, Distance = distance, Mask = 1 << _areas[r * Columns + c], Hit = true };
+                hit = new NavMeshPoint { Position = point, Distance = distance, Mask = 1 << _areas[r * Columns + c], Hit = true };
             }
         return hit.Hit;
     }
 
-    public bool Raycast(Vector3 source, Vector3 target, out NavMeshHit hit, int areaMask)
+    public bool Raycast(Vector3 source, Vector3 target, out NavMeshPoint hit, int areaMask)
     {
         var from = new Vector3(source.X, Height, source.Z);
         var to = new Vector3(target.X, Height, target.Z);
@@ -122,11 +122,11 @@ public sealed class GridNavMesh : INavMesh
         var (bx, by) = GridPoint(to);
         if (GridLine.Clear(this, ax, ay, bx, by, areaMask, out var t))
         {
-            hit = new NavMeshHit { Position = to, Distance = Vector3.Distance(from, to) };
+            hit = new NavMeshPoint { Position = to, Distance = Vector3.Distance(from, to) };
             return false;
         }
         var last = Vector3.Lerp(from, to, (float)t);
-        hit = new NavMeshHit { Position = last, Distance = Vector3.Distance(from, last), Hit = true };
+        hit = new NavMeshPoint { Position = last, Distance = Vector3.Distance(from, last), Hit = true };
         return true;
     }
 

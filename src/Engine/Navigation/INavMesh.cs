@@ -6,13 +6,13 @@ namespace Engine.Navigation;
 public interface INavMesh
 {
     /// <summary>The nearest point of the mesh within <paramref name="maxDistance"/> of <paramref name="source"/> in the given areas.</summary>
-    bool SamplePosition(Vector3 source, out NavMeshHit hit, float maxDistance, int areaMask);
+    bool SamplePosition(Vector3 source, out NavMeshPoint hit, float maxDistance, int areaMask);
 
     /// <summary>
     /// Walks the straight line from <paramref name="source"/> to <paramref name="target"/> over the mesh; true when it is blocked,
     /// with <paramref name="hit"/> at the last walkable point before the edge.
     /// </summary>
-    bool Raycast(Vector3 source, Vector3 target, out NavMeshHit hit, int areaMask);
+    bool Raycast(Vector3 source, Vector3 target, out NavMeshPoint hit, int areaMask);
 
     /// <summary>Whether the point lies over a walkable part of the mesh in the given areas (its height aside).</summary>
     bool IsOnMesh(Vector3 point, int areaMask);

@@ -11,16 +11,16 @@ public static class NavMesh
 
     public static INavMesh? Current { get; set; }
 
-    public static bool SamplePosition(Vector3 source, out NavMeshHit hit, float maxDistance, int areaMask)
+    public static bool SamplePosition(Vector3 source, out NavMeshPoint hit, float maxDistance, int areaMask)
     {
         hit = default;
         return Current is { } mesh && mesh.SamplePosition(source, out hit, maxDistance, areaMask);
     }
 
-    public static bool Raycast(Vector3 source, Vector3 target, out NavMeshHit hit, int areaMask)
+    public static bool Raycast(Vector3 source, Vector3 target, out NavMeshPoint hit, int areaMask)
     {
         if (Current is { } mesh) return mesh.Raycast(source, target, out hit, areaMask);
-        hit = new NavMeshHit { Position = source };
+        hit = new NavMeshPoint { Position = source };
         return true;
     }
 

@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>Receives presses of the primary pointer on its object's collider.</summary>
-public interface IColliderPointerHandler
+public interface IColliderPointerReceiver
 {
     /// <summary>The pointer went down over the object's collider (the nearest one under it).</summary>
     void OnColliderPointerDown();
@@ -65,7 +65,7 @@ internal static class ColliderPointer
         if (target is not { IsDestroyed: false, ActiveInHierarchy: true }) return;
         foreach (var c in target.ComponentList.ToArray())
         {
-            if (c is not IColliderPointerHandler handler || c is Behaviour { IsActiveAndEnabled: false }) continue;
+            if (c is not IColliderPointerReceiver handler || c is Behaviour { IsActiveAndEnabled: false }) continue;
             try
             {
                 if (down) handler.OnColliderPointerDown();

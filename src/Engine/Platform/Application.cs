@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Engine;
 
-public enum RuntimePlatform
+public enum PlatformKind
 {
     LinuxPlayer,
     WindowsPlayer,
@@ -13,7 +13,7 @@ public enum RuntimePlatform
     LinuxEditor,
 }
 
-public enum SystemLanguage
+public enum DeviceLanguage
 {
     Chinese,
     ChineseSimplified,
@@ -33,9 +33,9 @@ public static class Application
     public static string CompanyName { get; set; } = "DefaultCompany";
     public static string ProductName { get; set; } = "GameHost";
     public static string Version { get; set; } = "1.0.0";
-    public static RuntimePlatform Platform { get; set; } = RuntimePlatform.LinuxPlayer;
+    public static PlatformKind Platform { get; set; } = PlatformKind.LinuxPlayer;
     public static bool IsEditor { get; set; }
-    public static bool IsMobilePlatform => Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
+    public static bool IsMobilePlatform => Platform is PlatformKind.Android or PlatformKind.IPhonePlayer;
     public static int TargetFrameRate { get; set; } = 60;
     public static bool RunInBackground { get; set; } = true;
     public static bool IsPlaying => !IsEditMode;
@@ -63,7 +63,7 @@ public static class Application
     public static string DataPath => AppContext.BaseDirectory;
 
     /// <summary>The language of the user's environment (LANG and friends), mapped to the languages the game knows.</summary>
-    public static SystemLanguage SystemLanguage { get; set; } = DetectLanguage();
+    public static DeviceLanguage DeviceLanguage { get; set; } = DetectLanguage();
 
     /// <summary>Raised when the application is about to quit.</summary>
     public static event Action? Quitting;
@@ -103,15 +103,15 @@ public static class Application
         return Path.Combine(root, CompanyName, ProductName);
     }
 
-    private static SystemLanguage DetectLanguage()
+    private static DeviceLanguage DetectLanguage()
     {
         var env = Environment.GetEnvironmentVariable("LC_ALL") ?? Environment.GetEnvironmentVariable("LANG") ?? CultureInfo.CurrentUICulture.Name;
         var lang = env.Split('.')[0].Replace('_', '-').ToLowerInvariant();
-        if (lang.StartsWith("zh-tw") || lang.StartsWith("zh-hk") || lang.StartsWith("zh-hant")) return SystemLanguage.ChineseTraditional;
-        if (lang.StartsWith("zh")) return SystemLanguage.ChineseSimplified;
-        if (lang.StartsWith("ja")) return SystemLanguage.Japanese;
-        if (lang.StartsWith("ko")) return SystemLanguage.Korean;
-        if (lang.StartsWith("en") || lang is "c" or "posix" or "") return SystemLanguage.English;
-        return SystemLanguage.Unknown;
+        if (lang.StartsWith("zh-tw") || lang.StartsWith("zh-hk") || lang.StartsWith("zh-hant")) return DeviceLanguage.ChineseTraditional;
+        if (lang.StartsWith("zh")) return DeviceLanguage.ChineseSimplified;
+        if (lang.StartsWith("ja")) return DeviceLanguage.Japanese;
+        if (lang.StartsWith("ko")) return DeviceLanguage.Korean;
+        if (lang.StartsWith("en") || lang is "c" or "posix" or "") return DeviceLanguage.English;
+        return DeviceLanguage.Unknown;
     }
 }

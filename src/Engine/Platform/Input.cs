@@ -2,9 +2,9 @@ using System.Numerics;
 
 namespace Engine;
 
-public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+public enum TouchStage { Began, Moved, Stationary, Ended, Canceled }
 
-public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchStage Phase);
 
 /// <summary>
 /// Pointer, touch and key state for the current frame. Backends (and headless tests) feed raw state between
@@ -96,8 +96,8 @@ public static partial class Input
         for (var i = FedTouches.Count - 1; i >= 0; i--)
         {
             var t = FedTouches[i];
-            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) FedTouches.RemoveAt(i);
-            else if (t.Phase is TouchPhase.Began or TouchPhase.Moved) FedTouches[i] = t with { Phase = TouchPhase.Stationary, DeltaPosition = Vector2.Zero };
+            if (t.Phase is TouchStage.Ended or TouchStage.Canceled) FedTouches.RemoveAt(i);
+            else if (t.Phase is TouchStage.Began or TouchStage.Moved) FedTouches[i] = t with { Phase = TouchStage.Stationary, DeltaPosition = Vector2.Zero };
         }
     }
 

@@ -2,7 +2,7 @@ namespace Engine;
 
 /// <summary>Stores a non-public field of a component in scene and template files.</summary>
 [AttributeUsage(AttributeTargets.Field)]
-public sealed class SerializeFieldAttribute : Attribute;
+public sealed class StoredFieldAttribute : Attribute;
 
 /// <summary>Keeps a public field or read/write property of a component out of scene and template files.</summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]

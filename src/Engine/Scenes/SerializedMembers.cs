@@ -16,7 +16,7 @@ internal sealed class SerializedMember(string name, Type type, Func<object, obje
 
 /// <summary>
 /// Which members of a component type are stored: public instance fields, public read/write properties and
-/// non-public fields marked <see cref="SerializeFieldAttribute"/>, of a kind a scene file can hold, minus those
+/// non-public fields marked <see cref="StoredFieldAttribute"/>, of a kind a scene file can hold, minus those
 /// marked <see cref="NonSerializedAttribute"/> or <see cref="DontSerializeAttribute"/>. Members of the engine's
 /// own base classes are left out; a transform stores its local position, rotation and scale first.
 /// </summary>
@@ -64,7 +64,7 @@ internal static class SerializedMembers
     private static bool IsStored(FieldInfo f)
     {
         if (f.IsInitOnly || f.IsLiteral || f.IsDefined(typeof(NonSerializedAttribute)) || f.IsDefined(typeof(DontSerializeAttribute))) return false;
-        if (!f.IsPublic && !f.IsDefined(typeof(SerializeFieldAttribute))) return false;
+        if (!f.IsPublic && !f.IsDefined(typeof(StoredFieldAttribute))) return false;
         return ValueKinds.Of(f.FieldType) != ValueKind.Unsupported;
     }
 

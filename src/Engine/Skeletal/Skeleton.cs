@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Engine.Skeletal;
 
 /// <summary>A posed bone: local values and the world transform worked out from its parents.</summary>
-public sealed class Bone(BoneData data)
+public sealed class Bone(BoneSetup data)
 {
-    public BoneData Data { get; } = data;
+    public BoneSetup Data { get; } = data;
     public float X = data.X, Y = data.Y, Rotation = data.Rotation, ScaleX = data.ScaleX, ScaleY = data.ScaleY;
 
     /// <summary>Skeleton space: the 2-by-2 part (A B / C D) and the place.</summary>
@@ -28,11 +28,11 @@ public sealed class Bone(BoneData data)
 }
 
 /// <summary>A posed slot: its colour and the attachment it shows.</summary>
-public sealed class Slot(SlotData data)
+public sealed class Slot(SlotSetup data)
 {
-    public SlotData Data { get; } = data;
+    public SlotSetup Data { get; } = data;
     public Color Color = data.Color;
-    public RegionAttachment? Attachment;
+    public SkinPicture? Attachment;
 }
 
 /// <summary>A skeleton posed from its data: bones, slots in draw order, the skin in use.</summary>
@@ -71,7 +71,7 @@ public sealed class Skeleton
     }
 
     /// <summary>An attachment of a slot by name: the skin's, else the default skin's.</summary>
-    public RegionAttachment? Find(int slot, string name) => Skin?.Get(slot, name) ?? Data.DefaultSkin?.Get(slot, name);
+    public SkinPicture? Find(int slot, string name) => Skin?.Get(slot, name) ?? Data.DefaultSkin?.Get(slot, name);
 
     public void SetAttachment(int slot, string? name) => Slots[slot].Attachment = name is null ? null : Find(slot, name);
 

@@ -4,7 +4,7 @@ namespace Engine.Skeletal;
 
 /// <summary>An area of an atlas picture in texture units (0 to 1, origin at the bottom left), named as attachments name their regions.</summary>
 [Serializable]
-public sealed class AtlasRegion
+public sealed class AtlasPiece
 {
     public string Name = "";
     public Rect Area;
@@ -18,7 +18,7 @@ public sealed class SkeletonAsset : DataAsset
 {
     public TextAsset? SkeletonFile;
     public Texture? Atlas;
-    public List<AtlasRegion> Regions = new();
+    public List<AtlasPiece> Regions = new();
 
     private SkeletonDefinition? _definition;
     private bool _read;

@@ -70,7 +70,7 @@ public static class SkeletonJson
                 if (parent < 0) throw new SkeletonFormatException(path + ".parent", $"no bone \"{parentName}\" before this one");
             }
             else if (i > 0) throw new SkeletonFormatException(path + ".parent", "only the first bone may lack a parent");
-            data.Bones.Add(new BoneData(i, name, parent, Number(b, "x", path, 0), Number(b, "y", path, 0), Number(b, "rotation", path, 0),
+            data.Bones.Add(new BoneSetup(i, name, parent, Number(b, "x", path, 0), Number(b, "y", path, 0), Number(b, "rotation", path, 0),
                 Number(b, "scaleX", path, 1), Number(b, "scaleY", path, 1), Number(b, "length", path, 0)));
             i++;
         }
@@ -90,7 +90,7 @@ public static class SkeletonJson
             var bone = data.FindBone(boneName);
             if (bone < 0) throw new SkeletonFormatException(path + ".bone", $"no bone \"{boneName}\"");
             var color = Text(s, "color", path) is { } hex ? ParseColor(hex, path + ".color") : Color.White;
-            data.Slots.Add(new SlotData(i, name, bone, color, Text(s, "attachment", path)));
+            data.Slots.Add(new SlotSetup(i, name, bone, color, Text(s, "attachment", path)));
             i++;
         }
     }
@@ -112,7 +112,7 @@ public static class SkeletonJson
                 {
                     var p = slotPath + "." + att.Name;
                     Need(att.Value, JsonValueKind.Object, p);
-                    made.Add(index, new RegionAttachment(att.Name, Text(att.Value, "region", p) ?? att.Name, Number(att.Value, "x", p, 0), Number(att.Value, "y", p, 0),
+                    made.Add(index, new SkinPicture(att.Name, Text(att.Value, "region", p) ?? att.Name, Number(att.Value, "x", p, 0), Number(att.Value, "y", p, 0),
                         Number(att.Value, "rotation", p, 0), Number(att.Value, "width", p, 1), Number(att.Value, "height", p, 1)));
                 }
             }
@@ -144,7 +144,7 @@ public static class SkeletonJson
                         _ => throw new SkeletonFormatException(cp, "rotate, translate or scale is needed"),
                     };
                     var keys = Keys(channel.Value, cp, (k, kp) => (Number(k, a1, kp, d1), b1 is null ? 0 : Number(k, b1, kp, d2), 0, 0));
-                    timelines.Add(new BoneTimeline(index, kind, keys));
+                    timelines.Add(new BoneMotionTimeline(index, kind, keys));
                     duration = Math.Max(duration, keys[^1].Time);
                 }
             }
@@ -165,7 +165,7 @@ public static class SkeletonJson
                             var c = ParseColor(Text(k, "color", kp) ?? throw new SkeletonFormatException(kp + ".color", "a colour is needed"), kp + ".color");
                             return (c.R, c.G, c.B, c.A);
                         });
-                        timelines.Add(new SlotColorTimeline(index, keys));
+                        timelines.Add(new SlotTintTimeline(index, keys));
                         duration = Math.Max(duration, keys[^1].Time);
                     }
                     else if (channel.Name == "attachment")
@@ -178,7 +178,7 @@ public static class SkeletonJson
                             names.Add(Text(k, "name", kp));
                             return (0, 0, 0, 0);
                         });
-                        timelines.Add(new AttachmentTimeline(index, times.ToArray(), names.ToArray()));
+                        timelines.Add(new PictureTimeline(index, times.ToArray(), names.ToArray()));
                         duration = Math.Max(duration, times[^1]);
                     }
                     else throw new SkeletonFormatException(cp, "color or attachment is needed");

@@ -69,7 +69,7 @@ internal sealed class SkeletonPlayer
         }
     }
 
-    private static Vector2 Corner(Bone bone, RegionAttachment a, float cos, float sin, float x, float y) =>
+    private static Vector2 Corner(Bone bone, SkinPicture a, float cos, float sin, float x, float y) =>
         bone.ToSkeleton(a.X + x * cos - y * sin, a.Y + x * sin + y * cos);
 }
 

@@ -45,7 +45,7 @@ public abstract class Timeline(TimelineKey[] keys)
 }
 
 /// <summary>Rotation (A, degrees, added to the setup), translation (A, B added) or scale (A, B multiplied) of a bone.</summary>
-public sealed class BoneTimeline(int bone, BoneChannel channel, TimelineKey[] keys) : Timeline(keys)
+public sealed class BoneMotionTimeline(int bone, BoneChannel channel, TimelineKey[] keys) : Timeline(keys)
 {
     public int Bone { get; } = bone;
     public BoneChannel Channel { get; } = channel;
@@ -102,7 +102,7 @@ public sealed class BoneTimeline(int bone, BoneChannel channel, TimelineKey[] ke
 }
 
 /// <summary>A slot's colour (A, B, C, D = red, green, blue, alpha).</summary>
-public sealed class SlotColorTimeline(int slot, TimelineKey[] keys) : Timeline(keys)
+public sealed class SlotTintTimeline(int slot, TimelineKey[] keys) : Timeline(keys)
 {
     public int Slot { get; } = slot;
 
@@ -123,7 +123,7 @@ public sealed class SlotColorTimeline(int slot, TimelineKey[] keys) : Timeline(k
 }
 
 /// <summary>A slot's attachment by name (null: none) from each key's time on.</summary>
-public sealed class AttachmentTimeline(int slot, float[] times, string?[] names) : Timeline(times.Select(t => new TimelineKey(t, 0, 0, 0, 0, true)).ToArray())
+public sealed class PictureTimeline(int slot, float[] times, string?[] names) : Timeline(times.Select(t => new TimelineKey(t, 0, 0, 0, 0, true)).ToArray())
 {
     public int Slot { get; } = slot;
     public string?[] Names { get; } = names;

@@ -3,7 +3,7 @@ using Engine.UiEvents;
 namespace Engine.UI;
 
 /// <summary>A control that runs <see cref="OnClick"/> when clicked with the left button (or a finger) while interactable.</summary>
-public class Button : Selectable, IPointerClickHandler
+public class Button : Selectable, IPointerClickReceiver
 {
     public UIEvent OnClick { get; } = new();
 

@@ -54,7 +54,7 @@ public sealed class BoundCall
 /// The calls a scene binds to the button on its object: on a click, when pressed down and when let go (a move
 /// button moves while held). Presses and releases count only while the button is interactable.
 /// </summary>
-public sealed class ButtonCalls : Behaviour, IPointerDownHandler, IPointerUpHandler
+public sealed class ButtonCalls : Behaviour, IPointerDownReceiver, IPointerUpReceiver
 {
     public List<BoundCall> onClick = new();
     public List<BoundCall> onPress = new();

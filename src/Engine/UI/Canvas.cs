@@ -255,7 +255,7 @@ public sealed class Canvas : UIBehaviour, IDrawSource
                 case CanvasGroup group when group.IsActiveAndEnabled:
                     alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
                     break;
-                case IClipper clipper when ((Behaviour)clipper).IsActiveAndEnabled:
+                case IScreenClip clipper when ((Behaviour)clipper).IsActiveAndEnabled:
                     var area = clipper.ScreenClipRect;
                     childClip = childClip is { } outer ? outer.Intersect(area) : area;
                     if (clipper is Mask { ShowMaskGraphic: false }) drawOwn = false;

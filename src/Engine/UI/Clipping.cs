@@ -9,14 +9,14 @@ public interface IHitTestFilter
 }
 
 /// <summary>A component that clips the graphics below it to a screen rectangle.</summary>
-internal interface IClipper
+internal interface IScreenClip
 {
     /// <summary>The clip area in screen pixels (the bounds of the rectangle's world corners).</summary>
     Rect ScreenClipRect { get; }
 }
 
 /// <summary>Clips the graphics below it to its rectangle (and their pointer hits likewise).</summary>
-public sealed class RectMask2D : UIBehaviour, IHitTestFilter, IClipper
+public sealed class RectangleMask : UIBehaviour, IHitTestFilter, IScreenClip
 {
     public RectTransform RectTransform => (RectTransform)Transform;
 
@@ -53,13 +53,13 @@ public sealed class RectMask2D : UIBehaviour, IHitTestFilter, IClipper
 /// Clips the graphics below it to its rectangle. The draw list clips by rectangles only, so the graphic on the
 /// mask's object gives no shape beyond its rectangle; it is drawn unless <see cref="ShowMaskGraphic"/> is off.
 /// </summary>
-public sealed class Mask : UIBehaviour, IHitTestFilter, IClipper
+public sealed class Mask : UIBehaviour, IHitTestFilter, IScreenClip
 {
     public bool ShowMaskGraphic { get; set; } = true;
 
     public RectTransform RectTransform => (RectTransform)Transform;
 
-    public Rect ScreenClipRect => RectMask2D.ScreenBounds(RectTransform);
+    public Rect ScreenClipRect => RectangleMask.ScreenBounds(RectTransform);
 
     public bool AcceptsHitAt(Vector2 screenPoint) =>
         !IsActiveAndEnabled || RectMath.ContainsScreenPoint(RectTransform, screenPoint);

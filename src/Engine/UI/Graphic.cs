@@ -187,7 +187,7 @@ public abstract class Graphic : UIBehaviour
         _mesh.Clear();
         FillMesh(_mesh);
         foreach (var c in GameObject.ComponentList)
-            if (c is IMeshModifier modifier && (c is not Behaviour b || b.IsActiveAndEnabled)) modifier.ModifyMesh(_mesh);
+            if (c is IGraphicMeshEdit modifier && (c is not Behaviour b || b.IsActiveAndEnabled)) modifier.ModifyMesh(_mesh);
         return _mesh;
     }
 

@@ -1,7 +1,7 @@
 namespace Engine.UI;
 
 /// <summary>A component that sizes or places UI rectangles (a layout group, a size fitter).</summary>
-public interface ILayoutController
+public interface ILayoutDriver
 {
     void SetLayoutHorizontal();
     void SetLayoutVertical();
@@ -15,7 +15,7 @@ public static class LayoutRefresh
 {
     private static readonly List<RectTransform> Marked = new();
     private static readonly List<RectTransform> Pending = new();
-    private static readonly List<ILayoutController> Controllers = new();
+    private static readonly List<ILayoutDriver> Controllers = new();
     private static bool _rebuilding;
 
     static LayoutRefresh() => GameLoop.Created += _ => Marked.Clear();
@@ -23,7 +23,7 @@ public static class LayoutRefresh
     /// <summary>Every enabled layout controller of the subtree, children before parents, horizontal pass before vertical; on one object size fitters go first.</summary>
     public static void RebuildNow(RectTransform root)
     {
-        var controllers = new List<ILayoutController>();
+        var controllers = new List<ILayoutDriver>();
         Collect(root, controllers);
         Run(controllers);
     }
@@ -65,26 +65,26 @@ public static class LayoutRefresh
         }
     }
 
-    private static void Run(List<ILayoutController> controllers)
+    private static void Run(List<ILayoutDriver> controllers)
     {
         foreach (var c in controllers) Guard(c, static c => c.SetLayoutHorizontal());
         foreach (var c in controllers) Guard(c, static c => c.SetLayoutVertical());
     }
 
-    private static void Guard(ILayoutController c, Action<ILayoutController> step)
+    private static void Guard(ILayoutDriver c, Action<ILayoutDriver> step)
     {
         try { step(c); }
         catch (Exception e) { EngineLog.LogException(e, c as EngineObject); }
     }
 
-    private static void Collect(Transform t, List<ILayoutController> controllers)
+    private static void Collect(Transform t, List<ILayoutDriver> controllers)
     {
         if (!t.GameObject.ActiveInHierarchy) return;
         foreach (var child in t.Children) Collect(child, controllers);
         foreach (var c in t.GameObject.ComponentList)
-            if (c is ContentFitter && Enabled(c)) controllers.Add((ILayoutController)c);
+            if (c is ContentFitter && Enabled(c)) controllers.Add((ILayoutDriver)c);
         foreach (var c in t.GameObject.ComponentList)
-            if (c is ILayoutController lc and not ContentFitter && Enabled(c)) controllers.Add(lc);
+            if (c is ILayoutDriver lc and not ContentFitter && Enabled(c)) controllers.Add(lc);
     }
 
     private static bool Enabled(Component c) => c is not Behaviour b || b.IsActiveAndEnabled;

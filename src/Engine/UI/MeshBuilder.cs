@@ -85,7 +85,7 @@ public sealed class MeshBuilder
 }
 
 /// <summary>A component that changes the quads of the graphic on its object after they are built (gradients, outlines).</summary>
-public interface IMeshModifier
+public interface IGraphicMeshEdit
 {
     void ModifyMesh(MeshBuilder vh);
 }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine.UI;
 
 /// <summary>Draws the graphic's quads four more times behind it, offset diagonally by <see cref="EffectDistance"/>, in <see cref="EffectColor"/>.</summary>
-public sealed class Outline : UIBehaviour, IMeshModifier
+public sealed class Outline : UIBehaviour, IGraphicMeshEdit
 {
     private Color _effectColor = new(0, 0, 0, 0.5f);
     private Vector2 _effectDistance = new(1, -1);

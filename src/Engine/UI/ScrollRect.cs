@@ -9,7 +9,7 @@ namespace Engine.UI;
 /// glides on and slows by <see cref="DecelerationRate"/> per second. Moves are timed on the frame clock's
 /// unscaled time, so a headless loop replays them exactly. A subclass extends the three drag steps.
 /// </summary>
-public class ScrollRect : UIBehaviour, IDragPrepareHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public class ScrollRect : UIBehaviour, IDragPrepareReceiver, IBeginDragReceiver, IDragReceiver, IEndDragReceiver, IScrollReceiver
 {
     public enum MovementType { Unrestricted, Elastic, Clamped }
 

@@ -3,9 +3,9 @@ using Engine.UiEvents;
 namespace Engine.UI;
 
 /// <summary>Colours a selectable's target graphic is tinted with in each state.</summary>
-public record struct ColorBlock(Color NormalColor, Color HighlightedColor, Color PressedColor, Color DisabledColor, float ColorMultiplier = 1f, float FadeDuration = 0.1f)
+public record struct StateColors(Color NormalColor, Color HighlightedColor, Color PressedColor, Color DisabledColor, float ColorMultiplier = 1f, float FadeDuration = 0.1f)
 {
-    public static readonly ColorBlock Default = new(
+    public static readonly StateColors Default = new(
         Color.White,
         new Color(245 / 255f, 245 / 255f, 245 / 255f),
         new Color(200 / 255f, 200 / 255f, 200 / 255f),
@@ -17,7 +17,7 @@ public record struct ColorBlock(Color NormalColor, Color HighlightedColor, Color
 /// the normal, highlighted, pressed and disabled states. It is interactable when its own flag and every
 /// canvas group above it allow.
 /// </summary>
-public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
+public class Selectable : UIBehaviour, IPointerDownReceiver, IPointerUpReceiver, IPointerEnterReceiver, IPointerExitReceiver
 {
     public enum Transition { None, ColorTint }
     protected enum SelectionState { Normal, Highlighted, Pressed, Disabled }
@@ -25,7 +25,7 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
     private bool _interactable = true;
     private bool _groupsAllowInteraction = true;
     private Graphic? _targetGraphic;
-    private ColorBlock _colors = ColorBlock.Default;
+    private StateColors _colors = StateColors.Default;
     private bool _pointerInside, _pointerDown;
 
     public bool Interactable
@@ -41,7 +41,7 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
 
     public Transition TransitionMode { get; set; } = Transition.ColorTint;
 
-    public ColorBlock Colors
+    public StateColors Colors
     {
         get => _colors;
         set

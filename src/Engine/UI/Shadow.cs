@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine.UI;
 
 /// <summary>Draws the graphic's quads once more behind it, offset by <see cref="EffectDistance"/>, in <see cref="EffectColor"/>.</summary>
-public sealed class Shadow : UIBehaviour, IMeshModifier
+public sealed class Shadow : UIBehaviour, IGraphicMeshEdit
 {
     private Color _effectColor = new(0, 0, 0, 0.5f);
     private Vector2 _effectDistance = new(1, -1);

@@ -7,7 +7,7 @@ namespace Engine.UI;
 /// A value between <see cref="MinValue"/> and <see cref="MaxValue"/>, shown by stretching the fill rectangle
 /// and moving the handle rectangle inside their parents; pressing or dragging sets it from the pointer.
 /// </summary>
-public class Slider : Selectable, IDragHandler, IDragPrepareHandler
+public class Slider : Selectable, IDragReceiver, IDragPrepareReceiver
 {
     public enum Direction { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
 

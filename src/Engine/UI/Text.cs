@@ -3,23 +3,23 @@ using System.Numerics;
 namespace Engine.UI;
 
 /// <summary>
-/// A text label: the string laid out in the rectangle by <see cref="TextGenerator"/> with the label's font
+/// A text label: the string laid out in the rectangle by <see cref="TextLayouter"/> with the label's font
 /// (the default font when none is set), size, alignment and overflow settings. Glyphs are rasterised at the
 /// canvas's scale so that they stay sharp.
 /// </summary>
 public class Text : Graphic
 {
-    private readonly TextGenerator _generator = new();
-    private readonly TextGenerator _measure = new();
-    private TextGenerationSettings? _generatedWith;
+    private readonly TextLayouter _generator = new();
+    private readonly TextLayouter _measure = new();
+    private TextLayoutSettings? _generatedWith;
     private string? _generatedText;
     private string _content = "";
     private Font? _font;
     private int _fontSize = 14;
     private float _lineSpacing = 1f;
-    private TextAnchor _alignment = TextAnchor.UpperLeft;
-    private HorizontalWrapMode _horizontalOverflow = HorizontalWrapMode.Wrap;
-    private VerticalWrapMode _verticalOverflow = VerticalWrapMode.Truncate;
+    private TextPlacement _alignment = TextPlacement.UpperLeft;
+    private HorizontalOverflowRule _horizontalOverflow = HorizontalOverflowRule.Wrap;
+    private VerticalOverflowRule _verticalOverflow = VerticalOverflowRule.Truncate;
     private bool _bestFit;
     private bool _richText = true;
     private int _minSize = 10, _maxSize = 40;
@@ -42,9 +42,9 @@ public class Text : Graphic
 
     public int FontSize { get => _fontSize; set => Set(ref _fontSize, value); }
     public float LineSpacing { get => _lineSpacing; set => Set(ref _lineSpacing, value); }
-    public TextAnchor Alignment { get => _alignment; set => Set(ref _alignment, value); }
-    public HorizontalWrapMode HorizontalOverflow { get => _horizontalOverflow; set => Set(ref _horizontalOverflow, value); }
-    public VerticalWrapMode VerticalOverflow { get => _verticalOverflow; set => Set(ref _verticalOverflow, value); }
+    public TextPlacement Alignment { get => _alignment; set => Set(ref _alignment, value); }
+    public HorizontalOverflowRule HorizontalOverflow { get => _horizontalOverflow; set => Set(ref _horizontalOverflow, value); }
+    public VerticalOverflowRule VerticalOverflow { get => _verticalOverflow; set => Set(ref _verticalOverflow, value); }
     public bool ResizeTextForBestFit { get => _bestFit; set => Set(ref _bestFit, value); }
 
     /// <summary>Whether colour, size, bold and italic tags in the string are markup (on by default).</summary>
@@ -56,7 +56,7 @@ public class Text : Graphic
     public float PixelsPerUnit => Canvas?.ScaleFactor ?? 1f;
 
     /// <summary>The layout for the current string, settings and rectangle (made again only when one of them changed).</summary>
-    public TextGenerator CachedTextGenerator
+    public TextLayouter CachedTextGenerator
     {
         get
         {
@@ -81,7 +81,7 @@ public class Text : Graphic
     /// <summary>Height of the text wrapped at the rectangle's width, in canvas units.</summary>
     public float PreferredHeight => _measure.GetPreferredHeight(TextForLayout, GetGenerationSettings(new Rect(0, 0, RectTransform.Rect.Width, 0)));
 
-    public TextGenerationSettings GetGenerationSettings(Rect rect) => new()
+    public TextLayoutSettings GetGenerationSettings(Rect rect) => new()
     {
         Font = _font ?? Engine.Font.Default,
         FontSize = _fontSize,
@@ -112,7 +112,7 @@ public class Text : Graphic
     }
 
     /// <summary>The point of a rectangle (0..1 on each axis) that an alignment lines the text up with.</summary>
-    public static Vector2 AnchorPivot(TextAnchor anchor) => new(((int)anchor % 3) * 0.5f, 1 - ((int)anchor / 3) * 0.5f);
+    public static Vector2 AnchorPivot(TextPlacement anchor) => new(((int)anchor % 3) * 0.5f, 1 - ((int)anchor / 3) * 0.5f);
 
     protected override void FillMesh(MeshBuilder vh)
     {

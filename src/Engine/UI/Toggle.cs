@@ -3,7 +3,7 @@ using Engine.UiEvents;
 namespace Engine.UI;
 
 /// <summary>An on/off control: a click flips <see cref="IsOn"/>; the check graphic is shown while on.</summary>
-public class Toggle : Selectable, IPointerClickHandler
+public class Toggle : Selectable, IPointerClickReceiver
 {
     private bool _isOn;
     private Graphic? _graphic;

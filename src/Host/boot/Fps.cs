@@ -94,7 +94,7 @@ public sealed class Fps : Behaviour
     protected override void OnImmediateGui()
     {
         if (!isshow) return;
-        style ??= new GuiStyle(Gui.Skin.Label) { TextColor = Color.White, Alignment = TextAnchor.MiddleCenter, FontSize = 12, Padding = 0 };
+        style ??= new GuiStyle(Gui.Skin.Label) { TextColor = Color.White, Alignment = TextPlacement.MiddleCenter, FontSize = 12, Padding = 0 };
         _windowStyle ??= new GuiStyle(style);
         _windowStyle.NormalBackground = _meter.Color == Color.Green ? null : failSkin;
         startRect = Gui.Window(WindowId, startRect, DrawWindow, "", _windowStyle);

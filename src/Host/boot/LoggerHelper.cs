@@ -88,18 +88,18 @@ public static class LoggerHelper
     public static void LogDeviceInfo()
     {
         Log("**************************** Device Info*****************************");
-        Log("deviceModel => " + SystemInfo.DeviceModel);
-        Log("deviceName => " + SystemInfo.DeviceName);
-        Log("deviceUniqueIdentifier => " + DeviceIdDigest(SystemInfo.DeviceUniqueIdentifier));
-        Log("graphicsDeviceID => " + SystemInfo.GraphicsDeviceId.ToString(CultureInfo.InvariantCulture));
-        Log("graphicsDeviceName => " + SystemInfo.GraphicsDeviceName);
-        Log("graphicsMemorySize => " + SystemInfo.GraphicsMemorySize.ToString(CultureInfo.InvariantCulture));
-        Log("operatingSystem => " + SystemInfo.OperatingSystem);
-        Log("systemMemorySize => " + SystemInfo.SystemMemorySize.ToString(CultureInfo.InvariantCulture));
+        Log("deviceModel => " + DeviceFacts.DeviceModel);
+        Log("deviceName => " + DeviceFacts.DeviceName);
+        Log("deviceUniqueIdentifier => " + DeviceIdDigest(DeviceFacts.DeviceUniqueIdentifier));
+        Log("graphicsDeviceID => " + DeviceFacts.GraphicsDeviceId.ToString(CultureInfo.InvariantCulture));
+        Log("graphicsDeviceName => " + DeviceFacts.GraphicsDeviceName);
+        Log("graphicsMemorySize => " + DeviceFacts.GraphicsMemorySize.ToString(CultureInfo.InvariantCulture));
+        Log("operatingSystem => " + DeviceFacts.OperatingSystem);
+        Log("systemMemorySize => " + DeviceFacts.SystemMemorySize.ToString(CultureInfo.InvariantCulture));
         Log("Platform:" + Application.Platform switch
         {
-            RuntimePlatform.Android => "Android",
-            RuntimePlatform.IPhonePlayer => "IOS",
+            PlatformKind.Android => "Android",
+            PlatformKind.IPhonePlayer => "IOS",
             _ => "Other",
         });
         Log("*********************************************************************");
@@ -169,7 +169,7 @@ public static class LoggerHelper
             var line = DateTime.Now.ToString(TimeFormat, CultureInfo.InvariantCulture) + text;
             if (PlatformUtility.IsEditor && _isLogDebug) EchoToConsole(line, level);
             if (m_logWriter is not { } writer) return;
-            if (Application.Platform == RuntimePlatform.IPhonePlayer)
+            if (Application.Platform == PlatformKind.IPhonePlayer)
             {
                 writer.WriteLog(line);
                 return;

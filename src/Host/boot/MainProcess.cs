@@ -62,7 +62,7 @@ public partial class MainProcess : Behaviour
         m_systemLabel?.GameObject.SetActive(Application.IsEditor);
         var sign = GameSetting.LanguageSign;
         _isDefaultLanguage = string.IsNullOrEmpty(sign) || string.Equals(sign, "CN", StringComparison.OrdinalIgnoreCase);
-        var webBuild = Application.Platform == RuntimePlatform.WebGLPlayer && !Application.IsEditor;
+        var webBuild = Application.Platform == PlatformKind.WebGLPlayer && !Application.IsEditor;
         m_btnRemove?.GameObject.SetActive(_isDefaultLanguage && !webBuild);
         m_btnRemoveCnft?.GameObject.SetActive(sign == "Cnft" && !webBuild);
 

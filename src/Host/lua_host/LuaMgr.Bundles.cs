@@ -51,7 +51,7 @@ public partial class LuaMgr
     private void RequestStartBundles()
     {
         var is64Bit = IntPtr.Size == 8;
-        var baseName = Application.Platform == RuntimePlatform.Android && !is64Bit ? LuaConst.abName32 : LuaConst.abName;
+        var baseName = Application.Platform == PlatformKind.Android && !is64Bit ? LuaConst.abName32 : LuaConst.abName;
         EngineLog.Log("LuaMgr LoadLuaFiles：" + GameSetting.LuaType + " x64:" + (is64Bit ? "True" : "False"));
         (luaCoreResName, luaLauncherResName, luaConfigResName, luaModuleResName, luaLangConfigResName) = BundleNames(baseName);
         EngineLog.Log(string.Format("LuaMgr Begin Load Lua：{0},{1},{2},{3},{4},{5}",

@@ -47,7 +47,7 @@ public sealed partial class LuaUtil
     {
         if (Input.TouchCount == 0) return null;
         var touch = Input.GetTouch(0);
-        if (touch.Phase is not (TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary)) return null;
+        if (touch.Phase is not (TouchStage.Began or TouchStage.Moved or TouchStage.Stationary)) return null;
         return new PointerEvent(eventSystem) { Position = touch.Position, PressPosition = touch.Position };
     }
 

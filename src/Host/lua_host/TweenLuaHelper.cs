@@ -12,7 +12,7 @@ public static class TweenLuaHelper
     /// with the library's defaults; the caller chains its own settings on the returned tween. The Lua function is
     /// released when the tween dies.
     /// </summary>
-    public static Tweener<float> To(float startValue, float endValue, float duration, LuaFunction? luaFunc)
+    public static ValueTween<float> To(float startValue, float endValue, float duration, LuaFunction? luaFunc)
     {
         var value = startValue;
         var tween = Tweens.To(() => value, v =>

@@ -85,7 +85,7 @@ public static partial class ResourcesUpdateMgr
             ShowRetryNotice(finishCall);
             return;
         }
-        var parallel = SystemInfo.SystemMemorySize > SmallDeviceMemoryMb ? downloadingMaxNum : SmallDeviceParallel;
+        var parallel = DeviceFacts.SystemMemorySize > SmallDeviceMemoryMb ? downloadingMaxNum : SmallDeviceParallel;
         var level = HasAllUpdateFinish() ? int.MaxValue : GameSetting.packageDownLv;
         SDKManager.Instance.KorvaneInvokeInitReport("start_update_res");
         SDKManager.Instance.KorvaneInvokeInitReport("load_local_ver");

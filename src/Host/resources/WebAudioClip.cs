@@ -152,14 +152,14 @@ public class WebAudioClip : Behaviour
     }
 
     /// <summary>Brings the volume back at once; no fade is run.</summary>
-    public Tweener<float>? TweenStart(float duration, LuaFunction? callback)
+    public ValueTween<float>? TweenStart(float duration, LuaFunction? callback)
     {
         if (_source.IsAlive()) _source!.Volume = _volume;
         CallOnce(callback);
         return null;
     }
 
-    public Tweener<float>? TweenStop(float duration, LuaFunction? callback)
+    public ValueTween<float>? TweenStop(float duration, LuaFunction? callback)
     {
         Stop();
         CallOnce(callback);

@@ -32,12 +32,12 @@ public class BouncingMovement : Behaviour
     private static readonly Color Approaching = new(0, 1, 1, 1);
     private static readonly Color Arrived = new(0, 1, 0, 1);
 
-    [SerializeField] private MovementMode _movementMode = MovementMode.Bounce;
+    [StoredField] private MovementMode _movementMode = MovementMode.Bounce;
     public float moveSpeed = 150f;
     public Vector2 initialDirection = new(1, 1);
     public bool randomizeInitialDirection = true;
     public float arrivalThreshold = 10f;
-    [SerializeField] private bool _loopPointToPoint = true;
+    [StoredField] private bool _loopPointToPoint = true;
     public Vector2 manualStartPoint = Vector2.Zero;
     public Vector2 manualEndPoint = new(100, 100);
     public float endPointStayTime = 1f;

@@ -44,12 +44,12 @@ public class CameraFollow : Behaviour
     public float Hight;
     public Transform? _target;
     public Camera? mainCamera;
-    [SerializeField] private bool _isStart;
-    [SerializeField] private MapBorder _xBorder = new();
-    [SerializeField] private MapBorder _yBorder = new();
-    [SerializeField] private float _initSpeed;
+    [StoredField] private bool _isStart;
+    [StoredField] private MapBorder _xBorder = new();
+    [StoredField] private MapBorder _yBorder = new();
+    [StoredField] private float _initSpeed;
     public int turnOff;
-    [SerializeField] private Vector3 _cameraClamp;
+    [StoredField] private Vector3 _cameraClamp;
 
     [LuaHidden] public MapBorder XBorder => _xBorder;
     [LuaHidden] public MapBorder YBorder => _yBorder;

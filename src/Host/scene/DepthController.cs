@@ -19,8 +19,8 @@ public class DepthController : Behaviour
     public Transform? targetTrans;
     public bool isDepth;
     public static float depthScale = 0.5f;
-    [SerializeField] private Vector3 depthPos;
-    [SerializeField] private float timeDelta;
+    [StoredField] private Vector3 depthPos;
+    [StoredField] private float timeDelta;
 
     protected override void Awake()
     {

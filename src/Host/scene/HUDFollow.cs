@@ -15,8 +15,8 @@ public class HUDFollow : Behaviour
     public static Camera? mainCamera;
     public float mOffset = 1;
     private RectTransform? mSelfRect;
-    [SerializeField] private Vector2 result;
-    [SerializeField] private bool isInCamera = true;
+    [StoredField] private Vector2 result;
+    [StoredField] private bool isInCamera = true;
     private Renderer[] _renderers = [];
 
     [LuaHidden] public bool IsInCamera => isInCamera;

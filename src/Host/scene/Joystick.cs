@@ -12,7 +12,7 @@ namespace Host.ScenePresentation;
 /// Without its background or handle it logs once and does nothing.
 /// </summary>
 [LuaExport]
-public class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
+public class Joystick : Behaviour, IPointerDownReceiver, IDragReceiver, IPointerUpReceiver
 {
     [LuaHidden] public const string MissingPartsError = "背景或手柄未赋值，请检查 Inspector 面板！";
 

@@ -25,13 +25,13 @@ public class PlayerController : Behaviour
     public bool _canMove;
     public Transform? modelTrans;
     public Transform? realTrans;
-    [SerializeField] internal Vector3 dir;
-    [SerializeField] internal Vector3 newVelocity;
-    [SerializeField] internal bool isFindPath;
-    [SerializeField] internal Vector3 targetPoint;
+    [StoredField] internal Vector3 dir;
+    [StoredField] internal Vector3 newVelocity;
+    [StoredField] internal bool isFindPath;
+    [StoredField] internal Vector3 targetPoint;
     [DontSerialize] internal Vector3[]? newArray;
-    [SerializeField] internal int tryLimit = 99;
-    [SerializeField] internal int tryTimes;
+    [StoredField] internal int tryLimit = 99;
+    [StoredField] internal int tryTimes;
     [DontSerialize] internal readonly List<GameObject> pathGoList = new();
 
     // Where calculations go while the scripts have given no path object (an agent assigned beforehand).

@@ -23,7 +23,7 @@ public class QualityBasedVisibility : Behaviour
 
     /// <summary>The device's tier from its processor count and memory, not applied.</summary>
     public static DeviceQuality DetectDeviceQuality() =>
-        TierOf(SystemInfo.ProcessorCount, SystemInfo.SystemMemorySize);
+        TierOf(DeviceFacts.ProcessorCount, DeviceFacts.SystemMemorySize);
 
     [LuaHidden]
     public static DeviceQuality TierOf(int processors, int memoryMegabytes)

@@ -13,7 +13,7 @@ public class QualitySet : Behaviour
     public enum DeviceQuality { Low = 1, Medium = 2, High = 3 }
 
     [DontSerialize] public LuaState? luaState;
-    [SerializeField] private DeviceQuality qualitySetting = DeviceQuality.High;
+    [StoredField] private DeviceQuality qualitySetting = DeviceQuality.High;
 
     public DeviceQuality _qualitySetting
     {

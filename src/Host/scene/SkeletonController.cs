@@ -22,7 +22,7 @@ public class SkeletonController : Behaviour
     private TrackPlay? _entry;
     private string _defaultAnimationName = "";
     private bool _isLoop;
-    private Tweener<float>? _alphaTweener;
+    private ValueTween<float>? _alphaTweener;
     private readonly List<LuaFunction> _pending = new();
 
     protected override void Awake()

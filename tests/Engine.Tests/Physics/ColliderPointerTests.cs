@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine.Tests.Physics;
 
-public sealed class PressRecorder : Behaviour, IColliderPointerHandler
+public sealed class PressRecorder : Behaviour, IColliderPointerReceiver
 {
     public readonly List<string> Log = new();
     public void OnColliderPointerDown() => Log.Add("down");

@@ -73,7 +73,7 @@ public class ShadersAndLayersTests
 /// <summary>A press on a canvas that renders through a camera carries that camera; an overlay canvas's carries none.</summary>
 public class PressCameraTests
 {
-    private sealed class PressRecorder : Behaviour, Engine.UiEvents.IPointerDownHandler
+    private sealed class PressRecorder : Behaviour, Engine.UiEvents.IPointerDownReceiver
     {
         public Camera? Seen;
         public bool Pressed;

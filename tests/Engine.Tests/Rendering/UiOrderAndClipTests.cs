@@ -193,7 +193,7 @@ public class UiOrderAndClipTests
     {
         var canvas = CameraCanvas();
         var viewport = Picture(canvas.Transform, "viewport", new Vector2(300, 300));
-        viewport.GameObject.AddComponent<RectMask2D>();
+        viewport.GameObject.AddComponent<RectangleMask>();
         var material = Queued(3002);
         material.SetVector(ClipProperties.MaskClipRect, new Vector4(0, 290, 800, 600));
         Picture(viewport.Transform, "label", new Vector2(100, 100), material);

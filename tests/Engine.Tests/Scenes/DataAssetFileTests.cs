@@ -10,7 +10,7 @@ public sealed class Formation : DataAsset
     [Serializable]
     public sealed class Stand
     {
-        [SerializeField] private int index = -1;
+        [StoredField] private int index = -1;
         public int Index => index;
         public Fighter fighter = new();
     }

@@ -40,7 +40,7 @@ public sealed class AllKinds : Behaviour
     public Texture[]? Icons;
     public string Label { get; set; } = "";
 
-    [SerializeField] private int _secret;
+    [StoredField] private int _secret;
     private int _hidden;
     [NonSerialized] public int Cache;
     [DontSerialize] public int Skipped { get; set; }

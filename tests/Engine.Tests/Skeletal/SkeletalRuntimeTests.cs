@@ -263,7 +263,7 @@ public sealed class SkeletonComponentTests
         Name = "hero",
         SkeletonFile = new Engine.Assets.TextAsset(System.Text.Encoding.UTF8.GetBytes(json), "hero.skeleton"),
         Atlas = new Texture(4, 4, "hero.atlas"),
-        Regions = [new AtlasRegion { Name = "torso", Area = new Rect(0, 0.5f, 0.5f, 0.5f) }],
+        Regions = [new AtlasPiece { Name = "torso", Area = new Rect(0, 0.5f, 0.5f, 0.5f) }],
     };
 
     [Fact]

@@ -8,14 +8,14 @@ public class SequenceTests
     private readonly HeadlessRunner _runner = new(); // 0.02 s per frame
     private float _x, _y;
 
-    private Tweener<float> X(float to, float duration) => Tweens.To(() => _x, v => _x = v, to, duration).SetEasing(Ease.Linear);
-    private Tweener<float> Y(float to, float duration) => Tweens.To(() => _y, v => _y = v, to, duration).SetEasing(Ease.Linear);
+    private ValueTween<float> X(float to, float duration) => Tweens.To(() => _x, v => _x = v, to, duration).SetEasing(Ease.Linear);
+    private ValueTween<float> Y(float to, float duration) => Tweens.To(() => _y, v => _y = v, to, duration).SetEasing(Ease.Linear);
 
     [Fact]
     public void Append_join_insert_and_intervals_lay_out_the_timeline()
     {
         var starts = new List<(string, int)>();
-        Tweener<float> Mark(Tweener<float> t, string name) => t.OnStart(() => starts.Add((name, Time.FrameCount)));
+        ValueTween<float> Mark(ValueTween<float> t, string name) => t.OnStart(() => starts.Add((name, Time.FrameCount)));
         var completedOn = -1;
         var seq = Tweens.Sequence()
             .Append(Mark(X(1, 1), "a"))
@@ -90,7 +90,7 @@ public class SequenceTests
     public void A_delayed_fade_started_from_a_callback_can_be_killed_before_and_after_it_starts()
     {
         float alpha = 1;
-        Tweener<float>? fade = null;
+        ValueTween<float>? fade = null;
         var done = false;
         Sequence Start() => Tweens.Sequence().AppendWait(1).AppendCall(() =>
             fade = Tweens.To(() => alpha, a => alpha = a, 0, 1).SetEasing(Ease.Linear).OnComplete(() => done = true));

@@ -10,7 +10,7 @@ public class TweenControlTests
     private readonly List<string> _log = new();
     private float _value;
 
-    private Tweener<float> Logged(float to = 1, float duration = 1, string name = "") =>
+    private ValueTween<float> Logged(float to = 1, float duration = 1, string name = "") =>
         Tweens.To(() => _value, v => _value = v, to, duration).SetEasing(Ease.Linear)
             .OnStart(() => _log.Add(name + "start"))
             .OnCycleComplete(() => _log.Add(name + "step"))
@@ -71,7 +71,7 @@ public class TweenControlTests
     public void Restarting_from_the_completion_callback_plays_again_with_the_delay()
     {
         var plays = 0;
-        Tweener<float>? tween = null;
+        ValueTween<float>? tween = null;
         tween = Logged(1, 0.2f).SetStartDelay(0.1f).OnComplete(() => { if (++plays < 2) tween!.Restart(); });
         _runner.RunFor(0.3);
         Assert.Equal(1, plays);
@@ -145,8 +145,8 @@ public class TweenControlTests
     {
         float earlier = 0;
         Tweens.To(() => earlier, v => earlier = v, 1, 1);
-        Tweener<float>? self = null;
-        Tweener<float>? later = null;
+        ValueTween<float>? self = null;
+        ValueTween<float>? later = null;
         self = Logged().OnUpdate(() =>
         {
             if (_value < 0.2f) return;
@@ -166,7 +166,7 @@ public class TweenControlTests
     [Fact]
     public void Completing_from_inside_an_update_callback_ends_the_tween_once()
     {
-        Tweener<float>? self = null;
+        ValueTween<float>? self = null;
         var updates = 0;
         self = Logged().SetCycles(3).OnUpdate(() =>
         {
@@ -183,7 +183,7 @@ public class TweenControlTests
     [Fact]
     public void A_tween_created_in_a_callback_starts_at_the_next_step()
     {
-        Tweener<float>? created = null;
+        ValueTween<float>? created = null;
         Logged(1, 0.1f).OnComplete(() => created = Tweens.To(() => 0f, _ => { }, 1, 1));
         _runner.RunFrames(5);
         Assert.NotNull(created);

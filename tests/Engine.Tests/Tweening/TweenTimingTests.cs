@@ -7,7 +7,7 @@ public class TweenTimingTests
     private readonly HeadlessRunner _runner = new(); // 0.02 s per frame
     private float _value;
 
-    private Tweener<float> Linear(float to, float duration) =>
+    private ValueTween<float> Linear(float to, float duration) =>
         Tweens.To(() => _value, v => _value = v, to, duration).SetEasing(Ease.Linear);
 
     [Theory]

@@ -39,7 +39,7 @@ public class CanvasDrawTests
         var label = Node(canvas, "Label", new Vector2(0, -100), new Vector2(300, 60), typeof(Text)).GetComponent<Text>()!;
         label.Content = "中文";
         label.FontSize = 20;
-        label.Alignment = TextAnchor.MiddleCenter;
+        label.Alignment = TextPlacement.MiddleCenter;
         label.Color = Color.White;
         Picture(canvas, "Frame", new Vector2(0, 100), new Vector2(10, 10), Sprite.Create(Art));
 
@@ -78,9 +78,9 @@ public class CanvasDrawTests
         mask.GetComponent<Mask>()!.ShowMaskGraphic = false;
         Picture(mask.GetComponent<Mask>()!, "Inside", new Vector2(90, 0), new Vector2(50, 50));
         Picture(mask.GetComponent<Mask>()!, "Outside", new Vector2(300, 0), new Vector2(50, 50));
-        var scroll = Node(canvas, "Scroll", Vector2.Zero, new Vector2(100, 100), typeof(RectMask2D));
-        var inner = Node(scroll.Transform, "Inner", Vector2.Zero, new Vector2(60, 60), typeof(RectMask2D));
-        Picture(inner.GetComponent<RectMask2D>()!, "Deep", new Vector2(20, 20), new Vector2(60, 60));
+        var scroll = Node(canvas, "Scroll", Vector2.Zero, new Vector2(100, 100), typeof(RectangleMask));
+        var inner = Node(scroll.Transform, "Inner", Vector2.Zero, new Vector2(60, 60), typeof(RectangleMask));
+        Picture(inner.GetComponent<RectangleMask>()!, "Deep", new Vector2(20, 20), new Vector2(60, 60));
 
         var list = Compose();
 

@@ -35,15 +35,15 @@ public class FontTests
     public void GlyphsAreRasterisedOncePerCharacterAndSize()
     {
         var font = FreshFont();
-        var settings = new TextGenerationSettings { Font = font, FontSize = 24, Rect = new Rect(0, 0, 500, 200) };
-        var generator = new TextGenerator();
+        var settings = new TextLayoutSettings { Font = font, FontSize = 24, Rect = new Rect(0, 0, 500, 200) };
+        var generator = new TextLayouter();
         generator.Populate("中文中文 abc", settings);
         Assert.Equal(6, font.CachedGlyphCount); // 中, 文, space, a, b, c
         var page = font.AtlasPages.Single();
         var version = page.Version;
 
         generator.Populate("文中 cab", settings);
-        new TextGenerator().Populate("中文", settings);
+        new TextLayouter().Populate("中文", settings);
         Assert.Equal(6, font.CachedGlyphCount);
         Assert.Equal(version, page.Version);
         Assert.Same(font.GetGlyph('中', 24), font.GetGlyph('中', 24));

@@ -31,7 +31,7 @@ public class LayoutGroupTests
         var grid = panel.GetComponent<GridLayout>()!;
         grid.CellSize = new Vector2(100, 50);
         grid.Spacing = new Vector2(10, 20);
-        grid.Padding = new RectOffset(5, 0, 7, 0);
+        grid.Padding = new RectPadding(5, 0, 7, 0);
         grid.Constraint = GridLayout.Fixing.ColumnCount;
         grid.ConstraintCount = 3;
         var cells = Children(panel, 5, new Vector2(30, 30));
@@ -68,7 +68,7 @@ public class LayoutGroupTests
         var panel = Panel(typeof(RowLayout));
         var row = panel.GetComponent<RowLayout>()!;
         row.Spacing = 20;
-        row.ChildAlignment = TextAnchor.MiddleLeft;
+        row.ChildAlignment = TextPlacement.MiddleLeft;
         var cells = Children(panel, 3, new Vector2(50, 100));
         LayoutRefresh.RebuildNow(panel.Rect());
         Assert.Equal(new Vector2(0, 100), TopLeft(cells[0]));

@@ -138,12 +138,12 @@ public class PointerEventTests
     {
         var a = Recorded(_canvas, "A", Vector2.Zero);
         var at = CentreOf(a);
-        Input.SetTouches([new Touch(3, at, Vector2.Zero, TouchPhase.Began)]);
+        Input.SetTouches([new Touch(3, at, Vector2.Zero, TouchStage.Began)]);
         _runner.RunFrame();
         Assert.True(_events.IsPointerOverGameObject(3));
         Assert.False(_events.IsPointerOverGameObject());
 
-        Input.SetTouches([new Touch(3, at, Vector2.Zero, TouchPhase.Ended)]);
+        Input.SetTouches([new Touch(3, at, Vector2.Zero, TouchStage.Ended)]);
         _runner.RunFrame();
         Assert.Equal(["A:Enter", "A:Down", "A:Up", "A:Click", "A:Exit"], Log);
         Assert.False(_events.IsPointerOverGameObject(3));
@@ -162,7 +162,7 @@ public class PointerEventTests
 
         Press(CentreOf(go));
         _runner.RunFor(0.2);
-        Assert.Equal(ColorBlock.Default.PressedColor, image.Tint);
+        Assert.Equal(StateColors.Default.PressedColor, image.Tint);
         Release();
         Assert.Equal(11, clicks);
 
@@ -171,7 +171,7 @@ public class PointerEventTests
         Release();
         Assert.Equal(11, clicks);
         _runner.RunFor(0.2);
-        Assert.Equal(ColorBlock.Default.DisabledColor, image.Tint);
+        Assert.Equal(StateColors.Default.DisabledColor, image.Tint);
 
         button.Interactable = true;
         go.AddComponent<CanvasGroup>().Interactable = false;

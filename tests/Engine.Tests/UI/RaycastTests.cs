@@ -86,7 +86,7 @@ public class RaycastTests
         inner.SetActive(false);
         Assert.Equal(["Bottom"], HitsAt(events, Centre));
 
-        var clip = Node(canvas, "Clip", new Vector2(-100, 0), new Vector2(100, 100), typeof(RectMask2D));
+        var clip = Node(canvas, "Clip", new Vector2(-100, 0), new Vector2(100, 100), typeof(RectangleMask));
         Box(clip.Transform, "Clipped", new Vector2(50, 0));
         Assert.Equal("Clipped", HitsAt(events, Centre + new Vector2(-60, 0))[0]);
         Assert.Equal(["Bottom"], HitsAt(events, Centre + new Vector2(-20, 0)));

@@ -5,14 +5,14 @@ using static Engine.Tests.UI.UIKit;
 
 namespace Engine.Tests.UI;
 
-public sealed class SelectionRecorder : Behaviour, ISelectHandler, IDeselectHandler, IUpdateSelectedHandler, IMoveHandler, IScrollHandler, IDropHandler,
-    IBeginDragHandler, IDragHandler
+public sealed class SelectionRecorder : Behaviour, ISelectReceiver, IDeselectReceiver, IUpdateSelectedReceiver, IMoveReceiver, IScrollReceiver, IDropReceiver,
+    IBeginDragReceiver, IDragReceiver
 {
     public readonly List<string> Log = new();
     public void OnSelect(EventBase eventData) => Log.Add("Select");
     public void OnDeselect(EventBase eventData) => Log.Add("Deselect");
     public void OnUpdateSelected(EventBase eventData) => Log.Add("Update");
-    public void OnMove(AxisEventData eventData) => Log.Add($"Move:{eventData.MoveDirection}");
+    public void OnMove(MoveEvent eventData) => Log.Add($"Move:{eventData.MoveDirection}");
     public void OnScroll(PointerEvent eventData) => Log.Add($"Scroll:{eventData.ScrollDelta.Y}");
     public void OnDrop(PointerEvent eventData) => Log.Add("Drop");
     public void OnBeginDrag(PointerEvent eventData) { }

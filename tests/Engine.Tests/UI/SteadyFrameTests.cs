@@ -15,7 +15,7 @@ public class SteadyFrameTests
         canvas.GameObject.AddComponent<ScreenScaler>().Scaling = ScreenScaler.ScalingMode.FollowScreenSize;
         UIKit.UiInput();
         var view = UIKit.Node(canvas, "view", Vector2.Zero, new Vector2(400, 400), typeof(Image), typeof(Mask));
-        var list = UIKit.Fill(view.GetComponent<Mask>()!, "list", typeof(RectMask2D));
+        var list = UIKit.Fill(view.GetComponent<Mask>()!, "list", typeof(RectangleMask));
         UIKit.Node(list.Transform, "button", Vector2.Zero, new Vector2(200, 80), typeof(Image), typeof(Button));
         Input.SetPointer(new Vector2(360, 640));
         runner.RunFrames(10);

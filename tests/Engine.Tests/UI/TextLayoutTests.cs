@@ -8,7 +8,7 @@ public class TextLayoutTests
 {
     private static Font F => Font.Default;
 
-    private static TextGenerationSettings Settings(Rect rect, int size = 20, TextAnchor alignment = TextAnchor.UpperLeft) => new()
+    private static TextLayoutSettings Settings(Rect rect, int size = 20, TextPlacement alignment = TextPlacement.UpperLeft) => new()
     {
         Font = F,
         FontSize = size,
@@ -18,14 +18,14 @@ public class TextLayoutTests
 
     private static float Width(string s, int size = 20) => s.EnumerateRunes().Sum(r => F.GetAdvance(r.Value, size));
 
-    private static TextGenerator Layout(string text, TextGenerationSettings settings)
+    private static TextLayouter Layout(string text, TextLayoutSettings settings)
     {
-        var g = new TextGenerator();
+        var g = new TextLayouter();
         g.Populate(text, settings);
         return g;
     }
 
-    private static List<string> LinesOf(TextGenerator g, string text) =>
+    private static List<string> LinesOf(TextLayouter g, string text) =>
         g.Lines.Select(l => text.Substring(l.StartCharIndex, l.Length)).ToList();
 
     [Fact]
@@ -65,16 +65,16 @@ public class TextLayoutTests
     }
 
     [Theory]
-    [InlineData(TextAnchor.UpperLeft)]
-    [InlineData(TextAnchor.UpperCenter)]
-    [InlineData(TextAnchor.UpperRight)]
-    [InlineData(TextAnchor.MiddleLeft)]
-    [InlineData(TextAnchor.MiddleCenter)]
-    [InlineData(TextAnchor.MiddleRight)]
-    [InlineData(TextAnchor.LowerLeft)]
-    [InlineData(TextAnchor.LowerCenter)]
-    [InlineData(TextAnchor.LowerRight)]
-    public void AlignmentPlacesTheLineInTheRectangle(TextAnchor alignment)
+    [InlineData(TextPlacement.UpperLeft)]
+    [InlineData(TextPlacement.UpperCenter)]
+    [InlineData(TextPlacement.UpperRight)]
+    [InlineData(TextPlacement.MiddleLeft)]
+    [InlineData(TextPlacement.MiddleCenter)]
+    [InlineData(TextPlacement.MiddleRight)]
+    [InlineData(TextPlacement.LowerLeft)]
+    [InlineData(TextPlacement.LowerCenter)]
+    [InlineData(TextPlacement.LowerRight)]
+    public void AlignmentPlacesTheLineInTheRectangle(TextPlacement alignment)
     {
         const string text = "中文 text";
         var rect = new Rect(10, 20, 300, 100);
@@ -104,7 +104,7 @@ public class TextLayoutTests
         Assert.Equal(4, truncated.CharacterCountVisible);
         Assert.Equal(2, truncated.Glyphs.Count);
 
-        var overflowing = Layout(text, Settings(rect) with { VerticalOverflow = VerticalWrapMode.Overflow });
+        var overflowing = Layout(text, Settings(rect) with { VerticalOverflow = VerticalOverflowRule.Overflow });
         Assert.Equal(5, overflowing.LineCount);
         Assert.Equal(text.Length, overflowing.CharacterCountVisible);
 
@@ -124,7 +124,7 @@ public class TextLayoutTests
         Assert.Equal(lineHeight * 1.5f, g.Lines[0].Top - g.Lines[1].Top, 3);
         Assert.Equal(2 * lineHeight * 1.5f + lineHeight, g.Size.Y, 3);
 
-        var unwrapped = Layout(text, settings with { HorizontalOverflow = HorizontalWrapMode.Overflow });
+        var unwrapped = Layout(text, settings with { HorizontalOverflow = HorizontalOverflowRule.Overflow });
         Assert.Equal(120, Assert.Single(unwrapped.Lines).Width, 3);
     }
 

@@ -5,10 +5,10 @@ namespace Engine.Tests.UI;
 
 public class TextVertexTests
 {
-    private static TextGenerator Layout(string text, bool richText = true, Color? color = null)
+    private static TextLayouter Layout(string text, bool richText = true, Color? color = null)
     {
-        var g = new TextGenerator();
-        g.Populate(text, new TextGenerationSettings
+        var g = new TextLayouter();
+        g.Populate(text, new TextLayoutSettings
         {
             Font = Font.Default, FontSize = 20, ScaleFactor = 2, Rect = new Rect(0, 0, 400, 200),
             RichText = richText, Color = color ?? Color.White,

@@ -64,7 +64,7 @@ internal static class UIKit
 }
 
 /// <summary>Writes every pointer event it receives to a shared log as "name:Event".</summary>
-internal sealed class PointerRecorder : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+internal sealed class PointerRecorder : Behaviour, IPointerEnterReceiver, IPointerExitReceiver, IPointerDownReceiver, IPointerUpReceiver, IPointerClickReceiver
 {
     public static readonly List<string> Log = new();
     public int LastClickCount { get; private set; }
@@ -82,7 +82,7 @@ internal sealed class PointerRecorder : Behaviour, IPointerEnterHandler, IPointe
 }
 
 /// <summary>Writes drag events (and presses) to the shared log.</summary>
-internal sealed class DragRecorder : Behaviour, IPointerDownHandler, IPointerUpHandler, IDragPrepareHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+internal sealed class DragRecorder : Behaviour, IPointerDownReceiver, IPointerUpReceiver, IDragPrepareReceiver, IBeginDragReceiver, IDragReceiver, IEndDragReceiver
 {
     public Vector2 LastDelta { get; private set; }
 

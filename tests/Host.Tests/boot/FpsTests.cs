@@ -47,7 +47,7 @@ public class FpsTests : IDisposable
         var background = Gui.LastFrame.Rects.SingleOrDefault();
         if (good) Assert.Null(background.Texture);
         else Assert.Equal(new Color32(255, 0, 0), background.Texture!.GetPixel(0, 0));
-        Assert.Equal((Color.White, TextAnchor.MiddleCenter), (Label.Color, Label.Alignment));
+        Assert.Equal((Color.White, TextPlacement.MiddleCenter), (Label.Color, Label.Alignment));
     }
 
     [Fact]

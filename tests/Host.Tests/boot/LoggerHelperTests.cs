@@ -45,8 +45,8 @@ public class LoggerHelperTests : LoggerTestBase
     [Fact]
     public void Engine_errors_and_exceptions_are_written_with_the_device_block_and_warnings_are_not()
     {
-        SystemInfo.DeviceUniqueIdentifier = "4f1c2d-device-secret";
-        SystemInfo.DeviceModel = "Bench Model";
+        DeviceFacts.DeviceUniqueIdentifier = "4f1c2d-device-secret";
+        DeviceFacts.DeviceModel = "Bench Model";
         LoggerHelper.Init();
 
         EngineLog.LogWarning("just a warning");

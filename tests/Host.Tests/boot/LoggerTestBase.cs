@@ -15,7 +15,7 @@ public abstract class LoggerTestBase : IDisposable
         Root = Directory.CreateTempSubdirectory("host-log-").FullName;
         Application.PersistentDataPath = Root;
         Application.IsEditor = false;
-        Application.Platform = RuntimePlatform.LinuxPlayer;
+        Application.Platform = PlatformKind.LinuxPlayer;
     }
 
     protected HeadlessRunner Runner { get; }

@@ -8,7 +8,7 @@ namespace Host.Tests.LuaHost;
 
 public class LuaUtilSceneTests : LuaTestBase
 {
-    private static Touch TouchAt(float x, float y, TouchPhase phase) => new(0, new Vector2(x, y), Vector2.Zero, phase);
+    private static Touch TouchAt(float x, float y, TouchStage phase) => new(0, new Vector2(x, y), Vector2.Zero, phase);
 
     [Fact]
     public void Without_an_event_system_the_pointer_is_over_nothing_and_a_warning_says_why()
@@ -21,11 +21,11 @@ public class LuaUtilSceneTests : LuaTestBase
     }
 
     [Theory]
-    [InlineData(TouchPhase.Began, true)]
-    [InlineData(TouchPhase.Moved, true)]
-    [InlineData(TouchPhase.Ended, false)]
-    [InlineData(TouchPhase.Canceled, false)]
-    public void Only_a_touch_that_is_down_counts(TouchPhase phase, bool over)
+    [InlineData(TouchStage.Began, true)]
+    [InlineData(TouchStage.Moved, true)]
+    [InlineData(TouchStage.Ended, false)]
+    [InlineData(TouchStage.Canceled, false)]
+    public void Only_a_touch_that_is_down_counts(TouchStage phase, bool over)
     {
         var (eventSystem, raycaster) = UiScene();
         Runner.RunFrame();
@@ -113,7 +113,7 @@ public class LuaUtilSceneTests : LuaTestBase
     public void Two_touches_give_their_distance()
     {
         Assert.Equal(0.0, Eval<double>("LuaUtil.GetMultiInputDistance()"));
-        Input.SetTouches([TouchAt(0, 0, TouchPhase.Began), new Touch(1, new Vector2(30, 40), Vector2.Zero, TouchPhase.Began)]);
+        Input.SetTouches([TouchAt(0, 0, TouchStage.Began), new Touch(1, new Vector2(30, 40), Vector2.Zero, TouchStage.Began)]);
         Runner.RunFrame();
         Assert.Equal(50.0, Eval<double>("LuaUtil.GetMultiInputDistance()"));
     }

@@ -31,7 +31,7 @@ public class LoginUpdateTests : BootTestBase, IAsyncLifetime
         ResourcesUpdateMgr.downloadingMaxNum = 10;
         ResourcesUpdateMgr.failedTryAgain = 10;
         ResourcesUpdateMgr.timeOut = 60;
-        SystemInfo.SystemMemorySize = 4096;
+        DeviceFacts.SystemMemorySize = 4096;
     }
 
     public async Task InitializeAsync() => _server = await LoopbackServer.StartAsync();
@@ -148,7 +148,7 @@ public class LoginUpdateTests : BootTestBase, IAsyncLifetime
     {
         BuildAndServe(filesPerLevel: 12);
         WriteUpdateConfig(1);
-        SystemInfo.SystemMemorySize = memoryMb;
+        DeviceFacts.SystemMemorySize = memoryMb;
         ResourcesUpdateMgr.downloadingMaxNum = 8;
         var inFlight = 0;
         var peak = 0;

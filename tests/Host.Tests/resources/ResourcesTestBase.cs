@@ -15,7 +15,7 @@ public abstract class ResourcesTestBase : SettingsTestBase, IDisposable
     protected ResourcesTestBase()
     {
         Application.IsEditor = false;
-        Application.Platform = RuntimePlatform.LinuxPlayer;
+        Application.Platform = PlatformKind.LinuxPlayer;
         LoggerHelper.ResetForTests();
         GameVersionManager.ResetForTests();
         Runner = Restart();

@@ -18,8 +18,8 @@ public class QualityTiersTests : LuaTestBase
     [InlineData(2, 8000, Tier.Low)]
     public void The_device_tier_comes_from_its_processors_and_memory(int processors, int megabytes, Tier expected)
     {
-        SystemInfo.ProcessorCount = processors;
-        SystemInfo.SystemMemorySize = megabytes;
+        DeviceFacts.ProcessorCount = processors;
+        DeviceFacts.SystemMemorySize = megabytes;
         Assert.Equal(expected, QualityBasedVisibility.DetectDeviceQuality());
     }
 
@@ -111,8 +111,8 @@ public class QualityTiersTests : LuaTestBase
     [Fact]
     public void The_scripts_detect_and_set_the_tier()
     {
-        SystemInfo.ProcessorCount = 4;
-        SystemInfo.SystemMemorySize = 3000;
+        DeviceFacts.ProcessorCount = 4;
+        DeviceFacts.SystemMemorySize = 3000;
         var (q, mid, max) = MarkedEffect();
         Set("q", q);
         Assert.Equal(1, Eval<int>("QualityBasedVisibility.DetectDeviceQuality()"));

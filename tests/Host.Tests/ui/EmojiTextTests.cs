@@ -36,7 +36,7 @@ public class EmojiTextTests : LuaTestBase
         var mesh = label.GetMesh();
         Assert.Equal(3, mesh.QuadCount);
 
-        var placeholder = new TextGenerator();
+        var placeholder = new TextLayouter();
         placeholder.Populate("a" + EmojiText.EMOJI_OCCUPY + "b", label.GetGenerationSettings(label.RectTransform.Rect));
         var first = placeholder.Verts;
         var glyphWidth = first[5].Position.X - first[4].Position.X;

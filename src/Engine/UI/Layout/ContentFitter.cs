@@ -1,7 +1,7 @@
 namespace Engine.UI;
 
 /// <summary>Sizes its rectangle to what the layout group on the same object needs, per axis: its preferred or its minimum size.</summary>
-public sealed class ContentFitter : UIBehaviour, ILayoutController
+public sealed class ContentFitter : UIBehaviour, ILayoutDriver
 {
     public enum FitMode { Unconstrained, PreferredSize, MinSize }
 

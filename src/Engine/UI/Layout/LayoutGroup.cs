@@ -16,19 +16,19 @@ public interface ILayoutSize
 /// left; <see cref="ChildAlignment"/> places the whole block where it is smaller than the padded area.
 /// A change of its settings marks its rectangle for the layout pass before the next frame is drawn.
 /// </summary>
-public abstract class LayoutGroup : UIBehaviour, ILayoutController, ILayoutSize
+public abstract class LayoutGroup : UIBehaviour, ILayoutDriver, ILayoutSize
 {
-    private RectOffset _padding = new();
-    private TextAnchor _childAlignment = TextAnchor.UpperLeft;
+    private RectPadding _padding = new();
+    private TextPlacement _childAlignment = TextPlacement.UpperLeft;
     private readonly List<RectTransform> _children = new();
 
-    public RectOffset Padding
+    public RectPadding Padding
     {
         get => _padding;
-        set { _padding = value ?? new RectOffset(); MarkForRebuild(); }
+        set { _padding = value ?? new RectPadding(); MarkForRebuild(); }
     }
 
-    public TextAnchor ChildAlignment
+    public TextPlacement ChildAlignment
     {
         get => _childAlignment;
         set { _childAlignment = value; MarkForRebuild(); }

@@ -83,7 +83,7 @@ public class PointerEvent(UiInput? eventSystem) : EventBase(eventSystem)
 public enum MoveDirection { Left, Up, Right, Down, None }
 
 /// <summary>Data of a move (navigation) event: the direction an arrow key gave.</summary>
-public class AxisEventData(UiInput? eventSystem) : EventBase(eventSystem)
+public class MoveEvent(UiInput? eventSystem) : EventBase(eventSystem)
 {
     public MoveDirection MoveDirection { get; set; } = MoveDirection.None;
     public Vector2 MoveVector { get; set; }

@@ -9,28 +9,28 @@ public delegate void EventFunction<in T>(T handler, EventBase eventData);
 /// </summary>
 public static class UiEventRouting
 {
-    public static readonly EventFunction<IPointerEnterHandler> PointerEnterHandler = (h, d) => h.OnPointerEnter(Pointer(d));
-    public static readonly EventFunction<IPointerExitHandler> PointerExitHandler = (h, d) => h.OnPointerExit(Pointer(d));
-    public static readonly EventFunction<IPointerDownHandler> PointerDownHandler = (h, d) => h.OnPointerDown(Pointer(d));
-    public static readonly EventFunction<IPointerUpHandler> PointerUpHandler = (h, d) => h.OnPointerUp(Pointer(d));
-    public static readonly EventFunction<IPointerClickHandler> PointerClickHandler = (h, d) => h.OnPointerClick(Pointer(d));
-    public static readonly EventFunction<IDragPrepareHandler> PrepareDragHandler = (h, d) => h.OnPrepareDrag(Pointer(d));
-    public static readonly EventFunction<IBeginDragHandler> BeginDragHandler = (h, d) => h.OnBeginDrag(Pointer(d));
-    public static readonly EventFunction<IDragHandler> DragHandler = (h, d) => h.OnDrag(Pointer(d));
-    public static readonly EventFunction<IEndDragHandler> EndDragHandler = (h, d) => h.OnEndDrag(Pointer(d));
+    public static readonly EventFunction<IPointerEnterReceiver> PointerEnterHandler = (h, d) => h.OnPointerEnter(Pointer(d));
+    public static readonly EventFunction<IPointerExitReceiver> PointerExitHandler = (h, d) => h.OnPointerExit(Pointer(d));
+    public static readonly EventFunction<IPointerDownReceiver> PointerDownHandler = (h, d) => h.OnPointerDown(Pointer(d));
+    public static readonly EventFunction<IPointerUpReceiver> PointerUpHandler = (h, d) => h.OnPointerUp(Pointer(d));
+    public static readonly EventFunction<IPointerClickReceiver> PointerClickHandler = (h, d) => h.OnPointerClick(Pointer(d));
+    public static readonly EventFunction<IDragPrepareReceiver> PrepareDragHandler = (h, d) => h.OnPrepareDrag(Pointer(d));
+    public static readonly EventFunction<IBeginDragReceiver> BeginDragHandler = (h, d) => h.OnBeginDrag(Pointer(d));
+    public static readonly EventFunction<IDragReceiver> DragHandler = (h, d) => h.OnDrag(Pointer(d));
+    public static readonly EventFunction<IEndDragReceiver> EndDragHandler = (h, d) => h.OnEndDrag(Pointer(d));
 
-    public static readonly EventFunction<IDropHandler> DropHandler = (h, d) => h.OnDrop(Pointer(d));
-    public static readonly EventFunction<IScrollHandler> ScrollHandler = (h, d) => h.OnScroll(Pointer(d));
-    public static readonly EventFunction<ISelectHandler> SelectHandler = (h, d) => h.OnSelect(d);
-    public static readonly EventFunction<IDeselectHandler> DeselectHandler = (h, d) => h.OnDeselect(d);
-    public static readonly EventFunction<IUpdateSelectedHandler> UpdateSelectedHandler = (h, d) => h.OnUpdateSelected(d);
-    public static readonly EventFunction<IMoveHandler> MoveHandler = (h, d) => h.OnMove(d as AxisEventData ?? throw new ArgumentException($"{d.GetType().Name} is not axis event data.", nameof(d)));
+    public static readonly EventFunction<IDropReceiver> DropHandler = (h, d) => h.OnDrop(Pointer(d));
+    public static readonly EventFunction<IScrollReceiver> ScrollHandler = (h, d) => h.OnScroll(Pointer(d));
+    public static readonly EventFunction<ISelectReceiver> SelectHandler = (h, d) => h.OnSelect(d);
+    public static readonly EventFunction<IDeselectReceiver> DeselectHandler = (h, d) => h.OnDeselect(d);
+    public static readonly EventFunction<IUpdateSelectedReceiver> UpdateSelectedHandler = (h, d) => h.OnUpdateSelected(d);
+    public static readonly EventFunction<IMoveReceiver> MoveHandler = (h, d) => h.OnMove(d as MoveEvent ?? throw new ArgumentException($"{d.GetType().Name} is not axis event data.", nameof(d)));
 
     private static PointerEvent Pointer(EventBase data) =>
         data as PointerEvent ?? throw new ArgumentException($"{data.GetType().Name} is not pointer event data.", nameof(data));
 
     /// <summary>Runs the event on every enabled handler of <paramref name="target"/>; true when there was one.</summary>
-    public static bool Execute<T>(GameObject? target, EventBase eventData, EventFunction<T> functor) where T : class, IUiEventHandler
+    public static bool Execute<T>(GameObject? target, EventBase eventData, EventFunction<T> functor) where T : class, IUiEventReceiver
     {
         if (!CanReceive(target)) return false;
         var handlers = new List<T>();
@@ -44,7 +44,7 @@ public static class UiEventRouting
     }
 
     /// <summary>Runs the event on the nearest object from <paramref name="root"/> upwards that handles it, and returns that object.</summary>
-    public static GameObject? SendToNearest<T>(GameObject? root, EventBase eventData, EventFunction<T> functor) where T : class, IUiEventHandler
+    public static GameObject? SendToNearest<T>(GameObject? root, EventBase eventData, EventFunction<T> functor) where T : class, IUiEventReceiver
     {
         var handler = FindNearestHandler<T>(root);
         if (handler is not null) Execute(handler, eventData, functor);
@@ -52,7 +52,7 @@ public static class UiEventRouting
     }
 
     /// <summary>The nearest object from <paramref name="root"/> upwards with an enabled handler of the event.</summary>
-    public static GameObject? FindNearestHandler<T>(GameObject? root) where T : class, IUiEventHandler
+    public static GameObject? FindNearestHandler<T>(GameObject? root) where T : class, IUiEventReceiver
     {
         if (!CanReceive(root)) return null;
         for (var t = root!.Transform; t is not null; t = t.Parent)
@@ -60,7 +60,7 @@ public static class UiEventRouting
         return null;
     }
 
-    public static bool CanHandle<T>(GameObject go) where T : class, IUiEventHandler
+    public static bool CanHandle<T>(GameObject go) where T : class, IUiEventReceiver
     {
         foreach (var c in go.ComponentList)
             if (c is T && Receives(c)) return true;

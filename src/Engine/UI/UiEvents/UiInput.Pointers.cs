@@ -47,13 +47,13 @@ public sealed partial class UiInput
             var touch = Input.GetTouch(i);
             var data = Pointer(touch.FingerId, out var created);
             data.Reset();
-            var pressed = created || touch.Phase == TouchPhase.Began;
-            var released = touch.Phase is TouchPhase.Ended or TouchPhase.Canceled;
+            var pressed = created || touch.Phase == TouchStage.Began;
+            var released = touch.Phase is TouchStage.Ended or TouchStage.Canceled;
             if (created) data.Position = touch.Position;
             data.Delta = pressed ? Vector2.Zero : touch.Position - data.Position;
             data.Position = touch.Position;
             data.Button = PointerEvent.InputButton.Left;
-            data.CurrentHit = touch.Phase == TouchPhase.Canceled ? default : FirstHit(data);
+            data.CurrentHit = touch.Phase == TouchStage.Canceled ? default : FirstHit(data);
 
             ProcessPress(data, pressed, released, isTouch: true);
             if (released)
@@ -96,7 +96,7 @@ public sealed partial class UiInput
             HandleEnterAndExit(data, current);
 
             var pressHandler = UiEventRouting.SendToNearest(current, data, UiEventRouting.PointerDownHandler)
-                               ?? UiEventRouting.FindNearestHandler<IPointerClickHandler>(current);
+                               ?? UiEventRouting.FindNearestHandler<IPointerClickReceiver>(current);
             var time = Time.UnscaledElapsed;
             if (pressHandler is not null && pressHandler == data.LastPress && time - data.ClickTime < DoubleClickTime) data.ClickCount++;
             else data.ClickCount = 1;
@@ -104,17 +104,17 @@ public sealed partial class UiInput
             data.PointerPress = pressHandler;
             data.RawPointerPress = current;
             // A press on anything that cannot be selected clears the selection.
-            var selectable = UiEventRouting.FindNearestHandler<ISelectHandler>(current);
+            var selectable = UiEventRouting.FindNearestHandler<ISelectReceiver>(current);
             if (selectable != CurrentSelectedGameObject) SetSelectedGameObject(selectable, data);
 
-            data.PointerDrag = UiEventRouting.FindNearestHandler<IDragHandler>(current);
+            data.PointerDrag = UiEventRouting.FindNearestHandler<IDragReceiver>(current);
             if (data.PointerDrag is not null) UiEventRouting.Execute(data.PointerDrag, data, UiEventRouting.PrepareDragHandler);
         }
 
         if (released)
         {
             UiEventRouting.Execute(data.PointerPress, data, UiEventRouting.PointerUpHandler);
-            var clickHandler = UiEventRouting.FindNearestHandler<IPointerClickHandler>(current);
+            var clickHandler = UiEventRouting.FindNearestHandler<IPointerClickReceiver>(current);
             if (data.PointerPress is not null && data.PointerPress == clickHandler && data.EligibleForClick)
                 UiEventRouting.Execute(data.PointerPress, data, UiEventRouting.PointerClickHandler);
             data.EligibleForClick = false;

@@ -116,6 +116,6 @@ public sealed partial class UiInput : Behaviour
             MoveDirection.Up => new System.Numerics.Vector2(0, 1),
             _ => new System.Numerics.Vector2(0, -1),
         };
-        UiEventRouting.Execute(selected, new AxisEventData(this) { MoveDirection = direction, MoveVector = vector }, UiEventRouting.MoveHandler);
+        UiEventRouting.Execute(selected, new MoveEvent(this) { MoveDirection = direction, MoveVector = vector }, UiEventRouting.MoveHandler);
     }
 }

@@ -7,7 +7,7 @@ namespace Host.LuaHost;
 [Serializable]
 public class EngineObjectStructure
 {
-    [SerializeField] private List<EngineObject> _engineObjects = new();
+    [StoredField] private List<EngineObject> _engineObjects = new();
 
     public List<EngineObject> EngineObjects => _engineObjects;
 
@@ -15,9 +15,9 @@ public class EngineObjectStructure
     [Serializable]
     public class EngineObject
     {
-        [SerializeField] private string _name = "";
-        [SerializeField] private Engine.EngineObject? _target;
-        [SerializeField] private Engine.EngineObject? _component;
+        [StoredField] private string _name = "";
+        [StoredField] private Engine.EngineObject? _target;
+        [StoredField] private Engine.EngineObject? _component;
 
         public EngineObject() { }
 
@@ -46,7 +46,7 @@ public abstract class ChildNodeLifetime : Behaviour
 [LuaExport]
 public class ChildNode : ChildNodeLifetime
 {
-    [SerializeField] private EngineObjectStructure _objects = new();
+    [StoredField] private EngineObjectStructure _objects = new();
     [DontSerialize] public LuaTable? injectLuaTable;
 
     [LuaHidden] public EngineObjectStructure Objects => _objects;

@@ -33,13 +33,13 @@ public class UIEffectMask : UIEffectMaskSteps
     public GameObject? MaskObj;
     [LuaHidden, DontSerialize] public bool m_hasInit;
     [LuaHidden, DontSerialize] public Mask[] maskList = [];
-    [LuaHidden, DontSerialize] public RectMask2D[] rectMaskList = [];
+    [LuaHidden, DontSerialize] public RectangleMask[] rectMaskList = [];
     private readonly System.Numerics.Vector3[] _corners = new System.Numerics.Vector3[4];
 
     private protected override void TakeMasks()
     {
         maskList = GameObject.GetComponentsInParent<Mask>(includeInactive: true);
-        rectMaskList = GameObject.GetComponentsInParent<RectMask2D>(includeInactive: true);
+        rectMaskList = GameObject.GetComponentsInParent<RectangleMask>(includeInactive: true);
     }
 
     private protected override void Drop()

@@ -16,7 +16,7 @@ namespace Host.UI;
 /// placeholder <see cref="EMOJI_OCCUPY"/>, whose room the picture takes.
 /// </summary>
 [LuaExport]
-public partial class EmojiText : Text, IPointerClickHandler
+public partial class EmojiText : Text, IPointerClickReceiver
 {
     [LuaHidden] public const string TablePath = "ArtResources/UI/Emoji/EmojiPrefab.prefab";
 
@@ -50,7 +50,7 @@ public partial class EmojiText : Text, IPointerClickHandler
     [LuaHidden] public readonly MeshVertex[] m_TempVerts = new MeshVertex[4];
 
     private readonly Dictionary<int, EmojiInfo> _emojiAt = new();
-    private readonly TextGenerator _dashGenerator = new();
+    private readonly TextLayouter _dashGenerator = new();
     private LuaFunction? _hrefFunction;
 
     public float OffsetX { get => m_offsetX; set { m_offsetX = value; SetVerticesDirty(); } }

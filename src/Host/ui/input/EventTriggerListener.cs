@@ -9,9 +9,9 @@ namespace Host.UI;
 /// long-click rule (a press held longer than 0.2 s is a long click, not a click).
 /// </summary>
 [LuaExport]
-public class EventTriggerListener : Behaviour, IPointerClickHandler, IPointerDownHandler, IPointerEnterHandler, IPointerExitHandler,
-    IPointerUpHandler, ISelectHandler, IUpdateSelectedHandler, IDeselectHandler, IBeginDragHandler, IDragHandler, IEndDragHandler,
-    IDropHandler, IScrollHandler, IMoveHandler
+public class EventTriggerListener : Behaviour, IPointerClickReceiver, IPointerDownReceiver, IPointerEnterReceiver, IPointerExitReceiver,
+    IPointerUpReceiver, ISelectReceiver, IUpdateSelectedReceiver, IDeselectReceiver, IBeginDragReceiver, IDragReceiver, IEndDragReceiver,
+    IDropReceiver, IScrollReceiver, IMoveReceiver
 {
     [LuaExport]
     public delegate void OnTouchEventHandle(GameObject listener, EventBase eventData);
@@ -143,7 +143,7 @@ public class EventTriggerListener : Behaviour, IPointerClickHandler, IPointerDow
     public void OnEndDrag(PointerEvent eventData) => onEndDrag?.CallEventHandle(GameObject, eventData);
     public void OnDrop(PointerEvent eventData) => onDrop?.CallEventHandle(GameObject, eventData);
     public void OnScroll(PointerEvent eventData) => onScroll?.CallEventHandle(GameObject, eventData);
-    public void OnMove(AxisEventData eventData) => onMove?.CallEventHandle(GameObject, eventData);
+    public void OnMove(MoveEvent eventData) => onMove?.CallEventHandle(GameObject, eventData);
 
     protected override void OnDestroy() => RemoveAllHandle();
 }

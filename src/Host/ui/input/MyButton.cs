@@ -12,7 +12,7 @@ namespace Host.UI;
 /// grey disabled look, and a separate call for presses while it is switched off. Timings run on game time.
 /// </summary>
 [LuaExport]
-public class MyButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler, IPointerClickHandler, IBeginDragHandler, IEndDragHandler
+public class MyButton : Behaviour, IPointerDownReceiver, IPointerUpReceiver, IPointerExitReceiver, IPointerClickReceiver, IBeginDragReceiver, IEndDragReceiver
 {
     [LuaExport]
     public delegate void VoidDelegate(GameObject go);

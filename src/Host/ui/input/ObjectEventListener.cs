@@ -8,7 +8,7 @@ namespace Host.UI;
 /// click; a hold past 0.25 s is a press (true), ended by the release (false). Nothing is raised while the
 /// collider is disabled or the pointer is over the UI.
 /// </summary>
-public class ObjectEventListener : Behaviour, IColliderPointerHandler
+public class ObjectEventListener : Behaviour, IColliderPointerReceiver
 {
     public delegate void VoidDelegate(GameObject go);
     public delegate void BoolDelegate(GameObject go, bool state);

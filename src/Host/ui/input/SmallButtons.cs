@@ -6,7 +6,7 @@ using Lua;
 namespace Host.UI;
 
 /// <summary>Raises <see cref="onLongClick"/> every <see cref="inteval"/> seconds while held, the first time one interval after the press.</summary>
-public class RepeatButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler
+public class RepeatButton : Behaviour, IPointerDownReceiver, IPointerUpReceiver, IPointerExitReceiver
 {
     public float inteval = 0.1f;
     public bool isDwon;

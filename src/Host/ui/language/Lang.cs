@@ -50,10 +50,10 @@ public static partial class Lang
             EngineLog.Log(string.Format("return saveLang:{0}", saved));
             return saved;
         }
-        var local = Application.SystemLanguage switch
+        var local = Application.DeviceLanguage switch
         {
-            SystemLanguage.ChineseSimplified => "CN",
-            SystemLanguage.ChineseTraditional => "Cnft",
+            DeviceLanguage.ChineseSimplified => "CN",
+            DeviceLanguage.ChineseTraditional => "Cnft",
             var other => other.ToString(),
         };
         EngineLog.Log(string.Format("saveLang:{0}, localLang:{1} ", saved, local));

@@ -18,8 +18,8 @@ public class ListViewLayout : Behaviour
     [LuaExport] public enum GridConstraint { ColumnCount = 1, RowCount = 2 }
 
     public ListLayout layout = ListLayout.Vertical;
-    public RectOffset padding = new();
-    public TextAnchor childAlignment = TextAnchor.UpperLeft;
+    public RectPadding padding = new();
+    public TextPlacement childAlignment = TextPlacement.UpperLeft;
     public Vector2 spacing = Vector2.Zero;
     public Axis startAxis = Axis.Horizontal;
     public Corner startCorner = Corner.UpperLeft;

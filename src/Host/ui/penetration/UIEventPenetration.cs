@@ -10,8 +10,8 @@ namespace Host.UI;
 /// up to a <see cref="StopUIEventPenetration"/>. Nested passes share one visited set, so no object gets an event twice.
 /// </summary>
 [LuaExport]
-public class UIEventPenetration : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerExitHandler,
-    IBeginDragHandler, IDragHandler, IEndDragHandler
+public class UIEventPenetration : Behaviour, IPointerDownReceiver, IPointerUpReceiver, IPointerClickReceiver, IPointerExitReceiver,
+    IBeginDragReceiver, IDragReceiver, IEndDragReceiver
 {
     public bool isClickPenetration;
     public bool isDragPenetration;
@@ -28,7 +28,7 @@ public class UIEventPenetration : Behaviour, IPointerDownHandler, IPointerUpHand
     public void OnEndDrag(PointerEvent eventData) { if (isDragPenetration) TriggerEvent(eventData, UiEventRouting.EndDragHandler); }
 
     /// <summary>Runs one kind of handler on the receivers under the event's position.</summary>
-    public void TriggerEvent<T>(PointerEvent eventData, EventFunction<T> handler) where T : class, IUiEventHandler
+    public void TriggerEvent<T>(PointerEvent eventData, EventFunction<T> handler) where T : class, IUiEventReceiver
     {
         var system = eventData.UiInput ?? UiInput.Current;
         if (system is null) return;

@@ -12,7 +12,7 @@ namespace Host.UI;
 /// scales the items by their distance from the chosen one, and tells the scripts which index was chosen.
 /// </summary>
 [LuaExport]
-public class CenterOnChildScrollRect : Behaviour, IEndDragHandler, IDragHandler, IBeginDragHandler
+public class CenterOnChildScrollRect : Behaviour, IEndDragReceiver, IDragReceiver, IBeginDragReceiver
 {
     [LuaExport] public enum ScrollDir { Horizontal = 0, Vertical = 1 }
 

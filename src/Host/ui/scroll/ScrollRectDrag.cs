@@ -10,7 +10,7 @@ namespace Host.UI;
 /// reports included), then reach the element's own handlers and the outer view's listener.
 /// </summary>
 [LuaExport]
-public class ScrollRectDrag : Behaviour, IBeginDragHandler, IEndDragHandler, IDragHandler
+public class ScrollRectDrag : Behaviour, IBeginDragReceiver, IEndDragReceiver, IDragReceiver
 {
     public ScrollRect? DragScroll;
     [DontSerialize] public EventTriggerListener.OnTouchEventHandle? onBeginDrag, onDrag, onEndDrag;

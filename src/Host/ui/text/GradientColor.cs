@@ -6,7 +6,7 @@ namespace Host.UI;
 
 /// <summary>Colours the mesh of the graphic on its object with a two-colour gradient, per glyph or over an area.</summary>
 [LuaExport]
-public class GradientColor : Behaviour, IMeshModifier
+public class GradientColor : Behaviour, IGraphicMeshEdit
 {
     [LuaExport] public enum GradientMode { Local = 0, GlobalTextArea = 1, GlobalFullRect = 2 }
     [LuaExport] public enum GradientDirection { Vertical = 0, Horizontal = 1 }

@@ -9,7 +9,7 @@ namespace Host.UI;
 [LuaExport]
 public class MultilineBestFit : Text
 {
-    private readonly TextGenerator _fit = new();
+    private readonly TextLayouter _fit = new();
 
     /// <summary>The line count of the last layout.</summary>
     public int VisibleLines { get; set; }

@@ -21,7 +21,7 @@ public class SteeringTests : CloudJumperTestBase
     [InlineData(Feed.None, 0f, KeyCode.None, 0f)]
     public void The_direction_comes_from_a_touch_then_a_held_mouse_button_on_either_half_then_the_axis(Feed feed, float x, KeyCode key, float direction)
     {
-        if (feed is Feed.Touch or Feed.TouchAndMouse) Input.SetTouches([new Touch(0, new Vector2(x, 300), Vector2.Zero, TouchPhase.Began)]);
+        if (feed is Feed.Touch or Feed.TouchAndMouse) Input.SetTouches([new Touch(0, new Vector2(x, 300), Vector2.Zero, TouchStage.Began)]);
         if (feed is Feed.Mouse or Feed.TouchAndMouse)
         {
             // The mouse on the other half: the touch wins when there is one.

@@ -180,7 +180,7 @@ public class RenderOrderAndClipTests
     private static (GameObject Wide, GameObject Narrow, GameObject Effect) NestedMasks()
     {
         var canvas = new GameObject("canvas", typeof(RectTransform)).AddComponent<Canvas>();
-        var wide = Child(canvas.GameObject, "wide", typeof(RectTransform), typeof(RectMask2D));
+        var wide = Child(canvas.GameObject, "wide", typeof(RectTransform), typeof(RectangleMask));
         ((RectTransform)wide.Transform).SizeDelta = new Vector2(600, 200);
         var narrow = Child(wide, "narrow", typeof(RectTransform), typeof(Mask));
         ((RectTransform)narrow.Transform).SizeDelta = new Vector2(300, 400);

@@ -54,7 +54,7 @@ public class RenderOrderScriptTests : LuaTestBase
     {
         Run("""
             local canvas = GameObject.New('canvas', RectTransform, Canvas)
-            local panel = GameObject.New('panel', canvas.Transform, RectTransform, RectMask2D)
+            local panel = GameObject.New('panel', canvas.Transform, RectTransform, RectangleMask)
             panel.Transform.SizeDelta = { x = 200, y = 100 }
             panel:AddComponent(CustomerSortingOrder).SetOrderInLayer = 10
             effect = GameObject.New('effect', panel.Transform, RectTransform)

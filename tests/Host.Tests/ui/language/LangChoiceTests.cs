@@ -15,19 +15,19 @@ public class LangChoiceTests : LangTestBase
 
     [Theory]
     // sign, stored choice, system language => language, default?, taken from the system?, translation of 确定
-    [InlineData("Cnft", "CN", SystemLanguage.English, "Cnft", false, false, "確定")]
-    [InlineData("", "", SystemLanguage.English, "CN", true, false, "确定")]
-    [InlineData("Multilingual", "", SystemLanguage.ChineseSimplified, "CN", true, false, "确定")]
-    [InlineData("Multilingual", "", SystemLanguage.ChineseTraditional, "Cnft", false, true, "確定")]
-    [InlineData("Multilingual", "", SystemLanguage.Japanese, "CN", true, false, "确定")]
-    [InlineData("", "Cnft", SystemLanguage.English, "Cnft", false, false, "確定")]
-    [InlineData(null, "EN", SystemLanguage.ChineseTraditional, "EN", false, false, "CN table")]
+    [InlineData("Cnft", "CN", DeviceLanguage.English, "Cnft", false, false, "確定")]
+    [InlineData("", "", DeviceLanguage.English, "CN", true, false, "确定")]
+    [InlineData("Multilingual", "", DeviceLanguage.ChineseSimplified, "CN", true, false, "确定")]
+    [InlineData("Multilingual", "", DeviceLanguage.ChineseTraditional, "Cnft", false, true, "確定")]
+    [InlineData("Multilingual", "", DeviceLanguage.Japanese, "CN", true, false, "确定")]
+    [InlineData("", "Cnft", DeviceLanguage.English, "Cnft", false, false, "確定")]
+    [InlineData(null, "EN", DeviceLanguage.ChineseTraditional, "EN", false, false, "CN table")]
     public void The_language_at_start_comes_from_the_sign_else_the_stored_choice_else_the_system(
-        string? sign, string stored, SystemLanguage system, string expected, bool isDefault, bool isLocal, string translated)
+        string? sign, string stored, DeviceLanguage system, string expected, bool isDefault, bool isLocal, string translated)
     {
         GameSetting.LanguageSign = sign!;
         if (stored.Length > 0) Preferences.SetString(Lang.SaveLanguageKey, stored);
-        Application.SystemLanguage = system;
+        Application.DeviceLanguage = system;
 
         Lang.InitCSLanguage();
 
@@ -50,12 +50,12 @@ public class LangChoiceTests : LangTestBase
     }
 
     [Theory]
-    [InlineData(SystemLanguage.ChineseTraditional, "Cnft", "saveLang:, localLang:Cnft ")]
-    [InlineData(SystemLanguage.ChineseSimplified, "CN", "saveLang:, localLang:CN ")]
-    [InlineData(SystemLanguage.English, "CN", "saveLang:, localLang:English ")]
-    public void Without_a_stored_choice_the_system_language_is_taken_when_available(SystemLanguage system, string expected, string logLine)
+    [InlineData(DeviceLanguage.ChineseTraditional, "Cnft", "saveLang:, localLang:Cnft ")]
+    [InlineData(DeviceLanguage.ChineseSimplified, "CN", "saveLang:, localLang:CN ")]
+    [InlineData(DeviceLanguage.English, "CN", "saveLang:, localLang:English ")]
+    public void Without_a_stored_choice_the_system_language_is_taken_when_available(DeviceLanguage system, string expected, string logLine)
     {
-        Application.SystemLanguage = system;
+        Application.DeviceLanguage = system;
         Assert.Equal(expected, Lang.GetSaveLanguage());
         Assert.Contains(logLine, Log.Select(l => l.Message));
     }

@@ -8,14 +8,14 @@ namespace Host.Tests.UI.Language;
 /// <summary>A fresh engine and language state, temporary package and user folders, and a record of the engine log.</summary>
 public abstract class LangTestBase : SettingsTestBase, IDisposable
 {
-    private readonly SystemLanguage _oldSystemLanguage = Application.SystemLanguage;
+    private readonly DeviceLanguage _oldSystemLanguage = Application.DeviceLanguage;
 
     protected LangTestBase()
     {
         Runner = new HeadlessRunner();
         Lang.ResetForTests();
         LangAssetPath.IsValidLocation = null;
-        Application.SystemLanguage = SystemLanguage.English;
+        Application.DeviceLanguage = DeviceLanguage.English;
         Recorder = new LogRecorder();
     }
 
@@ -34,7 +34,7 @@ public abstract class LangTestBase : SettingsTestBase, IDisposable
 
     public new void Dispose()
     {
-        Application.SystemLanguage = _oldSystemLanguage;
+        Application.DeviceLanguage = _oldSystemLanguage;
         Lang.ResetForTests();
         LangAssetPath.IsValidLocation = null;
         base.Dispose();

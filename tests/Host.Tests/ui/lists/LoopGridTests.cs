@@ -25,7 +25,7 @@ public class LoopGridTests : LuaTestBase
     private void Build(int amount, int cells = 12, float spacing = 0, int padding = 0, int columns = 3, float cellWidth = 100, float viewWidth = 300)
     {
         var canvas = GameObject.Find("Canvas")!;
-        var view = new GameObject("View", canvas.Transform, typeof(RectTransform), typeof(Image), typeof(ScrollRect), typeof(RectMask2D));
+        var view = new GameObject("View", canvas.Transform, typeof(RectTransform), typeof(Image), typeof(ScrollRect), typeof(RectangleMask));
         ((RectTransform)view.Transform).SizeDelta = new Vector2(viewWidth, 300);
         var viewport = new GameObject("Viewport", view.Transform, typeof(RectTransform));
         var vp = (RectTransform)viewport.Transform;
@@ -39,7 +39,7 @@ public class LoopGridTests : LuaTestBase
         var grid = content.GetComponent<GridLayout>()!;
         grid.CellSize = new Vector2(cellWidth, 100);
         grid.Spacing = new Vector2(0, spacing);
-        grid.Padding = new RectOffset(padding, padding, padding, padding);
+        grid.Padding = new RectPadding(padding, padding, padding, padding);
         grid.Constraint = GridLayout.Fixing.ColumnCount;
         grid.ConstraintCount = columns;
         for (var i = 0; i < cells; i++)

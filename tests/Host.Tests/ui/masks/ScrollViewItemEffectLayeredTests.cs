@@ -18,12 +18,12 @@ public class ScrollViewItemEffectLayeredTests : UiMaskScene
     public ScrollViewItemEffectLayeredTests()
     {
         Canvas.SortingOrder = 7;
-        var pager = Node(Canvas.Transform, "pager", Vector2.Zero, new Vector2(400, 400), typeof(ScrollRect), typeof(RectMask2D));
+        var pager = Node(Canvas.Transform, "pager", Vector2.Zero, new Vector2(400, 400), typeof(ScrollRect), typeof(RectangleMask));
         _pagerView = pager;
         _pagerContent = Node(pager, "pages", Vector2.Zero, new Vector2(400, 400));
         Still(pager, _pagerContent);
         var page = Node(_pagerContent, "page", Vector2.Zero, new Vector2(400, 400));
-        _listView = Node(page, "list", Vector2.Zero, new Vector2(300, 300), typeof(ScrollRect), typeof(RectMask2D), typeof(Image));
+        _listView = Node(page, "list", Vector2.Zero, new Vector2(300, 300), typeof(ScrollRect), typeof(RectangleMask), typeof(Image));
         _listContent = Node(_listView, "rows", Vector2.Zero, new Vector2(300, 300));
         Still(_listView, _listContent);
         _item = Node(_listContent, "item", Vector2.Zero, new Vector2(200, 60), typeof(ScrollViewItemEffectLayered));

@@ -34,7 +34,7 @@ public class TextHelperTests
         const string text = "AB CD EF GH";
         var width = (Advance(text, 26) + Advance(text, 27)) / 2;
         var label = Label<MultilineBestFit>(text, width, Font.Default.GetMetrics(30).LineHeight + 1);
-        label.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        label.HorizontalOverflow = HorizontalOverflowRule.Wrap;
         label.ResizeTextForBestFit = true;
         label.ResizeTextMinSize = 20;
         label.ResizeTextMaxSize = 30;

@@ -22,7 +22,7 @@ public class UIContentImmediateTests
     {
         var column = Rect("column", _canvas.Transform, new Vector2(10, 10));
         var group = column.AddComponent<ColumnLayout>();
-        group.Padding = new RectOffset(5, 5, 10, 10);
+        group.Padding = new RectPadding(5, 5, 10, 10);
         group.Spacing = 4;
         Rect("a", column.Transform, new Vector2(100, 40));
         Rect("b", column.Transform, new Vector2(120, 60));

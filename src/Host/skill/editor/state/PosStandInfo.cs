@@ -8,7 +8,7 @@ namespace Host.Skill.Editor;
 [Serializable]
 public class PosStandInfo
 {
-    [SerializeField] private int index;
+    [StoredField] private int index;
 
     public PosStandInfo(int index) => this.index = index;
 

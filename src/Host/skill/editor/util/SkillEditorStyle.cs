@@ -11,7 +11,7 @@ public static class SkillEditorStyle
 
     private static readonly Color White = new(1, 1, 1, 1);
 
-    private static GuiStyle Made(Color text, TextAnchor? alignment = null, Texture? background = null)
+    private static GuiStyle Made(Color text, TextPlacement? alignment = null, Texture? background = null)
     {
         var style = new GuiStyle { TextColor = text, NormalBackground = background };
         if (alignment is { } a) style.Alignment = a;
@@ -19,7 +19,7 @@ public static class SkillEditorStyle
     }
 
     public static GuiStyle UnSelect => _unSelect ??= Made(White);
-    public static GuiStyle Selected => _selected ??= Made(White, TextAnchor.MiddleLeft);
+    public static GuiStyle Selected => _selected ??= Made(White, TextPlacement.MiddleLeft);
 
     /// <summary>Middle left on every request, whatever a caller did to it.</summary>
     public static GuiStyle CannotSelect
@@ -27,15 +27,15 @@ public static class SkillEditorStyle
         get
         {
             _cannotSelect ??= Made(White);
-            _cannotSelect.Alignment = TextAnchor.MiddleLeft;
+            _cannotSelect.Alignment = TextPlacement.MiddleLeft;
             return _cannotSelect;
         }
     }
 
-    public static GuiStyle Style1 => _style1 ??= Made(White, TextAnchor.MiddleLeft);
-    public static GuiStyle Style2 => _style2 ??= Made(White, TextAnchor.MiddleLeft);
-    public static GuiStyle Style3 => _style3 ??= Made(White, TextAnchor.MiddleLeft);
-    public static GuiStyle Style4 => _style4 ??= Made(White, TextAnchor.MiddleLeft);
+    public static GuiStyle Style1 => _style1 ??= Made(White, TextPlacement.MiddleLeft);
+    public static GuiStyle Style2 => _style2 ??= Made(White, TextPlacement.MiddleLeft);
+    public static GuiStyle Style3 => _style3 ??= Made(White, TextPlacement.MiddleLeft);
+    public static GuiStyle Style4 => _style4 ??= Made(White, TextPlacement.MiddleLeft);
     public static GuiStyle Transparent => _transparent ??= Made(new Color(0.5f, 0.5f, 0.5f, 0.5f));
     public static GuiStyle SelecButtontButtonStyle => _selecButtontButtonStyle ??= Made(new Color(0, 0, 0, 1), null, Gui.Skin.PlainWhite);
     public static GuiStyle TimelineArrow => _timelineArrow ??= new GuiStyle(Gui.Skin.GetStyle("Grad Down Swatch"));

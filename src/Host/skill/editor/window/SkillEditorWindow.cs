@@ -135,7 +135,7 @@ public partial class SkillEditorWindow : Behaviour
         if (_stand is not null) return;
         var white = GuiSkin.SolidTexture(Color.White, "EditorSolid");
         _solid = new GuiStyle { NormalBackground = white, Padding = 0 };
-        _stand = new GuiStyle { NormalBackground = white, Alignment = TextAnchor.MiddleCenter, FontSize = 16, WordWrap = true };
+        _stand = new GuiStyle { NormalBackground = white, Alignment = TextPlacement.MiddleCenter, FontSize = 16, WordWrap = true };
         _text = new GuiStyle { FontSize = 16 };
         _panel = new GuiStyle(Gui.Skin.Box) { FontSize = 18, Padding = 8 };
     }

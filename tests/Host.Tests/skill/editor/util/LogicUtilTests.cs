@@ -97,8 +97,8 @@ public class LogicUtilTests
         Assert.Equal(2, SkillEditorStaticLang.YesOrNo.Length);
         Assert.Equal(10, SkillEditorStaticLang.RoleCareerDic.Count);
         Assert.Equal(5, SkillEditorStaticLang.RoleCareerDic[51]);
-        SkillEditorStyle.CannotSelect.Alignment = TextAnchor.LowerRight;
-        Assert.Equal(TextAnchor.MiddleLeft, SkillEditorStyle.CannotSelect.Alignment);
+        SkillEditorStyle.CannotSelect.Alignment = TextPlacement.LowerRight;
+        Assert.Equal(TextPlacement.MiddleLeft, SkillEditorStyle.CannotSelect.Alignment);
         Assert.Same(SkillEditorStyle.Style2, SkillEditorStyle.OrderStyle[OrderType.ReturnPos]);
         Assert.Same(SkillEditorStyle.Style4, SkillEditorStyle.OrderStyle[OrderType.ActionFrameSet]);
         Assert.Equal(13, SkillEditorStyle.OrderStyle.Count);

@@ -26,8 +26,8 @@ public sealed class SystemInfoTests : IDisposable
     private string IdOfNewRun(params string[] machineIdPaths)
     {
         new HeadlessRunner();
-        SystemInfo.MachineIdPaths = machineIdPaths;
-        return SystemInfo.DeviceUniqueIdentifier;
+        DeviceFacts.MachineIdPaths = machineIdPaths;
+        return DeviceFacts.DeviceUniqueIdentifier;
     }
 
     [Fact]
@@ -57,7 +57,7 @@ public sealed class SystemInfoTests : IDisposable
         var first = IdOfNewRun(missing, _folder.Write("empty-machine-id", ""));
 
         Assert.Matches("^[0-9a-f]{64}$", first);
-        var stored = Path.Combine(Application.PersistentDataPath, SystemInfo.DeviceIdFileName);
+        var stored = Path.Combine(Application.PersistentDataPath, DeviceFacts.DeviceIdFileName);
         Assert.Equal(first, File.ReadAllText(stored));
         Assert.Equal(first, IdOfNewRun(missing));
     }
@@ -65,14 +65,14 @@ public sealed class SystemInfoTests : IDisposable
     [Fact]
     public void A_malformed_stored_id_is_replaced_with_a_warning()
     {
-        var stored = Path.Combine(Application.PersistentDataPath, SystemInfo.DeviceIdFileName);
+        var stored = Path.Combine(Application.PersistentDataPath, DeviceFacts.DeviceIdFileName);
         Directory.CreateDirectory(Application.PersistentDataPath);
         File.WriteAllText(stored, "not an id");
         new HeadlessRunner();
         using var log = new LogRecorder();
-        SystemInfo.MachineIdPaths = [];
+        DeviceFacts.MachineIdPaths = [];
 
-        var id = SystemInfo.DeviceUniqueIdentifier;
+        var id = DeviceFacts.DeviceUniqueIdentifier;
 
         Assert.Matches("^[0-9a-f]{64}$", id);
         Assert.Equal(id, File.ReadAllText(stored));
@@ -86,24 +86,24 @@ public sealed class SystemInfoTests : IDisposable
     [InlineData(null, 0)]
     public void Memory_size_is_read_in_megabytes_and_is_zero_when_unknown(string? meminfo, int megabytes)
     {
-        SystemInfo.MemInfoPath = meminfo is null ? _folder.File("absent") : _folder.Write("meminfo", meminfo);
-        Assert.Equal(megabytes, SystemInfo.SystemMemorySize);
+        DeviceFacts.MemInfoPath = meminfo is null ? _folder.File("absent") : _folder.Write("meminfo", meminfo);
+        Assert.Equal(megabytes, DeviceFacts.SystemMemorySize);
     }
 
     [Fact]
     public void Set_values_hold_until_the_next_run()
     {
-        SystemInfo.ProcessorCount = 2;
-        SystemInfo.SystemMemorySize = 1500;
-        SystemInfo.DeviceModel = "Phone";
-        Assert.Equal((2, 1500, "Phone"), (SystemInfo.ProcessorCount, SystemInfo.SystemMemorySize, SystemInfo.DeviceModel));
+        DeviceFacts.ProcessorCount = 2;
+        DeviceFacts.SystemMemorySize = 1500;
+        DeviceFacts.DeviceModel = "Phone";
+        Assert.Equal((2, 1500, "Phone"), (DeviceFacts.ProcessorCount, DeviceFacts.SystemMemorySize, DeviceFacts.DeviceModel));
 
         new HeadlessRunner();
 
-        Assert.Equal(Environment.ProcessorCount, SystemInfo.ProcessorCount);
-        Assert.True(SystemInfo.SystemMemorySize > 0);
-        Assert.NotEqual("Phone", SystemInfo.DeviceModel);
-        Assert.False(string.IsNullOrEmpty(SystemInfo.OperatingSystem));
-        Assert.Equal(Environment.MachineName, SystemInfo.DeviceName);
+        Assert.Equal(Environment.ProcessorCount, DeviceFacts.ProcessorCount);
+        Assert.True(DeviceFacts.SystemMemorySize > 0);
+        Assert.NotEqual("Phone", DeviceFacts.DeviceModel);
+        Assert.False(string.IsNullOrEmpty(DeviceFacts.OperatingSystem));
+        Assert.Equal(Environment.MachineName, DeviceFacts.DeviceName);
     }
 }

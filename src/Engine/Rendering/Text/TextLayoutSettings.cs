@@ -1,19 +1,19 @@
 namespace Engine;
 
 /// <summary>Where a text block sits in its rectangle.</summary>
-public enum TextAnchor
+public enum TextPlacement
 {
     UpperLeft, UpperCenter, UpperRight,
     MiddleLeft, MiddleCenter, MiddleRight,
     LowerLeft, LowerCenter, LowerRight,
 }
 
-public enum HorizontalWrapMode { Wrap, Overflow }
+public enum HorizontalOverflowRule { Wrap, Overflow }
 
-public enum VerticalWrapMode { Truncate, Overflow }
+public enum VerticalOverflowRule { Truncate, Overflow }
 
 /// <summary>Everything text layout depends on besides the string. Sizes are in units; the rectangle is in the caller's local space.</summary>
-public sealed record TextGenerationSettings
+public sealed record TextLayoutSettings
 {
     public required Font Font { get; init; }
     public int FontSize { get; init; } = 14;
@@ -22,9 +22,9 @@ public sealed record TextGenerationSettings
     public float ScaleFactor { get; init; } = 1f;
 
     public float LineSpacing { get; init; } = 1f;
-    public TextAnchor Alignment { get; init; } = TextAnchor.UpperLeft;
-    public HorizontalWrapMode HorizontalOverflow { get; init; } = HorizontalWrapMode.Wrap;
-    public VerticalWrapMode VerticalOverflow { get; init; } = VerticalWrapMode.Truncate;
+    public TextPlacement Alignment { get; init; } = TextPlacement.UpperLeft;
+    public HorizontalOverflowRule HorizontalOverflow { get; init; } = HorizontalOverflowRule.Wrap;
+    public VerticalOverflowRule VerticalOverflow { get; init; } = VerticalOverflowRule.Truncate;
 
     /// <summary>The area the text is laid out in.</summary>
     public Rect Rect { get; init; }

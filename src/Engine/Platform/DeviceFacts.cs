@@ -9,7 +9,7 @@ namespace Engine;
 /// Facts about the device, read once from the system. Every fact can be set (tests, the window backend for the
 /// graphics device); a new frame loop forgets what was set and reads the system again.
 /// </summary>
-public static class SystemInfo
+public static class DeviceFacts
 {
     internal const string DeviceIdFileName = "device-id";
     private static readonly string[] DefaultMachineIdPaths = ["/etc/machine-id", "/var/lib/dbus/machine-id"];
@@ -21,7 +21,7 @@ public static class SystemInfo
     private static string? _operatingSystem;
     private static string? _deviceUniqueIdentifier;
 
-    static SystemInfo() => GameLoop.Created += _ => Reset();
+    static DeviceFacts() => GameLoop.Created += _ => Reset();
 
     /// <summary>Where the machine id is looked for, in order (tests point these elsewhere).</summary>
     internal static string[] MachineIdPaths { get; set; } = DefaultMachineIdPaths;

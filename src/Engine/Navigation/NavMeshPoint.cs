@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine.Navigation;
 
 /// <summary>The answer of a navigation-mesh query: the point found, its distance from the query point and its area mask.</summary>
-public struct NavMeshHit
+public struct NavMeshPoint
 {
     public Vector3 Position;
     public float Distance;

@@ -1,7 +1,7 @@
 namespace Engine.Tweening;
 
 /// <summary>Tweens one value, read and written through a getter and a setter, from its start value to an end value.</summary>
-public sealed class Tweener<T> : Tween<Tweener<T>> where T : struct
+public sealed class ValueTween<T> : Tween<ValueTween<T>> where T : struct
 {
     private static readonly IValueMath<T> Values = ValueMath<T>.Instance;
 
@@ -11,7 +11,7 @@ public sealed class Tweener<T> : Tween<Tweener<T>> where T : struct
     private T _start, _end, _change;
     private bool _relative, _resolved;
 
-    internal Tweener(Func<T> getter, Action<T> setter, T endValue, float duration)
+    internal ValueTween(Func<T> getter, Action<T> setter, T endValue, float duration)
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
@@ -22,7 +22,7 @@ public sealed class Tweener<T> : Tween<Tweener<T>> where T : struct
     }
 
     /// <summary>The end value is an offset from the start value read when the tween starts.</summary>
-    public Tweener<T> SetEndRelative(bool relative = true)
+    public ValueTween<T> SetEndRelative(bool relative = true)
     {
         EnsureUnresolved("Relative");
         _relative = relative;
@@ -33,7 +33,7 @@ public sealed class Tweener<T> : Tween<Tweener<T>> where T : struct
     /// Plays backwards: from the end value (with <paramref name="relative"/>: the current value plus it) to the
     /// current value. The value jumps to its new start at once.
     /// </summary>
-    public Tweener<T> From(bool relative = false)
+    public ValueTween<T> From(bool relative = false)
     {
         EnsureUnresolved("From");
         if (TryRead(out var current)) Resolve(relative ? Values.Add(current, _endInput) : _endInput, current);
@@ -44,7 +44,7 @@ public sealed class Tweener<T> : Tween<Tweener<T>> where T : struct
     /// Plays from <paramref name="fromValue"/> (with <paramref name="relative"/>: the current value plus it) to the end
     /// value (relative to the current value when set so). The value jumps to its new start at once.
     /// </summary>
-    public Tweener<T> From(T fromValue, bool relative = false)
+    public ValueTween<T> From(T fromValue, bool relative = false)
     {
         EnsureUnresolved("From");
         if (TryRead(out var current))

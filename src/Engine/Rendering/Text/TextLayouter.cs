@@ -20,7 +20,7 @@ public readonly record struct GlyphQuad(int CharIndex, Rect Position, Rect Uv, T
 /// Character indexes of lines and glyphs are indexes into the text as given, tags included.
 /// The result stays readable until the next <see cref="Populate"/>.
 /// </summary>
-public sealed class TextGenerator
+public sealed class TextLayouter
 {
     private const float FitTolerance = 0.01f;
     private readonly List<BrokenLine> _broken = new();
@@ -51,7 +51,7 @@ public sealed class TextGenerator
     /// <summary>Size of the laid-out block of shown lines, in units.</summary>
     public Vector2 Size { get; private set; }
 
-    public void Populate(string? text, TextGenerationSettings settings)
+    public void Populate(string? text, TextLayoutSettings settings)
     {
         _lines.Clear();
         _glyphs.Clear();
@@ -75,7 +75,7 @@ public sealed class TextGenerator
         LineBreaker.Break(text, font, pixelSize, WrapWidth(settings, scale), _broken, _sizes);
 
         var shown = _broken.Count;
-        if (settings.VerticalOverflow == VerticalWrapMode.Truncate)
+        if (settings.VerticalOverflow == VerticalOverflowRule.Truncate)
             shown = FittingLines(_broken.Count, metrics.LineHeight, pitch, rect.Height * scale);
         if (shown == 0) return;
 
@@ -113,7 +113,7 @@ public sealed class TextGenerator
     }
 
     /// <summary>Width of the widest line when nothing wraps, in units.</summary>
-    public float GetPreferredWidth(string? text, TextGenerationSettings settings)
+    public float GetPreferredWidth(string? text, TextLayoutSettings settings)
     {
         if (string.IsNullOrEmpty(text) || settings.FontSize <= 0) return 0;
         var scale = Scale(settings);
@@ -124,7 +124,7 @@ public sealed class TextGenerator
     }
 
     /// <summary>Height of all lines when wrapped at the rectangle's width (as the settings say), in units.</summary>
-    public float GetPreferredHeight(string? text, TextGenerationSettings settings)
+    public float GetPreferredHeight(string? text, TextLayoutSettings settings)
     {
         if (string.IsNullOrEmpty(text) || settings.FontSize <= 0) return 0;
         var scale = Scale(settings);
@@ -136,7 +136,7 @@ public sealed class TextGenerator
         return BlockHeight(_broken.Count, metrics.LineHeight, metrics.LineHeight * settings.LineSpacing) / scale;
     }
 
-    private void PlaceGlyphs(string text, BrokenLine line, Font font, int pixelSize, float scale, float penPx, float baselinePx, TextGenerationSettings settings)
+    private void PlaceGlyphs(string text, BrokenLine line, Font font, int pixelSize, float scale, float penPx, float baselinePx, TextLayoutSettings settings)
     {
         var baseColor = settings.Color.ToColor32();
         for (var i = line.Start; i < line.End;)
@@ -186,7 +186,7 @@ public sealed class TextGenerator
     }
 
     /// <summary>The text to lay out: without its tags when rich text is on (remembering where each character came from).</summary>
-    private string Prepare(string text, TextGenerationSettings settings)
+    private string Prepare(string text, TextLayoutSettings settings)
     {
         if (!settings.RichText || text.IndexOf('<') < 0)
         {
@@ -198,7 +198,7 @@ public sealed class TextGenerator
     }
 
     /// <summary>The pixel size of each character that a size tag sets (0 for the text's own).</summary>
-    private void Sizes(int fontSize, float scale, TextGenerationSettings settings)
+    private void Sizes(int fontSize, float scale, TextLayoutSettings settings)
     {
         _sizes.Clear();
         foreach (var style in _styles)
@@ -213,7 +213,7 @@ public sealed class TextGenerator
     }
 
     /// <summary>The largest size in the best-fit range at which every line fits the rectangle (the smallest when none does).</summary>
-    private int BestFitSize(string text, TextGenerationSettings settings)
+    private int BestFitSize(string text, TextLayoutSettings settings)
     {
         int low = Math.Max(1, settings.ResizeTextMinSize), high = Math.Max(low, settings.ResizeTextMaxSize);
         var scale = Scale(settings);
@@ -243,10 +243,10 @@ public sealed class TextGenerator
 
     private static float BlockHeight(int lines, float lineHeight, float pitch) => lines == 0 ? 0 : (lines - 1) * pitch + lineHeight;
 
-    private static float WrapWidth(TextGenerationSettings settings, float scale) =>
-        settings.HorizontalOverflow == HorizontalWrapMode.Wrap ? settings.Rect.Width * scale : float.PositiveInfinity;
+    private static float WrapWidth(TextLayoutSettings settings, float scale) =>
+        settings.HorizontalOverflow == HorizontalOverflowRule.Wrap ? settings.Rect.Width * scale : float.PositiveInfinity;
 
-    private static float Scale(TextGenerationSettings settings) => settings.ScaleFactor > 0 ? settings.ScaleFactor : 1f;
+    private static float Scale(TextLayoutSettings settings) => settings.ScaleFactor > 0 ? settings.ScaleFactor : 1f;
 
     private static int PixelSize(int fontSize, float scale) => Math.Max(1, (int)MathF.Round(fontSize * scale));
 }

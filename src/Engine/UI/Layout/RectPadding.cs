@@ -2,13 +2,13 @@ namespace Engine.UI;
 
 /// <summary>Four whole-number insets of a rectangle's edges (a layout's padding).</summary>
 [Serializable]
-public sealed class RectOffset
+public sealed class RectPadding
 {
     public int Left, Right, Top, Bottom;
 
-    public RectOffset() { }
+    public RectPadding() { }
 
-    public RectOffset(int left, int right, int top, int bottom) => (Left, Right, Top, Bottom) = (left, right, top, bottom);
+    public RectPadding(int left, int right, int top, int bottom) => (Left, Right, Top, Bottom) = (left, right, top, bottom);
 
     public int Horizontal => Left + Right;
     public int Vertical => Top + Bottom;
