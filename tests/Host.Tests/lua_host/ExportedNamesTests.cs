@@ -27,41 +27,12 @@ public class ExportedNamesTests : LuaTestBase
 
     public static TheoryData<string> ClassesWithMembers => new(Expected.Where(e => e.Value.Members is not null).Select(e => e.Key));
 
-    // Static methods and constants are fields of the class table; static properties and fields live in the
-    // getter and setter tables that its metatable's functions close over.
-    private const string NamesOf = """
-        local function names(t, instance)
-          local seen = {}
-          if not instance then for k in pairs(t) do seen[k] = true end end
-          local mt = getmetatable(t)
-          for _, f in ipairs({ mt.__index, mt.__newindex }) do
-            local i = 1
-            while true do
-              local name, value = debug.getupvalue(f, i)
-              if name == nil then break end
-              if (name == 'getters' or name == 'setters' or (instance and name == 'methods')) and type(value) == 'table' then
-                for k in pairs(value) do seen[k] = true end
-              end
-              i = i + 1
-            end
-          end
-          local list = {}
-          for k in pairs(seen) do list[#list + 1] = k end
-          table.sort(list)
-          return table.concat(list, ' ')
-        end
-        """;
-
-    private string[] SeenByLua(string expression, bool instance) =>
-        Eval<string>($"(function() {NamesOf} return names({expression}, {(instance ? "true" : "false")}) end)()")
-            .Split(' ', StringSplitOptions.RemoveEmptyEntries);
-
     [Theory]
     [MemberData(nameof(Classes))]
     public void Lua_sees_exactly_the_exported_names(string className)
     {
         var expected = Expected[className];
-        var seen = SeenByLua(className, instance: false);
+        var seen = NamesSeenByLua(className, instance: false);
         var built = expected.Exported.Except(expected.NotYetBuilt ?? []);
         Assert.Equal(built.Concat(expected.AlsoShown ?? []).Order(StringComparer.Ordinal), seen.Order(StringComparer.Ordinal));
     }
@@ -70,7 +41,7 @@ public class ExportedNamesTests : LuaTestBase
     [MemberData(nameof(ClassesWithMembers))]
     public void A_new_object_shows_exactly_its_exported_members(string className)
     {
-        var seen = SeenByLua($"{className}.New()", instance: true);
+        var seen = NamesSeenByLua($"{className}.New()", instance: true);
         Assert.Equal(Expected[className].Members!.Order(StringComparer.Ordinal), seen.Order(StringComparer.Ordinal));
     }
 
@@ -78,7 +49,7 @@ public class ExportedNamesTests : LuaTestBase
     public void Extension_classes_add_their_exported_names_to_the_extended_objects()
     {
         Set("go", new GameObject("probe"));
-        var onObject = SeenByLua("go", instance: true);
+        var onObject = NamesSeenByLua("go", instance: true);
         foreach (var (className, names) in Expected.Where(e => e.Value.ExtensionsOf == "GameObject"))
             Assert.All(names.Exported, n => Assert.True(onObject.Contains(n), $"{className}.{n} is not a method of scene objects"));
     }

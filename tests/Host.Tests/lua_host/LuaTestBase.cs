@@ -42,6 +42,36 @@ public abstract class LuaTestBase : TempFolderTestBase, IDisposable
         return table!;
     }
 
+    // Static methods and constants are fields of the class table; static properties and fields live in the
+    // getter and setter tables that its metatable's functions close over.
+    private const string NamesOf = """
+        local function names(t, instance)
+          local seen = {}
+          if not instance then for k in pairs(t) do seen[k] = true end end
+          local mt = getmetatable(t)
+          for _, f in ipairs({ mt.__index, mt.__newindex }) do
+            local i = 1
+            while true do
+              local name, value = debug.getupvalue(f, i)
+              if name == nil then break end
+              if (name == 'getters' or name == 'setters' or (instance and name == 'methods')) and type(value) == 'table' then
+                for k in pairs(value) do seen[k] = true end
+              end
+              i = i + 1
+            end
+          end
+          local list = {}
+          for k in pairs(seen) do list[#list + 1] = k end
+          table.sort(list)
+          return table.concat(list, ' ')
+        end
+        """;
+
+    /// <summary>The names Lua sees on a class table (statics) or, with <paramref name="instance"/>, on an object.</summary>
+    protected string[] NamesSeenByLua(string expression, bool instance) =>
+        Eval<string>($"(function() {NamesOf} return names({expression}, {(instance ? "true" : "false")}) end)()")
+            .Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
     protected void Set<T>(string name, T value) => Assert.True(Lua.SetGlobal(name, value));
 
     /// <summary>The error text of a chunk that must fail.</summary>

@@ -25,26 +25,7 @@ public class RenderOrderScriptTests : LuaTestBase
     {
         Set("go", new GameObject("probe", typeof(RectTransform)));
         Run($"probe = go:AddComponent({className})");
-        var seen = Eval<string>("""
-            (function()
-              local seen = {}
-              local mt = getmetatable(probe)
-              for _, f in ipairs({ mt.__index, mt.__newindex }) do
-                local i = 1
-                while true do
-                  local name, value = debug.getupvalue(f, i)
-                  if name == nil then break end
-                  if (name == 'getters' or name == 'setters' or name == 'methods') and type(value) == 'table' then
-                    for k in pairs(value) do seen[k] = true end
-                  end
-                  i = i + 1
-                end
-              end
-              local list = {}
-              for k in pairs(seen) do list[#list + 1] = k end
-              return table.concat(list, ' ')
-            end)()
-            """).Split(' ');
+        var seen = NamesSeenByLua("probe", instance: true);
         Assert.All(shown.Split(' '), n => Assert.Contains(n, seen));
         Assert.All(hidden.Split(' ', StringSplitOptions.RemoveEmptyEntries), n => Assert.DoesNotContain(n, seen));
     }
