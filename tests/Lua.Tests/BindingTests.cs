@@ -207,6 +207,42 @@ public sealed class BindingTests : IDisposable
     }
 
     [Fact]
+    public void A_function_removed_from_an_event_or_replaced_in_a_field_is_released_at_once()
+    {
+        Run("c = Calculator.New()");
+        var before = _lua.OpenReferenceCount;
+
+        Run("""
+            for i = 1, 1000 do
+              local function onNotify(m) last = m .. i end
+              c:add_Notified(onNotify)
+              c:remove_Notified(onNotify)
+              c.Transform = function(x) return x + i end
+            end
+            """);
+
+        Assert.Equal(1, _lua.OpenReferenceCount - before);
+        Assert.Equal(1002, _lua.GetGlobal<Calculator>("c")!.Apply(2));
+    }
+
+    [Theory]
+    // added twice, removed once: the event still holds it
+    [InlineData("c:add_Notified(f); c:add_Notified(f); c:remove_Notified(f)", "c:Raise('heard')")]
+    // removed from an event it was never added to
+    [InlineData("c:add_Notified(f); other:remove_Notified(f)", "c:Raise('heard')")]
+    // also handed to a member that keeps it without saying so
+    [InlineData("c:add_Notified(f); c:KeepNotify(f); c:remove_Notified(f)", "c:CallKept('heard')")]
+    // read back into Lua as a value before it was replaced
+    [InlineData("c.Transform = g; local d = c.Transform; c.Transform = nil; c.Transform = d", "got = c:Apply(1) == 1 and 'heard' or 'lost'")]
+    public void A_function_that_may_still_be_held_elsewhere_is_not_released(string steps, string call)
+    {
+        Run($"c, other = Calculator.New(), Calculator.New(); f = function(m) got = m end; g = function(x) return x end; {steps}");
+        Run(call);
+        Assert.Equal("heard", _lua.GetGlobal<string>("got"));
+        Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
     public void A_delegate_still_held_keeps_its_function_across_a_refresh()
     {
         Run("c = Calculator.New(); c.Transform = function(x) return x + 1 end; collectgarbage()");

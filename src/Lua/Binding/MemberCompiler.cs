@@ -126,7 +126,8 @@ internal static class MemberCompiler
         }
 
         Expression? self = method is MethodInfo { DeclaringType: { } declaring } && kind == CallKind.Instance ? Self(declaring) : null;
-        if (args.Any(a => typeof(LuaReference).IsAssignableFrom(a.Type))) self = HoistReads(args, self, variables, body);
+        var subscription = EventOf(method);
+        if (args.Any(a => typeof(LuaReference).IsAssignableFrom(a.Type)) || subscription is not null) self = HoistReads(args, self, variables, body);
 
         Expression call = method switch
         {
@@ -145,12 +146,19 @@ internal static class MemberCompiler
             results++;
         }
         else body.Add(call);
+        if (subscription is { } e)
+        {
+            var report = method.Name.StartsWith("add_", StringComparison.Ordinal) ? nameof(DelegateCache.Subscribed) : nameof(DelegateCache.Unsubscribed);
+            body.Add(Expression.Call(Delegates, typeof(DelegateCache).GetMethod(report)!,
+                self is null ? Expression.Constant(null) : Expression.Convert(self, typeof(object)), Expression.Constant(e), args[0]));
+        }
         foreach (var o in outputs)
         {
             body.Add(Push(o, o.Type));
             results++;
         }
         body.Add(Expression.Constant(results));
+        if (parameters.Any(p => IsDelegate(p.ParameterType))) body = WatchDelegates(body, variables);
         var lambda = Expression.Lambda<MemberCallback>(Expression.Block(typeof(int), variables, body), $"{method.DeclaringType?.Name}.{method.Name}", [S, L, Receiver]);
         return new Overload(lambda.Compile(), luaTypes.ToArray(), minArgs, maxArgs);
     }
@@ -183,6 +191,35 @@ internal static class MemberCompiler
         return hoistedSelf;
     }
 
+    private static MemberExpression Delegates => Expression.Property(S, nameof(LuaState.Delegates));
+
+    private static bool IsDelegate(Type t) => typeof(Delegate).IsAssignableFrom(t.IsArray ? t.GetElementType() : t);
+
+    /// <summary>The event whose add or remove accessor the method is, when it takes one handler.</summary>
+    private static EventInfo? EventOf(MethodBase method)
+    {
+        if (!method.IsSpecialName || method.GetParameters().Length != 1) return null;
+        var name = method.Name.StartsWith("add_", StringComparison.Ordinal) ? method.Name[4..]
+            : method.Name.StartsWith("remove_", StringComparison.Ordinal) ? method.Name[7..] : null;
+        return name is null ? null : method.DeclaringType?.GetEvent(name, BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static);
+    }
+
+    /// <summary>
+    /// Runs the body between <see cref="DelegateCache.OpenCall"/> and <see cref="DelegateCache.CloseCall"/>, so that the cache
+    /// sees whether the delegates handed to the call went into a listener list or may be kept unseen.
+    /// </summary>
+    private static List<Expression> WatchDelegates(List<Expression> body, List<ParameterExpression> variables)
+    {
+        var mark = Expression.Variable(typeof(int), "mark");
+        variables.Add(mark);
+        return
+        [
+            Expression.Assign(mark, Expression.Call(Delegates, typeof(DelegateCache).GetMethod(nameof(DelegateCache.OpenCall))!)),
+            Expression.TryFinally(Expression.Block(typeof(int), body),
+                Expression.Call(Delegates, typeof(DelegateCache).GetMethod(nameof(DelegateCache.CloseCall))!, mark)),
+        ];
+    }
+
     private static MemberCallback CompileGetter(MemberInfo member)
     {
         var (isStatic, type, declaring) = Describe(member);
@@ -206,7 +243,24 @@ internal static class MemberCompiler
         Expression location = member is FieldInfo f ? Expression.Field(target, f) : Expression.Property(target, (PropertyInfo)member);
         var nullability = new NullabilityInfoContext();
         var writeState = (member is FieldInfo field ? nullability.Create(field) : nullability.Create((PropertyInfo)member)).WriteState;
-        var body = Expression.Block(Expression.Assign(location, Read(type, isStatic ? 1 : 2, takesNil: writeState != NullabilityState.NotNull)), Expression.Constant(0));
+        var read = Read(type, isStatic ? 1 : 2, takesNil: writeState != NullabilityState.NotNull);
+        Expression body = Expression.Block(Expression.Assign(location, read), Expression.Constant(0));
+        if (typeof(Delegate).IsAssignableFrom(type))
+        {
+            // A delegate field is a listener list of one: it lets the old value go and takes the new one.
+            var old = Expression.Variable(type, "old");
+            var value = Expression.Variable(type, "value");
+            var variables = new List<ParameterExpression> { old, value };
+            List<Expression> replace =
+            [
+                Expression.Assign(value, read),
+                Expression.Assign(old, member is PropertyInfo { CanRead: false } ? Expression.Default(type) : location),
+                Expression.Assign(location, value),
+                Expression.Call(Delegates, typeof(DelegateCache).GetMethod(nameof(DelegateCache.Replaced))!, old, value),
+                Expression.Constant(0),
+            ];
+            body = Expression.Block(typeof(int), variables, WatchDelegates(replace, variables));
+        }
         return Expression.Lambda<MemberCallback>(body, $"set_{member.Name}", [S, L, Receiver]).Compile();
     }
 

@@ -153,6 +153,10 @@ internal static unsafe class LuaConvert
             case Enum e: lua_pushnumber(L, Convert.ToDouble(e)); break;
             case short or ushort or byte or sbyte or uint or ulong or decimal or char: lua_pushnumber(L, Convert.ToDouble(value)); break;
             case Array array: PushArray(s, L, array); break;
+            case Delegate d:
+                s.Delegates.Escape(d);
+                s.Objects.Push(L, d);
+                break;
             default: s.Objects.Push(L, value); break;
         }
     }

@@ -416,6 +416,7 @@ public sealed unsafe class LuaState : IDisposable
                 try { handler(this); }
                 catch (Exception e) { Engine.EngineLog.LogException(e); }
             }
+        Delegates.Dispose();
         foreach (var r in _references) r.Orphan();
         _references.Clear();
         IsDisposed = true;

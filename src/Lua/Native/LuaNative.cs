@@ -60,6 +60,9 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_next(nint L, int idx);
 
     [LibraryImport(Library)] public static partial int luaL_ref(nint L, int t);
+
+    public const int LUA_GCCOUNT = 3;
+    [LibraryImport(Library)] public static partial int lua_gc(nint L, int what, int data);
     [LibraryImport(Library)] public static partial void luaL_unref(nint L, int t, int reference);
 
     public static void lua_pop(nint L, int n) => lua_settop(L, -n - 1);

@@ -155,13 +155,22 @@ public class TouchHandle
 
     public TouchHandle() { }
 
-    public TouchHandle(EventTriggerListener.OnTouchEventHandle handler) => EventHandle = handler;
+    public TouchHandle(EventTriggerListener.OnTouchEventHandle handler) => SetHandle(handler);
 
     public bool IsEmpty => EventHandle is null;
 
-    public void SetHandle(EventTriggerListener.OnTouchEventHandle handler) => EventHandle += handler;
+    public void SetHandle(EventTriggerListener.OnTouchEventHandle handler)
+    {
+        EventHandle += handler;
+        HeldCallbacks.Take(handler);
+    }
 
-    public void RemoveHandle(EventTriggerListener.OnTouchEventHandle handler) => EventHandle -= handler;
+    public void RemoveHandle(EventTriggerListener.OnTouchEventHandle handler)
+    {
+        var before = EventHandle;
+        EventHandle -= handler;
+        if (!ReferenceEquals(before, EventHandle)) HeldCallbacks.Drop(handler);
+    }
 
     public void CallEventHandle(GameObject go, EventBase eventData)
     {
@@ -174,5 +183,10 @@ public class TouchHandle
         }
     }
 
-    public void DestroyHandle() => EventHandle = null;
+    public void DestroyHandle()
+    {
+        var removed = EventHandle;
+        EventHandle = null;
+        HeldCallbacks.DropAll(removed);
+    }
 }
