@@ -22,7 +22,10 @@ typedef double lua_Number;
 #define LUA_REGISTRYINDEX (-10000)
 #define LUA_GLOBALSINDEX (-10002)
 #define lua_upvalueindex(i) (LUA_GLOBALSINDEX - (i))
+#define LUA_TNIL 0
+#define LUA_TBOOLEAN 1
 #define LUA_TNUMBER 3
+#define LUA_TSTRING 4
 #define LUA_TTABLE 5
 #define LUA_TUSERDATA 7
 
@@ -49,11 +52,13 @@ extern int lua_gettop(lua_State *L);
 extern void lua_replace(lua_State *L, int idx);
 extern int lua_gc(lua_State *L, int what, int data);
 extern int lua_checkstack(lua_State *L, int size);
+extern const void *lua_topointer(lua_State *L, int idx);
+extern int lua_pcall(lua_State *L, int nargs, int nresults, int errfunc);
+extern void lua_pushlstring(lua_State *L, const char *s, size_t len);
+extern const char *lua_tolstring(lua_State *L, int idx, size_t *len);
 
 #define LUA_GCSTOP 0
 #define LUA_GCRESTART 1
-#define LUA_GCCOUNT 3
-#define LUA_GCSTEP 5
 #define LUA_GCISRUNNING 9
 
 /* Stack slots a module function may use; it checks against this count before pushing more. */
@@ -68,31 +73,82 @@ void lt_init(managed_dispatch d) { dispatch = d; }
 static int toslot(lua_State *L, int idx);
 
 /*
- * Runs managed callback `packed` (the state's slot in the high bits, the callback id in the low 24)
- * with the collector held: a collection step started by one of the callback's allocations would run
- * __gc finalizers, and a finalizer's error would then be raised across the managed frame. Once that
- * frame is gone, the collector catches up with what the call allocated (a finalizer's error then rises
- * from here, as from any allocating C function). self: as for the dispatch.
+ * The collector hold. A collection step started by an allocation runs __gc finalizers, and a finalizer's
+ * error would be raised across the managed frames that made the allocation. So managed code holds the
+ * collector of a state right before its first allocating call outside a protected call (the wrappers
+ * below do it), and the hold ends when the managed code hands control back to Lua: when the callback
+ * that took it returns (the collector then catches up at the next allocation) or when it calls into Lua
+ * (lt_pcall), where a finalizer's error is caught. A call that allocates nothing costs nothing.
  */
-static int held_dispatch(lua_State *L, lua_Integer packed, int self)
+#define LT_MAX_STATES 256
+
+typedef struct {
+    lua_State *main;
+    const void *registry;
+    int held;
+} state_hold;
+
+static state_hold holds[LT_MAX_STATES];
+static state_hold *last_hold;
+
+void lt_register(int slot, lua_State *L)
 {
-    int running = lua_gc(L, LUA_GCISRUNNING, 0), before = 0, after, n;
-    if (running) {
-        before = lua_gc(L, LUA_GCCOUNT, 0);
-        lua_gc(L, LUA_GCSTOP, 0);
-    }
+    holds[slot].main = L;
+    holds[slot].registry = lua_topointer(L, LUA_REGISTRYINDEX);
+    holds[slot].held = 0;
+}
+
+void lt_unregister(int slot)
+{
+    if (last_hold == &holds[slot]) last_hold = NULL;
+    holds[slot].main = NULL;
+    holds[slot].registry = NULL;
+    holds[slot].held = 0;
+}
+
+int lt_maxstates(void) { return LT_MAX_STATES; }
+
+/* The hold of the state that L (its main thread or a coroutine) belongs to; all threads share the registry. */
+static state_hold *hold_of(lua_State *L)
+{
+    const void *registry = lua_topointer(L, LUA_REGISTRYINDEX);
+    int i;
+    if (last_hold != NULL && last_hold->registry == registry) return last_hold;
+    for (i = 0; i < LT_MAX_STATES; i++)
+        if (holds[i].registry == registry) return last_hold = &holds[i];
+    return NULL;
+}
+
+static void hold(state_hold *h)
+{
+    /* A collector the scripts stopped stays stopped, and is not restarted by the release. */
+    if (h == NULL || h->held || !lua_gc(h->main, LUA_GCISRUNNING, 0)) return;
+    lua_gc(h->main, LUA_GCSTOP, 0);
+    h->held = 1;
+}
+
+static void release(state_hold *h)
+{
+    if (h == NULL || !h->held) return;
+    h->held = 0;
+    lua_gc(h->main, LUA_GCRESTART, 0);
+}
+
+void lt_hold(lua_State *L) { hold(hold_of(L)); }
+
+/* Runs managed callback `packed` (the state's slot in the high bits, the callback id in the low 24) and ends the hold it took. */
+static int managed_call(lua_State *L, lua_Integer packed, int self)
+{
+    state_hold *h = &holds[packed >> 24];
+    int outer = h->held, n;
     n = dispatch(L, (int)(packed >> 24), (int)(packed & 0xFFFFFF), self);
-    if (running) {
-        lua_gc(L, LUA_GCRESTART, 0);
-        after = lua_gc(L, LUA_GCCOUNT, 0);
-        if (after > before) lua_gc(L, LUA_GCSTEP, after - before);
-    }
+    if (!outer) release(h);
     return n;
 }
 
 static int trampoline(lua_State *L)
 {
-    int n = held_dispatch(L, lua_tointeger(L, lua_upvalueindex(1)), -1);
+    int n = managed_call(L, lua_tointeger(L, lua_upvalueindex(1)), -1);
     if (n < 0) return lua_error(L);
     return n;
 }
@@ -100,20 +156,64 @@ static int trampoline(lua_State *L)
 /* The same for a member of an object: the receiver's slot is read here, on the C side of the boundary. */
 static int method_trampoline(lua_State *L)
 {
-    int n = held_dispatch(L, lua_tointeger(L, lua_upvalueindex(1)), toslot(L, 1));
+    int n = managed_call(L, lua_tointeger(L, lua_upvalueindex(1)), toslot(L, 1));
     if (n < 0) return lua_error(L);
     return n;
+}
+
+/* Calls into Lua from managed code: the Lua code runs with its collector, and a hold in place is taken again after it. */
+int lt_pcall(lua_State *L, int nargs, int nresults, int errfunc)
+{
+    state_hold *h = hold_of(L);
+    int outer = h != NULL && h->held, status;
+    release(h);
+    status = lua_pcall(L, nargs, nresults, errfunc);
+    if (outer) hold(h);
+    return status;
+}
+
+/* The allocating calls that managed code makes, each after taking the hold. */
+void lt_pushlstring(lua_State *L, const char *s, size_t len)
+{
+    lt_hold(L);
+    lua_pushlstring(L, s, len);
+}
+
+void lt_createtable(lua_State *L, int narr, int nrec)
+{
+    lt_hold(L);
+    lua_createtable(L, narr, nrec);
+}
+
+void lt_pushcclosure(lua_State *L, lua_CFunction fn, int n)
+{
+    lt_hold(L);
+    lua_pushcclosure(L, fn, n);
+}
+
+/* Converting a number into a string allocates; a string is read where it is. */
+const char *lt_tolstring(lua_State *L, int idx, size_t *len)
+{
+    if (lua_type(L, idx) == LUA_TNUMBER) lt_hold(L);
+    return lua_tolstring(L, idx, len);
 }
 
 /* The module functions' entry: it also reserves the stack room they may use, here, where a stack overflow can still be raised. */
 static int guarded(lua_State *L)
 {
-    int n;
+    lua_Integer packed = lua_tointeger(L, lua_upvalueindex(1));
+    state_hold *h;
+    int outer, n;
     if (!lua_checkstack(L, LT_GUARDED_STACK)) {
         lua_pushstring(L, "stack overflow (no room for a module call)");
         return lua_error(L);
     }
-    n = held_dispatch(L, lua_tointeger(L, lua_upvalueindex(1)), -1);
+    /* The codec allocates with calls that skip the managed GC transition: the hold lasts the whole call. */
+    h = &holds[packed >> 24];
+    outer = h->held;
+    hold(h);
+    n = dispatch(L, (int)(packed >> 24), (int)(packed & 0xFFFFFF), -1);
+    if (!outer) release(h);
     if (n < 0) return lua_error(L);
     return n;
 }
@@ -121,6 +221,7 @@ static int guarded(lua_State *L)
 /* Pushes a module function that calls managed callback `id` of state `state` through `guarded`. */
 void lt_pushguarded(lua_State *L, int state, int id)
 {
+    lt_hold(L);
     lua_pushinteger(L, ((lua_Integer)state << 24) | id);
     lua_pushcclosure(L, guarded, 1);
 }
@@ -128,6 +229,7 @@ void lt_pushguarded(lua_State *L, int state, int id)
 /* Pushes a Lua function that calls managed callback `id` of state `state`. */
 void lt_pushfunction(lua_State *L, int state, int id)
 {
+    lt_hold(L);
     lua_pushinteger(L, ((lua_Integer)state << 24) | id);
     lua_pushcclosure(L, trampoline, 1);
 }
@@ -135,6 +237,7 @@ void lt_pushfunction(lua_State *L, int state, int id)
 /* Pushes a Lua function that calls managed member `id` of state `state` with the slot of its receiver. */
 void lt_pushmethod(lua_State *L, int state, int id)
 {
+    lt_hold(L);
     lua_pushinteger(L, ((lua_Integer)state << 24) | id);
     lua_pushcclosure(L, method_trampoline, 1);
 }
@@ -168,6 +271,7 @@ int lt_pushobject(lua_State *L, int cacheRef, int slot, int metatableRef)
         return 0;
     }
     lua_settop(L, -2);
+    lt_hold(L);
     box = (object_box *)lua_newuserdata(L, sizeof(object_box));
     box->magic = OBJECT_MAGIC;
     box->slot = slot;
@@ -185,6 +289,7 @@ static const char *const vector_names[2][4] = { { "x", "y", "z", "w" }, { "r", "
 void lt_pushvector(lua_State *L, int kind, int n, const double *v)
 {
     int i;
+    lt_hold(L);
     lua_createtable(L, 0, n);
     for (i = 0; i < n; i++) {
         lua_pushnumber(L, v[i]);
@@ -201,6 +306,7 @@ int lt_tovector(lua_State *L, int idx, int kind, int n, double missing, double *
     int i;
     if (lua_type(L, idx) != LUA_TTABLE) return 0;
     if (idx < 0 && idx > LUA_REGISTRYINDEX) idx = lua_gettop(L) + idx + 1;
+    lt_hold(L);
     for (i = 0; i < n; i++) {
         lua_pushstring(L, vector_names[kind][i]);
         lua_rawget(L, idx);
@@ -234,14 +340,9 @@ int lt_pathmax(void) { return PATH_MAX; }
  * absolute stack indices of a message table and of the table of field-name strings.
  */
 extern void lua_pushboolean(lua_State *L, int b);
-extern void lua_pushlstring(lua_State *L, const char *s, size_t len);
 extern void lua_rawset(lua_State *L, int idx);
 extern int lua_toboolean(lua_State *L, int idx);
-extern const char *lua_tolstring(lua_State *L, int idx, size_t *len);
 
-#define LUA_TNIL 0
-#define LUA_TBOOLEAN 1
-#define LUA_TSTRING 4
 
 /*
  * Reads t[names[slot]] without metamethods and returns its type. A number or boolean comes back in
