@@ -52,15 +52,9 @@ internal unsafe ref struct PbEncoder
         var L = _L;
         if (depth > MaxDepth) throw new LuaException($"message '{m.FullName}' nests too deeply (a table that contains itself?)");
         var top = lua_gettop(L);
-        if (_options.EncodeHooks && m.EncodeHook != 0)
-        {
-            lua_rawgeti(L, LUA_REGISTRYINDEX, m.EncodeHook);
-            lua_pushvalue(L, idx);
-            CallHook(L, "encode", m);
-            if (lua_type(L, -1) != LUA_TNIL) idx = lua_gettop(L);
-        }
+        if (_options.EncodeHooks && m.Hooks.Encode != 0) idx = Hook(m.Hooks.Encode, m.FullName, idx);
         if (lua_type(L, idx) != LUA_TTABLE)
-            throw field is null ? new LuaException($"table expected for '{m.FullName}', got {LuaConvert.TypeName(lua_type(L, idx))}") : Bad(owner, field, "table", idx);
+            throw field is null ? new LuaException($"table expected for '{m.FullName}', got {LuaConvert.TypeName(lua_type(L, idx))}") : NotTable(owner, field, idx);
         if (!m.IsPlaceholder)
         {
             // A hook may change the table it is given; walking it with lua_next across such a change
@@ -157,6 +151,7 @@ internal unsafe ref struct PbEncoder
                 if (type != LUA_TNUMBER || !PbValues.FromNumber(number, out var v)) return false;
                 if (f.Type == FieldType.Enum)
                 {
+                    if (_options.EncodeHooks && f.Enum is { Hooks.Encode: not 0 }) return false;
                     if (!always && (int)v == f.DefaultEnum) return true;
                     _w.WriteVarint(f.ValueTag);
                     _w.WriteVarint((ulong)(long)(int)v);
@@ -189,8 +184,7 @@ internal unsafe ref struct PbEncoder
             Singular(owner, f, value, depth, _options.EncodeDefaults || !f.HasDefault || f.OneofName is not null);
             return;
         }
-        if (lua_type(_L, value) != LUA_TTABLE)
-            throw new LuaException($"bad field '{f.Name}' of '{owner.FullName}': table expected for a {(f.IsMap ? "map" : "repeated")} field '{f.Name}', got {LuaConvert.TypeName(lua_type(_L, value))}");
+        if (lua_type(_L, value) != LUA_TTABLE) throw NotTable(owner, f, value);
         if (f.IsMap) Map(owner, f, value, depth);
         else Repeated(owner, f, value, depth);
     }
@@ -201,7 +195,7 @@ internal unsafe ref struct PbEncoder
         var count = (int)Math.Min(lua_objlen(L, array), int.MaxValue);
         if (f.Packed)
         {
-            if (count == 0) return;
+            // Written even when empty, as the common module does: a present empty field decodes as an empty table.
             _w.WriteVarint(f.LengthTag);
             var mark = _w.BeginLength();
             for (var i = 1; i <= count; i++)
@@ -409,7 +403,18 @@ internal unsafe ref struct PbEncoder
         throw Bad(owner, f, "number", idx);
     }
 
+    /// <summary>An enum value: a number, a name of the enum, or a 64-bit "#" string; what the enum's encode hook returns for it, when it has one.</summary>
     private int EnumValue(PbMessage owner, PbField f, int idx)
+    {
+        var L = _L;
+        if (!_options.EncodeHooks || f.Enum is not { Hooks.Encode: not 0 } e) return EnumValueOf(owner, f, idx);
+        var top = lua_gettop(L);
+        var value = EnumValueOf(owner, f, Hook(e.Hooks.Encode, e.FullName, idx));
+        lua_settop(L, top);
+        return value;
+    }
+
+    private int EnumValueOf(PbMessage owner, PbField f, int idx)
     {
         var L = _L;
         var t = lua_type(L, idx);
@@ -417,20 +422,34 @@ internal unsafe ref struct PbEncoder
         if (t != LUA_TSTRING) throw Bad(owner, f, "number/string", idx);
         var name = LuaConvert.ToString(L, idx)!;
         if (f.Enum is not null && f.Enum.ByName.TryGetValue(name, out var value)) return value;
+        if (name.StartsWith('#') && PbValues.TryInteger(L, idx, out var number)) return (int)number;
         throw new LuaException($"bad field '{f.Name}' of '{owner.FullName}': '{name}' is not a value of enum '{f.TypeName}'");
+    }
+
+    /// <summary>Calls the hook with the value at idx; returns the index of what it returned (left on the stack), or idx when that is nil.</summary>
+    private int Hook(int hook, string type, int idx)
+    {
+        var L = _L;
+        lua_rawgeti(L, LUA_REGISTRYINDEX, hook);
+        lua_pushvalue(L, idx);
+        CallHook(L, "encode", type);
+        return lua_type(L, -1) != LUA_TNIL ? lua_gettop(L) : idx;
     }
 
     private LuaException Bad(PbMessage owner, PbField f, string expected, int idx) =>
         new($"bad field '{f.Name}' of '{owner.FullName}': {expected} expected for field '{f.Name}', got {LuaConvert.TypeName(lua_type(_L, idx))}");
 
+    private LuaException NotTable(PbMessage owner, PbField f, int idx) =>
+        new($"bad field '{f.Name}' of '{owner.FullName}': table expected at field '{f.Name}', got {LuaConvert.TypeName(lua_type(_L, idx))}");
+
     /// <summary>Calls the function and argument on top of the stack, leaving its one result; an error becomes a LuaException.</summary>
-    public static void CallHook(nint L, string kind, PbMessage m)
+    public static void CallHook(nint L, string kind, string type)
     {
         var status = lua_pcall(L, 1, 1, 0);
         PbNative.HoldCollector(L);
         if (status == 0) return;
         var message = LuaConvert.Describe(L, -1);
         lua_pop(L, 1);
-        throw new LuaException($"{kind} hook of '{m.FullName}' failed: {message}");
+        throw new LuaException($"{kind} hook of '{type}' failed: {message}");
     }
 }

@@ -25,6 +25,12 @@ internal static unsafe partial class PbNative
     [LibraryImport(LuaNative.Library, EntryPoint = "lua_tolstring"), SuppressGCTransition]
     public static partial byte* StringAt(nint L, int idx, nuint* len);
 
+    [LibraryImport(LuaNative.Library, EntryPoint = "lua_remove"), SuppressGCTransition]
+    public static partial void Remove(nint L, int idx);
+
+    [LibraryImport(LuaNative.Library, EntryPoint = "lua_insert"), SuppressGCTransition]
+    public static partial void Insert(nint L, int idx);
+
     [LibraryImport(LuaNative.Library, EntryPoint = "lua_setmetatable")]
     public static partial int SetMetatable(nint L, int idx);
 

@@ -187,6 +187,14 @@ internal sealed class PbWriter
         WriteRaw(bytes);
     }
 
+    /// <summary>Moves the bytes from <paramref name="from"/> to the end back to <paramref name="to"/>, over what was there; the end moves only when they run past it.</summary>
+    public void MoveTail(int from, int to)
+    {
+        var n = _length - from;
+        Array.Copy(_buffer, from, _buffer, to, n);
+        _length = Math.Max(from, to + n);
+    }
+
     /// <summary>Starts a length-delimited value whose length is not known yet: one byte is kept for it.</summary>
     public int BeginLength()
     {
