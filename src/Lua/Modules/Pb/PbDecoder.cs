@@ -43,7 +43,7 @@ internal unsafe ref struct PbDecoder
             state.PushNames(L);
             var decoder = new PbDecoder(L, state, lua_gettop(L), data);
             var reader = new PbReader(data);
-            decoder.Message(message, ref reader, 0, target);
+            fixed (byte* pinned = data) decoder.Message(message, ref reader, 0, target);
         }
         catch
         {
@@ -56,6 +56,7 @@ internal unsafe ref struct PbDecoder
     }
 
     /// <summary>Pushes one message read from the whole of <paramref name="r"/>.</summary>
+    [SkipLocalsInit] // the fields seen are cleared below; the batch's items are filled in before they are read
     private void Message(PbMessage m, ref PbReader r, int depth, int target)
     {
         var L = _L;
@@ -74,6 +75,11 @@ internal unsafe ref struct PbDecoder
         var fill = mode == PbDefaults.Copy || _options.DecodeDefaultArray || _options.DecodeDefaultMessage;
         var count = m.Ordered.Length;
         Span<bool> seen = fill && count <= 256 ? stackalloc bool[count] : fill ? new bool[count] : default;
+        seen.Clear();
+        const int batchSize = 16;
+        var items = stackalloc PbNative.Item[batchSize];
+        var batch = new Batch(items, batchSize, L, t, _names);
+        var missing = count; // fields not seen yet: when none is left, no default is due
 
         PbField? array = null; // the repeated field whose table sits at t + 1
         var arrayLength = 0;
@@ -91,13 +97,17 @@ internal unsafe ref struct PbDecoder
                     r.Skip(tag);
                     continue;
                 }
-                if (fill) seen[f.Index] = true;
+                if (fill && !seen[f.Index])
+                {
+                    seen[f.Index] = true;
+                    missing--;
+                }
                 if (!f.IsRepeated)
                 {
                     if (array is not null) { lua_settop(L, t); array = null; }
                     if (wire != f.WireType) throw Mismatch(m, f, wire, r);
                     if (f.Type == FieldType.Group) { r.Skip(tag); continue; }
-                    if (!Direct(f, ref r, t))
+                    if (!Direct(f, ref r, ref batch, t))
                     {
                         lua_rawgeti(L, _names, f.NameSlot);
                         Value(f, ref r, depth);
@@ -147,8 +157,9 @@ internal unsafe ref struct PbDecoder
         {
             throw new LuaException(f is null ? $"invalid data for '{m.FullName}': {e.Message}" : $"invalid data for '{m.FullName}' at field '{f.Name}': {e.Message}");
         }
+        batch.Flush();
         lua_settop(L, t);
-        if (fill) Defaults(m, t, seen, mode, target != 0, depth);
+        if (fill && (missing > 0 || m.CustomDefaults)) Defaults(m, t, seen, mode, target != 0, depth);
         if (mode == PbDefaults.Metatable)
         {
             PushDefaultsTable(L, _state, m);
@@ -261,25 +272,24 @@ internal unsafe ref struct PbDecoder
         else PushDefault(_L, f, _options);
     }
 
-    /// <summary>Sets the common singular fields straight into the table, one native call each; false (nothing read) for the others.</summary>
-    private bool Direct(PbField f, ref PbReader r, int t)
+    /// <summary>
+    /// The common singular fields: their values go into the batch (set in one native call), an enum's
+    /// name straight into the table; false (nothing read) for the other fields.
+    /// </summary>
+    private bool Direct(PbField f, ref PbReader r, ref Batch batch, int t)
     {
-        var L = _L;
         var slot = f.NameSlot;
         switch (f.Type)
         {
-            case FieldType.Double: PbNative.SetNumber(L, t, _names, slot, BitConverter.UInt64BitsToDouble(r.ReadFixed64())); return true;
-            case FieldType.Float: PbNative.SetNumber(L, t, _names, slot, BitConverter.UInt32BitsToSingle(r.ReadFixed32())); return true;
-            case FieldType.Int32: PbNative.SetNumber(L, t, _names, slot, (int)r.ReadVarint()); return true;
-            case FieldType.Uint32: PbNative.SetNumber(L, t, _names, slot, (uint)r.ReadVarint()); return true;
-            case FieldType.Sint32: PbNative.SetNumber(L, t, _names, slot, PbValues.UnZigZag32((uint)r.ReadVarint())); return true;
-            case FieldType.Fixed32: PbNative.SetNumber(L, t, _names, slot, r.ReadFixed32()); return true;
-            case FieldType.Sfixed32: PbNative.SetNumber(L, t, _names, slot, (int)r.ReadFixed32()); return true;
-            case FieldType.Bool: PbNative.SetBoolean(L, t, _names, slot, r.ReadVarint() != 0 ? 1 : 0); return true;
-            case FieldType.String or FieldType.Bytes:
-                var bytes = r.ReadBytes();
-                fixed (byte* p = bytes) PbNative.SetString(L, t, _names, slot, p, (nuint)bytes.Length);
-                return true;
+            case FieldType.Double: batch.Number(slot, BitConverter.UInt64BitsToDouble(r.ReadFixed64())); return true;
+            case FieldType.Float: batch.Number(slot, BitConverter.UInt32BitsToSingle(r.ReadFixed32())); return true;
+            case FieldType.Int32: batch.Number(slot, (int)r.ReadVarint()); return true;
+            case FieldType.Uint32: batch.Number(slot, (uint)r.ReadVarint()); return true;
+            case FieldType.Sint32: batch.Number(slot, PbValues.UnZigZag32((uint)r.ReadVarint())); return true;
+            case FieldType.Fixed32: batch.Number(slot, r.ReadFixed32()); return true;
+            case FieldType.Sfixed32: batch.Number(slot, (int)r.ReadFixed32()); return true;
+            case FieldType.Bool: batch.Boolean(slot, r.ReadVarint() != 0); return true;
+            case FieldType.String or FieldType.Bytes: batch.String(slot, r.ReadBytes()); return true;
             case FieldType.Int64 or FieldType.Sint64 or FieldType.Sfixed64 when _options.Int64 == PbInt64Form.Number:
                 var signed = f.Type switch
                 {
@@ -287,19 +297,63 @@ internal unsafe ref struct PbDecoder
                     FieldType.Sint64 => PbValues.UnZigZag64(r.ReadVarint()),
                     _ => (long)r.ReadFixed64(),
                 };
-                PbNative.SetNumber(L, t, _names, slot, signed);
+                batch.Number(slot, signed);
                 return true;
             case FieldType.Uint64 or FieldType.Fixed64 when _options.Int64 == PbInt64Form.Number:
-                PbNative.SetNumber(L, t, _names, slot, f.Type == FieldType.Uint64 ? r.ReadVarint() : r.ReadFixed64());
+                batch.Number(slot, f.Type == FieldType.Uint64 ? r.ReadVarint() : r.ReadFixed64());
                 return true;
             case FieldType.Enum when !EnumHooked(f):
                 var v = (int)r.ReadVarint();
                 if (!_options.EnumAsValue && f.Enum is not null && f.Enum.NameBytes.TryGetValue(v, out var name))
-                    fixed (byte* p = name) PbNative.SetString(L, t, _names, slot, p, (nuint)name.Length);
-                else PbNative.SetNumber(L, t, _names, slot, v);
+                    fixed (byte* p = name) PbNative.SetString(_L, t, _names, slot, p, (nuint)name.Length);
+                else batch.Number(slot, v);
                 return true;
             default:
                 return false;
+        }
+    }
+
+    /// <summary>
+    /// Singular values read for one message table, set into it in one native call when the batch is full
+    /// and once the message is read. Strings point into the data, which the decoding keeps pinned.
+    /// </summary>
+    private struct Batch(PbNative.Item* items, int capacity, nint L, int t, int names)
+    {
+        private int _count;
+
+        public void Number(int slot, double value)
+        {
+            ref var item = ref Next(slot, LUA_TNUMBER);
+            item.Number = value;
+        }
+
+        public void Boolean(int slot, bool value)
+        {
+            ref var item = ref Next(slot, LUA_TBOOLEAN);
+            item.Number = value ? 1 : 0;
+        }
+
+        public void String(int slot, ReadOnlySpan<byte> bytes)
+        {
+            ref var item = ref Next(slot, LUA_TSTRING);
+            item.Text = (byte*)Unsafe.AsPointer(ref MemoryMarshal.GetReference(bytes));
+            item.Length = (nuint)bytes.Length;
+        }
+
+        private ref PbNative.Item Next(int slot, int kind)
+        {
+            if (_count == capacity) Flush();
+            ref var item = ref items[_count++];
+            item.Slot = slot;
+            item.Kind = kind;
+            return ref item;
+        }
+
+        public void Flush()
+        {
+            if (_count == 0) return;
+            PbNative.SetFields(L, t, names, items, _count);
+            _count = 0;
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Lua.Native;
 using static Lua.Native.LuaNative;
 using FieldType = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type;
@@ -12,13 +13,15 @@ namespace Lua;
 internal unsafe ref struct PbEncoder
 {
     public const int MaxDepth = 100;
-    private const int SmallMessage = 8;
+    /// <summary>Messages of up to this many fields are read in one native call, each field looked up by name.</summary>
+    private const int BatchedFields = 32;
 
     private readonly nint _L;
     private readonly PbState _state;
     private readonly PbOptions _options;
     private readonly PbWriter _w;
     private readonly int _names;
+    private readonly bool _encodeDefaults;
 
     private PbEncoder(nint L, PbState state, PbWriter writer, int names)
     {
@@ -27,6 +30,7 @@ internal unsafe ref struct PbEncoder
         _options = state.Options;
         _w = writer;
         _names = names;
+        _encodeDefaults = _options.EncodeDefaults;
     }
 
     /// <summary>Appends the message at <paramref name="table"/> (an absolute index) to the writer.</summary>
@@ -59,17 +63,19 @@ internal unsafe ref struct PbEncoder
         {
             // A hook may change the table it is given; walking it with lua_next across such a change
             // could lose the walk's place, so with hooks on, fields are looked up one by one.
-            // Small messages: a lookup per field beats a walk that must match each key.
-            if (_options.EncodeOrder || _options.EncodeHooks || m.Ordered.Length <= SmallMessage) ByNumber(m, idx, depth);
+            // Up to a few dozen fields, lookups in one native call beat a walk that must match each key.
+            if (_options.EncodeOrder || _options.EncodeHooks || m.Ordered.Length <= BatchedFields) ByNumber(m, idx, depth);
             else ByTableOrder(m, idx, depth);
         }
         lua_settop(L, top);
     }
 
+    /// <summary>Without hooks nothing can change a table while it is encoded: a message of few fields has them all read in one call.</summary>
+    private readonly bool IsBatched(PbMessage m) => !_options.EncodeHooks && m.Ordered.Length <= BatchedFields;
+
     private void ByNumber(PbMessage m, int idx, int depth)
     {
-        // Without hooks nothing can change the table while it is encoded: all its fields are read in one call.
-        if (!_options.EncodeHooks && m.Ordered.Length <= 32)
+        if (IsBatched(m))
         {
             Batched(m, idx, depth);
             return;
@@ -84,7 +90,7 @@ internal unsafe ref struct PbEncoder
             if (type == LUA_TNIL) continue;
             if (type is LUA_TNUMBER or LUA_TBOOLEAN or LUA_TSTRING)
             {
-                if (!f.IsRepeated && Direct(f, type, number, new ReadOnlySpan<byte>(text, (int)length))) continue;
+                if (!f.IsRepeated && Direct(f, type, number, text, length)) continue;
                 lua_rawgeti(L, _names, f.NameSlot);
                 lua_rawget(L, idx);
             }
@@ -94,20 +100,28 @@ internal unsafe ref struct PbEncoder
         }
     }
 
+    [SkipLocalsInit] // each item is filled in before it is read
     private void Batched(PbMessage m, int idx, int depth)
     {
-        var L = _L;
         var fields = m.Ordered;
         var items = stackalloc PbNative.Item[fields.Length];
         for (var i = 0; i < fields.Length; i++) items[i].Slot = fields[i].NameSlot;
-        PbNative.PeekFields(L, idx, _names, items, fields.Length);
+        PbNative.PeekFields(_L, idx, _names, items, fields.Length);
+        Peeked(m, idx, items, depth);
+    }
+
+    /// <summary>Writes the fields of the message at idx, whose values <paramref name="items"/> holds as peeked.</summary>
+    private void Peeked(PbMessage m, int idx, PbNative.Item* items, int depth)
+    {
+        var L = _L;
+        var fields = m.Ordered;
         for (var i = 0; i < fields.Length; i++)
         {
             var type = items[i].Kind;
             if (type == LUA_TNIL) continue;
             var f = fields[i];
             if (type is LUA_TNUMBER or LUA_TBOOLEAN or LUA_TSTRING && !f.IsRepeated
-                && Direct(f, type, items[i].Number, new ReadOnlySpan<byte>(items[i].Text, (int)items[i].Length))) continue;
+                && Direct(f, type, items[i].Number, items[i].Text, items[i].Length)) continue;
             lua_rawgeti(L, _names, f.NameSlot);
             lua_rawget(L, idx);
             var value = lua_gettop(L);
@@ -118,11 +132,12 @@ internal unsafe ref struct PbEncoder
 
     /// <summary>
     /// The common singular fields from a value already read: a number, boolean or string of the field's
-    /// own type. False (nothing written) for anything else, which the general path then handles.
+    /// own type (<paramref name="text"/> is read only for a string). False (nothing written) for anything
+    /// else, which the general path then handles.
     /// </summary>
-    private bool Direct(PbField f, int type, double number, ReadOnlySpan<byte> text)
+    private bool Direct(PbField f, int type, double number, byte* text, nuint length)
     {
-        var always = _options.EncodeDefaults || !f.HasDefault || f.OneofName is not null;
+        var always = _encodeDefaults || !f.OmitsDefault;
         switch (f.Type)
         {
             case FieldType.Double or FieldType.Float:
@@ -141,9 +156,10 @@ internal unsafe ref struct PbEncoder
                 return true;
             case FieldType.String or FieldType.Bytes:
                 if (type != LUA_TSTRING) return false;
-                if (!always && text.SequenceEqual(f.DefaultBytes)) return true;
+                var bytes = new ReadOnlySpan<byte>(text, (int)length);
+                if (!always && bytes.SequenceEqual(f.DefaultBytes)) return true;
                 _w.WriteVarint(f.ValueTag);
-                _w.WriteBytes(text);
+                _w.WriteBytes(bytes);
                 return true;
             case FieldType.Message or FieldType.Group:
                 return false;
@@ -181,7 +197,7 @@ internal unsafe ref struct PbEncoder
     {
         if (!f.IsRepeated)
         {
-            Singular(owner, f, value, depth, _options.EncodeDefaults || !f.HasDefault || f.OneofName is not null);
+            Singular(owner, f, value, depth, _encodeDefaults || !f.OmitsDefault);
             return;
         }
         if (lua_type(_L, value) != LUA_TTABLE) throw NotTable(owner, f, value);
@@ -193,6 +209,11 @@ internal unsafe ref struct PbEncoder
     {
         var L = _L;
         var count = (int)Math.Min(lua_objlen(L, array), int.MaxValue);
+        if (f.Type == FieldType.Message && IsBatched(f.Message!))
+        {
+            Messages(owner, f, array, count, depth);
+            return;
+        }
         if (f.Packed)
         {
             // Written even when empty, as the common module does: a present empty field decodes as an empty table.
@@ -212,6 +233,28 @@ internal unsafe ref struct PbEncoder
             lua_rawgeti(L, array, i);
             Tagged(owner, f, lua_gettop(L), depth);
             lua_pop(L, 1);
+        }
+    }
+
+    /// <summary>The elements of a repeated message field, each fetched and read in one native call.</summary>
+    [SkipLocalsInit] // each item is filled in before it is read
+    private void Messages(PbMessage owner, PbField f, int array, int count, int depth)
+    {
+        var L = _L;
+        var m = f.Message!;
+        if (depth + 1 > MaxDepth) throw new LuaException($"message '{m.FullName}' nests too deeply (a table that contains itself?)");
+        var fields = m.Ordered;
+        var items = stackalloc PbNative.Item[fields.Length];
+        for (var i = 0; i < fields.Length; i++) items[i].Slot = fields[i].NameSlot;
+        var element = lua_gettop(L) + 1;
+        for (var i = 1; i <= count; i++)
+        {
+            if (PbNative.PeekAt(L, array, i, _names, items, fields.Length) != LUA_TTABLE) throw NotTable(owner, f, element);
+            _w.WriteVarint(f.LengthTag);
+            var mark = _w.BeginLength();
+            Peeked(m, element, items, depth + 1);
+            _w.EndLength(mark);
+            lua_settop(L, element - 1);
         }
     }
 

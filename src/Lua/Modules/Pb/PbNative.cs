@@ -69,6 +69,14 @@ internal static unsafe partial class PbNative
     [LibraryImport(Trampoline.Library, EntryPoint = "lt_peekfields"), SuppressGCTransition]
     public static partial void PeekFields(nint L, int t, int names, Item* items, int n);
 
+    /// <summary>Pushes a[i] and, when it is a table, peeks its fields; returns its type.</summary>
+    [LibraryImport(Trampoline.Library, EntryPoint = "lt_peekat"), SuppressGCTransition]
+    public static partial int PeekAt(nint L, int a, int i, int names, Item* items, int n);
+
+    /// <summary>Sets the items' numbers, booleans and strings (Kind says which) into t, raw.</summary>
+    [LibraryImport(Trampoline.Library, EntryPoint = "lt_setfields"), SuppressGCTransition]
+    public static partial void SetFields(nint L, int t, int names, Item* items, int n);
+
     public static void PushBytes(nint L, ReadOnlySpan<byte> bytes)
     {
         byte empty = 0;

@@ -32,7 +32,6 @@ internal sealed class PbField
 
     public PbMessage? Message { get; set; }
     public PbEnum? Enum { get; set; }
-    public bool IsMap => Message is { IsMapEntry: true };
 
     /// <summary>The field's message type was dropped by <c>pb.clear</c>: decoding leaves the field out.</summary>
     public bool TypeCleared { get; set; }
@@ -43,7 +42,7 @@ internal sealed class PbField
     /// <summary>Position in the message's fields by number.</summary>
     public int Index { get; set; }
 
-    // The default value, parsed once (see ComputeDefault): the one that applies to this field's type.
+    // The default value, parsed once (see Prepare): the one that applies to this field's type.
     public double DefaultNumber;
     public long DefaultInteger;
     public bool DefaultBool;
@@ -51,9 +50,26 @@ internal sealed class PbField
     public int DefaultEnum;
     public byte[]? DefaultEnumName;
 
-    /// <summary>Parses the declared default (or takes the zero value) for this field's type.</summary>
-    public void ComputeDefault()
+    // What the codec reads for every value, worked out once (see Prepare).
+    public bool IsMap;
+    /// <summary>A singular field that has a default value: declared, or the proto3 zero.</summary>
+    public bool HasDefault;
+    /// <summary>Left out of the encoding when it equals its default (unless the option says otherwise): one with a default, outside a oneof.</summary>
+    public bool OmitsDefault;
+    /// <summary>The wire type of one value of this field.</summary>
+    public int WireType;
+    /// <summary>The tag of one value, and of a length-delimited (packed) run.</summary>
+    public ulong ValueTag, LengthTag;
+
+    /// <summary>Once the field's type is resolved: parses the declared default (or takes the zero value) and works out the facts above.</summary>
+    public void Prepare()
     {
+        IsMap = Message is { IsMapEntry: true };
+        HasDefault = !IsRepeated && Type is not (FieldType.Message or FieldType.Group) && (DeclaredDefault is not null || ImplicitDefault);
+        WireType = PbTypes.WireTypeOf(Type);
+        ValueTag = Tag(WireType);
+        LengthTag = Tag(2);
+        OmitsDefault = HasDefault && OneofName is null;
         var text = DeclaredDefault;
         DefaultNumber = 0;
         DefaultInteger = 0;
@@ -103,19 +119,7 @@ internal sealed class PbField
     public bool IsUnsigned => Type is FieldType.Uint32 or FieldType.Uint64 or FieldType.Fixed32 or FieldType.Fixed64;
     public bool Is64 => Type is FieldType.Int64 or FieldType.Uint64 or FieldType.Sint64 or FieldType.Fixed64 or FieldType.Sfixed64;
 
-    /// <summary>A singular field that has a default value: declared, or the proto3 zero.</summary>
-    public bool HasDefault => !IsRepeated && Type is not (FieldType.Message or FieldType.Group) && (DeclaredDefault is not null || ImplicitDefault);
-
-    public uint Tag(int wireType) => (uint)(Number << 3 | wireType);
-
-    private int _wireType = -1;
-
-    /// <summary>The wire type of one value of this field.</summary>
-    public int WireType => _wireType >= 0 ? _wireType : _wireType = PbTypes.WireTypeOf(Type);
-
-    /// <summary>The tag of one value, and of a length-delimited (packed) run.</summary>
-    public ulong ValueTag => (ulong)Tag(WireType);
-    public ulong LengthTag => (ulong)Tag(2);
+    private ulong Tag(int wireType) => (uint)(Number << 3 | wireType);
 
     public bool IsPackable => Type is not (FieldType.String or FieldType.Bytes or FieldType.Message or FieldType.Group);
 }
@@ -379,7 +383,7 @@ internal sealed class PbTypes
                     f.TypeCleared = f.Message.IsPlaceholder && _cleared.Contains(f.Message.FullName);
                 }
                 else if (f.Type == FieldType.Enum) f.Enum = FindEnum(f.TypeName ?? "");
-                f.ComputeDefault();
+                f.Prepare();
             }
             m.Index();
         }
