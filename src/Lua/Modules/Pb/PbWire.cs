@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 
 namespace Lua;
@@ -33,45 +34,55 @@ internal ref struct PbReader(ReadOnlySpan<byte> data)
         ulong value = 0;
         for (var shift = 0; shift < 70; shift += 7)
         {
-            if (Position >= _data.Length) throw new PbDataException("truncated varint");
+            if (Position >= _data.Length) Fail("truncated varint");
             var b = _data[Position++];
             value |= (ulong)(b & 0x7F) << shift;
             if (b < 0x80) return value;
         }
-        throw new PbDataException("varint longer than 10 bytes");
+        Fail("varint longer than 10 bytes");
+        return 0;
     }
 
+    // The reads below are inlined into the codec's loops; their failures are thrown out of line.
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public uint ReadTag()
     {
         var tag = ReadVarint();
-        if (tag > uint.MaxValue || tag >> 3 == 0) throw new PbDataException($"invalid tag {tag}");
+        if (tag > uint.MaxValue || tag >> 3 == 0) Fail($"invalid tag {tag}");
         return (uint)tag;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public uint ReadFixed32()
     {
-        if (_data.Length - Position < 4) throw new PbDataException("truncated fixed32");
+        if (_data.Length - Position < 4) Fail("truncated fixed32");
         var v = BinaryPrimitives.ReadUInt32LittleEndian(_data[Position..]);
         Position += 4;
         return v;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ulong ReadFixed64()
     {
-        if (_data.Length - Position < 8) throw new PbDataException("truncated fixed64");
+        if (_data.Length - Position < 8) Fail("truncated fixed64");
         var v = BinaryPrimitives.ReadUInt64LittleEndian(_data[Position..]);
         Position += 8;
         return v;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ReadOnlySpan<byte> ReadBytes()
     {
         var n = ReadVarint();
-        if (n > (ulong)(_data.Length - Position)) throw new PbDataException("length-delimited value runs past the end of the data");
+        if (n > (ulong)(_data.Length - Position)) Fail("length-delimited value runs past the end of the data");
         var bytes = _data.Slice(Position, (int)n);
         Position += (int)n;
         return bytes;
     }
+
+    [DoesNotReturn, MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Fail(string message) => throw new PbDataException(message);
 
     public ReadOnlySpan<byte> ReadRaw(int n)
     {
@@ -160,6 +171,7 @@ internal sealed class PbWriter
         _length = n;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void WriteFixed32(uint value)
     {
         Ensure(4);
@@ -167,6 +179,7 @@ internal sealed class PbWriter
         _length += 4;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void WriteFixed64(ulong value)
     {
         Ensure(8);
