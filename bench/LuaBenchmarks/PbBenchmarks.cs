@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using Engine;
 using Google.Protobuf;
 using Lua;
@@ -9,9 +10,11 @@ namespace LuaBench;
 /// <summary>
 /// Encoding and decoding one message of twenty mixed fields and a repeated sub-message of 100 entries:
 /// through <c>pb</c> from Lua, against the same work through Google.Protobuf's generated classes from C#
-/// (the floor of a managed codec, with no Lua boundary).
+/// (the floor of a managed codec, with no Lua boundary). Each kind of work is its own group, whose
+/// ratios are against the floor doing that same work.
 /// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory), CategoriesColumn]
 public class PbBenchmarks
 {
     private LuaState _lua = null!;
@@ -58,22 +61,22 @@ public class PbBenchmarks
     private LuaFunction Function(string code) =>
         _lua.DoString(code, out LuaFunction f) ? f : throw new InvalidOperationException(_lua.LastError);
 
-    [Benchmark(Baseline = true, Description = "Google.Protobuf encode+decode (floor)")]
+    [BenchmarkCategory("encode+decode"), Benchmark(Baseline = true, Description = "Google.Protobuf encode+decode (floor)")]
     public Report ManagedEncodeDecode() => Report.Parser.ParseFrom(_report.ToByteArray());
 
-    [Benchmark(Description = "pb encode+decode from Lua")]
+    [BenchmarkCategory("encode+decode"), Benchmark(Description = "pb encode+decode from Lua")]
     public bool LuaEncodeDecode() => _encodeDecode.Call();
 
-    [Benchmark(Description = "Google.Protobuf encode")]
+    [BenchmarkCategory("encode"), Benchmark(Baseline = true, Description = "Google.Protobuf encode (floor)")]
     public byte[] ManagedEncode() => _report.ToByteArray();
 
-    [Benchmark(Description = "pb encode from Lua")]
+    [BenchmarkCategory("encode"), Benchmark(Description = "pb encode from Lua")]
     public bool LuaEncode() => _encode.Call();
 
-    [Benchmark(Description = "Google.Protobuf decode")]
+    [BenchmarkCategory("decode"), Benchmark(Baseline = true, Description = "Google.Protobuf decode (floor)")]
     public Report ManagedDecode() => Report.Parser.ParseFrom(_bytes);
 
-    [Benchmark(Description = "pb decode from Lua")]
+    [BenchmarkCategory("decode"), Benchmark(Description = "pb decode from Lua")]
     public bool LuaDecode() => _decode.Call();
 
     [GlobalCleanup]

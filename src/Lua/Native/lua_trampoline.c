@@ -368,12 +368,13 @@ void lt_peekfields(lua_State *L, int t, int names, lt_item *items, int n)
 }
 
 /*
- * Pushes a[i] and, when it is a table, reads its fields as lt_peekfields does. Returns the element's
- * type; the element stays on top of the stack.
+ * Sets the stack's top to `top`, pushes a[i] and, when it is a table, reads its fields as lt_peekfields
+ * does. Returns the element's type; the element stays on top of the stack.
  */
-int lt_peekat(lua_State *L, int a, int i, int names, lt_item *items, int n)
+int lt_peekat(lua_State *L, int top, int a, int i, int names, lt_item *items, int n)
 {
     int type;
+    lua_settop(L, top);
     lua_rawgeti(L, a, i);
     type = lua_type(L, -1);
     if (type == LUA_TTABLE) lt_peekfields(L, lua_gettop(L), names, items, n);

@@ -158,7 +158,7 @@ internal unsafe ref struct PbDecoder
             throw new LuaException(f is null ? $"invalid data for '{m.FullName}': {e.Message}" : $"invalid data for '{m.FullName}' at field '{f.Name}': {e.Message}");
         }
         batch.Flush();
-        lua_settop(L, t);
+        if (array is not null) lua_settop(L, t);
         if (fill && (missing > 0 || m.CustomDefaults)) Defaults(m, t, seen, mode, target != 0, depth);
         if (mode == PbDefaults.Metatable)
         {

@@ -143,16 +143,14 @@ internal unsafe ref struct PbEncoder
             case FieldType.Double or FieldType.Float:
                 if (type != LUA_TNUMBER) return false;
                 if (!always && number == f.DefaultNumber && (number != 0 || double.IsNegative(number) == double.IsNegative(f.DefaultNumber))) return true;
-                _w.WriteVarint(f.ValueTag);
-                if (f.Type == FieldType.Double) _w.WriteFixed64(BitConverter.DoubleToUInt64Bits(number));
-                else _w.WriteFixed32(BitConverter.SingleToUInt32Bits((float)number));
+                if (f.Type == FieldType.Double) _w.WriteTagFixed64(f.ValueTag, BitConverter.DoubleToUInt64Bits(number));
+                else _w.WriteTagFixed32(f.ValueTag, BitConverter.SingleToUInt32Bits((float)number));
                 return true;
             case FieldType.Bool:
                 if (type != LUA_TBOOLEAN) return false;
                 var b = number != 0;
                 if (!always && b == f.DefaultBool) return true;
-                _w.WriteVarint(f.ValueTag);
-                _w.WriteVarint(b ? 1UL : 0UL);
+                _w.WriteTagVarint(f.ValueTag, b ? 1UL : 0UL);
                 return true;
             case FieldType.String or FieldType.Bytes:
                 if (type != LUA_TSTRING) return false;
@@ -169,13 +167,11 @@ internal unsafe ref struct PbEncoder
                 {
                     if (_options.EncodeHooks && f.Enum is { Hooks.Encode: not 0 }) return false;
                     if (!always && (int)v == f.DefaultEnum) return true;
-                    _w.WriteVarint(f.ValueTag);
-                    _w.WriteVarint((ulong)(long)(int)v);
+                    _w.WriteTagVarint(f.ValueTag, (ulong)(long)(int)v);
                     return true;
                 }
                 if (!always && v == f.DefaultInteger) return true;
-                _w.WriteVarint(f.ValueTag);
-                WriteInteger(f, v);
+                WriteTaggedInteger(f, v);
                 return true;
         }
     }
@@ -246,16 +242,17 @@ internal unsafe ref struct PbEncoder
         var fields = m.Ordered;
         var items = stackalloc PbNative.Item[fields.Length];
         for (var i = 0; i < fields.Length; i++) items[i].Slot = fields[i].NameSlot;
-        var element = lua_gettop(L) + 1;
+        var top = lua_gettop(L);
         for (var i = 1; i <= count; i++)
         {
-            if (PbNative.PeekAt(L, array, i, _names, items, fields.Length) != LUA_TTABLE) throw NotTable(owner, f, element);
+            // each element replaces the one before on the stack
+            if (PbNative.PeekAt(L, top, array, i, _names, items, fields.Length) != LUA_TTABLE) throw NotTable(owner, f, top + 1);
             _w.WriteVarint(f.LengthTag);
             var mark = _w.BeginLength();
-            Peeked(m, element, items, depth + 1);
+            Peeked(m, top + 1, items, depth + 1);
             _w.EndLength(mark);
-            lua_settop(L, element - 1);
         }
+        lua_settop(L, top);
     }
 
     private void Map(PbMessage owner, PbField f, int map, int depth)
@@ -320,9 +317,8 @@ internal unsafe ref struct PbEncoder
             {
                 var d = Number(owner, f, idx);
                 if (!always && d == f.DefaultNumber && (d != 0 || double.IsNegative(d) == double.IsNegative(f.DefaultNumber))) return;
-                _w.WriteVarint(f.ValueTag);
-                if (f.Type == FieldType.Double) _w.WriteFixed64(BitConverter.DoubleToUInt64Bits(d));
-                else _w.WriteFixed32(BitConverter.SingleToUInt32Bits((float)d));
+                if (f.Type == FieldType.Double) _w.WriteTagFixed64(f.ValueTag, BitConverter.DoubleToUInt64Bits(d));
+                else _w.WriteTagFixed32(f.ValueTag, BitConverter.SingleToUInt32Bits((float)d));
                 return;
             }
             case FieldType.Bool:
@@ -330,8 +326,7 @@ internal unsafe ref struct PbEncoder
                 if (lua_type(L, idx) != LUA_TBOOLEAN) throw Bad(owner, f, "boolean", idx);
                 var b = lua_toboolean(L, idx) != 0;
                 if (!always && b == f.DefaultBool) return;
-                _w.WriteVarint(f.ValueTag);
-                _w.WriteVarint(b ? 1UL : 0UL);
+                _w.WriteTagVarint(f.ValueTag, b ? 1UL : 0UL);
                 return;
             }
             case FieldType.String or FieldType.Bytes:
@@ -347,8 +342,7 @@ internal unsafe ref struct PbEncoder
             {
                 var v = EnumValue(owner, f, idx);
                 if (!always && v == f.DefaultEnum) return;
-                _w.WriteVarint(f.ValueTag);
-                _w.WriteVarint((ulong)(long)v);
+                _w.WriteTagVarint(f.ValueTag, (ulong)(long)v);
                 return;
             }
             case FieldType.Message or FieldType.Group:
@@ -358,10 +352,24 @@ internal unsafe ref struct PbEncoder
             {
                 var v = Integer(owner, f, idx);
                 if (!always && v == f.DefaultInteger) return;
-                _w.WriteVarint(f.ValueTag);
-                WriteInteger(f, v);
+                WriteTaggedInteger(f, v);
                 return;
             }
+        }
+    }
+
+    private void WriteTaggedInteger(PbField f, long v)
+    {
+        var tag = f.ValueTag;
+        switch (f.Type)
+        {
+            case FieldType.Int32: _w.WriteTagVarint(tag, (ulong)(long)(int)v); break;
+            case FieldType.Uint32: _w.WriteTagVarint(tag, (uint)v); break;
+            case FieldType.Sint32: _w.WriteTagVarint(tag, (uint)PbValues.ZigZag32((int)v)); break;
+            case FieldType.Int64 or FieldType.Uint64: _w.WriteTagVarint(tag, (ulong)v); break;
+            case FieldType.Sint64: _w.WriteTagVarint(tag, (ulong)PbValues.ZigZag64(v)); break;
+            case FieldType.Fixed32 or FieldType.Sfixed32: _w.WriteTagFixed32(tag, (uint)v); break;
+            default: _w.WriteTagFixed64(tag, (ulong)v); break;
         }
     }
 

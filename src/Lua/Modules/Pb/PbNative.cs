@@ -69,9 +69,9 @@ internal static unsafe partial class PbNative
     [LibraryImport(Trampoline.Library, EntryPoint = "lt_peekfields"), SuppressGCTransition]
     public static partial void PeekFields(nint L, int t, int names, Item* items, int n);
 
-    /// <summary>Pushes a[i] and, when it is a table, peeks its fields; returns its type.</summary>
+    /// <summary>Sets the top, pushes a[i] and, when it is a table, peeks its fields; returns its type.</summary>
     [LibraryImport(Trampoline.Library, EntryPoint = "lt_peekat"), SuppressGCTransition]
-    public static partial int PeekAt(nint L, int a, int i, int names, Item* items, int n);
+    public static partial int PeekAt(nint L, int top, int a, int i, int names, Item* items, int n);
 
     /// <summary>Sets the items' numbers, booleans and strings (Kind says which) into t, raw.</summary>
     [LibraryImport(Trampoline.Library, EntryPoint = "lt_setfields"), SuppressGCTransition]

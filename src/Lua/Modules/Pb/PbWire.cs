@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Lua;
 
@@ -170,6 +171,48 @@ internal sealed class PbWriter
         b[n++] = (byte)value;
         _length = n;
     }
+
+    // A field's tag and its value, with one check for room.
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteTagVarint(ulong tag, ulong value)
+    {
+        Ensure(20);
+        _length = PutVarint(PutVarint(_length, tag), value);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteTagFixed32(ulong tag, uint value)
+    {
+        Ensure(14);
+        var n = PutVarint(_length, tag);
+        Unsafe.WriteUnaligned(ref At(n), BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value));
+        _length = n + 4;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteTagFixed64(ulong tag, ulong value)
+    {
+        Ensure(18);
+        var n = PutVarint(_length, tag);
+        Unsafe.WriteUnaligned(ref At(n), BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value));
+        _length = n + 8;
+    }
+
+    /// <summary>Writes a varint at n, where <see cref="Ensure"/> made room for it; returns the position after it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int PutVarint(int n, ulong value)
+    {
+        while (value >= 0x80)
+        {
+            At(n++) = (byte)(value | 0x80);
+            value >>= 7;
+        }
+        At(n++) = (byte)value;
+        return n;
+    }
+
+    private ref byte At(int n) => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buffer), n);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void WriteFixed32(uint value)
