@@ -291,6 +291,7 @@ internal static class SceneProjector
         var mesh = renderer.DrawMesh!;
         var tint = renderer.DrawColor;
         Vector2 uvScale = Vector2.One, uvOffset = Vector2.Zero;
+        var worldToPixels = false;
         var texture = renderer.DrawTexture;
         var overrides = renderer.Overrides;
         if (overrides is not null && overrides.TryGetTexture(Material.MainTextureProperty, out var ownTexture)) texture ??= ownTexture;
@@ -301,11 +302,12 @@ internal static class SceneProjector
             uvScale = drawValues.UvScale;
             uvOffset = drawValues.UvOffset;
             texture ??= drawValues.MainTexture;
+            worldToPixels = drawValues.ReadsWorldToPixels;
         }
         if (overrides is not null) tint *= OverriddenTint(overrides, material);
         if (tint.A <= 0) return;
         BatchValues values = default;
-        if (material is not null) values = new BatchValues(overrides, flat ?? WorldToPixels(projection, worldToView, renderer.Transform.Position), default);
+        if (material is not null) values = new BatchValues(overrides, worldToPixels ? flat ?? WorldToPixels(projection, worldToView, renderer.Transform.Position) : default, default);
         var localToWorld = renderer.MeshInWorldSpace ? Matrix4x4.Identity : renderer.Transform.LocalToWorldMatrix;
         var positions = mesh.Positions.AsSpan(0, mesh.VertexCount);
         if (_points.Length < positions.Length) _points = new Vector2[Math.Max(positions.Length, _points.Length * 2)];
