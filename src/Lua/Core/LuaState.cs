@@ -70,6 +70,9 @@ public sealed unsafe class LuaState : IDisposable
 
     public bool IsDisposed { get; private set; }
 
+    /// <summary>Whether this state's Lua code is running: managed code running now was reached from a script.</summary>
+    public bool IsInCall => _callDepth > 0;
+
     /// <summary>The message (with traceback) of the last failed call, load or conversion.</summary>
     public string? LastError { get; private set; }
 

@@ -76,6 +76,7 @@ public class ScriptFileReachTests : LuaHostTestBase
     [InlineData("return select(2, pcall(IOUtils.ClearFolder, DATA))")]
     [InlineData("return select(2, pcall(IOUtils.WirteFile, DATA .. '/config/config.json', '{}'))")]
     [InlineData("return select(2, pcall(IOUtils.DeleteFile, PKG .. '/readme.txt'))")]
+    [InlineData("return select(2, pcall(function() MyStaticSkill.SkillPath = ELSEWHERE end))")]
     public void Every_file_function_refuses_the_configuration_and_everything_outside(string code)
     {
         var state = Boot();
