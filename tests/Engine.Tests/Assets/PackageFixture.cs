@@ -153,5 +153,9 @@ public abstract class PackageTestBase : IAsyncLifetime
         return op;
     }
 
-    protected string[] CachedFiles() => Directory.Exists(CacheFilesFolder) ? Directory.GetFileSystemEntries(CacheFilesFolder) : [];
+    /// <summary>The bundle files in the cache (partial and temporary files not counted).</summary>
+    protected string[] CachedFiles() => Directory.Exists(CacheFilesFolder) ? Directory.GetFiles(CacheFilesFolder, "*.bundle") : [];
+
+    /// <summary>The unfinished files beside the cached bundles: partial downloads and temporary files.</summary>
+    protected string[] UnfinishedFiles() => Directory.Exists(CacheFilesFolder) ? Directory.GetFiles(CacheFilesFolder, ".*") : [];
 }
