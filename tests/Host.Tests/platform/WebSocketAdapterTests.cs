@@ -106,6 +106,20 @@ public sealed class WebSocketAdapterTests : LuaTestBase, IAsyncLifetime
     }
 
     [Fact]
+    public void A_message_sent_after_the_peer_closed_and_then_Close_in_the_same_frame_is_logged_as_not_sent()
+    {
+        _server.Script = peer => peer.CloseAsync(4001, "bye");
+        Connect(_server.Url);
+        RunUntil(e => e.Contains("close 4001 bye"));
+
+        Run("ws:SendMessage('late'); ws:Close()");
+        Runner.RunFrames(5);
+
+        Assert.Contains(Logged, l => l.Type == LogType.Warning && l.Message.EndsWith("is Closed: message not sent.", StringComparison.Ordinal));
+        Assert.Equal(["open", "close 4001 bye"], Events);
+    }
+
+    [Fact]
     public void Nothing_listening_is_an_error_event_and_the_script_goes_on()
     {
         Connect("ws://127.0.0.1:1/ws");
