@@ -276,7 +276,6 @@ internal sealed class BundleDownload
             }
             // Renamed while still held, so that no other download of the bundle opens it in between.
             _cache.CommitBundle(file.Name, Bundle);
-            keep = true;
             file.Dispose();
             file = null;
             return null;
