@@ -96,6 +96,9 @@ public class GameSetting
     public static bool UseInit = true;
     public static bool UpdateRes = false;
     public static string PHPLossURL = "";
+    /// <summary>The longest side in pixels of a picture that the URL image cache takes; a larger one is refused before it is decoded. A setting of the build.</summary>
+    [Lua.LuaHidden]
+    public static int ImageCacheMaxSide = 4096;
     /// <summary>Seconds without progress after which the HTTP loader reports a stall.</summary>
     public static float TimeoutTime = 8.0f;
     public static string DevelopEnv = "dev";
