@@ -93,18 +93,17 @@ replace(io, "lines", function(path, ...)
   if not real then error(err, 2) end
   return lines(real, ...)
 end)
-replace(io, "input", function(file)
-  if not named(file) then return input(file) end
-  local real, err = check(file, READ)
-  if not real then error(err, 2) end
-  return input(real)
-end)
-replace(io, "output", function(file)
-  if not named(file) then return output(file) end
-  local real, err = check(file, WRITE)
-  if not real then error(err, 2) end
-  return output(real)
-end)
+-- io.input and io.output take a file as well as a name.
+local function default(raw, how)
+  return function(file)
+    if not named(file) then return raw(file) end
+    local real, err = check(file, how)
+    if not real then error(err, 2) end
+    return raw(real)
+  end
+end
+replace(io, "input", default(input, READ))
+replace(io, "output", default(output, WRITE))
 replace(os, "remove", function(path)
   local real, err = check(path, REPLACE)
   if not real then return nil, err end

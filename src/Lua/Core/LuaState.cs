@@ -409,8 +409,7 @@ public sealed unsafe class LuaState : IDisposable
             // As Lua's own searchers read them: the dots of a module name are folders, and a folder's module is its init script.
             var path = (LuaConvert.ToString(L, 1) ?? "").Replace('.', '/');
             var found = path;
-            var bytes = s.ScriptReader?.Invoke(found);
-            if (bytes is null) bytes = s.ScriptReader?.Invoke(found = path + "/init");
+            var bytes = s.ScriptReader?.Invoke(path) ?? s.ScriptReader?.Invoke(found = path + "/init");
             if (bytes is null)
             {
                 LuaConvert.PushString(L, $"\n\tno script '{path}' or '{path}/init' from the script reader");

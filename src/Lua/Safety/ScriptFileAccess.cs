@@ -20,9 +20,9 @@ public readonly record struct ScriptFolder(string Path, bool Writable);
 /// The files a state's scripts may reach: only what lies inside its folders (read-only or writable) and the
 /// single files the player chose for them. Every path is resolved to where it leads when the call is made, so
 /// links, "..", renames and other names for a place cannot carry a call across the boundary. Inside the folders,
-/// the closed files (the launch configuration, which holds the keys), the folders that hold them (by path, and
-/// any other name of such a file by device and inode) are refused whatever the use, and the folders above them
-/// can be neither removed, moved nor replaced.
+/// the closed files (the launch configuration, which holds the keys) and the folders that hold them are refused
+/// whatever the use, as is any other name of such a file (a hard link: the same device and inode), and the
+/// folders above them can be neither removed, moved nor replaced.
 /// </summary>
 public sealed class ScriptFileAccess
 {
@@ -70,17 +70,17 @@ public sealed class ScriptFileAccess
     public string Check(string? path, FileUse use)
     {
         if (string.IsNullOrEmpty(path)) throw new ScriptFileRefusedException(path, "no path given");
-        if (path.Contains('\0')) throw new ScriptFileRefusedException(path, "a path holds no zero character");
+        if (path.Contains('\0')) throw new ScriptFileRefusedException(path, "the path holds a zero character");
         LuaLibrary.EnsureLoaded();
-        var target = RealPaths.Followed(path) ?? throw new ScriptFileRefusedException(path, "the path cannot be resolved");
-        var entry = use == FileUse.Replace ? RealPaths.Entry(path) ?? throw new ScriptFileRefusedException(path, "the path cannot be resolved") : target;
-        var folders = _folders().Select(f => (Path: RealPaths.Followed(f.Path), f.Writable)).Where(f => f.Path is not null).ToArray();
-        var closedFiles = _closedFiles().Select(Path.GetFullPath).ToArray();
-        var closedFolders = closedFiles.Select(f => RealPaths.Followed(Path.GetDirectoryName(f)!)).OfType<string>().ToArray();
-
-        Inspect(path, entry, use, folders!, closedFolders, closedFiles);
+        var target = RealPaths.Followed(path);
+        var entry = use == FileUse.Replace ? RealPaths.Entry(path) : target;
+        if (target is null || entry is null) throw new ScriptFileRefusedException(path, "the path cannot be resolved");
+        var boundary = new Boundary(
+            _folders().Select(f => (Path: RealPaths.Followed(f.Path), f.Writable)).Where(f => f.Path is not null).Select(f => (f.Path!, f.Writable)).ToArray(),
+            _closedFiles().Select(Path.GetFullPath).ToArray());
+        Inspect(path, entry, use, boundary);
         // A link is judged by where it leads as well as where it lies.
-        if (entry != target) Inspect(path, target, FileUse.Read, folders!, closedFolders, closedFiles);
+        if (entry != target) Inspect(path, target, FileUse.Read, boundary);
         return entry;
     }
 
@@ -106,22 +106,22 @@ public sealed class ScriptFileAccess
         }
     }
 
-    private void Inspect(string asked, string resolved, FileUse use, (string Path, bool Writable)[] folders, string[] closedFolders, string[] closedFiles)
+    /// <summary>The folders and the closed files as they resolve at this call.</summary>
+    private sealed record Boundary((string Path, bool Writable)[] Folders, string[] ClosedFiles)
+    {
+        public string[] ClosedFolders { get; } = ClosedFiles.Select(f => RealPaths.Followed(Path.GetDirectoryName(f)!)).OfType<string>().ToArray();
+    }
+
+    private void Inspect(string asked, string resolved, FileUse use, Boundary boundary)
     {
         var inside = use == FileUse.Read
-            ? folders.Any(f => RealPaths.IsWithin(resolved, f.Path)) || IsChosen(resolved)
-            : folders.Any(f => f.Writable && resolved != f.Path && RealPaths.IsWithin(resolved, f.Path));
+            ? boundary.Folders.Any(f => RealPaths.IsWithin(resolved, f.Path)) || IsChosen(resolved)
+            : boundary.Folders.Any(f => f.Writable && resolved != f.Path && RealPaths.IsWithin(resolved, f.Path));
         if (!inside)
             throw new ScriptFileRefusedException(asked, use == FileUse.Read ? "outside the folders scripts may read" : "outside the folders scripts may write in");
-        foreach (var folder in closedFolders)
-        {
-            if (RealPaths.IsWithin(resolved, folder) || use == FileUse.Replace && RealPaths.IsWithin(folder, resolved))
-                throw new ScriptFileRefusedException(asked, "the launch configuration is closed to scripts");
-        }
-        if (!RealPaths.Identity(resolved, out var id)) return;
-        foreach (var file in closedFiles)
-            if (RealPaths.Identity(file, out var closedId) && closedId == id)
-                throw new ScriptFileRefusedException(asked, "the launch configuration is closed to scripts");
+        var closed = boundary.ClosedFolders.Any(folder => RealPaths.IsWithin(resolved, folder) || use == FileUse.Replace && RealPaths.IsWithin(folder, resolved))
+            || RealPaths.Identity(resolved, out var id) && boundary.ClosedFiles.Any(file => RealPaths.Identity(file, out var closedId) && closedId == id);
+        if (closed) throw new ScriptFileRefusedException(asked, "the launch configuration is closed to scripts");
     }
 
     private bool IsChosen(string resolved)
