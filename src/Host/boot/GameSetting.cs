@@ -41,8 +41,11 @@ public class GameSetting
     public static string PakVersion = "1";
     public static string CoreVersion = "0";
     public static string AssetResPackageName = "Main_Res";
-    /// <summary>The init reply's <c>data</c> object; null until a reply has been applied.</summary>
+    /// <summary>The init reply's <c>data</c> object, without its secrets; null until a reply has been applied.</summary>
     public static JsonObject? RequestedInitData;
+    /// <summary>The secrets of the init reply (<see cref="PhpManager.SecretReplyKeys"/>) by key; the host's own readers only.</summary>
+    [Lua.LuaHidden]
+    public static Dictionary<string, string> InitReplySecrets = new();
     /// <summary>The whole launch configuration as it was applied, without the keys of <see cref="LaunchConfig.SecretKeys"/>.</summary>
     public static JsonObject? GameSettingData;
     public static string OS = "Android";
@@ -144,6 +147,10 @@ public class GameSetting
     /// </summary>
     public static string? GetInitData(string key) =>
         RequestedInitData is { } data && data.TryGetPropertyValue(key, out var node) ? JsonText.Of(node) : null;
+
+    /// <summary>The value of a secret key of the init reply (not the scripts'), or null.</summary>
+    [Lua.LuaHidden]
+    public static string? GetInitSecret(string key) => InitReplySecrets.GetValueOrDefault(key);
 
     /// <summary>A parameter of the web page's URL, or null.</summary>
     public static string? GetUrlData(string key) => UrlParameters.TryGetValue(key, out var value) ? value : null;
