@@ -16,30 +16,17 @@ namespace Benchmarks;
 public class CharacterBatchBenchmarks : IComposesFrames
 {
     private const int Characters = 100;
-    private HeadlessRunner _runner = null!;
-    private HeadlessRenderer _renderer = null!;
+    private ComposedWorld _world = null!;
     private readonly Texture _atlas = new(256, 256, "hero.atlas");
 
-    public DrawList LastFrame => _renderer.DrawList;
-
-    private void StartLoop()
-    {
-        EngineLog.WriteToConsole = false;
-        _runner = new HeadlessRunner(1 / 60.0, 1280, 720);
-        _renderer = new HeadlessRenderer(_runner.Loop);
-        _runner.Loop.Renderer = _renderer;
-        var camera = new GameObject("camera").AddComponent<Camera>();
-        camera.Orthographic = true;
-        camera.OrthographicSize = 8;
-        camera.Transform.Position = new Vector3(0, 0, -20);
-    }
+    public DrawList LastFrame => _world.LastFrame;
 
     private static Vector3 Place(int i) => new(i % 10 * 2.4f - 11, i / 10 * 1.5f - 7, 0);
 
     [GlobalSetup(Target = nameof(FrameOfHundredCharacters))]
     public void SetupCharacters()
     {
-        StartLoop();
+        _world = new ComposedWorld();
         var data = SkeletonJson.Read(File.ReadAllText(SkeletonBenchmarks.FindHero()));
         for (var i = 0; i < Characters; i++)
         {
@@ -54,13 +41,13 @@ public class CharacterBatchBenchmarks : IComposesFrames
             go.SetActive(true);
             skeleton.State!.Update(i * 0.01f);
         }
-        _runner.RunFrames(60);
+        _world.Runner.RunFrames(60);
     }
 
     [GlobalSetup(Target = nameof(FrameOfOneMeshOfTheirQuads))]
     public void SetupOneMesh()
     {
-        StartLoop();
+        _world = new ComposedWorld();
         // One character's posed quads, copied to each character's place.
         var data = SkeletonJson.Read(File.ReadAllText(SkeletonBenchmarks.FindHero()));
         var pose = new GameObject("pose");
@@ -90,12 +77,12 @@ public class CharacterBatchBenchmarks : IComposesFrames
         var mesh = new GameObject("all").AddComponent<WorldMesh>();
         mesh.Mesh = new SimpleMesh(positions, uvs, triangles, colors);
         mesh.SharedMaterial = new Material("", "atlas") { MainTexture = _atlas };
-        _runner.RunFrames(60);
+        _world.Runner.RunFrames(60);
     }
 
     [Benchmark(Baseline = true)]
-    public void FrameOfOneMeshOfTheirQuads() => _runner.RunFrame();
+    public void FrameOfOneMeshOfTheirQuads() => _world.Runner.RunFrame();
 
     [Benchmark]
-    public void FrameOfHundredCharacters() => _runner.RunFrame();
+    public void FrameOfHundredCharacters() => _world.Runner.RunFrame();
 }

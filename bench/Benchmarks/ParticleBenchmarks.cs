@@ -19,22 +19,14 @@ public class ParticleBenchmarks : IComposesFrames
     [Params(1_000, 10_000)]
     public int Particles;
 
-    private HeadlessRunner _runner = null!;
-    private HeadlessRenderer _renderer = null!;
+    private ComposedWorld _world = null!;
     private readonly Texture _spark = new(16, 16, "spark");
 
-    public DrawList LastFrame => _renderer.DrawList;
+    public DrawList LastFrame => _world.LastFrame;
 
     private Material StartLoop()
     {
-        EngineLog.WriteToConsole = false;
-        _runner = new HeadlessRunner(1 / 60.0, 1280, 720);
-        _renderer = new HeadlessRenderer(_runner.Loop);
-        _runner.Loop.Renderer = _renderer;
-        var camera = new GameObject("camera").AddComponent<Camera>();
-        camera.Orthographic = true;
-        camera.OrthographicSize = 8;
-        camera.Transform.Position = new Vector3(0, 0, -20);
+        _world = new ComposedWorld();
         return new Material("", "spark") { MainTexture = _spark };
     }
 
@@ -57,7 +49,7 @@ public class ParticleBenchmarks : IComposesFrames
         go.AddComponent<ParticleRenderer>().SharedMaterial = material;
         go.SetActive(true);
         emitter.Simulate(Lifetime * 1.5f);
-        _runner.RunFrames(120);
+        _world.Runner.RunFrames(120);
     }
 
     [GlobalSetup(Target = nameof(FrameOfPlainQuads))]
@@ -86,12 +78,12 @@ public class ParticleBenchmarks : IComposesFrames
         var mesh = new GameObject("quads").AddComponent<WorldMesh>();
         mesh.Mesh = new SimpleMesh(positions, uvs, triangles);
         mesh.SharedMaterial = material;
-        _runner.RunFrames(120);
+        _world.Runner.RunFrames(120);
     }
 
     [Benchmark(Baseline = true)]
-    public void FrameOfPlainQuads() => _runner.RunFrame();
+    public void FrameOfPlainQuads() => _world.Runner.RunFrame();
 
     [Benchmark]
-    public void FrameOfParticles() => _runner.RunFrame();
+    public void FrameOfParticles() => _world.Runner.RunFrame();
 }
