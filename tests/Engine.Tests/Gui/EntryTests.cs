@@ -40,18 +40,97 @@ public class EntryTests
     }
 
     [Fact]
-    public void A_press_elsewhere_drops_the_edit()
+    public void A_press_elsewhere_commits_the_edit_even_on_an_entry_drawn_before_it()
     {
         var stage = new GuiStage();
-        var text = "ab";
-        stage.Draws(() => text = Gui.TextEntry(new Rect(10, 10, 80, 20), text));
+        var (first, second) = ("x", "ab");
+        stage.Draws(() =>
+        {
+            first = Gui.TextEntry(new Rect(10, 50, 80, 20), first);
+            second = Gui.TextEntry(new Rect(10, 10, 80, 20), second);
+        });
         stage.Frame();
         stage.Click(20, 20);
         stage.Type("c");
         Assert.Contains(Gui.LastFrame.Texts, t => t.Text == "abc|");
+
+        stage.Click(20, 60);
+        Assert.Equal("abc", second);
+        Assert.Contains(Gui.LastFrame.Texts, t => t.Text == "x|");
+        stage.Type("y");
         stage.Click(300, 200);
-        stage.Key(KeyCode.Return);
+        Assert.Equal(("xy", "abc"), (first, second));
+        Assert.False(Gui.HasKeyboard);
+    }
+
+    [Fact]
+    public void An_entry_that_is_no_longer_drawn_gives_the_keyboard_back()
+    {
+        var stage = new GuiStage();
+        var shown = true;
+        var text = "ab";
+        stage.Draws(() =>
+        {
+            if (shown) text = Gui.TextEntry(new Rect(10, 10, 80, 20), text);
+            else Gui.Label(new Rect(10, 10, 80, 20), "gone");
+        });
+        stage.Frame();
+        stage.Click(20, 20);
+        Assert.True(Gui.HasKeyboard);
+        shown = false;
+        stage.Frame(2);
+        Assert.False(Gui.HasKeyboard);
         Assert.Equal("ab", text);
+    }
+
+    [Theory]
+    [InlineData("8085785600", EntryRefusal.OutOfRange)]
+    [InlineData("1e40", EntryRefusal.OutOfRange)]
+    [InlineData("-1000000", EntryRefusal.OutOfRange)]
+    [InlineData("NaN", EntryRefusal.NotANumber)]
+    [InlineData("Infinity", EntryRefusal.OutOfRange)]
+    [InlineData("12x", EntryRefusal.NotANumber)]
+    [InlineData("250.5", EntryRefusal.None)]
+    public void A_number_entry_refuses_what_is_no_number_of_its_range_and_says_why_until_the_next_press(string typed, EntryRefusal why)
+    {
+        var stage = new GuiStage();
+        var value = 100f;
+        var refusal = EntryRefusal.None;
+        stage.Draws(() =>
+        {
+            value = Gui.FloatEntry(new Rect(10, 10, 80, 20), value, null, -999999, 999999);
+            refusal = Gui.LastEntryRefusal;
+        });
+        stage.Frame();
+        stage.Click(20, 20);
+        stage.Key(KeyCode.Backspace);
+        stage.Key(KeyCode.Backspace);
+        stage.Key(KeyCode.Backspace);
+        stage.Type(typed);
+        stage.Key(KeyCode.Return);
+
+        Assert.Equal(why == EntryRefusal.None ? 250.5f : 100f, value);
+        Assert.Equal(why, refusal);
+        stage.Click(300, 200);
+        Assert.Equal(EntryRefusal.None, refusal);
+    }
+
+    [Fact]
+    public void Numbers_show_in_plain_decimals_and_an_int_entry_refuses_what_does_not_fit()
+    {
+        Assert.Equal(("8085786000", "0.000001", "150", "0.5"),
+            (Gui.PlainNumber(8.0857856E+09f), Gui.PlainNumber(1e-6f), Gui.PlainNumber(150f), Gui.PlainNumber(0.5f)));
+
+        var stage = new GuiStage();
+        var value = 7;
+        stage.Draws(() => value = Gui.IntEntry(new Rect(10, 10, 80, 20), value));
+        stage.Frame();
+        stage.Click(20, 20);
+        stage.Key(KeyCode.Backspace);
+        stage.Type("99999999999");
+        stage.Click(300, 200);
+        Assert.Equal(7, value);
+        Assert.Equal(EntryRefusal.OutOfRange, Gui.LastEntryRefusal);
     }
 
     [Fact]
@@ -74,6 +153,23 @@ public class EntryTests
         Assert.Equal(new Rect(10, 10, 50, 24), places[0]);
         Assert.Equal(new Rect(64, 10, 60, 30), places[1]);
         Assert.Equal(new Rect(10, 10 + 30 + GuiFlow.Spacing + 20, 40, 24), places[2]);
+    }
+
+    [Fact]
+    public void A_wrapped_label_takes_the_flow_width_and_as_many_lines_as_its_text_needs()
+    {
+        var stage = new GuiStage();
+        var after = 0f;
+        stage.Draws(() =>
+        {
+            GuiFlow.Begin(new Rect(10, 10, 120, 300));
+            GuiFlow.WrappedLabel("Tips:移动从蓄力结束后开始,不能调整延时");
+            after = GuiFlow.CursorY;
+        });
+        stage.Frame();
+        var label = Assert.Single(Gui.LastFrame.Texts);
+        Assert.Equal(120 - 2 * Gui.Skin.Label.Padding, label.Rect.Width, 1);
+        Assert.True(after - 10 > 2 * GuiFlow.LineHeight, $"the label is {after - 10} tall");
     }
 }
 
