@@ -29,6 +29,9 @@ public static class GuiFlow
     /// <summary>Where the next control would go, in the coordinates of the window being drawn.</summary>
     public static float CursorY { get { Fresh(); return _y; } }
 
+    /// <summary>Where the next control of a row would go, in the coordinates of the window being drawn.</summary>
+    public static float CursorX { get { Fresh(); return _x; } }
+
     public static void BeginRow()
     {
         Fresh();
