@@ -124,10 +124,9 @@ public partial class SkillEditorWindow : Behaviour
     private static AESkillData? FirstSkill(EditorSkillVo state) =>
         state.GetCurSelectSkill() ?? (state.AeSkillDataList.Count > 0 ? state.AeSkillDataList[0] : null);
 
-    // A chain whose skills are not all turned into orders has no end to show.
-    private long ChainEnd(EditorSkillVo state)
+    // The end the play clock runs to; a chain whose skills lack the orders it reads has none to show.
+    private static long ChainEnd(EditorSkillVo state)
     {
-        if (!state.AeSkillDataList.TrueForAll(IsEditable)) return 0;
         try { return state.GetMaxEndActionTime(); }
         catch (InvalidOperationException) { return 0; }
     }

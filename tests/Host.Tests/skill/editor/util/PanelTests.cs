@@ -378,4 +378,20 @@ public class TimelineDragTests : TimelineTestBase
         SkillEditorUndoRedoMgr.UndoRedoRecorder.Uodo();
         Assert.Equal(150, skill.GetOrderById(id, ref index)!.StartTime);
     }
+
+    [Fact]
+    public void A_drag_moves_by_whole_milliseconds_and_one_of_less_than_half_moves_nothing()
+    {
+        AddEditor();
+        SkillEditorUndoRedoMgr.Init(10);
+        var skill = AlignedSkill();
+        var effect = skill.attackEffects![0];
+        effect.StartTime = 150.3f;
+
+        TimelineEdit.Drag(skill, effect.Id, 0.4f);
+        Assert.Equal((150.3f, 0), (effect.StartTime, SkillEditorUndoRedoMgr.UndoRedoRecorder.UndoCount));
+        TimelineEdit.Drag(skill, effect.Id, 10.6f);
+        var index = 0;
+        Assert.Equal(161, skill.GetOrderById(effect.Id, ref index)!.StartTime);
+    }
 }
