@@ -20,11 +20,12 @@ public class EntryTests
     }
 
     [Theory]
-    [InlineData("100", KeyCode.Return, 100)]
-    [InlineData("42", KeyCode.Tab, 42)]
-    [InlineData("100", KeyCode.Escape, 7)]
-    [InlineData("abc", KeyCode.Return, 7)]
-    public void An_int_entry_takes_what_was_typed_when_committed(string typed, KeyCode key, int expected)
+    [InlineData("100", KeyCode.Return, 100, EntryRefusal.None)]
+    [InlineData("42", KeyCode.Tab, 42, EntryRefusal.None)]
+    [InlineData("100", KeyCode.Escape, 7, EntryRefusal.None)]
+    [InlineData("abc", KeyCode.Return, 7, EntryRefusal.NotANumber)]
+    [InlineData("99999999999", KeyCode.Return, 7, EntryRefusal.OutOfRange)]
+    public void An_int_entry_takes_what_was_typed_when_committed(string typed, KeyCode key, int expected, EntryRefusal why)
     {
         var stage = new GuiStage();
         var value = 7;
@@ -35,7 +36,7 @@ public class EntryTests
         stage.Type(typed);
         Assert.Equal(7, value);
         stage.Key(key);
-        Assert.Equal(expected, value);
+        Assert.Equal((expected, why), (value, Gui.LastEntryRefusal));
         Assert.False(Gui.HasKeyboard);
     }
 
@@ -116,22 +117,9 @@ public class EntryTests
     }
 
     [Fact]
-    public void Numbers_show_in_plain_decimals_and_an_int_entry_refuses_what_does_not_fit()
-    {
+    public void Numbers_show_in_plain_decimals() =>
         Assert.Equal(("8085786000", "0.000001", "150", "0.5"),
             (Gui.PlainNumber(8.0857856E+09f), Gui.PlainNumber(1e-6f), Gui.PlainNumber(150f), Gui.PlainNumber(0.5f)));
-
-        var stage = new GuiStage();
-        var value = 7;
-        stage.Draws(() => value = Gui.IntEntry(new Rect(10, 10, 80, 20), value));
-        stage.Frame();
-        stage.Click(20, 20);
-        stage.Key(KeyCode.Backspace);
-        stage.Type("99999999999");
-        stage.Click(300, 200);
-        Assert.Equal(7, value);
-        Assert.Equal(EntryRefusal.OutOfRange, Gui.LastEntryRefusal);
-    }
 
     [Fact]
     public void The_flow_places_rows_below_each_other_and_controls_of_a_row_side_by_side()
