@@ -52,10 +52,11 @@ public sealed class SkillEditorWindowTests : IDisposable
             var box = layout.Stand(enemy, position, 6);
             return editor.Pixel(box.X + 6, box.Y + 6);
         }
-        editor.WaitFor(() => Near(Inside(false, 1), 56, 128, 235) && Near(Inside(false, 4), 56, 128, 235), "the own side's placed characters on the left");
-        Assert.True(Near(Inside(true, 1), 224, 77, 69) && Near(Inside(true, 4), 224, 77, 69), "the enemy's placed characters are not on the right");
-        foreach (var position in new[] { 0, 2, 3, 5 })
-            Assert.True(Near(Inside(false, position), 77, 82, 92) && Near(Inside(true, position), 77, 82, 92), $"stand at {position} is not an empty box");
+        // (Waited for as a whole: the frames drawn while the window grows to its size show other places.)
+        bool Placed(bool enemy, int position) => enemy ? Near(Inside(true, position), 224, 77, 69) : Near(Inside(false, position), 56, 128, 235);
+        bool Empty(int position) => Near(Inside(false, position), 77, 82, 92) && Near(Inside(true, position), 77, 82, 92);
+        editor.WaitFor(() => Placed(false, 1) && Placed(false, 4) && Placed(true, 1) && Placed(true, 4) && new[] { 0, 2, 3, 5 }.All(Empty),
+            "the own side's placed characters on the left, the enemy's on the right and the other stands empty");
 
         // The scripts played the chain once; it stands at its end.
         editor.WaitForTheFirstPlay();
