@@ -25,13 +25,8 @@ public class PbBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _ = new HeadlessRunner();
-        EngineLog.WriteToConsole = false;
-        _lua = new LuaState();
-        _lua.SetGlobal("schema", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "bench.pb")));
+        _lua = StateWithSchema();
         if (!_lua.DoString("""
-            pb = require 'pb'
-            assert(pb.load(schema))
             report = {
               i1 = 12345, i2 = 9007199254740, u1 = 4000000000, s1 = -77, f1 = 99, d1 = 3.25, fl1 = 1.5, b1 = true,
               str1 = 'a short name', by1 = '\1\2\3\4\5\6\7\8', kind = 'KIND_B', i3 = -1, i4 = -123456789012,
@@ -56,6 +51,16 @@ public class PbBenchmarks
         // Both sides do the same work: what Lua encodes, Google.Protobuf reads back as the same message.
         if (!Report.Parser.ParseFrom(_lua.GetGlobal<byte[]>("bytes")).Equals(_report) || !_encodeDecode.Call())
             throw new InvalidOperationException("pb and Google.Protobuf disagree on the benchmark message: " + _lua.LastError);
+    }
+
+    /// <summary>A Lua state with <c>pb</c> required as the global "pb" and the benchmark's schema loaded.</summary>
+    internal static LuaState StateWithSchema()
+    {
+        _ = new HeadlessRunner();
+        EngineLog.WriteToConsole = false;
+        var lua = new LuaState();
+        lua.SetGlobal("schema", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "bench.pb")));
+        return lua.DoString("pb = require 'pb'; assert(pb.load(schema))", "schema") ? lua : throw new InvalidOperationException(lua.LastError);
     }
 
     private LuaFunction Function(string code) =>

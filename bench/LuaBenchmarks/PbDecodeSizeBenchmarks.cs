@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Engine;
 using Google.Protobuf;
 using Lua;
 using LuaBench.Messages;
@@ -26,9 +25,7 @@ public class PbDecodeSizeBenchmarks
     {
         // The state first: it loads LuaJIT, which the calls of this method may be bound to when the long
         // loop below has it recompiled while it runs.
-        _ = new HeadlessRunner();
-        EngineLog.WriteToConsole = false;
-        _lua = new LuaState();
+        _lua = PbBenchmarks.StateWithSchema();
         var report = new Report { I1 = 12345, Str1 = "a short name", Kind = Kind.B, D1 = 3.25 };
         for (var (i, size) = (1, report.CalculateSize()); size < Bytes; i++)
         {
@@ -37,10 +34,8 @@ public class PbDecodeSizeBenchmarks
             size += 2 + CodedOutputStream.ComputeLengthSize(entry.CalculateSize()) + entry.CalculateSize();
         }
         _bytes = report.ToByteArray();
-        _lua.SetGlobal("schema", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "bench.pb")));
         _lua.SetGlobal("bytes", _bytes);
-        if (!_lua.DoString("pb = require 'pb'; assert(pb.load(schema))", "setup")
-            || !_lua.DoString("return function() return pb.decode('bench.Report', bytes) end", out _decode))
+        if (!_lua.DoString("return function() return pb.decode('bench.Report', bytes) end", out _decode))
             throw new InvalidOperationException(_lua.LastError);
         if (!_decode.Call()) throw new InvalidOperationException(_lua.LastError);
     }

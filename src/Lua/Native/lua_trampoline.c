@@ -86,6 +86,7 @@ static struct { const void *registry; int until; } pauses[LT_PAUSE_SLOTS];
 static void catch_up(lua_State *L, int state, int before)
 {
     int after, pause, *until = NULL;
+    long long scaled;
     const void *registry = lua_topointer(L, LUA_REGISTRYINDEX);
     if ((unsigned)state < LT_PAUSE_SLOTS) {
         if (pauses[state].registry != registry) {
@@ -97,7 +98,8 @@ static void catch_up(lua_State *L, int state, int before)
     after = lua_gc(L, LUA_GCCOUNT, 0);
     if (until && after < *until) {
         /* restart with the threshold at the pause's end: the pause scaled to the count now */
-        pause = lua_gc(L, LUA_GCSETPAUSE, (int)((long long)*until * 100 / (after > 0 ? after : 1)));
+        scaled = (long long)*until * 100 / (after > 0 ? after : 1);
+        pause = lua_gc(L, LUA_GCSETPAUSE, scaled < INT_MAX ? (int)scaled : INT_MAX);
         lua_gc(L, LUA_GCRESTART, -1);
         lua_gc(L, LUA_GCSETPAUSE, pause);
         return;

@@ -182,21 +182,19 @@ internal sealed class PbWriter
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void WriteTagFixed32(ulong tag, uint value)
-    {
-        Ensure(14);
-        var n = PutVarint(_length, tag);
-        Unsafe.WriteUnaligned(ref At(n), BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value));
-        _length = n + 4;
-    }
+    public void WriteTagFixed32(ulong tag, uint value) => WriteTagFixed(tag, BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value));
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void WriteTagFixed64(ulong tag, ulong value)
+    public void WriteTagFixed64(ulong tag, ulong value) => WriteTagFixed(tag, BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value));
+
+    /// <summary>A tag and a value of fixed size already in little-endian order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private unsafe void WriteTagFixed<T>(ulong tag, T value) where T : unmanaged
     {
-        Ensure(18);
+        Ensure(10 + sizeof(T));
         var n = PutVarint(_length, tag);
-        Unsafe.WriteUnaligned(ref At(n), BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value));
-        _length = n + 8;
+        Unsafe.WriteUnaligned(ref At(n), value);
+        _length = n + sizeof(T);
     }
 
     /// <summary>Writes a varint at n, where <see cref="Ensure"/> made room for it; returns the position after it.</summary>
