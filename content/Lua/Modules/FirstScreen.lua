@@ -81,6 +81,8 @@ function FirstScreen.Show()
     end
     root = GameObject.Instantiate(template)
     root.Name = 'FirstScreen'
+    -- As the demo screens do: the whole design space inside the window, narrow or wide.
+    root:GetComponent(ScreenScaler).Fit = 1
     buttons = {}
     local view = {}
     root:GetComponent(ChildNode):InitInject(view)

@@ -6,6 +6,7 @@
 -- the cube sort among the UI. Opened from a button of the first screen.
 MaskDemo = {}
 
+local UI = require('Modules/DemoUI')
 local MIDDLE_CENTER = 4
 local CLAMPED = 2
 local GOLD = { r = 0.86, g = 0.66, b = 0.28 }
@@ -15,7 +16,7 @@ local SPARK = { r = 1, g = 0.2, b = 0.8, a = 1 }
 local PAGES, ROWS = 2, 12
 -- How far one turn of the mouse wheel moves a list, in canvas units.
 local WHEEL_STEP = 40
-local root, camera, guide, spin, backdrop
+local root, camera, guide, spin
 
 local function place(go, size, position, anchorMin, anchorMax, pivot)
   local rect = go.Transform
@@ -49,14 +50,6 @@ local function button(parent, name, text, position, onClick)
   local go = box(parent, name, { x = 170, y = 70 }, position, GOLD)
   label(go, text, 28, WHITE)
   MyButton.Get(go):AddClick(onClick)
-  return go
-end
-
-local function canvas(name, order)
-  local go = GameObject.New(name, RectTransform, Canvas, ScreenScaler, GraphicHitTester)
-  go:GetComponent(Canvas).SortingOrder = order
-  local scaler = go:GetComponent(ScreenScaler)
-  scaler.Scaling, scaler.ReferenceResolution, scaler.WidthOrHeightBlend = 1, { x = 720, y = 1280 }, 1
   return go
 end
 
@@ -138,7 +131,7 @@ local function makeSoftMask()
 end
 
 local function makeGuide()
-  local overlayCanvas = canvas('MaskDemoGuide', 45)
+  local overlayCanvas = UI.Canvas('MaskDemoGuide', 45)
   overlayCanvas:SetActive(false)
   local overlay = box(overlayCanvas, 'Overlay', { x = 0, y = 0 }, nil, { r = 0, g = 0, b = 0, a = 0.78 })
   place(overlay, { x = 0, y = 0 }, nil, { x = 0, y = 0 }, { x = 1, y = 1 })
@@ -221,9 +214,8 @@ end
 function MaskDemo.Show()
   if root ~= nil and not IsNull(root) then return end
   if FirstScreen then FirstScreen.Hide() end
-  backdrop = GameObject.Find('StartBGPanel')
-  if backdrop ~= nil then backdrop:SetActive(false) end
-  root = canvas('MaskDemo', 0)
+  UI.RestBootScreen(true)
+  root = UI.Canvas('MaskDemo', 0)
   makeCamera()
   makeTitle()
   makeLists()
@@ -240,8 +232,7 @@ function MaskDemo.Hide()
     if go ~= nil and not IsNull(go) then GameObject.Destroy(go) end
   end
   root, camera, MaskDemo.guide, guide = nil, nil, nil, nil
-  if backdrop ~= nil and not IsNull(backdrop) then backdrop:SetActive(true) end
-  backdrop = nil
+  UI.RestBootScreen(false)
   if FirstScreen then FirstScreen.Show() end
 end
 
