@@ -66,7 +66,8 @@ local function build(view)
     MyButton.Get(go):AddClick(function() screen.Show() end)
     buttons[#buttons + 1] = go
   end
-  first = 1
+  -- Back from a demo screen, the menu stands where it was left.
+  first = math.max(1, math.min(first, #buttons - SLOTS + 1))
   layout()
   listenForMoves()
 end

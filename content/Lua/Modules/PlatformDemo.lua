@@ -127,6 +127,7 @@ function PlatformDemo.Show()
   note('平台演示已打开')
   local url = echoUrl()
   if url == nil then note('没有使用初始化服务，无法连接回声服务') else note('回声服务 {0}', url) end
+  LoggerHelper.Log('PlatformDemo: shown')
 end
 
 function PlatformDemo.Hide()
