@@ -34,7 +34,7 @@ public static class Program
         }
 
         // Every run keeps the daily log, the boot's and the stand-alone scenes' alike.
-        LoggerHelper.Init();
+        LoggerHelper.Log("Run starts with the scene " + options.Scene);
 
         try
         {
