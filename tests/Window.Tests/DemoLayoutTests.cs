@@ -173,15 +173,6 @@ public sealed class DemoLayoutTests : IDisposable
 
     private static bool IsGold(Color32 c) => Near(c, 219, 168, 71, 14);
 
-    private static int Differences(Color32[,] a, Color32[,] b)
-    {
-        var n = 0;
-        for (var r = 0; r < a.GetLength(0); r++)
-            for (var c = 0; c < a.GetLength(1); c++)
-                if (a[r, c] != b[r, c]) n++;
-        return n;
-    }
-
     private void WaitFor(Func<bool> condition, string what, Func<string>? seen = null) =>
         Assert.True(XTest.Poll(() => condition() ? true : (bool?)null, Patience) is not null, $"Timed out waiting for {what}. {seen?.Invoke()}");
 
