@@ -41,7 +41,7 @@ public sealed class DemoLayoutTests : IDisposable
     public void Every_demo_screen_shows_its_buttons_and_labels_inside_the_window(int width, int height)
     {
         var userData = Path.Combine(_folder.Path, "user");
-        var tap = new DrawListTap(Path.Combine(_folder.Path, "tap"));
+        var tap = new FrameTap(Path.Combine(_folder.Path, "tap"));
         using var game = new GameSession(userData, tap.Environment, "--size", $"{width}x{height}");
         var window = game.Window();
         var screen = new ScreenShape(width, height);
@@ -117,7 +117,7 @@ public sealed class DemoLayoutTests : IDisposable
     }
 
     /// <summary>A frame drawn half a second of frames after the screen first showed, when its loads have settled.</summary>
-    private static DrawListTap.Frame Latest(DrawListTap tap)
+    private static FrameTap.Frame Latest(FrameTap tap)
     {
         var now = tap.Take(0, Patience) ?? throw new Xunit.Sdk.XunitException("the game drew no frame for the tap");
         return tap.Take(now.Number + 30, Patience) ?? throw new Xunit.Sdk.XunitException("the game stopped drawing frames");
@@ -127,7 +127,7 @@ public sealed class DemoLayoutTests : IDisposable
     /// Every quad shows inside the window or covers all of it (a background); a screen's open world may run past the
     /// edges, but its labels may not.
     /// </summary>
-    private static void AssertInside(string screen, DrawListTap.Frame frame, bool openWorld)
+    private static void AssertInside(string screen, FrameTap.Frame frame, bool openWorld)
     {
         var window = new Rect(0, 0, frame.Width, frame.Height);
         var cut = frame.Quads
@@ -141,7 +141,7 @@ public sealed class DemoLayoutTests : IDisposable
     }
 
     /// <summary>The player, the guard and the walkers stand inside the window, and nothing on a screen canvas covers them.</summary>
-    private static void AssertUnitsShown(DrawListTap.Frame frame)
+    private static void AssertUnitsShown(FrameTap.Frame frame)
     {
         var window = new Rect(0, 0, frame.Width, frame.Height);
         var units = frame.Quads.Where(q => !q.OnCanvas && q.Name.StartsWith("unit_", StringComparison.Ordinal)).ToList();
@@ -156,7 +156,7 @@ public sealed class DemoLayoutTests : IDisposable
     }
 
     /// <summary>A picture scaled to cover the window: it fills one side and overhangs the other evenly.</summary>
-    private static bool CoveringPicture(DrawListTap.Quad q, Rect window)
+    private static bool CoveringPicture(FrameTap.Quad q, Rect window)
     {
         if (q.Name == "" || q.IsGlyph) return false;
         var v = q.Visible;

@@ -83,38 +83,34 @@ local function star(x, y, cx, cy, radius)
   return math.sqrt(dx * dx + dy * dy) < radius * (0.42 + 0.58 * points * points)
 end
 
-local PICTURES = {
-  Plain = function() return picture('QualityDemoPlain', 4, 4, function() return true end) end,
-  -- Rolling hills for the medium tier, stars for the high one, discs for the movers.
-  Hills = function()
-    return picture('QualityDemoHills', 120, 24, function(x, y)
-      return y < 24 * (0.45 + 0.3 * math.sin(x / 120 * 4 * math.pi) ^ 2 + 0.1 * math.sin(x / 120 * 10 * math.pi))
-    end)
-  end,
-  Stars = function()
-    return picture('QualityDemoStars', 120, 24, function(x, y)
-      return star(x, y, 20, 12, 11) or star(x, y, 60, 12, 11) or star(x, y, 100, 12, 11)
-    end)
-  end,
-  Disc = function()
-    return picture('QualityDemoDisc', 32, 32, function(x, y) return (x - 16) ^ 2 + (y - 16) ^ 2 < 15.5 ^ 2 end)
-  end,
-}
+-- Rolling hills for the medium tier, stars for the high one, discs for the movers.
+local function hills()
+  return picture('QualityDemoHills', 120, 24, function(x, y)
+    return y < 24 * (0.45 + 0.3 * math.sin(x / 120 * 4 * math.pi) ^ 2 + 0.1 * math.sin(x / 120 * 10 * math.pi))
+  end)
+end
+
+local function stars()
+  return picture('QualityDemoStars', 120, 24, function(x, y)
+    return star(x, y, 20, 12, 11) or star(x, y, 60, 12, 11) or star(x, y, 100, 12, 11)
+  end)
+end
+
+local function disc()
+  return picture('QualityDemoDisc', 32, 32, function(x, y) return (x - 16) ^ 2 + (y - 16) ^ 2 < 15.5 ^ 2 end)
+end
 
 -- The template sizes its sprites for a picture of 4 x 4 pixels: a larger picture keeps the sprite's size.
 local AUTHORED_SIZE = 0.04
 
 -- The stage's sprites get their pictures here; their components tint them. The backdrop covers the whole view.
+-- Returns the movers' disc.
 local function makeStage(template, camera)
   stage = GameObject.Instantiate(template, root.Transform)
   stage.Name = 'QualityDemoStage'
-  local made = {}
-  local dress = {
-    Backdrop = 'Plain', Ground = 'Plain', Hills_Mid = 'Hills', Stars_Max = 'Stars', Bouncer = 'Disc', Shuttle = 'Disc', Rover = 'Disc',
-  }
-  for name, kind in pairs(dress) do
-    made[kind] = made[kind] or PICTURES[kind]()
-    local sprite = made[kind]
+  local plain, round = picture('QualityDemoPlain', 4, 4, function() return true end), disc()
+  local dress = { Backdrop = plain, Ground = plain, Hills_Mid = hills(), Stars_Max = stars(), Bouncer = round, Shuttle = round, Rover = round }
+  for name, sprite in pairs(dress) do
     local t = stage.Transform:Find(name)
     local scale, size = t.LocalScale, sprite.Size
     t.LocalScale = { x = scale.x * AUTHORED_SIZE / size.x, y = scale.y * AUTHORED_SIZE / size.y, z = 1 }
@@ -122,7 +118,7 @@ local function makeStage(template, camera)
   end
   local view = 2 * camera.OrthographicSize
   stage.Transform:Find('Backdrop').LocalScale = { x = view * camera.Aspect / AUTHORED_SIZE, y = view / AUTHORED_SIZE, z = 1 }
-  return made.Disc
+  return round
 end
 
 local function makeOverlay(disc)

@@ -68,7 +68,7 @@ internal sealed class GameSession : IDisposable
             if (window != 0) return window;
             WaitForLine("\u0000never", TimeSpan.FromMilliseconds(100));
         }
-        Assert.Fail("The game's window did not open.\n" + Output);
+        Assert.Fail("The game's window did not open.\n" + Output + (_process.HasExited ? $"\nIt ended with {_process.ExitCode}: {_errors.Result}" : ""));
         return 0;
     }
 
