@@ -289,7 +289,6 @@ function BattleDemo.Show()
   for i, r in ipairs(roofs) do flat('Roof' .. i, 'roof', r[1], 1.5, r[2], r[3], r[4], 0) end
 
   makeNavigation()
-  PlayerCast.AlphaType = 0
   PlayerCast.SetCastData(occlusionGrid(), PER_ROW, CELL, CELL)
 
   player = unit('玩家', 'unit_player', 1.2, -1.5, PLAYER_LAYER)
