@@ -36,8 +36,10 @@ public sealed class ScriptTests
     public void Run_with_the_init_service_given_last_boots_against_the_service_without_an_init_retry()
     {
         var port = RepoScript.FreePort();
+        using var userData = new TempFolder();
 
-        var (code, output, errors) = RepoScript.Run("run.sh", new Dictionary<string, string?> { ["GAMEHOST_INIT_PORT"] = port.ToString() },
+        var (code, output, errors) = RepoScript.Run("run.sh",
+            new Dictionary<string, string?> { ["GAMEHOST_INIT_PORT"] = port.ToString(), ["XDG_DATA_HOME"] = userData.Path },
             "--headless", "--frames", "200", "--with-init-service");
 
         Assert.True(code == 0, $"exit {code}: {errors}");
@@ -46,6 +48,8 @@ public sealed class ScriptTests
         Assert.Contains("成功获取资源包最新资源版本：1.0.1", output);
         Assert.DoesNotContain("网络不稳定自动重连", output);
         Assert.Contains("**LuaMgr StartLua:", output);
+        // The run wrote its daily log and downloads into the user data folder it was given, not the user's own.
+        Assert.NotEmpty(Directory.GetFiles(Path.Combine(userData.Path, "Korvane", "GameHost", "log"), "log_*.txt"));
     }
 
     [Fact]
@@ -81,5 +85,48 @@ public sealed class ScriptTests
 
         Assert.True(code == 0, $"exit {code}: {errors}");
         Assert.Equal((90, 160), (new Shot(shot).Width, new Shot(shot).Height));
+    }
+
+    [Theory]
+    [InlineData(0, "usage: ./run.sh", "--help")]
+    [InlineData(2, "run.sh: there is no demo 'nosuch'; the demos are: richtext, platform, ", "--headless", "--demo", "nosuch")]
+    [InlineData(2, "run.sh: there is no scene 'Nowhere'; the scenes are: Boot, ", "--scene", "Nowhere", "--with-init-service")]
+    public void Run_answers_help_and_refuses_unknown_names_at_once_without_building_or_booting(int exitCode, string says, params string[] args)
+    {
+        var stamp = Path.Combine(RepoScript.Root, "src", "Game", "bin", "Release", "net10.0", "built-from");
+        var before = File.Exists(stamp) ? File.GetLastWriteTimeUtc(stamp) : default;
+
+        var (code, output, errors) = RepoScript.Run("run.sh", null, args);
+
+        Assert.Equal(exitCode, code);
+        Assert.Contains(says, output + errors);
+        Assert.DoesNotContain("GameStart Awake", output);
+        Assert.Equal(before, File.Exists(stamp) ? File.GetLastWriteTimeUtc(stamp) : default);
+    }
+
+    [Fact]
+    public void A_run_builds_only_when_a_file_it_is_built_from_changed()
+    {
+        var stamp = Path.Combine(RepoScript.Root, "src", "Game", "bin", "Release", "net10.0", "built-from");
+        (int, string) Run()
+        {
+            var (code, output, errors) = RepoScript.Run("run.sh", null, "--headless", "--frames", "2");
+            Assert.True(code == 0, $"exit {code}: {errors}");
+            Assert.Contains("GameStart Awake", output);
+            return (code, File.ReadAllText(stamp));
+        }
+
+        var (_, built) = Run();
+        var builtAt = File.GetLastWriteTimeUtc(stamp);
+        // Nothing changed: the last build runs at once.
+        Run();
+        Assert.Equal(builtAt, File.GetLastWriteTimeUtc(stamp));
+
+        // A file of the package that looks changed (here only its time) is built again before the game runs.
+        var source = Path.Combine(RepoScript.Root, "content", "Language", "src", "CN.json");
+        File.SetLastWriteTimeUtc(source, DateTime.UtcNow);
+        var (_, rebuilt) = Run();
+        Assert.NotEqual(built, rebuilt);
+        Assert.NotEqual(builtAt, File.GetLastWriteTimeUtc(stamp));
     }
 }

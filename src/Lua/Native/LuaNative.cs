@@ -28,7 +28,8 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Library)] public static partial nint luaL_newstate();
     [LibraryImport(Library)] public static partial void lua_close(nint L);
     [LibraryImport(Library)] public static partial void luaL_openlibs(nint L);
-    [LibraryImport(Library)] public static partial int luaL_loadbuffer(nint L, byte* buff, nuint size, byte* name);
+    /// <summary>Loads a chunk; mode "t" takes source text only, "b" binary chunks only.</summary>
+    [LibraryImport(Library)] public static partial int luaL_loadbufferx(nint L, byte* buff, nuint size, byte* name, byte* mode);
     /// <summary>Through the trampoline, which lets the collector run while the Lua code does (see lua_trampoline.c).</summary>
     [LibraryImport(Trampoline.Library, EntryPoint = "lt_pcall")] public static partial int lua_pcall(nint L, int nargs, int nresults, int errfunc);
     [LibraryImport(Library)] public static partial int lua_checkstack(nint L, int size);
@@ -62,10 +63,10 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Library), SuppressGCTransition] public static partial int lua_next(nint L, int idx);
 
     [LibraryImport(Library)] public static partial int luaL_ref(nint L, int t);
+    [LibraryImport(Library)] public static partial void luaL_unref(nint L, int t, int reference);
 
     public const int LUA_GCCOUNT = 3;
     [LibraryImport(Library)] public static partial int lua_gc(nint L, int what, int data);
-    [LibraryImport(Library)] public static partial void luaL_unref(nint L, int t, int reference);
 
     public static void lua_pop(nint L, int n) => lua_settop(L, -n - 1);
 }

@@ -59,6 +59,9 @@ extern const char *lua_tolstring(lua_State *L, int idx, size_t *len);
 
 #define LUA_GCSTOP 0
 #define LUA_GCRESTART 1
+#define LUA_GCCOUNT 3
+#define LUA_GCSTEP 5
+#define LUA_GCSETPAUSE 6
 #define LUA_GCISRUNNING 9
 
 /* Stack slots a module function may use; it checks against this count before pushing more. */
@@ -77,15 +80,16 @@ static int toslot(lua_State *L, int idx);
  * error would be raised across the managed frames that made the allocation. So managed code holds the
  * collector of a state right before its first allocating call outside a protected call (the wrappers
  * below do it), and the hold ends when the managed code hands control back to Lua: when the callback
- * that took it returns (the collector then catches up at the next allocation) or when it calls into Lua
- * (lt_pcall), where a finalizer's error is caught. A call that allocates nothing costs nothing.
+ * that took it returns (the collector then catches up) or when it calls into Lua (lt_pcall), where a
+ * finalizer's error is caught. A call that allocates nothing costs nothing.
  */
 #define LT_MAX_STATES 256
 
 typedef struct {
-    lua_State *main;
     const void *registry;
     int held;
+    int before;   /* the memory count (KB) when the hold began */
+    int until;    /* the count (KB) the pause between cycles lasts until, once a catch-up finished a cycle; 0: not pausing */
 } state_hold;
 
 static state_hold holds[LT_MAX_STATES];
@@ -93,17 +97,15 @@ static state_hold *last_hold;
 
 void lt_register(int slot, lua_State *L)
 {
-    holds[slot].main = L;
     holds[slot].registry = lua_topointer(L, LUA_REGISTRYINDEX);
-    holds[slot].held = 0;
+    holds[slot].held = holds[slot].until = 0;
 }
 
 void lt_unregister(int slot)
 {
     if (last_hold == &holds[slot]) last_hold = NULL;
-    holds[slot].main = NULL;
     holds[slot].registry = NULL;
-    holds[slot].held = 0;
+    holds[slot].held = holds[slot].until = 0;
 }
 
 int lt_maxstates(void) { return LT_MAX_STATES; }
@@ -119,22 +121,47 @@ static state_hold *hold_of(lua_State *L)
     return NULL;
 }
 
-static void hold(state_hold *h)
+static void hold(lua_State *L, state_hold *h)
 {
     /* A collector the scripts stopped stays stopped, and is not restarted by the release. */
-    if (h == NULL || h->held || !lua_gc(h->main, LUA_GCISRUNNING, 0)) return;
-    lua_gc(h->main, LUA_GCSTOP, 0);
+    if (h == NULL || h->held || !lua_gc(L, LUA_GCISRUNNING, 0)) return;
+    h->before = lua_gc(L, LUA_GCCOUNT, 0);
+    lua_gc(L, LUA_GCSTOP, 0);
     h->held = 1;
 }
 
-static void release(state_hold *h)
+/*
+ * Ends a hold with the collection work for what was allocated while it lasted, as the collector would have
+ * done it meanwhile: none while it would still be pausing between cycles, and then it pauses until the same
+ * count as it would have (a hold loses the pause otherwise). The work is done here only where a finalizer's
+ * error may rise (`step`); otherwise it falls due at the next allocation.
+ */
+static void release(lua_State *L, state_hold *h, int step)
 {
+    int after, pause;
+    long long scaled;
     if (h == NULL || !h->held) return;
     h->held = 0;
-    lua_gc(h->main, LUA_GCRESTART, 0);
+    after = lua_gc(L, LUA_GCCOUNT, 0);
+    if (after < h->until) {
+        /* restart with the threshold at the pause's end: the pause scaled to the count now */
+        scaled = (long long)h->until * 100 / (after > 0 ? after : 1);
+        pause = lua_gc(L, LUA_GCSETPAUSE, scaled < INT_MAX ? (int)scaled : INT_MAX);
+        lua_gc(L, LUA_GCRESTART, -1);
+        lua_gc(L, LUA_GCSETPAUSE, pause);
+        return;
+    }
+    h->until = 0;
+    lua_gc(L, LUA_GCRESTART, 0);
+    if (step && after > h->before && lua_gc(L, LUA_GCSTEP, after - h->before)) {
+        /* a cycle has just finished: the pause lasts until memory grows by the pause factor */
+        pause = lua_gc(L, LUA_GCSETPAUSE, 0);
+        lua_gc(L, LUA_GCSETPAUSE, pause);
+        h->until = (int)((long long)lua_gc(L, LUA_GCCOUNT, 0) * pause / 100);
+    }
 }
 
-void lt_hold(lua_State *L) { hold(hold_of(L)); }
+void lt_hold(lua_State *L) { hold(L, hold_of(L)); }
 
 /* Runs managed callback `packed` (the state's slot in the high bits, the callback id in the low 24) and ends the hold it took. */
 static int managed_call(lua_State *L, lua_Integer packed, int self)
@@ -142,7 +169,7 @@ static int managed_call(lua_State *L, lua_Integer packed, int self)
     state_hold *h = &holds[packed >> 24];
     int outer = h->held, n;
     n = dispatch(L, (int)(packed >> 24), (int)(packed & 0xFFFFFF), self);
-    if (!outer) release(h);
+    if (!outer) release(L, h, 1);
     return n;
 }
 
@@ -166,9 +193,9 @@ int lt_pcall(lua_State *L, int nargs, int nresults, int errfunc)
 {
     state_hold *h = hold_of(L);
     int outer = h != NULL && h->held, status;
-    release(h);
+    release(L, h, 0);
     status = lua_pcall(L, nargs, nresults, errfunc);
-    if (outer) hold(h);
+    if (outer) hold(L, h);
     return status;
 }
 
@@ -211,9 +238,9 @@ static int guarded(lua_State *L)
     /* The codec allocates with calls that skip the managed GC transition: the hold lasts the whole call. */
     h = &holds[packed >> 24];
     outer = h->held;
-    hold(h);
+    hold(L, h);
     n = dispatch(L, (int)(packed >> 24), (int)(packed & 0xFFFFFF), -1);
-    if (!outer) release(h);
+    if (!outer) release(L, h, 1);
     if (n < 0) return lua_error(L);
     return n;
 }
@@ -424,5 +451,37 @@ void lt_peekfields(lua_State *L, int t, int names, lt_item *items, int n)
         default: break;
         }
         lua_settop(L, -2);
+    }
+}
+
+/*
+ * Sets the stack's top to `top`, pushes a[i] and, when it is a table, reads its fields as lt_peekfields
+ * does. Returns the element's type; the element stays on top of the stack.
+ */
+int lt_peekat(lua_State *L, int top, int a, int i, int names, lt_item *items, int n)
+{
+    int type;
+    lua_settop(L, top);
+    lua_rawgeti(L, a, i);
+    type = lua_type(L, -1);
+    if (type == LUA_TTABLE) lt_peekfields(L, lua_gettop(L), names, items, n);
+    return type;
+}
+
+/*
+ * Sets t[names[item.slot]] raw to each item's value: a number (kind LUA_TNUMBER), a boolean (num not 0,
+ * kind LUA_TBOOLEAN) or the string of str and len (kind LUA_TSTRING). An empty slot is left out.
+ */
+void lt_setfields(lua_State *L, int t, int names, const lt_item *items, int n)
+{
+    int i;
+    for (i = 0; i < n; i++) {
+        if (!push_name(L, names, items[i].slot)) continue;
+        switch (items[i].kind) {
+        case LUA_TNUMBER: lua_pushnumber(L, items[i].num); break;
+        case LUA_TBOOLEAN: lua_pushboolean(L, items[i].num != 0); break;
+        default: lua_pushlstring(L, items[i].len ? items[i].str : "", items[i].len); break;
+        }
+        lua_rawset(L, t);
     }
 }

@@ -89,7 +89,7 @@ public sealed class WebSocketAdapterTests : LuaTestBase, IAsyncLifetime
     }
 
     [Fact]
-    public void After_a_close_by_the_peer_ReConnect_does_nothing_until_Close()
+    public void After_a_close_by_the_peer_ReConnect_does_nothing_until_Close_and_a_message_sent_meanwhile_is_logged_as_not_sent()
     {
         _server.Script = peer => peer.CloseAsync(4001, "bye");
         Connect(_server.Url);
@@ -100,9 +100,33 @@ public sealed class WebSocketAdapterTests : LuaTestBase, IAsyncLifetime
         Assert.Equal(1, _server.Connections);
 
         _server.Script = peer => peer.EchoAsync();
-        Run($"ws:Close(); assert(ws.url == nil); ws.url = '{_server.Url}'; ws:ReConnect()");
+        // The refusal arrives after Close has released the client, which no longer tells the scripts.
+        Run($"ws:SendMessage('late'); ws:Close(); assert(ws.url == nil); ws.url = '{_server.Url}'; ws:ReConnect()");
         RunUntil(e => e.Count(x => x == "open") == 2);
         Assert.Equal(2, _server.Connections);
+        Assert.Equal(["open", "close 4001 bye", "open"], Events);
+        Assert.Contains(Logged, l => l.Type == LogType.Warning && l.Message.EndsWith("is Closed: message not sent.", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_peer_that_never_answers_the_handshake_gives_an_error_and_a_close_after_10_s_and_a_fresh_attempt_can_follow()
+    {
+        using var silent = new SilentPeer();
+        Connect(silent.Url);
+        Runner.RunFor(9.9);
+        Assert.Empty(Events);
+
+        RunUntil(e => e.Contains("close 1006 "));
+        Assert.Equal(["error", "close 1006 "], Events);
+        Assert.Contains("no answer to the handshake within 10 s", Eval<string>("lastError"));
+
+        // As after any failure, the failed client stays until Close; then ReConnect connects afresh.
+        Run("ws:ReConnect()");
+        Runner.RunFrames(5);
+        Assert.Equal(1, silent.Accepted);
+        Run($"ws:Close(); ws.url = '{_server.Url}'; ws:ReConnect()");
+        RunUntil(e => e.Contains("open"));
+        Assert.Equal(1, _server.Connections);
     }
 
     [Fact]

@@ -15,7 +15,13 @@ public static class MyStaticModel
     private static string[]? _modelNames;
 
     /// <summary>The folder of the model rows, relative to the working directory.</summary>
-    public static string ModelPath { get; set; } = "SkillEditorAsset/Model";
+    public static string ModelPath
+    {
+        get => _modelPath;
+        set => _modelPath = RowFolder.Checked(value);
+    }
+
+    private static string _modelPath = "SkillEditorAsset/Model";
 
     /// <summary>The loaded model rows by id (the id index is built first).</summary>
     public static Dictionary<int, ModelData> ModelDataDic
@@ -110,10 +116,12 @@ public static class MyStaticModel
         if (NewEditorModelDic.TryGetValue(id, out row)) return row;
         var path = RowFiles.PathOf(ModelPath, id);
         if (!ModelId2NameSearchDic.ContainsKey(id) || !File.Exists(path)) return null;
-        var text = File.ReadAllText(path);
-        var model = FieldJson.Read<ModelData>(text);
-        model.CoverCommonHitTime(text);
-        return model;
+        return RowFolder.ReadFile(path, text =>
+        {
+            var model = FieldJson.Read<ModelData>(text);
+            model.CoverCommonHitTime(text);
+            return model;
+        });
     }
 
     /// <summary>Empties the loaded rows, both maps and the editor rows, and drops the names array.</summary>

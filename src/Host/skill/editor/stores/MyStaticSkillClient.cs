@@ -11,7 +11,13 @@ public static class MyStaticSkillClient
     private static Dictionary<int, SkillDataExpression>? _newEditorSkillClientDic;
 
     /// <summary>The folder of the client rows, relative to the working directory.</summary>
-    public static string SkillClientPath { get; set; } = "SkillEditorAsset/SKillClient";
+    public static string SkillClientPath
+    {
+        get => _skillClientPath;
+        set => _skillClientPath = RowFolder.Checked(value);
+    }
+
+    private static string _skillClientPath = "SkillEditorAsset/SKillClient";
 
     public static Dictionary<int, SkillDataExpression> SkillClientDataDic => _skillClientDatasDic ??= new();
 
@@ -51,7 +57,7 @@ public static class MyStaticSkillClient
         if (id <= 0) return null;
         var path = RowFiles.PathOf(SkillClientPath, id);
         if (!File.Exists(path)) return null;
-        row = Read(File.ReadAllText(path));
+        row = RowFolder.ReadFile(path, Read);
         SkillClientDataDic[id] = row;
         return row;
     }
