@@ -42,6 +42,9 @@ internal sealed class DelegateCache : IDisposable
     /// <summary>Subscriptions made from Lua, by the object whose event it is (the declaring type for a static event).</summary>
     private readonly ConditionalWeakTable<object, Dictionary<(EventInfo, Delegate), int>> _subscriptions = new();
 
+    /// <summary>Delegates let go of while a list was calling, released once it has finished.</summary>
+    private readonly List<Delegate> _letGoWhileCalling = new();
+
     private long _reportedHeap;
 
     public DelegateCache(LuaState state)
@@ -49,6 +52,7 @@ internal sealed class DelegateCache : IDisposable
         _state = state;
         HeldCallbacks.Taken += Take;
         HeldCallbacks.Dropped += Drop;
+        HeldCallbacks.CallsEnded += ReleaseLetGo;
     }
 
     /// <summary>Delegates in the cache, the collected ones not yet released included.</summary>
@@ -137,6 +141,7 @@ internal sealed class DelegateCache : IDisposable
     {
         HeldCallbacks.Taken -= Take;
         HeldCallbacks.Dropped -= Drop;
+        HeldCallbacks.CallsEnded -= ReleaseLetGo;
         if (_reportedHeap > 0) GC.RemoveMemoryPressure(_reportedHeap);
         _reportedHeap = 0;
     }
@@ -160,6 +165,20 @@ internal sealed class DelegateCache : IDisposable
         if (!_owners.TryGetValue(d, out var owner)) return;
         owner.Holds--;
         owner.Moves++;
+        if (HeldCallbacks.IsCalling) _letGoWhileCalling.Add(d);
+        else Release(d, owner);
+    }
+
+    private void ReleaseLetGo()
+    {
+        foreach (var d in _letGoWhileCalling)
+            if (_owners.TryGetValue(d, out var owner)) Release(d, owner);
+        _letGoWhileCalling.Clear();
+    }
+
+    /// <summary>Releases the delegate's function when no list holds the delegate and it went nowhere it may be kept unseen.</summary>
+    private void Release(Delegate d, Owner owner)
+    {
         if (owner.Holds > 0 || owner.Escaped) return;
         _owners.Remove(d);
         if (_cache.TryGetValue(owner.Key, out var weak) && (!weak.TryGetTarget(out var cached) || ReferenceEquals(cached, d))) _cache.Remove(owner.Key);

@@ -49,4 +49,30 @@ public class ClosureReleaseTests : LuaTestBase
         var after = Eval<double>("after");
         Assert.True(after < before * 1.03, $"the Lua heap grew from {before:F0} KB to {after:F0} KB");
     }
+
+    [Theory]
+    [InlineData("button.OnClick:AddListener(first); button.OnClick:AddListener(second)", "button.OnClick:RemoveListener(second)")]
+    [InlineData("listener:Regist(13, first); listener:Regist(13, second)", "listener:UnRegist(13, second)")]
+    public void A_closure_removed_while_its_event_runs_still_runs_that_once_and_is_released_after(string add, string remove)
+    {
+        var go = new GameObject("widgets", typeof(RectTransform));
+        var button = go.AddComponent<Button>();
+        var listener = EventTriggerListener.Get(go)!;
+        Set("button", button);
+        Set("listener", listener);
+        Run($"heard = ''; local second = function() heard = heard .. 'b' end; first = function() heard = heard .. 'a'; {remove} end; {add}");
+        var held = Lua.OpenReferenceCount;
+
+        void Fire()
+        {
+            button.OnClick.Invoke();
+            listener.OnPointerDown(new Engine.UiEvents.PointerEvent(null));
+        }
+        Fire();
+        Assert.Equal("ab", Eval<string>("heard"));
+        Assert.Equal(held - 1, Lua.OpenReferenceCount);
+        Fire();
+        Assert.Equal("aba", Eval<string>("heard"));
+        Assert.DoesNotContain(Logged, e => e.Type == LogType.Error);
+    }
 }

@@ -174,19 +174,22 @@ public class TouchHandle
 
     public void CallEventHandle(GameObject go, EventBase eventData)
     {
-        if (EventHandle is null) return;
+        if (EventHandle is not { } handlers) return;
         // Each handler is protected on its own: one failing does not keep the later ones from running.
-        foreach (var handler in EventHandle.GetInvocationList().Cast<EventTriggerListener.OnTouchEventHandle>())
+        HeldCallbacks.Calling(() =>
         {
-            try { handler(go, eventData); }
-            catch (Exception e) { EngineLog.LogException(e); }
-        }
+            foreach (var handler in handlers.GetInvocationList().Cast<EventTriggerListener.OnTouchEventHandle>())
+            {
+                try { handler(go, eventData); }
+                catch (Exception e) { EngineLog.LogException(e); }
+            }
+        });
     }
 
     public void DestroyHandle()
     {
         var removed = EventHandle;
         EventHandle = null;
-        HeldCallbacks.DropAll(removed);
+        foreach (var handler in removed?.GetInvocationList() ?? []) HeldCallbacks.Drop(handler);
     }
 }
