@@ -184,17 +184,14 @@ public sealed class BindingTests : IDisposable
     }
 
     [Fact]
-    public void A_delegate_that_nothing_holds_any_more_releases_its_lua_function()
+    public void A_delegate_kept_unseen_releases_its_lua_function_once_nothing_holds_it_any_more()
     {
         Run("c = Calculator.New()");
         var before = _lua.OpenReferenceCount;
 
+        // Each kept handler replaces the one before without the binding seeing it: the collector finds them.
         Run("""
-            for i = 1, 1000 do
-              local function onNotify(m) last = m .. i end
-              c:add_Notified(onNotify)
-              c:remove_Notified(onNotify)
-            end
+            for i = 1, 1000 do c:KeepNotify(function(m) last = m .. i end) end
             c:add_Notified(function(m) kept = m end)
             """);
         CollectManagedGarbage();

@@ -241,9 +241,7 @@ internal static class MemberCompiler
             return (_, _, _) => throw new LuaException($"cannot set {member.Name}: {ExportNames.Of(declaring)} is a value copied into Lua");
         var target = isStatic ? null : Self(declaring);
         Expression location = member is FieldInfo f ? Expression.Field(target, f) : Expression.Property(target, (PropertyInfo)member);
-        var nullability = new NullabilityInfoContext();
-        var writeState = (member is FieldInfo field ? nullability.Create(field) : nullability.Create((PropertyInfo)member)).WriteState;
-        var read = Read(type, isStatic ? 1 : 2, takesNil: writeState != NullabilityState.NotNull);
+        var read = Read(type, isStatic ? 1 : 2);
         Expression body = Expression.Block(Expression.Assign(location, read), Expression.Constant(0));
         if (typeof(Delegate).IsAssignableFrom(type))
         {

@@ -80,7 +80,7 @@ public class ExportedMemberSweepTests : LuaTestBase
             {
                 Set("sweep_self", isStatic ? null : receiver);
                 var target = isStatic ? exported.LuaName : "sweep_self";
-                Check($"{type.Name}.{name}", $"{target}.{name} = {bad}", "function() " + $"{target}.{name} = {bad}" + " end");
+                Check($"{type.Name}.{name}", $"{target}.{name} = {bad}");
             }
         }
         RunFrameSafely(type.Name);
@@ -96,21 +96,22 @@ public class ExportedMemberSweepTests : LuaTestBase
                 for (var i = 0; i < args.Length; i++) args[i] = i == position ? bad : GoodValue(parameters[i], i);
                 Set("sweep_self", receiver);
                 var call = receiver is null ? $"{exported.LuaName}.{name}({string.Join(", ", args)})" : $"sweep_self:{name}({string.Join(", ", args)})";
-                Check($"{exported.Type.Name}.{name}", call, $"function() return {call} end");
+                Check($"{exported.Type.Name}.{name}", "return " + call);
             }
     }
 
-    private void Check(string member, string call, string function)
+    /// <summary>Runs the Lua statement protected and records its error unless it is an argument error or a documented one.</summary>
+    private void Check(string member, string statement)
     {
         _calls++;
-        if (!Lua.DoString($"local ok, err = pcall({function}); return ok and '' or tostring(err)", out string? error, "sweep"))
+        if (!Lua.DoString($"local ok, err = pcall(function() {statement} end); return ok and '' or tostring(err)", out string? error, "sweep"))
         {
-            _faults.Add($"{call}: the sweep itself failed: {Lua.LastError}");
+            _faults.Add($"{statement}: the sweep itself failed: {Lua.LastError}");
             return;
         }
         if (string.IsNullOrEmpty(error) || ArgumentError.IsMatch(error)) return;
         if (Documented.Any(d => d.Member == member && error.Contains(d.Message, StringComparison.Ordinal))) return;
-        _faults.Add($"{member}: {call}: {error}");
+        _faults.Add($"{member}: {statement}: {error}");
     }
 
     /// <summary>Runs a frame with whatever the calls left behind: no number a script set may hang it or end the process.</summary>
