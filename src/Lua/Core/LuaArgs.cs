@@ -28,7 +28,7 @@ internal static unsafe class LuaArgs
     }
 
     /// <summary>A number as Lua prints it: "1e+308", "inf", "nan".</summary>
-    public static string FormatNumber(double d) =>
+    private static string FormatNumber(double d) =>
         double.IsNaN(d) ? "nan" : double.IsInfinity(d) ? (d > 0 ? "inf" : "-inf") : d.ToString(CultureInfo.InvariantCulture).ToLowerInvariant();
 
     /// <summary>A whole number of the given integer type (or the underlying type of an enum), boxed; for the reflective readers.</summary>
