@@ -147,7 +147,8 @@ public abstract class Shape2D : Behaviour
     private void Remove()
     {
         if (_ownBody is not null) World2D.RemoveBody(_ownBody);
-        else if (_fixture is { Body: { } body } fixture && body.FixtureList.Contains(fixture)) body.Remove(fixture);
+        // A body already taken out of the world took its fixtures with it.
+        else if (_fixture is { Body: { World: not null } body } fixture && body.FixtureList.Contains(fixture)) body.Remove(fixture);
         _ownBody = null;
         _host = null;
         _fixture = null;
