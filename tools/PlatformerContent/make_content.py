@@ -547,9 +547,13 @@ def level():
             world_sprite(sc, o, picture)
         return o
 
-    # Ground: tiles one unit wide, their tops at GROUND_TOP, with a pit at x = 12..14.
-    for x in list(range(-12, 12)) + list(range(15, 52)):
-        solid("Ground", x + 0.5, GROUND_TOP - 0.5, 1, 1, tag="Ground", picture=sprite("tiles", "ground"))
+    # Ground: one collider for each run, its top at GROUND_TOP, drawn in one-unit tiles, with a pit at x = 12..14.
+    # (A body sliding over a row of separate boxes would catch on the corners where they meet.)
+    for left, right in ((-12, 12), (15, 52)):
+        solid("Ground", (left + right) / 2, GROUND_TOP - 0.5, right - left, 1, tag="Ground")
+        for x in range(left, right):
+            tile = sc.obj("GroundTile", pos=(x + 0.5, GROUND_TOP - 0.5, 0))
+            world_sprite(sc, tile, sprite("tiles", "ground"))
     for x in (12, 13, 14):
         p = sc.obj("Pit", pos=(x + 0.5, GROUND_TOP - 0.5, 1))
         world_sprite(sc, p, sprite("tiles", "pit"))
@@ -569,7 +573,8 @@ def level():
     # The hero.
     hero = sc.obj("Player", pos=(-6, GROUND_TOP + 0.7, 0), tag="Player")
     world_sprite(sc, hero, sprite("hero", "idle1"), order=10)
-    sc.comp(hero, "BoxShape2D", Size=[0.6, 1.4])
+    # Cut corners slide over the joins of the ground and up the edge of a platform.
+    sc.comp(hero, "BoxShape2D", Size=[0.6, 1.4], Bevel=[0.2, 0.06])
     sc.comp(hero, "Body2D", FreezeRotation=True)
     sc.comp(hero, "SoundSource", playWhenAwake=False)
     anim = sc.comp(hero, "Animator", Controller=asset(S("hero.controller.json")))

@@ -117,6 +117,34 @@ public class LevelTests : PlatformerTestBase
 
     private const float GroundTop = -4.13f;
 
+    [Theory]
+    [InlineData(-11.5f, 11.6f)]
+    [InlineData(11.5f, -11.6f)]
+    [InlineData(15.5f, 51.6f)]
+    [InlineData(51.5f, 15.6f)]
+    public void Holding_a_direction_runs_the_hero_the_whole_length_of_a_ground_run_at_full_speed(float from, float to)
+    {
+        Store(5, 2, 0, 0);
+        EnterLevel(1);
+        // Only the ground: no enemy, pick-up or goal on the way.
+        foreach (var name in (string[])["EnemyMaleZomble", "EnemyFemaleZombie", "EnemyPumkinMan", "WineTrigger", "ItemLife", "ItemKunai", "ItemStone", "ItemStone"])
+            EngineObject.DestroyImmediate(Find(name));
+        PutHero(from, GroundTop + 0.72f);
+        Runner.RunFor(0.3);
+        var key = to > from ? KeyCode.D : KeyCode.A;
+        Input.SetKey(key, true);
+        Runner.RunFrames(2);
+        var frames = 0;
+        while (to > from ? Hero.Transform.Position.X < to : Hero.Transform.Position.X > to)
+        {
+            Runner.RunFrame();
+            Assert.True(MathF.Abs(MathF.Abs(Hero.Body!.Velocity.X) - Hero.mySpeed) < 0.1f, $"slowed to {Hero.Body!.Velocity.X} at x = {Hero.Transform.Position.X}");
+            Assert.InRange(Hero.Transform.Position.Y, GroundTop + 0.68f, GroundTop + 0.78f);
+            Assert.True(++frames < 1000);
+        }
+        Input.SetKey(key, false);
+    }
+
     [Fact]
     public void Falling_onto_bound_bottom_with_4_lives_ends_the_attempt_and_the_next_starts_with_5()
     {
