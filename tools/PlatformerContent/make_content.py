@@ -164,8 +164,9 @@ def make_pictures():
         ("attack", button((190, 70, 60, 255), lambda p, x, y: p.rect(x + 30, y + 14, 5, 36, WHITE))),
         ("throw", button((170, 120, 50, 255), lambda p, x, y: (p.rect(x + 16, y + 30, 28, 4, WHITE), p.rect(x + 44, y + 28, 6, 8, WHITE)))),
         ("pause", button((90, 90, 110, 255), lambda p, x, y: (p.rect(x + 22, y + 18, 7, 28, WHITE), p.rect(x + 36, y + 18, 7, 28, WHITE)))),
-        ("level_locked", button((90, 90, 100, 255), lambda p, x, y: (p.rect(x + 22, y + 30, 20, 16, (200, 200, 200, 255)), p.rect(x + 26, y + 20, 12, 12, (200, 200, 200, 255)), p.rect(x + 29, y + 23, 6, 9, (90, 90, 100, 255))))),
-        ("level_open", button((240, 180, 60, 255))),
+        # The level's digit stands on the left half of its button (see level_select): a padlock or a star on the right.
+        ("level_locked", button((90, 90, 100, 255), lambda p, x, y: (p.rect(x + 36, y + 30, 18, 15, (200, 200, 200, 255)), p.rect(x + 39, y + 21, 12, 11, (200, 200, 200, 255)), p.rect(x + 42, y + 24, 6, 8, (90, 90, 100, 255))))),
+        ("level_open", button((240, 180, 60, 255), lambda p, x, y: [p.rect(x + 45 - (7 - abs(j)), y + 32 + j, 2 * (7 - abs(j)) + 1, 1, (255, 245, 200, 255)) for j in range(-7, 8)])),
     ], ppu=100)
 
 
@@ -523,8 +524,9 @@ def level_select():
     sc.comp(board, "Image", Color=[0.1, 0.12, 0.2, 0.8])
     for n in range(1, 10):
         col, row = (n - 1) % 3, (n - 1) // 3
-        button(sc, board, f"Level{n}Button", place((0.5, 0.5), (-180 + 180 * col, 130 - 130 * row), (110, 110)),
-               sprite("ui", "level_locked"), {"onClick": [call(sc.cref(script), f"GoToLevel{n}")]}, str(n), 40)
+        b = button(sc, board, f"Level{n}Button", place((0.5, 0.5), (-180 + 180 * col, 130 - 130 * row), (110, 110)),
+                   sprite("ui", "level_locked"), {"onClick": [call(sc.cref(script), f"GoToLevel{n}")]})
+        label(sc, b, str(n), 44, place((0.5, 0.5), (-20, 0), (50, 60)))
     button(sc, safe, "BackButton", place((0, 1), (120, -70), (200, 80)), sprite("ui", "button"),
            {"onClick": [call(sc.cref(script), "GoToMainMenu")]}, "Back", 32)
     sc.save("MG1_LevelSelect")
@@ -667,11 +669,13 @@ def level():
     stop = button(sc, safe, "StopButton", place((1, 1), (-60, -50), (80, 80)), sprite("ui", "pause"), {"onClick": [call(pref_panel, "setSelectPanelOn")]})
     select = sc.obj("SelectPanel", safe, rect=stretch(), active=False)
     sc.comp(select, "Image", Color=[0, 0, 0, 0.6], RaycastTarget=True)
-    label(sc, select, "Paused", 64, place((0.5, 0.5), (0, 180), (600, 100)))
+    title = label(sc, select, "Paused", 64, place((0.5, 0.5), (0, 180), (600, 100)), name="Title")
     replay = button(sc, select, "ReplayButton", place((0.5, 0.5), (0, 60), (320, 80)), sprite("ui", "button"), {"onClick": [call(pref_panel, "ReplayButton")]}, "Replay", 34)
     levels = button(sc, select, "LevelSelectButton", place((0.5, 0.5), (0, -40), (320, 80)), sprite("ui", "button"), {"onClick": [call(pref_panel, "LevelSelectButton")]}, "Level select", 34)
     menu = button(sc, select, "MainMenuButton", place((0.5, 0.5), (0, -140), (320, 80)), sprite("ui", "button"), {"onClick": [call(pref_panel, "MG1_MainMenu")]}, "Title", 34)
-    button(sc, select, "ContinueButton", place((0.5, 0.5), (0, -240), (320, 80)), sprite("ui", "button"), {"onClick": [call(pref_panel, "setSelectPanelOff")]}, "Continue", 34)
+    resume = button(sc, select, "ContinueButton", place((0.5, 0.5), (0, -240), (320, 80)), sprite("ui", "button"), {"onClick": [call(pref_panel, "setSelectPanelOff")]}, "Continue", 34)
+    # Shown at the hero's death too: then it says so and offers no way to continue.
+    sc.comp(select, "LevelPanelLook", title=sc.cref(title["components"][0]), continueButton=sc.ref(resume), pausedTitle="Paused", deadTitle="Game over")
     panel["fields"] = {"selectPanel": sc.ref(select), "stopButton": sc.ref(stop), "levelSelectButton": sc.ref(levels),
                        "mainMenuButton": sc.ref(menu), "replayButton": sc.ref(replay)}
     sc.save("MG1_Level1")
