@@ -577,7 +577,8 @@ def level():
     world_sprite(sc, hero, sprite("hero", "idle1"), order=10)
     # Cut corners slide over the joins of the ground and up the edge of a platform.
     sc.comp(hero, "BoxShape2D", Size=[0.6, 1.4], Bevel=[0.2, 0.06])
-    sc.comp(hero, "Body2D", FreezeRotation=True)
+    # Twice the world's pull: a knock-back (10 units per second up) lands within the hurt second, clear of what hit.
+    sc.comp(hero, "Body2D", FreezeRotation=True, GravityScale=2)
     sc.comp(hero, "SoundSource", playWhenAwake=False)
     anim = sc.comp(hero, "Animator", Controller=asset(S("hero.controller.json")))
     foot = sc.obj("FootCollider", hero, pos=(0, -0.7, 0))
@@ -591,7 +592,7 @@ def level():
     sc.comp(kunai, "BoxShape2D", Size=[0.6, 0.2], IsTrigger=True)
     sc.comp(kunai, "Body2D", GravityScale=0, FreezeRotation=True)
     sc.comp(kunai, "Kunai", kunaiSpeed=1.2)
-    player = sc.comp(hero, "Player", mySpeed=4, jumpForce=7.5, attactCollider=sc.ref(sword), KunaiPrefab=sc.ref(kunai),
+    player = sc.comp(hero, "Player", mySpeed=4, jumpForce=9, attactCollider=sc.ref(sword), KunaiPrefab=sc.ref(kunai),
                      myAudioClip=[sound(n) for n in ("hurt", "pickup", "throw", "sword", "death")])
     _ = anim
 
@@ -622,17 +623,21 @@ def level():
         marker = sc.obj("StopPoint", pos=(x, GROUND_TOP + 1.5, 0), tag="StopPoint")
         sc.comp(marker, "BoxShape2D", Size=[0.2, 3], IsTrigger=True)
 
-    # The boss arena, closed by the goal behind it.
+    # The boss arena, closed by the goal behind it; its posts keep the boss in.
+    posts = []
     for x in (31, 46):
         post = sc.obj("ArenaPost", pos=(x, GROUND_TOP + 0.5, 0.5), scale=(0.3, 1, 1))
         world_sprite(sc, post, sprite("tiles", "platform"), order=1)
+        posts.append(post)
     boss = sc.obj("EnemyPumkinMan", pos=(41, -2.97, 0), scale=(-1, 1, 1))
     sc.comp(boss, "Animator", Controller=asset(S("pumpkin-man.controller.json")))
     world_sprite(sc, boss, sprite("boss", "idle"), order=8)
     sc.comp(boss, "BoxShape2D", Offset=[-0.191112, -0.1454114], Size=[1.099079, 2.036471], IsTrigger=True)
     sc.comp(boss, "Body2D", Motion="Kinematic", FreezeRotation=True)
     sc.comp(boss, "SoundSource", clip=sound("boss_hurt"), playWhenAwake=False)
-    sc.comp(boss, "EnemyPumkinMan", life=3, attactDistance=4, jumpHeight=1.5, jumpUpSpeed=4, jumpDownSpeed=6, slideSpeed=6, failDownSpeed=3)
+    boss_script = sc.comp(boss, "EnemyPumkinMan", life=3, attactDistance=4, jumpHeight=1.5, jumpUpSpeed=4, jumpDownSpeed=6, slideSpeed=6, failDownSpeed=3)
+    for post in posts:
+        sc.comp(post, "ArenaPost", boss=sc.cref(boss_script), distance=0.8)
     boss_tag = boss
     boss_tag["tag"] = "Enemy"
     goal = sc.obj("WineTrigger", pos=(49, GROUND_TOP + 0.6, 0))
