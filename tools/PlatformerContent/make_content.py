@@ -564,10 +564,10 @@ def level():
     solid("Wall", 52.5, 0, 1, 12, tag="Ground")
     solid("BoundBottom", 20, -9, 100, 1)
 
-    # The moving platform over the pit.
-    plat = sc.obj("AirPlatform", pos=(10, -2.2, 0), tag="AirPlatform", scale=(1, 1, 1))
+    # The moving platform, beyond the pit: a jump over the pit (4.5 units long, 3 high) never meets its underside.
+    plat = sc.obj("AirPlatform", pos=(18, -1.6, 0), tag="AirPlatform", scale=(1, 1, 1))
     sc.comp(plat, "BoxShape2D", Size=[2.5, 0.4])
-    sc.comp(plat, "AirPlatform", turnPoint=[16, -2.2, 0], moveSpeed=1.5)
+    sc.comp(plat, "AirPlatform", turnPoint=[24, -1.6, 0], moveSpeed=1.5)
     for k in (-1, 0, 1):
         piece = sc.obj("PlatformPiece", plat, pos=(k * 0.83, 0, 0), scale=(0.83, 0.4, 1))
         world_sprite(sc, piece, sprite("tiles", "platform"))
@@ -591,7 +591,8 @@ def level():
     world_sprite(sc, kunai, sprite("items", "thrown"), order=11)
     sc.comp(kunai, "BoxShape2D", Size=[0.6, 0.2], IsTrigger=True)
     sc.comp(kunai, "Body2D", GravityScale=0, FreezeRotation=True)
-    sc.comp(kunai, "Kunai", kunaiSpeed=1.2)
+    # 7 units per second for its 5 seconds: thrown from the start, it ends short of the boss's arena.
+    sc.comp(kunai, "Kunai", kunaiSpeed=0.84)
     player = sc.comp(hero, "Player", mySpeed=4, jumpForce=9, attactCollider=sc.ref(sword), KunaiPrefab=sc.ref(kunai),
                      myAudioClip=[sound(n) for n in ("hurt", "pickup", "throw", "sword", "death")])
     _ = anim
