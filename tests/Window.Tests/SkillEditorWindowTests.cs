@@ -158,6 +158,35 @@ public sealed class SkillEditorWindowTests : IDisposable
             $"Ctrl+Z to put the bars back to {move} and {action}: {LeftEdge(MoveRow, IsRunBar)} and {LeftEdge(ActionRow, IsActionBar)}");
     }
 
+    [Fact]
+    public void A_field_takes_keys_pressed_and_released_between_two_frames_in_their_order()
+    {
+        _ = _window;
+        WaitFor(() => LeftEdge(ChargeRow, IsRunBar) >= 0, "the timeline's charge bar");
+        Click(LeftEdge(ChargeRow, IsRunBar) + 1, ChargeRow);
+
+        // The entry as it shows a committed value: one typed at a person's pace, key by key.
+        var entry = (X: ChargeEntry.X - 40, Y: ChargeEntry.Y - 9, Width: 160, Height: 18);
+        Color32[,] Entry() => _x.Capture(_window.X + entry.X, _window.Y + entry.Y, entry.Width, entry.Height);
+        Color32[,] Typed(string keys)
+        {
+            Click(ChargeEntry.X, ChargeEntry.Y);
+            for (var i = 0; i < 8; i++) Tap(0xff08); // BackSpace
+            foreach (var key in keys) Tap(key);
+            Tap(0xff0d); // Return
+            Thread.Sleep(300);
+            return Entry();
+        }
+        var thirteen = Typed("13");
+        Assert.NotEqual(thirteen.Cast<Color32>(), Typed("99").Cast<Color32>());
+
+        // "12", BackSpace, "3", Return, each pressed and released at once and all sent together.
+        Click(ChargeEntry.X, ChargeEntry.Y);
+        for (var i = 0; i < 8; i++) Tap(0xff08);
+        foreach (var key in (nuint[])['1', '2', 0xff08, '3', 0xff0d]) _x.TapNow(key);
+        WaitFor(() => Entry().Cast<Color32>().SequenceEqual(thirteen.Cast<Color32>()), "the entry to take 12⌫3⏎ as 13");
+    }
+
     // The first skill's fold arrow and the swatch of its first order (the charge) once it is unfolded; the add popup
     // of the timeline and its second item ("震动"); the row the new shake takes among nine rows of 10 pixels.
     private static readonly (int X, int Y) FoldArrow = (637, 73), ChargeSwatch = (657, 98), AddPopup = (372, 360), AddShake = (380, 401);
