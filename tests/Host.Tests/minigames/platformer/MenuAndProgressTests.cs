@@ -130,10 +130,12 @@ public class MenuAndProgressTests : PlatformerTestBase
     [InlineData("MG1_MainMenu")]
     [InlineData("MG1_LevelSelect")]
     [InlineData("MG1_Level1")]
-    public void Each_scene_loads_whole_and_runs_without_an_exception(string scene)
+    public void Each_scene_loads_whole_runs_and_unloads_without_an_exception(string scene)
     {
         Load(scene);
         Runner.RunFor(5);
+        // Leaving it takes every body and shape of the scene apart.
+        Load(scene == "MG1_MainMenu" ? "MG1_LevelSelect" : "MG1_MainMenu");
         Assert.Empty(Log.Exceptions);
         Assert.DoesNotContain(Log.Errors, e => e.Contains("unknown component") && !e.Contains("WorldSprite") && !e.Contains("SoundSource") || e.Contains("resolve") || e.Contains("not an animator controller"));
     }
