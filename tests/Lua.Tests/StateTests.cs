@@ -102,7 +102,7 @@ public sealed class StateTests : IDisposable
         Assert.True(_lua.DoString("return require('Config/Item').answer", out double answer));
         Assert.Equal(42, answer);
         Assert.False(_lua.DoString("require 'Missing/Thing'"));
-        Assert.Contains("no script 'Missing/Thing' from the script reader", _lua.LastError);
+        Assert.Contains("no script 'Missing/Thing' or 'Missing/Thing/init' from the script reader", _lua.LastError);
     }
 
     [Fact]

@@ -36,8 +36,10 @@ public sealed class ScriptTests
     public void Run_with_the_init_service_given_last_boots_against_the_service_without_an_init_retry()
     {
         var port = RepoScript.FreePort();
+        using var userData = new TempFolder();
 
-        var (code, output, errors) = RepoScript.Run("run.sh", new Dictionary<string, string?> { ["GAMEHOST_INIT_PORT"] = port.ToString() },
+        var (code, output, errors) = RepoScript.Run("run.sh",
+            new Dictionary<string, string?> { ["GAMEHOST_INIT_PORT"] = port.ToString(), ["XDG_DATA_HOME"] = userData.Path },
             "--headless", "--frames", "200", "--with-init-service");
 
         Assert.True(code == 0, $"exit {code}: {errors}");
@@ -46,6 +48,8 @@ public sealed class ScriptTests
         Assert.Contains("成功获取资源包最新资源版本：1.0.1", output);
         Assert.DoesNotContain("网络不稳定自动重连", output);
         Assert.Contains("**LuaMgr StartLua:", output);
+        // The run wrote its daily log and downloads into the user data folder it was given, not the user's own.
+        Assert.NotEmpty(Directory.GetFiles(Path.Combine(userData.Path, "Korvane", "GameHost", "log"), "log_*.txt"));
     }
 
     [Fact]

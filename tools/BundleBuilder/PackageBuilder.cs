@@ -29,7 +29,8 @@ public sealed class BuildOptions
 /// </summary>
 public static class PackageBuilder
 {
-    public sealed record Result(PackageManifest Manifest, IReadOnlyDictionary<string, byte[]> BundleFiles);
+    /// <param name="Notes">What the builder changed on the way (pictures converted), one line each.</param>
+    public sealed record Result(PackageManifest Manifest, IReadOnlyDictionary<string, byte[]> BundleFiles, IReadOnlyList<string> Notes);
 
     public static Result Build(BuildOptions o)
     {
@@ -43,10 +44,11 @@ public static class PackageBuilder
         var assets = new List<AssetRecord>();
         var files = new Dictionary<string, byte[]>();
         var builtIn = new List<string>();
+        var notes = new List<string>();
         foreach (var definition in map.Bundles)
         {
             var entries = CollectFiles(o.ContentFolder, definition)
-                .Select(f => new BundleEntry(f.Location, AssetKinds.FromFileName(f.Path), File.ReadAllBytes(f.Path)))
+                .Select(f => PictureEntries.Prepare(f.Location, File.ReadAllBytes(f.Path), notes))
                 .ToList();
             foreach (var e in entries) assets.Add(new AssetRecord(e.Name, definition.Name, e.Kind));
             foreach (var font in entries.Where(e => e.Kind == AssetKind.Font)) CheckFont(font);
@@ -85,7 +87,7 @@ public static class PackageBuilder
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
             WriteFolder(folder, index.Append(new(PackagePaths.CatalogFileName, catalog)).Concat(files.Where(f => builtIn.Contains(f.Key))));
         }
-        return new Result(manifest, files);
+        return new Result(manifest, files, notes);
     }
 
     public static string Sign(byte[] manifest, string privateKeyPem)

@@ -25,6 +25,7 @@ try
         BundleKey = options.GetValueOrDefault("key") ?? "Q5_ShiftPad_Seed7",
         SigningKeyPem = File.ReadAllText(signingKey),
     });
+    foreach (var note in result.Notes) Console.WriteLine("BundleBuilder: " + note);
     Console.WriteLine($"Built {result.Manifest.PackageName} {result.Manifest.PackageVersion}: {result.Manifest.Bundles.Count} bundles, {result.Manifest.Assets.Count} assets.");
     return 0;
 }

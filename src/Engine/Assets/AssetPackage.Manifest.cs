@@ -169,6 +169,7 @@ public sealed partial class AssetPackage
             return false;
         }
         ActiveManifest = manifest;
+        Cache?.RemovePartialFilesExcept(manifest.Bundles);
         return true;
     }
 }

@@ -23,7 +23,7 @@ public sealed partial class AssetPackage
     internal LoadQueue Queue { get; private set; } = new(0);
     internal string? ManifestPublicKeyPem => _parameters?.ManifestPublicKeyPem;
 
-    /// <summary>Sets up the file systems and reads the built-in catalog.</summary>
+    /// <summary>Sets up the file systems (removing the cache's unfinished temporary files) and reads the built-in catalog.</summary>
     public PackageOperation InitializeAsync(PackageStartOptions parameters)
     {
         ArgumentNullException.ThrowIfNull(parameters);
@@ -36,6 +36,7 @@ public sealed partial class AssetPackage
         _parameters = parameters;
         Buildin = parameters.Buildin is { } b ? new BuiltInFiles(PackageName, b) : null;
         Cache = new DownloadCache(PackageName, parameters.Cache);
+        Cache.RemoveUnfinishedFiles();
         Queue = new LoadQueue(parameters.BundleLoadingMaxConcurrency);
         string? error = null;
         if (Buildin is not null && !Buildin.LoadCatalog(out error)) op.Fail(error!);

@@ -1,24 +1,32 @@
 using System.Buffers;
 using System.Collections;
 using System.Net;
+using System.Net.Http.Headers;
 using System.Security.Cryptography;
 
 namespace Engine.Assets;
 
 /// <summary>
 /// Fetches one bundle into the cache: main host first, the fallback host on every second try. The tries run off
-/// the main thread and stream the answer into a temporary file of the cache while hashing it; only a file whose
-/// size and SHA-256 match the manifest is renamed into place. A try fails when the answer is an error or larger
-/// than the manifest says, when its size or SHA-256 differ, or when no byte arrives for the time-out, which the
-/// main thread measures on the loop's real-time clock (<see cref="Watch"/>).
+/// the main thread and stream the answer into the bundle's partial file in the cache while hashing it; only a file
+/// whose size and SHA-256 match the manifest is renamed into place. A partial file that an earlier try or an
+/// earlier run left is resumed with a range request (a host that ignores the range sends the whole file, which
+/// replaces it). A try fails when the answer is an error or larger than the manifest says, when its size or
+/// SHA-256 differ (the partial file is then dropped), or when no byte arrives for the time-out. Between two tries
+/// the download pauses, 0.25 s at first and twice as long each time up to 4 s, so that its tries outlast a short
+/// outage of the host. The time-out and the pauses run on the loop's real-time clock, which the main thread
+/// watches (<see cref="Watch"/>).
 /// </summary>
 /// <remarks>
 /// The file is not forced to disk before the rename: a bundle that a power cut leaves short fails the cache's size
-/// test and is fetched again, and one that no longer opens is deleted by the loader.
+/// test and is fetched again, and one that no longer opens is deleted by the loader. Whoever runs
+/// <see cref="RunAsync"/> counts it as I/O in flight (<see cref="GameLoop.IoStarted"/>); a pause lifts that count
+/// while it lasts, so that headless runs do not wait for a download that is only waiting for the clock.
 /// </remarks>
 internal sealed class BundleDownload
 {
     private const int BufferSize = 128 * 1024;
+    internal const double FirstPause = 0.25, LongestPause = 4;
 
     // No client-side time limit: the stall time-out is measured on the frame loop's clock.
     private static readonly HttpClient Http = new(new SocketsHttpHandler
@@ -79,6 +87,8 @@ internal sealed class BundleDownload
     private Try? _watched;
     private long _lastReceived;
     private double _lastChange;
+    private volatile TaskCompletionSource? _pause;
+    private double _pauseSeconds, _pauseEnds;
 
     /// <param name="stop">Cancels the download (with its other downloads); none: only <see cref="Cancel"/> does.</param>
     public BundleDownload(BundleRecord bundle, DownloadCache cache, int retries, int timeoutSeconds, CancellationToken? stop = null)
@@ -124,12 +134,19 @@ internal sealed class BundleDownload
     /// <summary>The stop token of the latest try; a try that has ended no longer follows the download's stop.</summary>
     internal CancellationToken? LatestTryToken => _current?.Token;
 
-    /// <summary>On the main thread, once a frame: cuts off a try that has received nothing for the time-out.</summary>
+    /// <summary>On the main thread, once a frame: ends a pause that is over, cuts off a try that has received nothing for the time-out.</summary>
     public void Watch()
     {
-        if (_done || _current is not { } t) return;
-        var received = Interlocked.Read(ref t.Received);
+        if (_done) return;
         var now = Time.RealtimeSinceStartupAsDouble;
+        if (_pause is not null)
+        {
+            if (double.IsNaN(_pauseEnds)) _pauseEnds = now + _pauseSeconds;
+            else if (now >= _pauseEnds) EndPause();
+            return;
+        }
+        if (_current is not { } t) return;
+        var received = Interlocked.Read(ref t.Received);
         if (t != _watched || received != _lastReceived)
         {
             _watched = t;
@@ -139,6 +156,28 @@ internal sealed class BundleDownload
         else if (t.Stall is null && now - _lastChange >= _timeout) t.CutOff($"no data for {_timeout} s");
     }
 
+    /// <summary>The pause before the try after <paramref name="failedTries"/> failed ones, in seconds.</summary>
+    internal static double PauseAfter(int failedTries) => Math.Min(LongestPause, FirstPause * Math.Pow(2, failedTries - 1));
+
+    /// <summary>Off the main thread: waits until the main thread sees the pause over, or the download stops.</summary>
+    private async Task PauseAsync(double seconds)
+    {
+        var pause = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _pauseSeconds = seconds;
+        _pauseEnds = double.NaN;
+        _pause = pause;
+        _loop.IoEnded();
+        using (_stop.Register(EndPause)) await pause.Task.ConfigureAwait(false);
+    }
+
+    /// <summary>Ends the pause once, from the main thread or the stop; the download counts as I/O in flight again.</summary>
+    private void EndPause()
+    {
+        if (Interlocked.Exchange(ref _pause, null) is not { } pause) return;
+        _loop.IoStarted();
+        pause.TrySetResult();
+    }
+
     /// <summary>Every try, off the main thread; ends with <see cref="IsDone"/>.</summary>
     public async Task RunAsync()
     {
@@ -146,6 +185,11 @@ internal sealed class BundleDownload
         {
             for (var attempt = 0; attempt <= _retries && !_stop.IsCancellationRequested; attempt++)
             {
+                if (attempt > 0)
+                {
+                    await PauseAsync(PauseAfter(attempt)).ConfigureAwait(false);
+                    if (_stop.IsCancellationRequested) break;
+                }
                 var url = attempt % 2 == 0 ? _cache.Remote.GetRemoteMainURL(Bundle.FileName) : _cache.Remote.GetRemoteFallbackURL(Bundle.FileName);
                 string? failure;
                 using (var attemptState = _current = new Try(_stop))
@@ -173,33 +217,67 @@ internal sealed class BundleDownload
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             return $"unsupported or malformed URL: {url}";
         var ct = attempt.Token;
-        string? temp = null;
+        FileStream? file = null;
+        var keep = true;
         var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
         try
         {
-            temp = _cache.NewTemporaryPath(Bundle);
-            using var response = await Http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode) return $"HTTP/{response.Version} {(int)response.StatusCode} {response.ReasonPhrase}";
+            file = _cache.OpenPartialFile(Bundle);
+            // A file as long as the bundle or longer is not a beginning to resume from.
+            var have = file.Length < Bundle.Size ? file.Length : 0;
+            Interlocked.Exchange(ref attempt.Received, have);
+            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            if (have > 0) request.Headers.Range = new RangeHeaderValue(have, null);
+            using var response = await Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
+            long start = 0;
+            if (have > 0 && response.StatusCode == HttpStatusCode.PartialContent)
+            {
+                if (response.Content.Headers.ContentRange is not { From: { } from } range || from != have || (range.HasLength && range.Length != Bundle.Size))
+                {
+                    keep = false;
+                    return $"the host answered another range than bytes {have}- of {Bundle.Size}";
+                }
+                start = have;
+            }
+            else if (!response.IsSuccessStatusCode)
+            {
+                // A refused range says the partial file is not a beginning of this file.
+                keep = response.StatusCode != HttpStatusCode.RequestedRangeNotSatisfiable;
+                return $"HTTP/{response.Version} {(int)response.StatusCode} {response.ReasonPhrase}";
+            }
             var tooLarge = $"the answer is larger than the manifest's {Bundle.Size} bytes";
-            if (response.Content.Headers.ContentLength > Bundle.Size) return tooLarge;
+            if (response.Content.Headers.ContentLength > Bundle.Size - start) return tooLarge;
             await using var body = await response.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
             using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
+            // A whole answer (the host ignored the range, or none was asked) replaces what the file held.
+            file.SetLength(start);
+            file.Position = 0;
+            int n;
+            while ((n = file.Read(buffer, 0, BufferSize)) > 0) hash.AppendData(buffer, 0, n);
+            Interlocked.Exchange(ref attempt.Received, start);
+            var total = start;
+            while ((n = await body.ReadAsync(buffer, ct).ConfigureAwait(false)) > 0)
             {
-                long total = 0;
-                int n;
-                while ((n = await body.ReadAsync(buffer, ct).ConfigureAwait(false)) > 0)
+                total += n;
+                if (total > Bundle.Size)
                 {
-                    total += n;
-                    if (total > Bundle.Size) return tooLarge;
-                    hash.AppendData(buffer, 0, n);
-                    file.Write(buffer, 0, n);
-                    Interlocked.Add(ref attempt.Received, n);
+                    keep = false;
+                    return tooLarge;
                 }
-                if (total != Bundle.Size) return $"{total} bytes arrived, the manifest says {Bundle.Size} (cut short?)";
-                if (Convert.ToHexStringLower(hash.GetHashAndReset()) != Bundle.Hash) return "the file's SHA-256 differs from the manifest's (damaged or tampered)";
+                hash.AppendData(buffer, 0, n);
+                file.Write(buffer, 0, n);
+                Interlocked.Add(ref attempt.Received, n);
             }
-            _cache.CommitBundle(temp, Bundle);
+            if (total != Bundle.Size) return $"{total} bytes arrived, the manifest says {Bundle.Size} (cut short?)";
+            if (Convert.ToHexStringLower(hash.GetHashAndReset()) != Bundle.Hash)
+            {
+                keep = false;
+                return "the file's SHA-256 differs from the manifest's (damaged or tampered)";
+            }
+            // Renamed while still held, so that no other download of the bundle opens it in between.
+            _cache.CommitBundle(file.Name, Bundle);
+            file.Dispose();
+            file = null;
             return null;
         }
         catch (OperationCanceledException) when (ct.IsCancellationRequested)
@@ -214,8 +292,7 @@ internal sealed class BundleDownload
         finally
         {
             ArrayPool<byte>.Shared.Return(buffer);
-            try { if (temp is not null) File.Delete(temp); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            if (file is not null) _cache.ClosePartialFile(file, keep);
         }
     }
 

@@ -104,7 +104,13 @@ public sealed class WebSocketClient : IDisposable
     {
         if (_disposed) return;
         if (_state is WebSocketReadyState.Connecting or WebSocketReadyState.Open && _outgoing.Writer.TryWrite(message)) return;
-        Raise(() => Failed?.Invoke($"WebSocket to {Url} is {_state}: message not sent."));
+        var refusal = $"WebSocket to {Url} is {_state}: message not sent.";
+        // Raised a frame later: when by then nobody listens (the client was released meanwhile), it is logged instead.
+        _loop.Post(() =>
+        {
+            if (!_disposed && Failed is { } failed) failed(refusal);
+            else EngineLog.LogWarning(refusal);
+        });
     }
 
     private async Task RunAsync()

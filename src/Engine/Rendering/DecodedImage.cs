@@ -3,6 +3,9 @@ using StbImageWriteSharp;
 
 namespace Engine;
 
+/// <summary>The picture formats that the decoder is asked to read, known by their first bytes.</summary>
+public enum PictureFormat { Png, Jpeg, Gif, Bmp }
+
 /// <summary>
 /// An image in memory as RGBA pixels, row 0 at the top: decoded from PNG or JPEG bytes, scaled down, encoded
 /// as PNG.
@@ -26,26 +29,44 @@ public sealed class DecodedImage
     public int Height { get; }
     public byte[] Rgba { get; }
 
-    /// <summary>The image in PNG or JPEG bytes; null with the reason when they are not a readable image or too large.</summary>
+    /// <summary>The picture format that the bytes begin with; null for any other.</summary>
+    public static PictureFormat? FormatOf(ReadOnlySpan<byte> data) =>
+        data.StartsWith((ReadOnlySpan<byte>)[0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]) ? PictureFormat.Png
+        : data.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xD8, 0xFF]) ? PictureFormat.Jpeg
+        : data.StartsWith("GIF87a"u8) || data.StartsWith("GIF89a"u8) ? PictureFormat.Gif
+        : data.StartsWith("BM"u8) ? PictureFormat.Bmp
+        : null;
+
+    /// <summary>The width and height that the picture's header gives, read without decoding it; null when there is no readable header.</summary>
+    public static (int Width, int Height)? ReadSize(byte[] data)
+    {
+        try
+        {
+            using var stream = new MemoryStream(data, writable: false);
+            return ImageInfo.FromStream(stream) is { Width: > 0, Height: > 0 } header ? (header.Width, header.Height) : null;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The image in PNG or JPEG bytes (GIF and BMP too); null with the reason when they are not a readable image or too large.</summary>
     public static DecodedImage? Decode(byte[] data, out string? error)
     {
         error = null;
+        if (ReadSize(data) is not var (width, height))
+        {
+            error = "not a PNG or JPEG image";
+            return null;
+        }
+        if ((long)width * height > MaxPixels)
+        {
+            error = $"{width}×{height} pixels is over the limit of {MaxPixels} pixels";
+            return null;
+        }
         try
         {
-            using (var stream = new MemoryStream(data, writable: false))
-            {
-                var info = ImageInfo.FromStream(stream);
-                if (info is not { } header || header.Width <= 0 || header.Height <= 0)
-                {
-                    error = "not a PNG or JPEG image";
-                    return null;
-                }
-                if ((long)header.Width * header.Height > MaxPixels)
-                {
-                    error = $"{header.Width}×{header.Height} pixels is over the limit of {MaxPixels} pixels";
-                    return null;
-                }
-            }
             var image = ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
             return new DecodedImage(image.Width, image.Height, image.Data);
         }

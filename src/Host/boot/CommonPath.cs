@@ -65,8 +65,9 @@ public static class CommonPath
 
     /// <summary>
     /// Where a user puts an override config.json (or config_debug.json for a test build): by default
-    /// "GameData" under the persistent user data folder.
+    /// "GameData" under the persistent user data folder. Not the scripts': it decides what is closed to them.
     /// </summary>
+    [LuaHidden]
     public static string ConfigOverrideFolder
     {
         get => _configOverrideFolder ?? Path.Combine(DataPath, OverrideFolderName);
@@ -88,11 +89,15 @@ public static class CommonPath
         return ConvertToWWWBuildInPath(Path.Combine(StreamAssetsPath, ConfigRelativePath));
     }
 
-    /// <summary>Every place the launch configuration is read from, whether a file is there or not.</summary>
+    /// <summary>
+    /// Every place the launch configuration is read from, whether a file is there or not; the default override
+    /// folder stays among them while another one is named, since it may still hold a configuration of its own.
+    /// </summary>
     internal static IEnumerable<string> LaunchConfigFiles() =>
     [
         Path.Combine(ConfigOverrideFolder, "config.json"),
         Path.Combine(ConfigOverrideFolder, "config_debug.json"),
+        Path.Combine(DataPath, OverrideFolderName, "config.json"),
         Path.Combine(DataPath, ConfigRelativePath),
         Path.Combine(StreamAssetsPath, ConfigRelativePath),
     ];

@@ -41,8 +41,11 @@ public class GameSetting
     public static string PakVersion = "1";
     public static string CoreVersion = "0";
     public static string AssetResPackageName = "Main_Res";
-    /// <summary>The init reply's <c>data</c> object; null until a reply has been applied.</summary>
+    /// <summary>The init reply's <c>data</c> object, without its secrets; null until a reply has been applied.</summary>
     public static JsonObject? RequestedInitData;
+    /// <summary>The secrets of the init reply (<see cref="PhpManager.SecretReplyKeys"/>) by key; the host's own readers only.</summary>
+    [Lua.LuaHidden]
+    public static Dictionary<string, string> InitReplySecrets = new();
     /// <summary>The whole launch configuration as it was applied, without the keys of <see cref="LaunchConfig.SecretKeys"/>.</summary>
     public static JsonObject? GameSettingData;
     public static string OS = "Android";
@@ -93,6 +96,9 @@ public class GameSetting
     public static bool UseInit = true;
     public static bool UpdateRes = false;
     public static string PHPLossURL = "";
+    /// <summary>The longest side in pixels of a picture that the URL image cache takes; a larger one is refused before it is decoded. A setting of the build.</summary>
+    [Lua.LuaHidden]
+    public static int ImageCacheMaxSide = 4096;
     /// <summary>Seconds without progress after which the HTTP loader reports a stall.</summary>
     public static float TimeoutTime = 8.0f;
     public static string DevelopEnv = "dev";
@@ -141,6 +147,10 @@ public class GameSetting
     /// </summary>
     public static string? GetInitData(string key) =>
         RequestedInitData is { } data && data.TryGetPropertyValue(key, out var node) ? JsonText.Of(node) : null;
+
+    /// <summary>The value of a secret key of the init reply (not the scripts'), or null.</summary>
+    [Lua.LuaHidden]
+    public static string? GetInitSecret(string key) => InitReplySecrets.GetValueOrDefault(key);
 
     /// <summary>A parameter of the web page's URL, or null.</summary>
     public static string? GetUrlData(string key) => UrlParameters.TryGetValue(key, out var value) ? value : null;

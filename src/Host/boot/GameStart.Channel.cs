@@ -66,7 +66,7 @@ public partial class GameStart : Behaviour
             new("time", DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture)),
             new("reg_time", wxVersion?.endTime ?? ""),
         };
-        var sign = GetWxSign(parameters.ToDictionary(p => p.Key, p => p.Value), GameSetting.GetInitData(CommonPath.multiChannelSign) ?? "");
+        var sign = GetWxSign(parameters.ToDictionary(p => p.Key, p => p.Value), GameSetting.GetInitSecret(CommonPath.multiChannelSign) ?? "");
         parameters.Add(new("sign", sign));
 
         using var request = WebRequest.PostForm(GameSetting.GetInitData("getWxUserExist") ?? "", parameters);

@@ -91,6 +91,7 @@ public static class LaunchConfig
             ManifestPublicKey = r.OptionalText("ManifestPublicKey"),
             KorvaneAppId = r.OptionalText("KorvaneAppId"),
             KorvaneAppSecret = r.OptionalText("KorvaneAppSecret"),
+            ImageCacheMaxSide = r.OptionalPositiveInt("ImageCacheMaxSide"),
         };
         if (v.Time is not null) v.AuditDay = r.RequiredInt("Days");
         return v;
@@ -105,7 +106,7 @@ public static class LaunchConfig
         public required int PackageLv, PackageDownLv;
         public string? InitDomain, CDNUrl, InitIP, InitAuditDomain, Time, InitSignKey, DefaultGameCode, BundleKey, ScrambleFallbackKey, ManifestPublicKey,
             KorvaneAppId, KorvaneAppSecret;
-        public int? LogLevel;
+        public int? LogLevel, ImageCacheMaxSide;
         public bool? MiniGame, SaveData;
         public int AuditDay;
 
@@ -140,6 +141,7 @@ public static class LaunchConfig
             if (ManifestPublicKey is not null) GameSetting.ManifestPublicKey = ManifestPublicKey;
             if (KorvaneAppId is not null) GameSetting.KorvaneAppId = KorvaneAppId;
             if (KorvaneAppSecret is not null) GameSetting.KorvaneAppSecret = KorvaneAppSecret;
+            if (ImageCacheMaxSide is { } maxSide) GameSetting.ImageCacheMaxSide = maxSide;
             if (Time is not null)
             {
                 GameSetting.PackTime = DateTime.TryParseExact(Time, "yyyyMMdd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var packTime)
@@ -193,6 +195,12 @@ public static class LaunchConfig
                 }
             }
             throw Bad(key, node, "an integer");
+        }
+
+        public int? OptionalPositiveInt(string key)
+        {
+            var n = OptionalInt(key);
+            return n < 1 ? throw Bad(key, Node(key), "a positive integer") : n;
         }
 
         public T RequiredEnum<T>(string key) where T : struct, Enum

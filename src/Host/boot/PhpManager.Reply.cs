@@ -11,7 +11,10 @@ public sealed partial class PhpManager
     public const string EmptyReplyText = "获取初始化数据失败，请重登游戏尝试！";
     public const string UnreadableReplyText = "解析初始化数据失败，请重登游戏尝试！";
 
-    /// <summary>Keys of the init reply whose values are secrets: masked wherever the reply is logged.</summary>
+    /// <summary>
+    /// Keys of the init reply whose values are secrets: masked wherever the reply is logged, and kept out of
+    /// <see cref="GameSetting.RequestedInitData"/> (the scripts read it), for the host's own readers only.
+    /// </summary>
     public static readonly IReadOnlySet<string> SecretReplyKeys = new HashSet<string>(StringComparer.Ordinal) { CommonPath.multiChannelSign };
 
     /// <summary>
@@ -48,10 +51,11 @@ public sealed partial class PhpManager
     {
         var data = (reply as JsonObject)?["data"];
         if (data is not null and not JsonObject) EngineLog.LogWarning("postInitCallback: \"data\" is not an object; the reply has no data.");
-        GameSetting.RequestedInitData = data as JsonObject;
+        GameSetting.InitReplySecrets = TakeSecrets(data as JsonObject, out var withoutSecrets);
+        GameSetting.RequestedInitData = withoutSecrets;
 
-        // A reply without a content host keeps the configured one.
-        if (GetText(CommonPath.cdnKey) is { } cdn) GameSetting.CDNUrl = cdn;
+        // Always the reply's content host: none when it names none (the built-in bundles then serve).
+        GameSetting.CDNUrl = GameSetting.GetInitData(CommonPath.cdnKey) ?? "";
         if (GetBool(CommonPath.showlogKey) is { } showLog) GameSetting.ShowLog = showLog;
         if (GetBool(CommonPath.showfpsKey) is { } showFps) GameSetting.ShowFPS = showFps;
         if (GetBool(CommonPath.showgmKey) is { } showGm) GameSetting.ShowGM = showGm;
@@ -99,6 +103,32 @@ public sealed partial class PhpManager
     {
         EngineLog.LogWarning($"postInitCallback: \"{key}\" holds \"{text}\", expected {expected}; the setting stays as it was.");
         return null;
+    }
+
+    /// <summary>The secret values at the top of the data, and a copy of the data without any secret key at any depth.</summary>
+    private static Dictionary<string, string> TakeSecrets(JsonObject? data, out JsonObject? withoutSecrets)
+    {
+        var secrets = new Dictionary<string, string>(StringComparer.Ordinal);
+        withoutSecrets = data?.DeepClone().AsObject();
+        if (withoutSecrets is null) return secrets;
+        foreach (var key in SecretReplyKeys)
+            if (JsonText.Of(withoutSecrets[key]) is { } value) secrets[key] = value;
+        Strip(withoutSecrets);
+        return secrets;
+    }
+
+    private static void Strip(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var (key, value) in o.ToArray())
+                    if (SecretReplyKeys.Contains(key)) o.Remove(key); else Strip(value);
+                break;
+            case JsonArray a:
+                foreach (var item in a) Strip(item);
+                break;
+        }
     }
 
     /// <summary>The reply as JSON text with the values of <see cref="SecretReplyKeys"/> masked, at any depth.</summary>

@@ -4,26 +4,28 @@ using Lua;
 namespace Host.LuaHost;
 
 /// <summary>
-/// File and folder operations for the scripts and the resource list. Files closed to scripts
-/// (<see cref="ClosedFiles"/>, the launch configuration with its keys) are neither deleted, written nor copied.
+/// File and folder operations for the scripts. The paths reach only what <see cref="ScriptFolders"/> gives the
+/// scripts; a refused path is a Lua error naming it, and a folder operation that would touch one does nothing.
 /// </summary>
 [LuaExport]
 public static class IOUtils
 {
     public static void DeleteFile(string path)
     {
-        ClosedFiles.Check(path);
-        if (File.Exists(path)) File.Delete(path);
+        var file = ScriptFolders.Check(path, FileUse.Replace);
+        if (File.Exists(file)) File.Delete(file);
     }
 
     public static void DeleteDirectory(string path, bool recursive)
     {
-        if (Directory.Exists(path)) Directory.Delete(path, recursive);
+        var folder = ScriptFolders.Check(path, FileUse.Replace);
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive);
     }
 
     public static void CreateDirectory(string path)
     {
-        if (!Directory.Exists(path)) Directory.CreateDirectory(path);
+        var folder = ScriptFolders.Check(path, FileUse.Write);
+        if (!Directory.Exists(folder)) Directory.CreateDirectory(folder);
     }
 
     /// <summary>The path up to and including its last "/"; the empty text when it has none.</summary>
@@ -36,11 +38,14 @@ public static class IOUtils
     /// <summary>Deletes everything inside a folder and keeps the folder; the first error stops it.</summary>
     public static void ClearFolder(string path)
     {
-        if (!Directory.Exists(path)) return;
+        var folder = ScriptFolders.Check(path, FileUse.Read);
+        if (!Directory.Exists(folder)) return;
+        var folders = Directory.GetDirectories(folder).Select(d => ScriptFolders.Check(d, FileUse.Replace)).ToArray();
+        var files = Directory.GetFiles(folder).Select(f => ScriptFolders.Check(f, FileUse.Replace)).ToArray();
         try
         {
-            foreach (var dir in Directory.GetDirectories(path)) Directory.Delete(dir, recursive: true);
-            foreach (var file in Directory.GetFiles(path)) File.Delete(file);
+            foreach (var dir in folders) Directory.Delete(dir, recursive: true);
+            foreach (var file in files) File.Delete(file);
         }
         catch (Exception e)
         {
@@ -54,41 +59,42 @@ public static class IOUtils
     /// </summary>
     public static void CopyFolder(string source, string target, string[]? excludedExtensions = null)
     {
-        if (!Directory.Exists(source)) return;
-        var fullSource = Path.TrimEndingDirectorySeparator(Path.GetFullPath(source));
-        var fullTarget = Path.TrimEndingDirectorySeparator(Path.GetFullPath(target));
-        if (fullTarget == fullSource || fullTarget.StartsWith(fullSource + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        var from = ScriptFolders.Check(source, FileUse.Read);
+        var to = ScriptFolders.Check(target, FileUse.Write);
+        if (!Directory.Exists(from)) return;
+        if (to == from || to.StartsWith(from + "/", StringComparison.Ordinal))
         {
             EngineLog.LogError($"CopyFolder: the target {target} lies inside the source {source}.");
             return;
         }
-        CopyTree(source, target, new HashSet<string>(excludedExtensions ?? [], StringComparer.Ordinal));
-    }
-
-    private static void CopyTree(string source, string target, HashSet<string> excluded)
-    {
+        var excluded = new HashSet<string>(excludedExtensions ?? [], StringComparer.Ordinal);
+        var copies = new List<(string? From, string To)>();
+        Plan(from, to, excluded, copies);
         try
         {
-            if (!Directory.Exists(target)) Directory.CreateDirectory(target);
-            foreach (var file in Directory.GetFiles(source))
-            {
-                var extension = Path.GetExtension(file);
-                EngineLog.Log("CopyFolder:" + extension);
-                if (excluded.Contains(extension)) continue;
-                if (ClosedFiles.IsClosed(file))
-                {
-                    EngineLog.LogWarning($"CopyFolder: {file} is closed to scripts and not copied.");
-                    continue;
-                }
-                File.Copy(file, target + "/" + Path.GetFileName(file), overwrite: true);
-            }
-            foreach (var dir in Directory.GetDirectories(source))
-                CopyTree(dir, target + "/" + Path.GetFileName(dir), excluded);
+            foreach (var (file, copy) in copies)
+                if (file is null) Directory.CreateDirectory(copy);
+                else File.Copy(file, copy, overwrite: true);
         }
         catch (Exception e)
         {
             EngineLog.LogException(e);
         }
+    }
+
+    /// <summary>Every folder of the tree to make and every file with its copy, each checked before anything is copied.</summary>
+    private static void Plan(string source, string target, HashSet<string> excluded, List<(string?, string)> copies)
+    {
+        copies.Add((null, ScriptFolders.Check(target, FileUse.Write)));
+        foreach (var file in Directory.GetFiles(source))
+        {
+            var extension = Path.GetExtension(file);
+            EngineLog.Log("CopyFolder:" + extension);
+            if (excluded.Contains(extension)) continue;
+            copies.Add((ScriptFolders.Check(file, FileUse.Read), ScriptFolders.Check(target + "/" + Path.GetFileName(file), FileUse.Write)));
+        }
+        foreach (var dir in Directory.GetDirectories(source))
+            Plan(dir, target + "/" + Path.GetFileName(dir), excluded, copies);
     }
 
     /// <summary>
@@ -97,10 +103,10 @@ public static class IOUtils
     /// </summary>
     public static void WirteFile(string path, string text)
     {
+        var file = ScriptFolders.Check(path, FileUse.Write);
         try
         {
-            ClosedFiles.Check(path);
-            AtomicFile.WriteAllText(path, text);
+            AtomicFile.WriteAllText(file, text);
         }
         catch (Exception e)
         {
@@ -110,18 +116,18 @@ public static class IOUtils
 
     public static void CopyFile(string source, string target, bool overwrite)
     {
-        if (!File.Exists(source))
+        var from = ScriptFolders.Check(source, FileUse.Read);
+        var to = ScriptFolders.Check(target, FileUse.Write);
+        if (!File.Exists(from))
         {
             EngineLog.LogWarning(string.Format("源文件不存在: {0}", source));
             return;
         }
         try
         {
-            ClosedFiles.Check(source);
-            ClosedFiles.Check(target);
-            var folder = Path.GetDirectoryName(Path.GetFullPath(target));
+            var folder = Path.GetDirectoryName(to);
             if (folder is not null && !Directory.Exists(folder)) Directory.CreateDirectory(folder);
-            File.Copy(source, target, overwrite);
+            File.Copy(from, to, overwrite);
         }
         catch (Exception e)
         {

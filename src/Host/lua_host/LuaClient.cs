@@ -13,7 +13,12 @@ public class LuaClient : Behaviour
 {
     public static LuaClient? Instance { get; protected set; }
 
-    static LuaClient() => GameLoop.Created += _ => Instance = null;
+    static LuaClient() => GameLoop.Created += _ =>
+    {
+        Instance = null;
+        // A new run boots afresh: its own reads (the launch configuration first) come before any script.
+        LocalFileGuard.Refuses = null;
+    };
 
     protected LuaState? luaState;
     protected ScriptLooper? loop;
@@ -38,10 +43,9 @@ public class LuaClient : Behaviour
     protected override void Awake()
     {
         Instance = this;
-        // The launch configuration holds the keys: the scripts may not open it by any of its names, nor
-        // request it as a local file. The boot has read it before the scripts start.
-        foreach (var file in Host.Boot.CommonPath.LaunchConfigFiles()) ClosedFiles.Close(file);
-        LocalFileGuard.Refuses = ClosedFiles.IsClosed;
+        // From now on local file requests reach only what the scripts may read: the boot has read the launch
+        // configuration, which holds the keys, before the scripts start.
+        LocalFileGuard.Refuses = path => !ScriptFolders.Access.CanRead(path);
         scriptReader = InitLoader();
         try { luaState = new LuaState(); }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException or OutOfMemoryException)
@@ -51,6 +55,7 @@ public class LuaClient : Behaviour
         }
         var reader = scriptReader;
         luaState.ScriptReader = path => reader.ReadFile(path);
+        luaState.Files = ScriptFolders.Access;
         OpenLibs();
         luaState.SetTop(0);
         Bind();

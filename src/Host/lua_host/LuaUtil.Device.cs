@@ -68,7 +68,10 @@ public sealed partial class LuaUtil
 
     public static void CopyToClipboard(string text) => Clipboard.Text = text;
 
-    /// <summary>Shows the open-file dialog for a PNG picture; the chosen path, or the empty text when none was chosen.</summary>
+    /// <summary>
+    /// Shows the open-file dialog for a PNG picture; the chosen path, or the empty text when none was chosen. The
+    /// chosen file is the scripts' to read from now on, wherever it lies.
+    /// </summary>
     public static string OpenWindowsFileDialog()
     {
         var ofn = new OpenFileDialogObj();
@@ -86,6 +89,7 @@ public sealed partial class LuaUtil
         if (!DllOpenFileDialog.GetOpenFileName(ofn)) return "";
         var path = ofn.file!.TrimEnd('\0');
         EngineLog.Log(path);
+        ScriptFolders.Access.AllowChosenFile(path);
         return path;
     }
 

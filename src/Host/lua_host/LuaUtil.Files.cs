@@ -6,9 +6,8 @@ using Lua;
 namespace Host.LuaHost;
 
 /// <summary>
-/// Files, texts, digests and bytes. The paths are the scripts' own: opening the file they name is what these
-/// members are for, so they are used as given; only the files closed to scripts (<see cref="ClosedFiles"/>, the
-/// launch configuration with its keys) are refused.
+/// Files, texts, digests and bytes. The paths reach only what <see cref="ScriptFolders"/> gives the scripts;
+/// any other is refused with a Lua error naming it.
 /// </summary>
 public sealed partial class LuaUtil
 {
@@ -16,34 +15,21 @@ public sealed partial class LuaUtil
     public static void WriteFileData(string path, string text)
     {
         if (string.IsNullOrEmpty(path) || string.IsNullOrEmpty(text)) return;
-        ClosedFiles.Check(path);
-        AtomicFile.WriteAllText(path, text);
+        AtomicFile.WriteAllText(ScriptFolders.Check(path, FileUse.Write), text);
     }
 
-    public static void FileDelete(string path)
-    {
-        ClosedFiles.Check(path);
-        File.Delete(path);
-    }
+    public static void FileDelete(string path) => File.Delete(ScriptFolders.Check(path, FileUse.Replace));
 
-    public static bool FileExists(string path) => File.Exists(path);
+    public static bool FileExists(string path) => File.Exists(ScriptFolders.Check(path, FileUse.Read));
 
-    public static string ReadFileText(string path)
-    {
-        ClosedFiles.Check(path);
-        return File.ReadAllText(path, Encoding.UTF8);
-    }
+    public static string ReadFileText(string path) => File.ReadAllText(ScriptFolders.Check(path, FileUse.Read), Encoding.UTF8);
 
-    public static void CreateDirectory(string path) => Directory.CreateDirectory(path);
+    public static void CreateDirectory(string path) => Directory.CreateDirectory(ScriptFolders.Check(path, FileUse.Write));
 
     public static string md5(string text) => CommonUtils.md5(text);
     public static string MD5(string text) => CommonUtils.md5(text);
 
-    public static string md5file(string path)
-    {
-        ClosedFiles.Check(path);
-        return CommonUtils.md5file(path);
-    }
+    public static string md5file(string path) => CommonUtils.md5file(ScriptFolders.Check(path, FileUse.Read));
 
     /// <summary>A new random GUID: lower-case hexadecimal digits in groups 8-4-4-4-12.</summary>
     public static string GetGUID() => Guid.NewGuid().ToString("D");

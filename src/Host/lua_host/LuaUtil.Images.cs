@@ -31,11 +31,7 @@ public sealed partial class LuaUtil
         return base64;
     }
 
-    private static byte[] ReadScriptFile(string path)
-    {
-        ClosedFiles.Check(path);
-        return File.ReadAllBytes(path);
-    }
+    private static byte[] ReadScriptFile(string path) => File.ReadAllBytes(ScriptFolders.Check(path, FileUse.Read));
 
     /// <summary>A temporary render texture with a 16-bit depth buffer.</summary>
     public static CameraTexture CreateRenderTexture(int width, int height) => CameraTexture.TakePooled(width, height, 16);

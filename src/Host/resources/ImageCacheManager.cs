@@ -9,7 +9,9 @@ namespace Host.Resources;
 /// <summary>
 /// Pictures by URL, kept as PNG files in "ImageCache" under the persistent data folder and handed out as
 /// textures. Each URL is downloaded once at a time: later callers wait behind the running download. Nothing
-/// expires; a picture stays until it is cleared.
+/// expires; a picture stays until it is cleared. A downloaded picture is checked, decoded and stored off the main
+/// thread (a PNG as it came, other formats encoded as PNG), and its texture is made once from the decoded pixels;
+/// a picture with a side longer than <see cref="GameSetting.ImageCacheMaxSide"/> is refused from its header.
 /// </summary>
 public sealed class ImageCacheManager : Behaviour
 {
@@ -133,8 +135,8 @@ public sealed class ImageCacheManager : Behaviour
             EngineLog.LogError("文件不存在: " + filePath);
             return null;
         }
-        var texture = new Texture(2, 2);
-        if (texture.LoadImage(File.ReadAllBytes(filePath))) return texture;
+        var image = Decode(File.ReadAllBytes(filePath), GameSetting.ImageCacheMaxSide, out _);
+        if (image is not null) return ToTexture(image);
         EngineLog.LogError("加载纹理失败: " + filePath);
         TryDelete(filePath);
         EngineLog.LogWarning("已删除无法解码的缓存: " + filePath);
@@ -151,40 +153,76 @@ public sealed class ImageCacheManager : Behaviour
 
     private IEnumerator DownloadImage(string url, string filePath)
     {
-        yield return Transfer(url, filePath);
-        var texture = File.Exists(filePath) ? LoadTextureFromFile(filePath) : null;
+        DecodedImage? stored = null;
+        yield return Transfer(url, filePath, image => stored = image);
+        var texture = stored is not null && File.Exists(filePath) ? ToTexture(stored) : null;
         pendingCallbacks.Remove(url, out var waiting);
         downloadTasks.Remove(url);
         foreach (var callback in waiting ?? []) Deliver(callback, texture);
     }
 
     /// <summary>
-    /// Fetches the URL and stores it as PNG. Only a success whose bytes decode as a picture is stored, and
-    /// whole (never an error page, never half a file); anything else removes the file.
+    /// Fetches the URL and stores it as PNG; hands the decoded picture to <paramref name="stored"/>. Only a success
+    /// whose bytes decode as a picture is stored, and whole (never an error page, never half a file); anything else
+    /// removes the file.
     /// </summary>
-    private static IEnumerator Transfer(string url, string filePath)
+    private static IEnumerator Transfer(string url, string filePath, Action<DecodedImage> stored)
     {
         using var request = WebRequest.Get(url);
         yield return request.Send();
         var error = request.Result != WebRequestResult.Success ? request.Error ?? request.Result.ToString() : null;
-        Texture? received = null;
-        if (error is null && !(received = new Texture(2, 2)).LoadImage(request.ResponseBytes)) error = "the answer is not a PNG or JPEG image";
         if (error is null)
         {
-            try
+            var bytes = request.ResponseBytes;
+            var maxSide = GameSetting.ImageCacheMaxSide;
+            var work = new BackgroundWork<(DecodedImage? Image, string? Error)>(() => Store(bytes, filePath, maxSide));
+            yield return work;
+            var (image, storeError) = work.Result;
+            if (image is not null)
             {
-                AtomicFile.WriteAllBytes(filePath, received!.EncodePng());
                 EngineLog.Log("图片下载并保存成功: " + url);
+                stored(image);
                 yield break;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                error = e.Message;
-            }
+            error = storeError;
         }
         EngineLog.LogError("图片下载失败: " + url + ", 错误: " + error);
         TryDelete(filePath);
     }
+
+    /// <summary>Off the main thread: decodes the picture and writes its PNG file (the bytes themselves when they are PNG).</summary>
+    private static (DecodedImage? Image, string? Error) Store(byte[] bytes, string filePath, int maxSide)
+    {
+        var image = Decode(bytes, maxSide, out var error);
+        if (image is null) return (null, error);
+        try
+        {
+            AtomicFile.WriteAllBytes(filePath, DecodedImage.FormatOf(bytes) == PictureFormat.Png ? bytes : image.EncodePng());
+            return (image, null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (null, e.Message);
+        }
+    }
+
+    /// <summary>The picture's pixels; null with the reason when it is not an accepted format, is too large or does not decode.</summary>
+    private static DecodedImage? Decode(byte[] bytes, int maxSide, out string? error)
+    {
+        if (DecodedImage.FormatOf(bytes) is not { } format)
+        {
+            error = "the answer is not a PNG, JPEG, GIF or BMP picture";
+            return null;
+        }
+        if (DecodedImage.ReadSize(bytes) is var (width, height) && Math.Max(width, height) > maxSide)
+        {
+            error = $"the {format.ToString().ToUpperInvariant()} picture is {width}×{height} pixels, larger than the limit of {maxSide} pixels a side (setting ImageCacheMaxSide)";
+            return null;
+        }
+        return DecodedImage.Decode(bytes, out error);
+    }
+
+    private static Texture ToTexture(DecodedImage image) => new(image.Width, image.Height, image.Rgba);
 
     private static void TryDelete(string filePath)
     {

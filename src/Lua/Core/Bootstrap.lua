@@ -1,81 +1,134 @@
--- Run once per state. Receives the folder of the packaged C modules and the test for files closed to
--- scripts; returns the helpers the binding uses.
-local cfolder, isclosed = ...
-local error, tostring, setmetatable, rawset, type, pairs = error, tostring, setmetatable, rawset, type, pairs
+-- Run once per state. Receives the folder of the packaged C modules and the host's file and quit functions;
+-- returns the helpers the binding uses.
+local cfolder, host = ...
+local check, tmpname, quit = host.check, host.tmpname, host.quit
+local error, tostring, setmetatable, rawset, type, pairs, tonumber = error, tostring, setmetatable, rawset, type, pairs, tonumber
+local READ, WRITE, REPLACE = 0, 1, 2
 
 jit.off()
 jit.flush()
 
+-- Every function this chunk replaces or takes away, and what stands in its place (false: nothing). The
+-- debug library shows a script the replacement wherever the original would appear (a frame below a reader
+-- function or a finalizer), so no original is ever in a script's hands.
+local replaced = {}
+local function replace(t, k, f)
+  local old = t[k]
+  if old ~= nil then replaced[old] = f or false end
+  t[k] = f
+end
+
+-- Only what a table names here stays; everything else is taken away.
+local function keep(t, names)
+  for k in pairs(t) do
+    if not names[k] then replace(t, k, nil) end
+  end
+end
+
 -- require finds what package.preload holds and what the host's script reader reads (put second by the host);
 -- no folder is searched, neither for scripts nor for native libraries. The only native modules are the
--- packaged ones, opened from their fixed place.
+-- packaged ones, opened from their fixed place. The modules that hand out pointers or functions' insides
+-- (ffi, string.buffer, jit.util, jit.profile) are not the scripts'.
 package.path, package.cpath = "", ""
 for i = #package.loaders, 2, -1 do package.loaders[i] = nil end
+keep(package.preload, { ["table.new"] = true, ["table.clear"] = true })
+keep(package.loaded, { _G = true, package = true, coroutine = true, table = true, io = true, os = true, string = true,
+  math = true, debug = true, bit = true, jit = true, ["jit.opt"] = true })
+keep(jit, { version = true, version_num = true, os = true, arch = true, on = true, off = true, flush = true,
+  status = true, opt = true, security = true })
+local loadlib = package.loadlib
 local function native(name, file, entry)
-  local open, err = package.loadlib(cfolder .. file, entry)
+  local open, err = loadlib(cfolder .. file, entry)
   package.preload[name] = open or function() error(err, 2) end
 end
 native("cjson", "cjson.so", "luaopen_cjson")
 native("cjson.safe", "cjson.so", "luaopen_cjson_safe")
 native("lpeg", "lpeg.so", "luaopen_lpeg")
+replace(package, "loadlib", nil)
 
--- What would step around the checks below: native code and shell commands, binary chunks (unchecked
--- bytecode), and the debug functions that reach into other functions' upvalues, locals and the registry.
-package.loadlib, package.preload.ffi, package.loaded.ffi = nil, nil, nil
-os.execute, io.popen = nil, nil
+-- No shell commands and no process environment (no name the scripts use is answered); the quit is the game's.
+replace(os, "execute", nil)
+replace(io, "popen", nil)
+replace(os, "getenv", function(name)
+  local t = type(name)
+  if t ~= "string" and t ~= "number" then error("bad argument #1 to 'getenv' (string expected, got " .. t .. ")", 2) end
+  return nil
+end)
+replace(os, "exit", function() quit() end)
+arg = {}
+
+-- The debug library keeps tracebacks, frame facts and metatables; nothing that reaches into upvalues, locals,
+-- hooks or the registry.
 local fulldebug = {}
 for k, v in pairs(debug) do fulldebug[k] = v end
-for k in pairs(debug) do debug[k] = nil end
-debug.traceback, debug.getinfo = fulldebug.traceback, fulldebug.getinfo
+local rawgetinfo = fulldebug.getinfo
+keep(debug, { traceback = true, getinfo = true, getmetatable = true })
+replace(debug, "getinfo", function(what, ...)
+  local level = type(what) ~= "function" and type(what) ~= "thread" and tonumber(what)
+  local info
+  if level then info = rawgetinfo(level + 1, ...) else info = rawgetinfo(what, ...) end
+  local f = info and info.func
+  if f ~= nil and replaced[f] ~= nil then info.func = replaced[f] or nil end
+  return info
+end)
 
+-- Source text only: no binary chunk (unchecked bytecode) is loaded.
 local rawload, rawloadfile = load, loadfile
-function load(chunk, name, _, env) return rawload(chunk, name, "t", env) end
-function loadstring(chunk, name) return rawload(chunk, name, "t") end
+replace(_G, "load", function(chunk, name, _, env) return rawload(chunk, name, "t", env) end)
+replace(_G, "loadstring", function(chunk, name) return rawload(chunk, name, "t") end)
 
--- Files closed to scripts (the launch configuration with its keys) are refused by every function that opens,
--- moves or removes a file by name.
-local function closed(path)
-  local t = type(path)
-  return (t == "string" or t == "number") and isclosed(path)
-end
-local function refusal(path) return tostring(path) .. ": this file is closed to scripts" end
+-- Files: every function that names a file asks the host first and opens the path it resolved to.
+local function use(mode) return type(mode) == "string" and mode:find("[wa+]") and WRITE or READ end
+local function named(file) local t = type(file) return t == "string" or t == "number" end
 
 local open, lines, input, output, remove, rename = io.open, io.lines, io.input, io.output, os.remove, os.rename
-function io.open(path, mode)
-  if closed(path) then return nil, refusal(path) end
-  return open(path, mode)
+replace(io, "open", function(path, mode)
+  local real, err = check(path, use(mode))
+  if not real then return nil, err end
+  return open(real, mode)
+end)
+replace(io, "lines", function(path, ...)
+  if path == nil then return lines() end
+  local real, err = check(path, READ)
+  if not real then error(err, 2) end
+  return lines(real, ...)
+end)
+-- io.input and io.output take a file as well as a name.
+local function default(raw, how)
+  return function(file)
+    if not named(file) then return raw(file) end
+    local real, err = check(file, how)
+    if not real then error(err, 2) end
+    return raw(real)
+  end
 end
-function io.lines(path, ...)
-  if closed(path) then error(refusal(path), 2) end
-  return lines(path, ...)
-end
-function io.input(file)
-  if closed(file) then error(refusal(file), 2) end
-  return input(file)
-end
-function io.output(file)
-  if closed(file) then error(refusal(file), 2) end
-  return output(file)
-end
-function os.remove(path)
-  if closed(path) then return nil, refusal(path) end
-  return remove(path)
-end
-function os.rename(from, to)
-  if closed(from) then return nil, refusal(from) end
-  if closed(to) then return nil, refusal(to) end
-  return rename(from, to)
-end
-function loadfile(path, _, env)
-  if closed(path) then return nil, refusal(path) end
-  return rawloadfile(path, "t", env)
-end
-function dofile(path)
-  if closed(path) then error(refusal(path), 2) end
-  local f, err = rawloadfile(path, "t")
-  if f == nil then error(err, 2) end
+replace(io, "input", default(input, READ))
+replace(io, "output", default(output, WRITE))
+replace(os, "remove", function(path)
+  local real, err = check(path, REPLACE)
+  if not real then return nil, err end
+  return remove(real)
+end)
+replace(os, "rename", function(from, to)
+  local realfrom, err = check(from, REPLACE)
+  if not realfrom then return nil, err end
+  local realto, err2 = check(to, REPLACE)
+  if not realto then return nil, err2 end
+  return rename(realfrom, realto)
+end)
+replace(os, "tmpname", function() return tmpname() end)
+replace(_G, "loadfile", function(path, _, env)
+  local real, err = check(path, READ)
+  if not real then return nil, err end
+  return rawloadfile(real, "t", env)
+end)
+replace(_G, "dofile", function(path)
+  local real, err = check(path, READ)
+  if not real then error(err, 2) end
+  local f, err2 = rawloadfile(real, "t")
+  if f == nil then error(err2, 2) end
   return f()
-end
+end)
 
 local B = {}
 B.traceback = debug.traceback

@@ -8,9 +8,10 @@ namespace Lua;
 
 /// <summary>
 /// A LuaJIT state with the standard libraries (JIT compiler off; no native loading, shell commands, binary
-/// chunks or debug access to other functions' insides; <see cref="ClosedFiles"/> refused), Debian's C modules
-/// (cjson, cjson.safe, lpeg) and the <c>struct</c> and <c>pb</c> modules preloaded, <c>require</c> reading only
-/// through <see cref="ScriptReader"/>, and the binding of exported types. Everything runs on the main thread. Every call into Lua is protected with
+/// chunks, process environment, or modules and debug functions that reach pointers or other functions' insides;
+/// files only as <see cref="Files"/> allows), Debian's C modules (cjson, cjson.safe, lpeg) and the <c>struct</c>
+/// and <c>pb</c> modules preloaded, <c>require</c> reading only through <see cref="ScriptReader"/>, and the binding
+/// of exported types. Everything runs on the main thread. Every call into Lua is protected with
 /// <c>debug.traceback</c> as message handler; an error is written to the engine log, kept in
 /// <see cref="LastError"/> and reported to the caller as false.
 /// </summary>
@@ -22,7 +23,7 @@ public sealed unsafe class LuaState : IDisposable
     internal enum Helper { Traceback, Get, Set, CallMember, Class, Statics, Cache, FullDebug, Count }
 
     private static LuaState?[] _states = new LuaState?[4];
-    internal static int CollectCallback, ToStringCallback, IsNullCallback, SearcherCallback, ClosedFileCallback;
+    internal static int CollectCallback, ToStringCallback, IsNullCallback, SearcherCallback, FileCheckCallback, TemporaryFileCallback, QuitCallback;
     private static bool _staticsReady;
 
     private readonly int[] _helpers = new int[(int)Helper.Count];
@@ -69,6 +70,9 @@ public sealed unsafe class LuaState : IDisposable
 
     public bool IsDisposed { get; private set; }
 
+    /// <summary>Whether this state's Lua code is running: managed code running now was reached from a script.</summary>
+    public bool IsInCall => _callDepth > 0;
+
     /// <summary>The message (with traceback) of the last failed call, load or conversion.</summary>
     public string? LastError { get; private set; }
 
@@ -80,6 +84,9 @@ public sealed unsafe class LuaState : IDisposable
 
     /// <summary>Delegates made from Lua functions that the cache still knows (so that the same function gives the same delegate).</summary>
     public int DelegateCount => Delegates.Count;
+
+    /// <summary>The files the scripts may reach through Lua's file functions and the modules; none until the host says.</summary>
+    public ScriptFileAccess Files { get; set; } = ScriptFileAccess.Nothing();
 
     /// <summary>
     /// Reads a script's bytes by name for <c>require</c> (after <c>package.preload</c>; no folder is searched) and for
@@ -137,15 +144,20 @@ public sealed unsafe class LuaState : IDisposable
     /// <summary>Loads a chunk onto the stack; on a syntax error reports it, restores the stack below the handler and returns false.</summary>
     private bool Load(nint L, ReadOnlySpan<byte> chunk, string chunkName)
     {
-        var name = Encoding.UTF8.GetBytes("@" + chunkName + "\0");
-        int status;
-        fixed (byte* p = chunk)
-        fixed (byte* n = name)
-            status = luaL_loadbuffer(L, p == null ? n : p, (nuint)chunk.Length, n);
-        if (status == 0) return true;
+        if (LoadText(L, chunk, chunkName) == 0) return true;
         ReportError(LuaConvert.Describe(L, -1));
         lua_settop(L, -3);
         return false;
+    }
+
+    /// <summary>Compiles source text onto the stack (a binary chunk is refused); the status of the load.</summary>
+    private static int LoadText(nint L, ReadOnlySpan<byte> chunk, string chunkName)
+    {
+        var name = Encoding.UTF8.GetBytes("@" + chunkName + "\0");
+        fixed (byte* p = chunk)
+        fixed (byte* n = name)
+        fixed (byte* textOnly = "t\0"u8)
+            return luaL_loadbufferx(L, p == null ? n : p, (nuint)chunk.Length, n, textOnly);
     }
 
     // ---- globals ----
@@ -319,7 +331,13 @@ public sealed unsafe class LuaState : IDisposable
         stream.ReadExactly(code);
         if (!Load(L, code, "bootstrap")) throw new InvalidOperationException($"Lua bootstrap failed to load: {LastError}");
         LuaConvert.PushString(L, SystemModuleFolder);
-        Trampoline.lt_pushfunction(L, Slot, ClosedFileCallback);
+        lua_createtable(L, 0, 3);
+        foreach (var (key, callback) in new[] { ("check", FileCheckCallback), ("tmpname", TemporaryFileCallback), ("quit", QuitCallback) })
+        {
+            LuaConvert.PushString(L, key);
+            Trampoline.lt_pushfunction(L, Slot, callback);
+            lua_rawset(L, -3);
+        }
         if (lua_pcall(L, 2, 1, 0) != 0) throw new InvalidOperationException($"Lua bootstrap failed: {LuaConvert.Describe(L, -1)}");
         string[] names = ["traceback", "get", "set", "callmember", "class", "statics", "cache", "fulldebug"];
         for (var i = 0; i < names.Length; i++)
@@ -360,26 +378,44 @@ public sealed unsafe class LuaState : IDisposable
             lua_pushboolean(L, isNull ? 1 : 0);
             return 1;
         });
-        ClosedFileCallback = Callbacks.Register(static (_, L) =>
+        // check(path, use): the resolved path to hand to Lua's own function, or nil and the refusal.
+        FileCheckCallback = Callbacks.Register(static (s, L) =>
         {
-            lua_pushboolean(L, ClosedFiles.IsClosed(LuaConvert.ToString(L, 1)) ? 1 : 0);
+            try
+            {
+                LuaConvert.PushString(L, s.Files.Check(LuaConvert.ToString(L, 1), (FileUse)(int)lua_tonumber(L, 2)));
+                return 1;
+            }
+            catch (ScriptFileRefusedException e)
+            {
+                lua_pushnil(L);
+                LuaConvert.PushString(L, e.Message);
+                return 2;
+            }
+        });
+        TemporaryFileCallback = Callbacks.Register(static (s, L) =>
+        {
+            LuaConvert.PushString(L, s.Files.NewTemporaryFile());
             return 1;
+        });
+        // The game ends as when its quit is asked for: at the end of the frame, with the teardown.
+        QuitCallback = Callbacks.Register(static (_, _) =>
+        {
+            Application.Quit();
+            return 0;
         });
         SearcherCallback = Callbacks.Register(static (s, L) =>
         {
-            var name = LuaConvert.ToString(L, 1) ?? "";
-            var bytes = s.ScriptReader?.Invoke(name);
+            // As Lua's own searchers read them: the dots of a module name are folders, and a folder's module is its init script.
+            var path = (LuaConvert.ToString(L, 1) ?? "").Replace('.', '/');
+            var found = path;
+            var bytes = s.ScriptReader?.Invoke(path) ?? s.ScriptReader?.Invoke(found = path + "/init");
             if (bytes is null)
             {
-                LuaConvert.PushString(L, $"\n\tno script '{name}' from the script reader");
+                LuaConvert.PushString(L, $"\n\tno script '{path}' or '{path}/init' from the script reader");
                 return 1;
             }
-            var chunkName = Encoding.UTF8.GetBytes("@" + name + "\0");
-            int status;
-            fixed (byte* p = bytes)
-            fixed (byte* n = chunkName)
-                status = luaL_loadbuffer(L, p == null ? n : p, (nuint)bytes.Length, n);
-            return status == 0 ? 1 : -1;
+            return LoadText(L, bytes, found) == 0 ? 1 : -1;
         });
     }
 

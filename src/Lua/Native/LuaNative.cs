@@ -27,7 +27,8 @@ internal static unsafe partial class LuaNative
     [LibraryImport(Library)] public static partial nint luaL_newstate();
     [LibraryImport(Library)] public static partial void lua_close(nint L);
     [LibraryImport(Library)] public static partial void luaL_openlibs(nint L);
-    [LibraryImport(Library)] public static partial int luaL_loadbuffer(nint L, byte* buff, nuint size, byte* name);
+    /// <summary>Loads a chunk; mode "t" takes source text only, "b" binary chunks only.</summary>
+    [LibraryImport(Library)] public static partial int luaL_loadbufferx(nint L, byte* buff, nuint size, byte* name, byte* mode);
     [LibraryImport(Library)] public static partial int lua_pcall(nint L, int nargs, int nresults, int errfunc);
     [LibraryImport(Library)] public static partial int lua_checkstack(nint L, int size);
     [LibraryImport(Library)] public static partial void lua_xmove(nint from, nint to, int n);

@@ -7,20 +7,7 @@ namespace Engine.Tests.Assets;
 /// <summary>Fonts in bundles: stored as their own kind, named by file name, and refused when they do not open.</summary>
 public class FontAssetTests
 {
-    private static readonly (string PrivatePem, string PublicPem) SigningKey = PackageBuilder.NewSigningKey();
-
-    private static PackageBuilder.Result Build(TempFolder temp, string location, byte[] bytes)
-    {
-        var content = temp.File("content");
-        var path = Path.Combine(content, location);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, bytes);
-        return PackageBuilder.Build(new BuildOptions
-        {
-            ContentFolder = content, BundleKey = "k", SigningKeyPem = SigningKey.PrivatePem,
-            Map = new BundleMap { PackageName = "P", PackageVersion = "1", Bundles = [new() { Name = "fonts.assetbundle", Include = ["fonts"] }] },
-        });
-    }
+    private static PackageBuilder.Result Build(TempFolder temp, string location, byte[] bytes) => OneFileBuild.Build(temp, location, bytes);
 
     [Theory]
     [InlineData("fonts/Title.ttf")]
@@ -32,7 +19,7 @@ public class FontAssetTests
 
         var asset = built.Manifest.FindAsset("Assets/" + location)!;
         Assert.Equal(AssetKind.Font, asset.Kind);
-        var bundle = LoadedBundle.LoadFromMemory(built.BundleFiles[built.Manifest.FindBundle("fonts.assetbundle")!.FileName])!;
+        var bundle = OneFileBuild.Bundle(built);
         var font = Assert.IsType<Font>(bundle.LoadAsset("Assets/" + location, typeof(EngineObject), out var error), exactMatch: true);
         Assert.Null(error);
         Assert.Equal("Title", font.Name);

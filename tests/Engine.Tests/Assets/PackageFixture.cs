@@ -35,6 +35,29 @@ public sealed class XorDecryption(string key) : IBundleDecryption
     }
 }
 
+/// <summary>Builds a package of one file, in a bundle "one.assetbundle" that takes the file's top folder.</summary>
+public static class OneFileBuild
+{
+    private static readonly (string PrivatePem, string PublicPem) SigningKey = PackageBuilder.NewSigningKey();
+
+    public static PackageBuilder.Result Build(TempFolder temp, string location, byte[] bytes)
+    {
+        var content = temp.File("content");
+        var path = Path.Combine(content, location);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
+        return PackageBuilder.Build(new BuildOptions
+        {
+            ContentFolder = content, BundleKey = "k", SigningKeyPem = SigningKey.PrivatePem,
+            Map = new BundleMap { PackageName = "P", PackageVersion = "1", Bundles = [new() { Name = "one.assetbundle", Include = [location.Split('/')[0]] }] },
+        });
+    }
+
+    /// <summary>The bundle of a one-file build, loaded.</summary>
+    public static LoadedBundle Bundle(PackageBuilder.Result built) =>
+        LoadedBundle.LoadFromMemory(built.BundleFiles[built.Manifest.FindBundle("one.assetbundle")!.FileName])!;
+}
+
 public sealed class FixedRemote(string root) : IContentHosts
 {
     public string GetRemoteMainURL(string fileName) => $"{root}/{fileName}";
@@ -153,5 +176,9 @@ public abstract class PackageTestBase : IAsyncLifetime
         return op;
     }
 
-    protected string[] CachedFiles() => Directory.Exists(CacheFilesFolder) ? Directory.GetFileSystemEntries(CacheFilesFolder) : [];
+    /// <summary>The bundle files in the cache (partial and temporary files not counted).</summary>
+    protected string[] CachedFiles() => Directory.Exists(CacheFilesFolder) ? Directory.GetFiles(CacheFilesFolder, "*.bundle") : [];
+
+    /// <summary>The unfinished files beside the cached bundles: partial downloads and temporary files.</summary>
+    protected string[] UnfinishedFiles() => Directory.Exists(CacheFilesFolder) ? Directory.GetFiles(CacheFilesFolder, ".*") : [];
 }

@@ -97,7 +97,8 @@ public class PackageRoundTripTests : PackageTestBase
         Assert.Contains(record.Name, handle.LastError);
         if (damage == "flipped") Assert.Contains("SHA-256", handle.LastError);
         Assert.Empty(CachedFiles());
-        Assert.False(Directory.Exists(CacheFolder) && Directory.EnumerateFiles(CacheFolder, "*", SearchOption.AllDirectories).Any(f => f.EndsWith(".tmp")));
+        // Only a beginning that arrived stays, to be resumed; a damaged answer leaves nothing.
+        Assert.All(UnfinishedFiles(), f => Assert.True(damage == "truncated" && new FileInfo(f).Length <= bytes.Length / 2, f));
     }
 
     [Fact]

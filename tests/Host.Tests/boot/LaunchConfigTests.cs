@@ -101,6 +101,7 @@ public class LaunchConfigTests : SettingsTestBase
     [InlineData("MiniGame", "\"true\"", "MiniGame", "True")]
     [InlineData("GameName", "12", "GameName", "12")]
     [InlineData("InitIP", "\"\"", "InitIP", "")]
+    [InlineData("ImageCacheMaxSide", "\"2048\"", "ImageCacheMaxSide", "2048")]
     public void Values_convert_from_json_or_text(string key, string json, string field, string expected)
     {
         LaunchConfig.Apply(With(key, json), Now);
@@ -122,6 +123,7 @@ public class LaunchConfigTests : SettingsTestBase
     [InlineData("LogLevel", "\"high\"")]
     [InlineData("MiniGame", "\"maybe\"")]
     [InlineData("SaveData", "[]")]
+    [InlineData("ImageCacheMaxSide", "0")]
     public void A_value_that_does_not_convert_names_its_key_and_changes_nothing(string key, string json)
     {
         var e = Assert.Throws<ConfigException>(() => LaunchConfig.Apply(With(key, json), Now));

@@ -3,6 +3,7 @@ using DevServer;
 using Engine;
 using Host.Boot;
 using Host.LuaHost;
+using Lua;
 using TestSupport;
 
 namespace Host.Tests.Boot;
@@ -58,7 +59,6 @@ public class PhpManagerTests : HostLoopbackTestBase
         File.WriteAllText(data, """{ "cdn": "{server}/cdn", "LogLevel": "1" }""");
         await using var dev = await DevServerHost.StartAsync(new DevServerOptions { Port = 0, DataPath = data });
         GameSetting.InitSignKey = clientKey;
-        var configured = GameSetting.CDNUrl;
         var outcome = new Outcome();
 
         outcome.Post(dev.InitUrl);
@@ -66,7 +66,7 @@ public class PhpManagerTests : HostLoopbackTestBase
 
         // A refusal is still an answer (403 with a JSON body): applied, without data.
         Assert.Equal(["reply"], outcome.Events);
-        Assert.Equal(accepted ? dev.BaseUrl + "/cdn" : configured, GameSetting.CDNUrl);
+        Assert.Equal(accepted ? dev.BaseUrl + "/cdn" : "", GameSetting.CDNUrl);
         Assert.Equal(accepted ? 1 : 3, GameSetting.LogLevel);
         Assert.Equal(accepted, GameSetting.RequestedInitData is not null);
     }
@@ -95,8 +95,8 @@ public class PhpManagerTests : HostLoopbackTestBase
     // A stored test flag wins over review, for one boot.
     [InlineData("""{"cdn":"http://a","ShenheVersion":"1"}""", true, "", false, true, "korvane", "http://a")]
     [InlineData("""{"cdn":"http://a","ShenheVersion":"1","TestChannel":"tc","TestCDN":"http://t"}""", true, "", false, true, "tc", "http://t")]
-    // No content host in the reply: the configured one stays.
-    [InlineData("""{}""", false, "", false, false, "korvane", "http://configured")]
+    // No content host in the reply: none, the configured one goes too.
+    [InlineData("""{}""", false, "", false, false, "korvane", "")]
     public void Review_and_test_channel_rules(string data, bool storedTestFlag, string buildVersion, bool audit, bool tempTest, string channel, string cdn)
     {
         GameSetting.CDNUrl = "http://configured";
@@ -162,7 +162,23 @@ public class PhpManagerTests : HostLoopbackTestBase
         var line = Assert.Single(log.Messages, l => l.StartsWith("postInitCallback:"));
         Assert.Contains("\"appid\":\"wx1\"", line);
         Assert.Contains("\"MultiChannelSign\":\"***\"", line);
-        Assert.Equal("s3cr3t-sign", GameSetting.GetInitData("MultiChannelSign"));
+        Assert.Equal("s3cr3t-sign", GameSetting.GetInitSecret("MultiChannelSign"));
+    }
+
+    [Fact]
+    public void The_secrets_of_the_reply_are_the_hosts_and_never_reach_a_script()
+    {
+        Apply("""{"appid":"wx1","MultiChannelSign":"s3cr3t-sign","more":[{"MultiChannelSign":"s3cr3t-inner"}]}""");
+        using var lua = new LuaState();
+        lua.Bind(typeof(GameSetting).Assembly);
+
+        Assert.True(lua.DoString("""
+            return tostring(GameSetting.GetInitData('MultiChannelSign')) .. tostring(GameSetting.RequestedInitData)
+              .. tostring(GameSetting.GetInitSecret) .. tostring(GameSetting.InitReplySecrets) .. GameSetting.GetInitData('appid')
+            """, out string? seen), lua.LastError);
+        Assert.DoesNotContain("s3cr3t", seen);
+        Assert.EndsWith("wx1", seen);
+        Assert.Equal("s3cr3t-sign", GameSetting.GetInitSecret("MultiChannelSign"));
     }
 
     [Fact]

@@ -56,52 +56,6 @@ public class LuaClientTests : LuaHostTestBase
     }
 
     [Fact]
-    public void The_scripts_cannot_read_the_keys_out_of_the_launch_configuration()
-    {
-        var config = Path.Combine(StreamingDir, "config", "config.json");
-        var copy = Path.Combine(StreamingDir, "copied.json");
-        WriteScript("Main.lua", $$"""
-            function Main()
-              local path, seen = [[{{config}}]], {}
-              local f, err = io.open(path); seen[#seen + 1] = f and f:read('*a') or err
-              seen[#seen + 1] = select(2, pcall(LuaUtil.ReadFileText, path))
-              seen[#seen + 1] = select(2, pcall(LuaUtil.Convert2Base64String, path))
-              seen[#seen + 1] = select(2, pcall(LuaUtil.md5file, path))
-              seen[#seen + 1] = select(2, pcall(LuaUtil.WriteFileData, path, '{}'))
-              IOUtils.CopyFile(path, [[{{copy}}]], true)
-              IOUtils.CopyFolder([[{{Path.GetDirectoryName(config)}}]], [[{{copy}}]] .. '.folder', nil)
-              seen[#seen + 1] = tostring(GameSetting.InitSignKey) .. tostring(GameSetting.KorvaneAppSecret)
-              result = table.concat(seen, '\n')
-              request = WebRequest.Get('file://' .. path)
-              request:Send()
-            end
-            """);
-        WriteConfigWithKeys();
-        LoadBootScene();
-        Runner.RunFrames(10);
-        PackageStarts.Single()();
-
-        var result = LuaClient.GetMainState()!.GetGlobal<string>("result")!;
-        Assert.DoesNotContain("sign-key-7781", result);
-        Assert.DoesNotContain("app-secret-9932", result);
-        Assert.Equal(5, result.Split('\n').Count(line => line.Contains("closed to scripts")));
-        var state = LuaClient.GetMainState()!;
-        Assert.True(Runner.RunUntil(() => state.DoString("return request.IsDone", out bool done) && done));
-        Assert.True(state.DoString("return request.IsDone and request.Error .. '|' .. request.ResponseText", out string? requested), state.LastError);
-        Assert.Contains("refused|", requested);
-        Assert.DoesNotContain("sign-key", requested);
-        Assert.False(File.Exists(copy));
-        Assert.False(File.Exists(Path.Combine(copy + ".folder", "config.json")));
-        Assert.Equal(("sign-key-7781", "app-secret-9932"), (GameSetting.InitSignKey, GameSetting.KorvaneAppSecret));
-    }
-
-    private void WriteConfigWithKeys() => WriteConfig(c =>
-    {
-        c["InitSignKey"] = "sign-key-7781";
-        c["KorvaneAppSecret"] = "app-secret-9932";
-    });
-
-    [Fact]
     public void A_new_frame_loop_forgets_the_boot_objects_of_the_last_one()
     {
         WriteScript("Main.lua", Hooks);

@@ -21,7 +21,7 @@ public abstract class LuaTestBase : TempFolderTestBase, IDisposable
         // The source texts, whatever language an earlier test left chosen.
         Host.UI.Language.Lang.ResetForTests();
         Host.UI.Language.Lang.IsDefaultLanguage = true;
-        Lua = new LuaState();
+        Lua = new LuaState { Files = ScriptFolders.Access };
         Lua.Bind(typeof(LuaUtil).Assembly, typeof(LuaTestBase).Assembly);
     }
 

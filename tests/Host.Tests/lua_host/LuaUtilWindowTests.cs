@@ -22,6 +22,22 @@ public class LuaUtilWindowTests : LuaTestBase
     }
 
     [Fact]
+    public void The_chosen_file_is_the_scripts_to_read_wherever_it_lies_and_nothing_beside_it()
+    {
+        using var elsewhere = new TestSupport.TempFolder();
+        var chosen = elsewhere.Write("me.png", "picture");
+        elsewhere.Write("other.png", "other");
+        FileDialogs.Current = new FileDialogStandIn { NextAnswer = chosen };
+        Set("folder", elsewhere.Path);
+
+        Assert.Contains(": refused: ", Fails("LuaUtil.ReadFileText(folder .. '/me.png')"));
+        Assert.Equal("picture", Eval<string>("LuaUtil.ReadFileText(LuaUtil.OpenWindowsFileDialog())"));
+        Assert.Equal("picture", Eval<string>("io.open(folder .. '/me.png'):read('*a')"));
+        Assert.Contains(": refused: ", Fails("LuaUtil.ReadFileText(folder .. '/other.png')"));
+        Assert.Contains(": refused: ", Fails("LuaUtil.WriteFileData(folder .. '/me.png', 'changed')"));
+    }
+
+    [Fact]
     public void Without_a_boot_component_the_window_and_restart_calls_do_nothing()
     {
         Run("LuaUtil.OnWindowResize(); LuaUtil.OnWindowResize(1440, 1920); LuaUtil.ResetLuaModule(); LuaUtil.AddWindowResizeListener()");

@@ -3,7 +3,7 @@ using TestSupport;
 
 namespace Host.Tests.LuaHost;
 
-/// <summary>A temporary folder that is also the persistent data folder, and a record of the engine log.</summary>
+/// <summary>A temporary folder that is also the persistent data folder (the scripts' own), and a record of the engine log.</summary>
 public abstract class TempFolderTestBase : IDisposable
 {
     private readonly string _oldPersistent = Application.PersistentDataPath;
@@ -13,6 +13,7 @@ public abstract class TempFolderTestBase : IDisposable
     {
         Runner = new HeadlessRunner();
         Application.PersistentDataPath = Root;
+        Host.Boot.CommonPath.ResetForTests();
         Recorder = new LogRecorder();
     }
 
@@ -28,6 +29,7 @@ public abstract class TempFolderTestBase : IDisposable
     public void Dispose()
     {
         Application.PersistentDataPath = _oldPersistent;
+        Host.Boot.CommonPath.ResetForTests();
         _folder.Dispose();
         GC.SuppressFinalize(this);
     }

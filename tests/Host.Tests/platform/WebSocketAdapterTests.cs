@@ -89,7 +89,7 @@ public sealed class WebSocketAdapterTests : LuaTestBase, IAsyncLifetime
     }
 
     [Fact]
-    public void After_a_close_by_the_peer_ReConnect_does_nothing_until_Close()
+    public void After_a_close_by_the_peer_ReConnect_does_nothing_until_Close_and_a_message_sent_meanwhile_is_logged_as_not_sent()
     {
         _server.Script = peer => peer.CloseAsync(4001, "bye");
         Connect(_server.Url);
@@ -100,9 +100,12 @@ public sealed class WebSocketAdapterTests : LuaTestBase, IAsyncLifetime
         Assert.Equal(1, _server.Connections);
 
         _server.Script = peer => peer.EchoAsync();
-        Run($"ws:Close(); assert(ws.url == nil); ws.url = '{_server.Url}'; ws:ReConnect()");
+        // The refusal arrives after Close has released the client, which no longer tells the scripts.
+        Run($"ws:SendMessage('late'); ws:Close(); assert(ws.url == nil); ws.url = '{_server.Url}'; ws:ReConnect()");
         RunUntil(e => e.Count(x => x == "open") == 2);
         Assert.Equal(2, _server.Connections);
+        Assert.Equal(["open", "close 4001 bye", "open"], Events);
+        Assert.Contains(Logged, l => l.Type == LogType.Warning && l.Message.EndsWith("is Closed: message not sent.", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using DevServer;
 using Engine;
+using Host.Boot;
 using Host.Resources;
 using StbImageWriteSharp;
 using TestSupport;
@@ -83,19 +84,63 @@ public class ImageCacheManagerTests : HostLoopbackTestBase
         Assert.Contains("从缓存加载图片: " + url, _log.Messages);
     }
 
-    [Fact]
-    public void A_jpeg_is_stored_as_png()
+    // A 1×1 GIF with one white pixel.
+    private static readonly byte[] Gif = Convert.FromHexString("47494638396101000100800000FFFFFF00000021F90401000000002C00000000010001000002024401003B");
+
+    private static byte[] Written(Action<ImageWriter, MemoryStream> write)
     {
-        using var jpeg = new MemoryStream();
-        new ImageWriter().WriteJpg(new byte[12 * 6 * 3].Select(_ => (byte)200).ToArray(), 12, 6, ColorComponents.RedGreenBlue, jpeg, 90);
-        Server.MapBytes("/photo.jpg", jpeg.ToArray(), "image/jpeg");
-        var url = Server.Url("/photo.jpg");
+        using var stream = new MemoryStream();
+        write(new ImageWriter(), stream);
+        return stream.ToArray();
+    }
 
-        Assert.NotNull(Load(url));
+    public static TheoryData<string, byte[], int, int> Formats => new()
+    {
+        { "png", Picture(9, 3), 9, 3 },
+        { "jpeg", Written((w, s) => w.WriteJpg(Enumerable.Repeat((byte)200, 12 * 6 * 3).ToArray(), 12, 6, ColorComponents.RedGreenBlue, s, 90)), 12, 6 },
+        { "bmp", Written((w, s) => w.WriteBmp(new byte[5 * 4 * 3], 5, 4, ColorComponents.RedGreenBlue, s)), 5, 4 },
+        { "gif", Gif, 1, 1 },
+    };
 
+    [Theory]
+    [MemberData(nameof(Formats))]
+    public void Every_accepted_format_is_stored_as_png_and_a_png_as_it_came(string format, byte[] served, int width, int height)
+    {
+        Server.MapBytes("/p." + format, served, "image/" + format);
+        var url = Server.Url("/p." + format);
+
+        var texture = Load(url);
+
+        Assert.Equal((width, height), (texture!.Width, texture.Height));
         var stored = File.ReadAllBytes(FileOf(url));
         Assert.Equal(PngSignature, stored[..8]);
-        Assert.Equal((12, 6), (Texture.FromImage(stored).Width, Texture.FromImage(stored).Height));
+        if (format == "png") Assert.Equal(served, stored);
+        Assert.Equal((width, height), (Texture.FromImage(stored).Width, Texture.FromImage(stored).Height));
+    }
+
+    public static TheoryData<string, byte[], string> Refusals => new()
+    {
+        { "webp", [.. "RIFF"u8, 0, 0, 0, 0, .. "WEBPVP8 "u8, 0, 0, 0, 0], "the answer is not a PNG, JPEG, GIF or BMP picture" },
+        { "html", "<html>200 but a page</html>"u8.ToArray(), "the answer is not a PNG, JPEG, GIF or BMP picture" },
+        { "wide", Picture(33, 8), "the PNG picture is 33×8 pixels, larger than the limit of 32 pixels a side (setting ImageCacheMaxSide)" },
+        { "tall", Picture(2, 40), "the PNG picture is 2×40 pixels, larger than the limit of 32 pixels a side (setting ImageCacheMaxSide)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_picture_of_another_format_or_over_the_size_limit_is_refused_with_a_line_that_says_why(string name, byte[] served, string reason)
+    {
+        GameSetting.ImageCacheMaxSide = 32;
+        Server.MapBytes("/" + name, served, "image/png");
+        var url = Server.Url("/" + name);
+
+        Assert.Null(Load(url));
+
+        Assert.Equal(["图片下载失败: " + url + ", 错误: " + reason], _log.Errors);
+        Assert.Empty(Directory.GetFiles(Folder));
+        // The limit itself passes.
+        Server.MapBytes("/square.png", Picture(32, 32), "image/png");
+        Assert.Equal(32, Load(Server.Url("/square.png"))!.Height);
     }
 
     public static TheoryData<string> Failures => new() { "404", "truncated", "not an image" };

@@ -141,6 +141,24 @@ public class LoginUpdateTests : BootTestBase, IAsyncLifetime
         Assert.Equal(4, Fetches("level1.assetbundle"));
     }
 
+    [Fact]
+    public void A_host_that_fails_the_first_four_tries_of_a_bundle_is_waited_for_and_the_boot_goes_on_without_the_notice()
+    {
+        BuildAndServe();
+        WriteUpdateConfig(1);
+        _server.InjectFault(BundlePath("level1.assetbundle"), Fault.Status(404, "not yet"), times: 4);
+        var started = Runner.Clock.Seconds;
+
+        Assert.True(Boot());
+
+        Assert.Equal(1, _luaStarts);
+        Assert.False(Notice.ActiveSelf);
+        Assert.Equal(5, Fetches("level1.assetbundle"));
+        // The four pauses between the five tries: 0.25, 0.5, 1 and 2 s.
+        Assert.True(Runner.Clock.Seconds - started >= 3.75);
+        Assert.DoesNotContain(Log, l => l.Message == "==下载失败==level1.assetbundle");
+    }
+
     [Theory]
     [InlineData(2048, 5)]
     [InlineData(3000, 8)]

@@ -39,7 +39,8 @@ public sealed class PbCaseTests : IDisposable
     {
         _ = new HeadlessRunner();
         EngineLog.WriteToConsole = false;
-        _lua = new LuaState();
+        // The fixtures' folder is the scripts' own here.
+        _lua = new LuaState { Files = new ScriptFileAccess(() => [new ScriptFolder(AppContext.BaseDirectory, Writable: true)], () => []) };
         _lua.SetGlobal("kinds", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "kinds.pb")));
         _lua.SetGlobal("partial", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "partial.pb")));
         _lua.SetGlobal("fixtures", AppContext.BaseDirectory);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using TestSupport;
 
 namespace Window.Tests.Support;
 
@@ -17,8 +18,19 @@ internal static class RepoScript
         return dir.FullName;
     }
 
-    /// <param name="environment">Variables to set; a null value removes the variable.</param>
+    /// <param name="environment">
+    /// Variables to set; a null value removes the variable. Without an XDG_DATA_HOME of the caller's, the run gets a
+    /// user data folder of its own, removed afterwards.
+    /// </param>
     public static (int ExitCode, string Output, string Errors) Run(string script, IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    {
+        environment ??= new Dictionary<string, string?>();
+        if (environment.ContainsKey("XDG_DATA_HOME")) return RunIn(script, environment, args);
+        using var userData = new TempFolder();
+        return RunIn(script, new Dictionary<string, string?>(environment) { ["XDG_DATA_HOME"] = userData.Path }, args);
+    }
+
+    private static (int ExitCode, string Output, string Errors) RunIn(string script, IReadOnlyDictionary<string, string?> environment, string[] args)
     {
         var start = new ProcessStartInfo("bash")
         {
@@ -32,7 +44,7 @@ internal static class RepoScript
         // The scripts make their own choices about these; the caller's test run must not decide for them.
         start.Environment.Remove("GAMEHOST_CONFIG_FOLDER");
         start.Environment.Remove("GAMEHOST_INIT_PORT");
-        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        foreach (var (name, value) in environment)
         {
             if (value is null) start.Environment.Remove(name);
             else start.Environment[name] = value;

@@ -70,7 +70,7 @@ internal static class PbModule
     {
         var path = CheckName(L, 1);
         byte[] data;
-        try { data = File.ReadAllBytes(path); }
+        try { data = File.ReadAllBytes(s.Files.Check(path, FileUse.Read)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new LuaException($"cannot open '{path}': {e.Message}");

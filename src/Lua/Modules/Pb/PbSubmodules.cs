@@ -32,11 +32,11 @@ internal static class PbIo
                 input.CopyTo(copy);
                 data = copy.ToArray();
             }
-            else data = File.ReadAllBytes(LuaArgs.CheckString(L, 1)!);
+            else data = File.ReadAllBytes(s.Files.Check(LuaArgs.CheckString(L, 1), FileUse.Read));
             PbNative.PushBytes(L, data);
             return 1;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or ScriptFileRefusedException)
         {
             return Failure(L, e.Message);
         }
@@ -69,8 +69,11 @@ internal static class PbIo
     /// <summary>Writes the bytes to a file through a temporary one, so that a failure leaves no half-written file.</summary>
     private static int Dump(LuaState s, nint L)
     {
-        var path = lua_type(L, 1) == LUA_TSTRING ? LuaConvert.ToString(L, 1)! : throw LuaArgs.Error(L, 1, "string");
+        var asked = lua_type(L, 1) == LUA_TSTRING ? LuaConvert.ToString(L, 1)! : throw LuaArgs.Error(L, 1, "string");
         var data = Collect(s, L, 2);
+        string path;
+        try { path = s.Files.Check(asked, FileUse.Write); }
+        catch (ScriptFileRefusedException e) { return Failure(L, e.Message); }
         var temporary = path + ".tmp" + Environment.ProcessId;
         try
         {

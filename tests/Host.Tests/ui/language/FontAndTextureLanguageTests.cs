@@ -17,12 +17,18 @@ public class FontAndTextureLanguageTests : AssetManagerTestBase
 
     public FontAndTextureLanguageTests()
     {
-        Map.Bundles.Add(new BundleDefinition { Name = "art.assetbundle", Include = ["ArtResources"], Tags = ["0"] });
+        Map.Bundles.Add(new BundleDefinition
+        {
+            Name = "art.assetbundle", Include = ["ArtResources/Fonts", "ArtResources/UI", "ArtResources/Language/Cnft/Fonts", "ArtResources/Language/Cnft/UI/card.png"],
+            Tags = ["0"],
+        });
+        // A variant whose bundle the content host no longer serves (see the test that loads it).
+        Map.Bundles.Add(new BundleDefinition { Name = "gone.assetbundle", Include = ["ArtResources/Language/Cnft/UI/gone.png"], Tags = ["0"], BuiltIn = false });
         WriteContent("ArtResources/Fonts/Title.ttf", File.ReadAllBytes(Repo("Fonts/LangDemoTitle.ttf")));
         WriteContent("ArtResources/Language/Cnft/Fonts/Title.ttf", File.ReadAllBytes(Repo("Language/Cnft/Fonts/LangDemoTitle.ttf")));
         WriteContent("ArtResources/UI/card.png", Solid(10));
         WriteContent("ArtResources/Language/Cnft/UI/card.png", Solid(20));
-        WriteContent("ArtResources/Language/Cnft/UI/broken.png", [0x89, 0x50, 0x4E, 0x47, 1, 2, 3]);
+        WriteContent("ArtResources/Language/Cnft/UI/gone.png", Solid(30));
         Lang.ResetForTests();
         LangAssetPath.IsValidLocation = null;
     }
@@ -161,8 +167,9 @@ public class FontAndTextureLanguageTests : AssetManagerTestBase
     public void A_variant_that_fails_to_load_puts_back_the_texture_drawn_before()
     {
         Start("Cnft");
-        var (host, mesh, _) = Quad("Assets/ArtResources/UI/broken.png");
-        var before = new Texture(3, 3, "broken");
+        Server.InjectFault(BundlePath("gone.assetbundle"), Fault.Status(404, "gone"));
+        var (host, mesh, _) = Quad("Assets/ArtResources/UI/gone.png");
+        var before = new Texture(3, 3, "gone");
         var overrides = new PropertyOverrides();
         overrides.SetTexture(Material.MainTextureProperty, before);
         mesh.SetPropertyOverrides(overrides);

@@ -13,7 +13,13 @@ public static class MyStaticEffect
     private static string[]? _effectNames;
 
     /// <summary>The folder of the effect rows, relative to the working directory.</summary>
-    public static string EffectPath { get; set; } = "SkillEditorAsset/Effect";
+    public static string EffectPath
+    {
+        get => _effectPath;
+        set => _effectPath = RowFolder.Checked(value);
+    }
+
+    private static string _effectPath = "SkillEditorAsset/Effect";
 
     /// <summary>The loaded effect rows by id (the id index is built first).</summary>
     public static Dictionary<int, EffectData> EffectDataDic

@@ -15,7 +15,13 @@ public static class MyStaticModel
     private static string[]? _modelNames;
 
     /// <summary>The folder of the model rows, relative to the working directory.</summary>
-    public static string ModelPath { get; set; } = "SkillEditorAsset/Model";
+    public static string ModelPath
+    {
+        get => _modelPath;
+        set => _modelPath = RowFolder.Checked(value);
+    }
+
+    private static string _modelPath = "SkillEditorAsset/Model";
 
     /// <summary>The loaded model rows by id (the id index is built first).</summary>
     public static Dictionary<int, ModelData> ModelDataDic

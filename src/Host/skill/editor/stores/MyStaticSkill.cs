@@ -13,7 +13,13 @@ public static class MyStaticSkill
     private static string[]? _skillNames;
 
     /// <summary>The folder of the skill rows, relative to the working directory.</summary>
-    public static string SkillPath { get; set; } = "SkillEditorAsset/SKill";
+    public static string SkillPath
+    {
+        get => _skillPath;
+        set => _skillPath = RowFolder.Checked(value);
+    }
+
+    private static string _skillPath = "SkillEditorAsset/SKill";
 
     /// <summary>The loaded skills by id (the id index is built first).</summary>
     public static Dictionary<int, AESkillData> SkillDataDic

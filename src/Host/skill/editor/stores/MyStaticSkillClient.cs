@@ -11,7 +11,13 @@ public static class MyStaticSkillClient
     private static Dictionary<int, SkillDataExpression>? _newEditorSkillClientDic;
 
     /// <summary>The folder of the client rows, relative to the working directory.</summary>
-    public static string SkillClientPath { get; set; } = "SkillEditorAsset/SKillClient";
+    public static string SkillClientPath
+    {
+        get => _skillClientPath;
+        set => _skillClientPath = RowFolder.Checked(value);
+    }
+
+    private static string _skillClientPath = "SkillEditorAsset/SKillClient";
 
     public static Dictionary<int, SkillDataExpression> SkillClientDataDic => _skillClientDatasDic ??= new();
 

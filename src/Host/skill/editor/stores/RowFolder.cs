@@ -11,6 +11,16 @@ internal static class RowFolder
 {
     public const string ExportFolder = "ExcelData";
 
+    /// <summary>
+    /// A store's folder as set: the editor's own choice stands; one a script sets must lie where the scripts may
+    /// read (a Lua error naming it otherwise), since the store then reads and writes its rows there.
+    /// </summary>
+    public static string Checked(string folder)
+    {
+        if (Host.LuaHost.LuaClient.GetMainState() is { IsInCall: true }) Host.LuaHost.ScriptFolders.Check(folder, Lua.FileUse.Read);
+        return folder;
+    }
+
     public static string ExportPath(string folder) => folder + "/" + ExportFolder;
 
     public static string RecordPath(string folder) => folder + "/" + ExportFolder + "/Record.txt";
