@@ -161,13 +161,16 @@ public sealed class SkillEditorWindowTests : IDisposable
     [Fact]
     public void A_field_takes_keys_pressed_and_released_between_two_frames_in_their_order()
     {
-        _ = _window;
-        WaitFor(() => LeftEdge(ChargeRow, IsRunBar) >= 0, "the timeline's charge bar");
-        Click(LeftEdge(ChargeRow, IsRunBar) + 1, ChargeRow);
-
-        // The entry as it shows a committed value: one typed at a person's pace, key by key.
+        // Once the scripts' first play of the chain has ended, its playhead stands clear of the charge's bar.
+        bool OnDisplay((int X, int Y) w) => w.X >= 0 && w.Y >= 0 && w.X + Width <= 1280 && w.Y + Height <= 1024;
+        WaitFor(() => OnDisplay(_window) && IsBar(Pixel(BarEnd.X, BarEnd.Y)) && LeftEdge(ChargeRow, IsRunBar) >= 0, "the chain's first play to end");
+        // The charge's inspector starts with its yellow tip line.
+        bool ChargeShown() => _x.Capture(_window.X + 626, _window.Y + 130, 250, 16).Cast<Color32>().Count(c => c.R > 180 && c.G > 160 && c.B < 140) > 20;
+        ClickUntil(ChargeShown, "the charge's inspector", (LeftEdge(ChargeRow, IsRunBar) + 1, ChargeRow));
         var entry = (X: ChargeEntry.X - 40, Y: ChargeEntry.Y - 9, Width: 160, Height: 18);
         Color32[,] Entry() => _x.Capture(_window.X + entry.X, _window.Y + entry.Y, entry.Width, entry.Height);
+
+        // The entry as it shows a committed value: one typed at a person's pace, key by key.
         Color32[,] Typed(string keys)
         {
             Click(ChargeEntry.X, ChargeEntry.Y);
@@ -227,7 +230,10 @@ public sealed class SkillEditorWindowTests : IDisposable
 
     public void Dispose()
     {
+        // The next test looks for a window of the same size: this one has to be gone by then.
         if (!_game.HasExited) _game.Kill(entireProcessTree: true);
+        _game.WaitForExit(TimeSpan.FromSeconds(20));
+        _x.WaitForNoWindow(Width, Height, TimeSpan.FromSeconds(10));
         _game.Dispose();
         _x.Dispose();
         _work.Dispose();

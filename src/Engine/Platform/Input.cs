@@ -18,8 +18,6 @@ public static partial class Input
 {
     private const int ButtonCount = 3;
     private static readonly bool[] FedButtons = new bool[ButtonCount];
-    private static readonly List<InputEvent> Waiting = new();
-    private static readonly HashSet<int> ChangedThisFrame = new();
     private static readonly bool[] Buttons = new bool[ButtonCount];
     private static readonly bool[] ButtonsDown = new bool[ButtonCount];
     private static readonly bool[] ButtonsUp = new bool[ButtonCount];
@@ -53,24 +51,26 @@ public static partial class Input
 
     /// <summary>Text typed since the last frame (for input fields).</summary>
     public static string InputString { get; private set; } = "";
-    private static readonly System.Text.StringBuilder FrameText = new();
 
     private enum EventKind { Press, Release, Text }
 
-    // A key is its code, a mouse button its number below zero.
+    // A key is its code, a mouse button b is −1 − b.
     private readonly record struct InputEvent(EventKind Kind, int Control, string? Text = null);
 
-    private static int ButtonControl(int button) => -1 - button;
+    private static readonly List<InputEvent> Waiting = new();
+    private static readonly HashSet<int> ChangedThisFrame = new();
+    private static readonly System.Text.StringBuilder FrameText = new();
 
     // ---- feeding (backends and tests) ----
 
     public static void SetPointer(Vector2 position) => _fedPointer = position;
+
     /// <summary>A press or release of a mouse button; one that does not change the button is ignored.</summary>
     public static void SetMouseButton(int button, bool pressed)
     {
         if (button is < 0 or >= ButtonCount || FedButtons[button] == pressed) return;
         FedButtons[button] = pressed;
-        Waiting.Add(new InputEvent(pressed ? EventKind.Press : EventKind.Release, ButtonControl(button)));
+        Waiting.Add(new InputEvent(pressed ? EventKind.Press : EventKind.Release, -1 - button));
     }
 
     /// <summary>A press or release of a key; one that does not change the key is ignored.</summary>
