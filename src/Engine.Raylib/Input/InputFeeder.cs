@@ -7,8 +7,8 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// Feeds what the window received since the last frame to the engine's input, flipping positions to a bottom-left
-/// origin: every key, character and button event in order where the window's events are heard, else raylib's
-/// polled state.
+/// origin: every key, character, button and pointer event in order where the window's events are heard, else
+/// raylib's polled state.
 /// </summary>
 internal sealed class InputFeeder
 {
@@ -18,13 +18,13 @@ internal sealed class InputFeeder
     private readonly HashSet<KeyCode> _downCodes = new();
     private readonly HashSet<int> _downKeys = new();
     private readonly List<WindowEvents.Event> _events = new();
+    private Vector2? _windowPointer;
 
     public void Feed()
     {
         var height = GetScreenHeight();
-        Input.SetPointer(FromWindow(GetMousePosition(), height));
-        if (WindowEvents.Listening) FeedEvents();
-        else FeedPolledState();
+        if (WindowEvents.Listening) FeedEvents(height);
+        else FeedPolledState(height);
         var wheel = GetMouseWheelMove();
         if (wheel != 0) Input.AddScroll(wheel);
 
@@ -34,12 +34,19 @@ internal sealed class InputFeeder
         Input.SetTouches(_touches.Update(_points));
     }
 
-    private void FeedEvents()
+    private void FeedEvents(int height)
     {
+        // Where the pointer stands in the window before its first move, and again in a window whose height changed.
+        _windowPointer ??= GetMousePosition();
+        Input.SetPointer(FromWindow(_windowPointer.Value, height));
         foreach (var e in WindowEvents.Take(_events))
         {
             switch (e.Kind)
             {
+                case WindowEvents.Kind.Move:
+                    _windowPointer = e.Position;
+                    Input.SetPointer(FromWindow(e.Position, height));
+                    break;
                 case WindowEvents.Kind.Button:
                     Input.SetMouseButton(e.Code, e.Pressed);
                     break;
@@ -57,8 +64,9 @@ internal sealed class InputFeeder
         }
     }
 
-    private void FeedPolledState()
+    private void FeedPolledState(int height)
     {
+        Input.SetPointer(FromWindow(GetMousePosition(), height));
         Input.SetMouseButton(0, IsMouseButtonDown(MouseButton.Left));
         Input.SetMouseButton(1, IsMouseButtonDown(MouseButton.Right));
         Input.SetMouseButton(2, IsMouseButtonDown(MouseButton.Middle));

@@ -8,8 +8,8 @@ public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 Delt
 
 /// <summary>
 /// Pointer, touch and key state for the current frame. Backends (and headless tests) feed it between frames:
-/// the pointer, the wheel and the touches as state, and every press and release of a key or button and every
-/// typed text as an event, in the order they happened. At the start of each frame the loop takes the waiting
+/// the wheel and the touches as state, and every move of the pointer, every press and release of a key or button
+/// and every typed text as an event, in the order they happened. At the start of each frame the loop takes the waiting
 /// events in order into per-frame down/up edges, so that a press and release that came between two frames
 /// still give a down and then an up (see <see cref="TakeEvents"/>). Positions are in pixels with the origin at
 /// the bottom left.
@@ -52,10 +52,10 @@ public static partial class Input
     /// <summary>Text typed since the last frame (for input fields).</summary>
     public static string InputString { get; private set; } = "";
 
-    private enum EventKind { Press, Release, Text }
+    private enum EventKind { Press, Release, Text, Move }
 
     // A key is its code, a mouse button b is −1 − b.
-    private readonly record struct InputEvent(EventKind Kind, int Control, string? Text = null);
+    private readonly record struct InputEvent(EventKind Kind, int Control, string? Text = null, Vector2 Position = default);
 
     private static readonly List<InputEvent> Waiting = new();
     private static readonly HashSet<int> ChangedThisFrame = new();
@@ -63,7 +63,13 @@ public static partial class Input
 
     // ---- feeding (backends and tests) ----
 
-    public static void SetPointer(Vector2 position) => _fedPointer = position;
+    /// <summary>The pointer's place; a press that follows it happens there.</summary>
+    public static void SetPointer(Vector2 position)
+    {
+        if (position == _fedPointer) return;
+        _fedPointer = position;
+        Waiting.Add(new InputEvent(EventKind.Move, 0, Position: position));
+    }
 
     /// <summary>A press or release of a mouse button; one that does not change the button is ignored.</summary>
     public static void SetMouseButton(int button, bool pressed)
@@ -102,9 +108,8 @@ public static partial class Input
     internal static void BeginFrame()
     {
         TakeEvents();
-        MouseDelta = _fedPointer - _lastPointer;
-        _lastPointer = _fedPointer;
-        MousePosition = _fedPointer;
+        MouseDelta = MousePosition - _lastPointer;
+        _lastPointer = MousePosition;
         MouseScrollDelta = _fedScroll;
         _fedScroll = 0;
         Touches.Clear();
@@ -121,8 +126,9 @@ public static partial class Input
     /// <summary>
     /// Takes the waiting events, in order, into this frame's state, as many as the frame can show without losing
     /// their order; the rest wait for the next frame. A key or button changes at most once a frame (a quick press
-    /// and release is a down in one frame and an up in the next), and typed text shares a frame with at most one
-    /// press, the one that typed it before the text, since readers take a frame's text before its keys.
+    /// and release is a down in one frame and an up in the next); the pointer stays where a button went down or up
+    /// for the rest of that frame (a press and a drag away from it are two frames); and typed text shares a frame
+    /// with at most one press, the one that typed it before the text, since readers take a frame's text before its keys.
     /// </summary>
     private static void TakeEvents()
     {
@@ -133,10 +139,17 @@ public static partial class Input
         ChangedThisFrame.Clear();
         FrameText.Clear();
         var presses = 0;
+        var buttonChanged = false;
         var taken = 0;
         for (; taken < Waiting.Count; taken++)
         {
             var e = Waiting[taken];
+            if (e.Kind == EventKind.Move)
+            {
+                if (buttonChanged) break;
+                MousePosition = e.Position;
+                continue;
+            }
             if (e.Kind == EventKind.Text)
             {
                 if (presses > 1) break;
@@ -149,6 +162,7 @@ public static partial class Input
             if (pressed) presses++;
             if (e.Control < 0)
             {
+                buttonChanged = true;
                 var button = -1 - e.Control;
                 Buttons[button] = pressed;
                 (pressed ? ButtonsDown : ButtonsUp)[button] = true;

@@ -27,6 +27,21 @@ public sealed class InputEventTests
     }
 
     [Fact]
+    public void A_press_happens_where_the_pointer_was_and_a_drag_after_it_shows_in_the_next_frame()
+    {
+        var runner = new HeadlessRunner();
+        Input.SetPointer(new System.Numerics.Vector2(10, 10));
+        Input.SetPointer(new System.Numerics.Vector2(20, 10));
+        Input.SetMouseButton(0, true);
+        Input.SetPointer(new System.Numerics.Vector2(80, 10));
+
+        runner.RunFrame();
+        Assert.Equal((true, 20f), (Input.GetMouseButtonDown(0), Input.MousePosition.X));
+        runner.RunFrame();
+        Assert.Equal((true, 80f, 60f), (Input.GetMouseButton(0), Input.MousePosition.X, Input.MouseDelta.X));
+    }
+
+    [Fact]
     public void Keys_pressed_together_without_text_are_down_in_the_same_frame()
     {
         var runner = new HeadlessRunner();
