@@ -12,19 +12,23 @@ namespace Benchmarks;
 /// kept in order and clipped by its <see cref="ScrollViewItemEffectLayered"/>, beside the same list without effects.
 /// </summary>
 /// <remarks>Each benchmark makes its own loop: a new loop resets the engine.</remarks>
-[MemoryDiagnoser]
-public class EffectListBenchmarks
+[MemoryDiagnoser, BatchesColumn]
+public class EffectListBenchmarks : IComposesFrames
 {
     private const int Items = 100, RenderersPerEffect = 4;
     private HeadlessRunner _runner = null!;
+    private HeadlessRenderer _renderer = null!;
     private RectTransform _content = null!;
     private float _offset;
+
+    public Engine.Rendering.DrawList LastFrame => _renderer.DrawList;
 
     private void Build(bool effects)
     {
         EngineLog.WriteToConsole = false;
         _runner = new HeadlessRunner(0.02, 720, 1280);
-        _runner.Loop.Renderer = new HeadlessRenderer(_runner.Loop);
+        _renderer = new HeadlessRenderer(_runner.Loop);
+        _runner.Loop.Renderer = _renderer;
         Shader.Register("UI/CustomShader", "", properties:
             [new ShaderProperty("_MaskClipRect", ShaderPropertyKind.Vector), new ShaderProperty("_ClipRect", ShaderPropertyKind.Vector)],
             renderQueue: Shader.TransparentQueue);

@@ -10,24 +10,29 @@ namespace Benchmarks;
 /// <summary>
 /// Frames of a recycling grid (3 columns, 12 cells of 100 × 100 in a 300 × 300 view) holding 100,000 items, beside
 /// the same grid holding only as many items as it has cells: a frame at rest, and a frame whose drag step moves the
-/// content by one row (the recycling, the cells' texts and the canvas into the draw list). Each scroll frame goes
-/// the other way from the one before, so that every frame with 100,000 items moves a row.
+/// content by one row (the recycling and the cells' texts), each composed with the canvas into the draw list. Each
+/// scroll frame goes the other way from the one before, so that every frame with 100,000 items moves a row.
 /// </summary>
-[MemoryDiagnoser]
-public class LoopGridBenchmarks
+[MemoryDiagnoser, BatchesColumn]
+public class LoopGridBenchmarks : IComposesFrames
 {
     [Params(12, 100_000)]
     public int Items;
 
     private HeadlessRunner _runner = null!;
+    private HeadlessRenderer _renderer = null!;
     private Vector2 _pointer;
     private bool _down;
+
+    public Engine.Rendering.DrawList LastFrame => _renderer.DrawList;
 
     [GlobalSetup]
     public void Setup()
     {
         EngineLog.WriteToConsole = false;
         _runner = new HeadlessRunner(screenWidth: 720, screenHeight: 1280);
+        _renderer = new HeadlessRenderer(_runner.Loop);
+        _runner.Loop.Renderer = _renderer;
         new GameObject("UiInput").AddComponent<UiInput>();
         var canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas), typeof(GraphicHitTester));
         var view = new GameObject("View", canvas.Transform, typeof(RectTransform), typeof(Image), typeof(ScrollRect), typeof(RectangleMask));

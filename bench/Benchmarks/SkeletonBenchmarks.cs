@@ -56,7 +56,7 @@ public class SkeletonBenchmarks
         for (var f = 0; f < 120; f++) Frame();
     }
 
-    private static string FindHero()
+    internal static string FindHero()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

@@ -1,240 +1,342 @@
-using System.Collections.Concurrent;
-using System.Diagnostics;
 using Engine;
+using Host.Skill;
+using Host.Skill.Editor;
 using TestSupport;
 using Window.Tests.Support;
 using static Window.Tests.Support.Shot;
+using static Window.Tests.Support.SkillEditorAtDisplay;
 
 namespace Window.Tests;
 
 /// <summary>
-/// The skill editor scene in a real window, started portrait so that it has to turn landscape, played by a click
-/// on "播放" at the X display. The editor runs in a temporary working folder holding a copy of the sample rows.
+/// The skill editor scene in a real window, used at the X display. It starts as the boot leaves it, a phone-sized
+/// portrait window, which the editor turns landscape and opens at 1280 x 720. Each editor runs in a temporary
+/// working folder holding a copy of the sample rows.
 /// </summary>
 public sealed class SkillEditorWindowTests : IDisposable
 {
-    private const int Width = 960, Height = 540;
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(40);
+    private const int Width = 1280, Height = 720;
     private readonly XTest _x = new();
     private readonly TempFolder _work = new();
-    private readonly ConcurrentQueue<string> _lines = new();
-    private readonly Process _game;
+    private readonly List<SkillEditorAtDisplay> _editors = new();
 
-    public SkillEditorWindowTests()
+    public SkillEditorWindowTests() => CopySampleRows(_work.Path);
+
+    private SkillEditorAtDisplay Start(int width = Width, int height = Height, params string[] args)
     {
-        CopyFolder(Path.Combine(AppContext.BaseDirectory, "content", "SkillEditorAsset"), _work.File("SkillEditorAsset"));
-        File.Delete(_work.File("SkillEditorAsset/SKill/ExcelData/Record.txt"));
-        _game = GameProcess.StartIn(_work.Path, _lines.Enqueue, "--scene", "SkillEditor", "--size", $"{Height}x{Width}");
+        var editor = new SkillEditorAtDisplay(_x, _work.Path, width, height, args);
+        _editors.Add(editor);
+        return editor;
     }
 
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-    }
+    private string Row(string file) => File.ReadAllText(_work.File(Path.Combine("SkillEditorAsset", file)));
 
-    private (int X, int Y) _window => _x.WaitForWindow(Width, Height, Patience);
+    private Dictionary<string, byte[]> RowFiles() => Directory.GetFiles(_work.File("SkillEditorAsset"), "*", SearchOption.AllDirectories)
+        .ToDictionary(f => Path.GetRelativePath(_work.Path, f), File.ReadAllBytes);
 
-    private Color32 Pixel(int x, int y) => _x.Capture(_window.X + x, _window.Y + y, 1, 1)[0, 0];
-
-    private static bool IsOwn(Color32 c) => Near(c, 56, 128, 235);
-    private static bool IsEnemy(Color32 c) => Near(c, 224, 77, 69);
-    private static bool IsEmpty(Color32 c) => Near(c, 77, 82, 92);
-    private static bool IsBar(Color32 c) => Near(c, 92, 204, 107);
-
-    private void WaitFor(Func<bool> condition, string what) =>
-        Assert.True(XTest.Poll(() => condition() ? true : (bool?)null, Patience) is not null,
-            $"Timed out waiting for {what} (window at {_window}).\n{string.Join("\n", _lines.TakeLast(20))}");
-
-    // Stand boxes of the 960 x 540 layout, away from their labels: own 2 and 5 (second row), enemy 8 and 11, empty 1.
-    private static readonly (int X, int Y) OwnTwo = (180, 225), OwnFive = (40, 225), EnemyEight = (340, 225), EnemyEleven = (480, 225), EmptyOne = (180, 70);
-
-    // The clock's bar: its first and last pixels; the play button.
-    private static readonly (int X, int Y) BarStart = (630, 431), BarEnd = (924, 431), Play = (699, 478);
+    // Rows of skill 101's timeline: charge, move, action, damage number, its attack effect, its hit effect, end action, return.
+    private const int MoveRow = 1, ActionRow = 2, AttackRow = 4, ReturnRow = 7;
 
     [Fact]
     public void The_editor_opens_landscape_with_the_formation_and_the_skills_and_plays_again_after_a_click()
     {
-        // Turned landscape, the window is centred again on the 1280 x 1024 display of the test run (a frame or two later).
-        bool OnDisplay((int X, int Y) w) => w.X >= 0 && w.Y >= 0 && w.X + Width <= 1280 && w.Y + Height <= 1024;
-        WaitFor(() => OnDisplay(_window), "the landscape window to lie on the display");
+        File.Delete(_work.File("SkillEditorAsset/SKill/ExcelData/Record.txt"));
+        var editor = Start();
+        var layout = editor.Layout;
+        bool OnDisplay((int X, int Y) w) => w.X >= 0 && w.Y >= 0;
+        editor.WaitFor(() => OnDisplay(editor.Window), "the landscape window to lie on the display");
 
-        WaitFor(() => IsOwn(Pixel(OwnTwo.X, OwnTwo.Y)) && IsOwn(Pixel(OwnFive.X, OwnFive.Y)), "the own side's placed characters on the left");
-        Assert.True(IsEnemy(Pixel(EnemyEight.X, EnemyEight.Y)) && IsEnemy(Pixel(EnemyEleven.X, EnemyEleven.Y)), "the enemy's placed characters are not on the right");
-        Assert.True(IsEmpty(Pixel(EmptyOne.X, EmptyOne.Y)), $"stand 1 is not an empty box: {Pixel(EmptyOne.X, EmptyOne.Y)}");
+        // Inside each stand box, away from its label: own 2 and 5 and enemy 8 and 11 hold characters, the rest are empty.
+        Color32 Inside(bool enemy, int position)
+        {
+            var box = layout.Stand(enemy, position, 6);
+            return editor.Pixel(box.X + 6, box.Y + 6);
+        }
+        // (Waited for as a whole: the frames drawn while the window grows to its size show other places.)
+        bool Placed(bool enemy, int position) => enemy ? Near(Inside(true, position), 224, 77, 69) : Near(Inside(false, position), 56, 128, 235);
+        bool Empty(int position) => Near(Inside(false, position), 77, 82, 92) && Near(Inside(true, position), 77, 82, 92);
+        editor.WaitFor(() => Placed(false, 1) && Placed(false, 4) && Placed(true, 1) && Placed(true, 4) && new[] { 0, 2, 3, 5 }.All(Empty),
+            "the own side's placed characters on the left, the enemy's on the right and the other stands empty");
 
         // The scripts played the chain once; it stands at its end.
-        WaitFor(() => IsBar(Pixel(BarEnd.X, BarEnd.Y)), "the clock to reach the end of the chain");
-        Assert.Contains(_lines, l => l.Contains("GameStart Awake..."));
-        Assert.Contains(_lines, l => l.Contains("SkillEditor: 载入技能 101 普攻, 102 火球"));
+        editor.WaitForTheFirstPlay();
+        Assert.Contains(editor.Lines, l => l.Contains("GameStart Awake..."));
+        Assert.Contains(editor.Lines, l => l.Contains("SkillEditor: 载入技能 101 普攻, 102 火球"));
+        Assert.DoesNotContain(editor.Lines, l => l.StartsWith("[Error]", StringComparison.Ordinal));
         // The panel lists the skills: its first lines carry light text on the panel.
-        var list = _x.Capture(_window.X + 626, _window.Y + 62, 200, 50);
-        Assert.True(list.Cast<Color32>().Count(c => c.R > 180 && c.G > 180 && c.B > 180) > 60, "the panel lists no skills");
+        var list = editor.Capture(layout.ListTop with { Height = 56 });
+        Assert.True(list.Cast<Color32>().Count(IsLightText) > 60, "the panel lists no skills");
 
-        _x.MoveTo(_window.X + Play.X, _window.Y + Play.Y);
-        _x.Button(1, true);
-        Thread.Sleep(150);
-        _x.Button(1, false);
+        var play = layout.Buttons;
+        editor.Click(play.X + play.Width / 4, play.Y + play.Height / 2);
 
-        // Played again from 0: the timeline's playhead moves right through the first skill, the bar starts over and
-        // runs to the end once more.
-        var head = -1;
-        WaitFor(() => (head = LeftEdge(PlayheadLine, IsPlayhead)) >= 0, "the playhead on the timeline");
-        WaitFor(() => LeftEdge(PlayheadLine, IsPlayhead) > head + 5, $"the playhead to move right from {head}");
-        WaitFor(() => !IsBar(Pixel(BarEnd.X, BarEnd.Y)) && IsBar(Pixel(BarStart.X, BarStart.Y)), "the clock to start over after 播放");
-        WaitFor(() => IsBar(Pixel(BarEnd.X, BarEnd.Y)), "the clock to run to the end again");
+        // Played again from 0: the playhead moves right over the first skill's timeline (in the charge row, where no
+        // bar stands past its first pixels), the clock starts over and runs to the end once more.
+        int Playhead() => editor.Bar(0, IsPlayhead) is { } head && head.Left > layout.Bars.X + 6 ? head.Left : -1;
+        var at = -1;
+        editor.WaitFor(() => (at = Playhead()) >= 0, "the playhead on the timeline");
+        editor.WaitFor(() => Playhead() > at + 5, $"the playhead to move right from {at}");
+        editor.WaitForTheFirstPlay();
 
         // The stores work on the working folder: the skill record index was written there.
-        Assert.Equal("101:普攻,102:火球", File.ReadAllText(_work.File("SkillEditorAsset/SKill/ExcelData/Record.txt")));
-    }
-
-    // Rows of the timeline's bars in the 960 x 540 layout (charge, move, action; 12 pixels apart for the first skill's
-    // eight orders), and the inspector's first entry.
-    private const int ChargeRow = 382, MoveRow = 394, ActionRow = 406, TimelineLeft = 20, TimelineRight = 595;
-    private static readonly (int X, int Y) ChargeEntry = (668, 215);
-
-    private static bool IsRunBar(Color32 c) => Near(c, 71, 184, 242);
-    private static bool IsPlayhead(Color32 c) => Near(c, 255, 51, 51);
-
-    // A line of the timeline under its bars, which only the playhead crosses.
-    private const int PlayheadLine = 472;
-    private static bool IsActionBar(Color32 c) => Near(c, 242, 158, 46);
-
-    /// <summary>The first x of the row whose pixel has the colour, or -1.</summary>
-    private int LeftEdge(int y, Func<Color32, bool> colour)
-    {
-        var line = _x.Capture(_window.X + TimelineLeft, _window.Y + y, TimelineRight - TimelineLeft, 1);
-        for (var x = 0; x < line.GetLength(1); x++)
-            if (colour(line[0, x])) return TimelineLeft + x;
-        return -1;
-    }
-
-    private void Click(int x, int y)
-    {
-        _x.MoveTo(_window.X + x, _window.Y + y);
-        Thread.Sleep(100);
-        _x.Button(1, true);
-        Thread.Sleep(100);
-        _x.Button(1, false);
-        Thread.Sleep(100);
-    }
-
-    private void Tap(nuint keysym)
-    {
-        _x.Key(keysym, true);
-        Thread.Sleep(60);
-        _x.Key(keysym, false);
-        Thread.Sleep(60);
+        Assert.Equal("101:普攻,102:火球", Row("SKill/ExcelData/Record.txt"));
     }
 
     [Fact]
     public void Typing_a_charge_time_moves_the_move_and_action_bars_and_ctrl_z_puts_them_back()
     {
-        _ = _window;
-        WaitFor(() => LeftEdge(MoveRow, IsRunBar) >= 0 && LeftEdge(ActionRow, IsActionBar) >= 0, "the timeline's move and action bars");
-        var (move, action) = (LeftEdge(MoveRow, IsRunBar), LeftEdge(ActionRow, IsActionBar));
-        var charge = LeftEdge(ChargeRow, IsRunBar);
-        Assert.True(charge >= 0, "no charge bar");
+        var editor = Start();
+        editor.WaitForTheFirstPlay();
+        var (move, action) = (editor.Bar(MoveRow, IsRunBar)!.Value.Left, editor.Bar(ActionRow, IsActionBar)!.Value.Left);
 
-        Click(charge + 1, ChargeRow);
-        Click(ChargeEntry.X, ChargeEntry.Y);
-        Tap(0xff08); // BackSpace
-        foreach (var digit in "100") Tap(digit);
-        Tap(0xff0d); // Return
+        var (x, y) = editor.KindName(0);
+        editor.Click(x, y);
+        editor.WaitFor(() => editor.Entries().Count == 1, "the charge's panel with its one entry");
+        editor.TypeInto(editor.Entries()[0], "100");
+        editor.Tap(Return);
 
-        WaitFor(() => LeftEdge(MoveRow, IsRunBar) > move + 5, "the move bar to move right after the charge edit");
-        Assert.True(LeftEdge(ActionRow, IsActionBar) > action + 5, "the action bar did not follow the move");
+        editor.WaitFor(() => editor.Bar(MoveRow, IsRunBar)?.Left > move + 5, "the move bar to move right after the charge edit");
+        Assert.True(editor.Bar(ActionRow, IsActionBar)?.Left > action + 5, "the action bar did not follow the move");
 
-        _x.Key(0xffe3, true); // Control_L
-        Thread.Sleep(60);
-        Tap('z');
-        _x.Key(0xffe3, false);
-        // The playhead (2 pixels wide) may have covered a bar's first pixels when the edges were first taken.
-        WaitFor(() => Math.Abs(LeftEdge(MoveRow, IsRunBar) - move) <= 2 && Math.Abs(LeftEdge(ActionRow, IsActionBar) - action) <= 2,
-            $"Ctrl+Z to put the bars back to {move} and {action}: {LeftEdge(MoveRow, IsRunBar)} and {LeftEdge(ActionRow, IsActionBar)}");
+        editor.Ctrl('z');
+        editor.WaitFor(() => editor.Bar(MoveRow, IsRunBar)?.Left == move && editor.Bar(ActionRow, IsActionBar)?.Left == action,
+            $"Ctrl+Z to put the bars back to {move} and {action}");
     }
 
     [Fact]
     public void A_field_takes_keys_pressed_and_released_between_two_frames_in_their_order()
     {
-        // Once the scripts' first play of the chain has ended, its playhead stands clear of the charge's bar.
-        bool OnDisplay((int X, int Y) w) => w.X >= 0 && w.Y >= 0 && w.X + Width <= 1280 && w.Y + Height <= 1024;
-        WaitFor(() => OnDisplay(_window) && IsBar(Pixel(BarEnd.X, BarEnd.Y)) && LeftEdge(ChargeRow, IsRunBar) >= 0, "the chain's first play to end");
-        // The charge's inspector starts with its yellow tip line.
-        bool ChargeShown() => _x.Capture(_window.X + 626, _window.Y + 130, 250, 16).Cast<Color32>().Count(c => c.R > 180 && c.G > 160 && c.B < 140) > 20;
-        ClickUntil(ChargeShown, "the charge's inspector", (LeftEdge(ChargeRow, IsRunBar) + 1, ChargeRow));
-        var entry = (X: ChargeEntry.X - 40, Y: ChargeEntry.Y - 9, Width: 160, Height: 18);
-        Color32[,] Entry() => _x.Capture(_window.X + entry.X, _window.Y + entry.Y, entry.Width, entry.Height);
+        var editor = Start();
+        editor.WaitForTheFirstPlay();
+        var (x, y) = editor.KindName(0);
+        editor.Click(x, y);
+        editor.WaitFor(() => editor.Entries().Count == 1, "the charge's panel with its one entry");
+        var entry = editor.Entries()[0];
 
-        // The entry as it shows a committed value: one typed at a person's pace, key by key.
-        Color32[,] Typed(string keys)
+        // The entry as it shows a committed value typed at a person's pace, key by key.
+        Color32[,] Typed(string text)
         {
-            Click(ChargeEntry.X, ChargeEntry.Y);
-            for (var i = 0; i < 8; i++) Tap(0xff08); // BackSpace
-            foreach (var key in keys) Tap(key);
-            Tap(0xff0d); // Return
+            editor.TypeInto(entry, text);
+            editor.Tap(Return);
             Thread.Sleep(300);
-            return Entry();
+            return editor.Capture(entry);
         }
         var thirteen = Typed("13");
-        Assert.NotEqual(thirteen.Cast<Color32>(), Typed("99").Cast<Color32>());
+        Assert.True(Difference(thirteen, Typed("99")) > 0, "13 and 99 look the same in the entry");
 
         // "12", BackSpace, "3", Return, each pressed and released at once and all sent together.
-        Click(ChargeEntry.X, ChargeEntry.Y);
-        for (var i = 0; i < 8; i++) Tap(0xff08);
-        foreach (var key in (nuint[])['1', '2', 0xff08, '3', 0xff0d]) _x.TapNow(key);
-        WaitFor(() => Entry().Cast<Color32>().SequenceEqual(thirteen.Cast<Color32>()), "the entry to take 12⌫3⏎ as 13");
-    }
-
-    // The first skill's fold arrow and the swatch of its first order (the charge) once it is unfolded; the add popup
-    // of the timeline and its second item ("震动"); the row the new shake takes among nine rows of 10 pixels.
-    private static readonly (int X, int Y) FoldArrow = (637, 73), ChargeSwatch = (657, 98), AddPopup = (372, 360), AddShake = (380, 401);
-    private const int NewShakeRow = 421;
-
-    private static bool IsEffectBar(Color32 c) => Near(c, 189, 102, 230);
-
-    /// <summary>Clicks the places in turn until the screen shows what they do, giving each round two seconds to show.</summary>
-    private void ClickUntil(Func<bool> done, string what, params (int X, int Y)[] places)
-    {
-        var end = DateTime.UtcNow + Patience;
-        while (DateTime.UtcNow < end)
-        {
-            foreach (var at in places) Click(at.X, at.Y);
-            if (XTest.Poll(() => done() ? true : (bool?)null, TimeSpan.FromSeconds(2)) is not null) return;
-        }
-        Assert.Fail($"Timed out waiting for {what}.\n{string.Join("\n", _lines.TakeLast(20))}");
+        editor.TypeInto(entry, "");
+        foreach (var key in (nuint[])['1', '2', BackSpace, '3', Return]) _x.TapNow(key);
+        editor.WaitFor(() => Difference(editor.Capture(entry), thirteen) == 0, "the entry to take 12⌫3⏎ as 13");
     }
 
     [Fact]
     public void A_skill_folds_out_its_orders_and_an_added_shake_gets_a_bar_that_ctrl_z_takes_away()
     {
-        bool OnDisplay((int X, int Y) w) => w.X >= 0 && w.Y >= 0 && w.X + Width <= 1280 && w.Y + Height <= 1024;
-        WaitFor(() => OnDisplay(_window) && LeftEdge(MoveRow, IsRunBar) >= 0, "the timeline of the landscape window");
-        Assert.False(IsRunBar(Pixel(ChargeSwatch.X, ChargeSwatch.Y)), "an order swatch shows before the skill is unfolded");
+        var editor = Start();
+        editor.WaitForTheFirstPlay();
+        var list = editor.Layout.ListTop;
+        // The charge's swatch under the first skill once it is unfolded.
+        var (swatchX, swatchY) = (list.X + 4 + SkillEditorWindow.FoldArrowWidth + 5, list.Y + 4 + SkillEditorWindow.SkillLine + 4 + 9);
+        Assert.False(IsRunBar(editor.Pixel(swatchX, swatchY)), "an order swatch shows before the skill is unfolded");
 
-        ClickUntil(() => IsRunBar(Pixel(ChargeSwatch.X, ChargeSwatch.Y)), "the unfolded skill's charge line", FoldArrow);
+        editor.Click(list.X + 4 + SkillEditorWindow.FoldArrowWidth / 2, list.Y + 4 + SkillEditorWindow.SkillLine / 2);
+        editor.WaitFor(() => IsRunBar(editor.Pixel(swatchX, swatchY)), "the unfolded skill's charge line");
 
-        Assert.True(LeftEdge(NewShakeRow, IsEffectBar) < 0, "an effect-coloured bar lies in the shake's row before the add");
-        ClickUntil(() => LeftEdge(NewShakeRow, IsEffectBar) >= 0, "the added shake's bar", AddPopup, AddShake);
+        // Eight rows before; the added shake takes a row among them, and the return goes down to a ninth.
+        Assert.Null(editor.Bar(ReturnRow + 1, IsRunBar));
+        var popup = editor.HeaderButtons()[4];
+        editor.Click(popup.X, popup.Y);
+        editor.Click(popup.X, editor.Layout.Header.YMax + Gui.PopupItemHeight * 1.5f);
+        editor.WaitFor(() => editor.Bar(ReturnRow + 1, IsRunBar) is not null, "the added shake's row");
 
-        _x.Key(0xffe3, true); // Control_L
-        Thread.Sleep(60);
-        Tap('z');
-        _x.Key(0xffe3, false);
-        WaitFor(() => LeftEdge(NewShakeRow, IsEffectBar) < 0, "Ctrl+Z to take the shake's bar away");
+        editor.Ctrl('z');
+        editor.WaitFor(() => editor.Bar(ReturnRow + 1, IsRunBar) is null, "Ctrl+Z to take the shake's row away");
+    }
+
+    [Fact]
+    public void A_whole_session_keeps_every_edit_when_the_editor_starts_again_and_a_save_without_an_edit_changes_no_file()
+    {
+        var first = Start();
+        first.WaitForTheFirstPlay();
+        var list = first.Layout.ListTop;
+        var skillLine = (X: list.X + 60, Y: list.Y + 4 + SkillEditorWindow.SkillLine / 2);
+
+        // Skill 101 renamed, its name left with Enter.
+        first.Click(skillLine.X, skillLine.Y);
+        first.WaitFor(() => first.Entries().Count == 3, "the skill's panel with its id, name and offset");
+        first.TypeInto(first.Entries()[1], "slash2");
+        first.Tap(Return);
+
+        // Its attack effect dragged 60 pixels later.
+        var attack = first.Bar(AttackRow, IsEffectBar)!.Value;
+        first.Drag(attack.Left + 10, first.RowY(AttackRow), attack.Left + 70);
+        first.WaitFor(() => first.Bar(AttackRow, IsEffectBar)?.Left >= attack.Left + 55, "the dragged attack effect");
+        var dragged = first.Bar(AttackRow, IsEffectBar)!.Value;
+
+        // Its play time typed and left by a click elsewhere (on its own row's name).
+        first.WaitFor(() => first.Entries().Count == 4, "the effect's panel");
+        first.TypeInto(first.Entries()[2], "750");
+        var (kindX, kindY) = first.KindName(AttackRow);
+        first.Click(kindX, kindY);
+        first.WaitFor(() => first.Bar(AttackRow, IsEffectBar)?.Right > dragged.Right + 30, "the longer play time on the bar");
+
+        // Copied (the copy comes under it) and the copy dragged further.
+        var copyButton = first.HeaderButtons()[5];
+        first.Click(copyButton.X, copyButton.Y);
+        first.WaitFor(() => first.Bar(AttackRow + 1, IsEffectBar)?.Left is { } left && Math.Abs(left - dragged.Left) <= 1, "the copy under the effect");
+        first.Drag(dragged.Left + 10, first.RowY(AttackRow + 1), dragged.Left + 50);
+        first.WaitFor(() => first.Bar(AttackRow + 1, IsEffectBar)?.Left >= dragged.Left + 35, "the dragged copy");
+
+        var save = first.HeaderButtons()[2];
+        first.Click(save.X, save.Y);
+        first.WaitForLine("SkillEditor: 保存技能 101");
+
+        var client = FieldJson.Read<SkillDataExpression>(Row("SKillClient/101.json"));
+        var copyId = client.effects_action![1];
+        Assert.True(copyId < 0, $"the copy has no effect id of its own: {Row("SKillClient/101.json")}");
+        Assert.Equal([1001, copyId, 0, 0, 0, 0], client.effects_action);
+        Assert.Equal("slash2", FieldJson.Read<SkillData>(Row("SKill/101.json")).name_preview);
+        var original = FieldJson.Read<EffectData>(Row("Effect/1001.json"));
+        var copied = FieldJson.Read<EffectData>(Row($"Effect/{copyId}.json"));
+        Assert.Equal((1001, 750, "fx_普攻_挥砍"), (original.id, original.effects_play_time, original.effects_name));
+        Assert.InRange(original.effects_delay_time, 200, 260);
+        Assert.True(copied.effects_delay_time > original.effects_delay_time + 50, $"the copy's delay {copied.effects_delay_time} is the original's {original.effects_delay_time}");
+        Assert.Equal((750, true), (copied.effects_play_time, copied.IsNewCreate));
+
+        // What the editor shows of the edits: the skill's line, the bars, the effect's play time.
+        Color32[,] SkillLineShown(SkillEditorAtDisplay editor)
+        {
+            editor.Click(skillLine.X, skillLine.Y);
+            editor.MoveTo(editor.Layout.Formation.X + 4, editor.Layout.Formation.Y + 4);
+            Thread.Sleep(300);
+            return editor.Capture(list with { Y = list.Y + 4, Height = SkillEditorWindow.SkillLine });
+        }
+        Color32[,] PlayTimeShown(SkillEditorAtDisplay editor)
+        {
+            editor.Click(kindX, kindY);
+            editor.WaitFor(() => editor.Entries().Count == 4, "the effect's panel");
+            editor.MoveTo(editor.Layout.Formation.X + 4, editor.Layout.Formation.Y + 4);
+            Thread.Sleep(300);
+            return editor.Capture(editor.Entries()[2]);
+        }
+        var line = SkillLineShown(first);
+        var bars = first.Bars(ReturnRow + 2);
+        var playTime = PlayTimeShown(first);
+        first.Close();
+
+        var second = Start();
+        second.WaitForTheFirstPlay();
+        second.WaitForLine("采用编辑器保存的行");
+        Assert.True(Difference(line, SkillLineShown(second)) < 0.01, "the skill's line differs after the restart");
+        Assert.Equal(bars, second.Bars(ReturnRow + 2));
+        Assert.True(Difference(playTime, PlayTimeShown(second)) < 0.01, "the effect's play time differs after the restart");
+
+        // Saved again without an edit: every row file stays as it is.
+        var before = RowFiles();
+        save = second.HeaderButtons()[2];
+        second.Click(save.X, save.Y);
+        second.WaitForLine("SkillEditor: 保存技能 101");
+        var after = RowFiles();
+        Assert.Equal(before.Keys.Order(), after.Keys.Order());
+        foreach (var (file, bytes) in before) Assert.True(bytes.AsSpan().SequenceEqual(after[file]), $"{file} changed by a save without an edit");
+    }
+
+    [Theory]
+    [InlineData("SKill/102.json", "102 with a time that is no number")]
+    [InlineData("SKillClient/102.json", "a client row cut short")]
+    public void With_one_row_file_that_cannot_be_read_the_editor_lists_the_other_skills_and_shows_the_error(string file, string what)
+    {
+        var path = _work.File(Path.Combine("SkillEditorAsset", file));
+        var broken = file.StartsWith("SKill/", StringComparison.Ordinal)
+            ? File.ReadAllText(path).Replace("\"TotalTime\":2500", "\"TotalTime\":\"2500ms\"", StringComparison.Ordinal)
+            : File.ReadAllText(path)[..120];
+        File.WriteAllText(path, broken);
+        var editor = Start();
+        var layout = editor.Layout;
+
+        editor.WaitForTheFirstPlay();
+        editor.WaitFor(() => editor.Bar(AttackRow, IsEffectBar) is not null, $"skill 101's timeline ({what})");
+        var list = layout.ListTop;
+        int Red(Rect area) => editor.Capture(area).Cast<Color32>().Count(IsFailureText);
+        var firstLine = list with { Y = list.Y + 4, Height = SkillEditorWindow.SkillLine };
+        var secondLine = firstLine with { Y = firstLine.Y + SkillEditorWindow.SkillLine + 4 };
+        editor.WaitFor(() => Red(secondLine) > 40, "skill 102's line marked as unreadable");
+        Assert.Equal(0, Red(firstLine));
+        // Under the list, the file and what is wrong with it.
+        var failures = list with { Y = secondLine.YMax + 8, Height = 60 };
+        Assert.True(Red(failures) > 200, "no error under the list");
+        Assert.Contains(editor.Lines, l => l.Contains($"SkillEditorAsset/{file} 错误", StringComparison.Ordinal));
+
+        var save = editor.HeaderButtons()[2];
+        editor.Click(save.X, save.Y);
+        editor.WaitForLine("SkillEditor: 保存技能 101");
+        Assert.Equal(broken, File.ReadAllText(path));
+    }
+
+    [Theory]
+    [InlineData(1024, 576)]
+    [InlineData(1600, 900)]
+    public void At_its_smallest_size_and_a_large_one_the_editor_cuts_nothing_off(int width, int height)
+    {
+        // The window's own picture, taken as it closes: a 1600-pixel window reaches past a 1280-pixel display.
+        var picture = _work.File($"editor-{width}x{height}.png");
+        var editor = Start(width, height, "--size", $"{width}x{height}", "--screenshot", picture);
+        var layout = editor.Layout;
+        editor.WaitForLine("SkillEditor: 载入技能");
+        editor.WaitFor(() => editor.Bar(AttackRow, IsEffectBar) is not null, "skill 101's timeline");
+        // The attack effect's panel has the longest tip.
+        var (kindX, kindY) = editor.KindName(AttackRow);
+        editor.Click(kindX, kindY);
+        editor.WaitFor(() => Near(editor.Pixel(kindX + 40, kindY - 7), 64, 92, 148), "the attack effect's row selected");
+        editor.MoveTo(layout.Formation.X + 2, layout.Formation.Y + 2);
+        Thread.Sleep(300);
+        editor.Close();
+        Assert.True(File.Exists(picture), $"no picture was taken.\n{editor.LastLines}");
+        var shot = new Shot(picture);
+        Assert.Equal((width, height), (shot.Width, shot.Height));
+        Color32 At(float x, float y) => shot.At((int)x, height - 1 - (int)y);
+        static bool IsText(Color32 c) => c.R > 140 && c.G > 140;
+
+        // Every stand of both sides shows whole above the timeline.
+        for (var position = 0; position < 6; position++)
+            foreach (var enemy in new[] { false, true })
+            {
+                var box = layout.Stand(enemy, position, 6);
+                Assert.True(box.YMax < layout.Timeline.Y, $"stand {position} reaches into the timeline");
+                foreach (var (x, y) in new[] { (box.X + 3, box.Y + 3), (box.XMax - 3, box.YMax - 3) })
+                    Assert.False(Near(At(x, y), 31, 33, 41), $"stand {position} of the {(enemy ? "enemy" : "own side")} is not drawn at ({x}, {y})");
+            }
+
+        // Both skills' lines carry their text in the list, above the inspector.
+        var list = layout.ListTop;
+        for (var line = 0; line < 2; line++)
+        {
+            var top = list.Y + 4 + line * (SkillEditorWindow.SkillLine + 4);
+            var lit = 0;
+            for (var y = top; y < top + SkillEditorWindow.SkillLine; y++)
+                for (var x = list.X + 30; x < list.X + 200; x++)
+                    if (IsText(At(x, y))) lit++;
+            Assert.True(lit > 40, $"skill line {line} shows no text");
+        }
+
+        // The inspector's texts end before its right edge: nothing runs past it.
+        var inspectorTop = list.Y + SkillEditorWindow.ListContentHeight(new Host.Skill.Editor.EditorSkillVo { AeSkillDataList = [new(), new()] }) + 8;
+        for (var y = inspectorTop; y < layout.Clock.Y - 8; y++)
+            for (var x = list.XMax - 16; x < list.XMax - 7; x++)
+                Assert.False(IsText(At(x, y)), $"text reaches the inspector's right edge at ({x}, {y})");
+
+        // A bar is at least 16 pixels tall; the play buttons stand whole inside the window.
+        var move = editor.Layout.Bars.X + 20;
+        var tall = Enumerable.Range(0, 20).Count(d => IsRunBar(At(move, editor.RowY(MoveRow) - 10 + d)));
+        Assert.True(tall >= 16, $"the move bar is {tall} pixels tall");
+        var buttons = layout.Buttons;
+        Assert.True(buttons.YMax < height - 4 && Near(At(buttons.X + buttons.Width / 4, buttons.YMax - 2), 75, 75, 85, 12), "the play button is cut");
     }
 
     public void Dispose()
     {
-        // The next test looks for a window of the same size: this one has to be gone by then.
-        if (!_game.HasExited) _game.Kill(entireProcessTree: true);
-        _game.WaitForExit(TimeSpan.FromSeconds(20));
-        _x.WaitForNoWindow(Width, Height, TimeSpan.FromSeconds(10));
-        _game.Dispose();
+        foreach (var editor in _editors) editor.Dispose();
         _x.Dispose();
         _work.Dispose();
     }

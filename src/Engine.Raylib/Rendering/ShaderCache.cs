@@ -17,7 +17,7 @@ internal sealed class ShaderCache(TextureCache textures) : IDisposable
     private readonly HashSet<string> _unknown = new(StringComparer.Ordinal);
 
     /// <summary>The uniform that maps world units to pixels: (scale x, scale y, offset x, offset y).</summary>
-    public const string WorldToPixelsUniform = "_WorldToPixels";
+    public const string WorldToPixelsUniform = Engine.Shader.WorldToPixelsUniform;
 
     /// <summary>The uniform that maps the units of a graphic's canvas to pixels, as above.</summary>
     public const string CanvasToPixelsUniform = "_CanvasToPixels";

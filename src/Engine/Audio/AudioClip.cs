@@ -2,8 +2,8 @@ namespace Engine.Assets;
 
 /// <summary>
 /// A sound: interleaved float samples with their frequency and channel count. Made from an encoded file (WAV, OGG
-/// Vorbis or MP3, told apart by their bytes) the samples are decoded on first use; a file that cannot be decoded
-/// logs why once and gives an empty clip.
+/// Vorbis or MP3, told apart by their bytes) the samples are decoded on first use; a file that cannot be decoded,
+/// or gives less sound than it says it holds, logs why once and gives an empty clip.
 /// </summary>
 public sealed class AudioClip : EngineObject
 {

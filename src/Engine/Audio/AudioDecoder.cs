@@ -26,34 +26,63 @@ public static class AudioDecoder
         return AudioFormat.Unknown;
     }
 
-    /// <summary>Decodes the file; throws <see cref="InvalidDataException"/> for bytes of no known format and for AAC.</summary>
-    public static DecodedSound Decode(byte[] bytes) => Detect(bytes) switch
+    /// <summary>
+    /// Decodes the file; throws <see cref="InvalidDataException"/> for bytes of no known format, for AAC, and for a
+    /// file that gives no sound or less than it says it holds (cut short).
+    /// </summary>
+    public static DecodedSound Decode(byte[] bytes)
     {
-        AudioFormat.Wav => DecodeWav(bytes),
-        AudioFormat.OggVorbis => DecodeOgg(bytes),
-        AudioFormat.Mp3 => DecodeMp3(bytes),
-        AudioFormat.Aac => throw new InvalidDataException("AAC sound cannot be decoded on this platform"),
-        _ => throw new InvalidDataException("the bytes are neither WAV, OGG Vorbis nor MP3"),
-    };
+        var sound = Detect(bytes) switch
+        {
+            AudioFormat.Wav => DecodeWav(bytes),
+            AudioFormat.OggVorbis => DecodeOgg(bytes),
+            AudioFormat.Mp3 => DecodeMp3(bytes),
+            AudioFormat.Aac => throw new InvalidDataException("AAC sound cannot be decoded on this platform"),
+            _ => throw new InvalidDataException("the bytes are neither WAV, OGG Vorbis nor MP3"),
+        };
+        if (sound.Samples.Length == 0) throw new InvalidDataException("the file holds no samples");
+        return sound;
+    }
+
+    private static InvalidDataException EndsEarly(long frames, long stated) =>
+        new($"the file ends early: it holds {frames} of its {stated} sample frames");
 
     private static DecodedSound DecodeWav(byte[] bytes)
     {
         using var reader = new WaveFileReader(new MemoryStream(bytes, writable: false));
         var provider = reader.ToSampleProvider();
         var format = provider.WaveFormat;
-        return new DecodedSound(ReadAll((b, o, c) => provider.Read(b, o, c), format.Channels), format.Channels, format.SampleRate);
+        var samples = ReadAll((b, o, c) => provider.Read(b, o, c), format.Channels);
+        var frames = samples.Length / Math.Max(1, format.Channels);
+        if (frames < reader.SampleCount) throw EndsEarly(frames, reader.SampleCount);
+        return new DecodedSound(samples, format.Channels, format.SampleRate);
     }
 
     private static DecodedSound DecodeOgg(byte[] bytes)
     {
+        if (!OggPages.EndsWithStream(bytes)) throw new InvalidDataException("the file ends early: its last page is cut or missing");
         using var reader = new VorbisReader(new MemoryStream(bytes, writable: false), closeOnDispose: true);
         return new DecodedSound(ReadAll((b, o, c) => reader.ReadSamples(b, o, c), reader.Channels), reader.Channels, reader.SampleRate);
     }
 
+    /// <summary>
+    /// An MP3 whose first frame says how much sound follows is decoded without that frame, then cut to the sound:
+    /// the encoder's delay (and the decoder's) off the front and its padding off the end.
+    /// </summary>
     private static DecodedSound DecodeMp3(byte[] bytes)
     {
-        using var file = new MpegFile(new MemoryStream(bytes, writable: false));
-        return new DecodedSound(ReadAll((b, o, c) => file.ReadSamples(b, o, c), file.Channels), file.Channels, file.SampleRate);
+        var info = Mp3InfoFrame.Find(bytes);
+        var sound = info is { } frame ? [.. bytes.AsSpan(0, frame.Start), .. bytes.AsSpan(frame.Start + frame.Length)] : bytes;
+        using var file = new MpegFile(new MemoryStream(sound, writable: false));
+        var channels = Math.Max(1, file.Channels);
+        var samples = ReadAll((b, o, c) => file.ReadSamples(b, o, c), channels);
+        if (info is not { Frames: > 0 } stated) return new DecodedSound(samples, file.Channels, file.SampleRate);
+        var frames = samples.Length / channels;
+        if (frames < stated.Frames * stated.SamplesPerFrame) throw EndsEarly(frames, stated.Frames * stated.SamplesPerFrame);
+        if (!stated.HasGapInfo) return new DecodedSound(samples, file.Channels, file.SampleRate);
+        var skip = Math.Min(frames, stated.Delay + Mp3InfoFrame.DecoderDelay);
+        var keep = Math.Clamp(stated.SoundFrames, 0, frames - skip);
+        return new DecodedSound(samples.AsSpan(skip * channels, keep * channels).ToArray(), file.Channels, file.SampleRate);
     }
 
     private static float[] ReadAll(Func<float[], int, int, int> read, int channels)

@@ -86,6 +86,7 @@ public static partial class Gui
             _zOrder.Add(hot);
         }
         RoutePopupPress();
+        ReadFocus();
     }
 
     /// <summary>True when the pointer's events go to the window being drawn (or, outside windows, to no window).</summary>
@@ -127,6 +128,9 @@ public static partial class Gui
         _draggedWindow = null;
         _hotWindow = null;
         _focused = null;
+        _left = null;
+        _refused = null;
+        LastEntryRefusal = EntryRefusal.None;
         _openPopup = null;
         _overlayCommands.Clear();
         _skin = null;

@@ -55,6 +55,14 @@ public static partial class Gui
         Paint(ToAbsolute(rect), text, style ?? Skin.Label, hover: false);
     }
 
+    /// <summary>The height of a text in a style when it is broken into lines to fit <paramref name="width"/> (padding included).</summary>
+    public static float TextHeight(string? text, GuiStyle? style, float width)
+    {
+        style ??= Skin.Label;
+        if (string.IsNullOrEmpty(text)) return 2 * style.Padding;
+        return MathF.Ceiling(GuiPainter.WrappedHeight(text, style.FontSize, width - 2 * style.Padding) + 2 * style.Padding);
+    }
+
     /// <summary>A background panel with an optional text.</summary>
     public static void Box(Rect rect, string? text = null, GuiStyle? style = null)
     {

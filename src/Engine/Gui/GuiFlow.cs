@@ -12,7 +12,7 @@ public static class GuiFlow
     public const float Spacing = 4;
 
     private static int _frame = -1;
-    private static float _left, _x, _y, _rowHeight;
+    private static float _left, _x, _y, _rowHeight, _width;
     private static int _rowDepth;
 
     /// <summary>Starts the flow at the top left of <paramref name="area"/>.</summary>
@@ -21,12 +21,16 @@ public static class GuiFlow
         _frame = Time.FrameCount;
         _left = _x = area.X;
         _y = area.Y;
+        _width = area.Width;
         _rowDepth = 0;
         _rowHeight = 0;
     }
 
     /// <summary>Where the next control would go, in the coordinates of the window being drawn.</summary>
     public static float CursorY { get { Fresh(); return _y; } }
+
+    /// <summary>Where the next control of a row would go, in the coordinates of the window being drawn.</summary>
+    public static float CursorX { get { Fresh(); return _x; } }
 
     public static void BeginRow()
     {
@@ -82,6 +86,24 @@ public static class GuiFlow
     public static void Label(string? text, float width = 0, float height = 0, GuiStyle? style = null) =>
         Gui.Label(Next(width > 0 ? width : TextWidth(text, style), height), text, style);
 
+    /// <summary>
+    /// A text broken into lines at the width left in the flow's area (the area given to <see cref="Begin"/>), as
+    /// tall as its lines; without a width to break at, one line.
+    /// </summary>
+    public static void WrappedLabel(string? text, GuiStyle? style = null)
+    {
+        Fresh();
+        style ??= Gui.Skin.Label;
+        var width = _width - (_x - _left);
+        if (width <= 0)
+        {
+            Label(text, 0, 0, style);
+            return;
+        }
+        var wrapping = style.WordWrap ? style : new GuiStyle(style) { WordWrap = true };
+        Gui.Label(Next(width, MathF.Max(LineHeight, Gui.TextHeight(text, wrapping, width))), text, wrapping);
+    }
+
     public static bool Button(string? text, float width = 0, float height = 0, GuiStyle? style = null) =>
         Gui.Button(Next(width > 0 ? width : TextWidth(text, style ?? Gui.Skin.Button) + 8, height), text, style);
 
@@ -90,9 +112,11 @@ public static class GuiFlow
 
     public static string TextEntry(string? text, float width = 0, float height = 0) => Gui.TextEntry(Next(width > 0 ? width : 160, height), text);
 
-    public static int IntEntry(int value, float width = 0, float height = 0) => Gui.IntEntry(Next(width > 0 ? width : 80, height), value);
+    public static int IntEntry(int value, float width = 0, float height = 0, int min = int.MinValue, int max = int.MaxValue) =>
+        Gui.IntEntry(Next(width > 0 ? width : 80, height), value, null, min, max);
 
-    public static float FloatEntry(float value, float width = 0, float height = 0) => Gui.FloatEntry(Next(width > 0 ? width : 80, height), value);
+    public static float FloatEntry(float value, float width = 0, float height = 0, float min = float.MinValue, float max = float.MaxValue) =>
+        Gui.FloatEntry(Next(width > 0 ? width : 80, height), value, null, min, max);
 
     public static Color ColorEntry(Color value, float width = 0, float height = 0) => Gui.ColorEntry(Next(width > 0 ? width : 200, height), value);
 

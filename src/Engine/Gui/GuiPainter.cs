@@ -28,6 +28,20 @@ internal static class GuiPainter
         foreach (var glyph in Generator.Glyphs) list.AddRect(glyph.Texture, glyph.Position, color, clip, glyph.Uv);
     }
 
+    /// <summary>The height a text takes when it is broken into lines at <paramref name="width"/> pixels.</summary>
+    public static float WrappedHeight(string? text, int fontSize, float width)
+    {
+        Generator.Populate(text, new TextLayoutSettings
+        {
+            Font = Font.Default,
+            FontSize = fontSize,
+            HorizontalOverflow = HorizontalOverflowRule.Wrap,
+            VerticalOverflow = VerticalOverflowRule.Overflow,
+            Rect = new Rect(0, 0, MathF.Max(1, width), 100_000),
+        });
+        return Generator.Size.Y;
+    }
+
     /// <summary>A GUI rectangle (origin top left, y down) as screen pixels with the origin at the bottom left.</summary>
     public static Rect ToScreen(Rect r) => new(r.X, Screen.Height - r.YMax, r.Width, r.Height);
 }

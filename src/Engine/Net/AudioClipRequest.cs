@@ -90,11 +90,7 @@ public sealed class AudioClipRequest : IDisposable, IFrameWait
         {
             DecodedSound? sound = null;
             string? error = null;
-            try
-            {
-                sound = AudioDecoder.Decode(body);
-                if (sound.Value.Samples.Length == 0) error = "the file holds no samples";
-            }
+            try { sound = AudioDecoder.Decode(body); }
             // The decoders throw what they like on damaged files.
             catch (Exception e) when (e is not OutOfMemoryException)
             {

@@ -12,12 +12,16 @@ public enum WebSocketMessageKind { Text, Binary }
 /// the main thread through the frame loop's post queue, in the order things happened. Received fragments are
 /// joined into whole messages of at most <see cref="MaxMessageBytes"/>; a longer one is an error and closes the
 /// connection with 1009. Sends are queued and go out one at a time, in order. A connection that ends without a
-/// close frame reports 1006. After <see cref="Dispose"/> nothing more is raised.
+/// close frame reports 1006, and so does a handshake that the peer has not answered within
+/// <see cref="HandshakeTimeLimit"/> of the frame loop's real time. After <see cref="Dispose"/> nothing more is raised.
 /// </summary>
 public sealed class WebSocketClient : IDisposable
 {
     /// <summary>The largest message a new client accepts, in bytes.</summary>
     public static int DefaultMaxMessageBytes { get; set; } = 1 << 20;
+
+    /// <summary>How long a new client waits for the peer to answer its handshake.</summary>
+    public static TimeSpan DefaultHandshakeTimeLimit { get; set; } = TimeSpan.FromSeconds(10);
 
     public const int AbnormalClosure = 1006;
 
@@ -29,6 +33,9 @@ public sealed class WebSocketClient : IDisposable
     private volatile bool _disposed;
     private int _closeReported;
     private volatile bool _disposeWhenDone;
+    private readonly CancellationTokenSource _handshake = new();
+    private volatile bool _handshaking, _handshakeTimedOut;
+    private double _handshakeDeadline;
 
     public WebSocketClient(string url, int? maxMessageBytes = null)
     {
@@ -40,6 +47,7 @@ public sealed class WebSocketClient : IDisposable
 
     public string Url { get; }
     public int MaxMessageBytes { get; }
+    public TimeSpan HandshakeTimeLimit { get; set; } = DefaultHandshakeTimeLimit;
     public WebSocketReadyState State => _state;
 
     public event Action? Opened;
@@ -59,8 +67,20 @@ public sealed class WebSocketClient : IDisposable
             return;
         }
         _state = WebSocketReadyState.Connecting;
+        _handshaking = true;
+        _handshakeDeadline = Time.RealtimeSinceStartupAsDouble + HandshakeTimeLimit.TotalSeconds;
+        _loop.BeforeRender += CheckHandshake;
         _loop.IoStarted();
         _ = Task.Run(RunAsync);
+    }
+
+    private void CheckHandshake()
+    {
+        if (_handshaking && !_disposed && Time.RealtimeSinceStartupAsDouble < _handshakeDeadline) return;
+        _loop.BeforeRender -= CheckHandshake;
+        if (!_handshaking || _disposed) return;
+        _handshakeTimedOut = true;
+        _handshake.Cancel();
     }
 
     public void Send(string text) => Enqueue(new Outgoing(System.Text.Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, 0, null));
@@ -124,13 +144,20 @@ public sealed class WebSocketClient : IDisposable
             }
             try
             {
-                await _socket.ConnectAsync(uri, _stop.Token).ConfigureAwait(false);
+                using var connecting = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token, _handshake.Token);
+                await _socket.ConnectAsync(uri, connecting.Token).ConfigureAwait(false);
+            }
+            catch (Exception) when (_handshakeTimedOut && !_stop.IsCancellationRequested)
+            {
+                Fail($"WebSocket to {Url} could not connect: no answer to the handshake within {HandshakeTimeLimit.TotalSeconds:0.###} s");
+                return;
             }
             catch (Exception e) when (e is WebSocketException or HttpRequestException or IOException or ArgumentException)
             {
                 Fail($"WebSocket to {Url} could not connect: {Describe(e)}");
                 return;
             }
+            finally { _handshaking = false; }
             if (_state == WebSocketReadyState.Connecting) _state = WebSocketReadyState.Open;
             Raise(() => Opened?.Invoke());
             _ = Task.Run(SendLoopAsync);

@@ -19,7 +19,8 @@ public struct DrawVertex(Vector2 position, Vector2 uv, Color32 color)
 /// a material (null: textured, vertex-coloured quads) and the values one renderer draws over that material
 /// (<see cref="Overrides"/>). A material's shader also learns how world units and canvas units become screen pixels:
 /// <see cref="WorldToPixels"/> and <see cref="CanvasToPixels"/>, each (scale x, scale y, offset x, offset y) so that
-/// pixel = unit × scale + offset; zero scales stand for units that are pixels already.
+/// pixel = unit × scale + offset; zero scales stand for units that are pixels already (world renderers pass theirs
+/// only to a shader that reads it, <see cref="Shader.ReadsWorldToPixels"/>).
 /// </summary>
 public readonly record struct DrawBatch(Texture? Texture, Rect? Clip, int FirstVertex, int QuadCount, Material? Material = null,
     PropertyOverrides? Overrides = null, Vector4 WorldToPixels = default, Vector4 CanvasToPixels = default)

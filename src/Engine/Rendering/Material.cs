@@ -181,7 +181,7 @@ public sealed class Material : EngineObject
 
     /// <summary>What the engine itself honours when it draws world renderers with the material.</summary>
     internal readonly record struct DrawValues(Color Tint, bool HasTint, Vector2 UvScale, Vector2 UvOffset, Texture? MainTexture, int RenderQueue,
-        bool HasRendererClip = false, Vector4 RendererClip = default, bool HasGraphicClip = false, Vector4 GraphicClip = default);
+        bool HasRendererClip = false, Vector4 RendererClip = default, bool HasGraphicClip = false, Vector4 GraphicClip = default, bool ReadsWorldToPixels = false);
 
     /// <summary>The values the engine honours ("_Color", "_Alpha", "_MainTex" and its placement, the render queue, the clip rectangles), kept until a change.</summary>
     internal ref readonly DrawValues GetDrawValues()
@@ -193,7 +193,7 @@ public sealed class Material : EngineObject
         if (HasProperty(AlphaProperty)) tint = tint.WithAlpha(tint.A * GetFloat(AlphaProperty));
         var clip = ClipProperties.FromMaterial(this);
         _drawValues = new DrawValues(tint, tint != Color.White, GetTextureScale(MainTextureProperty), GetTextureOffset(MainTextureProperty), MainTexture, RenderQueue,
-            clip.HasRenderer, clip.Renderer, clip.HasGraphic, clip.Graphic);
+            clip.HasRenderer, clip.Renderer, clip.HasGraphic, clip.Graphic, Resolved?.ReadsWorldToPixels ?? false);
         _drawValuesVersion = _version;
         _drawValuesRegistry = registry;
         return ref _drawValues;

@@ -7,7 +7,7 @@ namespace Engine.Rendering;
 /// Draws what one camera sees into the frame's draw list: the renderers of the layers in its culling mask and the
 /// canvases that render through it, ordered by sorting layer, sorting order, render queue, then back to front
 /// (then in the order they were made), each projected through the camera onto the screen. A canvas takes part
-/// as runs of graphics of one render queue each, in hierarchy order. A renderer's clip values (see
+/// once per render queue of its graphics, drawing those of the queue in hierarchy order. A renderer's clip values (see
 /// <see cref="ClipProperties"/>) become the scissor of its quads, projected through the camera.
 /// </summary>
 internal static class SceneProjector
@@ -17,7 +17,7 @@ internal static class SceneProjector
         public Renderer? Renderer;
         public Canvas? Canvas;
         public Material? Material;
-        public int Layer, Order, Queue, RunStart, RunCount;
+        public int Layer, Order, Queue, FirstGraphic;
         public float Distance;
         public bool Clipped;
         public Rect Clip;
@@ -90,11 +90,16 @@ internal static class SceneProjector
             var inWorld = r.MeshInWorldSpace;
             ref readonly var localToWorld = ref inWorld ? ref Identity : ref transform.WorldMatrix;
             var position = inWorld ? transform.Position : localToWorld.Translation;
-            var distance = Vector3.Transform(position, worldToView).Z;
-            var layer = SortingLayers.ValueOf(r.SortingLayerName);
-            var sortingOrder = r.SortingOrder;
+            // Worked out for the first part that is drawn: most renderers of a long list lie outside their clip.
+            float distance = 0;
+            int layer = 0, sortingOrder = 0;
+            var placed = false;
             var materials = r.SharedMaterialSpan;
-            if (materials.Length == 0) Add(new Item { Renderer = r, Layer = layer, Order = sortingOrder, Queue = Shader.GeometryQueue, Distance = distance });
+            if (materials.Length == 0)
+            {
+                Place();
+                Add(new Item { Renderer = r, Layer = layer, Order = sortingOrder, Queue = Shader.GeometryQueue, Distance = distance });
+            }
             var overrides = r.Overrides;
             foreach (var m in materials)
             {
@@ -121,6 +126,7 @@ internal static class SceneProjector
                     if (flat is { } map && OutsideClip(mesh.LocalBounds, localToWorld, map, clip)) continue;
                     item.Clip = clip;
                 }
+                if (!placed) Place();
                 item.Clipped = clipped;
                 item.Renderer = r;
                 item.Material = m;
@@ -129,6 +135,14 @@ internal static class SceneProjector
                 item.Queue = queue;
                 item.Distance = distance;
                 _count++;
+            }
+
+            void Place()
+            {
+                distance = Vector3.Transform(position, worldToView).Z;
+                layer = SortingLayers.ValueOf(r.SortingLayerName);
+                sortingOrder = r.SortingOrder;
+                placed = true;
             }
         }
         var canvases = UIRegistry.Canvases;
@@ -165,7 +179,7 @@ internal static class SceneProjector
             ref var item = ref _items[_keys[k].Index];
             try
             {
-                if (item.Canvas is { } canvas) canvas.DrawItems(list, item.RunStart, item.RunCount);
+                if (item.Canvas is { } canvas) canvas.DrawQueue(list, item.Queue, item.FirstGraphic);
                 else Project(projection, worldToView, flat, item.Renderer!, item.Material, item.Clipped ? item.Clip : null, list);
             }
             catch (Exception e) { EngineLog.LogException(e, (EngineObject?)item.Renderer ?? item.Canvas); }
@@ -173,21 +187,24 @@ internal static class SceneProjector
         Array.Clear(_items, 0, _count);
     }
 
-    /// <summary>A canvas's graphics as runs of one render queue each, in hierarchy order.</summary>
+    private static readonly List<int> CanvasQueues = new();
+
+    /// <summary>
+    /// A canvas's graphics as one item per render queue. The items of one canvas and queue share their place in
+    /// the drawing order, so each queue's graphics draw together whatever lies between them in the hierarchy.
+    /// </summary>
     private static void AddRuns(Canvas c)
     {
         var items = c.CollectForCamera();
         var layer = SortingLayers.ValueOf(c.SortingLayerName);
         var order = c.SortingOrder;
-        var start = 0;
-        var queue = items.Count > 0 ? items[0].Graphic.RenderQueue : Shader.TransparentQueue;
-        for (var i = 1; i <= items.Count; i++)
+        CanvasQueues.Clear();
+        for (var i = 0; i < items.Count; i++)
         {
-            var next = i < items.Count ? items[i].Graphic.RenderQueue : int.MinValue;
-            if (next == queue) continue;
-            Add(new Item { Canvas = c, Layer = layer, Order = order, Queue = queue, Distance = c.PlaneDistance, RunStart = start, RunCount = i - start });
-            start = i;
-            queue = next;
+            var queue = items[i].Graphic.RenderQueue;
+            if (CanvasQueues.Contains(queue)) continue;
+            CanvasQueues.Add(queue);
+            Add(new Item { Canvas = c, Layer = layer, Order = order, Queue = queue, Distance = c.PlaneDistance, FirstGraphic = i });
         }
     }
 
@@ -273,11 +290,11 @@ internal static class SceneProjector
     private static bool OutsideClip(in WorldBounds bounds, in Matrix4x4 localToWorld, Vector4 map, Rect clip)
     {
         var centre = Vector3.Transform(bounds.Center, localToWorld);
-        var scale = MathF.Sqrt(MathF.Max(MathF.Max(
+        var scale = MathF.Max(MathF.Max(
             localToWorld.M11 * localToWorld.M11 + localToWorld.M12 * localToWorld.M12 + localToWorld.M13 * localToWorld.M13,
             localToWorld.M21 * localToWorld.M21 + localToWorld.M22 * localToWorld.M22 + localToWorld.M23 * localToWorld.M23),
-            localToWorld.M31 * localToWorld.M31 + localToWorld.M32 * localToWorld.M32 + localToWorld.M33 * localToWorld.M33));
-        var radius = (bounds.Size * 0.5f).Length() * scale;
+            localToWorld.M31 * localToWorld.M31 + localToWorld.M32 * localToWorld.M32 + localToWorld.M33 * localToWorld.M33);
+        var radius = MathF.Sqrt((bounds.Size * 0.5f).LengthSquared() * scale);
         float x = centre.X * map.X + map.Z, y = centre.Y * map.Y + map.W;
         float rx = radius * MathF.Abs(map.X), ry = radius * MathF.Abs(map.Y);
         return x + rx < clip.X || x - rx > clip.XMax || y + ry < clip.Y || y - ry > clip.YMax;
@@ -291,6 +308,7 @@ internal static class SceneProjector
         var mesh = renderer.DrawMesh!;
         var tint = renderer.DrawColor;
         Vector2 uvScale = Vector2.One, uvOffset = Vector2.Zero;
+        var worldToPixels = false;
         var texture = renderer.DrawTexture;
         var overrides = renderer.Overrides;
         if (overrides is not null && overrides.TryGetTexture(Material.MainTextureProperty, out var ownTexture)) texture ??= ownTexture;
@@ -301,11 +319,12 @@ internal static class SceneProjector
             uvScale = drawValues.UvScale;
             uvOffset = drawValues.UvOffset;
             texture ??= drawValues.MainTexture;
+            worldToPixels = drawValues.ReadsWorldToPixels;
         }
         if (overrides is not null) tint *= OverriddenTint(overrides, material);
         if (tint.A <= 0) return;
         BatchValues values = default;
-        if (material is not null) values = new BatchValues(overrides, flat ?? WorldToPixels(projection, worldToView, renderer.Transform.Position), default);
+        if (material is not null) values = new BatchValues(overrides, worldToPixels ? flat ?? WorldToPixels(projection, worldToView, renderer.Transform.Position) : default, default);
         var localToWorld = renderer.MeshInWorldSpace ? Matrix4x4.Identity : renderer.Transform.LocalToWorldMatrix;
         var positions = mesh.Positions.AsSpan(0, mesh.VertexCount);
         if (_points.Length < positions.Length) _points = new Vector2[Math.Max(positions.Length, _points.Length * 2)];

@@ -36,7 +36,14 @@ public sealed class Shader
         foreach (var p in properties ?? []) _properties[p.Name] = p;
         Keywords = (keywords ?? []).Distinct(StringComparer.Ordinal).ToArray();
         RenderQueue = renderQueue;
+        ReadsWorldToPixels = vertexSource.Contains(WorldToPixelsUniform, StringComparison.Ordinal) || fragmentSource.Contains(WorldToPixelsUniform, StringComparison.Ordinal);
     }
+
+    /// <summary>The uniform through which a shader learns how world units become pixels (see <see cref="Rendering.DrawBatch"/>).</summary>
+    public const string WorldToPixelsUniform = "_WorldToPixels";
+
+    /// <summary>Whether the shader reads <see cref="WorldToPixelsUniform"/>: only then do renderers at different places need batches of their own.</summary>
+    public bool ReadsWorldToPixels { get; }
 
     /// <summary>Internal use: a shader object standing for a name (it may not be registered).</summary>
     internal Shader(string name) : this(name, "", "", null, null, GeometryQueue) { }

@@ -198,13 +198,27 @@ public sealed class WorldSkeleton : Behaviour
     {
         if (!_renderer.IsAlive()) _renderer = GameObject.GetComponent<WorldMesh>() ?? GameObject.AddComponent<WorldMesh>();
         var renderer = _renderer!;
-        if (Atlas is not null && renderer.SharedMaterial is null) renderer.SharedMaterial = new Material("", "Skeleton atlas") { MainTexture = Atlas };
+        if (Atlas is not null && renderer.SharedMaterial is null) renderer.SharedMaterial = AtlasMaterial(Atlas);
         var quads = _player.QuadCount;
         if (_mesh is null || _mesh.Positions.Length != quads * 4) _mesh = NewMesh(quads);
         var writer = new MeshQuadWriter(_mesh.Positions, _mesh.Uvs, _mesh.Colors!);
         _player.EachQuad(Regions, Color.White, ref writer);
         _mesh.UpdateBounds();
         renderer.Mesh = _mesh;
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture, Material> AtlasMaterials = new();
+
+    /// <summary>
+    /// The one material of the skeletons drawn from an atlas, so that characters on one atlas draw in one batch;
+    /// what differs per character (its colour) travels in the vertex colours.
+    /// </summary>
+    private static Material AtlasMaterial(Texture atlas)
+    {
+        if (AtlasMaterials.TryGetValue(atlas, out var known) && !known.IsDestroyed) return known;
+        var made = new Material("", "Skeleton atlas") { MainTexture = atlas };
+        AtlasMaterials.AddOrUpdate(atlas, made);
+        return made;
     }
 
     private static SimpleMesh NewMesh(int quads)

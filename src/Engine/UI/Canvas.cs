@@ -206,7 +206,7 @@ public sealed class Canvas : UIBehaviour, IDrawSource
         DrawItems(list, 0, _items.Count);
     }
 
-    /// <summary>Collects what the canvas draws this frame, for its camera to draw in runs (<see cref="DrawItems"/>).</summary>
+    /// <summary>Collects what the canvas draws this frame, for its camera to draw queue by queue (<see cref="DrawQueue"/>).</summary>
     internal List<CanvasItem> CollectForCamera()
     {
         CollectItems(_items);
@@ -217,12 +217,20 @@ public sealed class Canvas : UIBehaviour, IDrawSource
     internal void DrawItems(DrawList list, int start, int count)
     {
         var end = Math.Min(start + count, _items.Count);
-        for (var i = start; i < end; i++)
-        {
-            var item = _items[i];
-            try { item.Graphic.Emit(list, item.Clip, item.Alpha); }
-            catch (Exception e) { EngineLog.LogException(e, item.Graphic); }
-        }
+        for (var i = start; i < end; i++) Emit(list, _items[i]);
+    }
+
+    /// <summary>Draws the graphics last collected that draw in one render queue, in hierarchy order from <paramref name="start"/> (the first of them).</summary>
+    internal void DrawQueue(DrawList list, int queue, int start)
+    {
+        for (var i = start; i < _items.Count; i++)
+            if (_items[i].Graphic.RenderQueue == queue) Emit(list, _items[i]);
+    }
+
+    private static void Emit(DrawList list, in CanvasItem item)
+    {
+        try { item.Graphic.Emit(list, item.Clip, item.Alpha); }
+        catch (Exception e) { EngineLog.LogException(e, item.Graphic); }
     }
 
     /// <summary>The graphics this canvas draws, back to front, with their clip rectangles and group alpha.</summary>

@@ -28,7 +28,7 @@ public sealed partial class LuaUtil
         var eventSystem = UiInput.Current;
         if (eventSystem is null)
         {
-            EngineLog.LogWarning("UiInput is missing in the scene!");
+            EngineLog.LogWarning("EventSystem is missing in the scene!");
             return false;
         }
         return FirstTouchEvent(eventSystem) is { } pointer && HitTestAll(eventSystem, pointer);

@@ -65,6 +65,7 @@ public class CustomerMaterials : Behaviour
     private Material? MakeSeeThrough(Material source, int type)
     {
         if (IsShadow(source)) return source;
+        if (!alphaShader.IsAliveShader()) alphaShader = Shader.Find(AlphaShaderName);
         switch (type)
         {
             case 0:
@@ -73,7 +74,6 @@ public class CustomerMaterials : Behaviour
                     EngineLog.LogError("模型材质shader不存在_MainTex属性，shader:" + source.ShaderName + ", material.name:" + source.Name);
                     return null;
                 }
-                if (!alphaShader.IsAliveShader()) alphaShader = Shader.Find(AlphaShaderName);
                 var made = new Material(alphaShader?.Name ?? AlphaShaderName, source.Name + " (alpha)") { GpuInstancing = source.GpuInstancing };
                 made.MainTexture = source.MainTexture;
                 made.SetFloat("_Alpha", ALPHA_VALUE);
@@ -81,7 +81,9 @@ public class CustomerMaterials : Behaviour
                 _made.Add(made);
                 return made;
             case 1:
+                // A faded copy draws with the see-through art, after the opaque art in front of the unit.
                 var copy = new Material(source);
+                copy.RenderQueue = Math.Max(copy.RenderQueue, alphaShader?.RenderQueue ?? Shader.TransparentQueue);
                 _made.Add(copy);
                 if (copy.HasProperty(Material.ColorProperty))
                 {

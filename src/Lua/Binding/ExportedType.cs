@@ -84,8 +84,20 @@ internal sealed class ExportedType
                 if (!f.IsInitOnly && !f.IsLiteral)
                     (f.IsStatic ? m.StaticSetters : m.Setters)[f.Name] = MemberCompiler.RegisterSetter(f);
             }
+            // A field-like event also reads and writes under its name, as the delegate of its listeners.
+            foreach (var e in type.GetEvents(Instance | Static))
+            {
+                if (IsHidden(e) || ListenersOf(e) is not { } f) continue;
+                (f.IsStatic ? m.StaticGetters : m.Getters)[e.Name] = MemberCompiler.RegisterGetter(f);
+                (f.IsStatic ? m.StaticSetters : m.Setters)[e.Name] = MemberCompiler.RegisterSetter(f);
+            }
             return m;
         }
+
+        /// <summary>The field in which the compiler keeps a field-like event's listeners (it bears the event's name), or null.</summary>
+        private static FieldInfo? ListenersOf(EventInfo e) =>
+            e.DeclaringType!.GetField(e.Name, BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly) is { } f
+            && f.FieldType == e.EventHandlerType ? f : null;
 
         private static MethodBase[] MostDerivedFirst(IEnumerable<MethodInfo> group) =>
             group.OrderByDescending(x => Depth(x.DeclaringType)).ToArray<MethodBase>();

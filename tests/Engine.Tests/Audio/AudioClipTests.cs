@@ -47,15 +47,48 @@ public sealed class AudioClipTests
     [InlineData("tone.wav")]
     [InlineData("tone.ogg")]
     [InlineData("tone.mp3")]
-    public void A_truncated_or_damaged_file_gives_a_shorter_or_empty_clip_without_throwing(string file)
+    public void A_damaged_file_decodes_to_something_or_nothing_without_throwing(string file)
+    {
+        _ = new HeadlessRunner();
+        using var log = new LogRecorder();
+        var damaged = Fixture(file);
+        for (var i = 16; i < damaged.Length; i += 7) damaged[i] ^= 0x5A;
+        Assert.InRange(new AudioClip(damaged, "damaged").Length, 0f, 100f);
+    }
+
+    [Theory]
+    [InlineData("tone.wav", 0.9)]
+    [InlineData("tone.ogg", 0.97)]
+    [InlineData("tone-stereo.ogg", 0.7)]
+    [InlineData("tone-stereo.ogg", 0.4)]
+    [InlineData("tone-1s-info.mp3", 0.8)]
+    public void A_file_cut_short_is_an_error_naming_it_and_gives_no_sound(string file, double kept)
     {
         _ = new HeadlessRunner();
         using var log = new LogRecorder();
         var bytes = Fixture(file);
-        Assert.InRange(new AudioClip(bytes[..(bytes.Length / 3)], "cut").Length, 0f, 0.6f);
-        var damaged = (byte[])bytes.Clone();
-        for (var i = 16; i < damaged.Length; i += 7) damaged[i] ^= 0x5A;
-        Assert.InRange(new AudioClip(damaged, "damaged").Length, 0f, 100f);
+        var clip = new AudioClip(bytes[..(int)(bytes.Length * kept)], "cut-" + file);
+        Assert.Equal(0f, clip.Length);
+        Assert.Contains($"Audio clip 'cut-{file}' cannot be decoded: the file ends early", Assert.Single(log.Errors));
+    }
+
+    // A second of a 440 Hz tone at 22050 Hz, amplitude 12000 / 32768, in a file whose first frame gives the
+    // encoder's delay and padding; the same file told as made by another encoder.
+    [Theory]
+    [InlineData("LAME3.100")]
+    [InlineData("Lavc60.31")]
+    public void An_mp3_s_encoder_delay_and_padding_are_cut_off(string encoder)
+    {
+        var bytes = Fixture("tone-1s-info.mp3");
+        var name = bytes.AsSpan().IndexOf("LAME3.100"u8);
+        System.Text.Encoding.ASCII.GetBytes(encoder).CopyTo(bytes, name);
+        var clip = new AudioClip(bytes, "tone");
+        Assert.Equal(22050, clip.FrameCount);
+        Assert.Equal(1f, clip.Length);
+        // The tone starts at the first sample: it follows the sine from there on.
+        var error = 0.0;
+        for (var i = 0; i < 4000; i++) error += Math.Abs(clip.Samples[i] - 12000 / 32768.0 * Math.Sin(2 * Math.PI * 440 * i / 22050));
+        Assert.InRange(error / 4000, 0, 0.03);
     }
 
     [Fact]

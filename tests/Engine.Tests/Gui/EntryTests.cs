@@ -20,11 +20,12 @@ public class EntryTests
     }
 
     [Theory]
-    [InlineData("100", KeyCode.Return, 100)]
-    [InlineData("42", KeyCode.Tab, 42)]
-    [InlineData("100", KeyCode.Escape, 7)]
-    [InlineData("abc", KeyCode.Return, 7)]
-    public void An_int_entry_takes_what_was_typed_when_committed(string typed, KeyCode key, int expected)
+    [InlineData("100", KeyCode.Return, 100, EntryRefusal.None)]
+    [InlineData("42", KeyCode.Tab, 42, EntryRefusal.None)]
+    [InlineData("100", KeyCode.Escape, 7, EntryRefusal.None)]
+    [InlineData("abc", KeyCode.Return, 7, EntryRefusal.NotANumber)]
+    [InlineData("99999999999", KeyCode.Return, 7, EntryRefusal.OutOfRange)]
+    public void An_int_entry_takes_what_was_typed_when_committed(string typed, KeyCode key, int expected, EntryRefusal why)
     {
         var stage = new GuiStage();
         var value = 7;
@@ -35,24 +36,90 @@ public class EntryTests
         stage.Type(typed);
         Assert.Equal(7, value);
         stage.Key(key);
-        Assert.Equal(expected, value);
+        Assert.Equal((expected, why), (value, Gui.LastEntryRefusal));
         Assert.False(Gui.HasKeyboard);
     }
 
     [Fact]
-    public void A_press_elsewhere_drops_the_edit()
+    public void A_press_elsewhere_commits_the_edit_even_on_an_entry_drawn_before_it()
     {
         var stage = new GuiStage();
-        var text = "ab";
-        stage.Draws(() => text = Gui.TextEntry(new Rect(10, 10, 80, 20), text));
+        var (first, second) = ("x", "ab");
+        stage.Draws(() =>
+        {
+            first = Gui.TextEntry(new Rect(10, 50, 80, 20), first);
+            second = Gui.TextEntry(new Rect(10, 10, 80, 20), second);
+        });
         stage.Frame();
         stage.Click(20, 20);
         stage.Type("c");
         Assert.Contains(Gui.LastFrame.Texts, t => t.Text == "abc|");
+
+        stage.Click(20, 60);
+        Assert.Equal("abc", second);
+        Assert.Contains(Gui.LastFrame.Texts, t => t.Text == "x|");
+        stage.Type("y");
         stage.Click(300, 200);
-        stage.Key(KeyCode.Return);
+        Assert.Equal(("xy", "abc"), (first, second));
+        Assert.False(Gui.HasKeyboard);
+    }
+
+    [Fact]
+    public void An_entry_that_is_no_longer_drawn_gives_the_keyboard_back()
+    {
+        var stage = new GuiStage();
+        var shown = true;
+        var text = "ab";
+        stage.Draws(() =>
+        {
+            if (shown) text = Gui.TextEntry(new Rect(10, 10, 80, 20), text);
+            else Gui.Label(new Rect(10, 10, 80, 20), "gone");
+        });
+        stage.Frame();
+        stage.Click(20, 20);
+        Assert.True(Gui.HasKeyboard);
+        shown = false;
+        stage.Frame(2);
+        Assert.False(Gui.HasKeyboard);
         Assert.Equal("ab", text);
     }
+
+    [Theory]
+    [InlineData("8085785600", EntryRefusal.OutOfRange)]
+    [InlineData("1e40", EntryRefusal.OutOfRange)]
+    [InlineData("-1000000", EntryRefusal.OutOfRange)]
+    [InlineData("NaN", EntryRefusal.NotANumber)]
+    [InlineData("Infinity", EntryRefusal.OutOfRange)]
+    [InlineData("12x", EntryRefusal.NotANumber)]
+    [InlineData("250.5", EntryRefusal.None)]
+    public void A_number_entry_refuses_what_is_no_number_of_its_range_and_says_why_until_the_next_press(string typed, EntryRefusal why)
+    {
+        var stage = new GuiStage();
+        var value = 100f;
+        var refusal = EntryRefusal.None;
+        stage.Draws(() =>
+        {
+            value = Gui.FloatEntry(new Rect(10, 10, 80, 20), value, null, -999999, 999999);
+            refusal = Gui.LastEntryRefusal;
+        });
+        stage.Frame();
+        stage.Click(20, 20);
+        stage.Key(KeyCode.Backspace);
+        stage.Key(KeyCode.Backspace);
+        stage.Key(KeyCode.Backspace);
+        stage.Type(typed);
+        stage.Key(KeyCode.Return);
+
+        Assert.Equal(why == EntryRefusal.None ? 250.5f : 100f, value);
+        Assert.Equal(why, refusal);
+        stage.Click(300, 200);
+        Assert.Equal(EntryRefusal.None, refusal);
+    }
+
+    [Fact]
+    public void Numbers_show_in_plain_decimals() =>
+        Assert.Equal(("8085786000", "0.000001", "150", "0.5"),
+            (Gui.PlainNumber(8.0857856E+09f), Gui.PlainNumber(1e-6f), Gui.PlainNumber(150f), Gui.PlainNumber(0.5f)));
 
     [Fact]
     public void The_flow_places_rows_below_each_other_and_controls_of_a_row_side_by_side()
@@ -74,6 +141,23 @@ public class EntryTests
         Assert.Equal(new Rect(10, 10, 50, 24), places[0]);
         Assert.Equal(new Rect(64, 10, 60, 30), places[1]);
         Assert.Equal(new Rect(10, 10 + 30 + GuiFlow.Spacing + 20, 40, 24), places[2]);
+    }
+
+    [Fact]
+    public void A_wrapped_label_takes_the_flow_width_and_as_many_lines_as_its_text_needs()
+    {
+        var stage = new GuiStage();
+        var after = 0f;
+        stage.Draws(() =>
+        {
+            GuiFlow.Begin(new Rect(10, 10, 120, 300));
+            GuiFlow.WrappedLabel("Tips:移动从蓄力结束后开始,不能调整延时");
+            after = GuiFlow.CursorY;
+        });
+        stage.Frame();
+        var label = Assert.Single(Gui.LastFrame.Texts);
+        Assert.Equal(120 - 2 * Gui.Skin.Label.Padding, label.Rect.Width, 1);
+        Assert.True(after - 10 > 2 * GuiFlow.LineHeight, $"the label is {after - 10} tall");
     }
 }
 

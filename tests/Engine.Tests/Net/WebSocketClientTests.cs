@@ -87,6 +87,24 @@ public sealed class WebSocketClientTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_handshake_unanswered_within_its_time_limit_ends_in_an_error_and_a_close()
+    {
+        using var peer = new SilentPeer();
+        var client = new WebSocketClient(peer.Url) { HandshakeTimeLimit = TimeSpan.FromSeconds(1) };
+        client.Failed += text => Note("error " + text);
+        client.Closed += (code, reason) => Note($"close {code} {reason}");
+        client.Connect();
+        _runner.RunFor(0.9);
+        Assert.Empty(_events);
+        Assert.Equal(WebSocketReadyState.Connecting, client.State);
+
+        RunUntilEvent("close");
+        Assert.Equal([$"error WebSocket to {peer.Url} could not connect: no answer to the handshake within 1 s", "close 1006 "], _events);
+        Assert.Equal(WebSocketReadyState.Closed, client.State);
+        Assert.Equal(1, peer.Accepted);
+    }
+
+    [Fact]
     public void Sending_on_a_closed_client_is_an_error_event_not_an_exception()
     {
         var client = new WebSocketClient(_server.Url);

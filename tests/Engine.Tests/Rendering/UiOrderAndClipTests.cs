@@ -150,7 +150,7 @@ public class UiOrderAndClipTests
     [MemberData(nameof(RendererClips))]
     public void A_renderer_s_own_clip_values_come_before_its_material_s_and_become_the_scissor_in_pixels(string kind, float[] rect)
     {
-        var material = Queued(3000);
+        var material = new Material(Shader.Register("UI/WorldMapped", "uniform vec4 _WorldToPixels;")) { RenderQueue = 3000 };
         material.SetVector(ClipProperties.ClipRect, new Vector4(0, 0, 10, 10));
         var spark = Spark(new GameObject("root").Transform, "spark", material);
         spark.Transform.Position = new Vector3(400, 300, 0);
@@ -170,7 +170,7 @@ public class UiOrderAndClipTests
         var batch = Assert.Single(Frame().Batches);
 
         Assert.Equal(Rect.FromMinMax(new Vector2(rect[0], rect[1]), new Vector2(rect[2], rect[3])), batch.Clip);
-        Assert.Equal("UI/Test", batch.ShaderName);
+        Assert.Equal("UI/WorldMapped", batch.ShaderName);
         Assert.Equal(2f, batch.ReadFloat("_Glow"));
         Assert.Equal(new Vector4(1, 1, 0, 0), batch.WorldToPixels);
     }

@@ -246,6 +246,46 @@ public sealed class SkeletonComponentTests
         Assert.Equal(0f, skeleton.State!.GetCurrent(0)!.TrackTime);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Characters_on_one_atlas_draw_in_one_batch_each_in_its_own_colour(bool seenFromAbove)
+    {
+        var renderer = new HeadlessRenderer(_runner.Loop);
+        _runner.Loop.Renderer = renderer;
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 12;
+        var lying = seenFromAbove ? Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2) : Quaternion.Identity;
+        camera.Transform.Rotation = lying;
+        camera.Transform.Position = seenFromAbove ? new Vector3(0, 20, 0) : new Vector3(0, 0, -20);
+        var atlas = new Texture(4, 4, "hero.atlas");
+        var data = Hero();
+        var characters = new List<WorldSkeleton>();
+        for (var i = 0; i < 20; i++)
+        {
+            var go = new GameObject("hero" + i);
+            go.SetActive(false);
+            go.Transform.Position = seenFromAbove ? new Vector3(i % 5 * 3 - 6, 0, i / 5 * 3 - 6) : new Vector3(i % 5 * 3 - 6, i / 5 * 3 - 6, 0);
+            go.Transform.Rotation = lying;
+            var skeleton = go.AddComponent<WorldSkeleton>();
+            skeleton.Data = data;
+            skeleton.Atlas = atlas;
+            skeleton.AnimationName = "walk";
+            go.SetActive(true);
+            characters.Add(skeleton);
+        }
+        characters[3].Skeleton!.Color = new Color(1, 0, 0, 0.5f);
+        _runner.RunFrames(2);
+
+        var batch = Assert.Single(renderer.DrawList.Batches);
+        Assert.Equal(20 * 6, batch.QuadCount);
+        Assert.Same(atlas, batch.Texture);
+        var colours = renderer.DrawList.Vertices.ToArray().Select(v => v.Color).Distinct().ToList();
+        Assert.Contains(new Color32(255, 0, 0, 128), colours);
+        Assert.Contains(Color32.White, colours);
+    }
+
     [Fact]
     public void An_unknown_animation_name_is_logged_and_keeps_what_plays()
     {

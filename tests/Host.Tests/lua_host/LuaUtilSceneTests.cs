@@ -14,7 +14,7 @@ public class LuaUtilSceneTests : LuaTestBase
     public void Without_an_event_system_the_pointer_is_over_nothing_and_a_warning_says_why()
     {
         Assert.False(Eval<bool>("LuaUtil.CheckGuiRaycastObjects()"));
-        Assert.Contains(("UiInput is missing in the scene!", LogType.Warning), Logged);
+        Assert.Contains(("EventSystem is missing in the scene!", LogType.Warning), Logged);
         Recorder.Clear();
         Assert.False(Eval<bool>("LuaUtil.CheckGuiRaycastObjects(100, 100)"));
         Assert.Empty(Logged);

@@ -64,6 +64,25 @@ public sealed class ImagePickerTests : LuaTestBase
     }
 
     [Fact]
+    public void Scripts_read_and_write_the_events_as_fields()
+    {
+        var host = new List<string>();
+        _manager.Failed += host.Add;
+        Assert.True(Eval<bool>("m.Completed == nil and m.Failed ~= nil"));
+
+        Run("m.Completed = function(p) got[#got + 1] = 'field ' .. p end");
+        _manager.OnComplete("a");
+        Assert.True(Eval<bool>("m.Completed ~= nil"));
+        Run("m.Failed = nil");
+        _manager.OnFailure("gone");
+        Run("m.Completed = nil");
+        _manager.OnComplete("b");
+
+        Assert.Equal(["field a"], Got);
+        Assert.Empty(host);
+    }
+
+    [Fact]
     public void A_callback_that_raises_is_released_and_one_it_set_stays()
     {
         Run("""

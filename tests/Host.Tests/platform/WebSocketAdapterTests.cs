@@ -109,6 +109,27 @@ public sealed class WebSocketAdapterTests : LuaTestBase, IAsyncLifetime
     }
 
     [Fact]
+    public void A_peer_that_never_answers_the_handshake_gives_an_error_and_a_close_after_10_s_and_a_fresh_attempt_can_follow()
+    {
+        using var silent = new SilentPeer();
+        Connect(silent.Url);
+        Runner.RunFor(9.9);
+        Assert.Empty(Events);
+
+        RunUntil(e => e.Contains("close 1006 "));
+        Assert.Equal(["error", "close 1006 "], Events);
+        Assert.Contains("no answer to the handshake within 10 s", Eval<string>("lastError"));
+
+        // As after any failure, the failed client stays until Close; then ReConnect connects afresh.
+        Run("ws:ReConnect()");
+        Runner.RunFrames(5);
+        Assert.Equal(1, silent.Accepted);
+        Run($"ws:Close(); ws.url = '{_server.Url}'; ws:ReConnect()");
+        RunUntil(e => e.Contains("open"));
+        Assert.Equal(1, _server.Connections);
+    }
+
+    [Fact]
     public void Nothing_listening_is_an_error_event_and_the_script_goes_on()
     {
         Connect("ws://127.0.0.1:1/ws");

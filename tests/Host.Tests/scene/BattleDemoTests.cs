@@ -32,14 +32,16 @@ public class BattleDemoTests : DemoScreenTestBase
         var guard = Find("BattleDemo").Transform.Find("守卫")!.GameObject.GetComponent<PlayerCast>()!;
         Assert.Equal(PlayerCast.STATE.ALPHA, guard.materialState);
         var body = guard.Transform.Find("Body")!.GameObject.GetComponent<WorldMesh>()!;
-        Assert.Equal("Taveth/ALPHA", body.SharedMaterial!.ShaderName);
+        // The default mode fades a copy of the unit's own material.
+        Assert.Equal("Taveth/Unit", body.SharedMaterial!.ShaderName);
+        Assert.Equal(0.4f, body.SharedMaterial.GetColor("_Color").A, 3);
         Assert.Equal(PlayerCast.STATE.NORMAL, Find("BattleDemo").Transform.Find("玩家")!.GameObject.GetComponent<PlayerCast>()!.materialState);
 
         var list = Renderer.DrawList;
         var names = list.Batches.Select(b => b.Texture?.Name ?? "").ToList();
         Assert.True(names.IndexOf("ground") < names.IndexOf("roof"), string.Join(",", names));
         // The see-through guard draws after the roof over it.
-        Assert.True(list.Batches.ToList().FindLastIndex(b => b.Material?.ShaderName == "Taveth/ALPHA") > names.LastIndexOf("roof"));
+        Assert.True(list.Batches.ToList().FindLastIndex(b => ReferenceEquals(b.Material, body.SharedMaterial)) > names.LastIndexOf("roof"));
 
         var label = Find("BattleHud").Transform.Find("Label_玩家")!;
         var player = Find("BattleDemo").Transform.Find("玩家")!;

@@ -131,6 +131,43 @@ public class OcclusionTests : IDisposable
         Assert.Equal(PlayerCast.STATE.NORMAL, cast.materialState);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_see_through_unit_under_a_roof_draws_after_the_roof_at_0_4_in_either_mode(int mode)
+    {
+        PlayerCast.AlphaType = mode;
+        var renderer = new HeadlessRenderer(_runner.Loop);
+        _runner.Loop.Renderer = renderer;
+        var down = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 3;
+        camera.Transform.Rotation = down;
+        camera.Transform.Position = new Vector3(1, 10, -0.5f);
+        var roofTexture = new Texture(4, 4, "roof");
+        var roof = new GameObject("roof").AddComponent<WorldSprite>();
+        roof.Sprite = Sprite.Create(roofTexture);
+        roof.Transform.Position = new Vector3(1, 1.5f, -0.5f);
+        roof.Transform.Rotation = down;
+        var (cast, body) = Unit(new Vector3(1.0f, 0.3f, -0.5f));
+        body.Transform.LocalRotation = down;
+        _grid[123] = 1;
+
+        Check();
+        Assert.Equal(PlayerCast.STATE.ALPHA, cast.materialState);
+        var batches = renderer.DrawList.Batches.ToList();
+        int roofAt = batches.FindIndex(b => b.Texture == roofTexture), unitAt = batches.FindIndex(b => b.Texture == _skin);
+        Assert.True(roofAt >= 0 && unitAt > roofAt, $"roof batch {roofAt}, unit batch {unitAt}");
+        var unit = batches[unitAt];
+        Assert.Equal(102, renderer.DrawList.Vertices[unit.FirstVertex].Color.A);
+
+        _grid[123] = 0;
+        Check();
+        batches = renderer.DrawList.Batches.ToList();
+        Assert.True(batches.FindIndex(b => b.Texture == _skin) < batches.FindIndex(b => b.Texture == roofTexture));
+    }
+
     [Fact]
     public void Mode_0_leaves_out_a_material_without_a_main_texture_and_says_so()
     {

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Navigation;
 using Host.ScenePresentation;
 using Host.Tests.LuaHost;
+using TestSupport;
 
 namespace Host.Tests.ScenePresentation;
 
@@ -222,24 +223,29 @@ public class PlayerControllerTests : LuaTestBase
     }
 
     [Fact]
-    public void The_path_drawing_aid_puts_a_sphere_at_each_corner_and_takes_the_last_ones_away()
+    public void The_path_drawing_aid_puts_the_package_s_marker_at_each_corner_and_takes_the_last_ones_away()
     {
-        var oldPackage = Application.StreamingAssetsPath;
-        Application.StreamingAssetsPath = Root;
-        try
-        {
-            Write("Resources/Sphere.template.json", """{ "objects": [ { "name": "Sphere" } ] }""");
-            var pc = Unit(P(0.5f, -0.5f), Wall);
-            pc.TestDrawPath(pc.CaculatePath(6.5f, 0, -0.5f, 0));
-            var first = pc.pathGoList.ToArray();
-            Assert.Equal(pc.newArray!.Select((_, i) => "path_" + i), first.Select(m => m.Name));
-            Assert.Equal(pc.newArray, first.Select(m => m.Transform.Position));
+        using var log = new LogRecorder();
+        var pc = Unit(P(0.5f, -0.5f), Wall);
+        pc.TestDrawPath(pc.CaculatePath(6.5f, 0, -0.5f, 0));
+        var first = pc.pathGoList.ToArray();
+        Assert.Equal(pc.newArray!.Select((_, i) => "path_" + i), first.Select(m => m.Name));
+        Assert.Equal(pc.newArray, first.Select(m => m.Transform.Position));
+        Assert.Empty(log.Warnings);
+        // Seen from above, as the battle camera sees the map, each marker draws.
+        var renderer = new HeadlessRenderer(Runner.Loop);
+        Runner.Loop.Renderer = renderer;
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 12;
+        camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        camera.Transform.Position = new Vector3(3.5f, 10, -2);
+        Runner.RunFrame();
+        Assert.Equal(first.Length, renderer.DrawList.Batches.Sum(b => b.QuadCount));
 
-            pc.TestDrawPath([P(1, -1)]);
-            Runner.RunFrame();
-            Assert.All(first, m => Assert.True(m.IsDestroyed));
-            Assert.Equal("path_0", Assert.Single(pc.pathGoList).Name);
-        }
-        finally { Application.StreamingAssetsPath = oldPackage; }
+        pc.TestDrawPath([P(1, -1)]);
+        Runner.RunFrame();
+        Assert.All(first, m => Assert.True(m.IsDestroyed));
+        Assert.Equal("path_0", Assert.Single(pc.pathGoList).Name);
     }
 }

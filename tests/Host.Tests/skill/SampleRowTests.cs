@@ -9,8 +9,11 @@ public class SampleRowTests : SkillTestBase
 {
     private static readonly string Assets = Path.Combine(AppContext.BaseDirectory, "content", "SkillEditorAsset");
 
+    // The design-table export and, beside it, the rows as the editor saves them.
     private static readonly Dictionary<string, Type> RowTypes = new()
     {
+        ["Effect"] = typeof(EffectData),
+        ["SKill"] = typeof(SkillData),
         ["Effect/ExcelData"] = typeof(EffectData),
         ["Model/ExcelData"] = typeof(ModelData),
         ["SKill/ExcelData"] = typeof(SkillData),

@@ -17,7 +17,10 @@ internal sealed class GameSession : IDisposable
     private readonly ConcurrentQueue<string> _errors = new();
     private readonly ManualResetEventSlim _errorsEnded = new();
 
-    public GameSession(string userDataFolder, params string[] args)
+    public GameSession(string userDataFolder, params string[] args) : this(userDataFolder, new Dictionary<string, string>(), args) { }
+
+    /// <summary>As above, with further environment variables for the game.</summary>
+    public GameSession(string userDataFolder, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         Display.Require();
         var dll = Path.Combine(AppContext.BaseDirectory, "Game.dll");
@@ -28,6 +31,7 @@ internal sealed class GameSession : IDisposable
             UseShellExecute = false,
         };
         start.Environment["XDG_DATA_HOME"] = userDataFolder;
+        foreach (var (name, value) in environment) start.Environment[name] = value;
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         _process = Process.Start(start)!;
@@ -77,7 +81,7 @@ internal sealed class GameSession : IDisposable
             if (window != 0) return window;
             WaitForLine("\u0000never", TimeSpan.FromMilliseconds(100));
         }
-        Assert.Fail("The game's window did not open.\n" + Output);
+        Assert.Fail("The game's window did not open.\n" + Output + (_process.HasExited ? $"\nIt ended with {_process.ExitCode}: {string.Join('\n', _errors)}" : ""));
         return 0;
     }
 

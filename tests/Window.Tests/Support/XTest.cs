@@ -46,10 +46,6 @@ internal sealed class XTest : IDisposable
         return found!.Value;
     }
 
-    /// <summary>Waits, up to the limit, until no top-level window of this size is left.</summary>
-    public void WaitForNoWindow(int width, int height, TimeSpan limit) =>
-        Poll(() => FindWindow(width, height) is null ? true : (bool?)null, limit);
-
     private (int X, int Y)? FindWindow(int width, int height)
     {
         if (XQueryTree(_display, XDefaultRootWindow(_display), out _, out _, out var children, out var count) == 0) return null;

@@ -28,9 +28,6 @@ public sealed class UnimgpickerManager : Behaviour
     /// <summary>The plug-in's Android picker class.</summary>
     public static string PickerClass = "net.unimgpicker.Picker";
 
-    private ImageDelegate? _completed;
-    private ErrorDelegate? _failed;
-
     public LuaFunction? luaImageSuccHandle;
     public LuaFunction? luaErrorHandle;
 
@@ -40,30 +37,10 @@ public sealed class UnimgpickerManager : Behaviour
     public static UnimgpickerManager Instance =>
         m_instance.IsAlive() ? m_instance! : m_instance = PersistentObjects.Create<UnimgpickerManager>(ReceiverName);
 
-    // Listeners are added and removed by compare-and-swap of the list, so any thread may do it.
-    public event ImageDelegate? Completed
-    {
-        add => Swap(ref _completed, value, add: true);
-        remove => Swap(ref _completed, value, add: false);
-    }
-
-    public event ErrorDelegate? Failed
-    {
-        add => Swap(ref _failed, value, add: true);
-        remove => Swap(ref _failed, value, add: false);
-    }
-
-    private static void Swap<T>(ref T? field, T? value, bool add) where T : Delegate
-    {
-        T? seen = Volatile.Read(ref field), wanted;
-        while (true)
-        {
-            wanted = (T?)(add ? Delegate.Combine(seen, value) : Delegate.Remove(seen, value));
-            var found = Interlocked.CompareExchange(ref field, wanted, seen);
-            if (ReferenceEquals(found, seen)) return;
-            seen = found;
-        }
-    }
+    // Field-like events: the compiler adds and removes listeners by compare-and-swap of the list, so any thread may
+    // do it; the scripts read and write them as fields.
+    public event ImageDelegate? Completed;
+    public event ErrorDelegate? Failed;
 
     protected override void Awake()
     {
@@ -93,13 +70,13 @@ public sealed class UnimgpickerManager : Behaviour
 
     public void OnComplete(string path)
     {
-        Notify(_completed, path);
+        Notify(Completed, path);
         luaImageSuccHandle = CallOnce(luaImageSuccHandle, path, () => luaImageSuccHandle);
     }
 
     public void OnFailure(string message)
     {
-        Notify(_failed, message);
+        Notify(Failed, message);
         luaErrorHandle = CallOnce(luaErrorHandle, message, () => luaErrorHandle);
     }
 

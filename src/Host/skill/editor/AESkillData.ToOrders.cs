@@ -84,9 +84,13 @@ public partial class AESkillData
         back.PlayTime = 100;
         back.CheckStartTime(9999999, this, 0, false);
 
-        TotalTime = Math.Max((int)(back.StartTime + back.PlayTime), (int)(action.StartTime + action.PlayTime));
+        TotalTime = TimelineTotalTime();
         move.IsHide = back.IsHide = hidden;
     }
+
+    /// <summary>The skill's total time as its orders give it: the later end of the return and of the action.</summary>
+    internal int TimelineTotalTime() =>
+        Math.Max((int)((returnOrder?.StartTime ?? 0) + (returnOrder?.PlayTime ?? 0)), (int)(ActionStart + (actionOrder?.PlayTime ?? 0)));
 
     private void CheckShakeEntries(SkillDataExpression e)
     {
@@ -116,6 +120,7 @@ public partial class AESkillData
             FillFromRow(effect, row, hitTime);
 
             var path = string.Format(CultureInfo.InvariantCulture, EffectPrefabPath, effect.effects_name);
+            if (!effect.effectGo.IsAlive()) effect.effectGo = EffectObjects.Of(path);
             if (!effect.effectGo.IsAlive()) EngineLog.LogError(string.Format(CultureInfo.InvariantCulture, "特效文件路径错误：{0}", path));
 
             effect.StartTime = order.StartTime + effect.effects_delay_time;

@@ -99,7 +99,10 @@ public partial class AESkillData
         return row;
     }
 
-    /// <summary>Writes the skill row, without its client row and orders, to "{skill folder}/{id}.json".</summary>
+    /// <summary>
+    /// Writes the skill row, without its client row and orders, to "{skill folder}/{id}.json". The skill type chosen
+    /// in the skill panel is written with it: a row without it would read back as the default type.
+    /// </summary>
     public void SaveSkillData()
     {
         var row = new SkillData
@@ -116,6 +119,7 @@ public partial class AESkillData
             multistage_scale = multistage_scale,
             skill_client_id = skill_client_id,
             TotalTime = TotalTime,
+            skillType = skillType,
         };
         RowFiles.Save(MyStaticSkill.SkillPath, id, FieldJson.Write(row), "资源保存成功:{0}");
     }

@@ -156,6 +156,16 @@ public partial class AESkillData : SkillData, IFallback
         return null;
     }
 
+    /// <summary>Every order of the skill, hidden ones included: the single orders, then the lists in lookup order.</summary>
+    internal IEnumerable<AEOrderData> AllOrders()
+    {
+        foreach (var single in Singles())
+            if (single is not null) yield return single;
+        foreach (var list in Lists())
+            if (list is not null)
+                foreach (var order in list) yield return order;
+    }
+
     /// <summary>The single orders in lookup order: charge, move, action, damage number, end action, return.</summary>
     private AEOrderData?[] Singles() => [chargeOrder, moveOrder, actionOrder, bloodOrder, endActionOrder, returnOrder];
 

@@ -33,6 +33,12 @@ public sealed class UndoRedoRecorder
         Push(_unDoStack, list);
     }
 
+    /// <summary>Adds entries to the newest group to undo, so that they are undone and redone with it.</summary>
+    internal void AddToNewestGroup(IEnumerable<FallbackVo> entries)
+    {
+        if (_unDoStack.Count > 0) _unDoStack.Peek().AddRange(entries);
+    }
+
     public void Uodo() => Step(_unDoStack, _reDoStack, static e => e.TriggerUndo());
 
     public void Redo() => Step(_reDoStack, _unDoStack, static e => e.TriggerRedo());

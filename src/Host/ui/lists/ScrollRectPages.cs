@@ -33,8 +33,10 @@ public class ScrollRectPages : Behaviour
 
     protected override void Start() => StartUp();
 
+    // Runs once, whether the component's start or an earlier AutoFlip comes first.
     private void StartUp()
     {
+        if (_started) return;
         _started = true;
         _scrollRectPage = GetComponent<ScrollRect>();
         if (_scrollRectPage is null)
@@ -202,7 +204,7 @@ public class ScrollRectPages : Behaviour
     /// <summary>Flips to a page, starting the pager first when its pages are not counted yet.</summary>
     public void AutoFlip(int index)
     {
-        if (!_started) StartUp();
+        StartUp();
         var n = PageCount;
         if (n == 0) return;
         _targetIndex = Math.Clamp(index, 0, n - 1);

@@ -48,9 +48,12 @@ public class ScrollViewItemEffectLayered : Behaviour
     private Action? _collect;
     private bool _configured;
 
-    // What was last written, so that a clip that has not moved is not written again.
+    // What was last written, so that a clip that has not moved is not written again; the rectangle it came from,
+    // so that while that stands nothing is worked out again.
     private Vector4 _writtenArea, _writtenWorld;
     private bool _written;
+    private RectTransform? _writtenFrom;
+    private int _writtenFromVersion;
 
     protected override void Start()
     {
@@ -190,6 +193,11 @@ public class ScrollViewItemEffectLayered : Behaviour
             return;
         }
         limit ??= nearMask;
+        if (_written && ReferenceEquals(limit, _writtenFrom) && limit.Version == _writtenFromVersion)
+        {
+            ShowRecorded();
+            return;
+        }
         limit.GetWorldCorners(_corners);
         area = new Vector4(_corners[0].X, _corners[0].Y, _corners[2].X, _corners[2].Y);
         var world = _renderers.Count > 0 ? WorldRect(limit, clamp: true) : default;
@@ -201,6 +209,7 @@ public class ScrollViewItemEffectLayered : Behaviour
                 if (material is not null) WriteClip(material, ClipProperties.ClipRect, world, area);
             (_writtenArea, _writtenWorld, _written) = (area, world, true);
         }
+        (_writtenFrom, _writtenFromVersion) = (limit, limit.Version);
         ShowRecorded();
     }
 

@@ -81,7 +81,7 @@ public class CenterOnChildScrollRect : Behaviour, IEndDragReceiver, IDragReceive
                     _childrenPos.Add(pos);
                 }
             }
-            else EngineLog.LogError("Vertical ScrollView is using RowLayout");
+            else EngineLog.LogError("Vertical ScrollView is using HorizontalLayoutGroup");
         }
         else if (Dir == ScrollDir.Horizontal)
         {
@@ -106,7 +106,7 @@ public class CenterOnChildScrollRect : Behaviour, IEndDragReceiver, IDragReceive
                     _childrenPos.Add(pos);
                 }
             }
-            else EngineLog.LogError("Horizontal ScrollView is using ColumnLayout");
+            else EngineLog.LogError("Horizontal ScrollView is using VerticalLayoutGroup");
         }
         else return;
         if (!ReferenceEquals(selectFun, function)) selectFun?.Dispose();

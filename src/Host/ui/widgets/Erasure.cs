@@ -87,8 +87,8 @@ public class Erasure : Behaviour
     {
         if (texRender is null) return;
         int width = texRender.Width, height = texRender.Height;
-        // Off the surface on any side the stroke is ignored from there on.
-        if (MathF.Abs(p.X) > width / 2 || MathF.Abs(p.Y) > height / 2) return;
+        // Off the surface to the left or right the stroke is ignored from there on; above or below, its discs are clipped.
+        if (MathF.Abs(p.X) > width / 2) return;
         var d = (int)MathF.Floor(MathF.Max(MathF.Abs(start.X - p.X), MathF.Abs(start.Y - p.Y)));
         var n = d / Math.Max(1, per_segament);
         if (n < 2) n = 1;

@@ -201,17 +201,18 @@ public class ConversionTests : TimelineTestBase
     }
 
     [Fact]
-    public void Saving_the_skill_row_writes_its_own_fields_only()
+    public void Saving_the_skill_row_writes_its_own_fields_only_with_its_type()
     {
         var skill = Skill();
         skill.name_preview = "横扫";
         skill.TotalTime = 1450;
+        skill.skillType = 2;
 
         skill.SaveSkillData();
 
         var path = $"{MyStaticSkill.SkillPath}/101.json";
         var row = FieldJson.Read<SkillData>(File.ReadAllText(path));
-        Assert.Equal((101, "横扫", 1450), (row.id, row.name_preview, row.TotalTime));
+        Assert.Equal((101, "横扫", 1450, 2), (row.id, row.name_preview, row.TotalTime, row.skillType));
         Assert.Null(row.Expression);
         Assert.DoesNotContain("chargeOrder", File.ReadAllText(path));
         Assert.Contains(($"资源保存成功:{path}", LogType.Log), Logged);

@@ -1,3 +1,5 @@
+using Engine;
+using Host.Skill;
 using Host.Skill.Editor;
 
 namespace Host.Tests.Skill.Editor;
@@ -64,6 +66,26 @@ public class OrderEditTests : TimelineTestBase
         Assert.Equal([source, copy], skill.slowDownOrders);
         Assert.Equal((source.StartTime, 4), (copy.StartTime, copy.scale_rate));
         Assert.Equal(1, Recorder.UndoCount);
+    }
+
+    [Fact]
+    public void A_copied_effect_is_a_new_effect_and_saving_keeps_the_original_row_apart()
+    {
+        var skill = AlignedSkill();
+        Runner.RunFrame();
+        EditorSkillVo.Instance!.AeSkillDataList.Add(skill);
+        skill.Expression = new SkillDataExpression { id = 101 };
+        var source = skill.attackEffects![0];
+        (source.id, source.StartTime, source.PlayTime) = (1001, 200, 600);
+
+        var copy = (EffectOrder)OrderEdit.Copy(skill, source.Id)!;
+        copy.PlayTime = 900;
+        skill.ParseToSkill(true);
+
+        Assert.True(copy.IsNewCreate && copy.id < 0);
+        Assert.Equal([1001, copy.id, 0, 0, 0, 0], skill.Expression.effects_action!);
+        Assert.Equal(600, FieldJson.Read<EffectData>(File.ReadAllText(Path.Combine(MyStaticEffect.EffectPath, "1001.json"))).effects_play_time);
+        Assert.Equal(900, FieldJson.Read<EffectData>(File.ReadAllText(Path.Combine(MyStaticEffect.EffectPath, $"{copy.id}.json"))).effects_play_time);
     }
 
     [Fact]

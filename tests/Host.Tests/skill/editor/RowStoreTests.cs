@@ -176,4 +176,54 @@ public class RowStoreTests : TimelineTestBase
         // The next start reads the export again rather than an index that lacks the bad row.
         Assert.False(File.Exists(Path.Combine(export, "Record.txt")));
     }
+
+    [Fact]
+    public void Rows_the_editor_saved_win_over_the_export_which_still_fills_every_other_id()
+    {
+        var export = Path.Combine(MyStaticSkill.SkillPath, "ExcelData");
+        Write(export, "101.json", """{"id":101,"name_preview":"普攻","TotalTime":800}""");
+        Write(export, "102.json", """{"id":102,"name_preview":"火球"}""");
+        Write(MyStaticSkill.SkillPath, "101.json", """{"id":101,"name_preview":"重击","TotalTime":1300}""");
+        Write(MyStaticSkill.SkillPath, "-1.json", """{"id":-1,"name_preview":"新技能"}""");
+        WriteEffect(Path.Combine(MyStaticEffect.EffectPath, "ExcelData"), 1001, "fx_export");
+        WriteEffect(MyStaticEffect.EffectPath, 1001, "fx_saved");
+
+        MyStaticSkill.ReWriteAll();
+        MyStaticEffect.ReWriteAll();
+
+        Assert.Equal([(101, "重击", 1300), (102, "火球", 1000), (-1, "新技能", 1000)],
+            MyStaticSkill.GetSkills().Select(s => (s.id, s.name_preview, s.TotalTime)));
+        Assert.Equal("101:重击,102:火球,-1:新技能", File.ReadAllText(Path.Combine(export, "Record.txt")));
+        Assert.Equal("fx_saved", MyStaticEffect.GetData(1001)!.effects_name);
+        Assert.Contains(Logged, l => l.Message.StartsWith("采用编辑器保存的行：", StringComparison.Ordinal)
+            && l.Message.Contains(Path.Combine(MyStaticSkill.SkillPath, "101.json")) && l.Type == LogType.Log);
+    }
+
+    [Fact]
+    public void A_saved_row_that_cannot_be_read_is_named_with_its_field_and_its_id_is_not_offered_with_the_export_values()
+    {
+        var export = Path.Combine(MyStaticSkill.SkillPath, "ExcelData");
+        Write(export, "101.json", """{"id":101,"name_preview":"普攻"}""");
+        Write(export, "102.json", """{"id":102,"name_preview":"火球"}""");
+        const string broken = """{"id":102,"name_preview":"火球","TotalTime":"1300ms"}""";
+        Write(MyStaticSkill.SkillPath, "102.json", broken);
+        var path = Path.Combine(MyStaticSkill.SkillPath, "102.json");
+
+        var error = Assert.Throws<RowFileException>(MyStaticSkill.ReWriteAll);
+
+        Assert.Equal([path], error.Paths);
+        Assert.Equal([101], MyStaticSkill.GetSkills().Select(s => s.id));
+        var failure = Assert.Single(RowFileFailures.All);
+        Assert.Equal((path, 102), (failure.Path, failure.RowId));
+        Assert.Contains("TotalTime", failure.Problem);
+        Assert.Equal(broken, File.ReadAllText(path));
+
+        // A client row read by id alone reports the same way, and reading it again once mended takes it off the list.
+        Write(MyStaticSkillClient.SkillClientPath, "7.json", """{"id":7,"actions":""");
+        Assert.Throws<RowFileException>(() => MyStaticSkillClient.GetData(8));
+        Assert.Contains(RowFileFailures.All, f => f.RowId == 7);
+        Write(MyStaticSkillClient.SkillClientPath, "7.json", """{"id":7,"actions":"attack"}""");
+        Assert.Equal("attack", MyStaticSkillClient.GetData(7)!.actions);
+        Assert.DoesNotContain(RowFileFailures.All, f => f.RowId == 7);
+    }
 }

@@ -24,7 +24,7 @@ public class ScrollRectPagesTests : LuaTestBase
     }
 
     /// <summary>A 400-wide horizontal pager of <paramref name="count"/> pages, a toggle template with an icon, four arrows and a label.</summary>
-    private void Build(int count, bool withTogglePage = true)
+    private void Build(int count, bool withTogglePage = true, Action<ScrollRectPages>? beforeStart = null)
     {
         var view = new GameObject("Pager", _canvas.Transform, typeof(RectTransform), typeof(Image), typeof(ScrollRect));
         ((RectTransform)view.Transform).SizeDelta = new Vector2(400, 400);
@@ -72,6 +72,7 @@ public class ScrollRectPagesTests : LuaTestBase
             typeof(ScrollRectPages).GetField("Btn" + name)!.SetValue(_pages, button);
         }
         view.SetActive(true);
+        beforeStart?.Invoke(_pages);
         Runner.RunFrame();
         LayoutRefresh.RebuildNow((RectTransform)_toggleBar.Transform);
     }
@@ -144,6 +145,22 @@ public class ScrollRectPagesTests : LuaTestBase
         Runner.RunFor(1);
         Assert.Equal(0, _pages.GetTargetIndex());
         Assert.Equal(0, _scroll.HorizontalNormalizedPosition, 4);
+    }
+
+    [Fact]
+    public void AutoFlip_before_the_start_starts_the_pager_once_so_a_drag_and_an_arrow_each_move_one_page()
+    {
+        Build(5, beforeStart: pages => pages.AutoFlip(1));
+        Runner.RunFor(1);
+        Assert.Equal("2/5", _label.Content);
+        Assert.Equal(5, _pages.toggles.Count);
+        Drag(-100);
+        Runner.RunFor(1);
+        Assert.Equal("3/5", _label.Content);
+        _pages.BtnLeft!.OnClick.Invoke();
+        Runner.RunFor(1);
+        Assert.Equal("4/5", _label.Content);
+        Assert.Equal([3], TogglesOn);
     }
 
     [Fact]

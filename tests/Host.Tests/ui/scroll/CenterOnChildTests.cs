@@ -139,3 +139,28 @@ public class CenterOnChildTests : LuaTestBase
         Assert.Equal("1", Eval<string>("table.concat(chosen, ',')"));
     }
 }
+
+/// <summary>The selector's set-up errors, word for word.</summary>
+public class CenterOnChildSetUpErrorTests : LuaTestBase
+{
+    [Theory]
+    [InlineData("none", typeof(RowLayout), new[] { "ScrollRect is null" })]
+    [InlineData("Vertical", typeof(RowLayout), new[] { "Vertical ScrollView is using HorizontalLayoutGroup" })]
+    [InlineData("Horizontal", typeof(ColumnLayout), new[] { "Horizontal ScrollView is using VerticalLayoutGroup" })]
+    [InlineData("Horizontal", null, new[] { "LayoutGroup component is null", "Horizontal ScrollView is using VerticalLayoutGroup" })]
+    public void A_wrong_set_up_is_logged_as_an_error_in_the_selector_s_words(string direction, Type? layout, string[] errors)
+    {
+        var canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas));
+        var view = new GameObject("View", canvas.Transform, typeof(RectTransform));
+        var centre = view.AddComponent<CenterOnChildScrollRect>();
+        if (direction != "none")
+        {
+            var content = new GameObject("Content", view.Transform, layout is null ? [typeof(RectTransform)] : [typeof(RectTransform), layout]);
+            view.AddComponent<ScrollRect>().Content = (RectTransform)content.Transform;
+            centre.Dir = Enum.Parse<CenterOnChildScrollRect.ScrollDir>(direction);
+        }
+        Recorder.Clear();
+        centre.InitScrollRect(null);
+        Assert.Equal(errors, Logged.Where(e => e.Type == LogType.Error).Select(e => e.Message));
+    }
+}

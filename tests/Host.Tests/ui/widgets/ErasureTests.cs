@@ -71,6 +71,20 @@ public class ErasureTests
     }
 
     [Fact]
+    public void A_stroke_past_the_top_or_bottom_edge_still_rubs_the_card_up_to_the_edge()
+    {
+        // The card is 100 high: (0, 80) and (0, -80) lie beyond its top and bottom edges.
+        Drag(new Vector2(0, 0), new Vector2(0, 80));
+        Assert.True(Cleared(0, 0));
+        Assert.True(Cleared(0, 40));
+        Assert.True(Cleared(0, 49));
+        Drag(new Vector2(-50, 0), new Vector2(-50, -80));
+        Assert.True(Cleared(-50, -30));
+        Assert.True(Cleared(-50, -50));
+        Assert.False(Cleared(-80, 0));
+    }
+
+    [Fact]
     public void A_disc_at_a_corner_is_cut_off_at_the_edges_of_the_texture()
     {
         Drag(new Vector2(95, 45), new Vector2(97, 46));

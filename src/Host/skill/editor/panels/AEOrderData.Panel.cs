@@ -9,7 +9,7 @@ public abstract partial class AEOrderData
 
     protected static void Tip(string tip)
     {
-        GuiFlow.Label(tip, 0, 0, PanelText.Wrapping);
+        GuiFlow.WrappedLabel(tip, PanelText.Wrapping);
         GuiFlow.Gap(PanelGap);
     }
 
@@ -22,6 +22,6 @@ internal static class PanelText
 {
     private static GuiStyle? _wrapping;
 
-    /// <summary>Tips as one line; the inspector clips what runs past its edge.</summary>
-    public static GuiStyle Wrapping => _wrapping ??= new GuiStyle(Gui.Skin.Label) { TextColor = new Color(0.85f, 0.85f, 0.6f, 1) };
+    /// <summary>Tips, broken into lines at the inspector's width.</summary>
+    public static GuiStyle Wrapping => _wrapping ??= new GuiStyle(Gui.Skin.Label) { TextColor = new Color(0.85f, 0.85f, 0.6f, 1), WordWrap = true };
 }

@@ -10,7 +10,7 @@ public sealed partial class ActionOrder
         var merge = SkillEditorData?.SkillVo?.GetCurMergeInfo();
         if (merge is null)
         {
-            GuiFlow.Label("Error: 进攻方没有配置进攻模型配置 或 配置中模型路径错误 可自行配置");
+            GuiFlow.WrappedLabel("Error: 进攻方没有配置进攻模型配置 或 配置中模型路径错误 可自行配置");
             UIEditorUtil.DrawSingleLineWithStringLabel("动作:", ref actions, UIEditorUtil.HalfViewWidth);
             return;
         }

@@ -5,5 +5,5 @@ namespace Host.Skill.Editor;
 public sealed partial class ReturnOrder
 {
     public override void DrawUI(AESkillData curSkill, ref bool repaintImmediately) =>
-        GuiFlow.Label("Tips:回到位置在收招结束之后,不可调整时间");
+        GuiFlow.WrappedLabel("Tips:回到位置在收招结束之后,不可调整时间", PanelText.Wrapping);
 }

@@ -59,17 +59,26 @@ public static class MyStaticEffect
         }
     }
 
-    /// <summary>Reloads the exported rows from "ExcelData" and writes the record index file.</summary>
+    /// <summary>
+    /// Reloads the exported rows from "ExcelData", with the rows the editor saved in their place (see
+    /// <see cref="RowFolder.TakeSaved"/>), and writes the record index file. A file that cannot be read is passed
+    /// over and named in the error raised once the others are in.
+    /// </summary>
     public static void ReWriteAll()
     {
         var loaded = _effectDatasDic ??= new();
         var index = _effectId2NameSearchDic ??= new();
-        RowFolder.ReadEach(RowFolder.JsonFiles(RowFolder.ExportPath(EffectPath)), FieldJson.Read<EffectData>, row =>
+        var (exportFailed, savedFailed) = (new List<string>(), new List<string>());
+        RowFolder.Collect(exportFailed, () => RowFolder.ReadEach(RowFolder.JsonFiles(RowFolder.ExportPath(EffectPath)), FieldJson.Read<EffectData>, row =>
         {
             loaded[row.id] = row;
             index[row.id] = row.effects_name ?? "";
-        });
-        RowFolder.WriteRecord(EffectPath, index);
+        }));
+        RowFolder.Collect(savedFailed, () => _ = NewEditorEffectDic);
+        RowFolder.TakeSaved(EffectPath, loaded, _newEditorEffectDic, savedFailed, (id, row) => index[id] = row.effects_name ?? "");
+        // An index that lacks a bad exported row is not written: the next start reads the export again.
+        if (exportFailed.Count == 0) RowFolder.WriteRecord(EffectPath, index);
+        if (exportFailed.Count + savedFailed.Count > 0) throw new RowFileException([.. exportFailed, .. savedFailed]);
     }
 
     public static List<EffectData> GetEffects() => EffectDataDic.Values.ToList();
@@ -80,7 +89,7 @@ public static class MyStaticEffect
         if (EffectDataDic.TryGetValue(id, out var row)) return row;
         if (NewEditorEffectDic.TryGetValue(id, out row)) return row;
         if (EffectId2NameSearchDic.ContainsKey(id) && File.Exists(RowFiles.PathOf(EffectPath, id)))
-            return FieldJson.Read<EffectData>(File.ReadAllText(RowFiles.PathOf(EffectPath, id)));
+            return RowFolder.ReadFile(RowFiles.PathOf(EffectPath, id), FieldJson.Read<EffectData>);
         return null;
     }
 

@@ -116,10 +116,12 @@ public static class MyStaticModel
         if (NewEditorModelDic.TryGetValue(id, out row)) return row;
         var path = RowFiles.PathOf(ModelPath, id);
         if (!ModelId2NameSearchDic.ContainsKey(id) || !File.Exists(path)) return null;
-        var text = File.ReadAllText(path);
-        var model = FieldJson.Read<ModelData>(text);
-        model.CoverCommonHitTime(text);
-        return model;
+        return RowFolder.ReadFile(path, text =>
+        {
+            var model = FieldJson.Read<ModelData>(text);
+            model.CoverCommonHitTime(text);
+            return model;
+        });
     }
 
     /// <summary>Empties the loaded rows, both maps and the editor rows, and drops the names array.</summary>

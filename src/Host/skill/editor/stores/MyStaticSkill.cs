@@ -59,17 +59,26 @@ public static class MyStaticSkill
         }
     }
 
-    /// <summary>Reloads the exported rows from "ExcelData"; writes the record index file when the index holds any.</summary>
+    /// <summary>
+    /// Reloads the exported rows from "ExcelData", with the rows the editor saved in their place (see
+    /// <see cref="RowFolder.TakeSaved"/>); writes the record index file when the index holds any. A file that cannot
+    /// be read is passed over and named in the error raised once the others are in.
+    /// </summary>
     public static void ReWriteAll()
     {
         var loaded = _skillDatasDic ??= new();
         var index = _skillId2NameSearchDic ??= new();
-        RowFolder.ReadEach(RowFolder.JsonFiles(RowFolder.ExportPath(SkillPath)), FieldJson.Read<AESkillData>, row =>
+        var (exportFailed, savedFailed) = (new List<string>(), new List<string>());
+        RowFolder.Collect(exportFailed, () => RowFolder.ReadEach(RowFolder.JsonFiles(RowFolder.ExportPath(SkillPath)), FieldJson.Read<AESkillData>, row =>
         {
             loaded[row.id] = row;
             index[row.id] = row.name_preview ?? "";
-        });
-        if (index.Count > 0) RowFolder.WriteRecord(SkillPath, index);
+        }));
+        RowFolder.Collect(savedFailed, () => _ = NewEditorSkillDic);
+        RowFolder.TakeSaved(SkillPath, loaded, _newEditorSkillDic, savedFailed, (id, row) => index[id] = row.name_preview ?? "");
+        // An index that lacks a bad exported row is not written: the next start reads the export again.
+        if (index.Count > 0 && exportFailed.Count == 0) RowFolder.WriteRecord(SkillPath, index);
+        if (exportFailed.Count + savedFailed.Count > 0) throw new RowFileException([.. exportFailed, .. savedFailed]);
     }
 
     public static List<AESkillData> GetSkills() => SkillDataDic.Values.ToList();
@@ -81,7 +90,7 @@ public static class MyStaticSkill
         if (NewEditorSkillDic.TryGetValue(id, out row)) return row;
         var path = RowFiles.PathOf(SkillPath, id);
         if (!SkillId2NameSearchDic.ContainsKey(id) || !File.Exists(path)) return null;
-        return FieldJson.Read<AESkillData>(File.ReadAllText(path));
+        return RowFolder.ReadFile(path, FieldJson.Read<AESkillData>);
     }
 
     /// <summary>The largest id below 0 that no editor skill row uses.</summary>

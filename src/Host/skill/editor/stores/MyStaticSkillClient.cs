@@ -57,7 +57,7 @@ public static class MyStaticSkillClient
         if (id <= 0) return null;
         var path = RowFiles.PathOf(SkillClientPath, id);
         if (!File.Exists(path)) return null;
-        row = Read(File.ReadAllText(path));
+        row = RowFolder.ReadFile(path, Read);
         SkillClientDataDic[id] = row;
         return row;
     }

@@ -4,8 +4,9 @@ using Engine;
 namespace Host.Skill.Editor;
 
 /// <summary>
-/// Reading the row files of a store's folder. A file that cannot be read or converted is logged as "{path} 错误" and
-/// passed over, so one bad file does not hide the rows after it; once every other file is in, one error names them all.
+/// Reading the row files of a store's folder. A file that cannot be read or converted is logged as "{path} 错误",
+/// kept among the <see cref="RowFileFailures"/> and passed over, so one bad file does not hide the rows after it;
+/// once every other file is in, one error names them all.
 /// </summary>
 internal static class RowFolder
 {
@@ -44,19 +45,60 @@ internal static class RowFolder
     {
         var failed = new List<string>();
         foreach (var path in files)
-        {
-            try
-            {
-                add(read(File.ReadAllText(path)));
-            }
-            catch (Exception e) when (e is FieldJsonException or FormatException or ArgumentException or IOException or UnauthorizedAccessException or OverflowException)
-            {
-                EngineLog.LogError(string.Format(CultureInfo.InvariantCulture, "{0} 错误", path));
-                EngineLog.LogError(e.Message);
-                failed.Add(path);
-            }
-        }
+            if (!TryRead(path, read, add)) failed.Add(path);
         if (failed.Count > 0) throw new RowFileException(failed);
+    }
+
+    /// <summary>The row of one file; an unreadable one is logged and raised as a <see cref="RowFileException"/>.</summary>
+    public static T ReadFile<T>(string path, Func<string, T> read)
+    {
+        T row = default!;
+        if (!TryRead(path, read, r => row = r)) throw new RowFileException([path]);
+        return row;
+    }
+
+    private static bool TryRead<T>(string path, Func<string, T> read, Action<T> add)
+    {
+        try
+        {
+            add(read(File.ReadAllText(path)));
+            RowFileFailures.Clear(path);
+            return true;
+        }
+        catch (Exception e) when (e is FieldJsonException or FormatException or ArgumentException or IOException or UnauthorizedAccessException or OverflowException)
+        {
+            EngineLog.LogError(string.Format(CultureInfo.InvariantCulture, "{0} 错误", path));
+            EngineLog.LogError(e.Message);
+            RowFileFailures.Add(path, e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Runs a load of rows and keeps the paths of the files it could not read, so that the loads after it still run.</summary>
+    public static void Collect(List<string> failed, Action load)
+    {
+        try { load(); }
+        catch (RowFileException e) { failed.AddRange(e.Paths); }
+    }
+
+    /// <summary>
+    /// The rows the editor saved in <paramref name="folder"/> take the place of the exported rows of the same id, and
+    /// join them where the export has none, so that a saved edit is what the editor starts from; the log names them.
+    /// An id whose saved file could not be read (one of <paramref name="failed"/>) is dropped from the loaded rows rather
+    /// than offered with the export's values, which a save would then write over that file.
+    /// </summary>
+    public static void TakeSaved<T>(string folder, Dictionary<int, T> loaded, Dictionary<int, T>? saved, IEnumerable<string> failed, Action<int, T> taken)
+    {
+        var names = new List<string>();
+        foreach (var (id, row) in saved ?? [])
+        {
+            loaded[id] = row;
+            taken(id, row);
+            names.Add(RowFiles.PathOf(folder, id));
+        }
+        foreach (var path in failed)
+            if (RowFileFailures.IdOf(path) is { } id) loaded.Remove(id);
+        if (names.Count > 0) EngineLog.Log("采用编辑器保存的行：" + string.Join(", ", names));
     }
 
     /// <summary>The largest id below <paramref name="below"/> that none of <paramref name="used"/> holds.</summary>

@@ -15,6 +15,14 @@ public static partial class UIEditorUtil
     public const float NumberWidth = 80;
     public const float TextWidth = 200;
 
+    /// <summary>
+    /// The largest amount a number row takes, either way: the float rows are times in milliseconds (and the frame-set
+    /// factor), and the timeline's rules count nothing beyond this.
+    /// </summary>
+    public const float NumberLimit = 999999;
+
+    private static GuiStyle? _refusal;
+
     public delegate void ObjectSelect<T, K>(T obj, ref K data);
     public delegate void CustomDrawObject<T>(ref T element, int index);
     public delegate T Create<T>();
@@ -42,11 +50,26 @@ public static partial class UIEditorUtil
         if (needLineSpace) GuiFlow.EndRow();
     }
 
+    /// <summary>Beside a number entry that kept its value, why it did.</summary>
+    private static void RefusalNote(float height)
+    {
+        var why = Gui.LastEntryRefusal switch
+        {
+            EntryRefusal.NotANumber => "不是数字",
+            EntryRefusal.OutOfRange => "超出范围",
+            _ => null,
+        };
+        if (why is null) return;
+        _refusal ??= new GuiStyle(Gui.Skin.Label) { TextColor = new Color(1, 0.45f, 0.4f, 1), FontSize = 13, Alignment = TextPlacement.MiddleLeft };
+        GuiFlow.Label(why, 0, height, _refusal);
+    }
+
     public static bool DrawSingleLineWithIntLabel(string tips, ref int prop, float width = 0, float height = 0, bool needLineSpace = true)
     {
         Open(tips, width, ref height, needLineSpace);
         var before = prop;
         prop = GuiFlow.IntEntry(prop, NumberWidth, height);
+        RefusalNote(height);
         Close(needLineSpace);
         return before == prop;
     }
@@ -55,7 +78,8 @@ public static partial class UIEditorUtil
     {
         Open(tips, width, ref height, needLineSpace);
         var before = prop;
-        prop = GuiFlow.FloatEntry(prop, NumberWidth, height);
+        prop = GuiFlow.FloatEntry(prop, NumberWidth, height, -NumberLimit, NumberLimit);
+        RefusalNote(height);
         Close(needLineSpace);
         return before == prop;
     }
@@ -75,6 +99,7 @@ public static partial class UIEditorUtil
     {
         Open(tips, width, ref height, needLineSpace);
         prop = GuiFlow.IntEntry(prop, NumberWidth, height);
+        RefusalNote(height);
         Close(needLineSpace);
     }
 
@@ -101,6 +126,7 @@ public static partial class UIEditorUtil
         for (var i = 0; i < items.Length; i++)
         {
             var value = GuiFlow.IntEntry(items[i], NumberWidth / 1.5f, height);
+            RefusalNote(height);
             if (value == items[i]) continue;
             edited ??= (int[])items.Clone();
             edited[i] = value;

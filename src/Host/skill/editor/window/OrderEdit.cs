@@ -37,13 +37,19 @@ public static class OrderEdit
         return Placed(skill, template.Clone(template, skill), template);
     }
 
-    /// <summary>A copy of the order placed in the skill; none when the order is a single one (refused and logged) or unknown.</summary>
+    /// <summary>
+    /// A copy of the order placed in the skill; none when the order is a single one (refused and logged) or unknown.
+    /// A copied effect is a new effect with the next free editor effect id: with the source's id, saving would write
+    /// both into one effect row.
+    /// </summary>
     public static AEOrderData? Copy(AESkillData skill, long orderId)
     {
         ArgumentNullException.ThrowIfNull(skill);
         var index = 0;
         if (skill.GetOrderById(orderId, ref index) is not { } order) return null;
-        return Placed(skill, order.Clone(order, skill), order);
+        var copy = order.Clone(order, skill);
+        if (copy is EffectOrder effect && !ReferenceEquals(copy, order)) (effect.IsNewCreate, effect.id) = (true, MyStaticEffect.GetNewSkillId());
+        return Placed(skill, copy, order);
     }
 
     /// <summary>Deletes the order; false when it is a single one (refused and logged) or unknown.</summary>

@@ -3,9 +3,9 @@ using Engine;
 
 namespace Host.Skill.Editor;
 
-// The editing part of the window: the selected skill's timeline (bars by kind, the playhead, click to select and
-// drag to move an order), the refusals of the timeline rules, the inspector of the selected order or skill, and
-// undo, redo and save. Every change goes through the undo recorder.
+// The editing part of the window: the selected skill's timeline (a row per order with its kind's name and its bar,
+// the playhead, click to select and drag to move an order), the refusals of the timeline rules, the inspector of the
+// selected order or skill, and undo, redo and save. Every change goes through the undo recorder.
 public partial class SkillEditorWindow
 {
     public static readonly Color BarOfStyle1 = new(0.95f, 0.62f, 0.18f, 1);
@@ -13,13 +13,13 @@ public partial class SkillEditorWindow
     public static readonly Color BarOfStyle4 = new(0.74f, 0.4f, 0.9f, 1);
     public static readonly Color Playhead = new(1, 0.2f, 0.2f, 1);
     private const int InspectorWindow = 7101;
-    private const int MaxRefusals = 3;
 
     private readonly List<string> _refusals = new();
-    private float _inspectorTop;
     private long? _dragged;
-    private float _dragScale;
+    private float _dragScale, _rowOffset, _inspectorOffset;
+    private long? _inspected;
     private bool _repaint;
+    private GuiStyle? _kindText;
 
     protected override void OnEnable() => EngineLog.MessageReceived += OnLog;
 
@@ -30,11 +30,8 @@ public partial class SkillEditorWindow
         // The rules' refusals, and a copy of a single order refused.
         if (!message.StartsWith("###", StringComparison.Ordinal) && !message.StartsWith("每个技能只能存在", StringComparison.Ordinal)) return;
         _refusals.Add(message);
-        if (_refusals.Count > MaxRefusals) _refusals.RemoveAt(0);
+        if (_refusals.Count > SkillEditorLayout.MessageLines) _refusals.RemoveAt(0);
     }
-
-    /// <summary>Where the timeline lies: under the formation's first two rows.</summary>
-    public static Rect TimelineRect(float width, float height) => new(width * 0.02f, height * 0.64f, width * 0.6f, height * 0.34f);
 
     /// <summary>The colour of an order kind's bar, by its timeline style.</summary>
     public static Color BarColor(OrderType kind)
@@ -43,71 +40,66 @@ public partial class SkillEditorWindow
         return style == SkillEditorStyle.Style1 ? BarOfStyle1 : style == SkillEditorStyle.Style2 ? BarOfStyle2 : BarOfStyle4;
     }
 
-    private void DrawEditing(SkillEditorArt art, EditorSkillVo state, float w, float h)
+    /// <summary>Ctrl+Z and Ctrl+Y (while no entry has the keyboard), then the inspector of the selected order or of the skill.</summary>
+    private void DrawInspector(AESkillData skill, EditorSkillVo state, Rect area)
     {
-        if (state.selectSkillIndex < 0 && state.AeSkillDataList.Count > 0) state.selectSkillIndex = 0;
-        if (state.GetCurSelectSkill() is not { } skill || !_shown.ContainsKey(skill)) return;
         var recorder = SkillEditorUndoRedoMgr.UndoRedoRecorder;
         if (!Gui.HasKeyboard && (Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl)))
         {
             if (Input.GetKeyDown(KeyCode.Z)) recorder.Uodo();
             if (Input.GetKeyDown(KeyCode.Y)) recorder.Redo();
         }
-        DrawTimeline(art, state, skill, TimelineRect(w, h));
-        var panel = PanelRect(w, h);
-        var top = MathF.Max(_inspectorTop, panel.Y + 40);
-        var inspector = new Rect(panel.X + 8, top, panel.Width - 16, panel.Y + panel.Height - 124 - top);
-        if (inspector.Height > 40) Gui.Window(InspectorWindow, inspector, _ => DrawInspector(state, skill, inspector), "");
+        if (area.Height <= 40) return;
+        Gui.Window(InspectorWindow, area, _ => DrawPanelOf(state, skill, area), "");
     }
 
-    private void DrawInspector(EditorSkillVo state, AESkillData skill, Rect area)
+    private void DrawPanelOf(EditorSkillVo state, AESkillData skill, Rect area)
     {
         var shown = state.GetCurSelectOrder();
         if (shown?.Id != _inspected) (_inspected, _inspectorOffset) = (shown?.Id, 0);
-        GuiFlow.Begin(new Rect(6, 6 - _inspectorOffset, area.Width - 18, area.Height - 12));
+        GuiFlow.Begin(new Rect(6, 6 - _inspectorOffset, area.Width - 12 - GuiFold.BarWidth - 4, area.Height - 12));
+        var recorder = SkillEditorUndoRedoMgr.UndoRedoRecorder;
+        var before = TimelineSnapshot.Of(skill);
+        var newest = recorder.LastUndoGroup;
         _repaint = false;
         if (shown is not null) shown.DrawUI(skill, ref _repaint);
         else skill.DrawUI(ref _repaint);
+        // A row whose change moved other orders (the attack position, an action, a frame set) recorded only its field:
+        // the orders it moved go into the same step, so that undo and redo put the timeline back as it was.
+        if (recorder.LastUndoGroup is { } group && !ReferenceEquals(group, newest)) recorder.AddToNewestGroup(before.Changes(group));
         var content = GuiFlow.CursorY + _inspectorOffset;
         _inspectorOffset = GuiFold.Scroll(area, new Rect(0, 0, area.Width, area.Height), _inspectorOffset, content);
     }
 
-    private float _inspectorOffset;
-    private long? _inspected;
-
-    private void DrawTimeline(SkillEditorArt art, EditorSkillVo state, AESkillData skill, Rect area)
+    private void DrawTimeline(SkillEditorArt art, EditorSkillVo state, AESkillData skill, SkillEditorLayout layout)
     {
-        Gui.Box(area, null, SkillEditorStyle.TimelineBGUIStyle);
-        var recorder = SkillEditorUndoRedoMgr.UndoRedoRecorder;
-        GuiFlow.Begin(new Rect(area.X + 6, area.Y + 4, area.Width, 24));
-        GuiFlow.BeginRow();
-        GuiFlow.Label(string.Format(CultureInfo.InvariantCulture, "{0} {1}", skill.id, skill.name_preview), 0, 22, _text);
-        if (GuiFlow.Button("撤销", 0, 22)) recorder.Uodo();
-        if (GuiFlow.Button("重做", 0, 22)) recorder.Redo();
-        if (GuiFlow.Button("保存", 0, 22)) Save(skill);
-        if (GuiFlow.Button("技能", 0, 22)) state.clickDragOrders.Clear();
-        DrawOrderButtons(state, skill);
-        GuiFlow.EndRow();
+        Gui.Box(layout.Timeline, null, SkillEditorStyle.TimelineBGUIStyle);
+        DrawHeader(state, skill, layout.Header);
 
-        var bars = new Rect(area.X + 6, area.Y + 32, area.Width - 12, area.Height - 32 - 18 * MaxRefusals);
+        var rows = layout.Rows;
+        var bars = layout.Bars;
         var orders = skill.GetTempAllData();
         // A drag whose bar went away before the release (another skill, an undo) ends with the button.
         if (_dragged is not null && !Input.GetMouseButton(0) && !Input.GetMouseButtonUp(0)) _dragged = null;
         var scale = _dragged is null ? TimelineEdit.Scale(skill, bars.Width) : _dragScale;
         var selected = state.clickDragOrders.Count > 0 ? state.clickDragOrders[^1] : (long?)null;
-        var rowHeight = TimelineEdit.RowHeightFor(orders.Count, bars.Height);
-        for (var row = 0; row < orders.Count; row++)
+        _rowOffset = GuiFold.Scroll(rows, rows, _rowOffset, orders.Count * TimelineEdit.RowHeight, TimelineEdit.RowHeight);
+        var first = (int)MathF.Round(_rowOffset / TimelineEdit.RowHeight);
+        var shown = Math.Min(orders.Count - first, (int)(rows.Height / TimelineEdit.RowHeight));
+        _kindText ??= new GuiStyle(Gui.Skin.Label) { FontSize = 13, Alignment = TextPlacement.MiddleLeft };
+        for (var row = 0; row < shown; row++)
         {
-            var order = orders[row];
-            var bar = TimelineEdit.Bar(order, row, bars, scale, rowHeight);
-            if (bar.Y + bar.Height > bars.Y + bars.Height) break;
-            if (order.Id == selected) UIEditorUtil.DrawRect(new Rect(bar.X - 2, bar.Y - 2, bar.Width + 4, bar.Height + 4), Color.White);
+            var order = orders[first + row];
+            var kind = new Rect(rows.X, rows.Y + row * TimelineEdit.RowHeight, SkillEditorLayout.KindColumn - 4, TimelineEdit.RowHeight);
+            if (order.Id == selected) UIEditorUtil.DrawRect(kind, SelectedLine);
+            if (Gui.Button(kind, KindName(order.OrderType), _kindText)) Select(state, state.selectSkillIndex, order.Id);
+            var bar = TimelineEdit.Bar(order, row, bars, scale);
+            if (order.Id == selected) UIEditorUtil.DrawRect(new Rect(bar.X - 2, bar.Y - 1, bar.Width + 4, bar.Height + 2), Color.White);
             UIEditorUtil.DrawRect(bar, BarColor(order.OrderType));
             var drag = Gui.Drag(bar);
             if (drag.Started)
             {
-                state.clickDragOrders.Clear();
-                state.clickDragOrders.Add(order.Id);
+                Select(state, state.selectSkillIndex, order.Id);
                 (_dragged, _dragScale) = (order.Id, scale);
             }
             if (_dragged != order.Id) continue;
@@ -118,45 +110,47 @@ public partial class SkillEditorWindow
             TimelineEdit.Drag(skill, order.Id, drag.Delta.X / _dragScale);
         }
         var head = bars.X + Math.Clamp(art.playTime, 0, 10_000_000) * scale;
-        if (head <= bars.X + bars.Width) UIEditorUtil.DrawRect(new Rect(head, bars.Y, 2, bars.Height), Playhead);
+        if (head <= bars.XMax) UIEditorUtil.DrawRect(new Rect(head, rows.Y, 2, shown * TimelineEdit.RowHeight), Playhead);
 
-        var y = area.Y + area.Height - 18 * MaxRefusals;
-        foreach (var refusal in _refusals)
-        {
-            Gui.Label(new Rect(area.X + 6, y, area.Width - 12, 18), refusal, RefusalStyle);
-            y += 18;
-        }
+        var messages = layout.Messages;
+        for (var i = 0; i < _refusals.Count; i++)
+            Gui.Label(messages with { Y = messages.Y + i * SkillEditorLayout.MessageLine, Height = SkillEditorLayout.MessageLine }, _refusals[i], RefusalStyle);
     }
 
     private static readonly string[] AddLabels = OrderEdit.AddableKinds.Select(KindName).ToArray();
 
-    /// <summary>"新增" over the kinds a skill holds lists of, "复制" and "删除" of the selected order.</summary>
-    private static void DrawOrderButtons(EditorSkillVo state, AESkillData skill)
+    /// <summary>Undo, redo, save and back to the skill's panel; "新增" over the kinds a skill holds lists of, "复制" and "删除" of the selected order; the skill's name.</summary>
+    private void DrawHeader(EditorSkillVo state, AESkillData skill, Rect header)
     {
+        var recorder = SkillEditorUndoRedoMgr.UndoRedoRecorder;
+        GuiFlow.Begin(header);
+        GuiFlow.BeginRow();
+        if (GuiFlow.Button("撤销", 0, header.Height)) recorder.Uodo();
+        if (GuiFlow.Button("重做", 0, header.Height)) recorder.Redo();
+        if (GuiFlow.Button("保存", 0, header.Height)) SkillSave.Save(skill);
+        if (GuiFlow.Button("技能", 0, header.Height)) state.clickDragOrders.Clear();
         GuiFlow.Gap(8);
-        GuiFlow.Label("新增:", 0, 22);
-        var kind = Gui.Popup(GuiFlow.Next(44, 22), -1, AddLabels);
+        GuiFlow.Label("新增:", 0, header.Height);
+        var kind = Gui.Popup(GuiFlow.Next(44, header.Height), -1, AddLabels);
         if (kind >= 0 && OrderEdit.Add(skill, OrderEdit.AddableKinds[kind]) is { } added) Select(state, state.selectSkillIndex, added.Id);
         var selected = state.clickDragOrders.Count > 0 ? state.clickDragOrders[^1] : (long?)null;
-        if (GuiFlow.Button("复制", 0, 22) && selected is { } id && OrderEdit.Copy(skill, id) is { } copy) Select(state, state.selectSkillIndex, copy.Id);
-        if (GuiFlow.Button("删除", 0, 22) && selected is { } gone && OrderEdit.Delete(skill, gone)) state.clickDragOrders.Clear();
+        if (GuiFlow.Button("复制", 0, header.Height) && selected is { } id && OrderEdit.Copy(skill, id) is { } copy) Select(state, state.selectSkillIndex, copy.Id);
+        if (GuiFlow.Button("删除", 0, header.Height) && selected is { } gone && OrderEdit.Delete(skill, gone)) state.clickDragOrders.Clear();
+        GuiFlow.Gap(8);
+        var name = Shortened(string.Format(CultureInfo.InvariantCulture, "{0} {1}", skill.id, skill.name_preview), header.XMax - GuiFlow.CursorX, _text);
+        if (name.Length > 0) GuiFlow.Label(name, 0, header.Height, _text);
+        GuiFlow.EndRow();
+    }
+
+    /// <summary>The text, or as much of it as fits the width followed by "…".</summary>
+    private static string Shortened(string text, float width, GuiStyle? style)
+    {
+        if (GuiFlow.TextWidth(text, style) <= width) return text;
+        for (var length = text.Length - 1; length > 0; length--)
+            if (GuiFlow.TextWidth(text[..length] + "…", style) <= width) return text[..length] + "…";
+        return "";
     }
 
     private GuiStyle? _refusal;
-    private GuiStyle RefusalStyle => _refusal ??= new GuiStyle { TextColor = new Color(1, 0.45f, 0.4f, 1), FontSize = 13 };
-
-    private static void Save(AESkillData skill)
-    {
-        try
-        {
-            skill.ParseToSkill(true);
-            skill.SaveSkillData();
-            skill.Expression?.SaveSkillClientData();
-            EngineLog.Log($"SkillEditor: 保存技能 {skill.id}");
-        }
-        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or RowFileException)
-        {
-            EngineLog.LogError($"###保存技能{skill.id}失败：{e.Message}");
-        }
-    }
+    private GuiStyle RefusalStyle => _refusal ??= new GuiStyle { TextColor = FailureText, FontSize = 13 };
 }

@@ -360,22 +360,43 @@ public class PanelTests : TimelineTestBase
 
 public class TimelineDragTests : TimelineTestBase
 {
-    [Fact]
-    public void An_effect_dragged_before_the_action_is_refused_and_one_undo_puts_it_back()
+    private readonly AESkillData _skill;
+    private readonly EffectOrder _effect;
+
+    public TimelineDragTests()
     {
         AddEditor();
         SkillEditorUndoRedoMgr.Init(10);
-        var skill = AlignedSkill();
-        var effect = skill.attackEffects![0];
-        var id = effect.Id;
+        _skill = AlignedSkill();
+        _effect = _skill.attackEffects![0];
+    }
 
-        TimelineEdit.Drag(skill, id, -120);
+    private float StartOf(long id)
+    {
+        var index = 0;
+        return _skill.GetOrderById(id, ref index)!.StartTime;
+    }
+
+    [Fact]
+    public void An_effect_dragged_before_the_action_is_refused_and_one_undo_puts_it_back()
+    {
+        TimelineEdit.Drag(_skill, _effect.Id, -120);
 
         Assert.Contains("###特效指令的开始时间不能在动作开始之前！", ErrorsLogged);
-        var index = 0;
-        Assert.Equal(skill.actionOrder!.StartTime, skill.GetOrderById(id, ref index)!.StartTime);
+        Assert.Equal(_skill.actionOrder!.StartTime, StartOf(_effect.Id));
         Assert.Equal(1, SkillEditorUndoRedoMgr.UndoRedoRecorder.UndoCount);
         SkillEditorUndoRedoMgr.UndoRedoRecorder.Uodo();
-        Assert.Equal(150, skill.GetOrderById(id, ref index)!.StartTime);
+        Assert.Equal(150, StartOf(_effect.Id));
+    }
+
+    [Fact]
+    public void A_drag_moves_by_whole_milliseconds_and_one_of_less_than_half_moves_nothing()
+    {
+        _effect.StartTime = 150.3f;
+
+        TimelineEdit.Drag(_skill, _effect.Id, 0.4f);
+        Assert.Equal((150.3f, 0), (_effect.StartTime, SkillEditorUndoRedoMgr.UndoRedoRecorder.UndoCount));
+        TimelineEdit.Drag(_skill, _effect.Id, 10.6f);
+        Assert.Equal(161, StartOf(_effect.Id));
     }
 }

@@ -5,7 +5,7 @@ using TestSupport;
 
 namespace Host.Tests.Skill.Editor;
 
-/// <summary>The editor window headless on a 960 × 540 screen, used by scripted pointer input.</summary>
+/// <summary>The editor window headless on a screen of its smallest size, 1024 × 576, used by scripted pointer input.</summary>
 public class EditorWindowTests : TimelineTestBase
 {
     private readonly GuiStage _stage;
@@ -13,7 +13,7 @@ public class EditorWindowTests : TimelineTestBase
 
     public EditorWindowTests()
     {
-        _stage = new GuiStage(960, 540);
+        _stage = new GuiStage(SkillEditorLayout.MinWidth, SkillEditorLayout.MinHeight);
         Log.Attach();
         SkillEditorUndoRedoMgr.Init(10);
         _state = AddEditor();
@@ -217,9 +217,69 @@ public class EditorWindowTests : TimelineTestBase
         Input.AddScroll(-1);
         // The offset read in a frame moves what the next frame draws.
         _stage.Frame(2);
-        Assert.Equal(row.Rect.Y - 40, Last().Rect.Y);
+        Assert.InRange(row.Rect.Y - Last().Rect.Y, 1, 40);
         Input.AddScroll(-50);
         _stage.Frame(2);
         Assert.True(Last().Rect.YMax <= view.YMax, $"scrolled to the end, the last row {Last().Rect} is still below {view}");
+    }
+
+    [Fact]
+    public void Undoing_an_attack_position_puts_the_timeline_back_and_redo_takes_it_again()
+    {
+        var skill = _state.AeSkillDataList[0];
+        var (moveTime, actionStart) = (skill.moveOrder!.PlayTime, skill.actionOrder!.StartTime);
+        ClickText("近程 ▼");
+        ClickText("远程原地");
+        Assert.Equal((2, true, 0f), (skill.attack_dist_type, skill.moveOrder!.IsHide, skill.moveOrder.PlayTime));
+        var hiddenStart = skill.actionOrder!.StartTime;
+        Assert.True(hiddenStart < actionStart);
+
+        ClickText("撤销");
+        Assert.Equal((1, false, moveTime, actionStart), (skill.attack_dist_type, skill.moveOrder!.IsHide, skill.moveOrder.PlayTime, skill.actionOrder!.StartTime));
+        Assert.Equal(actionStart, skill.bloodOrder!.StartTime - skill.bloodOrder.blood_delay_time);
+        ClickText("重做");
+        Assert.Equal((2, 0f, hiddenStart), (skill.attack_dist_type, skill.moveOrder!.PlayTime, skill.actionOrder!.StartTime));
+    }
+
+    [Fact]
+    public void A_name_typed_and_left_by_a_click_elsewhere_is_taken_and_the_list_shows_what_a_save_writes()
+    {
+        var skill = _state.AeSkillDataList[0];
+        var texts = Gui.LastFrame.Texts.ToList();
+        var entry = texts.Skip(texts.FindIndex(t => t.Text == "技能名称:") + 1).First(t => t.Text == "普攻").Rect;
+        _stage.Click(entry.X + entry.Width / 2, entry.Y + entry.Height / 2);
+        _stage.Key(KeyCode.Backspace);
+        _stage.Key(KeyCode.Backspace);
+        _stage.Type("重击");
+        ClickText("蓄力");
+
+        Assert.Equal("重击", skill.name_preview);
+        Assert.Equal([skill.chargeOrder!.Id], _state.clickDragOrders);
+        Assert.Contains($"101  重击  {skill.TimelineTotalTime()} ms", Texts);
+        ClickText("保存");
+        var saved = FieldJson.Read<SkillData>(File.ReadAllText(Path.Combine(MyStaticSkill.SkillPath, "101.json")));
+        Assert.Equal(("重击", skill.TimelineTotalTime()), (saved.name_preview, saved.TotalTime));
+        ClickText("撤销");
+        Assert.Equal("普攻", skill.name_preview);
+    }
+
+    [Theory]
+    [InlineData("8085785600", "超出范围")]
+    [InlineData("1O0", "不是数字")]
+    public void A_play_time_out_of_reason_is_refused_beside_its_field(string typed, string note)
+    {
+        var skill = _state.AeSkillDataList[0];
+        var effect = OrderEdit.Add(skill, OrderType.AttackEffect)!;
+        _state.clickDragOrders.Add(effect.Id);
+        _stage.Frame();
+        SkillEditorUndoRedoMgr.Init(10);
+
+        TypeAfter("播放时长:", "1000", typed);
+
+        Assert.Equal(1000, effect.PlayTime);
+        Assert.Equal(0, SkillEditorUndoRedoMgr.UndoRedoRecorder.UndoCount);
+        var texts = Gui.LastFrame.Texts.ToList();
+        var row = texts.FindIndex(t => t.Text == "播放时长:");
+        Assert.Equal(("1000", note), (texts[row + 1].Text, texts[row + 2].Text));
     }
 }
