@@ -6,16 +6,11 @@ namespace Host.Tests.Boot;
 /// <summary>Each test gets a fresh engine, a fresh logger and a temporary persistent folder.</summary>
 public abstract class LoggerTestBase : IDisposable
 {
-    private readonly string _oldPersistent = Application.PersistentDataPath;
-
     protected LoggerTestBase()
     {
         Runner = new HeadlessRunner();
-        LoggerHelper.ResetForTests();
         Root = Directory.CreateTempSubdirectory("host-log-").FullName;
         Application.PersistentDataPath = Root;
-        Application.IsEditor = false;
-        Application.Platform = PlatformKind.LinuxPlayer;
     }
 
     protected HeadlessRunner Runner { get; }
@@ -28,8 +23,6 @@ public abstract class LoggerTestBase : IDisposable
 
     public void Dispose()
     {
-        LoggerHelper.ResetForTests();
-        Application.PersistentDataPath = _oldPersistent;
         Directory.Delete(Root, recursive: true);
         GC.SuppressFinalize(this);
     }

@@ -6,7 +6,7 @@ using TestSupport;
 namespace Host.Tests.ScenePresentation;
 
 /// <summary>Units on marked cells turn see-through: the cell arithmetic, the timer, the switches and the material sets.</summary>
-public class OcclusionTests : IDisposable
+public class OcclusionTests
 {
     private readonly HeadlessRunner _runner = new(stepSeconds: 0.02);
     private readonly int[] _grid = new int[120 * 40];
@@ -14,12 +14,9 @@ public class OcclusionTests : IDisposable
 
     public OcclusionTests()
     {
-        PlayerCast.ResetShared();
         SceneData.EnsureShaders();
         PlayerCast.SetCastData(_grid, 120, 32, 32);
     }
-
-    public void Dispose() => PlayerCast.ResetShared();
 
     private Material UnitMaterial(string name = "unit")
     {
