@@ -274,6 +274,7 @@ public class HostShaderTests
     [Fact]
     public void The_package_s_shaders_declare_what_the_see_through_switch_needs()
     {
+        _ = new HeadlessRunner();
         SceneData.EnsureShaders();
         var alpha = Shader.Find("Taveth/ALPHA")!;
         Assert.True(alpha.HasProperty("_MainTex") && alpha.HasProperty("_Alpha") && alpha.HasProperty("_OutlineWidth1"));

@@ -27,6 +27,7 @@ public class MyButton : Behaviour, IPointerDownReceiver, IPointerUpReceiver, IPo
     [DontSerialize] public static Shader? GrayShader;
 
     static MyButton() => StaticDefaults.ResetWithEachLoop(typeof(MyButton));
+
     [DontSerialize] public Button? button;
     public bool isAnimation = true;
     public float animScale = 0.95f;

@@ -27,6 +27,7 @@ public class ObjectEventListener : Behaviour, IColliderPointerReceiver
     public static float MaxClickTime = 0.25f;
 
     static ObjectEventListener() => StaticDefaults.ResetWithEachLoop(typeof(ObjectEventListener));
+
     private bool _mouseDown;
     private bool _onPress;
     private float _pressTime;
