@@ -1,20 +1,53 @@
 #!/usr/bin/env bash
-# Runs the game in a window. Arguments go to the game (for example --headless --frames 600, or --demo NAME to open
-# one demo screen of the first screen's menu after the boot), except:
-#   --with-init-service  (in any position) first starts the local init service and a content host on 127.0.0.1:8080
-#                        (GAMEHOST_INIT_PORT names another port), waits until it answers, and boots against it.
-# With --screenshot on a machine without a display, the game runs under xvfb-run -a.
-# --scene NAME picks the first scene (default Boot; SkillEditor opens the skill editor).
-# The game runs in content/: the skill editor reads and saves its rows in content/SkillEditorAsset.
+# Runs the game in a window (./run.sh --help lists the options). The game runs in content/: the skill editor reads
+# and saves its rows in content/SkillEditorAsset.
 set -euo pipefail
 cd "$(dirname "$0")"
-scripts/setup.sh
+
+usage() {
+  cat <<'EOF'
+usage: ./run.sh [--with-init-service] [game options]
+  --with-init-service  (in any position) first starts the local init service and a content host on 127.0.0.1:8080
+                       (GAMEHOST_INIT_PORT names another port), waits until it answers, and boots against it
+  --headless           run without a window on a virtual clock
+  --frames N           stop after N frames (default: run until quit)
+  --size WxH           window client size in pixels (default: fitted to the monitor)
+  --screenshot PATH    write a PNG of the last frame; on a machine without a display the game runs under xvfb-run -a
+  --scene NAME         the first scene to load (default: Boot; SkillEditor: the skill editor)
+  --demo NAME          open that demo screen of the first screen's menu straight after the boot
+  --help               print this and exit
+A window needs a display (DISPLAY); without one only a --screenshot run takes a virtual one (xvfb-run -a).
+EOF
+}
+
+# The names the game knows: the demo screens of the first screen's menu and the package's scenes.
+demo_names() { sed -n "s/^ *{ name = '\([^']*\)'.*/\1/p" content/Lua/Modules/DemoList.lua; }
+scene_names() { for f in content/scenes/*.scene.json; do basename "$f" .scene.json; done; }
+
+# Refuses a name that is not among the known ones at once, listing them.
+check_name() {
+  local kind=$1 name=$2 known
+  known=$("${kind}_names")
+  if ! grep -qxF -- "$name" <<<"$known"; then
+    echo "run.sh: there is no $kind '$name'; the ${kind}s are: $(paste -sd, <<<"$known" | sed 's/,/, /g')" >&2
+    exit 2
+  fi
+}
 
 with_service=false
 game_args=()
 after_screenshot=false
+previous=""
 for arg in "$@"; do
-  if [ "$arg" = "--with-init-service" ]; then with_service=true; continue; fi
+  case "$arg" in
+    --help|-h) usage; exit 0 ;;
+    --with-init-service) with_service=true; continue ;;
+  esac
+  case "$previous" in
+    --demo) check_name demo "$arg" ;;
+    --scene) check_name scene "$arg" ;;
+  esac
+  previous=$arg
   # The game runs in content/, so a relative screenshot path is made absolute here.
   if $after_screenshot && [[ "$arg" != /* ]]; then arg="$PWD/$arg"; fi
   after_screenshot=false
@@ -29,7 +62,21 @@ fi
 
 listening() { (exec 3<>"/dev/tcp/127.0.0.1/$1") 2>/dev/null; }
 
-dotnet build src/Game -c Release -v quiet -nologo
+# A project is built again, after the package check, when any file it is built from differs from the last successful
+# build's (by path, size and modification time); otherwise its last build runs at once.
+inputs_of() { find Directory.Build.props "$@" \( -name bin -o -name obj \) -prune -o -type f -printf '%p %s %T@\n' | LC_ALL=C sort | sha256sum; }
+build() {
+  local project=$1 output="$1/bin/Release/net10.0" inputs
+  shift
+  inputs=$(inputs_of "$project" "$@")
+  [ -f "$output/$(basename "$project").dll" ] && [ -f "$output/built-from" ] && [ "$(cat "$output/built-from")" = "$inputs" ] && return 0
+  scripts/setup.sh
+  rm -f "$output/built-from"
+  dotnet build "$project" -c Release -v quiet -nologo
+  echo "$inputs" > "$output/built-from"
+}
+
+build src/Game src content
 if $with_service; then
   port="${GAMEHOST_INIT_PORT:-8080}"
   if listening "$port"; then
@@ -37,7 +84,7 @@ if $with_service; then
     echo "run.sh: stop what listens on port $port, or pick another port with GAMEHOST_INIT_PORT=<port>." >&2
     exit 1
   fi
-  dotnet build tools/DevServer -c Release -v quiet -nologo
+  build tools/DevServer
   override=$(mktemp -d)
   server=""
   trap '[ -n "$server" ] && kill "$server" 2>/dev/null; rm -rf "$override"' EXIT

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using Engine;
 using Google.Protobuf;
 using Lua;
@@ -9,9 +10,11 @@ namespace LuaBench;
 /// <summary>
 /// Encoding and decoding one message of twenty mixed fields and a repeated sub-message of 100 entries:
 /// through <c>pb</c> from Lua, against the same work through Google.Protobuf's generated classes from C#
-/// (the floor of a managed codec, with no Lua boundary).
+/// (the floor of a managed codec, with no Lua boundary). Each kind of work is its own group, whose
+/// ratios are against the floor doing that same work.
 /// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory), CategoriesColumn]
 public class PbBenchmarks
 {
     private LuaState _lua = null!;
@@ -22,13 +25,8 @@ public class PbBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _ = new HeadlessRunner();
-        EngineLog.WriteToConsole = false;
-        _lua = new LuaState();
-        _lua.SetGlobal("schema", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "bench.pb")));
+        _lua = StateWithSchema();
         if (!_lua.DoString("""
-            pb = require 'pb'
-            assert(pb.load(schema))
             report = {
               i1 = 12345, i2 = 9007199254740, u1 = 4000000000, s1 = -77, f1 = 99, d1 = 3.25, fl1 = 1.5, b1 = true,
               str1 = 'a short name', by1 = '\1\2\3\4\5\6\7\8', kind = 'KIND_B', i3 = -1, i4 = -123456789012,
@@ -55,25 +53,35 @@ public class PbBenchmarks
             throw new InvalidOperationException("pb and Google.Protobuf disagree on the benchmark message: " + _lua.LastError);
     }
 
+    /// <summary>A Lua state with <c>pb</c> required as the global "pb" and the benchmark's schema loaded.</summary>
+    internal static LuaState StateWithSchema()
+    {
+        _ = new HeadlessRunner();
+        EngineLog.WriteToConsole = false;
+        var lua = new LuaState();
+        lua.SetGlobal("schema", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "bench.pb")));
+        return lua.DoString("pb = require 'pb'; assert(pb.load(schema))", "schema") ? lua : throw new InvalidOperationException(lua.LastError);
+    }
+
     private LuaFunction Function(string code) =>
         _lua.DoString(code, out LuaFunction f) ? f : throw new InvalidOperationException(_lua.LastError);
 
-    [Benchmark(Baseline = true, Description = "Google.Protobuf encode+decode (floor)")]
+    [BenchmarkCategory("encode+decode"), Benchmark(Baseline = true, Description = "Google.Protobuf encode+decode (floor)")]
     public Report ManagedEncodeDecode() => Report.Parser.ParseFrom(_report.ToByteArray());
 
-    [Benchmark(Description = "pb encode+decode from Lua")]
+    [BenchmarkCategory("encode+decode"), Benchmark(Description = "pb encode+decode from Lua")]
     public bool LuaEncodeDecode() => _encodeDecode.Call();
 
-    [Benchmark(Description = "Google.Protobuf encode")]
+    [BenchmarkCategory("encode"), Benchmark(Baseline = true, Description = "Google.Protobuf encode (floor)")]
     public byte[] ManagedEncode() => _report.ToByteArray();
 
-    [Benchmark(Description = "pb encode from Lua")]
+    [BenchmarkCategory("encode"), Benchmark(Description = "pb encode from Lua")]
     public bool LuaEncode() => _encode.Call();
 
-    [Benchmark(Description = "Google.Protobuf decode")]
+    [BenchmarkCategory("decode"), Benchmark(Baseline = true, Description = "Google.Protobuf decode (floor)")]
     public Report ManagedDecode() => Report.Parser.ParseFrom(_bytes);
 
-    [Benchmark(Description = "pb decode from Lua")]
+    [BenchmarkCategory("decode"), Benchmark(Description = "pb decode from Lua")]
     public bool LuaDecode() => _decode.Call();
 
     [GlobalCleanup]

@@ -13,7 +13,7 @@ function Main()
     Launcher.EnterGame()
     return
   end
-  MainProcess.SetText('进入游戏')
+  MainProcess.SetText(Lang.Get('进入游戏'))
   MainProcess.SetFinishCallback(function() Launcher.EnterGame() end)
   MainProcess.SetProgress(1, 60)
 end

@@ -6,13 +6,14 @@ namespace Game;
 internal sealed record GameOptions
 {
     public const string Usage =
-        "usage: Game [--headless] [--frames N] [--size WIDTHxHEIGHT] [--screenshot PATH] [--scene NAME] [--demo NAME]\n" +
+        "usage: Game [--headless] [--frames N] [--size WIDTHxHEIGHT] [--screenshot PATH] [--scene NAME] [--demo NAME] [--help]\n" +
         "  --headless         run without a window on a virtual clock\n" +
         "  --frames N         stop after N frames (default: run until quit)\n" +
         "  --size WxH         window client size in pixels (default: fitted to the monitor)\n" +
         "  --screenshot PATH  write a PNG of the last frame (window only)\n" +
         "  --scene NAME       the first scene to load (default: Boot; SkillEditor: the skill editor)\n" +
-        "  --demo NAME        open that demo screen of the first screen's menu straight after the boot";
+        "  --demo NAME        open that demo screen of the first screen's menu straight after the boot\n" +
+        "  --help             print this and exit";
 
     public const string DefaultScene = "Boot";
 
@@ -22,6 +23,7 @@ internal sealed record GameOptions
     public string? ScreenshotPath { get; init; }
     public string Scene { get; init; } = DefaultScene;
     public string? Demo { get; init; }
+    public bool Help { get; init; }
 
     /// <exception cref="ArgumentException">The arguments are not understood.</exception>
     public static GameOptions Parse(IReadOnlyList<string> args)
@@ -39,6 +41,7 @@ internal sealed record GameOptions
                 "--screenshot" => options with { ScreenshotPath = Value() },
                 "--scene" => options with { Scene = Value() },
                 "--demo" => options with { Demo = Value() },
+                "--help" or "-h" => options with { Help = true },
                 _ => throw new ArgumentException($"Unknown argument '{arg}'."),
             };
         }

@@ -20,12 +20,21 @@ public static class Program
             return 2;
         }
 
+        if (options.Help)
+        {
+            Console.WriteLine(GameOptions.Usage);
+            return 0;
+        }
+
         if (SceneFiles.PathOf(options.Scene) is not { } scene || !File.Exists(scene))
         {
-            Console.Error.WriteLine($"There is no scene '{options.Scene}' in {SceneFiles.FolderPath}.");
+            Console.Error.WriteLine($"There is no scene '{options.Scene}' in {SceneFiles.FolderPath}; the scenes are: {string.Join(", ", SceneNames())}.");
             Console.Error.WriteLine(GameOptions.Usage);
             return 2;
         }
+
+        // Every run keeps the daily log, the boot's and the stand-alone scenes' alike.
+        LoggerHelper.Log("Run starts with the scene " + options.Scene);
 
         try
         {
@@ -46,6 +55,11 @@ public static class Program
     }
 
     private static DemoStart? _demoStart;
+
+    private static IEnumerable<string> SceneNames() =>
+        Directory.Exists(SceneFiles.FolderPath)
+            ? Directory.EnumerateFiles(SceneFiles.FolderPath, "*" + SceneFiles.Extension).Select(f => Path.GetFileName(f)[..^SceneFiles.Extension.Length]).Order(StringComparer.Ordinal)
+            : [];
 
     /// <summary>Loads the first scene of the application package; its boot component runs the rest.</summary>
     private static void Boot(GameLoop loop, GameOptions options)

@@ -81,9 +81,10 @@ public sealed class PbModuleTests : IDisposable
     [InlineData("pb.encode('game.Item', { id = 'x' })", "bad field 'id' of '.game.Item': number expected")]
     [InlineData("pb.encode('game.Player', { job = 'KNIGHT' })", "'KNIGHT' is not a value of enum")]
     [InlineData("pb.encode('game.Player', { online = 1 })", "boolean expected")]
-    [InlineData("pb.encode('game.Player', { bag = 5 })", "table expected for a repeated field")]
-    [InlineData("pb.encode('game.Nope', {})", "type 'game.Nope' does not exist")]
-    [InlineData("pb.decode('game.Item', pb.fromhex('0A FF'))", "invalid data for '.game.Item'")]
+    [InlineData("pb.encode('game.Player', { bag = 5 })", "table expected at field 'bag', got number")]
+    [InlineData("pb.encode('game.Nope', {})", "type 'game.Nope' does not exists")]
+    [InlineData("pb.decode('game.Item', pb.fromhex('0A FF'))", "type mismatch for field 'id' at offset 2")]
+    [InlineData("pb.decode('game.Item', pb.fromhex('12 05 61'))", "invalid data for '.game.Item' at field 'name'")]
     [InlineData("pb.decode('game.Player', pb.fromhex('4A 05 08'))", "invalid data")]
     [InlineData("pb.fromhex('0G')", "invalid hex digit")]
     public void Bad_values_and_malformed_data_raise_catchable_errors(string call, string message)
@@ -102,7 +103,7 @@ public sealed class PbModuleTests : IDisposable
     [Fact]
     public void A_broken_descriptor_set_loads_nothing()
     {
-        Assert.True(Eval<bool>("(function() local ok, pos, err = pb.load('\\255\\255garbage'); return ok == false and pos == 1 and type(err) == 'string' end)()"));
+        Assert.True(Eval<bool>("(function() local ok, pos, err = pb.load('\\255\\255garbage'); return ok == false and pos == 4 and type(err) == 'string' end)()"));
         Assert.Equal("message", Eval<string>("select(3, pb.type('game.Player'))"));
     }
 

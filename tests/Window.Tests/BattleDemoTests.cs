@@ -81,8 +81,13 @@ public sealed class BattleDemoTests : IDisposable
         _x.Button(1, true);
         try
         {
-            _x.MoveTo(_window.X + stick.X + 60, _window.Y + stick.Y);
-            WaitFor(KnobOut, $"the stick's knob pulled out (at {knob}: {Pixel(knob)})");
+            // The pointer keeps moving a little out there: a press and a move that came in one slow frame start no drag.
+            var nudge = 0;
+            WaitFor(() =>
+            {
+                _x.MoveTo(_window.X + stick.X + 56 + nudge++ % 2 * 4, _window.Y + stick.Y);
+                return KnobOut();
+            }, $"the stick's knob pulled out (at {knob}: {Pixel(knob)})");
             WaitFor(() => !Near(Pixel((player.X + 12, player.Y)), 60, 140, 250, 30), "the player walking off its start");
         }
         finally { _x.Button(1, false); }

@@ -138,12 +138,34 @@ public sealed class GameProcessTests
     }
 
     [Fact]
+    public void Help_prints_the_usage_and_exits_cleanly()
+    {
+        var (code, output, _) = GameProcess.Run("--help");
+
+        Assert.Equal(0, code);
+        Assert.Contains("usage: Game", output);
+    }
+
+    [Fact]
+    public void A_run_of_a_stand_alone_scene_keeps_the_daily_log_too()
+    {
+        using var temp = new TempFolder();
+        using var game = GameProcess.StartWith(new Dictionary<string, string> { ["XDG_DATA_HOME"] = temp.Path }, "--headless", "--frames", "5", "--scene", "MainMenu");
+        Assert.True(game.WaitForExit(60_000), "the scene's run did not end");
+
+        Assert.Equal(0, game.ExitCode);
+        var log = Assert.Single(Directory.GetFiles(Path.Combine(temp.Path, "Korvane", "GameHost", "log"), "log_*.txt"));
+        Assert.Contains("Run starts with the scene MainMenu", File.ReadAllText(log));
+    }
+
+    [Fact]
     public void An_unknown_first_scene_is_refused_with_the_usage()
     {
         var (code, _, errors) = GameProcess.Run("--headless", "--frames", "1", "--scene", "Nowhere");
 
         Assert.Equal(2, code);
         Assert.Contains("There is no scene 'Nowhere'", errors);
+        Assert.Contains("the scenes are: Boot, ", errors);
         Assert.Contains("--scene NAME", errors);
     }
 

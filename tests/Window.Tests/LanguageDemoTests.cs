@@ -31,7 +31,7 @@ public sealed class LanguageDemoTests : IDisposable
     private void WaitFor(Func<bool> condition, string what) =>
         Assert.True(XTest.Poll(() => condition() ? true : (bool?)null, Patience) is not null, $"Timed out waiting for {what} ({Probe()}).");
 
-    private static readonly (float X, float Y) Banner = (-250, 480), StateButton = (-260, 60), Icon = (-40, -110), Card = (-100, -420);
+    private static readonly (float X, float Y) Banner = (-250, 480), StateButton = (-260, 60), Icon = (-40, -110), Card = (-80, -400);
 
     private string Probe() => $"banner {Pixel(At(Banner.X, Banner.Y))}, button {Pixel(At(StateButton.X, StateButton.Y))}, " +
         $"icon {Pixel(At(Icon.X, Icon.Y))}, card {Pixel(At(Card.X, Card.Y))}";
@@ -75,7 +75,7 @@ public sealed class LanguageDemoTests : IDisposable
         var traditional = Screenshot();
 
         // Each click switches, so one click and a wait, not clicks until it shows.
-        var switchButton = At(-170, -600);
+        var switchButton = At(-170, -560);
         XWindows.Click(XWindows.Find(GameSession.WindowTitle), switchButton.X, switchButton.Y);
         WaitFor(ShowsSimplified, "the simplified art after the switch");
         var simplified = Screenshot();

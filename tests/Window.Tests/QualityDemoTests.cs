@@ -44,7 +44,8 @@ public sealed class QualityDemoTests : IAsyncLifetime
         Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance;
 
     private static bool IsGold(Color32 c) => Near(c, 219, 168, 71, 14);
-    private bool HillsShown() => Near(Pixel(At(-150, 330)), 76, 191, 89, 14);
+    // The hills rise from the bottom of their strip; the middle star stands in its centre.
+    private bool HillsShown() => Near(Pixel(At(-150, 318)), 76, 191, 89, 14);
     private bool StarsShown() => Near(Pixel(At(150, 330)), 242, 217, 64, 14);
     private Color32 Chip => Pixel(At(-260, -480));
 
@@ -103,7 +104,7 @@ public sealed class QualityDemoTests : IAsyncLifetime
 
         Click(At(-255, 500), () => !HillsShown() && !StarsShown(), "the low tier");
         // The grey ground stays where the details were.
-        Assert.True(Near(Pixel(At(-150, 330)), 89, 89, 102, 14), $"ground {Pixel(At(-150, 330))}");
+        Assert.True(Near(Pixel(At(-150, 318)), 89, 89, 102, 14), $"ground {Pixel(At(-150, 318))}");
         Click(At(-85, 500), () => HillsShown() && !StarsShown(), "the medium tier");
         Click(At(85, 500), () => HillsShown() && StarsShown(), "the high tier");
 

@@ -86,4 +86,47 @@ public sealed class ScriptTests
         Assert.True(code == 0, $"exit {code}: {errors}");
         Assert.Equal((90, 160), (new Shot(shot).Width, new Shot(shot).Height));
     }
+
+    [Theory]
+    [InlineData(0, "usage: ./run.sh", "--help")]
+    [InlineData(2, "run.sh: there is no demo 'nosuch'; the demos are: richtext, platform, ", "--headless", "--demo", "nosuch")]
+    [InlineData(2, "run.sh: there is no scene 'Nowhere'; the scenes are: Boot, ", "--scene", "Nowhere", "--with-init-service")]
+    public void Run_answers_help_and_refuses_unknown_names_at_once_without_building_or_booting(int exitCode, string says, params string[] args)
+    {
+        var stamp = Path.Combine(RepoScript.Root, "src", "Game", "bin", "Release", "net10.0", "built-from");
+        var before = File.Exists(stamp) ? File.GetLastWriteTimeUtc(stamp) : default;
+
+        var (code, output, errors) = RepoScript.Run("run.sh", null, args);
+
+        Assert.Equal(exitCode, code);
+        Assert.Contains(says, output + errors);
+        Assert.DoesNotContain("GameStart Awake", output);
+        Assert.Equal(before, File.Exists(stamp) ? File.GetLastWriteTimeUtc(stamp) : default);
+    }
+
+    [Fact]
+    public void A_run_builds_only_when_a_file_it_is_built_from_changed()
+    {
+        var stamp = Path.Combine(RepoScript.Root, "src", "Game", "bin", "Release", "net10.0", "built-from");
+        (int, string) Run()
+        {
+            var (code, output, errors) = RepoScript.Run("run.sh", null, "--headless", "--frames", "2");
+            Assert.True(code == 0, $"exit {code}: {errors}");
+            Assert.Contains("GameStart Awake", output);
+            return (code, File.ReadAllText(stamp));
+        }
+
+        var (_, built) = Run();
+        var builtAt = File.GetLastWriteTimeUtc(stamp);
+        // Nothing changed: the last build runs at once.
+        Run();
+        Assert.Equal(builtAt, File.GetLastWriteTimeUtc(stamp));
+
+        // A file of the package that looks changed (here only its time) is built again before the game runs.
+        var source = Path.Combine(RepoScript.Root, "content", "Language", "src", "CN.json");
+        File.SetLastWriteTimeUtc(source, DateTime.UtcNow);
+        var (_, rebuilt) = Run();
+        Assert.NotEqual(built, rebuilt);
+        Assert.NotEqual(builtAt, File.GetLastWriteTimeUtc(stamp));
+    }
 }

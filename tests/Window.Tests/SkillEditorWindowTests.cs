@@ -104,6 +104,33 @@ public sealed class SkillEditorWindowTests : IDisposable
     }
 
     [Fact]
+    public void A_field_takes_keys_pressed_and_released_between_two_frames_in_their_order()
+    {
+        var editor = Start();
+        editor.WaitForTheFirstPlay();
+        var (x, y) = editor.KindName(0);
+        editor.Click(x, y);
+        editor.WaitFor(() => editor.Entries().Count == 1, "the charge's panel with its one entry");
+        var entry = editor.Entries()[0];
+
+        // The entry as it shows a committed value typed at a person's pace, key by key.
+        Color32[,] Typed(string text)
+        {
+            editor.TypeInto(entry, text);
+            editor.Tap(Return);
+            Thread.Sleep(300);
+            return editor.Capture(entry);
+        }
+        var thirteen = Typed("13");
+        Assert.True(Difference(thirteen, Typed("99")) > 0, "13 and 99 look the same in the entry");
+
+        // "12", BackSpace, "3", Return, each pressed and released at once and all sent together.
+        editor.TypeInto(entry, "");
+        foreach (var key in (nuint[])['1', '2', BackSpace, '3', Return]) _x.TapNow(key);
+        editor.WaitFor(() => Difference(editor.Capture(entry), thirteen) == 0, "the entry to take 12⌫3⏎ as 13");
+    }
+
+    [Fact]
     public void A_skill_folds_out_its_orders_and_an_added_shake_gets_a_bar_that_ctrl_z_takes_away()
     {
         var editor = Start();

@@ -25,8 +25,8 @@ public sealed class UIKitDemoTests : IDisposable
         _game = GameProcess.Start("--size", $"{width}x{height}");
     }
 
-    // The first screen matches the design's height; the demo matches whichever side the window's shape asks for.
-    private float MenuScale => _height / 1280f;
+    // The first screen holds the whole design; the demo matches whichever side the window's shape asks for.
+    private float MenuScale => Math.Min(_width / 720f, _height / 1280f);
     private float DemoScale => 0.5625f / ((float)_width / _height) < 1 ? _height / 1280f : _width / 720f;
 
     private (int X, int Y) At(float x, float y, float scale) => ((int)(_width / 2f + x * scale), (int)(_height / 2f - y * scale));

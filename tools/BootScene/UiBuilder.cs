@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Host.UI.Language;
 
 namespace Tools.BootScene;
 
@@ -50,6 +51,8 @@ internal static class UiBuilder
         text.Color = color;
         text.Alignment = alignment;
         text.RaycastTarget = false;
+        // The scene is written in the source language: its Chinese labels are looked up when they are shown.
+        if (content.Any(c => c > 127)) go.AddComponent<TextLanguage>();
         return text;
     }
 

@@ -94,9 +94,10 @@ def pause_icon(p, x, y):
 
 
 def sky(p, x, y):
-    # 40 x 160 cell, ten units tall: a gradient from the top down.
+    # 40 x 160 cell, ten units tall: lighter towards the middle and the same at the top and the bottom rows, so
+    # that backgrounds stacked one under the other meet without a seam.
     for j in range(160):
-        t = j / 159
+        t = (1 - math.cos(2 * math.pi * (j + 0.5) / 160)) / 2
         c = (int(110 + 60 * t), int(170 + 50 * t), int(235 + 15 * t), 255)
         p.rect(x, y + j, 40, 1, c)
 
@@ -229,20 +230,21 @@ def main_menu():
     sc = Scene()
     sc.comp(sc.obj("UiInput"), "UiInput")
     camera(sc)
-    backdrop(sc, [(-1.5, 2.2, False), (1.4, 0.6, False), (-0.8, -1.2, True), (1.2, -3.0, False)])
+    # The character stands on its cloud between the title and the buttons.
+    backdrop(sc, [(-1.5, 1.6, False), (1.4, 0.2, False), (-0.8, -1.6, True), (1.2, -3.4, False)])
     sc.comp(sc.obj("GamePreference"), "GamePreference")
     keeper(sc, music=True)
-    hero = sc.obj("Jumper", pos=(-1.5, 2.9, 0), scale=(1.5, 1.5, 1))
+    hero = sc.obj("Jumper", pos=(-1.5, 2.3, 0), scale=(1.5, 1.5, 1))
     world_sprite(sc, hero, sprite("jumper", "idle"), order=5)
 
     cv = canvas(sc)
     menu = sc.comp(cv, "MainMenu")
     m = sc.cref(menu)
     label(sc, cv, "Cloud Jumper", 96, place((0.5, 1), (0, -170), (700, 140)), (1, 0.95, 0.6, 1), name="Title")
-    button(sc, cv, "StartButton", place((0.5, 0.5), (0, 120), (420, 110)), [call(m, "StartGame")], "Start", 52)
-    button(sc, cv, "HighScoreButton", place((0.5, 0.5), (0, -20), (420, 110)), [call(m, "HighScore")], "Best scores", 44)
-    button(sc, cv, "OptionsButton", place((0.5, 0.5), (0, -160), (420, 110)), [call(m, "Options")], "Options", 44)
-    button(sc, cv, "QuitButton", place((0.5, 0.5), (0, -300), (420, 110)), [call(m, "Quit")], "Quit", 44)
+    button(sc, cv, "StartButton", place((0.5, 0.5), (0, 60), (420, 110)), [call(m, "StartGame")], "Start", 52)
+    button(sc, cv, "HighScoreButton", place((0.5, 0.5), (0, -80), (420, 110)), [call(m, "HighScore")], "Best scores", 44)
+    button(sc, cv, "OptionsButton", place((0.5, 0.5), (0, -220), (420, 110)), [call(m, "Options")], "Options", 44)
+    button(sc, cv, "QuitButton", place((0.5, 0.5), (0, -360), (420, 110)), [call(m, "Quit")], "Quit", 44)
     button(sc, cv, "AgeButton", place((0, 0), (130, 80), (220, 80)), [call(m, "AgeTips")], "Age 8+", 32)
     age = panel(sc, cv, "AgePanel", alpha=0.9)
     label(sc, age, "Suitable for ages 8 and up.\nPlay in moderation.", 40, place((0.5, 0.5), (0, 80), (640, 200)))
@@ -368,9 +370,11 @@ def game_play():
     _, pause = button(sc, cv, "PauseButton", place((1, 1), (-60, -60), (90, 90)), [call(g, "PauseGame")], image=sprite("ui", "pause"))
     fields["pause"] = sc.cref(pause)
 
+    # The character starts 2 units (256 design pixels) above the middle, on the first cloud: the hint stands above
+    # it and the button below the cloud.
     ready = panel(sc, cv, "ReadyPanel", alpha=0.35)
-    label(sc, ready, "Steer with the arrow keys,\nor hold either half of the screen.", 36, place((0.5, 0.5), (0, 220), (680, 140)))
-    button(sc, ready, "ReadyButton", place((0.5, 0.5), (0, 40), (360, 120)), [call(g, "OnReady")], "Ready", 56)
+    label(sc, ready, "Steer with the arrow keys,\nor hold either half of the screen.", 36, place((0.5, 0.5), (0, 420), (680, 120)))
+    button(sc, ready, "ReadyButton", place((0.5, 0.5), (0, -160), (360, 120)), [call(g, "OnReady")], "Ready", 56)
 
     pause_panel = panel(sc, cv, "PausePanel", active=False)
     label(sc, pause_panel, "Paused", 80, place((0.5, 0.5), (0, 220), (600, 120)))

@@ -164,8 +164,9 @@ def make_pictures():
         ("attack", button((190, 70, 60, 255), lambda p, x, y: p.rect(x + 30, y + 14, 5, 36, WHITE))),
         ("throw", button((170, 120, 50, 255), lambda p, x, y: (p.rect(x + 16, y + 30, 28, 4, WHITE), p.rect(x + 44, y + 28, 6, 8, WHITE)))),
         ("pause", button((90, 90, 110, 255), lambda p, x, y: (p.rect(x + 22, y + 18, 7, 28, WHITE), p.rect(x + 36, y + 18, 7, 28, WHITE)))),
-        ("level_locked", button((90, 90, 100, 255), lambda p, x, y: (p.rect(x + 22, y + 30, 20, 16, (200, 200, 200, 255)), p.rect(x + 26, y + 20, 12, 12, (200, 200, 200, 255)), p.rect(x + 29, y + 23, 6, 9, (90, 90, 100, 255))))),
-        ("level_open", button((240, 180, 60, 255))),
+        # The level's digit stands on the left half of its button (see level_select): a padlock or a star on the right.
+        ("level_locked", button((90, 90, 100, 255), lambda p, x, y: (p.rect(x + 36, y + 30, 18, 15, (200, 200, 200, 255)), p.rect(x + 39, y + 21, 12, 11, (200, 200, 200, 255)), p.rect(x + 42, y + 24, 6, 8, (90, 90, 100, 255))))),
+        ("level_open", button((240, 180, 60, 255), lambda p, x, y: [p.rect(x + 45 - (7 - abs(j)), y + 32 + j, 2 * (7 - abs(j)) + 1, 1, (255, 245, 200, 255)) for j in range(-7, 8)])),
     ], ppu=100)
 
 
@@ -523,8 +524,9 @@ def level_select():
     sc.comp(board, "Image", Color=[0.1, 0.12, 0.2, 0.8])
     for n in range(1, 10):
         col, row = (n - 1) % 3, (n - 1) // 3
-        button(sc, board, f"Level{n}Button", place((0.5, 0.5), (-180 + 180 * col, 130 - 130 * row), (110, 110)),
-               sprite("ui", "level_locked"), {"onClick": [call(sc.cref(script), f"GoToLevel{n}")]}, str(n), 40)
+        b = button(sc, board, f"Level{n}Button", place((0.5, 0.5), (-180 + 180 * col, 130 - 130 * row), (110, 110)),
+                   sprite("ui", "level_locked"), {"onClick": [call(sc.cref(script), f"GoToLevel{n}")]})
+        label(sc, b, str(n), 44, place((0.5, 0.5), (-20, 0), (50, 60)))
     button(sc, safe, "BackButton", place((0, 1), (120, -70), (200, 80)), sprite("ui", "button"),
            {"onClick": [call(sc.cref(script), "GoToMainMenu")]}, "Back", 32)
     sc.save("MG1_LevelSelect")
@@ -547,9 +549,13 @@ def level():
             world_sprite(sc, o, picture)
         return o
 
-    # Ground: tiles one unit wide, their tops at GROUND_TOP, with a pit at x = 12..14.
-    for x in list(range(-12, 12)) + list(range(15, 52)):
-        solid("Ground", x + 0.5, GROUND_TOP - 0.5, 1, 1, tag="Ground", picture=sprite("tiles", "ground"))
+    # Ground: one collider for each run, its top at GROUND_TOP, drawn in one-unit tiles, with a pit at x = 12..14.
+    # (A body sliding over a row of separate boxes would catch on the corners where they meet.)
+    for left, right in ((-12, 12), (15, 52)):
+        solid("Ground", (left + right) / 2, GROUND_TOP - 0.5, right - left, 1, tag="Ground")
+        for x in range(left, right):
+            tile = sc.obj("GroundTile", pos=(x + 0.5, GROUND_TOP - 0.5, 0))
+            world_sprite(sc, tile, sprite("tiles", "ground"))
     for x in (12, 13, 14):
         p = sc.obj("Pit", pos=(x + 0.5, GROUND_TOP - 0.5, 1))
         world_sprite(sc, p, sprite("tiles", "pit"))
@@ -558,10 +564,10 @@ def level():
     solid("Wall", 52.5, 0, 1, 12, tag="Ground")
     solid("BoundBottom", 20, -9, 100, 1)
 
-    # The moving platform over the pit.
-    plat = sc.obj("AirPlatform", pos=(10, -2.2, 0), tag="AirPlatform", scale=(1, 1, 1))
+    # The moving platform, beyond the pit: a jump over the pit (4.5 units long, 3 high) never meets its underside.
+    plat = sc.obj("AirPlatform", pos=(18, -1.6, 0), tag="AirPlatform", scale=(1, 1, 1))
     sc.comp(plat, "BoxShape2D", Size=[2.5, 0.4])
-    sc.comp(plat, "AirPlatform", turnPoint=[16, -2.2, 0], moveSpeed=1.5)
+    sc.comp(plat, "AirPlatform", turnPoint=[24, -1.6, 0], moveSpeed=1.5)
     for k in (-1, 0, 1):
         piece = sc.obj("PlatformPiece", plat, pos=(k * 0.83, 0, 0), scale=(0.83, 0.4, 1))
         world_sprite(sc, piece, sprite("tiles", "platform"))
@@ -569,8 +575,10 @@ def level():
     # The hero.
     hero = sc.obj("Player", pos=(-6, GROUND_TOP + 0.7, 0), tag="Player")
     world_sprite(sc, hero, sprite("hero", "idle1"), order=10)
-    sc.comp(hero, "BoxShape2D", Size=[0.6, 1.4])
-    sc.comp(hero, "Body2D", FreezeRotation=True)
+    # Cut corners slide over the joins of the ground and up the edge of a platform.
+    sc.comp(hero, "BoxShape2D", Size=[0.6, 1.4], Bevel=[0.2, 0.06])
+    # Twice the world's pull: a knock-back (10 units per second up) lands within the hurt second, clear of what hit.
+    sc.comp(hero, "Body2D", FreezeRotation=True, GravityScale=2)
     sc.comp(hero, "SoundSource", playWhenAwake=False)
     anim = sc.comp(hero, "Animator", Controller=asset(S("hero.controller.json")))
     foot = sc.obj("FootCollider", hero, pos=(0, -0.7, 0))
@@ -583,8 +591,9 @@ def level():
     world_sprite(sc, kunai, sprite("items", "thrown"), order=11)
     sc.comp(kunai, "BoxShape2D", Size=[0.6, 0.2], IsTrigger=True)
     sc.comp(kunai, "Body2D", GravityScale=0, FreezeRotation=True)
-    sc.comp(kunai, "Kunai", kunaiSpeed=1.2)
-    player = sc.comp(hero, "Player", mySpeed=4, jumpForce=7.5, attactCollider=sc.ref(sword), KunaiPrefab=sc.ref(kunai),
+    # 7 units per second for its 5 seconds: thrown from the start, it ends short of the boss's arena.
+    sc.comp(kunai, "Kunai", kunaiSpeed=0.84)
+    player = sc.comp(hero, "Player", mySpeed=4, jumpForce=9, attactCollider=sc.ref(sword), KunaiPrefab=sc.ref(kunai),
                      myAudioClip=[sound(n) for n in ("hurt", "pickup", "throw", "sword", "death")])
     _ = anim
 
@@ -615,17 +624,21 @@ def level():
         marker = sc.obj("StopPoint", pos=(x, GROUND_TOP + 1.5, 0), tag="StopPoint")
         sc.comp(marker, "BoxShape2D", Size=[0.2, 3], IsTrigger=True)
 
-    # The boss arena, closed by the goal behind it.
+    # The boss arena, closed by the goal behind it; its posts keep the boss in.
+    posts = []
     for x in (31, 46):
         post = sc.obj("ArenaPost", pos=(x, GROUND_TOP + 0.5, 0.5), scale=(0.3, 1, 1))
         world_sprite(sc, post, sprite("tiles", "platform"), order=1)
+        posts.append(post)
     boss = sc.obj("EnemyPumkinMan", pos=(41, -2.97, 0), scale=(-1, 1, 1))
     sc.comp(boss, "Animator", Controller=asset(S("pumpkin-man.controller.json")))
     world_sprite(sc, boss, sprite("boss", "idle"), order=8)
     sc.comp(boss, "BoxShape2D", Offset=[-0.191112, -0.1454114], Size=[1.099079, 2.036471], IsTrigger=True)
     sc.comp(boss, "Body2D", Motion="Kinematic", FreezeRotation=True)
     sc.comp(boss, "SoundSource", clip=sound("boss_hurt"), playWhenAwake=False)
-    sc.comp(boss, "EnemyPumkinMan", life=3, attactDistance=4, jumpHeight=1.5, jumpUpSpeed=4, jumpDownSpeed=6, slideSpeed=6, failDownSpeed=3)
+    boss_script = sc.comp(boss, "EnemyPumkinMan", life=3, attactDistance=4, jumpHeight=1.5, jumpUpSpeed=4, jumpDownSpeed=6, slideSpeed=6, failDownSpeed=3)
+    for post in posts:
+        sc.comp(post, "ArenaPost", boss=sc.cref(boss_script), distance=0.8)
     boss_tag = boss
     boss_tag["tag"] = "Enemy"
     goal = sc.obj("WineTrigger", pos=(49, GROUND_TOP + 0.6, 0))
@@ -662,11 +675,13 @@ def level():
     stop = button(sc, safe, "StopButton", place((1, 1), (-60, -50), (80, 80)), sprite("ui", "pause"), {"onClick": [call(pref_panel, "setSelectPanelOn")]})
     select = sc.obj("SelectPanel", safe, rect=stretch(), active=False)
     sc.comp(select, "Image", Color=[0, 0, 0, 0.6], RaycastTarget=True)
-    label(sc, select, "Paused", 64, place((0.5, 0.5), (0, 180), (600, 100)))
+    title = label(sc, select, "Paused", 64, place((0.5, 0.5), (0, 180), (600, 100)), name="Title")
     replay = button(sc, select, "ReplayButton", place((0.5, 0.5), (0, 60), (320, 80)), sprite("ui", "button"), {"onClick": [call(pref_panel, "ReplayButton")]}, "Replay", 34)
     levels = button(sc, select, "LevelSelectButton", place((0.5, 0.5), (0, -40), (320, 80)), sprite("ui", "button"), {"onClick": [call(pref_panel, "LevelSelectButton")]}, "Level select", 34)
     menu = button(sc, select, "MainMenuButton", place((0.5, 0.5), (0, -140), (320, 80)), sprite("ui", "button"), {"onClick": [call(pref_panel, "MG1_MainMenu")]}, "Title", 34)
-    button(sc, select, "ContinueButton", place((0.5, 0.5), (0, -240), (320, 80)), sprite("ui", "button"), {"onClick": [call(pref_panel, "setSelectPanelOff")]}, "Continue", 34)
+    resume = button(sc, select, "ContinueButton", place((0.5, 0.5), (0, -240), (320, 80)), sprite("ui", "button"), {"onClick": [call(pref_panel, "setSelectPanelOff")]}, "Continue", 34)
+    # Shown at the hero's death too: then it says so and offers no way to continue.
+    sc.comp(select, "LevelPanelLook", title=sc.cref(title["components"][0]), continueButton=sc.ref(resume), pausedTitle="Paused", deadTitle="Game over")
     panel["fields"] = {"selectPanel": sc.ref(select), "stopButton": sc.ref(stop), "levelSelectButton": sc.ref(levels),
                        "mainMenuButton": sc.ref(menu), "replayButton": sc.ref(replay)}
     sc.save("MG1_Level1")

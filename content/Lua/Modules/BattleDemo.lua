@@ -16,7 +16,7 @@ local UNIT_LAYER, PLAYER_LAYER, UI_LAYER = 12, 16, 5
 local MIDDLE_CENTER = 4
 local DOWN = { x = 90, y = 0, z = 0 }    -- lying on the map, seen from above
 
-local root, hud, overlay, camera, player, backdrop
+local root, hud, overlay, camera, player
 local textures = {}
 
 local function texture(name)
@@ -86,11 +86,38 @@ local function walkTo(unit, x, z, arrived)
   return true
 end
 
-local function wander(unit)
+local function onWall(x, z)
+  for _, w in ipairs(walls) do
+    if math.abs(x - w[1]) < w[3] / 2 + NAV_MARGIN and math.abs(z - w[2]) < w[4] / 2 + NAV_MARGIN then return true end
+  end
+  return false
+end
+
+-- A random point of an area that no wall blocks.
+local function randomPoint(area)
+  local x, z
+  repeat
+    x, z = area.x0 + math.random() * (area.x1 - area.x0), area.z0 + math.random() * (area.z1 - area.z0)
+  until not onWall(x, z)
+  return x, z
+end
+
+-- The part of the map the camera shows, kept a label's reach inside the view's edges.
+local ROAM_MARGIN = 0.6
+local function viewArea()
+  local p = camera.Transform.Position
+  local halfW, halfH = SIZE * camera.Aspect - ROAM_MARGIN, SIZE - ROAM_MARGIN
+  return {
+    x0 = math.max(ROAM_MARGIN, p.x - halfW), x1 = math.min(MAP_W / 100 - ROAM_MARGIN, p.x + halfW),
+    z0 = math.max(ROAM_MARGIN - MAP_H / 100, p.z - halfH), z1 = math.min(-ROAM_MARGIN, p.z + halfH),
+  }
+end
+
+local function wander(unit, area)
   if IsNull(unit) then return end
   for _ = 1, 8 do
-    local x, z = 0.6 + math.random() * (MAP_W / 100 - 1.2), -0.6 - math.random() * (MAP_H / 100 - 1.2)
-    if walkTo(unit, x, z, function() wander(unit) end) then return end
+    local x, z = randomPoint(area)
+    if walkTo(unit, x, z, function() wander(unit, area) end) then return end
   end
 end
 
@@ -248,9 +275,7 @@ end
 function BattleDemo.Show()
   if root ~= nil and not IsNull(root) then return end
   if FirstScreen then FirstScreen.Hide() end
-  -- The boot's start background covers the whole screen above the world: it rests while the battle shows.
-  backdrop = GameObject.Find('StartBGPanel')
-  if backdrop ~= nil then backdrop:SetActive(false) end
+  UI.RestBootScreen(true)
   math.randomseed(18)
   root = GameObject.New('BattleDemo')
   local follow = makeCamera()
@@ -268,11 +293,14 @@ function BattleDemo.Show()
 
   player = unit('玩家', 'unit_player', 1.2, -1.5, PLAYER_LAYER)
   unit('守卫', 'unit_violet', 2.2, -4.8)
-  local walkers = { { '赤狐', 'unit_red' }, { '金鹰', 'unit_gold' }, { '紫鸢', 'unit_violet' }, { '青狼', 'unit_red' } }
-  for i, w in ipairs(walkers) do wander(unit(w[1], w[2], 3 + i * 3, -2 - (i % 3) * 3)) end
-
   follow:StartFollow(MAP_W, MAP_H, SIZE)
   follow:FollowTarget(player.Transform)
+
+  -- The walkers start and roam where the camera looks at first, so that the screen shows them walking.
+  local area = viewArea()
+  for _, w in ipairs({ { '赤狐', 'unit_red' }, { '金鹰', 'unit_gold' }, { '紫鸢', 'unit_violet' }, { '青狼', 'unit_red' } }) do
+    wander(unit(w[1], w[2], randomPoint(area)), area)
+  end
   LoggerHelper.Log('BattleDemo: shown')
 end
 
@@ -283,8 +311,7 @@ function BattleDemo.Hide()
   root, overlay, hud, camera, player = nil, nil, nil, nil, nil
   HUDFollow.mRect, HUDFollow.mUICamera, HUDFollow.mainCamera = nil, nil, nil
   PlayerCast.SetCastData(nil, PER_ROW, CELL, CELL)
-  if backdrop ~= nil and not IsNull(backdrop) then backdrop:SetActive(true) end
-  backdrop = nil
+  UI.RestBootScreen(false)
   if FirstScreen then FirstScreen.Show() end
 end
 

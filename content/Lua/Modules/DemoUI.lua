@@ -1,5 +1,6 @@
 -- The building blocks the demo screens share: a screen canvas over the 720 x 1280 design space, placing a rectangle,
--- labels, plain boxes, gold buttons and the "返回" button at the bottom of the screen.
+-- labels, plain boxes, gold buttons and the "返回" button at the bottom of the screen, a world camera that shows the
+-- design space, and resting the boot's screen beneath a world view.
 local DemoUI = {}
 
 DemoUI.GOLD = { r = 0.86, g = 0.66, b = 0.28 }
@@ -10,17 +11,32 @@ DemoUI.CENTER = { x = 0.5, y = 0.5 }
 DemoUI.UPPER_LEFT, DemoUI.MIDDLE_CENTER = 0, 4
 
 local FOLLOW_SCREEN_SIZE = 1
+local FIT_INSIDE = 1 -- the smaller of the width and height factors: the whole design space lies inside the window
 local ZERO = { x = 0, y = 0 }
 local ONE = { x = 1, y = 1 }
 local BOTTOM = { x = 0.5, y = 0 }
 
--- A screen canvas that scales the design space to the window, drawn above the canvases of lower order.
+-- A screen canvas that scales the design space to fit inside the window (narrow windows match its width, wide ones
+-- its height), drawn above the canvases of lower order.
 function DemoUI.Canvas(name, sortingOrder)
   local root = GameObject.New(name, RectTransform, Canvas, ScreenScaler, GraphicHitTester)
   root:GetComponent(Canvas).SortingOrder = sortingOrder or 20
   local scaler = root:GetComponent(ScreenScaler)
-  scaler.Scaling, scaler.ReferenceResolution, scaler.WidthOrHeightBlend = FOLLOW_SCREEN_SIZE, { x = 720, y = 1280 }, 1
+  scaler.Scaling, scaler.ReferenceResolution, scaler.Fit = FOLLOW_SCREEN_SIZE, { x = 720, y = 1280 }, FIT_INSIDE
   return root
+end
+
+-- Sizes an orthographic camera so that its view holds a world area of width x height units whatever the window's
+-- shape, as the canvas holds the design space.
+function DemoUI.FitCamera(camera, width, height)
+  camera.OrthographicSize = math.max(height / 2, width / 2 / camera.Aspect)
+end
+
+-- The boot's canvas draws over every world view: its start background and, on wide windows, its side masks would
+-- cover the world. It rests while a demo with a world view shows.
+function DemoUI.RestBootScreen(resting)
+  local boot = GameObject.Find('UIRoot', true)
+  if boot ~= nil then boot:SetActive(not resting) end
 end
 
 -- Sizes and places a rectangle; anchors default to the parent's centre, the position to the anchor.

@@ -12,7 +12,7 @@ local EFFECTS = 'ArtResources/Effects/'
 local CHARACTER = 'ArtResources/Characters/hero.asset'
 local SPARKS_EVERY = 2.5
 local WALK_PERIOD = 8
-local root, overlay, orbit, clock, backdrop
+local root, overlay, orbit, clock
 local trail, sparks, walker, portrait, completionsLabel
 local linked = {}
 local completions, skinIndex, faded, lastSparks = 0, 1, false, 0
@@ -43,8 +43,10 @@ end
 local function makeCamera()
   local go = at('EffectsCamera', root, 0, 0, -10)
   local camera = go:AddComponent(Camera)
-  camera.Orthographic, camera.OrthographicSize = true, 6.4
+  camera.Orthographic = true
   camera.CullingMask = bit.bnot(bit.lshift(1, UI_LAYER))
+  -- A world unit is 100 units of the design space, at every window shape.
+  UI.FitCamera(camera, 7.2, 12.8)
 end
 
 -- An object going round a centre, its position moved by a looping tween; the trail template follows it.
@@ -122,12 +124,11 @@ local function button(name, caption, x, y, onClick)
   UI.BottomButton(overlay, name, caption, { x = 210, y = 70 }, { x = x, y = y }, onClick, 28)
 end
 
--- The UI panel at the left with the character idling on it and the count of attacks completed below it.
+-- The UI panel on the left with the character idling on it and the count of attacks completed below it.
 local function makePanel(asset)
   local panel = GameObject.New('CharacterPanel', overlay.Transform, RectTransform, Image)
   local rect = panel.Transform
-  rect.AnchorMin, rect.AnchorMax = { x = 0, y = 0.5 }, { x = 0, y = 0.5 }
-  rect.SizeDelta, rect.AnchoredPosition = { x = 220, y = 300 }, { x = 125, y = 180 }
+  rect.SizeDelta, rect.AnchoredPosition = { x = 220, y = 300 }, { x = -235, y = 180 }
   panel:GetComponent(Image).Color = { r = 0.16, g = 0.2, b = 0.3 }
 
   local go = GameObject.New('Portrait', panel.Transform, RectTransform)
@@ -185,8 +186,7 @@ end
 function EffectsDemo.Show()
   if root ~= nil and not IsNull(root) then return end
   if FirstScreen then FirstScreen.Hide() end
-  backdrop = GameObject.Find('StartBGPanel')
-  if backdrop ~= nil then backdrop:SetActive(false) end
+  UI.RestBootScreen(true)
   completions, skinIndex, faded, lastSparks = 0, 1, false, 0
   root = GameObject.New('EffectsDemo')
   makeCamera()
@@ -214,8 +214,7 @@ function EffectsDemo.Hide()
   end
   root, overlay, trail, sparks, walker, portrait, completionsLabel = nil, nil, nil, nil, nil, nil, nil
   linked = {}
-  if backdrop ~= nil and not IsNull(backdrop) then backdrop:SetActive(true) end
-  backdrop = nil
+  UI.RestBootScreen(false)
   if FirstScreen then FirstScreen.Show() end
 end
 

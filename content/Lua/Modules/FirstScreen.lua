@@ -66,7 +66,8 @@ local function build(view)
     MyButton.Get(go):AddClick(function() screen.Show() end)
     buttons[#buttons + 1] = go
   end
-  first = 1
+  -- Back from a demo screen, the menu stands where it was left.
+  first = math.max(1, math.min(first, #buttons - SLOTS + 1))
   layout()
   listenForMoves()
 end
@@ -81,6 +82,8 @@ function FirstScreen.Show()
     end
     root = GameObject.Instantiate(template)
     root.Name = 'FirstScreen'
+    -- As the demo screens do: the whole design space inside the window, narrow or wide.
+    root:GetComponent(ScreenScaler).Fit = 1
     buttons = {}
     local view = {}
     root:GetComponent(ChildNode):InitInject(view)

@@ -9,12 +9,12 @@ local CARD = 'ArtResources/UI/LangDemo/card.png'
 local ICON = 'ArtResources/UI/LangDemo/icon.png'
 local UI_LAYER = 5
 local UI = require('Modules/DemoUI')
-local root, world, panel, card, backdrop
+local root, world, panel, card
 -- Loaded once; their handles stay held while the scripts run, until a restart unloads the package.
 local template, cardMaterial
 
-local function button(name, text, position, onClick)
-  UI.Button(root, name, text, { x = 300, y = 84 }, position, onClick)
+local function button(name, text, x, onClick)
+  UI.BottomButton(root, name, text, { x = 300, y = 76 }, { x = x, y = 80 }, onClick)
 end
 
 -- The language's own members and its stored choice; the table of a language other than the default one is loaded.
@@ -42,8 +42,8 @@ local function buildPanel()
   card = panel.Transform:Find('Card').GameObject
   card.Transform:SetParent(world.Transform)
   card:SetLayer(0)
-  card.Transform.Position = { x = 0, y = -4.2, z = 0 }
-  card.Transform.LocalScale = { x = 2.4, y = 2.4, z = 1 }
+  card.Transform.Position = { x = 0, y = -3.95, z = 0 }
+  card.Transform.LocalScale = { x = 2, y = 2, z = 1 }
   card:GetComponent(WorldMesh).SharedMaterial = cardMaterial
   LoggerHelper.Log('LanguageDemo: panel in ' .. Lang.CurrentLang)
 end
@@ -53,8 +53,9 @@ local function makeWorld()
   local eye = GameObject.New('LanguageDemoCamera', world.Transform)
   eye.Transform.Position = { x = 0, y = 0, z = -10 }
   local camera = eye:AddComponent(Camera)
-  camera.Orthographic, camera.OrthographicSize = true, 6.4
+  camera.Orthographic = true
   camera.CullingMask = bit.bnot(bit.lshift(1, UI_LAYER))
+  UI.FitCamera(camera, 7.2, 12.8)
   if cardMaterial ~= nil then return end
   ResourcesMgr.Instance:LoadAssetSyncLua(CARD, function(texture)
     cardMaterial = Material.New('Taveth/Unit', 'LangDemoCard')
@@ -70,15 +71,14 @@ function LanguageDemo.Show()
     return
   end
   if FirstScreen then FirstScreen.Hide() end
-  backdrop = GameObject.Find('StartBGPanel')
-  if backdrop ~= nil then backdrop:SetActive(false) end
+  UI.RestBootScreen(true)
   makeWorld()
   root = UI.Canvas('LanguageDemo')
-  button('SwitchButton', '繁體 / 简体', { x = -170, y = -600 }, function()
+  button('SwitchButton', '繁體 / 简体', -170, function()
     setLanguage(Lang.IsDefaultLanguage and 'Cnft' or Lang.DefaultLang)
     buildPanel()
   end)
-  button('BackButton', '返回', { x = 170, y = -600 }, function() LanguageDemo.Hide() end)
+  button('BackButton', '返回', 170, function() LanguageDemo.Hide() end)
   buildPanel()
   LoggerHelper.Log('LanguageDemo: shown')
 end
@@ -88,8 +88,7 @@ function LanguageDemo.Hide()
     if go ~= nil and not IsNull(go) then GameObject.Destroy(go) end
   end
   root, world, panel, card = nil, nil, nil, nil
-  if backdrop ~= nil and not IsNull(backdrop) then backdrop:SetActive(true) end
-  backdrop = nil
+  UI.RestBootScreen(false)
   if FirstScreen then FirstScreen.Show() end
 end
 

@@ -6,6 +6,7 @@
 -- the cube sort among the UI. Opened from a button of the first screen.
 MaskDemo = {}
 
+local UI = require('Modules/DemoUI')
 local MIDDLE_CENTER = 4
 local CLAMPED = 2
 local GOLD = { r = 0.86, g = 0.66, b = 0.28 }
@@ -15,7 +16,8 @@ local SPARK = { r = 1, g = 0.2, b = 0.8, a = 1 }
 local PAGES, ROWS = 2, 12
 -- How far one turn of the mouse wheel moves a list, in canvas units.
 local WHEEL_STEP = 40
-local root, camera, guide, spin, backdrop
+local ON_BEGIN_DRAG, ON_END_DRAG = 3, 5
+local root, camera, guide, spin, settle
 
 local function place(go, size, position, anchorMin, anchorMax, pivot)
   local rect = go.Transform
@@ -49,14 +51,6 @@ local function button(parent, name, text, position, onClick)
   local go = box(parent, name, { x = 170, y = 70 }, position, GOLD)
   label(go, text, 28, WHITE)
   MyButton.Get(go):AddClick(onClick)
-  return go
-end
-
-local function canvas(name, order)
-  local go = GameObject.New(name, RectTransform, Canvas, ScreenScaler, GraphicHitTester)
-  go:GetComponent(Canvas).SortingOrder = order
-  local scaler = go:GetComponent(ScreenScaler)
-  scaler.Scaling, scaler.ReferenceResolution, scaler.WidthOrHeightBlend = 1, { x = 720, y = 1280 }, 1
   return go
 end
 
@@ -94,6 +88,29 @@ local function item(rows, page, row)
   go:AddComponent(ScrollViewItemEffectLayered):SetConfig(effect, nil, nil)
 end
 
+-- The pager comes to rest on a page: a drag of a tenth of a page or more turns to the next page its way, a shorter
+-- one goes back. Drags across the lists reach it too: a list hands on the drags it cannot scroll.
+local function snapToPages(pager, scroll)
+  local listener = EventTriggerListener.Get(pager)
+  local from
+  listener:Regist(ON_BEGIN_DRAG, function()
+    if settle ~= nil then settle:Kill() end
+    from = scroll.HorizontalNormalizedPosition
+  end)
+  listener:Regist(ON_END_DRAG, function()
+    local now = scroll.HorizontalNormalizedPosition
+    from = from or now
+    local page = math.floor(from * (PAGES - 1) + 0.5)
+    local moved = (now - from) * (PAGES - 1)
+    if moved >= 0.1 then page = page + 1 elseif moved <= -0.1 then page = page - 1 end
+    page = math.max(0, math.min(PAGES - 1, page))
+    settle = TweenLuaHelper.To(now, page / (PAGES - 1), 0.25, function(v)
+      if not IsNull(pager) then scroll.HorizontalNormalizedPosition = v end
+    end)
+    LoggerHelper.Log('MaskDemo: page ' .. (page + 1))
+  end)
+end
+
 local function makeLists()
   local pager = box(root, 'Pager', { x = 640, y = 400 }, { x = 0, y = 300 }, { r = 0.18, g = 0.2, b = 0.28 })
   pager:AddComponent(RectangleMask)
@@ -101,6 +118,8 @@ local function makeLists()
   pages.Transform.Pivot = { x = 0, y = 0.5 }
   local scroll = pager:AddComponent(ScrollRect)
   scroll.Content, scroll.Horizontal, scroll.Vertical, scroll.Movement = pages.Transform, true, false, CLAMPED
+  scroll.Inertia = false
+  snapToPages(pager, scroll)
   for p = 1, PAGES do
     local page = node(pages, 'Page' .. p, { x = 640, y = 400 }, { x = 320 - 640 * PAGES / 2 + (p - 1) * 640, y = 0 })
     local list = box(page, 'List', { x = 560, y = 360 }, nil, { r = 0.08, g = 0.08, b = 0.12 })
@@ -138,7 +157,7 @@ local function makeSoftMask()
 end
 
 local function makeGuide()
-  local overlayCanvas = canvas('MaskDemoGuide', 45)
+  local overlayCanvas = UI.Canvas('MaskDemoGuide', 45)
   overlayCanvas:SetActive(false)
   local overlay = box(overlayCanvas, 'Overlay', { x = 0, y = 0 }, nil, { r = 0, g = 0, b = 0, a = 0.78 })
   place(overlay, { x = 0, y = 0 }, nil, { x = 0, y = 0 }, { x = 1, y = 1 })
@@ -221,9 +240,8 @@ end
 function MaskDemo.Show()
   if root ~= nil and not IsNull(root) then return end
   if FirstScreen then FirstScreen.Hide() end
-  backdrop = GameObject.Find('StartBGPanel')
-  if backdrop ~= nil then backdrop:SetActive(false) end
-  root = canvas('MaskDemo', 0)
+  UI.RestBootScreen(true)
+  root = UI.Canvas('MaskDemo', 0)
   makeCamera()
   makeTitle()
   makeLists()
@@ -235,13 +253,13 @@ end
 
 function MaskDemo.Hide()
   if spin ~= nil then spin:Kill() end
-  spin = nil
+  if settle ~= nil then settle:Kill() end
+  spin, settle = nil, nil
   for _, go in ipairs({ root, camera, MaskDemo.guide }) do
     if go ~= nil and not IsNull(go) then GameObject.Destroy(go) end
   end
   root, camera, MaskDemo.guide, guide = nil, nil, nil, nil
-  if backdrop ~= nil and not IsNull(backdrop) then backdrop:SetActive(true) end
-  backdrop = nil
+  UI.RestBootScreen(false)
   if FirstScreen then FirstScreen.Show() end
 end
 

@@ -17,7 +17,7 @@ local STATES = {
   done = { text = '播放完毕', color = { r = 0.3, g = 0.5, b = 0.95 } },
   error = { text = '出错', color = { r = 0.9, g = 0.25, b = 0.25 } },
 }
-local root, overlay, backdrop, stage, player
+local root, overlay, stage, player
 local tierLabel, soundLabel, soundChip
 
 -- A label of its own size at a place on its parent.
@@ -58,22 +58,70 @@ local function makeCamera()
   local go = GameObject.New('QualityDemoCamera', root.Transform)
   go.Transform.Position = { x = 0, y = 0, z = -10 }
   local camera = go:AddComponent(Camera)
-  camera.Orthographic, camera.OrthographicSize = true, 640
+  camera.Orthographic = true
   camera.CullingMask = bit.bnot(bit.lshift(1, UI_LAYER))
+  -- The stage is laid out in units of the design space.
+  UI.FitCamera(camera, 720, 1280)
+  return camera
 end
 
--- The stage's sprites share one small white picture; their components tint it.
-local function makeStage(template)
+-- A white picture of w x h pixels, opaque where inside(x, y) holds (pixel centres, y up from the bottom row).
+local function picture(name, w, h, inside)
+  local on, off = string.char(255, 255, 255, 255), string.char(255, 255, 255, 0)
+  local rows = {}
+  for row = 0, h - 1 do
+    local pixels = {}
+    for x = 0, w - 1 do pixels[x + 1] = inside(x + 0.5, h - row - 0.5) and on or off end
+    rows[row + 1] = table.concat(pixels)
+  end
+  return Sprite.Create(Texture.New(w, h, table.concat(rows), name))
+end
+
+local function star(x, y, cx, cy, radius)
+  local dx, dy = x - cx, y - cy
+  local points = (math.cos(5 * (math.atan2(dy, dx) - math.pi / 2)) + 1) / 2
+  return math.sqrt(dx * dx + dy * dy) < radius * (0.42 + 0.58 * points * points)
+end
+
+-- Rolling hills for the medium tier, stars for the high one, discs for the movers.
+local function hills()
+  return picture('QualityDemoHills', 120, 24, function(x, y)
+    return y < 24 * (0.45 + 0.3 * math.sin(x / 120 * 4 * math.pi) ^ 2 + 0.1 * math.sin(x / 120 * 10 * math.pi))
+  end)
+end
+
+local function stars()
+  return picture('QualityDemoStars', 120, 24, function(x, y)
+    return star(x, y, 20, 12, 11) or star(x, y, 60, 12, 11) or star(x, y, 100, 12, 11)
+  end)
+end
+
+local function disc()
+  return picture('QualityDemoDisc', 32, 32, function(x, y) return (x - 16) ^ 2 + (y - 16) ^ 2 < 15.5 ^ 2 end)
+end
+
+-- The template sizes its sprites for a picture of 4 x 4 pixels: a larger picture keeps the sprite's size.
+local AUTHORED_SIZE = 0.04
+
+-- The stage's sprites get their pictures here; their components tint them. The backdrop covers the whole view.
+-- Returns the movers' disc.
+local function makeStage(template, camera)
   stage = GameObject.Instantiate(template, root.Transform)
   stage.Name = 'QualityDemoStage'
-  local white4 = Texture.New(4, 4, string.rep(string.char(255, 255, 255, 255), 16), 'QualityDemoWhite')
-  local picture = Sprite.Create(white4)
-  for _, name in ipairs({ 'Backdrop', 'Ground', 'Hills_Mid', 'Stars_Max', 'Bouncer', 'Shuttle', 'Rover' }) do
-    stage.Transform:Find(name).GameObject:GetComponent(WorldSprite).Sprite = picture
+  local plain, round = picture('QualityDemoPlain', 4, 4, function() return true end), disc()
+  local dress = { Backdrop = plain, Ground = plain, Hills_Mid = hills(), Stars_Max = stars(), Bouncer = round, Shuttle = round, Rover = round }
+  for name, sprite in pairs(dress) do
+    local t = stage.Transform:Find(name)
+    local scale, size = t.LocalScale, sprite.Size
+    t.LocalScale = { x = scale.x * AUTHORED_SIZE / size.x, y = scale.y * AUTHORED_SIZE / size.y, z = 1 }
+    t.GameObject:GetComponent(WorldSprite).Sprite = sprite
   end
+  local view = 2 * camera.OrthographicSize
+  stage.Transform:Find('Backdrop').LocalScale = { x = view * camera.Aspect / AUTHORED_SIZE, y = view / AUTHORED_SIZE, z = 1 }
+  return round
 end
 
-local function makeOverlay()
+local function makeOverlay(disc)
   overlay = UI.Canvas('QualityDemoOverlay', 30)
   label(overlay, 'Title', '画质、弹跳与声音', { x = 640, y = 60 }, { x = 0, y = 590 }, 36)
   for i, tier in ipairs(TIERS) do
@@ -94,6 +142,7 @@ local function makeOverlay()
   soundChip = GameObject.New('SoundChip', overlay.Transform, RectTransform, Image)
   UI.Place(soundChip, { x = 48, y = 48 }, { x = -260, y = -480 })
   soundChip = soundChip:GetComponent(Image)
+  soundChip.Sprite = disc
   soundLabel = label(overlay, 'SoundLabel', '', { x = 460, y = 50 }, { x = 40, y = -480 })
   button('BackButton', '返回', { x = 220, y = 76 }, { x = 0, y = -570 }, function() QualityDemo.Hide() end)
 end
@@ -106,13 +155,11 @@ function QualityDemo.Show()
       return
     end
     if FirstScreen then FirstScreen.Hide() end
-    backdrop = GameObject.Find('StartBGPanel')
-    if backdrop ~= nil then backdrop:SetActive(false) end
+    UI.RestBootScreen(true)
     root = GameObject.New('QualityDemo')
-    makeCamera()
-    makeStage(template)
+    local disc = makeStage(template, makeCamera())
     player = GameObject.New('QualityDemoSound', root.Transform):AddComponent(WebAudioClip)
-    makeOverlay()
+    makeOverlay(disc)
     setTier(4, '高')
     showSound('idle')
     LoggerHelper.Log('QualityDemo: shown')
@@ -125,8 +172,7 @@ function QualityDemo.Hide()
   end
   root, overlay, stage, player = nil, nil, nil, nil
   WebAudioClip.Clear()
-  if backdrop ~= nil and not IsNull(backdrop) then backdrop:SetActive(true) end
-  backdrop = nil
+  UI.RestBootScreen(false)
   if FirstScreen then FirstScreen.Show() end
 end
 

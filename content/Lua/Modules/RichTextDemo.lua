@@ -25,8 +25,10 @@ function RichTextDemo.Show()
 
   local status = UI.Label(GameObject.New('Status', root.Transform, RectTransform), '链接：无', 32, UI.GOLD)
   UI.Place(status.GameObject, { x = 640, y = 60 }, { x = 0, y = 200 })
+  -- A click anywhere on the text comes here; only a click on a link names one.
   emoji:SetOnHrefClick({ screen = 'RichTextDemo' }, function(_, name, _, text)
-    status.Content = '链接：' .. tostring(name) .. (text and ('（' .. text .. '）') or '')
+    if name == nil then return end
+    status.Content = '链接：' .. name .. (text and ('（' .. text .. '）') or '')
     LoggerHelper.Log('RichTextDemo: link ' .. tostring(name))
   end)
 

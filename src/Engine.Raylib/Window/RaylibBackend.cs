@@ -100,6 +100,8 @@ public sealed class RaylibBackend : IFrameRenderer, IDisposable
         _open = true;
         // The game keeps Escape (the back button on phones) for itself.
         SetExitKey(KeyboardKey.Null);
+        if (!WindowEvents.Listen())
+            EngineLog.LogWarning("The window's input events cannot be heard one by one; a press shorter than a frame may be missed.");
         SetWindowMinSize(Screen.DefaultWidth / 8, Screen.DefaultHeight / 8);
         if (_options.Size is null) FitToMonitor();
     }

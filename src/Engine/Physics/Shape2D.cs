@@ -147,7 +147,8 @@ public abstract class Shape2D : Behaviour
     private void Remove()
     {
         if (_ownBody is not null) World2D.RemoveBody(_ownBody);
-        else if (_fixture is { Body: { } body } fixture && body.FixtureList.Contains(fixture)) body.Remove(fixture);
+        // A body already taken out of the world took its fixtures with it.
+        else if (_fixture is { Body: { World: not null } body } fixture && body.FixtureList.Contains(fixture)) body.Remove(fixture);
         _ownBody = null;
         _host = null;
         _fixture = null;
@@ -171,10 +172,11 @@ public abstract class Shape2D : Behaviour
     }
 }
 
-/// <summary>A box of <see cref="Size"/> around the collider's offset.</summary>
+/// <summary>A box of <see cref="Size"/> around the collider's offset, its corners cut by <see cref="Bevel"/>.</summary>
 public sealed class BoxShape2D : Shape2D
 {
     private Vector2 _size = Vector2.One;
+    private Vector2 _bevel;
 
     public Vector2 Size
     {
@@ -186,8 +188,37 @@ public sealed class BoxShape2D : Shape2D
         }
     }
 
-    private protected override Fixture CreateFixture(Body body, AetherVector offset, Vector2 scale) =>
-        body.CreateRectangle(MathF.Max(1e-4f, MathF.Abs(_size.X * scale.X)), MathF.Max(1e-4f, MathF.Abs(_size.Y * scale.Y)), 1f, offset);
+    /// <summary>
+    /// How far each corner is cut back, in the object's units: x along the top and bottom sides, y along the left and
+    /// right ones (zero: square corners). A box whose bottom corners are cut slides over the join of two boxes side by
+    /// side, and up a step lower than y, instead of catching on the next box's corner.
+    /// </summary>
+    public Vector2 Bevel
+    {
+        get => _bevel;
+        set
+        {
+            _bevel = value;
+            Rebuild();
+        }
+    }
+
+    private protected override Fixture CreateFixture(Body body, AetherVector offset, Vector2 scale)
+    {
+        var width = MathF.Max(1e-4f, MathF.Abs(_size.X * scale.X));
+        var height = MathF.Max(1e-4f, MathF.Abs(_size.Y * scale.Y));
+        var cutX = Math.Clamp(_bevel.X * MathF.Abs(scale.X), 0, 0.45f * width);
+        var cutY = Math.Clamp(_bevel.Y * MathF.Abs(scale.Y), 0, 0.45f * height);
+        if (cutX < 1e-3f || cutY < 1e-3f) return body.CreateRectangle(width, height, 1f, offset);
+        var (x, y) = (width / 2, height / 2);
+        var corners = new nkast.Aether.Physics2D.Common.Vertices(8)
+        {
+            new(-x + cutX, -y), new(x - cutX, -y), new(x, -y + cutY), new(x, y - cutY),
+            new(x - cutX, y), new(-x + cutX, y), new(-x, y - cutY), new(-x, -y + cutY),
+        };
+        corners.Translate(ref offset);
+        return body.CreatePolygon(corners, 1f);
+    }
 }
 
 /// <summary>A disc of <see cref="Radius"/> around the collider's offset; the radius scales with the larger of x and y.</summary>

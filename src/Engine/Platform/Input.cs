@@ -7,9 +7,12 @@ public enum TouchStage { Began, Moved, Stationary, Ended, Canceled }
 public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchStage Phase);
 
 /// <summary>
-/// Pointer, touch and key state for the current frame. Backends (and headless tests) feed raw state between
-/// frames with the Set methods; the loop turns it into per-frame down/up edges at the start of each frame.
-/// Positions are in pixels with the origin at the bottom left.
+/// Pointer, touch and key state for the current frame. Backends (and headless tests) feed it between frames:
+/// the wheel and the touches as state, and every move of the pointer, every press and release of a key or button
+/// and every typed text as an event, in the order they happened. At the start of each frame the loop takes the waiting
+/// events in order into per-frame down/up edges, so that a press and release that came between two frames
+/// still give a down and then an up (see <see cref="TakeEvents"/>). Positions are in pixels with the origin at
+/// the bottom left.
 /// </summary>
 public static partial class Input
 {
@@ -48,15 +51,48 @@ public static partial class Input
 
     /// <summary>Text typed since the last frame (for input fields).</summary>
     public static string InputString { get; private set; } = "";
-    private static string _fedText = "";
+
+    private enum EventKind { Press, Release, Text, Move }
+
+    // A key is its code, a mouse button b is −1 − b.
+    private readonly record struct InputEvent(EventKind Kind, int Control, string? Text = null, Vector2 Position = default);
+
+    private static readonly List<InputEvent> Waiting = new();
+    private static readonly HashSet<int> ChangedThisFrame = new();
+    private static readonly System.Text.StringBuilder FrameText = new();
 
     // ---- feeding (backends and tests) ----
 
-    public static void SetPointer(Vector2 position) => _fedPointer = position;
-    public static void SetMouseButton(int button, bool pressed) { if (button is >= 0 and < ButtonCount) FedButtons[button] = pressed; }
-    public static void SetKey(KeyCode key, bool pressed) { if (pressed) FedKeys.Add(key); else FedKeys.Remove(key); }
+    /// <summary>The pointer's place; a press that follows it happens there.</summary>
+    public static void SetPointer(Vector2 position)
+    {
+        if (position == _fedPointer) return;
+        _fedPointer = position;
+        Waiting.Add(new InputEvent(EventKind.Move, 0, Position: position));
+    }
+
+    /// <summary>A press or release of a mouse button; one that does not change the button is ignored.</summary>
+    public static void SetMouseButton(int button, bool pressed)
+    {
+        if (button is < 0 or >= ButtonCount || FedButtons[button] == pressed) return;
+        FedButtons[button] = pressed;
+        Waiting.Add(new InputEvent(pressed ? EventKind.Press : EventKind.Release, -1 - button));
+    }
+
+    /// <summary>A press or release of a key; one that does not change the key is ignored.</summary>
+    public static void SetKey(KeyCode key, bool pressed)
+    {
+        if (!(pressed ? FedKeys.Add(key) : FedKeys.Remove(key))) return;
+        Waiting.Add(new InputEvent(pressed ? EventKind.Press : EventKind.Release, (int)key));
+    }
+
     public static void AddScroll(float delta) => _fedScroll += delta;
-    public static void AddText(string text) => _fedText += text;
+
+    /// <summary>Typed text, in its place among the key events.</summary>
+    public static void AddText(string text)
+    {
+        if (!string.IsNullOrEmpty(text)) Waiting.Add(new InputEvent(EventKind.Text, 0, text));
+    }
 
     /// <summary>Replaces the fed touches; phases are given by the feeder.</summary>
     public static void SetTouches(IEnumerable<Touch> touches)
@@ -71,25 +107,11 @@ public static partial class Input
 
     internal static void BeginFrame()
     {
-        for (var i = 0; i < ButtonCount; i++)
-        {
-            ButtonsDown[i] = FedButtons[i] && !Buttons[i];
-            ButtonsUp[i] = !FedButtons[i] && Buttons[i];
-            Buttons[i] = FedButtons[i];
-        }
-        KeysDown.Clear();
-        KeysUp.Clear();
-        foreach (var k in FedKeys) if (!Keys.Contains(k)) KeysDown.Add(k);
-        foreach (var k in Keys) if (!FedKeys.Contains(k)) KeysUp.Add(k);
-        Keys.Clear();
-        Keys.UnionWith(FedKeys);
-        MouseDelta = _fedPointer - _lastPointer;
-        _lastPointer = _fedPointer;
-        MousePosition = _fedPointer;
+        TakeEvents();
+        MouseDelta = MousePosition - _lastPointer;
+        _lastPointer = MousePosition;
         MouseScrollDelta = _fedScroll;
         _fedScroll = 0;
-        InputString = _fedText;
-        _fedText = "";
         Touches.Clear();
         Touches.AddRange(FedTouches);
         // Began and Ended last one frame; a touch that ended is gone from the next frame on.
@@ -99,6 +121,62 @@ public static partial class Input
             if (t.Phase is TouchStage.Ended or TouchStage.Canceled) FedTouches.RemoveAt(i);
             else if (t.Phase is TouchStage.Began or TouchStage.Moved) FedTouches[i] = t with { Phase = TouchStage.Stationary, DeltaPosition = Vector2.Zero };
         }
+    }
+
+    /// <summary>
+    /// Takes the waiting events, in order, into this frame's state, as many as the frame can show without losing
+    /// their order; the rest wait for the next frame. A key or button changes at most once a frame (a quick press
+    /// and release is a down in one frame and an up in the next); the pointer stays where a button went down or up
+    /// for the rest of that frame (a press and a drag away from it are two frames); and typed text shares a frame
+    /// with at most one press, the one that typed it before the text, since readers take a frame's text before its keys.
+    /// </summary>
+    private static void TakeEvents()
+    {
+        Array.Clear(ButtonsDown);
+        Array.Clear(ButtonsUp);
+        KeysDown.Clear();
+        KeysUp.Clear();
+        ChangedThisFrame.Clear();
+        FrameText.Clear();
+        var presses = 0;
+        var buttonChanged = false;
+        var taken = 0;
+        for (; taken < Waiting.Count; taken++)
+        {
+            var e = Waiting[taken];
+            if (e.Kind == EventKind.Move)
+            {
+                if (buttonChanged) break;
+                MousePosition = e.Position;
+                continue;
+            }
+            if (e.Kind == EventKind.Text)
+            {
+                if (presses > 1) break;
+                FrameText.Append(e.Text);
+                continue;
+            }
+            if (ChangedThisFrame.Contains(e.Control) || (e.Kind == EventKind.Press && FrameText.Length > 0)) break;
+            ChangedThisFrame.Add(e.Control);
+            var pressed = e.Kind == EventKind.Press;
+            if (pressed) presses++;
+            if (e.Control < 0)
+            {
+                buttonChanged = true;
+                var button = -1 - e.Control;
+                Buttons[button] = pressed;
+                (pressed ? ButtonsDown : ButtonsUp)[button] = true;
+            }
+            else
+            {
+                var key = (KeyCode)e.Control;
+                if (pressed) Keys.Add(key);
+                else Keys.Remove(key);
+                (pressed ? KeysDown : KeysUp).Add(key);
+            }
+        }
+        Waiting.RemoveRange(0, taken);
+        InputString = FrameText.ToString();
     }
 
     internal static void Reset()
@@ -113,10 +191,11 @@ public static partial class Input
         KeysUp.Clear();
         FedTouches.Clear();
         Touches.Clear();
+        Waiting.Clear();
         _fedPointer = _lastPointer = Vector2.Zero;
         MousePosition = MouseDelta = Vector2.Zero;
         _fedScroll = MouseScrollDelta = 0;
-        _fedText = InputString = "";
+        InputString = "";
     }
 }
 

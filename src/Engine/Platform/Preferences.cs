@@ -7,13 +7,17 @@ namespace Engine;
 /// <summary>
 /// Key-value preferences (int, float and text) kept in a JSON file in the user data folder. The file is
 /// written whole to a temporary file and renamed over the old one, so a crash never leaves it half written;
-/// a corrupt file is logged and replaced by an empty store. Saved by <see cref="Save"/> and when the application quits.
+/// a corrupt file is logged and replaced by an empty store. Each entry is read on its own: one that cannot be
+/// read is still there (its key is present and reads as the default) and is written back as it was until a new
+/// value replaces it. Saved by <see cref="Save"/> and when the application quits.
 /// </summary>
 public static class Preferences
 {
     public const string FileName = "prefs.json";
 
-    private enum Kind { Int, Float, String }
+    private enum Kind { Int, Float, String, Unreadable }
+
+    /// <summary>A value as stored; an unreadable one keeps the file's own text of it.</summary>
     private readonly record struct Entry(Kind Kind, string Text);
 
     private static Dictionary<string, Entry>? _entries;
@@ -73,7 +77,8 @@ public static class Preferences
             if (!_dirty || _entries is null) return;
             var root = new JsonObject();
             foreach (var (key, e) in _entries)
-                root[key] = new JsonObject { ["type"] = e.Kind.ToString().ToLowerInvariant(), ["value"] = e.Text };
+                root[key] = e.Kind == Kind.Unreadable ? JsonNode.Parse(e.Text)
+                    : new JsonObject { ["type"] = e.Kind.ToString().ToLowerInvariant(), ["value"] = e.Text };
             try
             {
                 AtomicFile.WriteAllText(_loadedFrom ?? FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
@@ -118,19 +123,19 @@ public static class Preferences
         try
         {
             if (JsonNode.Parse(File.ReadAllText(path)) is not JsonObject root) throw new JsonException("the top level is not an object");
+            var unreadable = new List<string>();
             foreach (var (key, node) in root)
             {
-                // One damaged entry costs only itself, not the whole store.
-                if (node is not JsonObject o || o["value"] is not JsonValue value || !value.TryGetValue<string>(out var text))
+                if (Read(node) is { } entry) result[key] = entry;
+                else
                 {
-                    EngineLog.LogWarning($"Preferences file {path}: entry '{key}' is malformed and was dropped.");
-                    _dirty = true;
-                    continue;
+                    // One damaged entry costs only itself: its key reads as the default and the entry stays as it was.
+                    result[key] = new Entry(Kind.Unreadable, node?.ToJsonString() ?? "null");
+                    unreadable.Add(key);
                 }
-                var type = o["type"] is JsonValue t && t.TryGetValue<string>(out var name) ? name : null;
-                var kind = type switch { "int" => Kind.Int, "float" => Kind.Float, _ => Kind.String };
-                result[key] = new Entry(kind, text);
             }
+            if (unreadable.Count > 0)
+                EngineLog.LogWarning($"Preferences file {path}: {string.Join(", ", unreadable.Select(k => $"'{k}'"))} cannot be read and read as the default; {KeepCopy(path)}.");
         }
         catch (Exception ex) when (ex is UnauthorizedAccessException)
         {
@@ -139,14 +144,35 @@ public static class Preferences
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or IOException)
         {
-            // Keep the damaged file beside the new one, so that nothing the player had is lost for good.
-            var kept = path + ".corrupt";
-            try { File.Copy(path, kept, overwrite: true); }
-            catch (Exception copy) when (copy is IOException or UnauthorizedAccessException) { kept = "(no copy kept)"; }
-            EngineLog.LogError($"Preferences file {path} is corrupt and was replaced (the old file is at {kept}): {ex.Message}");
+            EngineLog.LogError($"Preferences file {path} is corrupt and was replaced ({KeepCopy(path)}): {ex.Message}");
             result.Clear();
             _dirty = true;
         }
         return result;
+    }
+
+    // An entry as this store writes it: the type and the value, as text or as a JSON number.
+    private static Entry? Read(JsonNode? node)
+    {
+        if (node is not JsonObject o || o["value"] is not JsonValue value) return null;
+        string text;
+        if (value.TryGetValue<string>(out var s)) text = s;
+        else if (value.GetValueKind() == JsonValueKind.Number) text = value.ToJsonString();
+        else return null;
+        var type = o["type"] is JsonValue t && t.TryGetValue<string>(out var name) ? name : null;
+        var kind = type switch { "int" => Kind.Int, "float" => Kind.Float, _ => Kind.String };
+        return new Entry(kind, text);
+    }
+
+    // Keeps the damaged file beside the one that will replace it, so that nothing the player had is lost for good.
+    private static string KeepCopy(string path)
+    {
+        var kept = path + ".corrupt";
+        try
+        {
+            File.Copy(path, kept, overwrite: true);
+            return $"the file as it was is kept at {kept}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "no copy of it could be kept"; }
     }
 }

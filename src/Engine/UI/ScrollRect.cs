@@ -6,8 +6,9 @@ namespace Engine.UI;
 /// <summary>
 /// A scroll view: a content rectangle moved inside a viewport rectangle by dragging and by the wheel. At its
 /// edges the content stops (clamped), springs back (elastic) or runs on (unrestricted); let go while moving, it
-/// glides on and slows by <see cref="DecelerationRate"/> per second. Moves are timed on the frame clock's
-/// unscaled time, so a headless loop replays them exactly. A subclass extends the three drag steps.
+/// glides on and slows by <see cref="DecelerationRate"/> per second. A drag across the axes it scrolls goes to the
+/// scroll view that holds it. Moves are timed on the frame clock's unscaled time, so a headless loop replays them
+/// exactly. A subclass extends the three drag steps.
 /// </summary>
 public class ScrollRect : UIBehaviour, IDragPrepareReceiver, IBeginDragReceiver, IDragReceiver, IEndDragReceiver, IScrollReceiver
 {
@@ -128,9 +129,32 @@ public class ScrollRect : UIBehaviour, IDragPrepareReceiver, IBeginDragReceiver,
     public virtual void OnBeginDrag(PointerEvent eventData)
     {
         if (eventData.Button != PointerEvent.InputButton.Left || !IsActive() || Content is null) return;
+        if (HandOverAcrossDrag(eventData)) return;
         if (!RectMath.ScreenToLocal(ViewRect, eventData.Position, out _pointerStart)) return;
         _contentStart = Content.AnchoredPosition;
         _dragging = true;
+    }
+
+    /// <summary>
+    /// A drag that runs mostly along an axis this view does not scroll belongs to the scroll view that holds it (a
+    /// vertical list inside a horizontal pager, say): that one gets this drag's start and the rest of it.
+    /// </summary>
+    private bool HandOverAcrossDrag(PointerEvent eventData)
+    {
+        var moved = eventData.Position - eventData.PressPosition;
+        var scrollsThatWay = MathF.Abs(moved.X) > MathF.Abs(moved.Y) ? Horizontal : Vertical;
+        if (scrollsThatWay || OuterScrollView() is not { } outer) return false;
+        eventData.PointerDrag = outer.GameObject;
+        UiEventRouting.Execute(outer.GameObject, eventData, UiEventRouting.PrepareDragHandler);
+        UiEventRouting.Execute(outer.GameObject, eventData, UiEventRouting.BeginDragHandler);
+        return true;
+    }
+
+    private ScrollRect? OuterScrollView()
+    {
+        for (var t = Transform.Parent; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<ScrollRect>() is { } view && view.IsActive()) return view;
+        return null;
     }
 
     public virtual void OnDrag(PointerEvent eventData)

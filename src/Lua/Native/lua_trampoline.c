@@ -67,6 +67,53 @@ void lt_init(managed_dispatch d) { dispatch = d; }
 
 static int toslot(lua_State *L, int idx);
 
+#define LUA_GCSETPAUSE 6
+extern const void *lua_topointer(lua_State *L, int idx);
+
+/*
+ * The collector is held during a managed call, which loses the pause it takes between cycles; so per
+ * state (by slot, checked against its registry's address) this remembers the memory count (KB) that
+ * the pause lasts until, once a catch-up has finished a cycle. 0: not pausing.
+ */
+#define LT_PAUSE_SLOTS 64
+static struct { const void *registry; int until; } pauses[LT_PAUSE_SLOTS];
+
+/*
+ * After a call that held the collector: collection work for what the call allocated, as the collector
+ * would have done it while the call ran; none while it would still be pausing between cycles, and then
+ * it pauses until the same count as it would have.
+ */
+static void catch_up(lua_State *L, int state, int before)
+{
+    int after, pause, *until = NULL;
+    long long scaled;
+    const void *registry = lua_topointer(L, LUA_REGISTRYINDEX);
+    if ((unsigned)state < LT_PAUSE_SLOTS) {
+        if (pauses[state].registry != registry) {
+            pauses[state].registry = registry;
+            pauses[state].until = 0;
+        }
+        until = &pauses[state].until;
+    }
+    after = lua_gc(L, LUA_GCCOUNT, 0);
+    if (until && after < *until) {
+        /* restart with the threshold at the pause's end: the pause scaled to the count now */
+        scaled = (long long)*until * 100 / (after > 0 ? after : 1);
+        pause = lua_gc(L, LUA_GCSETPAUSE, scaled < INT_MAX ? (int)scaled : INT_MAX);
+        lua_gc(L, LUA_GCRESTART, -1);
+        lua_gc(L, LUA_GCSETPAUSE, pause);
+        return;
+    }
+    if (until) *until = 0;
+    lua_gc(L, LUA_GCRESTART, 0);
+    if (after > before && lua_gc(L, LUA_GCSTEP, after - before) && until) {
+        /* a cycle has just finished: the pause lasts until memory grows by the pause factor */
+        pause = lua_gc(L, LUA_GCSETPAUSE, 0);
+        lua_gc(L, LUA_GCSETPAUSE, pause);
+        *until = (int)((long long)lua_gc(L, LUA_GCCOUNT, 0) * pause / 100);
+    }
+}
+
 /*
  * Runs managed callback `packed` (the state's slot in the high bits, the callback id in the low 24)
  * with the collector held: a collection step started by one of the callback's allocations would run
@@ -76,17 +123,13 @@ static int toslot(lua_State *L, int idx);
  */
 static int held_dispatch(lua_State *L, lua_Integer packed, int self)
 {
-    int running = lua_gc(L, LUA_GCISRUNNING, 0), before = 0, after, n;
+    int running = lua_gc(L, LUA_GCISRUNNING, 0), before = 0, n;
     if (running) {
         before = lua_gc(L, LUA_GCCOUNT, 0);
         lua_gc(L, LUA_GCSTOP, 0);
     }
     n = dispatch(L, (int)(packed >> 24), (int)(packed & 0xFFFFFF), self);
-    if (running) {
-        lua_gc(L, LUA_GCRESTART, 0);
-        after = lua_gc(L, LUA_GCCOUNT, 0);
-        if (after > before) lua_gc(L, LUA_GCSTEP, after - before);
-    }
+    if (running) catch_up(L, (int)(packed >> 24), before);
     return n;
 }
 
@@ -323,5 +366,37 @@ void lt_peekfields(lua_State *L, int t, int names, lt_item *items, int n)
         default: break;
         }
         lua_settop(L, -2);
+    }
+}
+
+/*
+ * Sets the stack's top to `top`, pushes a[i] and, when it is a table, reads its fields as lt_peekfields
+ * does. Returns the element's type; the element stays on top of the stack.
+ */
+int lt_peekat(lua_State *L, int top, int a, int i, int names, lt_item *items, int n)
+{
+    int type;
+    lua_settop(L, top);
+    lua_rawgeti(L, a, i);
+    type = lua_type(L, -1);
+    if (type == LUA_TTABLE) lt_peekfields(L, lua_gettop(L), names, items, n);
+    return type;
+}
+
+/*
+ * Sets t[names[item.slot]] raw to each item's value: a number (kind LUA_TNUMBER), a boolean (num not 0,
+ * kind LUA_TBOOLEAN) or the string of str and len (kind LUA_TSTRING). An empty slot is left out.
+ */
+void lt_setfields(lua_State *L, int t, int names, const lt_item *items, int n)
+{
+    int i;
+    for (i = 0; i < n; i++) {
+        if (!push_name(L, names, items[i].slot)) continue;
+        switch (items[i].kind) {
+        case LUA_TNUMBER: lua_pushnumber(L, items[i].num); break;
+        case LUA_TBOOLEAN: lua_pushboolean(L, items[i].num != 0); break;
+        default: lua_pushlstring(L, items[i].len ? items[i].str : "", items[i].len); break;
+        }
+        lua_rawset(L, t);
     }
 }

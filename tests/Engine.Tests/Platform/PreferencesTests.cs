@@ -78,24 +78,33 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void A_malformed_entry_is_dropped_with_a_warning_and_the_others_are_kept()
+    public void Each_entry_is_read_on_its_own_and_a_damaged_one_stays_as_it_was_until_replaced()
     {
-        File.WriteAllText(Preferences.FilePath, """
-        { "good": { "type": "int", "value": "4" }, "number": { "type": "int", "value": 5 },
-          "plain": 3, "odd": { "type": 7, "value": "x" } }
-        """);
+        const string file = """
+        { "good": { "type": "int", "value": "4" }, "number": { "type": "int", "value": 5 }, "ratio": { "type": "float", "value": 0.25 },
+          "plain": 3, "broken": { "type": "int", "value": [1] }, "odd": { "type": 7, "value": "x" } }
+        """;
+        File.WriteAllText(Preferences.FilePath, file);
         Restart();
         using var log = new LogRecorder();
 
-        Assert.Equal(4, Preferences.GetInt("good"));
-        Assert.Equal("x", Preferences.GetString("odd"));
-        Assert.False(Preferences.HasKey("number") || Preferences.HasKey("plain"));
-        Assert.Equal(2, log.Warnings.Count(w => w.Contains("malformed")));
+        Assert.Equal((4, 5, 0.25f, "x"), (Preferences.GetInt("good"), Preferences.GetInt("number"), Preferences.GetFloat("ratio"), Preferences.GetString("odd")));
+        // A damaged entry reads as the default, and its key is still there.
+        Assert.Equal((-1, -1), (Preferences.GetInt("plain", -1), Preferences.GetInt("broken", -1)));
+        Assert.True(Preferences.HasKey("plain") && Preferences.HasKey("broken"));
+        Assert.Single(log.Warnings, w => w.Contains("'plain', 'broken'") && w.Contains(".corrupt"));
         Assert.Empty(log.Errors);
+        Assert.Equal(file, File.ReadAllText(Preferences.FilePath + ".corrupt"));
 
+        // Saving another change writes the damaged entries back as they were; a new value replaces one.
+        Preferences.SetInt("good", 6);
+        Preferences.SetInt("broken", 2);
         Preferences.Save();
+        var saved = JsonNode.Parse(File.ReadAllText(Preferences.FilePath))!.AsObject();
+        Assert.Equal(3, saved["plain"]!.GetValue<int>());
         Restart();
-        Assert.Equal(4, Preferences.GetInt("good"));
+        Assert.Equal((6, 5, 2), (Preferences.GetInt("good"), Preferences.GetInt("number"), Preferences.GetInt("broken")));
+        Assert.True(Preferences.HasKey("plain"));
     }
 
     [Fact]

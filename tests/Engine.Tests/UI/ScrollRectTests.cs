@@ -151,4 +151,50 @@ public class ScrollRectTests
         _runner.RunFor(2);
         Assert.Equal(0, scroll.Content!.AnchoredPosition.Y, 3);
     }
+
+    [Theory]
+    [InlineData(120, 20, true)]
+    [InlineData(20, 120, false)]
+    public void A_drag_across_a_list_goes_to_the_pager_that_holds_it_and_a_drag_along_it_stays_with_the_list(float right, float up, bool pagerMoves)
+    {
+        // A horizontal pager of two 400-wide pages; the first page holds a vertical list.
+        var canvas = Canvas();
+        UiInput();
+        var pagerObject = Node(canvas, "Pager", Vector2.Zero, new Vector2(400, 400), typeof(Image), typeof(ScrollRect));
+        var pages = Node(pagerObject.GetComponent<ScrollRect>()!, "Pages", Vector2.Zero, new Vector2(800, 400), typeof(Image)).Rect();
+        pages.AnchorMin = pages.AnchorMax = pages.Pivot = new Vector2(0, 0.5f);
+        var pager = pagerObject.GetComponent<ScrollRect>()!;
+        (pager.Content, pager.Vertical, pager.Inertia) = (pages, false, false);
+        var listObject = Node(pages.GetComponent<Image>()!, "List", new Vector2(-200, 0), new Vector2(300, 300), typeof(Image), typeof(ScrollRect));
+        var rows = Node(listObject.GetComponent<ScrollRect>()!, "Rows", Vector2.Zero, new Vector2(300, 1000), typeof(Image)).Rect();
+        rows.AnchorMin = rows.AnchorMax = rows.Pivot = new Vector2(0.5f, 1);
+        var list = listObject.GetComponent<ScrollRect>()!;
+        (list.Content, list.Horizontal, list.Inertia) = (rows, false, false);
+        _runner.RunFrame();
+
+        // Leftwards and down, so that both contents have room to move.
+        var start = CentreOf(listObject);
+        Input.PressPointer(start);
+        _runner.RunFrame();
+        for (var step = 1; step <= 4; step++)
+        {
+            Input.SetPointer(start + new Vector2(-right, up) * step / 4);
+            _runner.RunFrame();
+        }
+        Assert.Equal(pagerMoves, pager.IsDragging);
+        Input.ReleasePointer();
+        _runner.RunFrame();
+
+        Assert.False(pager.IsDragging || list.IsDragging);
+        if (pagerMoves)
+        {
+            Assert.True(pages.AnchoredPosition.X < -80, $"pages at {pages.AnchoredPosition}");
+            Assert.Equal(0, rows.AnchoredPosition.Y, 3);
+        }
+        else
+        {
+            Assert.Equal(0, pages.AnchoredPosition.X, 3);
+            Assert.True(rows.AnchoredPosition.Y > 80, $"rows at {rows.AnchoredPosition}");
+        }
+    }
 }

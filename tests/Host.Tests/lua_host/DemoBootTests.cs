@@ -91,13 +91,72 @@ public class DemoBootTests : LuaHostTestBase
         emoji.GetMesh();
         var link = Assert.Single(emoji.m_HrefInfos);
         Assert.Equal("go", link.name);
+        var status = demo.Transform.Find("Status/Text")!.GameObject.GetComponent<Text>()!;
+        // A click beside the link names none: the status line stays.
+        emoji.m_OnHrefClick.Invoke(emoji.data, null, System.Numerics.Vector3.Zero, null);
+        Assert.Equal("链接：无", status.Content);
         emoji.m_OnHrefClick.Invoke(emoji.data, link.name, System.Numerics.Vector3.Zero, link.text);
-        Assert.Equal("链接：go（这个链接）", demo.Transform.Find("Status/Text")!.GameObject.GetComponent<Text>()!.Content);
+        Assert.Equal("链接：go（这个链接）", status.Content);
         Assert.False(demo.Transform.Find("DisabledButton")!.GameObject.GetComponent<Button>()!.Interactable);
 
         demo.Transform.Find("BackButton")!.GameObject.GetComponent<Host.UI.MyButton>()!.Call();
         Runner.RunFrame();
         Assert.Null(GameObject.Find("RichTextDemo"));
+        Assert.DoesNotContain(Errors, e => e.Contains("stack traceback"));
+    }
+
+    [Fact]
+    public void In_the_traditional_edition_the_loading_screen_shows_the_tables_texts_to_its_end()
+    {
+        CopyLanguageTables();
+        WriteConfig();
+        LoadBootScene();
+        Assert.True(Runner.RunUntil(() => PackageStarts.Count == 1, 10), string.Join("\n", Errors));
+        PackageStarts[0]();
+        var texts = new List<string>();
+        Assert.True(Runner.RunUntil(() =>
+        {
+            if (Description is { Length: > 0 } text && !texts.Contains(text)) texts.Add(text);
+            return FirstScreen is not null;
+        }, 10), string.Join("\n", Errors));
+
+        Assert.Equal("進入遊戲", texts[^1]);
+        Assert.Equal("小提示：長按技能圖標可以查看技能詳情 · Tip: hold a skill icon to read it", TextAt("UIRoot/UICanvas/LoadingPanel/TipsContent/_txtTips").Content);
+    }
+
+    private void CopyLanguageTables()
+    {
+        var tables = Directory.CreateDirectory(Path.Combine(StreamingDir, "Language")).FullName;
+        foreach (var table in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "Language"), "*.bytes"))
+            File.Copy(table, Path.Combine(tables, Path.GetFileName(table)));
+    }
+
+    [Fact]
+    public void The_platform_demo_finds_its_echo_at_the_init_services_address_and_tells_the_player_in_the_tables_words()
+    {
+        // The traditional-Chinese edition, with its built-in table.
+        CopyLanguageTables();
+        BootToFirstScreen();
+        Text EventLog() => GameObject.Find("PlatformDemo")!.Transform.Find("EventLog/Text")!.GameObject.GetComponent<Text>()!;
+        void Press(string button) => GameObject.Find("PlatformDemo")!.Transform.Find(button)!.GameObject.GetComponent<Button>()!.OnClick.Invoke();
+
+        // Booted without an init service, the demo has no echo to connect to, and says so.
+        FirstScreen!.Transform.Find("PlatformDemoButton")!.GameObject.GetComponent<Host.UI.MyButton>()!.Call();
+        Press("ConnectButton");
+        Assert.Equal("平台演示已打開\n沒有使用初始化服務，無法連接回聲服務\n沒有使用初始化服務，無法連接回聲服務", EventLog().Content);
+        Press("BackButton");
+
+        // With one, its host and port; a socket that fails tells the player in Chinese, the cause goes to the log.
+        var closed = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        closed.Start();
+        var port = ((System.Net.IPEndPoint)closed.LocalEndpoint).Port;
+        closed.Stop();
+        (GameSetting.UseInit, GameSetting.InitDomain) = (true, $"http://127.0.0.1:{port}/index.php?s=game/index/init");
+        FirstScreen!.Transform.Find("PlatformDemoButton")!.GameObject.GetComponent<Host.UI.MyButton>()!.Call();
+        Assert.Contains($"回聲服務 ws://127.0.0.1:{port}/ws/echo", EventLog().Content);
+        Press("ConnectButton");
+        Assert.True(Runner.RunUntil(() => EventLog().Content.Contains("連接出錯，原因已寫入日誌"), 10), EventLog().Content);
+        Assert.DoesNotMatch("[A-Za-z]{3,}", EventLog().Content.Replace($"ws://127.0.0.1:{port}/ws/echo", ""));
         Assert.DoesNotContain(Errors, e => e.Contains("stack traceback"));
     }
 

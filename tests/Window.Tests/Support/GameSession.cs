@@ -14,9 +14,13 @@ internal sealed class GameSession : IDisposable
     private readonly Process _process;
     private readonly BlockingCollection<string> _lines = new();
     private readonly List<string> _seen = new();
-    private readonly Task<string> _errors;
+    private readonly ConcurrentQueue<string> _errors = new();
+    private readonly ManualResetEventSlim _errorsEnded = new();
 
-    public GameSession(string userDataFolder, params string[] args)
+    public GameSession(string userDataFolder, params string[] args) : this(userDataFolder, new Dictionary<string, string>(), args) { }
+
+    /// <summary>As above, with further environment variables for the game.</summary>
+    public GameSession(string userDataFolder, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         Display.Require();
         var dll = Path.Combine(AppContext.BaseDirectory, "Game.dll");
@@ -27,6 +31,7 @@ internal sealed class GameSession : IDisposable
             UseShellExecute = false,
         };
         start.Environment["XDG_DATA_HOME"] = userDataFolder;
+        foreach (var (name, value) in environment) start.Environment[name] = value;
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         _process = Process.Start(start)!;
@@ -35,11 +40,23 @@ internal sealed class GameSession : IDisposable
             if (e.Data is { } line) _lines.Add(line);
             else _lines.CompleteAdding();
         };
+        _process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is { } line) _errors.Enqueue(line);
+            else _errorsEnded.Set();
+        };
         _process.BeginOutputReadLine();
-        _errors = _process.StandardError.ReadToEndAsync();
+        _process.BeginErrorReadLine();
     }
 
     public string Output => string.Join('\n', _seen);
+
+    /// <summary>Every line of its output and its error output so far that the engine log wrote as an error or an exception.</summary>
+    public string[] ErrorAndExceptionLines()
+    {
+        while (_lines.TryTake(out var line)) _seen.Add(line);
+        return _seen.Concat(_errors).Where(l => l.StartsWith("[Error]", StringComparison.Ordinal) || l.StartsWith("[Exception]", StringComparison.Ordinal)).ToArray();
+    }
 
     /// <summary>Waits up to <paramref name="wait"/> for an output line containing the text; true when one came.</summary>
     public bool WaitForLine(string text, TimeSpan wait)
@@ -64,7 +81,7 @@ internal sealed class GameSession : IDisposable
             if (window != 0) return window;
             WaitForLine("\u0000never", TimeSpan.FromMilliseconds(100));
         }
-        Assert.Fail("The game's window did not open.\n" + Output);
+        Assert.Fail("The game's window did not open.\n" + Output + (_process.HasExited ? $"\nIt ended with {_process.ExitCode}: {string.Join('\n', _errors)}" : ""));
         return 0;
     }
 
@@ -89,8 +106,9 @@ internal sealed class GameSession : IDisposable
             Assert.Fail("The game did not end after its window was closed.\n" + Output);
         }
         _process.WaitForExit();
+        _errorsEnded.Wait(TimeSpan.FromSeconds(10));
         while (_lines.TryTake(out var line)) _seen.Add(line);
-        return (_process.ExitCode, _errors.Result);
+        return (_process.ExitCode, string.Join('\n', _errors));
     }
 
     public void Dispose()

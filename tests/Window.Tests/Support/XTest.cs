@@ -88,6 +88,26 @@ internal sealed class XTest : IDisposable
         XFlush(_display);
     }
 
+    /// <summary>A click whose press and release are sent together, so that both reach the window between two of its frames.</summary>
+    public void ClickNow(int x, int y)
+    {
+        XTestFakeMotionEvent(_display, -1, x, y, 0);
+        XSync(_display, 0);
+        Thread.Sleep(50);
+        XTestFakeButtonEvent(_display, 1, true, 0);
+        XTestFakeButtonEvent(_display, 1, false, 0);
+        XFlush(_display);
+    }
+
+    /// <summary>A key pressed and released at once, as a fast tap or a remote keyboard sends it.</summary>
+    public void TapNow(nuint keysym)
+    {
+        var code = XKeysymToKeycode(_display, keysym);
+        XTestFakeKeyEvent(_display, code, true, 0);
+        XTestFakeKeyEvent(_display, code, false, 0);
+        XFlush(_display);
+    }
+
     /// <summary>The colours of a screen area (origin top left), row by row.</summary>
     public Color32[,] Capture(int x, int y, int width, int height)
     {
@@ -108,12 +128,16 @@ internal sealed class XTest : IDisposable
             var bitsPerPixel = Marshal.ReadInt32(image, 48);
             Assert.Equal(32, bitsPerPixel);
             var pixels = new Color32[height, width];
+            var line = new int[width];
             for (var row = 0; row < height; row++)
+            {
+                Marshal.Copy(data + row * bytesPerLine, line, 0, width);
                 for (var col = 0; col < width; col++)
                 {
-                    var v = (uint)Marshal.ReadInt32(data, row * bytesPerLine + col * 4);
+                    var v = (uint)line[col];
                     pixels[row, col] = new Color32((byte)(v >> 16), (byte)(v >> 8), (byte)v);
                 }
+            }
             return pixels;
         }
         finally

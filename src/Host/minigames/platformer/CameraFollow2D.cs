@@ -32,12 +32,18 @@ public sealed class CameraFollow2D : Behaviour
         if (boundsEnabled && cam is not null)
         {
             var h = cam.OrthographicSize;
-            var w = h * cam.Aspect;
-            if (p.X < minBound.X + w) p.X = minBound.X + w;
-            else if (p.X > maxBound.X - w) p.X = maxBound.X - w;
-            if (p.Y < minBound.Y + h) p.Y = minBound.Y + h;
-            else if (p.Y > maxBound.Y - h) p.Y = maxBound.Y - h;
+            p.X = Clamp(p.X, minBound.X, maxBound.X, h * cam.Aspect);
+            p.Y = Clamp(p.Y, minBound.Y, maxBound.Y, h);
         }
         Transform.Position = p;
+    }
+
+    // Below the low bound + half the view goes up to it, else above the high bound − half the view goes down to
+    // it. A view wider than the bounds stays at the low one: going down to the high one would leave the camera
+    // below the low one again the next frame, and it would swing between the two.
+    private static float Clamp(float at, float low, float high, float half)
+    {
+        if (at < low + half || low + half > high - half) return low + half;
+        return at > high - half ? high - half : at;
     }
 }

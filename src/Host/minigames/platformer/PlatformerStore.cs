@@ -13,7 +13,12 @@ internal static class PlatformerStore
 
     public static readonly string[] AllKeys = [IsFirstTimePlay, PlayerLife, PlayerKunai, PlayerStone, ClearLevel];
 
-    public static int Get(string key, int defaultValue) => Preferences.GetInt(key, defaultValue);
+    /// <summary>A stored count, kept in its range: no count below 0, no level cleared beyond the last.</summary>
+    public static int Get(string key, int defaultValue)
+    {
+        var value = Preferences.GetInt(key, defaultValue);
+        return key == ClearLevel ? Math.Clamp(value, 0, SelectSceneButtonScript.TOTAL_LEVELS) : Math.Max(0, value);
+    }
 
     public static void Set(string key, int value)
     {

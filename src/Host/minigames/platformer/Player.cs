@@ -35,6 +35,9 @@ public sealed partial class Player : Behaviour
     private readonly HashSet<Shape2D> _itemsHeardThisStep = new();
     private int _itemStep = -1;
 
+    /// <summary>Whether the hero died in this attempt (the level's panel then offers no way to continue).</summary>
+    public bool IsDead { get; private set; }
+
     public Body2D? Body => _body;
     public Animator? Anim => _anim;
 
@@ -240,6 +243,7 @@ public sealed partial class Player : Behaviour
 
     private void Die()
     {
+        IsDead = true;
         if (myAudioClip.Count > 4) Looks.PlayOnce(this, myAudioClip[4]);
         // A recovery under way would give control back to a dead hero.
         StopAllFrameTasks();

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Lua.Native;
 using static Lua.Native.LuaNative;
 using FieldType = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type;
@@ -16,13 +18,19 @@ internal unsafe ref struct PbDecoder
     private readonly PbState _state;
     private readonly PbOptions _options;
     private readonly int _names;
+    /// <summary>All of the data, for the offsets that errors give.</summary>
+    private readonly ReadOnlySpan<byte> _data;
+    /// <summary>The message type at each depth of the decoding under way, kept when absent sub-messages are filled in (which stops at a type already on the path).</summary>
+    private readonly PbMessage?[]? _path;
 
-    private PbDecoder(nint L, PbState state, int names)
+    private PbDecoder(nint L, PbState state, int names, ReadOnlySpan<byte> data)
     {
         _L = L;
         _state = state;
         _options = state.Options;
         _names = names;
+        _data = data;
+        _path = _options.DecodeDefaultMessage ? new PbMessage?[PbEncoder.MaxDepth + 2] : null;
     }
 
     /// <summary>Pushes the decoded message: a new table, or <paramref name="target"/> (an absolute index; 0 for none) filled in.</summary>
@@ -33,9 +41,9 @@ internal unsafe ref struct PbDecoder
         try
         {
             state.PushNames(L);
-            var decoder = new PbDecoder(L, state, lua_gettop(L));
+            var decoder = new PbDecoder(L, state, lua_gettop(L), data);
             var reader = new PbReader(data);
-            decoder.Message(message, ref reader, 0, target, shallow: false);
+            fixed (byte* pinned = data) decoder.Message(message, ref reader, 0, target);
         }
         catch
         {
@@ -48,10 +56,12 @@ internal unsafe ref struct PbDecoder
     }
 
     /// <summary>Pushes one message read from the whole of <paramref name="r"/>.</summary>
-    private void Message(PbMessage m, ref PbReader r, int depth, int target, bool shallow)
+    [SkipLocalsInit] // the fields seen are cleared below; the batch's items are filled in before they are read
+    private void Message(PbMessage m, ref PbReader r, int depth, int target)
     {
         var L = _L;
         if (depth > PbEncoder.MaxDepth) throw new LuaException($"invalid data for '{m.FullName}': messages nest too deeply");
+        if (_path is not null) _path[depth] = m;
         if (target != 0) lua_pushvalue(L, target);
         else PbNative.CreateTable(L, 0, Math.Min(m.Fields.Count, 32));
         var t = lua_gettop(L);
@@ -62,9 +72,14 @@ internal unsafe ref struct PbDecoder
             return;
         }
         var mode = _options.DefaultsFor(m);
-        var fill = mode == PbDefaults.Copy || _options.DecodeDefaultArray || _options.DecodeDefaultMessage && !shallow;
+        var fill = mode == PbDefaults.Copy || _options.DecodeDefaultArray || _options.DecodeDefaultMessage;
         var count = m.Ordered.Length;
         Span<bool> seen = fill && count <= 256 ? stackalloc bool[count] : fill ? new bool[count] : default;
+        seen.Clear();
+        const int batchSize = 16;
+        var items = stackalloc PbNative.Item[batchSize];
+        var batch = new Batch(items, batchSize, L, t, _names);
+        var missing = count; // fields not seen yet: when none is left, no default is due
 
         PbField? array = null; // the repeated field whose table sits at t + 1
         var arrayLength = 0;
@@ -76,19 +91,23 @@ internal unsafe ref struct PbDecoder
                 var tag = r.ReadTag();
                 var wire = (int)(tag & 7);
                 f = m.Field((int)(tag >> 3));
-                if (f is null || f.NameSlot == 0)
+                if (f is null || f.NameSlot == 0 || f.TypeCleared)
                 {
-                    // unknown, or attached by a load that a hook ran during this decoding: skipped
+                    // unknown, of a type that was dropped, or attached by a load that a hook ran during this decoding: skipped
                     r.Skip(tag);
                     continue;
                 }
-                if (fill) seen[f.Index] = true;
+                if (fill && !seen[f.Index])
+                {
+                    seen[f.Index] = true;
+                    missing--;
+                }
                 if (!f.IsRepeated)
                 {
                     if (array is not null) { lua_settop(L, t); array = null; }
-                    if (wire != f.WireType) throw Mismatch(m, f, wire);
+                    if (wire != f.WireType) throw Mismatch(m, f, wire, r);
                     if (f.Type == FieldType.Group) { r.Skip(tag); continue; }
-                    if (!Direct(f, ref r, t))
+                    if (!Direct(f, ref r, ref batch, t))
                     {
                         lua_rawgeti(L, _names, f.NameSlot);
                         Value(f, ref r, depth);
@@ -112,7 +131,7 @@ internal unsafe ref struct PbDecoder
                 var container = t + 1;
                 if (f.IsMap)
                 {
-                    if (wire != 2) throw Mismatch(m, f, wire);
+                    if (wire != 2) throw Mismatch(m, f, wire, r);
                     var entry = r.ReadBytes();
                     MapEntry(f, entry, container, depth);
                 }
@@ -127,7 +146,7 @@ internal unsafe ref struct PbDecoder
                 }
                 else
                 {
-                    if (wire != f.WireType) throw Mismatch(m, f, wire);
+                    if (wire != f.WireType) throw Mismatch(m, f, wire, r);
                     if (f.Type == FieldType.Group) { r.Skip(tag); continue; }
                     Value(f, ref r, depth);
                     PbNative.RawSetI(L, container, ++arrayLength);
@@ -138,22 +157,29 @@ internal unsafe ref struct PbDecoder
         {
             throw new LuaException(f is null ? $"invalid data for '{m.FullName}': {e.Message}" : $"invalid data for '{m.FullName}' at field '{f.Name}': {e.Message}");
         }
-        lua_settop(L, t);
-        if (fill) Defaults(m, t, seen, mode, target != 0, shallow, depth);
+        batch.Flush();
+        if (array is not null) lua_settop(L, t);
+        if (fill && (missing > 0 || m.CustomDefaults)) Defaults(m, t, seen, mode, target != 0, depth);
         if (mode == PbDefaults.Metatable)
         {
             PushDefaultsTable(L, _state, m);
             PbNative.SetMetatable(L, t);
         }
-        if (_options.DecodeHooks && m.DecodeHook != 0)
-        {
-            lua_rawgeti(L, LUA_REGISTRYINDEX, m.DecodeHook);
-            lua_pushvalue(L, t);
-            PbEncoder.CallHook(L, "decode", m);
-            if (lua_type(L, -1) == LUA_TNIL) lua_pop(L, 1);
-            else lua_replace(L, t);
-        }
+        if (_options.DecodeHooks && m.Hooks.Decode != 0) Hook(m.Hooks.Decode, m.FullName);
     }
+
+    /// <summary>Replaces the value on top of the stack with what the hook returns for it, unless that is nil.</summary>
+    private void Hook(int hook, string type)
+    {
+        var L = _L;
+        lua_rawgeti(L, LUA_REGISTRYINDEX, hook);
+        lua_pushvalue(L, -2);
+        PbEncoder.CallHook(L, "decode", type);
+        if (lua_type(L, -1) == LUA_TNIL) lua_pop(L, 1);
+        else lua_replace(L, -2);
+    }
+
+    private bool EnumHooked(PbField f) => _options.DecodeHooks && f.Enum is { Hooks.Decode: not 0 };
 
     /// <summary>Pushes the table of a repeated field or map, taking the one already in the message when there is one.</summary>
     private void PushContainer(PbField f, int t)
@@ -187,32 +213,34 @@ internal unsafe ref struct PbDecoder
         var keyField = entry.Field(1);
         var valueField = entry.Field(2);
         if (keyField is null || valueField is null) throw new LuaException($"map entry '{entry.FullName}' has no key or value field");
+        var inner = depth + 1;
+        if (_path is not null) _path[inner] = entry;
         lua_pushnil(L);
         lua_pushnil(L);
         var key = lua_gettop(L) - 1;
         var r = new PbReader(data);
         while (!r.AtEnd)
         {
-            var tag = r.ReadTag();
+            var tag = r.ReadVarint();
             var wire = (int)(tag & 7);
             var which = (tag >> 3) switch { 1 => keyField, 2 => valueField, _ => null };
             if (which is null)
             {
-                r.Skip(tag);
+                SkipInEntry(ref r, tag);
                 continue;
             }
-            if (wire != which.WireType) throw Mismatch(entry, which, wire);
-            Value(which, ref r, depth + 1);
+            if (wire != which.WireType) throw Mismatch(entry, which, wire, r);
+            Value(which, ref r, inner);
             lua_replace(L, which == keyField ? key : key + 1);
         }
         if (lua_type(L, key) == LUA_TNIL)
         {
-            Zero(keyField, depth);
+            Zero(keyField, inner);
             lua_replace(L, key);
         }
         if (lua_type(L, key + 1) == LUA_TNIL)
         {
-            Zero(valueField, depth);
+            Zero(valueField, inner);
             lua_replace(L, key + 1);
         }
         var kt = lua_type(L, key);
@@ -221,36 +249,47 @@ internal unsafe ref struct PbDecoder
         PbNative.RawSet(L, map);
     }
 
+    /// <summary>
+    /// Skips an unknown field of a map entry, as the common module does: a value that cannot be skipped
+    /// (a group that never ends, an end of group, an undefined wire type) takes only its tag.
+    /// </summary>
+    private static void SkipInEntry(ref PbReader r, ulong tag)
+    {
+        var at = r.Position;
+        if (tag > uint.MaxValue) return;
+        try { r.Skip((uint)tag); }
+        catch (PbDataException) when ((tag & 7) is 3 or 4 or 6 or 7) { r.Position = at; }
+    }
+
     /// <summary>Pushes the zero value of a field: its default, or an empty message.</summary>
     private void Zero(PbField f, int depth)
     {
         if (f.Type is FieldType.Message or FieldType.Group)
         {
             var empty = new PbReader(default);
-            Message(f.Message!, ref empty, depth + 1, 0, shallow: true);
+            Message(f.Message!, ref empty, depth + 1, 0);
         }
         else PushDefault(_L, f, _options);
     }
 
-    /// <summary>Sets the common singular fields straight into the table, one native call each; false (nothing read) for the others.</summary>
-    private bool Direct(PbField f, ref PbReader r, int t)
+    /// <summary>
+    /// The common singular fields: their values go into the batch (set in one native call), an enum's
+    /// name straight into the table; false (nothing read) for the other fields.
+    /// </summary>
+    private bool Direct(PbField f, ref PbReader r, ref Batch batch, int t)
     {
-        var L = _L;
         var slot = f.NameSlot;
         switch (f.Type)
         {
-            case FieldType.Double: PbNative.SetNumber(L, t, _names, slot, BitConverter.UInt64BitsToDouble(r.ReadFixed64())); return true;
-            case FieldType.Float: PbNative.SetNumber(L, t, _names, slot, BitConverter.UInt32BitsToSingle(r.ReadFixed32())); return true;
-            case FieldType.Int32: PbNative.SetNumber(L, t, _names, slot, (int)r.ReadVarint()); return true;
-            case FieldType.Uint32: PbNative.SetNumber(L, t, _names, slot, (uint)r.ReadVarint()); return true;
-            case FieldType.Sint32: PbNative.SetNumber(L, t, _names, slot, PbValues.UnZigZag32((uint)r.ReadVarint())); return true;
-            case FieldType.Fixed32: PbNative.SetNumber(L, t, _names, slot, r.ReadFixed32()); return true;
-            case FieldType.Sfixed32: PbNative.SetNumber(L, t, _names, slot, (int)r.ReadFixed32()); return true;
-            case FieldType.Bool: PbNative.SetBoolean(L, t, _names, slot, r.ReadVarint() != 0 ? 1 : 0); return true;
-            case FieldType.String or FieldType.Bytes:
-                var bytes = r.ReadBytes();
-                fixed (byte* p = bytes) PbNative.SetString(L, t, _names, slot, p, (nuint)bytes.Length);
-                return true;
+            case FieldType.Double: batch.Number(slot, BitConverter.UInt64BitsToDouble(r.ReadFixed64())); return true;
+            case FieldType.Float: batch.Number(slot, BitConverter.UInt32BitsToSingle(r.ReadFixed32())); return true;
+            case FieldType.Int32: batch.Number(slot, (int)r.ReadVarint()); return true;
+            case FieldType.Uint32: batch.Number(slot, (uint)r.ReadVarint()); return true;
+            case FieldType.Sint32: batch.Number(slot, PbValues.UnZigZag32((uint)r.ReadVarint())); return true;
+            case FieldType.Fixed32: batch.Number(slot, r.ReadFixed32()); return true;
+            case FieldType.Sfixed32: batch.Number(slot, (int)r.ReadFixed32()); return true;
+            case FieldType.Bool: batch.Boolean(slot, r.ReadVarint() != 0); return true;
+            case FieldType.String or FieldType.Bytes: batch.String(slot, r.ReadBytes()); return true;
             case FieldType.Int64 or FieldType.Sint64 or FieldType.Sfixed64 when _options.Int64 == PbInt64Form.Number:
                 var signed = f.Type switch
                 {
@@ -258,19 +297,63 @@ internal unsafe ref struct PbDecoder
                     FieldType.Sint64 => PbValues.UnZigZag64(r.ReadVarint()),
                     _ => (long)r.ReadFixed64(),
                 };
-                PbNative.SetNumber(L, t, _names, slot, signed);
+                batch.Number(slot, signed);
                 return true;
             case FieldType.Uint64 or FieldType.Fixed64 when _options.Int64 == PbInt64Form.Number:
-                PbNative.SetNumber(L, t, _names, slot, f.Type == FieldType.Uint64 ? r.ReadVarint() : r.ReadFixed64());
+                batch.Number(slot, f.Type == FieldType.Uint64 ? r.ReadVarint() : r.ReadFixed64());
                 return true;
-            case FieldType.Enum:
+            case FieldType.Enum when !EnumHooked(f):
                 var v = (int)r.ReadVarint();
                 if (!_options.EnumAsValue && f.Enum is not null && f.Enum.NameBytes.TryGetValue(v, out var name))
-                    fixed (byte* p = name) PbNative.SetString(L, t, _names, slot, p, (nuint)name.Length);
-                else PbNative.SetNumber(L, t, _names, slot, v);
+                    fixed (byte* p = name) PbNative.SetString(_L, t, _names, slot, p, (nuint)name.Length);
+                else batch.Number(slot, v);
                 return true;
             default:
                 return false;
+        }
+    }
+
+    /// <summary>
+    /// Singular values read for one message table, set into it in one native call when the batch is full
+    /// and once the message is read. Strings point into the data, which the decoding keeps pinned.
+    /// </summary>
+    private struct Batch(PbNative.Item* items, int capacity, nint L, int t, int names)
+    {
+        private int _count;
+
+        public void Number(int slot, double value)
+        {
+            ref var item = ref Next(slot, LUA_TNUMBER);
+            item.Number = value;
+        }
+
+        public void Boolean(int slot, bool value)
+        {
+            ref var item = ref Next(slot, LUA_TBOOLEAN);
+            item.Number = value ? 1 : 0;
+        }
+
+        public void String(int slot, ReadOnlySpan<byte> bytes)
+        {
+            ref var item = ref Next(slot, LUA_TSTRING);
+            item.Text = (byte*)Unsafe.AsPointer(ref MemoryMarshal.GetReference(bytes));
+            item.Length = (nuint)bytes.Length;
+        }
+
+        private ref PbNative.Item Next(int slot, int kind)
+        {
+            if (_count == capacity) Flush();
+            ref var item = ref items[_count++];
+            item.Slot = slot;
+            item.Kind = kind;
+            return ref item;
+        }
+
+        public void Flush()
+        {
+            if (_count == 0) return;
+            PbNative.SetFields(L, t, names, items, _count);
+            _count = 0;
         }
     }
 
@@ -297,10 +380,11 @@ internal unsafe ref struct PbDecoder
                 var v = (int)r.ReadVarint();
                 if (!_options.EnumAsValue && f.Enum is not null && f.Enum.NameBytes.TryGetValue(v, out var name)) PbNative.PushBytes(L, name);
                 else lua_pushnumber(L, v);
+                if (EnumHooked(f)) Hook(f.Enum!.Hooks.Decode, f.Enum.FullName);
                 break;
             case FieldType.Message:
                 var inner = new PbReader(r.ReadBytes());
-                Message(f.Message!, ref inner, depth + 1, 0, shallow: false);
+                Message(f.Message!, ref inner, depth + 1, 0);
                 break;
             default:
                 throw new PbDataException($"field type {f.Type} is not supported");
@@ -308,7 +392,7 @@ internal unsafe ref struct PbDecoder
     }
 
     /// <summary>The defaults of the fields that the data did not have, as the options ask.</summary>
-    private void Defaults(PbMessage m, int t, scoped Span<bool> seen, PbDefaults mode, bool given, bool shallow, int depth)
+    private void Defaults(PbMessage m, int t, scoped Span<bool> seen, PbDefaults mode, bool given, int depth)
     {
         var L = _L;
         if (mode == PbDefaults.Copy && m.CustomDefaults)
@@ -329,11 +413,11 @@ internal unsafe ref struct PbDecoder
             }
             else if (f.Type == FieldType.Message)
             {
-                if (!_options.DecodeDefaultMessage || shallow || f.OneofName is not null) continue;
+                if (!_options.DecodeDefaultMessage || f.OneofName is not null || f.TypeCleared || OnPath(f.Message!, depth)) continue;
                 if (given && IsSet(f, t)) continue;
                 lua_rawgeti(L, _names, f.NameSlot);
                 var empty = new PbReader(default);
-                Message(f.Message!, ref empty, depth + 1, 0, shallow: true);
+                Message(f.Message!, ref empty, depth + 1, 0);
                 PbNative.RawSet(L, t);
             }
             else if (mode == PbDefaults.Copy && f.HasDefault && f.OneofName is null)
@@ -344,6 +428,14 @@ internal unsafe ref struct PbDecoder
                 PbNative.RawSet(L, t);
             }
         }
+    }
+
+    /// <summary>Whether the type is being decoded at this depth or above: a type nests itself no further.</summary>
+    private readonly bool OnPath(PbMessage m, int depth)
+    {
+        for (var i = 0; i <= depth; i++)
+            if (_path![i] == m) return true;
+        return false;
     }
 
     private bool IsSet(PbField f, int t)
@@ -422,6 +514,16 @@ internal unsafe ref struct PbDecoder
         m.DefaultsTable = luaL_ref(L, LUA_REGISTRYINDEX);
     }
 
-    private static LuaException Mismatch(PbMessage m, PbField f, int wire) =>
-        new($"invalid data for '{m.FullName}': wire type {wire} does not match field '{f.Name}' ({PbTypes.TypeNameOf(f)})");
+    /// <summary>The common module's words for a field whose wire type does not fit, at the offset of its value (1-based, in all of the data).</summary>
+    private LuaException Mismatch(PbMessage m, PbField f, int wire, in PbReader r)
+    {
+        var offset = (int)Unsafe.ByteOffset(ref MemoryMarshal.GetReference(_data), ref MemoryMarshal.GetReference(r.Data)) + r.Position + 1;
+        var kind = f.Packed ? "packed repeated " : f.IsRepeated ? "repeated " : "";
+        return new($"type mismatch for {kind}field '{f.Name}' at offset {offset}, {WireName(f.IsMap ? 2 : f.WireType)} expected for type {f.Type.ToString().ToLowerInvariant()}, got {WireName(wire)} (message '{m.FullName}')");
+    }
+
+    private static string WireName(int wire) => wire switch
+    {
+        0 => "varint", 1 => "64bit", 2 => "bytes", 3 => "gstart", 4 => "gend", 5 => "32bit", _ => $"wire type {wire}",
+    };
 }

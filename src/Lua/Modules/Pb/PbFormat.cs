@@ -11,48 +11,90 @@ namespace Lua;
 /// </summary>
 internal static unsafe class PbFormat
 {
-    /// <summary>Writes the arguments from <paramref name="arg"/> on as the format says.</summary>
-    public static void Pack(LuaState s, nint L, PbWriter w, ReadOnlySpan<byte> format, int arg, PbOptions options)
+    private const string ValueFormats = "vdqscbfFijuxyIJUXY";
+
+    /// <summary>
+    /// Writes the arguments from <paramref name="arg"/> on as the format says. Values go at the write
+    /// position, which is the end unless <c>*</c> or <c>+</c> moved it back: there they overwrite (and may
+    /// run past the end). <c>@</c> pushes the position (1-based); returns how many it pushed.
+    /// </summary>
+    public static int Pack(LuaState s, nint L, PbWriter w, ReadOnlySpan<byte> format, int arg)
     {
         Span<int> marks = stackalloc int[32];
         var open = 0;
+        var at = w.Length;
+        var group = 0; // where the outermost '(' began
+        var pushed = 0;
         foreach (var b in format)
         {
             var c = (char)b;
+            var start = w.Length;
             switch (c)
             {
                 case ' ': continue;
-                case 'v' or 'U' or 'I': w.WriteVarint((ulong)Integer(L, arg++)); break;
-                case 'd' or 'x': w.WriteFixed32((uint)Integer(L, arg++)); break;
-                case 'y': w.WriteFixed32((uint)(int)Integer(L, arg++)); break;
-                case 'q' or 'X' or 'Y': w.WriteFixed64((ulong)Integer(L, arg++)); break;
-                case 's': w.WriteBytes(PbData.Check(s, L, arg++)); break;
-                case 'c': w.WriteRaw(PbData.Check(s, L, arg++)); break;
-                case 'b': w.WriteVarint(lua_toboolean(L, arg++) != 0 ? 1UL : 0UL); break;
-                case 'f': w.WriteFixed32(BitConverter.SingleToUInt32Bits((float)LuaArgs.CheckNumber(L, arg++))); break;
-                case 'F': w.WriteFixed64(BitConverter.DoubleToUInt64Bits(LuaArgs.CheckNumber(L, arg++))); break;
-                case 'i': w.WriteVarint((ulong)(long)(int)Integer(L, arg++)); break;
-                case 'j': w.WriteVarint((uint)PbValues.ZigZag32((int)Integer(L, arg++))); break;
-                case 'u': w.WriteVarint((uint)Integer(L, arg++)); break;
-                case 'J': w.WriteVarint((ulong)PbValues.ZigZag64(Integer(L, arg++))); break;
+                case '@' or '*' or '+':
+                    if (open > 0) throw new LuaException($"'{c}' cannot move the write position inside '(...)'");
+                    if (c == '@')
+                    {
+                        if (pushed >= Trampoline.GuardedStack - 2 * LUA_MINSTACK) throw new LuaException("too many results to pack");
+                        lua_pushnumber(L, at + 1);
+                        pushed++;
+                        continue;
+                    }
+                    var n = Integer(L, arg++);
+                    var to = c == '*' ? n - 1 : at + n;
+                    if (to < 0 || to > w.Length) throw new LuaException($"bad argument #{arg - 1} (position out of the buffer)");
+                    at = (int)to;
+                    continue;
                 case '(':
                     if (open == marks.Length) throw new LuaException("format nests '(' too deeply");
+                    if (open == 0) group = w.Length;
                     marks[open++] = w.BeginLength();
-                    break;
+                    continue;
                 case ')':
                     if (open == 0) throw new LuaException("unmatched ')' in format");
                     w.EndLength(marks[--open]);
+                    if (open > 0) continue;
+                    start = group;
                     break;
                 case '#':
                     var offset = Integer(L, arg++);
                     if (offset < 1 || offset > w.Length + 1) throw new LuaException($"bad argument #{arg - 1} (offset {offset} out of the buffer)");
                     w.InsertLength((int)offset - 1, (int)offset - 1);
-                    break;
+                    at = w.Length;
+                    continue;
                 default:
-                    throw new LuaException($"invalid format '{c}'");
+                    WriteValue(s, L, w, c, arg++);
+                    if (open > 0) continue;
+                    break;
             }
+            var written = w.Length - start;
+            if (at != start) w.MoveTail(start, at);
+            at += written;
         }
         if (open != 0) throw new LuaException("unmatched '(' in format");
+        return pushed;
+    }
+
+    private static void WriteValue(LuaState s, nint L, PbWriter w, char c, int arg)
+    {
+        switch (c)
+        {
+            case 'v' or 'U' or 'I': w.WriteVarint((ulong)Integer(L, arg)); break;
+            case 'd' or 'x': w.WriteFixed32((uint)Integer(L, arg)); break;
+            case 'y': w.WriteFixed32((uint)(int)Integer(L, arg)); break;
+            case 'q' or 'X' or 'Y': w.WriteFixed64((ulong)Integer(L, arg)); break;
+            case 's': w.WriteBytes(PbData.Check(s, L, arg)); break;
+            case 'c': w.WriteRaw(PbData.Check(s, L, arg)); break;
+            case 'b': w.WriteVarint(lua_toboolean(L, arg) != 0 ? 1UL : 0UL); break;
+            case 'f': w.WriteFixed32(BitConverter.SingleToUInt32Bits((float)LuaArgs.CheckNumber(L, arg))); break;
+            case 'F': w.WriteFixed64(BitConverter.DoubleToUInt64Bits(LuaArgs.CheckNumber(L, arg))); break;
+            case 'i': w.WriteVarint((ulong)(long)(int)Integer(L, arg)); break;
+            case 'j': w.WriteVarint((uint)PbValues.ZigZag32((int)Integer(L, arg))); break;
+            case 'u': w.WriteVarint((uint)Integer(L, arg)); break;
+            case 'J': w.WriteVarint((ulong)PbValues.ZigZag64(Integer(L, arg))); break;
+            default: throw new LuaException($"invalid format '{c}'");
+        }
     }
 
     /// <summary>Reads values from <paramref name="r"/> as the format says and pushes them; returns their count.</summary>
@@ -68,6 +110,12 @@ internal static unsafe class PbFormat
                 if (c == ' ') continue;
                 start = r.Position;
                 if (results >= Trampoline.GuardedStack - 2 * LUA_MINSTACK) throw new LuaException("too many results to unpack");
+                if (r.AtEnd && ValueFormats.Contains(c))
+                {
+                    // nothing left to read: a nil, and the unpacking ends there
+                    lua_pushnil(L);
+                    return results + 1;
+                }
                 switch (c)
                 {
                     case 'v' or 'I': PbValues.PushInteger(L, (long)r.ReadVarint(), false, options.Int64); break;

@@ -46,8 +46,11 @@ internal static class PbModule
     private static string CheckName(nint L, int idx) =>
         lua_type(L, idx) == LUA_TSTRING ? LuaConvert.ToString(L, idx)! : throw LuaArgs.Error(L, idx, "string");
 
+    // The common module's wording, "exists" included: scripts match it.
     private static PbMessage RequireMessage(LuaState s, string name) =>
-        Db(s).Types.FindMessage(name) ?? throw new LuaException($"type '{name}' does not exist");
+        Db(s).Types.FindMessage(name) ?? throw new LuaException($"bad argument #1 (type '{name}' does not exists)");
+
+    private static LuaException TypeNotFound(string name) => new($"bad argument #1 (type not found: '{name}')");
 
     private static bool IsAbsent(nint L, int idx) => lua_type(L, idx) is LUA_TNONE or LUA_TNIL;
 
@@ -84,6 +87,7 @@ internal static class PbModule
         if (IsAbsent(L, 1))
         {
             foreach (var m in db.Types.Messages.Values) PbState.Release(L, m);
+            foreach (var e in db.Types.Enums.Values) PbState.Release(L, e.Hooks);
             db.Types.Clear();
             return 0;
         }
@@ -91,6 +95,7 @@ internal static class PbModule
         if (IsAbsent(L, 2))
         {
             if (db.Types.FindMessage(name) is { } m) PbState.Release(L, m);
+            if (db.Types.FindEnum(name) is { } e) PbState.Release(L, e.Hooks);
             db.Types.Remove(name);
         }
         else db.Types.RemoveField(name, CheckName(L, 2));
@@ -144,17 +149,7 @@ internal static class PbModule
     private static int Pack(LuaState s, nint L)
     {
         var name = CheckName(L, 1);
-        if (Db(s).Types.FindMessage(name) is not { } message)
-        {
-            var writer = s.Pb.RentWriter();
-            try
-            {
-                PbFormat.Pack(s, L, writer, Encoding.UTF8.GetBytes(name), 2, Db(s).Options);
-                PbNative.PushBytes(L, writer.Span);
-            }
-            finally { s.Pb.ReturnWriter(writer); }
-            return 1;
-        }
+        if (Db(s).Types.FindMessage(name) is not { } message) return PbObjects.PackToString(s, L, 1);
         var fields = message.Ordered;
         var count = lua_gettop(L) - 1;
         lua_createtable(L, 0, fields.Length);
@@ -176,23 +171,34 @@ internal static class PbModule
         return 1;
     }
 
-    /// <summary><c>unpack(data, type)</c>: the decoded message's fields in number order. Given a format instead of a type, unpacks as a slice does.</summary>
+    /// <summary>
+    /// <c>unpack(type, data)</c> (or <c>unpack(data, type)</c>): the decoded message's fields in number order,
+    /// an unset singular scalar as its default. Given a format instead of a type, unpacks as a slice does.
+    /// </summary>
     private static int Unpack(LuaState s, nint L)
     {
+        var types = Db(s).Types;
+        if (lua_type(L, 1) == LUA_TSTRING && types.FindMessage(LuaConvert.ToString(L, 1)!) is { } named)
+            return UnpackFields(s, L, named, PbData.Check(s, L, 2));
         var data = PbData.Check(s, L, 1);
         var name = CheckName(L, 2);
-        if (Db(s).Types.FindMessage(name) is not { } message)
-        {
-            var reader = new PbReader(data);
-            return PbFormat.Unpack(L, ref reader, Encoding.UTF8.GetBytes(name), 3, Db(s).Options);
-        }
-        if (message.Ordered.Length >= Trampoline.GuardedStack - 2 * LUA_MINSTACK) throw new LuaException($"type '{name}' has too many fields to unpack");
+        if (types.FindMessage(name) is { } message) return UnpackFields(s, L, message, data);
+        var reader = new PbReader(data);
+        return PbFormat.Unpack(L, ref reader, Encoding.UTF8.GetBytes(name), 3, Db(s).Options);
+    }
+
+    private static int UnpackFields(LuaState s, nint L, PbMessage message, ReadOnlySpan<byte> data)
+    {
+        if (message.Ordered.Length >= Trampoline.GuardedStack - 2 * LUA_MINSTACK) throw new LuaException($"type '{message.FullName}' has too many fields to unpack");
         PbDecoder.Decode(L, Db(s), message, data, 0);
         var table = lua_gettop(L);
         foreach (var f in message.Ordered)
         {
             LuaConvert.PushString(L, f.Name);
             lua_rawget(L, table);
+            if (lua_type(L, -1) != LUA_TNIL || f.IsRepeated || IsMessageType(f.Type)) continue;
+            lua_pop(L, 1);
+            PbDecoder.PushDefault(L, f, Db(s).Options);
         }
         return message.Ordered.Length;
     }
@@ -319,9 +325,13 @@ internal static class PbModule
         return 1;
     }
 
+    /// <summary>A scalar type name's format character and back; "message" for a loaded message type, "v" for a loaded enum.</summary>
     private static int TypeFormat(LuaState s, nint L)
     {
-        var result = PbFormat.TypeFormat(CheckName(L, 1));
+        var name = CheckName(L, 1);
+        var types = Db(s).Types;
+        var result = PbFormat.TypeFormat(name)
+            ?? (types.FindMessage(name) is not null ? "message" : types.FindEnum(name) is not null ? "v" : null);
         if (result is null) lua_pushnil(L);
         else LuaConvert.PushString(L, result);
         return 1;
@@ -369,7 +379,7 @@ internal static class PbModule
             if (set) Replace(L, ref slot, 2);
             return 1;
         }
-        var message = RequireMessage(s, name);
+        var message = db.Types.FindMessage(name) ?? throw TypeNotFound(name);
         if (!set)
         {
             PbDecoder.PushDefaultsTable(L, db, message);
@@ -392,12 +402,15 @@ internal static class PbModule
         slot = luaL_ref(L, LUA_REGISTRYINDEX);
     }
 
+    /// <summary>Hooks belong to message and enum types alike; an enum's hooks are called with its value.</summary>
     private static int Hook(LuaState s, nint L, bool encode)
     {
-        var message = RequireMessage(s, CheckName(L, 1));
+        var name = CheckName(L, 1);
+        var types = Db(s).Types;
+        PbHooks hooks = (PbHooks?)types.FindMessage(name)?.Hooks ?? types.FindEnum(name)?.Hooks ?? throw TypeNotFound(name);
         var set = lua_gettop(L) >= 2;
         if (set && !IsAbsent(L, 2) && lua_type(L, 2) != LUA_TFUNCTION) throw LuaArgs.Error(L, 2, "function");
-        ref var slot = ref encode ? ref message.EncodeHook : ref message.DecodeHook;
+        ref var slot = ref encode ? ref hooks.Encode : ref hooks.Decode;
         if (slot != 0) lua_rawgeti(L, LUA_REGISTRYINDEX, slot);
         else lua_pushnil(L);
         if (set) Replace(L, ref slot, 2);
@@ -414,16 +427,15 @@ internal static class PbModule
     /// <summary><c>state()</c> gives the current database; <c>state(db)</c> swaps one in and <c>state(nil)</c> starts afresh; both return the old one.</summary>
     private static int State(LuaState s, nint L)
     {
-        if (lua_gettop(L) == 0)
+        var current = s.Pb.Current;
+        if (lua_gettop(L) > 0)
         {
-            s.Objects.Push(L, s.Pb.Current);
-            return 1;
+            PbState? next = null;
+            if (!IsAbsent(L, 1))
+                next = s.Objects.Get(L, 1) as PbState ?? throw LuaArgs.Error(L, 1, lua_type(L, 1) == LUA_TUSERDATA ? "pb.State" : "userdata");
+            s.Pb.Swap(next);
         }
-        PbState? next = null;
-        if (!IsAbsent(L, 1)) next = s.Objects.Get(L, 1) as PbState ?? throw LuaArgs.Error(L, 1, "pb state");
-        var previous = s.Pb.Swap(next);
-        if (previous is null) lua_pushnil(L);
-        else s.Objects.Push(L, previous);
+        PbObjects.Push(s, L, current);
         return 1;
     }
 

@@ -25,6 +25,12 @@ internal static unsafe partial class PbNative
     [LibraryImport(LuaNative.Library, EntryPoint = "lua_tolstring"), SuppressGCTransition]
     public static partial byte* StringAt(nint L, int idx, nuint* len);
 
+    [LibraryImport(LuaNative.Library, EntryPoint = "lua_remove"), SuppressGCTransition]
+    public static partial void Remove(nint L, int idx);
+
+    [LibraryImport(LuaNative.Library, EntryPoint = "lua_insert"), SuppressGCTransition]
+    public static partial void Insert(nint L, int idx);
+
     [LibraryImport(LuaNative.Library, EntryPoint = "lua_setmetatable")]
     public static partial int SetMetatable(nint L, int idx);
 
@@ -62,6 +68,14 @@ internal static unsafe partial class PbNative
 
     [LibraryImport(Trampoline.Library, EntryPoint = "lt_peekfields"), SuppressGCTransition]
     public static partial void PeekFields(nint L, int t, int names, Item* items, int n);
+
+    /// <summary>Sets the top, pushes a[i] and, when it is a table, peeks its fields; returns its type.</summary>
+    [LibraryImport(Trampoline.Library, EntryPoint = "lt_peekat"), SuppressGCTransition]
+    public static partial int PeekAt(nint L, int top, int a, int i, int names, Item* items, int n);
+
+    /// <summary>Sets the items' numbers, booleans and strings (Kind says which) into t, raw.</summary>
+    [LibraryImport(Trampoline.Library, EntryPoint = "lt_setfields"), SuppressGCTransition]
+    public static partial void SetFields(nint L, int t, int names, Item* items, int n);
 
     public static void PushBytes(nint L, ReadOnlySpan<byte> bytes)
     {

@@ -103,12 +103,27 @@ internal sealed class PbState
         _namesGeneration = Types.Generation;
     }
 
+    /// <summary>A state that starts with the types of another (as loaded and cleared there), with its own options, hooks and defaults.</summary>
+    public static PbState StartingFrom(PbState other)
+    {
+        var state = new PbState();
+        other.Types.ReplayInto(state.Types);
+        return state;
+    }
+
     /// <summary>Releases the registry values held for a type that is dropped.</summary>
     public static void Release(nint L, PbMessage m)
     {
-        foreach (var r in new[] { m.DecodeHook, m.EncodeHook, m.DefaultsTable })
-            if (r != 0) luaL_unref(L, LUA_REGISTRYINDEX, r);
-        m.DecodeHook = m.EncodeHook = m.DefaultsTable = 0;
+        Release(L, m.Hooks);
+        if (m.DefaultsTable != 0) luaL_unref(L, LUA_REGISTRYINDEX, m.DefaultsTable);
+        m.DefaultsTable = 0;
+    }
+
+    public static void Release(nint L, PbHooks hooks)
+    {
+        if (hooks.Decode != 0) luaL_unref(L, LUA_REGISTRYINDEX, hooks.Decode);
+        if (hooks.Encode != 0) luaL_unref(L, LUA_REGISTRYINDEX, hooks.Encode);
+        hooks.Decode = hooks.Encode = 0;
     }
 }
 
@@ -131,24 +146,25 @@ internal static class PbNesting
     public static void Exit() => _depth--;
 }
 
-/// <summary>What one Lua state keeps for <c>pb</c>: the current database and the metatables of slices and buffers.</summary>
+/// <summary>The kinds of userdata that <c>pb</c> makes, each with a method table of its own.</summary>
+internal enum PbKind { Slice, Buffer, State }
+
+/// <summary>What one Lua state keeps for <c>pb</c>: the current database and the method tables of its userdata.</summary>
 internal sealed class PbHost
 {
     private PbState? _current;
 
+    /// <summary>The state whose types every fresh state starts with (<c>state:setdefault()</c>); none: fresh states start empty.</summary>
+    public PbState? Default;
+
     /// <summary>The current database; a fresh one when none was set.</summary>
-    public PbState Current => _current ??= new PbState();
+    public PbState Current => _current ??= Default is null ? new PbState() : PbState.StartingFrom(Default);
 
-    /// <summary>Swaps the database; null starts a fresh one on next use. Returns the previous one (null when none was made yet).</summary>
-    public PbState? Swap(PbState? next)
-    {
-        var previous = _current;
-        _current = next;
-        return previous;
-    }
+    /// <summary>Swaps the database; null starts a fresh one on next use.</summary>
+    public void Swap(PbState? next) => _current = next;
 
-    public int SliceMetatable, BufferMetatable;
-    public int SliceModule, BufferModule;
+    /// <summary>Registry references of each kind's metatable and method table (0: not made yet).</summary>
+    public readonly int[] Metatables = new int[3], MethodTables = new int[3];
 
     private readonly Stack<PbWriter> _writers = new();
 

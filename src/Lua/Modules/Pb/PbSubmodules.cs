@@ -95,7 +95,8 @@ internal static class PbConv
 {
     public static readonly (string, LuaCallback)[] Functions =
     [
-        ("encode_int32", (s, L) => Push(L, (int)Arg(L))),
+        // as an int32 is on the wire: the low 32 bits, sign-extended to 64
+        ("encode_int32", (s, L) => Push64(s, L, (int)Arg(L), unsigned: true)),
         ("decode_int32", (s, L) => Push(L, (int)Arg(L))),
         ("encode_uint32", (s, L) => Push(L, (uint)Arg(L))),
         ("decode_uint32", (s, L) => Push(L, (uint)Arg(L))),
@@ -127,15 +128,19 @@ internal static class PbConv
 /// <summary><c>pb.unsafe</c>: its calls take raw pointers, which scripts on this host never have.</summary>
 internal static class PbUnsafe
 {
-    private static int Refuse(LuaState s, nint L) =>
+    /// <summary>Refuses the call; an argument that is not even a pointer gets the common module's complaint first.</summary>
+    private static LuaCallback Refuse(int pointerArg) => (s, L) =>
+    {
+        if (pointerArg > 0 && lua_type(L, pointerArg) is not (LUA_TLIGHTUSERDATA or LUA_TUSERDATA)) throw LuaArgs.Error(L, pointerArg, "userdata");
         throw new LuaException("pb.unsafe is not available on this host: scripts have no raw pointers; use strings, pb.slice or pb.buffer");
+    };
 
     public static readonly (string, LuaCallback)[] Functions =
     [
-        ("load", Refuse),
-        ("decode", Refuse),
-        ("slice", Refuse),
-        ("touserdata", Refuse),
-        ("use", Refuse),
+        ("load", Refuse(1)),
+        ("decode", Refuse(2)),
+        ("slice", Refuse(1)),
+        ("touserdata", Refuse(0)),
+        ("use", Refuse(0)),
     ];
 }

@@ -32,7 +32,9 @@ internal sealed class PbField
 
     public PbMessage? Message { get; set; }
     public PbEnum? Enum { get; set; }
-    public bool IsMap => Message is { IsMapEntry: true };
+
+    /// <summary>The field's message type was dropped by <c>pb.clear</c>: decoding leaves the field out.</summary>
+    public bool TypeCleared { get; set; }
 
     /// <summary>Index of this field's name in the state's table of anchored name strings.</summary>
     public int NameSlot { get; set; }
@@ -40,7 +42,7 @@ internal sealed class PbField
     /// <summary>Position in the message's fields by number.</summary>
     public int Index { get; set; }
 
-    // The default value, parsed once (see ComputeDefault): the one that applies to this field's type.
+    // The default value, parsed once (see Prepare): the one that applies to this field's type.
     public double DefaultNumber;
     public long DefaultInteger;
     public bool DefaultBool;
@@ -48,9 +50,26 @@ internal sealed class PbField
     public int DefaultEnum;
     public byte[]? DefaultEnumName;
 
-    /// <summary>Parses the declared default (or takes the zero value) for this field's type.</summary>
-    public void ComputeDefault()
+    // What the codec reads for every value, worked out once (see Prepare).
+    public bool IsMap;
+    /// <summary>A singular field that has a default value: declared, or the proto3 zero.</summary>
+    public bool HasDefault;
+    /// <summary>Left out of the encoding when it equals its default (unless the option says otherwise): one with a default, outside a oneof.</summary>
+    public bool OmitsDefault;
+    /// <summary>The wire type of one value of this field.</summary>
+    public int WireType;
+    /// <summary>The tag of one value, and of a length-delimited (packed) run.</summary>
+    public ulong ValueTag, LengthTag;
+
+    /// <summary>Once the field's type is resolved: parses the declared default (or takes the zero value) and works out the facts above.</summary>
+    public void Prepare()
     {
+        IsMap = Message is { IsMapEntry: true };
+        HasDefault = !IsRepeated && Type is not (FieldType.Message or FieldType.Group) && (DeclaredDefault is not null || ImplicitDefault);
+        WireType = PbTypes.WireTypeOf(Type);
+        ValueTag = Tag(WireType);
+        LengthTag = Tag(2);
+        OmitsDefault = HasDefault && OneofName is null;
         var text = DeclaredDefault;
         DefaultNumber = 0;
         DefaultInteger = 0;
@@ -100,21 +119,15 @@ internal sealed class PbField
     public bool IsUnsigned => Type is FieldType.Uint32 or FieldType.Uint64 or FieldType.Fixed32 or FieldType.Fixed64;
     public bool Is64 => Type is FieldType.Int64 or FieldType.Uint64 or FieldType.Sint64 or FieldType.Fixed64 or FieldType.Sfixed64;
 
-    /// <summary>A singular field that has a default value: declared, or the proto3 zero.</summary>
-    public bool HasDefault => !IsRepeated && Type is not (FieldType.Message or FieldType.Group) && (DeclaredDefault is not null || ImplicitDefault);
-
-    public uint Tag(int wireType) => (uint)(Number << 3 | wireType);
-
-    private int _wireType = -1;
-
-    /// <summary>The wire type of one value of this field.</summary>
-    public int WireType => _wireType >= 0 ? _wireType : _wireType = PbTypes.WireTypeOf(Type);
-
-    /// <summary>The tag of one value, and of a length-delimited (packed) run.</summary>
-    public ulong ValueTag => (ulong)Tag(WireType);
-    public ulong LengthTag => (ulong)Tag(2);
+    private ulong Tag(int wireType) => (uint)(Number << 3 | wireType);
 
     public bool IsPackable => Type is not (FieldType.String or FieldType.Bytes or FieldType.Message or FieldType.Group);
+}
+
+/// <summary>Registry references of a type's decode and encode hooks (0: none).</summary>
+internal sealed class PbHooks
+{
+    public int Decode, Encode;
 }
 
 internal sealed class PbMessage(string fullName, string baseName, bool isMapEntry, bool proto3)
@@ -137,8 +150,10 @@ internal sealed class PbMessage(string fullName, string baseName, bool isMapEntr
     /// <summary>A type named by a field but never loaded: it encodes and decodes as an empty message.</summary>
     public bool IsPlaceholder { get; init; }
 
-    // Lua values kept for this type in the registry (0: none).
-    public int DecodeHook, EncodeHook, DefaultsTable;
+    public PbHooks Hooks { get; } = new();
+
+    /// <summary>Registry reference of the defaults table (0: none made yet).</summary>
+    public int DefaultsTable;
     public bool CustomDefaults;
 
     public PbField? Field(int number) =>
@@ -180,6 +195,7 @@ internal sealed class PbEnum(string fullName, string baseName)
     public Dictionary<int, byte[]> NameBytes { get; } = new();
     public Dictionary<string, int> ByName { get; } = new();
     public Dictionary<int, string> ByValue { get; } = new();
+    public PbHooks Hooks { get; } = new();
 }
 
 /// <summary>The message and enum types read from serialised FileDescriptorSets, by full name (".pkg.Name").</summary>
@@ -191,6 +207,11 @@ internal sealed class PbTypes
     /// <summary>Every extension read so far, attached to its extendee whenever that type is loaded.</summary>
     private readonly List<(string Extendee, PbField Field)> _extensions = new();
     private readonly Dictionary<string, PbMessage> _placeholders = new();
+    /// <summary>Message types dropped by name and not loaded again since.</summary>
+    private readonly HashSet<string> _cleared = new();
+
+    /// <summary>What was loaded and dropped, in order, so that another database can be brought to the same types.</summary>
+    private readonly List<Action<PbTypes>> _history = new();
 
     /// <summary>Every type name in ordinal order, for the types() iterator.</summary>
     public string[] SortedNames { get; private set; } = [];
@@ -209,14 +230,14 @@ internal sealed class PbTypes
 
     /// <summary>
     /// Adds the types of a serialised FileDescriptorSet; on failure nothing is added and
-    /// <paramref name="offset"/> is the 0-based offset of the part that did not parse.
+    /// <paramref name="offset"/> is the 0-based offset of the value that could not be read.
     /// </summary>
     public bool Load(ReadOnlySpan<byte> data, out int offset, out string? error)
     {
+        offset = PbWireCheck.FindFault(data, FileDescriptorSet.Descriptor, out error);
+        if (offset >= 0) return false;
         var files = new List<FileDescriptorProto>();
         var reader = new PbReader(data);
-        offset = 0;
-        error = null;
         try
         {
             while (!reader.AtEnd)
@@ -242,10 +263,13 @@ internal sealed class PbTypes
         var messages = new Dictionary<string, PbMessage>(Messages);
         var enums = new Dictionary<string, PbEnum>(Enums);
         var extensions = _extensions.ToList();
+        var cleared = _cleared.ToList();
         try
         {
             foreach (var file in files) AddFile(file);
             Resolve();
+            var copy = data.ToArray();
+            _history.Add(t => t.Load(copy, out _, out _));
             return true;
         }
         catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or InvalidOperationException or OverflowException)
@@ -254,11 +278,18 @@ internal sealed class PbTypes
             Restore(Enums, enums);
             _extensions.Clear();
             _extensions.AddRange(extensions);
+            _cleared.UnionWith(cleared);
             Resolve();
             offset = 0;
             error = "inconsistent descriptor: " + e.Message;
             return false;
         }
+    }
+
+    /// <summary>Loads and drops in <paramref name="target"/> what was loaded and dropped here.</summary>
+    public void ReplayInto(PbTypes target)
+    {
+        foreach (var step in _history) step(target);
     }
 
     private static void Restore<T>(Dictionary<string, T> target, Dictionary<string, T> saved)
@@ -295,6 +326,7 @@ internal sealed class PbTypes
         foreach (var f in proto.Field) message.Add(MakeField(f, proto, proto3, extension: false));
         Messages[message.FullName] = message;
         Enums.Remove(message.FullName);
+        _cleared.Remove(message.FullName);
         foreach (var e in proto.EnumType) AddEnum(message.FullName, e);
         foreach (var nested in proto.NestedType) AddMessage(message.FullName, nested, proto3);
         foreach (var x in proto.Extension) AddExtension(message.FullName, x, proto3);
@@ -344,9 +376,14 @@ internal sealed class PbTypes
             {
                 f.Message = null;
                 f.Enum = null;
-                if (f.Type is FieldType.Message or FieldType.Group) f.Message = FindMessage(f.TypeName ?? "") ?? Placeholder(f.TypeName ?? "");
+                f.TypeCleared = false;
+                if (f.Type is FieldType.Message or FieldType.Group)
+                {
+                    f.Message = FindMessage(f.TypeName ?? "") ?? Placeholder(f.TypeName ?? "");
+                    f.TypeCleared = f.Message.IsPlaceholder && _cleared.Contains(f.Message.FullName);
+                }
                 else if (f.Type == FieldType.Enum) f.Enum = FindEnum(f.TypeName ?? "");
-                f.ComputeDefault();
+                f.Prepare();
             }
             m.Index();
         }
@@ -374,6 +411,8 @@ internal sealed class PbTypes
         Enums.Clear();
         _extensions.Clear();
         _placeholders.Clear();
+        _cleared.Clear();
+        _history.Clear();
         Resolve();
     }
 
@@ -381,10 +420,14 @@ internal sealed class PbTypes
     public bool Remove(string name)
     {
         var full = Qualify(name);
-        var removed = Messages.Remove(full) | Enums.Remove(full);
+        var message = Messages.Remove(full);
+        var removed = message | Enums.Remove(full);
+        if (message) _cleared.Add(full);
         _extensions.RemoveAll(x => x.Extendee == full);
-        if (removed) Resolve();
-        return removed;
+        if (!removed) return false;
+        _history.Add(t => t.Remove(full));
+        Resolve();
+        return true;
     }
 
     /// <summary>Drops one field (or extension) of a message.</summary>
@@ -393,6 +436,7 @@ internal sealed class PbTypes
         if (FindMessage(type) is not { } m || !m.ByName.TryGetValue(field, out var f)) return false;
         m.Remove(f);
         if (f.IsExtension) _extensions.RemoveAll(x => x.Field == f);
+        _history.Add(t => t.RemoveField(type, field));
         Resolve();
         return true;
     }

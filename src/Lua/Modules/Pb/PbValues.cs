@@ -27,7 +27,10 @@ internal static unsafe class PbValues
         }
     }
 
-    /// <summary>A number truncated toward zero; false for NaN, infinities and values past 64 bits.</summary>
+    /// <summary>
+    /// A number truncated toward zero; false for NaN, infinities and values past 64 bits. 2^64 itself is
+    /// taken as 2^64 - 1, which it stands for once rounded to a number (a uint64 read as a number).
+    /// </summary>
     public static bool FromNumber(double d, out long value)
     {
         value = 0;
@@ -35,8 +38,8 @@ internal static unsafe class PbValues
         d = Math.Truncate(d);
         if (d >= 9223372036854775808.0)
         {
-            if (d >= 18446744073709551616.0) return false;
-            value = (long)(ulong)d;
+            if (d > 18446744073709551616.0) return false;
+            value = d == 18446744073709551616.0 ? -1 : (long)(ulong)d;
         }
         else if (d < -9223372036854775808.0) return false;
         else value = (long)d;

@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Lua;
 
@@ -33,45 +35,55 @@ internal ref struct PbReader(ReadOnlySpan<byte> data)
         ulong value = 0;
         for (var shift = 0; shift < 70; shift += 7)
         {
-            if (Position >= _data.Length) throw new PbDataException("truncated varint");
+            if (Position >= _data.Length) Fail("truncated varint");
             var b = _data[Position++];
             value |= (ulong)(b & 0x7F) << shift;
             if (b < 0x80) return value;
         }
-        throw new PbDataException("varint longer than 10 bytes");
+        Fail("varint longer than 10 bytes");
+        return 0;
     }
 
+    // The reads below are inlined into the codec's loops; their failures are thrown out of line.
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public uint ReadTag()
     {
         var tag = ReadVarint();
-        if (tag > uint.MaxValue || tag >> 3 == 0) throw new PbDataException($"invalid tag {tag}");
+        if (tag > uint.MaxValue || tag >> 3 == 0) Fail($"invalid tag {tag}");
         return (uint)tag;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public uint ReadFixed32()
     {
-        if (_data.Length - Position < 4) throw new PbDataException("truncated fixed32");
+        if (_data.Length - Position < 4) Fail("truncated fixed32");
         var v = BinaryPrimitives.ReadUInt32LittleEndian(_data[Position..]);
         Position += 4;
         return v;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ulong ReadFixed64()
     {
-        if (_data.Length - Position < 8) throw new PbDataException("truncated fixed64");
+        if (_data.Length - Position < 8) Fail("truncated fixed64");
         var v = BinaryPrimitives.ReadUInt64LittleEndian(_data[Position..]);
         Position += 8;
         return v;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ReadOnlySpan<byte> ReadBytes()
     {
         var n = ReadVarint();
-        if (n > (ulong)(_data.Length - Position)) throw new PbDataException("length-delimited value runs past the end of the data");
+        if (n > (ulong)(_data.Length - Position)) Fail("length-delimited value runs past the end of the data");
         var bytes = _data.Slice(Position, (int)n);
         Position += (int)n;
         return bytes;
     }
+
+    [DoesNotReturn, MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Fail(string message) => throw new PbDataException(message);
 
     public ReadOnlySpan<byte> ReadRaw(int n)
     {
@@ -160,6 +172,47 @@ internal sealed class PbWriter
         _length = n;
     }
 
+    // A field's tag and its value, with one check for room.
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteTagVarint(ulong tag, ulong value)
+    {
+        Ensure(20);
+        _length = PutVarint(PutVarint(_length, tag), value);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteTagFixed32(ulong tag, uint value) => WriteTagFixed(tag, BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteTagFixed64(ulong tag, ulong value) => WriteTagFixed(tag, BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value));
+
+    /// <summary>A tag and a value of fixed size already in little-endian order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private unsafe void WriteTagFixed<T>(ulong tag, T value) where T : unmanaged
+    {
+        Ensure(10 + sizeof(T));
+        var n = PutVarint(_length, tag);
+        Unsafe.WriteUnaligned(ref At(n), value);
+        _length = n + sizeof(T);
+    }
+
+    /// <summary>Writes a varint at n, where <see cref="Ensure"/> made room for it; returns the position after it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int PutVarint(int n, ulong value)
+    {
+        while (value >= 0x80)
+        {
+            At(n++) = (byte)(value | 0x80);
+            value >>= 7;
+        }
+        At(n++) = (byte)value;
+        return n;
+    }
+
+    private ref byte At(int n) => ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buffer), n);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void WriteFixed32(uint value)
     {
         Ensure(4);
@@ -167,6 +220,7 @@ internal sealed class PbWriter
         _length += 4;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void WriteFixed64(ulong value)
     {
         Ensure(8);
@@ -185,6 +239,14 @@ internal sealed class PbWriter
     {
         WriteVarint((ulong)bytes.Length);
         WriteRaw(bytes);
+    }
+
+    /// <summary>Moves the bytes from <paramref name="from"/> to the end back to <paramref name="to"/>, over what was there; the end moves only when they run past it.</summary>
+    public void MoveTail(int from, int to)
+    {
+        var n = _length - from;
+        Array.Copy(_buffer, from, _buffer, to, n);
+        _length = Math.Max(from, to + n);
     }
 
     /// <summary>Starts a length-delimited value whose length is not known yet: one byte is kept for it.</summary>

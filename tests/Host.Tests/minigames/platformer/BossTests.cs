@@ -62,6 +62,55 @@ public class BossTests : PlatformerTestBase
         Assert.Equal(EnemyPumkinMan.GroundHeight, boss.Transform.Position.Y);
     }
 
+    private const float Standing = -4.13f + 0.715f;
+
+    private static EnemyPumkinMan LevelBoss => GameObject.Find("EnemyPumkinMan")!.GetComponent<EnemyPumkinMan>()!;
+
+    [Fact]
+    public void The_posts_keep_the_boss_in_its_arena_away_from_an_idle_hero_at_the_start()
+    {
+        Store(5, 2, 0, 2);
+        EnterLevel(3);
+        var boss = LevelBoss;
+        var posts = Runner.Loop.Scenes.ActiveScene.Roots.Where(r => r.GetComponent<ArenaPost>() is not null).Select(r => r.Transform.Position.X).ToArray();
+        var (left, right) = (posts.Min(), posts.Max());
+        for (var second = 0; second < 60; second++)
+        {
+            Runner.RunFor(1);
+            Assert.InRange(boss.Transform.Position.X, left + 0.79f, right - 0.79f);
+        }
+        Assert.Equal(5, Hero.playerLife);
+
+        // A slide aimed at a hero beyond a post ends at the post.
+        PutHero(left - 2);
+        Assert.True(Runner.RunUntil(() => boss.slideAttact, 10));
+        Assert.Equal(left + 0.8f, boss.sliderTargetPosition.X, 3);
+        Assert.True(Runner.RunUntil(() => !boss.slideAttact, 5));
+        Assert.Equal(left + 0.8f, boss.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void A_hit_of_the_boss_knocks_the_hero_clear_onto_the_ground_within_the_hurt_second()
+    {
+        Store(5, 2, 0, 2);
+        EnterLevel(3);
+        var boss = LevelBoss;
+        // Under the boss's first jump.
+        PutHero(36);
+        Assert.True(Runner.RunUntil(() => Hero.isHurt, 5));
+        Assert.True(Runner.RunUntil(() => !Hero.isHurt, 1.1));
+        Runner.RunFor(0.1);
+        Assert.Equal(Standing, Hero.Transform.Position.Y, 1);
+        Assert.True(MathF.Abs(Hero.Transform.Position.X - boss.Transform.Position.X) > 1.1f, $"hero at {Hero.Transform.Position.X}, boss at {boss.Transform.Position.X}");
+        Assert.Equal(4, Hero.playerLife);
+    }
+
+    private void PutHero(float x)
+    {
+        Hero.Transform.Position = new Vector3(x, Standing, 0);
+        Hero.Body!.Velocity = Vector2.Zero;
+    }
+
     private static void Hit(EnemyPumkinMan boss)
     {
         var blade = new GameObject("Blade") { Tag = "PlayerAttact" };

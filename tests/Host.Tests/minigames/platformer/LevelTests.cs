@@ -117,11 +117,49 @@ public class LevelTests : PlatformerTestBase
 
     private const float GroundTop = -4.13f;
 
+    [Theory]
+    [InlineData(-11.5f, 11.6f)]
+    [InlineData(11.5f, -11.6f)]
+    [InlineData(15.5f, 51.6f)]
+    [InlineData(51.5f, 15.6f)]
+    public void Holding_a_direction_runs_the_hero_the_whole_length_of_a_ground_run_at_full_speed(float from, float to)
+    {
+        Store(5, 2, 0, 0);
+        EnterLevel(1);
+        // Only the ground: no enemy, pick-up or goal on the way.
+        foreach (var name in (string[])["EnemyMaleZomble", "EnemyFemaleZombie", "EnemyPumkinMan", "WineTrigger", "ItemLife", "ItemKunai", "ItemStone", "ItemStone"])
+            EngineObject.DestroyImmediate(Find(name));
+        PutHero(from, GroundTop + 0.72f);
+        Runner.RunFor(0.3);
+        var key = to > from ? KeyCode.D : KeyCode.A;
+        Input.SetKey(key, true);
+        Runner.RunFrames(2);
+        var frames = 0;
+        while (to > from ? Hero.Transform.Position.X < to : Hero.Transform.Position.X > to)
+        {
+            Runner.RunFrame();
+            Assert.True(MathF.Abs(MathF.Abs(Hero.Body!.Velocity.X) - Hero.mySpeed) < 0.1f, $"slowed to {Hero.Body!.Velocity.X} at x = {Hero.Transform.Position.X}");
+            Assert.InRange(Hero.Transform.Position.Y, GroundTop + 0.68f, GroundTop + 0.78f);
+            Assert.True(++frames < 1000);
+        }
+        Input.SetKey(key, false);
+    }
+
+    private const string Panel = "Canvas/SafeAreaPanel/SelectPanel";
+
+    private (string Title, bool Continue, bool Replay, bool LevelSelect, bool Title_) PanelShown() =>
+        (Get<Text>(Panel + "/Title").Content, Find(Panel + "/ContinueButton").ActiveInHierarchy, Find(Panel + "/ReplayButton").ActiveInHierarchy,
+         Find(Panel + "/LevelSelectButton").ActiveInHierarchy, Find(Panel + "/MainMenuButton").ActiveInHierarchy);
+
     [Fact]
     public void Falling_onto_bound_bottom_with_4_lives_ends_the_attempt_and_the_next_starts_with_5()
     {
         Store(4, 2, 0, 0);
         EnterLevel(1);
+        Click("Canvas/SafeAreaPanel/StopButton");
+        Assert.Equal(("Paused", true, true, true, true), PanelShown());
+        Click(Panel + "/ContinueButton");
+        Assert.Equal(1f, Time.TimeScale);
         PutHero(13, -2);
         Assert.True(Runner.RunUntil(() => Time.TimeScale == 0, 5));
 
@@ -130,6 +168,8 @@ public class LevelTests : PlatformerTestBase
         Assert.True(Find("Canvas/SafeAreaPanel/SelectPanel").ActiveSelf);
         Assert.True(Hero.Anim!.GetFlag("Die"));
         Assert.True(Hero.isHurt);
+        // The dead hero's panel has no way to continue.
+        Assert.Equal(("Game over", false, true, true, true), PanelShown());
     }
 
     [Fact]
@@ -203,17 +243,24 @@ public class LevelTests : PlatformerTestBase
         Assert.Empty(Log.Exceptions);
     }
 
-    [Fact]
-    public void With_bounds_and_a_view_wider_than_them_the_camera_sticks_to_the_left_bound()
+    [Theory]
+    [InlineData(-6f)]
+    [InlineData(20f)]
+    public void With_bounds_and_a_view_wider_than_them_the_camera_sticks_to_the_left_bound_wherever_the_hero_is(float heroX)
     {
         Store(5, 2, 0, 0);
         EnterLevel(1);
         var follow = Get<CameraFollow2D>("Main Camera");
         follow.minBound = new Vector2(0, -6);
         follow.maxBound = new Vector2(4, 8);
-        Runner.RunFor(1);
+        PutHero(heroX, GroundTop + 0.72f);
         var w = follow.cam!.OrthographicSize * follow.cam.Aspect;
-        Assert.Equal(w, follow.Transform.Position.X, 3);
+        Runner.RunFor(1);
+        for (var frame = 0; frame < 10; frame++)
+        {
+            Runner.RunFrame();
+            Assert.Equal(w, follow.Transform.Position.X, 3);
+        }
     }
 
     [Fact]

@@ -79,6 +79,25 @@ public class MenuAndProgressTests : PlatformerTestBase
     }
 
     [Fact]
+    public void A_damaged_entry_costs_only_itself_and_stored_counts_are_read_within_their_range()
+    {
+        File.WriteAllText(Preferences.FilePath, """
+        { "IsFirstTimePlay": { "type": "int" }, "PlayerLife": { "type": "int", "value": "-3" },
+          "PlayerKunai": { "type": "int", "value": 4 }, "PlayerStone": { "type": "int", "value": "9" }, "clearLevel": { "type": "int", "value": "12" } }
+        """);
+        Load("MG1_MainMenu");
+        // Not a first run: nothing is written again.
+        Assert.Equal([-3, 4, 9, 12], PlatformerStore.AllKeys.Skip(1).Select(k => Preferences.GetInt(k)));
+        Assert.True(File.Exists(Preferences.FilePath + ".corrupt"));
+
+        Load("MG1_LevelSelect");
+        Assert.All(OpenLevels(), Assert.True);
+        EnterLevel(2);
+        Assert.Equal(["X0", "X4", "X9"], new[] { "lifeText", "kunaiText", "stoneText" }.Select(n => Get<Text>("Canvas/SafeAreaPanel/" + n).Content));
+        Assert.Equal((0, 4), (Hero.playerLife, Hero.playerKunai));
+    }
+
+    [Fact]
     public void The_fader_persists_and_a_fade_asked_for_while_one_runs_is_dropped()
     {
         Load("MG1_MainMenu");
@@ -111,10 +130,12 @@ public class MenuAndProgressTests : PlatformerTestBase
     [InlineData("MG1_MainMenu")]
     [InlineData("MG1_LevelSelect")]
     [InlineData("MG1_Level1")]
-    public void Each_scene_loads_whole_and_runs_without_an_exception(string scene)
+    public void Each_scene_loads_whole_runs_and_unloads_without_an_exception(string scene)
     {
         Load(scene);
         Runner.RunFor(5);
+        // Leaving it takes every body and shape of the scene apart.
+        Load(scene == "MG1_MainMenu" ? "MG1_LevelSelect" : "MG1_MainMenu");
         Assert.Empty(Log.Exceptions);
         Assert.DoesNotContain(Log.Errors, e => e.Contains("unknown component") && !e.Contains("WorldSprite") && !e.Contains("SoundSource") || e.Contains("resolve") || e.Contains("not an animator controller"));
     }

@@ -36,17 +36,13 @@ public class ScriptedRunTests : PlatformerTestBase
         var end = Time.UnscaledElapsed + 30;
         while (zombie.isAlive && Time.UnscaledElapsed < end)
         {
-            var gap = zombie.Transform.Position.X - Hero.Transform.Position.X;
-            if (gap > 1.2f && !Hero.isAttact)
-            {
-                Input.SetKey(KeyCode.D, true);
-                Runner.RunFrame();
-                Input.SetKey(KeyCode.D, false);
-                continue;
-            }
-            if (!Hero.isAttact && !Hero.isHurt) TapKey(KeyCode.T);
-            else Runner.RunFrame();
+            var near = zombie.Transform.Position.X - Hero.Transform.Position.X <= 1.2f;
+            Input.SetKey(KeyCode.D, !near);
+            Input.SetKey(KeyCode.T, near && !Input.GetKey(KeyCode.T) && !Hero.isAttact && !Hero.isHurt);
+            Runner.RunFrame();
         }
+        Input.SetKey(KeyCode.D, false);
+        Input.SetKey(KeyCode.T, false);
         Assert.False(zombie.isAlive);
 
         // Past the rest of the level to the goal.

@@ -102,4 +102,32 @@ public class MaskDemoTests : DemoScreenTestBase
         Assert.NotNull(GameObject.Find("FirstScreen"));
         Assert.Empty(Errors);
     }
+
+    [Theory]
+    [InlineData(-200, 1)]
+    [InlineData(-40, 0)]
+    public void A_drag_across_a_list_turns_the_pager_which_comes_to_rest_on_a_page(float across, float restingPage)
+    {
+        OpenFromMenu("MaskDemoButton");
+        Runner.RunFrames(2);
+        var pager = Find("MaskDemo").Transform.Find("Pager")!.GameObject.GetComponent<ScrollRect>()!;
+        var list = pager.Transform.Find("Pages/Page1/List")!.GameObject.GetComponent<ScrollRect>()!;
+        var rowsAt = list.Content!.AnchoredPosition;
+
+        // Mostly sideways, starting on the list's rows.
+        var start = ScreenRect(list.GameObject).Center;
+        Input.PressPointer(start);
+        Runner.RunFrame();
+        for (var step = 1; step <= 5; step++)
+        {
+            Input.SetPointer(start + new Vector2(across, 12) * step / 5);
+            Runner.RunFrame();
+        }
+        Input.ReleasePointer();
+        Runner.RunFor(1);
+
+        Assert.Equal(restingPage, pager.HorizontalNormalizedPosition, 3);
+        Assert.Equal(rowsAt, list.Content.AnchoredPosition);
+        Assert.Empty(Errors);
+    }
 }

@@ -11,3 +11,5 @@ run() { "$protoc" --proto_path=. --proto_path="$tools" "$@"; }
 run --descriptor_set_out=game.pb game.proto legacy.proto
 run --include_imports --descriptor_set_out=kinds.pb kinds.proto legacy2.proto testmap.proto
 run --descriptor_set_out=partial.pb partial.proto
+run --descriptor_set_out=rows.pb rows.proto ring.proto
+run --descriptor_set_out=rows_note.pb rows_note.proto

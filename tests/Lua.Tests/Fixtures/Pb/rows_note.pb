@@ -1,0 +1,6 @@
+
+B
+rows_note.protorows
+rows.proto:
+note	.rows.Row
+ (	Rnote
