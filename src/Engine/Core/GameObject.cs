@@ -183,6 +183,7 @@ public sealed partial class GameObject : EngineObject
             _components[0] = replacement;
             ComponentsChanged();
             Transform = replacement;
+            foreach (var c in _components) c.ForgetTransform();
             replacement.OnAttached();
             return replacement;
         }

@@ -83,6 +83,9 @@ internal static class SceneProjector
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
+            // Most renderers of a long list lie far outside their clip and stay there for many frames: whether
+            // they are switched on or seen by the camera then makes no difference.
+            if (flat is { } mapping && r.ClipRest.Holds(camera, mapping, r.Transform)) continue;
             if (!r.IsDrawn || !camera.Sees(r.GameObject.Layer)) continue;
             AddRenderer(r, camera, projection, worldToView, flat);
         }
@@ -132,8 +135,6 @@ internal static class SceneProjector
     private static void AddRenderer(Renderer r, Camera camera, in Projection projection, in Matrix4x4 worldToView, Vector4? flat)
     {
         var transform = r.Transform;
-        // Most renderers of a long list lie far outside their clip and stay there for many frames.
-        if (flat is { } mapping && r.ClipRest.Holds(camera, mapping, transform)) return;
         r.PrepareForCamera(camera);
         if (r.DrawMesh is not { } mesh) return;
         var inWorld = r.MeshInWorldSpace;

@@ -84,6 +84,7 @@ public class RenderersOutsideTheirClipTests
     [InlineData("its parent's mirroring")]
     [InlineData("its parent's new size")]
     [InlineData("a new parent")]
+    [InlineData("its parent's move while it was switched off")]
     [InlineData("its clip moved")]
     [InlineData("its own clip values")]
     [InlineData("a new material")]
@@ -101,6 +102,12 @@ public class RenderersOutsideTheirClipTests
         {
             case "its own move": _spark.Transform.Position = new Vector3(640, 300, 0); break;
             case "its parent's move": _holder.Position = new Vector3(890, 300, 0); break;
+            case "its parent's move while it was switched off":
+                _spark.GameObject.SetActive(false);
+                _holder.Position = new Vector3(890, 300, 0);
+                Assert.Null(SparkBatch());
+                _spark.GameObject.SetActive(true);
+                break;
             case "its parent's turn": _holder.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI); break;
             case "its parent's mirroring": _holder.LocalScale = new Vector3(-1, 1, 1); break;
             case "its parent's new size": _holder.SizeDelta = new Vector2(1030, 100); break;
