@@ -256,15 +256,18 @@ public class Transform : Component
     protected internal void MarkDirty() => MarkDirty(double.PositiveInfinity);
 
     /// <summary>Marks this subtree's world values stale after the object was moved by a step in its parent's space.</summary>
-    protected internal void MarkMoved(Vector3 step) => MarkDirty(step.Length() * ParentStretch());
+    protected internal void MarkMoved(Vector3 step) => MarkDirty(Reach(step));
 
-    // How much longer a step becomes through the parent's axes, at most: the length of the parent's axes together.
-    private float ParentStretch()
+    // How far, at most, a step in the parent's space carries the object in the world: each of the step's parts
+    // times the size of the parent's axis it runs along (summed over the axis's parts, which is never less).
+    private float Reach(Vector3 step)
     {
-        if (_parent is null) return 1;
+        var s = Vector3.Abs(step);
+        if (_parent is null) return s.X + s.Y + s.Z;
         ref readonly var m = ref _parent.WorldMatrix;
-        return MathF.Sqrt(new Vector3(m.M11, m.M12, m.M13).LengthSquared() + new Vector3(m.M21, m.M22, m.M23).LengthSquared()
-            + new Vector3(m.M31, m.M32, m.M33).LengthSquared());
+        return s.X * (MathF.Abs(m.M11) + MathF.Abs(m.M12) + MathF.Abs(m.M13))
+            + s.Y * (MathF.Abs(m.M21) + MathF.Abs(m.M22) + MathF.Abs(m.M23))
+            + s.Z * (MathF.Abs(m.M31) + MathF.Abs(m.M32) + MathF.Abs(m.M33));
     }
 
     /// <summary>
