@@ -84,7 +84,7 @@ build() {
 content_host() {
   local folder=out/content-host inputs
   inputs=$(inputs_of content tools/BundleBuilder src/Engine scripts/build-bundles.sh run.sh)
-  made_from "$folder" "$inputs" && return 0
+  [ -d "$folder/cdn" ] && made_from "$folder" "$inputs" && return 0
   rm -rf "$folder"
   scripts/build-bundles.sh --host "$folder/cdn" --version "1.0.1" >/dev/null
   echo "$inputs" > "$folder/built-from"
