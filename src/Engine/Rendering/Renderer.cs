@@ -126,7 +126,7 @@ public class Renderer : Component
     internal ClipRest ClipRest;
 
     /// <summary>Ends a rest outside the clip: something about the renderer changed.</summary>
-    protected void Wake() => ClipRest = default;
+    private protected void Wake() => ClipRest = default;
 
     public bool Enabled
     {

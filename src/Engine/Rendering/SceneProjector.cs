@@ -8,7 +8,9 @@ namespace Engine.Rendering;
 /// canvases that render through it, ordered by sorting layer, sorting order, render queue, then back to front
 /// (then in the order they were made), each projected through the camera onto the screen. A canvas takes part
 /// once per render queue of its graphics, drawing those of the queue in hierarchy order. A renderer's clip values (see
-/// <see cref="ClipProperties"/>) become the scissor of its quads, projected through the camera.
+/// <see cref="ClipProperties"/>) become the scissor of its quads, projected through the camera; one wholly outside
+/// them is left out, and under a straight orthographic camera it rests there (see <see cref="ClipRest"/>), passed by
+/// until something could have brought it back.
 /// </summary>
 internal static class SceneProjector
 {
