@@ -17,9 +17,10 @@ public interface IFrameRenderer
 /// every static that a run can change goes back to its default when a loop is made. The loop itself resets time,
 /// input, the screen and the engine log, first, since other resets may read them; every other type that holds such
 /// statics resets its own on <see cref="Created"/>, from its static constructor. A test that needs another value
-/// sets it after making its loop. What no run changes stays: what reflection learnt about types, native handles,
-/// scratch buffers, definitions registered by name (shaders, scene layers, component types) and the product's names
-/// (<see cref="Application.CompanyName"/>, <see cref="Application.ProductName"/>), which the program gives before its first loop.
+/// sets it after making its loop. What stays from loop to loop: what reflection learnt about types, native handles,
+/// scratch buffers, version stamps that only grow (caches compare them), definitions registered by name (shaders,
+/// scene layers, component types) and the product's names (<see cref="Application.CompanyName"/>,
+/// <see cref="Application.ProductName"/>), which the program gives before its first loop.
 /// </remarks>
 public sealed class GameLoop
 {
