@@ -1,6 +1,6 @@
-using Engine;
 using System.Security.Cryptography;
 using System.Text;
+using Engine;
 
 namespace Host.Resources;
 

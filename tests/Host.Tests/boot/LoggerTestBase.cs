@@ -1,5 +1,4 @@
 using Engine;
-using Host.Boot;
 
 namespace Host.Tests.Boot;
 

@@ -1,7 +1,6 @@
 using Engine;
 using Engine.UiEvents;
 using Engine.UI;
-using Host.Boot;
 using Host.LuaHost;
 using Lua;
 

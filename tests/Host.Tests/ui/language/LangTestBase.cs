@@ -1,6 +1,5 @@
 using Engine;
 using Host.Tests.Boot;
-using Host.UI.Language;
 using TestSupport;
 
 namespace Host.Tests.UI.Language;
