@@ -65,6 +65,7 @@ public static class AssetBenchmarks
         foreach (var file in Directory.GetFiles(host)) server.MapBytes("/cdn/Android/" + Path.GetFileName(file), File.ReadAllBytes(file));
 
         var runner = new HeadlessRunner();
+        EngineLog.WriteToConsole = false;
         AssetPackages.Initialize();
         var package = AssetPackages.CreatePackage("Main_Res");
         AssetPackages.SetDefaultPackage(package);

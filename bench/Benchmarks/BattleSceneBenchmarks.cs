@@ -56,8 +56,8 @@ public class BattleSceneBenchmarks
     [GlobalSetup(Targets = [nameof(ComposeUnitsThroughTheCamera), nameof(FrameOfWalkingUnits)])]
     public void SetupScene()
     {
-        EngineLog.WriteToConsole = false;
         _runner = new HeadlessRunner(0.02, 1280, 720);
+        EngineLog.WriteToConsole = false;
         var mesh = MapGrid();
         NavMesh.Current = mesh;
         var material = new Material("Bench/Unit") { MainTexture = _texture };
@@ -128,8 +128,8 @@ public class BattleSceneBenchmarks
     [GlobalSetup(Target = nameof(FrameOfPositionWriters))]
     public void SetupWriters()
     {
-        EngineLog.WriteToConsole = false;
         _runner = new HeadlessRunner(0.02, 1280, 720);
+        EngineLog.WriteToConsole = false;
         for (var i = 0; i < Units; i++) new GameObject("w" + i).AddComponent<PositionWriter>();
         _runner.RunFrames(3);
     }

@@ -9,8 +9,8 @@ internal sealed class ComposedWorld
 {
     public ComposedWorld()
     {
-        EngineLog.WriteToConsole = false;
         Runner = new HeadlessRunner(1 / 60.0, 1280, 720);
+        EngineLog.WriteToConsole = false;
         Renderer = new HeadlessRenderer(Runner.Loop);
         Runner.Loop.Renderer = Renderer;
         var camera = new GameObject("camera").AddComponent<Camera>();

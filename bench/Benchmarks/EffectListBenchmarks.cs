@@ -25,8 +25,8 @@ public class EffectListBenchmarks : IComposesFrames
 
     private void Build(bool effects)
     {
-        EngineLog.WriteToConsole = false;
         _runner = new HeadlessRunner(0.02, 720, 1280);
+        EngineLog.WriteToConsole = false;
         _renderer = new HeadlessRenderer(_runner.Loop);
         _runner.Loop.Renderer = _renderer;
         Shader.Register("UI/CustomShader", "", properties:

@@ -29,8 +29,8 @@ public class FrameLoopBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        EngineLog.WriteToConsole = false;
         _runner = new HeadlessRunner();
+        EngineLog.WriteToConsole = false;
         _behaviours = new EmptyUpdate[Behaviours];
         for (var i = 0; i < Behaviours; i++) _behaviours[i] = new GameObject($"b{i}").AddComponent<EmptyUpdate>();
         _runner.RunFrame();

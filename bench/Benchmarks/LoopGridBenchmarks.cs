@@ -29,8 +29,8 @@ public class LoopGridBenchmarks : IComposesFrames
     [GlobalSetup]
     public void Setup()
     {
-        EngineLog.WriteToConsole = false;
         _runner = new HeadlessRunner(screenWidth: 720, screenHeight: 1280);
+        EngineLog.WriteToConsole = false;
         _renderer = new HeadlessRenderer(_runner.Loop);
         _runner.Loop.Renderer = _renderer;
         new GameObject("UiInput").AddComponent<UiInput>();

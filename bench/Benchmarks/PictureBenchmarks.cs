@@ -58,6 +58,7 @@ public static class PictureBenchmarks
     private static (double Idle, double Worst, double Median, int Frames, double Seconds) Round(string url, string folder, int maxSide)
     {
         var runner = new HeadlessRunner(1 / 60.0, 720, 1280);
+        EngineLog.WriteToConsole = false;
         runner.Loop.Renderer = new HeadlessRenderer(runner.Loop);
         BuildScreen();
         Application.PersistentDataPath = folder;

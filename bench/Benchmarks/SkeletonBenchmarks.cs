@@ -26,11 +26,11 @@ public class SkeletonBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        EngineLog.WriteToConsole = false;
         var data = SkeletonJson.Read(File.ReadAllText(FindHero()));
         _walk = data.FindAnimation("walk")!;
         _idle = data.FindAnimation("idle")!;
         _runner = new HeadlessRunner(1 / 60.0);
+        EngineLog.WriteToConsole = false;
         _characters = new WorldSkeleton[Count];
         for (var i = 0; i < Count; i++)
         {

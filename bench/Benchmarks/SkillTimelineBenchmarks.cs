@@ -20,8 +20,8 @@ public class SkillTimelineBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        EngineLog.WriteToConsole = false;
         _ = new HeadlessRunner();
+        EngineLog.WriteToConsole = false;
         new GameObject("Editor").AddComponent<SkillEditorArt>().SkillVo = new EditorSkillVo();
         _skill = new AESkillData();
         for (var i = 0; i < Orders; i++)

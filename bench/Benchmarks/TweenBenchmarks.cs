@@ -23,8 +23,8 @@ public class TweenBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        EngineLog.WriteToConsole = false;
         _runner = new HeadlessRunner();
+        EngineLog.WriteToConsole = false;
         _values = new float[Count];
         _setters = new Action<float>[Count];
         for (var i = 0; i < Count; i++)

@@ -34,8 +34,8 @@ public class UnitWalkBenchmarks
     [GlobalSetup(Target = nameof(PositionWritersFrame))]
     public void SetupWriters()
     {
-        EngineLog.WriteToConsole = false;
         _runner = new HeadlessRunner();
+        EngineLog.WriteToConsole = false;
         for (var i = 0; i < Units; i++) new GameObject($"w{i}").AddComponent<PositionWriter>();
         _runner.RunFrames(3);
     }
@@ -43,8 +43,8 @@ public class UnitWalkBenchmarks
     [GlobalSetup(Target = nameof(WalkingUnitsFrame))]
     public void SetupUnits()
     {
-        EngineLog.WriteToConsole = false;
         _runner = new HeadlessRunner();
+        EngineLog.WriteToConsole = false;
         var random = new Random(3);
         var rows = Enumerable.Range(0, Size).Select(_ => new string(Enumerable.Range(0, Size).Select(_ => random.NextDouble() < 0.1 ? '#' : '.').ToArray())).ToArray();
         var mesh = GridNavMesh.FromRows(rows, 1f, Vector2.Zero);

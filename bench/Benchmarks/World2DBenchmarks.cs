@@ -31,8 +31,8 @@ public class Physics2DBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        EngineLog.WriteToConsole = false;
         _runner = new HeadlessRunner(stepSeconds: 0.02);
+        EngineLog.WriteToConsole = false;
         for (var i = 0; i < Tiles; i++)
         {
             var tile = new GameObject("Tile").AddComponent<BoxShape2D>();

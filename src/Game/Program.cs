@@ -64,6 +64,8 @@ public static class Program
     /// <summary>Loads the first scene of the application package; its boot component runs the rest.</summary>
     private static void Boot(GameLoop loop, GameOptions options)
     {
+        // The new loop ended the daily log; it starts again for this loop, to take the engine's errors from the first frame.
+        LoggerHelper.Init();
         if (options.Demo is { } demo) _demoStart = DemoStart.After(loop, demo);
         // A folder holding an override config.json, for developer runs (see run.sh --with-init-service).
         if (Environment.GetEnvironmentVariable("GAMEHOST_CONFIG_FOLDER") is { Length: > 0 } folder) CommonPath.ConfigOverrideFolder = folder;

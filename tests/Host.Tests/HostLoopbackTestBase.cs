@@ -3,18 +3,20 @@ using TestSupport;
 
 namespace Host.Tests;
 
-/// <summary>The loopback test base with default settings and temporary folders (<see cref="TestSettings"/>).</summary>
+/// <summary>The loopback test base on temporary package and user folders (<see cref="TestFolders"/>).</summary>
 public abstract class HostLoopbackTestBase : LoopbackTestBase, IDisposable
 {
-    private readonly TestSettings _settings = new();
+    private readonly TestFolders _folders = new();
 
-    protected string Root => _settings.Root;
-    protected string PersistentDir => _settings.PersistentDir;
-    protected string StreamingDir => _settings.StreamingDir;
+    protected HostLoopbackTestBase() => _folders.PointApplication();
+
+    protected string Root => _folders.Root;
+    protected string PersistentDir => _folders.PersistentDir;
+    protected string StreamingDir => _folders.StreamingDir;
 
     public void Dispose()
     {
-        _settings.Dispose();
+        _folders.Dispose();
         GC.SuppressFinalize(this);
     }
 }

@@ -2,17 +2,13 @@ using Engine;
 
 namespace TestSupport;
 
-/// <summary>A fresh engine on the virtual clock and a loopback server per test.</summary>
+/// <summary>A fresh engine on the virtual clock, made first so that a test's settings come after it, and a loopback server per test.</summary>
 public abstract class LoopbackTestBase : IAsyncLifetime
 {
-    protected HeadlessRunner Runner { get; private set; } = null!;
+    protected HeadlessRunner Runner { get; } = new();
     protected LoopbackServer Server { get; private set; } = null!;
 
-    public virtual async Task InitializeAsync()
-    {
-        Runner = new HeadlessRunner();
-        Server = await LoopbackServer.StartAsync();
-    }
+    public virtual async Task InitializeAsync() => Server = await LoopbackServer.StartAsync();
 
     public virtual async Task DisposeAsync() => await Server.DisposeAsync();
 

@@ -16,6 +16,8 @@ public sealed class WorldTrail : Renderer
 
     private static GameLoop? _hooked;
 
+    static WorldTrail() => GameLoop.Created += _ => Live.Clear();
+
     private static void RecordAll()
     {
         for (var i = 0; i < Live.Count; i++) Live[i].Record();
@@ -73,7 +75,6 @@ public sealed class WorldTrail : Renderer
         var loop = GameLoop.Current;
         if (!ReferenceEquals(_hooked, loop))
         {
-            Live.Clear();
             _hooked = loop;
             loop.BeforeRender += RecordAll;
         }

@@ -11,8 +11,17 @@ public interface IFrameRenderer
 /// <summary>
 /// The frame loop. One frame: time, input, main-thread posts, pending starts, fixed steps, update,
 /// frame tasks and delayed calls, late update, systems (layout), render, end-of-frame tasks, destruction.
-/// There is one current loop per process; creating a new one (as tests do) resets the engine's static state.
 /// </summary>
+/// <remarks>
+/// There is one current loop per process, and a new loop (the program makes one, each test its own) starts clean:
+/// every static that a run can change goes back to its default when a loop is made. The loop itself resets time,
+/// input, the screen and the engine log, first, since other resets may read them; every other type that holds such
+/// statics resets its own on <see cref="Created"/>, from its static constructor. A test that needs another value
+/// sets it after making its loop. What stays from loop to loop: what reflection learnt about types, native handles,
+/// scratch buffers, version stamps that only grow (caches compare them), definitions registered by name (shaders,
+/// scene layers, component types) and the product's names (<see cref="Application.CompanyName"/>,
+/// <see cref="Application.ProductName"/>), which the program gives before its first loop.
+/// </remarks>
 public sealed class GameLoop
 {
     private static GameLoop? _current;
@@ -50,7 +59,12 @@ public sealed class GameLoop
     /// <summary>The running loop; a headless one on a virtual clock is made on first use.</summary>
     public static GameLoop Current => _current ??= new GameLoop(new VirtualClock());
 
-    /// <summary>Raised when a new loop replaces the old one, so that engine services can reset their state.</summary>
+    /// <summary>
+    /// Raised when a new loop replaces the old one: each type with statics that a run changes puts them back to their
+    /// defaults here (subscribed from its static constructor; <see cref="StaticDefaults"/> does it for plain values).
+    /// A handler resets its own type's statics and reads no other's but those the loop has already reset, so the
+    /// order of the handlers does not matter.
+    /// </summary>
     public static event Action<GameLoop>? Created;
 
     public IClock Clock { get; }

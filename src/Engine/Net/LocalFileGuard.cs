@@ -8,6 +8,8 @@ public static class LocalFileGuard
 {
     private static volatile Func<string, bool>? _refuses;
 
+    static LocalFileGuard() => GameLoop.Created += _ => _refuses = null;
+
     /// <summary>Called with the file's path on the request's transfer thread; it must be safe to call from any thread.</summary>
     public static Func<string, bool>? Refuses
     {

@@ -23,6 +23,8 @@ public sealed class WebSocketClient : IDisposable
     /// <summary>How long a new client waits for the peer to answer its handshake.</summary>
     public static TimeSpan DefaultHandshakeTimeLimit { get; set; } = TimeSpan.FromSeconds(10);
 
+    static WebSocketClient() => StaticDefaults.ResetWithEachLoop(typeof(WebSocketClient));
+
     public const int AbnormalClosure = 1006;
 
     private readonly GameLoop _loop;

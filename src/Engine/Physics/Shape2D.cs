@@ -23,7 +23,11 @@ public abstract class Shape2D : Behaviour
     private int _placedVersion = -1;
     private int _hostVersion = -1;
 
-    static Shape2D() => GameLoop.Created += _ => Active.Clear();
+    static Shape2D() => GameLoop.Created += _ =>
+    {
+        Active.Clear();
+        _nextId = 0;
+    };
 
     internal static IReadOnlyList<Shape2D> All => Active;
 

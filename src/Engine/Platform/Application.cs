@@ -86,10 +86,18 @@ public static class Application
         Quitting?.Invoke();
     }
 
-    internal static void ResetForNewLoop()
+    // The product's names stay: the program gives them before its first loop, and the data folder follows them.
+    private static void ResetForNewLoop()
     {
         IsQuitting = false;
         Quitting = null;
+        _persistentDataPath = _streamingAssetsPath = null;
+        Version = "1.0.0";
+        Platform = PlatformKind.LinuxPlayer;
+        IsEditor = IsEditMode = false;
+        TargetFrameRate = 60;
+        RunInBackground = true;
+        DeviceLanguage = DetectLanguage();
     }
 
     static Application() => GameLoop.Created += _ => ResetForNewLoop();

@@ -83,5 +83,6 @@ public static class EngineLog
         MessageReceived = null;
         Enabled = true;
         Filter = LogType.Log;
+        WriteToConsole = true;
     }
 }

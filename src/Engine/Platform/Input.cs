@@ -192,6 +192,8 @@ public static partial class Input
         FedTouches.Clear();
         Touches.Clear();
         Waiting.Clear();
+        lock (UnknownAxesLogged) UnknownAxesLogged.Clear();
+        TouchSupported = false;
         _fedPointer = _lastPointer = Vector2.Zero;
         MousePosition = MouseDelta = Vector2.Zero;
         _fedScroll = MouseScrollDelta = 0;

@@ -67,6 +67,7 @@ public static class Screen
     {
         Width = DefaultWidth;
         Height = DefaultHeight;
+        Dpi = 160f;
         _safeArea = null;
         Resized = null;
         WindowResizer = null;

@@ -142,9 +142,15 @@ public static class FrameComposer
     private static readonly List<IDrawSource> Sources = new();
     private static bool _sorted;
 
-    static FrameComposer() => GameLoop.Created += _ => Sources.Clear();
+    private static readonly Color DefaultClearColor = new(0.1f, 0.1f, 0.12f);
 
-    public static Color ClearColor { get; set; } = new(0.1f, 0.1f, 0.12f);
+    static FrameComposer() => GameLoop.Created += _ =>
+    {
+        Sources.Clear();
+        ClearColor = DefaultClearColor;
+    };
+
+    public static Color ClearColor { get; set; } = DefaultClearColor;
 
     public static void Register(IDrawSource source)
     {

@@ -8,6 +8,8 @@ public static class SceneFiles
 {
     public const string Extension = ".scene.json";
 
+    static SceneFiles() => GameLoop.Created += _ => Folder = null;
+
     /// <summary>The folder of scene files; by default "scenes" in <see cref="Application.StreamingAssetsPath"/>.</summary>
     public static string? Folder { get; set; }
 

@@ -30,6 +30,9 @@ public sealed class Canvas : UIBehaviour, IDrawSource
     public const int OverlayDrawOrder = 1_000_000;
 
     private static int _enableCounter;
+
+    static Canvas() => GameLoop.Created += _ => _enableCounter = 0;
+
     private int _sortingOrder;
     private bool _overrideSorting;
     private float _scaleFactor = 1f;

@@ -31,6 +31,8 @@ public interface IBootSdk
 /// </summary>
 public static class BootHandOvers
 {
+    static BootHandOvers() => Engine.StaticDefaults.ResetWithEachLoop(typeof(BootHandOvers));
+
     public static IInitClient? InitClient { get; set; }
     public static IBootSdk? Sdk { get; set; }
 
@@ -66,21 +68,4 @@ public static class BootHandOvers
 
     /// <summary>Clears the cached bundles and quits (the loading screen's clear-cache prompt).</summary>
     public static Action? ClearCacheFiles { get; set; }
-
-    internal static void Reset()
-    {
-        InitClient = null;
-        Sdk = null;
-        StartAssetPackage = null;
-        RestartAssetPackage = null;
-        StartLoginUpdate = null;
-        LoadLanguagePackage = null;
-        ContentHostInUse = null;
-        StartLua = null;
-        InitEmoji = null;
-        DestroyLuaHost = null;
-        Unscramble = null;
-        ClearCacheFiles = null;
-        InitMd5Key = null;
-    }
 }

@@ -51,6 +51,8 @@ public static class CommonPath
     public static string ConfigPathName = "config/config.json";
     public static string VersionPathName = "Main_Res.version";
 
+    static CommonPath() => StaticDefaults.ResetWithEachLoop(typeof(CommonPath));
+
     /// <summary>The application package's content folder (cached at first use).</summary>
     public static string StreamAssetsPath => _streamAssetsPath.Length > 0 ? _streamAssetsPath : _streamAssetsPath = Application.StreamingAssetsPath;
 
@@ -116,13 +118,4 @@ public static class CommonPath
     public static string ConvertToWWWPersistentPath(string path) => EscapeUrlSigns(FileUrlPrefix + path);
 
     private static string EscapeUrlSigns(string url) => url.Replace("+", "%2B").Replace("#", "%23").Replace("?", "%3F");
-
-    /// <summary>Empties the cached paths and restores the names (tests only).</summary>
-    internal static void ResetForTests()
-    {
-        _streamAssetsPath = _dataPath = _serverPath = "";
-        _configOverrideFolder = null;
-        ConfigPathName = "config/config.json";
-        VersionPathName = "Main_Res.version";
-    }
 }

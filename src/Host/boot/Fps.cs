@@ -112,5 +112,6 @@ public sealed class Fps : Behaviour
         isshow = true;
         _ping = new PingAverage();
         _pingLastTime = null;
+        AssetCounts = null;
     }
 }

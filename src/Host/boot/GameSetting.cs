@@ -1,5 +1,4 @@
 using Lua;
-using System.Reflection;
 using System.Text.Json.Nodes;
 
 namespace Host.Boot;
@@ -159,19 +158,5 @@ public class GameSetting
     /// <summary>The desktop keeps the screen awake on its own; nothing to do.</summary>
     public static void SetKeepScreenOn(bool keepOn) { }
 
-    // The defaults as the initialisers above left them; the body of a static constructor runs after them.
-    private static readonly (FieldInfo Field, object? Value)[] Defaults;
-
-    static GameSetting() =>
-        Defaults = typeof(GameSetting).GetFields(BindingFlags.Public | BindingFlags.Static)
-            .Where(f => !f.IsLiteral && !f.IsInitOnly)
-            .Select(f => (f, f.GetValue(null)))
-            .ToArray();
-
-    /// <summary>Puts every member back to its default (tests only).</summary>
-    internal static void ResetToDefaults()
-    {
-        foreach (var (field, value) in Defaults)
-            field.SetValue(null, value is Dictionary<string, string> map ? new Dictionary<string, string>(map) : value);
-    }
+    static GameSetting() => Engine.StaticDefaults.ResetWithEachLoop(typeof(GameSetting));
 }

@@ -12,7 +12,7 @@ namespace Host.Boot;
 /// <summary>
 /// The host's log: its own lines and the engine's errors and exceptions, written synchronously and in call
 /// order into the daily file of <see cref="LogWriter"/>. The first use of any member starts it; <see cref="Release"/>
-/// ends it for the rest of the run.
+/// ends it until a new loop is made.
 /// </summary>
 [LuaExport]
 public static class LoggerHelper
@@ -43,6 +43,8 @@ public static class LoggerHelper
     private static readonly Lock m_cacheLogInfoLocker = new();
     private static readonly Queue<LogInfo> logQueue = new();
     private static readonly Queue<LogInfo> cacheLogInfo = new();
+
+    static LoggerHelper() => GameLoop.Created += _ => ResetForNewLoop();
 
     /// <summary>Whether debug lines are written; true when the logger starts.</summary>
     public static bool isLogDebug
@@ -195,24 +197,9 @@ public static class LoggerHelper
 
     // ---- engine reports ----
 
-    private static void StartListening()
-    {
-        EngineLog.MessageReceived += OnEngineMessage;
-        GameLoop.Created += OnLoopCreated;
-    }
+    private static void StartListening() => EngineLog.MessageReceived += OnEngineMessage;
 
-    private static void StopListening()
-    {
-        EngineLog.MessageReceived -= OnEngineMessage;
-        GameLoop.Created -= OnLoopCreated;
-    }
-
-    // A new frame loop resets the engine log and with it every listener.
-    private static void OnLoopCreated(GameLoop loop)
-    {
-        EngineLog.MessageReceived -= OnEngineMessage;
-        EngineLog.MessageReceived += OnEngineMessage;
-    }
+    private static void StopListening() => EngineLog.MessageReceived -= OnEngineMessage;
 
     private static void OnEngineMessage(string message, string stack, LogType type)
     {
@@ -226,13 +213,12 @@ public static class LoggerHelper
         LogDeviceInfo();
     }
 
-    /// <summary>Ends the logger and lets the next use start a new one (tests only).</summary>
-    internal static void ResetForTests()
+    // A new loop ends the logger: its next use starts it again, on the new loop's data folder.
+    private static void ResetForNewLoop()
     {
         lock (StartGate)
         {
             if (_state == State.Running) Release();
-            StopListening();
             lock (m_Flushlocker) logQueue.Clear();
             _state = State.NotStarted;
         }

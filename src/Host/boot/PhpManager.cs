@@ -20,7 +20,7 @@ public sealed partial class PhpManager : Behaviour, IInitClient
 
     private static PhpManager? _instance;
 
-    static PhpManager() => GameLoop.Created += _ => _instance = null;
+    static PhpManager() => StaticDefaults.ResetWithEachLoop(typeof(PhpManager));
 
     /// <summary>The continuation of the current init request.</summary>
     public Action? initCallbak;

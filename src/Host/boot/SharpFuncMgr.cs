@@ -1,3 +1,4 @@
+using Engine;
 using Lua;
 
 namespace Host.Boot;
@@ -7,6 +8,8 @@ namespace Host.Boot;
 public static class SharpFuncMgr
 {
     public static readonly Dictionary<string, string> funcDic = new();
+
+    static SharpFuncMgr() => GameLoop.Created += _ => funcDic.Clear();
 
     public static void Init()
     {

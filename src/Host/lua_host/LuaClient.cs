@@ -13,12 +13,7 @@ public class LuaClient : Behaviour
 {
     public static LuaClient? Instance { get; protected set; }
 
-    static LuaClient() => GameLoop.Created += _ =>
-    {
-        Instance = null;
-        // A new run boots afresh: its own reads (the launch configuration first) come before any script.
-        LocalFileGuard.Refuses = null;
-    };
+    static LuaClient() => GameLoop.Created += _ => Instance = null;
 
     protected LuaState? luaState;
     protected ScriptLooper? loop;

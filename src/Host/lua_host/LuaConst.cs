@@ -1,3 +1,4 @@
+using Engine;
 using Host.Boot;
 
 namespace Host.LuaHost;
@@ -25,4 +26,6 @@ public static class LuaConst
     /// <summary>Never switched on in this build.</summary>
     public static bool openLuaSocket = false;
     public static bool openLuaDebugger = false;
+
+    static LuaConst() => StaticDefaults.ResetWithEachLoop(typeof(LuaConst));
 }

@@ -19,6 +19,8 @@ public partial class LuaMgr
     /// <summary>Where the script bundles come from; the asset manager unless a test puts another source here.</summary>
     public static IScriptBundleSource? BundleSource { get; set; }
 
+    static LuaMgr() => StaticDefaults.ResetWithEachLoop(typeof(LuaMgr));
+
     public int loadLuaNum;
     public string luaCoreResName = "", luaLauncherResName = "", luaConfigResName = "", luaModuleResName = "", luaLangConfigResName = "";
     public bool isRetryTriggered;

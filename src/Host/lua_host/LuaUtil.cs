@@ -17,7 +17,7 @@ public sealed partial class LuaUtil
     private static int lastScreenHeight;
     private static FrameTask? _watcher;
 
-    static LuaUtil() => GameLoop.Created += _ => _watcher = null;
+    static LuaUtil() => StaticDefaults.ResetWithEachLoop(typeof(LuaUtil));
 
     /// <summary>Errors only at level 0 or below, else every message; the level and the log switch go to the settings.</summary>
     public static void SetLogLevel(int level)

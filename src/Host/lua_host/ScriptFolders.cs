@@ -1,3 +1,4 @@
+using Engine;
 using Host.Boot;
 using Lua;
 
@@ -10,7 +11,12 @@ namespace Host.LuaHost;
 /// </summary>
 public static class ScriptFolders
 {
-    public static ScriptFileAccess Access { get; } = new(
+    public static ScriptFileAccess Access { get; private set; } = NewAccess();
+
+    // The files chosen in one loop stay closed to the next.
+    static ScriptFolders() => GameLoop.Created += _ => Access = NewAccess();
+
+    private static ScriptFileAccess NewAccess() => new(
         () => [new ScriptFolder(CommonPath.DataPath, Writable: true), new ScriptFolder(CommonPath.StreamAssetsPath, Writable: false)],
         CommonPath.LaunchConfigFiles);
 

@@ -13,6 +13,8 @@ public class AssetTools
     public static string keyhead = "";
     public static string keytail = "";
 
+    static AssetTools() => StaticDefaults.ResetWithEachLoop(typeof(AssetTools));
+
     /// <summary>The run-time key; none until <see cref="InitMd5Key"/> runs.</summary>
     private byte[]? _md5key;
 

@@ -12,6 +12,9 @@ public static class ConfuseMD5
     {
         private const string KeyHead = "qmv_7350_";
         private static EorEncrypt? _instance;
+
+        static EorEncrypt() => GameLoop.Created += _ => _instance = null;
+
         private byte[]? _key;
 
         public static EorEncrypt Instance() => _instance ??= new EorEncrypt();

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Engine;
 
 namespace Host.Resources;
 
@@ -7,6 +8,9 @@ namespace Host.Resources;
 public sealed class DesEncrypt
 {
     private static DesEncrypt? _instance;
+
+    static DesEncrypt() => GameLoop.Created += _ => _instance = null;
+
     private string? _desKey;
 
     public static DesEncrypt Instance() => _instance ??= new DesEncrypt();

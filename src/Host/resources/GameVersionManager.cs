@@ -84,8 +84,10 @@ public static partial class GameVersionManager
         }
     }
 
-    /// <summary>Fresh records and empty maps (tests only).</summary>
-    internal static void ResetForTests()
+    static GameVersionManager() => GameLoop.Created += _ => ResetForNewLoop();
+
+    // The records change in place: each loop gets new ones.
+    private static void ResetForNewLoop()
     {
         localVersion = new();
         updateVersion = new();

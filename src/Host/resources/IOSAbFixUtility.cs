@@ -18,6 +18,8 @@ public static class IOSAbFixUtility
     public static Dictionary<string, string> resDict = new();
     public static string m_streamingAssetsRootPath = "";
 
+    static IOSAbFixUtility() => StaticDefaults.ResetWithEachLoop(typeof(IOSAbFixUtility));
+
     /// <summary>Loads the scrambled remap list, the text file <see cref="AbFileListName"/> of the application package.</summary>
     public static void InitMessedResList()
     {
@@ -50,15 +52,5 @@ public static class IOSAbFixUtility
         EngineLog.Log("GetFixedPath oldPath=" + abName);
         EngineLog.Log("GetFixedPath newPath=" + fixedName);
         return fixedName;
-    }
-
-    internal static void ResetForTests()
-    {
-        AbFixed = NotUpdateRes = false;
-        ResVersionName = "Main_Res";
-        VersionPathName = "";
-        AbFileListName = "ABAssetConfig";
-        resDict = new();
-        m_streamingAssetsRootPath = "";
     }
 }

@@ -39,6 +39,13 @@ public sealed class ImgLoader : Behaviour
     public static LuaFunction? SetCacheTextureForPath { get; set; }
     public static LuaFunction? UnloadCacheTextureByRenderer { get; set; }
 
+    static ImgLoader() => GameLoop.Created += _ =>
+    {
+        ClearTexturePrefix();
+        ClearLoadPriorityQueue();
+        SetCacheTextureForPath = UnloadCacheTextureByRenderer = null;
+    };
+
     private const string PathErrorText = "加载路径错误loadUrl={0},rootUrl={1},assetPath={2}";
 
     public string? Url

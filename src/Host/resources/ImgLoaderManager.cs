@@ -20,7 +20,7 @@ public sealed class ImgLoaderManager : Behaviour
 
     public static float AutoCheckTime { get; set; } = 6f;
 
-    static ImgLoaderManager() => GameLoop.Created += _ => _instance = null;
+    static ImgLoaderManager() => StaticDefaults.ResetWithEachLoop(typeof(ImgLoaderManager));
 
     [LuaHidden]
     public static ImgLoaderManager Instance

@@ -24,6 +24,13 @@ public static class ResListManager
     /// <summary>Called at each stage of a write ("temp", "flagged", "replaced"); tests use it to stop a write there.</summary>
     internal static Action<string>? WriteStageReached;
 
+    // A write under way ends on its own thread; a list queued behind it belongs to the old loop.
+    static ResListManager() => GameLoop.Created += _ =>
+    {
+        lock (m_lock) m_tempDict = null;
+        WriteStageReached = null;
+    };
+
     /// <summary>The folder of both list files.</summary>
     private static string ListFolder => ResPaths.ResRoot.Replace("file://", "");
 

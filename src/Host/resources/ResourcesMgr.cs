@@ -7,7 +7,15 @@ public partial class ResourcesMgr : Behaviour
 {
     public static ResourcesMgr? Instance { get; private set; }
 
-    static ResourcesMgr() => GameLoop.Created += _ => Instance = null;
+    static ResourcesMgr()
+    {
+        StaticDefaults.ResetWithEachLoop(typeof(ResourcesMgr));
+        GameLoop.Created += _ =>
+        {
+            _exportList.Clear();
+            _exportSet.Clear();
+        };
+    }
 
     /// <summary>Debug-log switch; the boot sets it from the init key "PrintResLog".</summary>
     public bool printLog = true;

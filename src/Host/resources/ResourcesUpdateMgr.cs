@@ -39,7 +39,15 @@ public static partial class ResourcesUpdateMgr
     private static long _frameTime;
     private static readonly Dictionary<string, long> loginDownTimeRecord = new(StringComparer.Ordinal);
 
-    static ResourcesUpdateMgr() => GameLoop.Created += _ => ResetForNewLoop();
+    static ResourcesUpdateMgr()
+    {
+        StaticDefaults.ResetWithEachLoop(typeof(ResourcesUpdateMgr));
+        GameLoop.Created += _ =>
+        {
+            loginDownTimeRecord.Clear();
+            _watch.Reset();
+        };
+    }
 
     /// <summary>Makes the boot run the login download, and the loading screen's clear-cache prompt clear the cache.</summary>
     internal static void RegisterWithBoot()
@@ -232,13 +240,5 @@ public static partial class ResourcesUpdateMgr
             speed = speed,
         };
         SDKManager.Instance.KorvaneInvokeMethod("lumeno_trackCdnDownload", record.ToJson());
-    }
-
-    private static void ResetForNewLoop()
-    {
-        loginFinishDownloadCall = null;
-        _loginDownloader = null;
-        loginDownTimeRecord.Clear();
-        ResetDelayState(cancel: false);
     }
 }

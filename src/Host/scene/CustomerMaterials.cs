@@ -20,6 +20,9 @@ public class CustomerMaterials : Behaviour
     [LuaHidden] public const string ShadowMaterialMark = "Shadow2DMat";
 
     [DontSerialize] public static Shader? alphaShader;
+
+    static CustomerMaterials() => StaticDefaults.ResetWithEachLoop(typeof(CustomerMaterials));
+
     [DontSerialize] public STATE state = STATE.NORMAL;
     public int markState;
     [DontSerialize] public Renderer? renderer;

@@ -19,6 +19,9 @@ public class DepthController : Behaviour
     public Transform? targetTrans;
     public bool isDepth;
     public static float depthScale = 0.5f;
+
+    static DepthController() => StaticDefaults.ResetWithEachLoop(typeof(DepthController));
+
     [StoredField] private Vector3 depthPos;
     [StoredField] private float timeDelta;
 

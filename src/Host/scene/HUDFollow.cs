@@ -13,6 +13,9 @@ public class HUDFollow : Behaviour
     public static RectTransform? mRect;
     public static Camera? mUICamera;
     public static Camera? mainCamera;
+
+    static HUDFollow() => StaticDefaults.ResetWithEachLoop(typeof(HUDFollow));
+
     public float mOffset = 1;
     private RectTransform? mSelfRect;
     [StoredField] private Vector2 result;

@@ -26,6 +26,8 @@ public class PlayerCast : Behaviour
     private static int _gridPixedY_fly = 32;
     public static int AlphaType = 1;
 
+    static PlayerCast() => GameLoop.Created += _ => ResetShared();
+
     [LuaHidden] public const float UPDATE_TIME = 0.2f;
     private const float PixelsPerUnit = 100f;
 

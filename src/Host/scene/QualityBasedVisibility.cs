@@ -17,6 +17,8 @@ public class QualityBasedVisibility : Behaviour
     [LuaHidden] public static string _highSign = "_Max";
     [LuaHidden] public static string _middleSign = "_Mid";
 
+    static QualityBasedVisibility() => StaticDefaults.ResetWithEachLoop(typeof(QualityBasedVisibility));
+
     [LuaHidden] public DeviceQuality qualitySetting = DeviceQuality.High;
     public List<GameObject?> objectsToHideOnHigh = new();
     public List<GameObject?> objectsToHideOnMedium = new();

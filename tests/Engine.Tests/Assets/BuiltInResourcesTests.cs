@@ -6,7 +6,6 @@ namespace Engine.Tests.Assets;
 public sealed class BuiltInResourcesTests : IDisposable
 {
     private readonly TempFolder _package = new();
-    private readonly string _oldStreamingAssets = Application.StreamingAssetsPath;
     private readonly HeadlessRunner _runner = new();
 
     public BuiltInResourcesTests()
@@ -22,11 +21,7 @@ public sealed class BuiltInResourcesTests : IDisposable
         _package.Write("outside.txt", "not a resource");
     }
 
-    public void Dispose()
-    {
-        Application.StreamingAssetsPath = _oldStreamingAssets;
-        _package.Dispose();
-    }
+    public void Dispose() => _package.Dispose();
 
     [Theory]
     [InlineData("TimeConfig", null, typeof(TextAsset))]

@@ -37,11 +37,8 @@ public class LogViewerTests
         var viewer = Viewer();
         viewer.ShowLog = true;
         EngineLog.WriteToConsole = false;
-        try
-        {
-            for (var i = 0; i < LogViewer.Capacity + 50; i++) EngineLog.Log($"line {i}");
-        }
-        finally { EngineLog.WriteToConsole = true; }
+
+        for (var i = 0; i < LogViewer.Capacity + 50; i++) EngineLog.Log($"line {i}");
 
         Assert.Equal(LogViewer.Capacity, viewer.Lines.Count);
         Assert.Equal("line 50", viewer.Lines[0].Message);

@@ -5,27 +5,26 @@ namespace Engine.Tests.Platform;
 public sealed class SystemInfoTests : IDisposable
 {
     private readonly TempFolder _folder = new();
-    private readonly string _oldDataPath = Application.PersistentDataPath;
     private readonly string _oldProduct = Application.ProductName;
 
-    public SystemInfoTests()
-    {
-        Application.PersistentDataPath = _folder.File("data");
-        new HeadlessRunner();
-    }
+    public SystemInfoTests() => NewRun();
 
     public void Dispose()
     {
-        Application.PersistentDataPath = _oldDataPath;
         Application.ProductName = _oldProduct;
-        new HeadlessRunner();
         _folder.Dispose();
     }
 
-    /// <summary>A new run of the program: fresh engine, the same machine.</summary>
-    private string IdOfNewRun(params string[] machineIdPaths)
+    /// <summary>A new run of the program: fresh engine, the same machine and data folder.</summary>
+    private void NewRun()
     {
         new HeadlessRunner();
+        Application.PersistentDataPath = _folder.File("data");
+    }
+
+    private string IdOfNewRun(params string[] machineIdPaths)
+    {
+        NewRun();
         DeviceFacts.MachineIdPaths = machineIdPaths;
         return DeviceFacts.DeviceUniqueIdentifier;
     }
@@ -68,7 +67,7 @@ public sealed class SystemInfoTests : IDisposable
         var stored = Path.Combine(Application.PersistentDataPath, DeviceFacts.DeviceIdFileName);
         Directory.CreateDirectory(Application.PersistentDataPath);
         File.WriteAllText(stored, "not an id");
-        new HeadlessRunner();
+        NewRun();
         using var log = new LogRecorder();
         DeviceFacts.MachineIdPaths = [];
 

@@ -6,21 +6,18 @@ namespace Engine.Tests.Platform;
 public sealed class PreferencesTests : IDisposable
 {
     private readonly TempFolder _data = new();
-    private readonly string _oldDataPath = Application.PersistentDataPath;
 
-    public PreferencesTests()
+    public PreferencesTests() => Restart();
+
+    public void Dispose() => _data.Dispose();
+
+    /// <summary>A new run of the program with the same data folder.</summary>
+    private HeadlessRunner Restart()
     {
+        var runner = new HeadlessRunner();
         Application.PersistentDataPath = _data.Path;
-        new HeadlessRunner();
+        return runner;
     }
-
-    public void Dispose()
-    {
-        Application.PersistentDataPath = _oldDataPath;
-        _data.Dispose();
-    }
-
-    private static HeadlessRunner Restart() => new();
 
     [Fact]
     public void Saved_values_survive_a_restart_with_their_types()

@@ -7,16 +7,9 @@ public class UserDataFolderTests
     [Fact]
     public void A_test_process_has_a_user_data_folder_of_its_own()
     {
-        var set = Application.PersistentDataPath;
-        Application.PersistentDataPath = null!;
-        try
-        {
-            Assert.StartsWith(Path.GetTempPath(), TestUserData.Folder);
-            Assert.Equal(Path.Combine(TestUserData.Folder, Application.CompanyName, Application.ProductName), Application.PersistentDataPath);
-        }
-        finally
-        {
-            Application.PersistentDataPath = set;
-        }
+        new HeadlessRunner();
+
+        Assert.StartsWith(Path.GetTempPath(), TestUserData.Folder);
+        Assert.Equal(Path.Combine(TestUserData.Folder, Application.CompanyName, Application.ProductName), Application.PersistentDataPath);
     }
 }

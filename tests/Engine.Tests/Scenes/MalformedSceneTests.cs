@@ -17,7 +17,6 @@ public sealed class MalformedSceneTests : IDisposable
 
     public void Dispose()
     {
-        SceneFiles.Folder = null;
         _log.Dispose();
         _folder.Dispose();
     }

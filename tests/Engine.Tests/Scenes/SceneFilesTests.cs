@@ -5,23 +5,17 @@ namespace Engine.Tests.Scenes;
 public sealed class SceneFilesTests : IDisposable
 {
     private readonly TempFolder _content = new();
-    private readonly string _oldStreamingAssets = Application.StreamingAssetsPath;
     private readonly HeadlessRunner _runner = new();
 
     public SceneFilesTests()
     {
         Application.StreamingAssetsPath = _content.Path;
-        SceneFiles.Folder = null;
         SceneFiles.Install(_runner.Loop);
         WriteScene("First", "FirstRoot", 1);
         WriteScene("Second", "SecondRoot", 2);
     }
 
-    public void Dispose()
-    {
-        Application.StreamingAssetsPath = _oldStreamingAssets;
-        _content.Dispose();
-    }
+    public void Dispose() => _content.Dispose();
 
     private void WriteScene(string name, string root, int value) =>
         _content.Write($"scenes/{name}.scene.json",
@@ -68,12 +62,10 @@ public sealed class SceneFilesTests : IDisposable
         using var other = new TempFolder();
         other.Write("Elsewhere.scene.json", """{ "objects": [ { "name": "FromElsewhere" } ] }""");
         SceneFiles.Folder = other.Path;
-        try
-        {
-            _runner.Loop.Scenes.LoadScene("Elsewhere");
-            Assert.NotNull(GameObject.Find("FromElsewhere"));
-        }
-        finally { SceneFiles.Folder = null; }
+
+        _runner.Loop.Scenes.LoadScene("Elsewhere");
+
+        Assert.NotNull(GameObject.Find("FromElsewhere"));
     }
 
     [Theory]

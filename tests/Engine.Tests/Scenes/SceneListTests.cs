@@ -5,22 +5,16 @@ namespace Engine.Tests.Scenes;
 public sealed class SceneListTests : IDisposable
 {
     private readonly TempFolder _content = new();
-    private readonly string _oldStreamingAssets = Application.StreamingAssetsPath;
     private readonly HeadlessRunner _runner = new();
 
     public SceneListTests()
     {
         Application.StreamingAssetsPath = _content.Path;
-        SceneFiles.Folder = null;
         foreach (var name in new[] { "Title", "Field", "Unlisted" })
             _content.Write($"scenes/{name}.scene.json", """{ "objects": [] }""");
     }
 
-    public void Dispose()
-    {
-        Application.StreamingAssetsPath = _oldStreamingAssets;
-        _content.Dispose();
-    }
+    public void Dispose() => _content.Dispose();
 
     private List<(string, int)> LoadEach(params string[] names)
     {

@@ -197,22 +197,18 @@ public class TweenControlTests
     {
         EngineLog.WriteToConsole = false;
         using var log = new LogRecorder();
-        try
-        {
-            float a = 0, c = 0;
-            var throwingCallback = Tweens.To(() => a, v => a = v, 1, 0.1f).OnUpdate(() => throw new InvalidOperationException("callback"));
-            var throwingSetter = Tweens.To(() => 0f, _ => throw new InvalidOperationException("setter"), 1, 1).OnKill(() => _log.Add("setter kill"));
-            Tweens.To(() => c, v => c = v, 1, 0.1f);
-            _runner.RunFor(0.2);
-            Assert.Equal(1f, a);
-            Assert.Equal(1f, c);
-            Assert.False(throwingCallback.IsActive);
-            Assert.False(throwingSetter.IsActive);
-            Assert.Equal(["setter kill"], _log);
-            Assert.Equal(5, log.Exceptions.Count(m => m.Contains("callback")));
-            Assert.Equal(1, log.Exceptions.Count(m => m.Contains("setter")));
-        }
-        finally { EngineLog.WriteToConsole = true; }
+        float a = 0, c = 0;
+        var throwingCallback = Tweens.To(() => a, v => a = v, 1, 0.1f).OnUpdate(() => throw new InvalidOperationException("callback"));
+        var throwingSetter = Tweens.To(() => 0f, _ => throw new InvalidOperationException("setter"), 1, 1).OnKill(() => _log.Add("setter kill"));
+        Tweens.To(() => c, v => c = v, 1, 0.1f);
+        _runner.RunFor(0.2);
+        Assert.Equal(1f, a);
+        Assert.Equal(1f, c);
+        Assert.False(throwingCallback.IsActive);
+        Assert.False(throwingSetter.IsActive);
+        Assert.Equal(["setter kill"], _log);
+        Assert.Equal(5, log.Exceptions.Count(m => m.Contains("callback")));
+        Assert.Equal(1, log.Exceptions.Count(m => m.Contains("setter")));
     }
 
     [Fact]

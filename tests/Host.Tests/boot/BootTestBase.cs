@@ -2,7 +2,6 @@ using System.Text.Json.Nodes;
 using Engine;
 using Engine.UI;
 using Host.Boot;
-using Host.UI.Language;
 using TestSupport;
 
 namespace Host.Tests.Boot;
@@ -15,17 +14,27 @@ public abstract class BootTestBase : SettingsTestBase
 {
     protected BootTestBase()
     {
-        Runner = new HeadlessRunner();
-        SceneFiles.Install(Runner.Loop);
-        SceneFiles.Folder = Path.Combine(AppContext.BaseDirectory, "content", "scenes");
-        ComponentTypes.Register(typeof(GameStart));
-        BootHandOvers.Reset();
-        Lang.ResetForTests();
-        BootHandOvers.StartAssetPackage = (_, ready) => PackageStarts.Add(ready);
+        PrepareBoot();
         Recorder = new LogRecorder();
     }
 
-    protected HeadlessRunner Runner { get; }
+    /// <summary>A new loop on the same folders, as at the next start of the game, ready to load the boot scene.</summary>
+    protected HeadlessRunner RestartBoot()
+    {
+        Restart();
+        PrepareBoot();
+        Recorder.Attach();
+        return Runner;
+    }
+
+    private void PrepareBoot()
+    {
+        SceneFiles.Install(Runner.Loop);
+        SceneFiles.Folder = Path.Combine(AppContext.BaseDirectory, "content", "scenes");
+        ComponentTypes.Register(typeof(GameStart));
+        BootHandOvers.StartAssetPackage = (_, ready) => PackageStarts.Add(ready);
+    }
+
     protected List<Action> PackageStarts { get; } = new();
     protected LogRecorder Recorder { get; }
     protected (string Message, LogType Type)[] Log => Recorder.Entries;

@@ -42,16 +42,22 @@ public class CommonPathTests : SettingsTestBase
     [Fact]
     public void A_test_build_reads_the_debug_override_and_the_override_folder_is_a_setting()
     {
+        var product = Application.ProductName;
         Application.ProductName = "GameHost测试版";
-        WriteFile(Path.Combine(PersistentDir, "GameData", "config.json"));
-        Assert.Contains("package", CommonPath.GetConfigUrl());
+        try
+        {
+            WriteFile(Path.Combine(PersistentDir, "GameData", "config.json"));
+            Assert.Contains("package", CommonPath.GetConfigUrl());
 
-        var debugFile = WriteFile(Path.Combine(PersistentDir, "GameData", "config_debug.json"));
-        Assert.Equal(CommonPath.ConvertToWWWPersistentPath(debugFile), CommonPath.GetConfigUrl());
+            var debugFile = WriteFile(Path.Combine(PersistentDir, "GameData", "config_debug.json"));
+            Assert.Equal(CommonPath.ConvertToWWWPersistentPath(debugFile), CommonPath.GetConfigUrl());
 
-        CommonPath.ConfigOverrideFolder = Path.Combine(Root, "elsewhere");
-        var moved = WriteFile(Path.Combine(Root, "elsewhere", "config_debug.json"));
-        Assert.Equal(CommonPath.ConvertToWWWPersistentPath(moved), CommonPath.GetConfigUrl());
+            CommonPath.ConfigOverrideFolder = Path.Combine(Root, "elsewhere");
+            var moved = WriteFile(Path.Combine(Root, "elsewhere", "config_debug.json"));
+            Assert.Equal(CommonPath.ConvertToWWWPersistentPath(moved), CommonPath.GetConfigUrl());
+        }
+        // The product's names outlive loops.
+        finally { Application.ProductName = product; }
     }
 
     [Fact]

@@ -32,7 +32,7 @@ public class DevServerTests : SettingsTestBase
     [Fact]
     public async Task The_data_file_is_read_for_every_request_and_a_broken_one_is_reported()
     {
-        var runner = new HeadlessRunner();
+        var runner = Runner;
         var data = Path.Combine(Root, "init-data.json");
         File.WriteAllText(data, """{ "ShenheVersion": "1" }""");
         await using var dev = await DevServerHost.StartAsync(new DevServerOptions { Port = 0, DataPath = data });
@@ -56,7 +56,7 @@ public class DevServerTests : SettingsTestBase
     [Fact]
     public async Task The_echo_endpoint_sends_each_message_back()
     {
-        var runner = new HeadlessRunner();
+        var runner = Runner;
         await using var dev = await DevServerHost.StartAsync(new DevServerOptions { Port = 0, DataPath = Path.Combine(Root, "none.json") });
         var got = new List<string>();
         using var client = new WebSocketClient("ws" + dev.BaseUrl["http".Length..] + EchoSocket.Path);

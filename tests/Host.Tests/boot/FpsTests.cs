@@ -4,23 +4,26 @@ using Host.Boot;
 
 namespace Host.Tests.Boot;
 
-public class FpsTests : IDisposable
+public class FpsTests
 {
-    private readonly int _oldTarget = Application.TargetFrameRate;
     private HeadlessRunner _runner = null!;
 
     private Fps Overlay(double step = 0.02)
     {
-        _runner = new HeadlessRunner(step, screenWidth: 450, screenHeight: 800);
-        _runner.Loop.Renderer = new HeadlessRenderer(_runner.Loop);
-        var plugins = new GameObject("Plugins");
-        return new GameObject(PluginNames.Fps, plugins.Transform).AddComponent<Fps>();
+        NewLoop(step);
+        return AddOverlay();
     }
 
-    public void Dispose()
+    private void NewLoop(double step)
     {
-        Application.TargetFrameRate = _oldTarget;
-        Fps.AssetCounts = null;
+        _runner = new HeadlessRunner(step, screenWidth: 450, screenHeight: 800);
+        _runner.Loop.Renderer = new HeadlessRenderer(_runner.Loop);
+    }
+
+    private static Fps AddOverlay()
+    {
+        var plugins = new GameObject("Plugins");
+        return new GameObject(PluginNames.Fps, plugins.Transform).AddComponent<Fps>();
     }
 
     private static GuiCommand Label => Gui.LastFrame.Texts.Single();
@@ -34,8 +37,9 @@ public class FpsTests : IDisposable
     [InlineData(30, 25, false)]
     public void The_window_is_red_below_the_threshold_of_the_target_frame_rate(int target, int rate, bool good)
     {
+        NewLoop(1.0 / rate);
         Application.TargetFrameRate = target;
-        var fps = Overlay(1.0 / rate);
+        var fps = AddOverlay();
         _runner.RunFrames(2);
         Assert.Equal(Color.White, fps.color);
         Assert.Single(Gui.LastFrame.Rects); // red until the first measurement
@@ -78,8 +82,9 @@ public class FpsTests : IDisposable
     [Fact]
     public void The_text_holds_the_rate_the_memory_the_asset_counts_and_the_mean_latency()
     {
+        NewLoop(0.02);
         Fps.AssetCounts = () => (7, 3);
-        var fps = Overlay(0.02);
+        var fps = AddOverlay();
         _runner.RunFrames(1);
         Assert.Matches(@"^0 FPS\n\d+\.\dMB\n\d+\.\dMB\n7AS\n3BD$", Label.Text);
 

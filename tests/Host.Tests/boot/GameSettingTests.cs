@@ -37,7 +37,7 @@ public class GameSettingTests : SettingsTestBase
     }
 
     [Fact]
-    public void Reset_restores_defaults_including_a_fresh_parameter_map()
+    public void A_new_loop_restores_the_defaults_including_a_fresh_parameter_map()
     {
         var defaultPackTime = GameSetting.PackTime;
         GameSetting.Channel = "changed";
@@ -47,7 +47,7 @@ public class GameSettingTests : SettingsTestBase
         GameSetting.RequestedInitData = new JsonObject();
         GameSetting.UrlParameters["a"] = "b";
 
-        GameSetting.ResetToDefaults();
+        Restart();
 
         Assert.Equal("korvane", GameSetting.Channel);
         Assert.Equal(0, GameSetting.packageDownLv);

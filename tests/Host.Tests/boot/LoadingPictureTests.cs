@@ -130,8 +130,7 @@ public class LoadingPictureTests : BootTestBase, IAsyncLifetime
         Boot(Server.Url("/index.php?s=game/index/init"));
         Assert.True(Runner.RunUntil(() => Picture(PhpManager.BackgroundPath).Sprite is not null && Picture(PhpManager.LogoPath).Sprite is not null, 10));
 
-        var second = new HeadlessRunner();
-        SceneFiles.Install(second.Loop);
+        var second = RestartBoot();
         second.Loop.Scenes.LoadScene("Boot");
         Assert.True(second.RunUntil(() => GameObject.Find(PhpManager.BackgroundPath)?.GetComponent<Image>()?.Sprite is not null
             && GameObject.Find(PhpManager.LogoPath)?.GetComponent<Image>()?.Sprite is not null, 10));

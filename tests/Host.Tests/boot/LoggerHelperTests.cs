@@ -72,12 +72,17 @@ public class LoggerHelperTests : LoggerTestBase
     }
 
     [Fact]
-    public void The_logger_keeps_listening_after_the_engine_is_reset()
+    public void A_new_loop_ends_the_logger_and_its_next_start_listens_to_the_new_loop()
     {
         LoggerHelper.Init();
         _ = new HeadlessRunner();
-        EngineLog.LogError("after reset");
-        Assert.Contains(" [SYS_ERROR] after reset", ReadLog());
+        Application.PersistentDataPath = Root;
+        EngineLog.LogError("before the start");
+        LoggerHelper.Init();
+        EngineLog.LogError("after the start");
+
+        Assert.DoesNotContain("before the start", ReadLog());
+        Assert.Contains(" [SYS_ERROR] after the start", ReadLog());
     }
 
     [Fact]

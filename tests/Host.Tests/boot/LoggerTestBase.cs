@@ -1,21 +1,15 @@
 using Engine;
-using Host.Boot;
 
 namespace Host.Tests.Boot;
 
 /// <summary>Each test gets a fresh engine, a fresh logger and a temporary persistent folder.</summary>
 public abstract class LoggerTestBase : IDisposable
 {
-    private readonly string _oldPersistent = Application.PersistentDataPath;
-
     protected LoggerTestBase()
     {
         Runner = new HeadlessRunner();
-        LoggerHelper.ResetForTests();
         Root = Directory.CreateTempSubdirectory("host-log-").FullName;
         Application.PersistentDataPath = Root;
-        Application.IsEditor = false;
-        Application.Platform = PlatformKind.LinuxPlayer;
     }
 
     protected HeadlessRunner Runner { get; }
@@ -28,8 +22,6 @@ public abstract class LoggerTestBase : IDisposable
 
     public void Dispose()
     {
-        LoggerHelper.ResetForTests();
-        Application.PersistentDataPath = _oldPersistent;
         Directory.Delete(Root, recursive: true);
         GC.SuppressFinalize(this);
     }

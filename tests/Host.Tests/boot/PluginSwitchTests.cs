@@ -10,7 +10,6 @@ public class PluginSwitchTests : SettingsTestBase
 
     public PluginSwitchTests()
     {
-        _ = new HeadlessRunner();
         var plugins = new GameObject("Plugins");
         _fps = new GameObject(PluginNames.Fps, plugins.Transform);
         _fps.AddComponent<Fps>();

@@ -1,19 +1,32 @@
+using Engine;
+
 namespace Host.Tests.Boot;
 
-/// <summary>Starts each test with default settings, empty path caches and temporary package and user folders (<see cref="TestSettings"/>).</summary>
+/// <summary>A fresh loop, so every setting at its default, on temporary package and user folders (<see cref="TestFolders"/>).</summary>
 public abstract class SettingsTestBase : IDisposable
 {
-    private readonly TestSettings _settings = new();
+    private readonly TestFolders _folders = new();
 
-    protected string Root => _settings.Root;
-    protected string PersistentDir => _settings.PersistentDir;
-    protected string StreamingDir => _settings.StreamingDir;
+    protected SettingsTestBase() => Runner = Restart();
 
-    protected static string WriteFile(string path, string text = "{}") => TestSettings.WriteFile(path, text);
+    protected HeadlessRunner Runner { get; private set; }
+    protected string Root => _folders.Root;
+    protected string PersistentDir => _folders.PersistentDir;
+    protected string StreamingDir => _folders.StreamingDir;
+
+    /// <summary>A new loop, as after a restart of the application, on the same folders.</summary>
+    protected HeadlessRunner Restart()
+    {
+        Runner = new HeadlessRunner();
+        _folders.PointApplication();
+        return Runner;
+    }
+
+    protected static string WriteFile(string path, string text = "{}") => TestFolders.WriteFile(path, text);
 
     public void Dispose()
     {
-        _settings.Dispose();
+        _folders.Dispose();
         GC.SuppressFinalize(this);
     }
 }

@@ -100,15 +100,11 @@ public class ChildNodeTests : LuaTestBase
     public void In_edit_mode_the_table_is_filled_but_nothing_is_registered()
     {
         Application.IsEditMode = true;
-        try
-        {
-            var node = NewView().GetComponent<ChildNode>()!;
-            Set("node", node);
-            Run("view = {}; node:InitInject(view)");
-            Assert.False(Eval<bool>("view.btn == nil"));
-            Assert.Equal(0, ChildNodeManager.Instance.Count);
-        }
-        finally { Application.IsEditMode = false; }
+        var node = NewView().GetComponent<ChildNode>()!;
+        Set("node", node);
+        Run("view = {}; node:InitInject(view)");
+        Assert.False(Eval<bool>("view.btn == nil"));
+        Assert.Equal(0, ChildNodeManager.Instance.Count);
     }
 
     [Fact]

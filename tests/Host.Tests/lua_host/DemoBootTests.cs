@@ -78,7 +78,6 @@ public class DemoBootTests : LuaHostTestBase
     [Fact]
     public void The_Lua_start_loads_the_emoji_table_and_the_first_screen_opens_the_rich_text_demo()
     {
-        Host.UI.EmojiText.ResetTable();
         BootToFirstScreen();
         Assert.NotNull(Host.UI.EmojiText.EmojiIndex);
 

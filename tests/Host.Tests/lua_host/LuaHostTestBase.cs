@@ -9,12 +9,7 @@ namespace Host.Tests.LuaHost;
 /// <summary>The real boot scene up to the Lua start, with scripts written per test into the package's Lua folder.</summary>
 public abstract class LuaHostTestBase : BootTestBase
 {
-    protected LuaHostTestBase()
-    {
-        LuaMgr.BundleSource = null;
-        Behaviours.LuaBehaviourManager.ResetForTests();
-        BootHandOvers.LoadLanguagePackage = SkipLanguageDownload;
-    }
+    protected LuaHostTestBase() => BootHandOvers.LoadLanguagePackage = SkipLanguageDownload;
 
     private static IEnumerator SkipLanguageDownload(Action then)
     {

@@ -1,7 +1,6 @@
 using Engine;
 using Engine.UiEvents;
 using Engine.UI;
-using Host.Boot;
 using Host.LuaHost;
 using Lua;
 
@@ -17,9 +16,7 @@ public abstract class LuaTestBase : TempFolderTestBase, IDisposable
     protected LuaTestBase()
     {
         EngineLog.WriteToConsole = false;
-        GameSetting.ResetToDefaults();
-        // The source texts, whatever language an earlier test left chosen.
-        Host.UI.Language.Lang.ResetForTests();
+        // The source texts.
         Host.UI.Language.Lang.IsDefaultLanguage = true;
         Lua = new LuaState { Files = ScriptFolders.Access };
         Lua.Bind(typeof(LuaUtil).Assembly, typeof(LuaTestBase).Assembly);
@@ -98,8 +95,6 @@ public abstract class LuaTestBase : TempFolderTestBase, IDisposable
     public new void Dispose()
     {
         Lua.Dispose();
-        GameSetting.ResetToDefaults();
-        EngineLog.Filter = LogType.Log;
         base.Dispose();
     }
 }

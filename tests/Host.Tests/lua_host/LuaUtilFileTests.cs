@@ -101,13 +101,9 @@ public class LuaUtilFileTests : LuaTestBase
     public void The_time_is_whole_milliseconds_since_1970_in_utc()
     {
         LuaUtil.Now = () => new DateTime(1970, 1, 1, 0, 0, 1, 999, DateTimeKind.Utc).AddTicks(9999);
-        try
-        {
-            Assert.Equal(1999.0, Eval<double>("LuaUtil.GetTime()"));
-            var local = new DateTime(2024, 5, 6, 7, 8, 9, 10, DateTimeKind.Local);
-            LuaUtil.Now = () => local;
-            Assert.Equal((double)new DateTimeOffset(local).ToUnixTimeMilliseconds(), Eval<double>("LuaUtil.GetTime()"));
-        }
-        finally { LuaUtil.Now = () => DateTime.Now; }
+        Assert.Equal(1999.0, Eval<double>("LuaUtil.GetTime()"));
+        var local = new DateTime(2024, 5, 6, 7, 8, 9, 10, DateTimeKind.Local);
+        LuaUtil.Now = () => local;
+        Assert.Equal((double)new DateTimeOffset(local).ToUnixTimeMilliseconds(), Eval<double>("LuaUtil.GetTime()"));
     }
 }

@@ -82,8 +82,7 @@ public class LuaUtilLogTests : LuaTestBase
         Run("LuaUtil.CopyToClipboard('code 42')");
         Assert.Equal("code 42", Clipboard.Text);
         Application.Platform = PlatformKind.Android;
-        try { Assert.Equal("Android", Eval<string>("LuaUtil.GetPlatform()")); }
-        finally { Application.Platform = PlatformKind.LinuxPlayer; }
+        Assert.Equal("Android", Eval<string>("LuaUtil.GetPlatform()"));
         Assert.True(Eval<bool>("LuaUtil.Is64Bit()"));
         Assert.Equal(0.0, Eval<double>("LuaUtil.GetWxBenchmarkLevel()"));
         Run("LuaUtil.GC(); LuaUtil.DumpLog('x'); LuaUtil.SelectAlum(); LuaUtil.SelectGameObject(); LuaUtil.RestartGame(); LuaUtil.QGExitApplication()");

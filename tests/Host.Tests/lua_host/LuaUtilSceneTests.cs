@@ -55,11 +55,7 @@ public class LuaUtilSceneTests : LuaTestBase
         NavMesh.Current = mesh;
         Run("LuaUtil.MAX_SAMPLE_TIME = 0");
         Assert.Equal(0, LuaUtil.MAX_SAMPLE_TIME);
-        try
-        {
-            Run("local x, y, z = LuaUtil.RandomPointOnNavMesh(1, 2, 3, 5); assert(x == 1 and y == 2 and z == 3)");
-        }
-        finally { LuaUtil.MAX_SAMPLE_TIME = 30; }
+        Run("local x, y, z = LuaUtil.RandomPointOnNavMesh(1, 2, 3, 5); assert(x == 1 and y == 2 and z == 3)");
     }
 
     [Fact]

@@ -6,14 +6,12 @@ namespace Host.Tests.LuaHost;
 /// <summary>A temporary folder that is also the persistent data folder (the scripts' own), and a record of the engine log.</summary>
 public abstract class TempFolderTestBase : IDisposable
 {
-    private readonly string _oldPersistent = Application.PersistentDataPath;
     private readonly TempFolder _folder = new();
 
     protected TempFolderTestBase()
     {
         Runner = new HeadlessRunner();
         Application.PersistentDataPath = Root;
-        Host.Boot.CommonPath.ResetForTests();
         Recorder = new LogRecorder();
     }
 
@@ -28,8 +26,6 @@ public abstract class TempFolderTestBase : IDisposable
 
     public void Dispose()
     {
-        Application.PersistentDataPath = _oldPersistent;
-        Host.Boot.CommonPath.ResetForTests();
         _folder.Dispose();
         GC.SuppressFinalize(this);
     }

@@ -14,8 +14,6 @@ public abstract class PlatformTestBase : IDisposable
     protected PlatformTestBase()
     {
         Runner = new HeadlessRunner();
-        GameSetting.ResetToDefaults();
-        AndroidSafeArea.ResetForTests();
         Android = AndroidBridge.DesktopStandIn!;
         StandIn = StandInPublisherSdk.Install(Android);
         Recorder = new LogRecorder();
@@ -43,10 +41,5 @@ public abstract class PlatformTestBase : IDisposable
         Runner.RunFrames(2);
     }
 
-    public virtual void Dispose()
-    {
-        AndroidSafeArea.ResetForTests();
-        GameSetting.ResetToDefaults();
-        GC.SuppressFinalize(this);
-    }
+    public virtual void Dispose() => GC.SuppressFinalize(this);
 }

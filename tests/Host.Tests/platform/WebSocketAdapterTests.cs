@@ -17,7 +17,6 @@ public static class ThreadProbe
 public sealed class WebSocketAdapterTests : LuaTestBase, IAsyncLifetime
 {
     private WebSocketTestServer _server = null!;
-    private readonly int _oldLimit = WebSocketClient.DefaultMaxMessageBytes;
 
     private const string Handlers = """
         ev = {}
@@ -38,11 +37,7 @@ public sealed class WebSocketAdapterTests : LuaTestBase, IAsyncLifetime
         Run(Handlers);
     }
 
-    public async Task DisposeAsync()
-    {
-        WebSocketClient.DefaultMaxMessageBytes = _oldLimit;
-        await _server.DisposeAsync();
-    }
+    public async Task DisposeAsync() => await _server.DisposeAsync();
 
     private string[] Events => Eval<string>("table.concat(ev, '|')").Split('|', StringSplitOptions.RemoveEmptyEntries);
 

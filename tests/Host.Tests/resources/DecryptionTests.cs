@@ -6,22 +6,11 @@ using Host.Resources;
 
 namespace Host.Tests.Resources;
 
-public class DecryptionTests : IDisposable
+public class DecryptionTests
 {
     private static readonly byte[] Key = Encoding.UTF8.GetBytes("Q5_ShiftPad_Seed7");
 
-    public DecryptionTests()
-    {
-        _ = new HeadlessRunner();
-        GameSetting.ResetToDefaults();
-        IOSAbFixUtility.ResetForTests();
-    }
-
-    public void Dispose()
-    {
-        GameSetting.ResetToDefaults();
-        IOSAbFixUtility.ResetForTests();
-    }
+    public DecryptionTests() => _ = new HeadlessRunner();
 
     [Fact]
     public void Forty_bytes_use_the_seventeen_key_bytes_twice_and_six_more_and_twice_restores_them()

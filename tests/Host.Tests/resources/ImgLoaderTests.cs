@@ -21,11 +21,6 @@ public class ImgLoaderTests : AssetManagerTestBase
         WriteContent(Icon, Solid(10, 0, 0, 4, 2));
         WriteContent(CnftIcon, Solid(0, 10, 0, 6, 3));
         WriteContent("ArtResources/UI/Icon/b.png", Solid(0, 0, 10, 3, 3));
-        ImgLoader.ClearTexturePrefix();
-        ImgLoader.ClearLoadPriorityQueue();
-        ImgLoaderManager.AutoCheckTime = 6f;
-        Lang.ResetForTests();
-        LangAssetPath.IsValidLocation = null;
     }
 
     private static byte[] Solid(byte r, byte g, byte b, int width, int height)

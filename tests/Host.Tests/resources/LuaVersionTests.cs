@@ -3,16 +3,14 @@ using Host.Resources;
 
 namespace Host.Tests.Resources;
 
-public class LuaVersionTests : IDisposable
+public class LuaVersionTests
 {
     public LuaVersionTests()
     {
-        GameSetting.ResetToDefaults();
+        _ = new Engine.HeadlessRunner();
         GameSetting.LuaCoreVersion = GameSetting.LuaLauncherVersion = GameSetting.LuaConfigVersion = GameSetting.LuaModuleVersion = "old";
         GameSetting.LuaConfigCnftVersion = "cnft";
     }
-
-    public void Dispose() => GameSetting.ResetToDefaults();
 
     [Theory]
     [InlineData("1.2.3.4", true, "1", "2", "3", "4", "cnft")]

@@ -234,28 +234,20 @@ public class PackageStartTests : BootTestBase, IAsyncLifetime
     public void A_content_host_answering_500_leaves_its_cause_and_the_device_block_in_the_daily_log()
     {
         // Nothing in this boot calls the logger before the package start fails: the boot itself starts it.
-        LoggerHelper.ResetForTests();
-        try
-        {
-            BuildPackages();
-            WriteHostConfig(_server.Url("/cdn"));
-            _server.InjectFault(VersionPath, Fault.Status(500, "down"));
+        BuildPackages();
+        WriteHostConfig(_server.Url("/cdn"));
+        _server.InjectFault(VersionPath, Fault.Status(500, "down"));
 
-            Assert.True(BootUntilStartedOrNotice());
+        Assert.True(BootUntilStartedOrNotice());
 
-            var file = Path.Combine(PersistentDir, "log", $"log_{DateTime.Now:yyyyMMdd}.txt");
-            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            var text = new StreamReader(stream).ReadToEnd();
-            var entry = text.IndexOf(" [SYS_ERROR] ", StringComparison.Ordinal);
-            Assert.True(entry >= 0, "no engine error in the daily log:\n" + text);
-            Assert.Contains("500", text[entry..text.IndexOf('\n', entry)]);
-            Assert.Contains("**************************** Device Info*****************************", text[entry..]);
-            Assert.Contains("deviceModel => ", text[entry..]);
-        }
-        finally
-        {
-            LoggerHelper.ResetForTests();
-        }
+        var file = Path.Combine(PersistentDir, "log", $"log_{DateTime.Now:yyyyMMdd}.txt");
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var text = new StreamReader(stream).ReadToEnd();
+        var entry = text.IndexOf(" [SYS_ERROR] ", StringComparison.Ordinal);
+        Assert.True(entry >= 0, "no engine error in the daily log:\n" + text);
+        Assert.Contains("500", text[entry..text.IndexOf('\n', entry)]);
+        Assert.Contains("**************************** Device Info*****************************", text[entry..]);
+        Assert.Contains("deviceModel => ", text[entry..]);
     }
 
     [Fact]

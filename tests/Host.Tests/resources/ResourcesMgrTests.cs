@@ -192,7 +192,7 @@ public class ResourcesMgrTests : AssetManagerTestBase
     public void Built_in_resources_load_by_path_and_type_and_the_lua_restart_releases_them()
     {
         StartPackage();
-        Host.Tests.Boot.TestSettings.WriteFile(Path.Combine(StreamingDir, "Resources", "Config", "TimeConfig.txt"), "key text");
+        Host.Tests.Boot.TestFolders.WriteFile(Path.Combine(StreamingDir, "Resources", "Config", "TimeConfig.txt"), "key text");
         using var lua = new LuaState();
         lua.Bind(typeof(ResourcesMgr).Assembly);
 
@@ -228,40 +228,31 @@ public class ResourcesMgrTests : AssetManagerTestBase
     public void With_the_export_list_check_on_each_new_name_of_a_callback_load_joins_the_sorted_list_file()
     {
         StartPackage();
-        LoggerHelper.ResetForTests();
         ResourcesMgr.isCheckRes = true;
-        try
-        {
-            Host.Tests.Boot.TestSettings.WriteFile(ResourcesMgr.ExportListPath, " ui/icon.png \n\nui/icon.png\nZ/last.png\nB/x.png\n");
-            ResourcesMgr.ReloadExportList();
-            Assert.Equal("B/x.png\nui/icon.png\nZ/last.png\n", File.ReadAllText(ResourcesMgr.ExportListPath));
-            Assert.Equal(1, LogCount("成功加载 3 条导出资源配置"));
+        Host.Tests.Boot.TestFolders.WriteFile(ResourcesMgr.ExportListPath, " ui/icon.png \n\nui/icon.png\nZ/last.png\nB/x.png\n");
+        ResourcesMgr.ReloadExportList();
+        Assert.Equal("B/x.png\nui/icon.png\nZ/last.png\n", File.ReadAllText(ResourcesMgr.ExportListPath));
+        Assert.Equal(1, LogCount("成功加载 3 条导出资源配置"));
 
-            Manager.LoadAssetCs("ui\\icon.png ", Record);
-            Manager.LoadAssetLua("remote/banner.png", null);
-            Manager.LoadAssetTaskAsyncCs("far/pic.png", Record);
-            Manager.LoadAssetSyncCs("texts/hello.txt", Record);
-            Manager.LoadAssetCs("UI", Record, Manager.tAssetBundle);
-            Assert.True(Runner.RunUntil(() => Manager.PendingRequestCount == 0, 30));
-            foreach (var (_, handle) in _results) handle?.Release();
+        Manager.LoadAssetCs("ui\\icon.png ", Record);
+        Manager.LoadAssetLua("remote/banner.png", null);
+        Manager.LoadAssetTaskAsyncCs("far/pic.png", Record);
+        Manager.LoadAssetSyncCs("texts/hello.txt", Record);
+        Manager.LoadAssetCs("UI", Record, Manager.tAssetBundle);
+        Assert.True(Runner.RunUntil(() => Manager.PendingRequestCount == 0, 30));
+        foreach (var (_, handle) in _results) handle?.Release();
 
-            Assert.Equal("B/x.png\nremote/banner.png\nui/icon.png\nZ/last.png\n", File.ReadAllText(ResourcesMgr.ExportListPath));
-            var hostLog = File.ReadAllText(LoggerHelper.m_logWriter!.m_logFilePath);
-            Assert.Contains(" [WARNING] 不在首包的资源 => remote/banner.png", hostLog);
-            Assert.DoesNotContain("不在首包的资源 => ui", hostLog);
+        Assert.Equal("B/x.png\nremote/banner.png\nui/icon.png\nZ/last.png\n", File.ReadAllText(ResourcesMgr.ExportListPath));
+        var hostLog = File.ReadAllText(LoggerHelper.m_logWriter!.m_logFilePath);
+        Assert.Contains(" [WARNING] 不在首包的资源 => remote/banner.png", hostLog);
+        Assert.DoesNotContain("不在首包的资源 => ui", hostLog);
 
-            // A missing list file is made empty; the list starts again from nothing.
-            File.Delete(ResourcesMgr.ExportListPath);
-            ResourcesMgr.ReloadExportList();
-            Assert.Empty(ResourcesMgr.ExportList);
-            Assert.Equal("", File.ReadAllText(ResourcesMgr.ExportListPath));
-            Assert.Equal(1, LogCount("配置文件不存在: " + ResourcesMgr.ExportListPath));
-        }
-        finally
-        {
-            ResourcesMgr.isCheckRes = false;
-            LoggerHelper.ResetForTests();
-        }
+        // A missing list file is made empty; the list starts again from nothing.
+        File.Delete(ResourcesMgr.ExportListPath);
+        ResourcesMgr.ReloadExportList();
+        Assert.Empty(ResourcesMgr.ExportList);
+        Assert.Equal("", File.ReadAllText(ResourcesMgr.ExportListPath));
+        Assert.Equal(1, LogCount("配置文件不存在: " + ResourcesMgr.ExportListPath));
     }
 
     [Fact]

@@ -7,21 +7,13 @@ using TestSupport;
 namespace Host.Tests.Resources;
 
 /// <summary>
-/// Temporary package and user folders (see <see cref="SettingsTestBase"/>), a fresh engine and logger, empty
-/// version records, and a record of the engine log.
+/// A fresh engine (so a fresh logger and empty version records) on temporary package and user folders (see
+/// <see cref="SettingsTestBase"/>), and a record of the engine log.
 /// </summary>
 public abstract class ResourcesTestBase : SettingsTestBase, IDisposable
 {
-    protected ResourcesTestBase()
-    {
-        Application.IsEditor = false;
-        Application.Platform = PlatformKind.LinuxPlayer;
-        LoggerHelper.ResetForTests();
-        GameVersionManager.ResetForTests();
-        Runner = Restart();
-    }
+    protected ResourcesTestBase() => Recorder.Attach();
 
-    protected HeadlessRunner Runner { get; private set; }
     protected LogRecorder Recorder { get; } = new();
     protected (string Message, LogType Type)[] Logged => Recorder.Entries;
     protected string ResDir => Path.Combine(PersistentDir, "res");
@@ -29,11 +21,11 @@ public abstract class ResourcesTestBase : SettingsTestBase, IDisposable
     protected IEnumerable<string> Errors => Recorder.Of(LogType.Error);
 
     /// <summary>A new engine, as after a restart of the application: preferences are read from disk again.</summary>
-    protected HeadlessRunner Restart()
+    protected new HeadlessRunner Restart()
     {
-        Runner = new HeadlessRunner();
+        var runner = base.Restart();
         Recorder.Attach();
-        return Runner;
+        return runner;
     }
 
     /// <summary>What the host logger has written to today's file so far.</summary>
@@ -48,9 +40,6 @@ public abstract class ResourcesTestBase : SettingsTestBase, IDisposable
     public new void Dispose()
     {
         ResListManager.WaitUntilIdle(TimeSpan.FromSeconds(10));
-        ResListManager.WriteStageReached = null;
-        LoggerHelper.ResetForTests();
-        GameVersionManager.ResetForTests();
         base.Dispose();
     }
 }

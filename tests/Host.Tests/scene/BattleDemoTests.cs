@@ -10,8 +10,6 @@ namespace Host.Tests.ScenePresentation;
 /// <summary>The battle demo of the demo scripts, headless: opened from the first screen, the map drawn through its camera.</summary>
 public class BattleDemoTests : DemoScreenTestBase
 {
-    public BattleDemoTests() => PlayerCast.ResetShared();
-
     private void Open()
     {
         OpenFromMenu("BattleDemoButton");

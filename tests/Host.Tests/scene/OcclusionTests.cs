@@ -6,7 +6,7 @@ using TestSupport;
 namespace Host.Tests.ScenePresentation;
 
 /// <summary>Units on marked cells turn see-through: the cell arithmetic, the timer, the switches and the material sets.</summary>
-public class OcclusionTests : IDisposable
+public class OcclusionTests
 {
     private readonly HeadlessRunner _runner = new(stepSeconds: 0.02);
     private readonly int[] _grid = new int[120 * 40];
@@ -14,12 +14,9 @@ public class OcclusionTests : IDisposable
 
     public OcclusionTests()
     {
-        PlayerCast.ResetShared();
         SceneData.EnsureShaders();
         PlayerCast.SetCastData(_grid, 120, 32, 32);
     }
-
-    public void Dispose() => PlayerCast.ResetShared();
 
     private Material UnitMaterial(string name = "unit")
     {
@@ -277,6 +274,7 @@ public class HostShaderTests
     [Fact]
     public void The_package_s_shaders_declare_what_the_see_through_switch_needs()
     {
+        _ = new HeadlessRunner();
         SceneData.EnsureShaders();
         var alpha = Shader.Find("Taveth/ALPHA")!;
         Assert.True(alpha.HasProperty("_MainTex") && alpha.HasProperty("_Alpha") && alpha.HasProperty("_OutlineWidth1"));

@@ -87,14 +87,10 @@ public class QualityTiersTests : LuaTestBase
     public void The_editor_preview_needs_a_running_Lua_host()
     {
         Application.IsEditor = true;
-        try
-        {
-            var log = new LogRecorder();
-            var root = new GameObject("preview");
-            root.AddComponent<QualitySet>();
-            Assert.Contains("LuaMgr.Instance is null", log.Errors);
-        }
-        finally { Application.IsEditor = false; }
+        var log = new LogRecorder();
+        var root = new GameObject("preview");
+        root.AddComponent<QualitySet>();
+        Assert.Contains("LuaMgr.Instance is null", log.Errors);
     }
 
     [Fact]
@@ -127,21 +123,17 @@ public class QualityTiersTests : LuaTestBase
     public void The_editor_preview_tells_the_scripts_and_sets_every_tier_below_it()
     {
         Application.IsEditor = true;
-        try
-        {
-            var (q, mid, max) = MarkedEffect();
-            var preview = new GameObject("preview");
-            q.Transform.SetParent(preview.Transform, false);
-            var set = preview.AddComponent<QualitySet>();
-            set.luaState = Lua;
-            Run("told = {} function QualitySet(n) told[#told + 1] = n end");
-            set._qualitySetting = QualitySet.DeviceQuality.Medium;
-            Assert.Equal(2, Eval<int>("told[1]"));
-            Assert.Equal(Tier.Medium, q.qualitySetting);
-            Assert.True(mid.ActiveSelf);
-            Assert.False(max.ActiveSelf);
-            Assert.Equal(QualitySet.DeviceQuality.Medium, set._qualitySetting);
-        }
-        finally { Application.IsEditor = false; }
+        var (q, mid, max) = MarkedEffect();
+        var preview = new GameObject("preview");
+        q.Transform.SetParent(preview.Transform, false);
+        var set = preview.AddComponent<QualitySet>();
+        set.luaState = Lua;
+        Run("told = {} function QualitySet(n) told[#told + 1] = n end");
+        set._qualitySetting = QualitySet.DeviceQuality.Medium;
+        Assert.Equal(2, Eval<int>("told[1]"));
+        Assert.Equal(Tier.Medium, q.qualitySetting);
+        Assert.True(mid.ActiveSelf);
+        Assert.False(max.ActiveSelf);
+        Assert.Equal(QualitySet.DeviceQuality.Medium, set._qualitySetting);
     }
 }

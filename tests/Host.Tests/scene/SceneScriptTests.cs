@@ -36,7 +36,6 @@ public class SceneScriptTests : LuaTestBase
     [Fact]
     public void A_script_follows_a_unit_and_marks_the_occlusion_grid()
     {
-        PlayerCast.ResetShared();
         Set("target", new GameObject("unit").Transform);
         Run("""
             local camera = GameObject.New('camera')
@@ -55,7 +54,5 @@ public class SceneScriptTests : LuaTestBase
         Assert.Equal(-4.382f, camera.Transform.Position.Z, 4);
         Assert.Equal(0, PlayerCast.AlphaType);
         Assert.Equal(0.25f, DepthController.depthScale);
-        DepthController.depthScale = 0.5f;
-        PlayerCast.ResetShared();
     }
 }

@@ -5,17 +5,9 @@ using Host.Tests.LuaHost;
 
 namespace Host.Tests.Skill;
 
-public class SkillRecordsLuaTests : LuaTestBase, IDisposable
+public class SkillRecordsLuaTests : LuaTestBase
 {
-    private readonly string _models = MyStaticModel.ModelPath;
-
     public SkillRecordsLuaTests() => MyStaticModel.ModelPath = PathOf("Model");
-
-    public new void Dispose()
-    {
-        MyStaticModel.ModelPath = _models;
-        base.Dispose();
-    }
 
     [Fact]
     public void Scripts_build_rows_and_set_arrays_from_tables()

@@ -4,14 +4,9 @@ using TestSupport;
 
 namespace Host.Tests.Skill;
 
-/// <summary>A fresh engine, row folders in a temporary folder, an empty effect store and a record of the engine log.</summary>
+/// <summary>A fresh engine (so empty row stores), row folders in a temporary folder and a record of the engine log.</summary>
 public abstract class SkillTestBase : IDisposable
 {
-    private readonly string _effects = MyStaticEffect.EffectPath;
-    private readonly string _models = MyStaticModel.ModelPath;
-    private readonly string _clients = MyStaticSkillClient.SkillClientPath;
-    private readonly string _skills = MyStaticSkill.SkillPath;
-
     protected SkillTestBase()
     {
         Runner = new HeadlessRunner();
@@ -22,7 +17,6 @@ public abstract class SkillTestBase : IDisposable
         MyStaticModel.ModelPath = Path.Combine(Root, "Model");
         MyStaticSkillClient.SkillClientPath = Path.Combine(Root, "SKillClient");
         MyStaticSkill.SkillPath = Path.Combine(Root, "SKill");
-        ClearStores();
     }
 
     /// <summary>Empties the four row stores, as a fresh process would find them.</summary>
@@ -45,11 +39,6 @@ public abstract class SkillTestBase : IDisposable
     public void Dispose()
     {
         Log.Dispose();
-        MyStaticEffect.EffectPath = _effects;
-        MyStaticModel.ModelPath = _models;
-        MyStaticSkillClient.SkillClientPath = _clients;
-        MyStaticSkill.SkillPath = _skills;
-        ClearStores();
         Directory.Delete(Root, recursive: true);
         GC.SuppressFinalize(this);
     }

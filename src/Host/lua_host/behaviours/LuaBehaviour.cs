@@ -12,6 +12,8 @@ public class LuaBehaviour : Behaviour
 {
     private static LuaFunction? _newLuaBehaviourFunc;
 
+    static LuaBehaviour() => GameLoop.Created += _ => _newLuaBehaviourFunc = null;
+
     /// <summary>Set by the scripts: takes a class name and returns the instance table.</summary>
     public static LuaFunction? NewLuaBehaviourFunc
     {

@@ -17,6 +17,8 @@ public class LuaBehaviourManager : Behaviour
 
     public static float AutoCheckTime { get; set; } = 6f;
 
+    static LuaBehaviourManager() => StaticDefaults.ResetWithEachLoop(typeof(LuaBehaviourManager));
+
     private readonly Dictionary<LuaBehaviour, LuaTable> _behaviour2LuaTables = new();
     private float _time = AutoCheckTime;
 
@@ -33,9 +35,6 @@ public class LuaBehaviourManager : Behaviour
     }
 
     internal static LuaBehaviourManager? Existing => _instance.IsAlive() ? _instance : null;
-
-    /// <summary>Forgets the manager of an earlier frame loop (each test runs its own loop).</summary>
-    internal static void ResetForTests() => _instance = null;
 
     public int Count => _behaviour2LuaTables.Count;
 

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Host.LuaHost;
 
 /// <summary>A single instance made on first use, safely from any thread.</summary>
@@ -5,6 +7,8 @@ public class Singleton<T> where T : Singleton<T>, new()
 {
     private static T? ms_instance;
     private static readonly object ms_padlock = new();
+
+    static Singleton() => GameLoop.Created += _ => ms_instance = null;
 
     public static T Instance
     {

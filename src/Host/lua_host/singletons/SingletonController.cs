@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Host.LuaHost;
 
 /// <summary>
@@ -7,6 +9,8 @@ namespace Host.LuaHost;
 public class SingletonController<T> : EventDispatcher where T : SingletonController<T>, new()
 {
     private static T? ms_instance;
+
+    static SingletonController() => GameLoop.Created += _ => ms_instance = null;
 
     public EventManager globalDispatcher = EventManager.Instance;
 

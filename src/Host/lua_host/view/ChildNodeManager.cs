@@ -15,7 +15,7 @@ public class ChildNodeManager : Behaviour
     private static ChildNodeManager? s_instance;
 
     // Each frame loop (a test's, or the one application run) has its own manager.
-    static ChildNodeManager() => GameLoop.Created += _ => s_instance = null;
+    static ChildNodeManager() => StaticDefaults.ResetWithEachLoop(typeof(ChildNodeManager));
 
     public static float AutoCheckTime { get; set; } = 6f;
 

@@ -10,6 +10,8 @@ public sealed class GameController : Behaviour
 
     public static GameController? Instance;
 
+    static GameController() => GameLoop.Created += _ => Instance = null;
+
     public Text? lifeCount;
     public Text? coinCount;
     public Text? score;

@@ -12,6 +12,8 @@ public sealed class GameManager : Behaviour
 
     public static GameManager? Instance;
 
+    static GameManager() => GameLoop.Created += _ => Instance = null;
+
     [NonSerialized] public int lifeCount1;
     [NonSerialized] public int coinCount1;
     [NonSerialized] public int score1;

@@ -8,6 +8,8 @@ public sealed class MusicController : Behaviour
 {
     public static MusicController? Instance;
 
+    static MusicController() => GameLoop.Created += _ => Instance = null;
+
     public SoundSource? audioSource;
 
     protected override void Awake()

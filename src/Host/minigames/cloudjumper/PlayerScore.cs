@@ -17,6 +17,8 @@ public sealed class PlayerScore : Behaviour
     public static int LifeCount;
     public static int score;
 
+    static PlayerScore() => StaticDefaults.ResetWithEachLoop(typeof(PlayerScore));
+
     // A dark cloud and a border touched in one step are one fall.
     private bool _fallen;
 

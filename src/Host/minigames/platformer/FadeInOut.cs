@@ -14,6 +14,12 @@ public sealed class FadeInOut : Behaviour
 
     public static FadeInOut? instance;
 
+    static FadeInOut() => GameLoop.Created += _ =>
+    {
+        instance = null;
+        Missing = new LogOnce();
+    };
+
     public string lastRealName = "";
     public GameObject? FadeInOutImage;
     public Animator? myAnim;
@@ -67,7 +73,7 @@ public sealed class FadeInOut : Behaviour
         Time.TimeScale = 1;
     }
 
-    private static readonly LogOnce Missing = new();
+    private static LogOnce Missing = new();
 
     /// <summary>Fades through the fader; without one (a scene started on its own), loads at once.</summary>
     internal static void FadeTo(string name)

@@ -4,12 +4,14 @@ using Engine.Android;
 namespace Host.Platform;
 
 /// <summary>
-/// Installs the window-insets listener once per process (API level 28 and later) and offers the safe area
+/// Installs the window-insets listener once per loop (API level 28 and later) and offers the safe area
 /// computed from the cutout's insets in the engine's screen pixels, origin at the bottom left.
 /// </summary>
 public sealed class AndroidSafeArea : Behaviour
 {
     private static volatile bool m_insetsListenerInstalled;
+
+    static AndroidSafeArea() => GameLoop.Created += _ => m_insetsListenerInstalled = false;
 
     public static Rect safeArea => m_insetsListenerInstalled ? Compute(WindowInsetsListener.Current) : Screen.SafeArea;
 
@@ -49,10 +51,4 @@ public sealed class AndroidSafeArea : Behaviour
     }
 
     private static float Round(double value) => (float)Math.Round(value, MidpointRounding.ToEven);
-
-    internal static void ResetForTests()
-    {
-        m_insetsListenerInstalled = false;
-        WindowInsetsListener.ResetForTests();
-    }
 }

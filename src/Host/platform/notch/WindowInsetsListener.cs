@@ -17,6 +17,11 @@ public sealed class WindowInsetsListener() : AndroidInterfaceProxy("android.view
     private static readonly Lock m_safeInsetLock = new();
     private static volatile Report m_safeInset = new(default, 0, 0);
 
+    static WindowInsetsListener() => Engine.GameLoop.Created += _ =>
+    {
+        lock (m_safeInsetLock) m_safeInset = new Report(default, 0, 0);
+    };
+
     /// <summary>The current safe insets; all 0 until known and without a cutout.</summary>
     public static Insets SafeInset => m_safeInset.Insets;
 
@@ -45,10 +50,5 @@ public sealed class WindowInsetsListener() : AndroidInterfaceProxy("android.view
             : new Insets(cutout.Call<int>("getSafeInsetLeft"), cutout.Call<int>("getSafeInsetTop"),
                 cutout.Call<int>("getSafeInsetRight"), cutout.Call<int>("getSafeInsetBottom"));
         lock (m_safeInsetLock) m_safeInset = new Report(safe, width, height);
-    }
-
-    internal static void ResetForTests()
-    {
-        lock (m_safeInsetLock) m_safeInset = new Report(default, 0, 0);
     }
 }

@@ -31,7 +31,7 @@ public sealed class UnimgpickerManager : Behaviour
     public LuaFunction? luaImageSuccHandle;
     public LuaFunction? luaErrorHandle;
 
-    static UnimgpickerManager() => GameLoop.Created += _ => m_instance = null;
+    static UnimgpickerManager() => StaticDefaults.ResetWithEachLoop(typeof(UnimgpickerManager));
 
     /// <summary>Made on first use: a new scene object that survives scene loads, named for the plug-in's answers.</summary>
     public static UnimgpickerManager Instance =>

@@ -1,9 +1,13 @@
+using Engine;
+
 namespace Host.Skill.Editor;
 
 /// <summary>The skill editor's one undo recorder.</summary>
 public static class SkillEditorUndoRedoMgr
 {
     private static UndoRedoRecorder? _undoRedoRecorder;
+
+    static SkillEditorUndoRedoMgr() => StaticDefaults.ResetWithEachLoop(typeof(SkillEditorUndoRedoMgr));
 
     /// <summary>The recorder, made with depth 10 on first use.</summary>
     public static UndoRedoRecorder UndoRedoRecorder => _undoRedoRecorder ??= new UndoRedoRecorder(10);

@@ -12,6 +12,8 @@ public class SafeAreaComponent : Behaviour
     /// <summary>The safe-area offset in canvas units.</summary>
     public static int OFFSET;
 
+    static SafeAreaComponent() => StaticDefaults.ResetWithEachLoop(typeof(SafeAreaComponent));
+
     private RectTransform? m_rectTransform;
     private Vector2 originalAnchoredPosition;
     private Vector2 originalSizeDelta;

@@ -16,6 +16,8 @@ public class UICanvasScaleAdapt : Behaviour
     /// <summary>Width to height of the screen the UI is made for (720 × 1280).</summary>
     public static float GameScreenRatio = 0.5625f;
 
+    static UICanvasScaleAdapt() => StaticDefaults.ResetWithEachLoop(typeof(UICanvasScaleAdapt));
+
     public ScreenScaler? canvasScale;
     public Type ScalerType = Type.Height;
     public float lastWidth;

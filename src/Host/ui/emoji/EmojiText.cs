@@ -36,6 +36,8 @@ public partial class EmojiText : Text, IPointerClickReceiver
     /// <summary>The material that draws emoji cells from the atlas (made when the table brings an atlas).</summary>
     internal static Material? EmojiMaterial { get; private set; }
 
+    static EmojiText() => StaticDefaults.ResetWithEachLoop(typeof(EmojiText));
+
     public float SizeOffset = -5;
     public float m_offsetX = 2;
     public float m_offsetY = -4;
@@ -103,9 +105,6 @@ public partial class EmojiText : Text, IPointerClickReceiver
         AddRows(table, rows.infos);
         if (objects.buildDepObjects.Count > 1 && objects.buildDepObjects[1] is Texture atlas) UseAtlas(atlas);
     }
-
-    /// <summary>Forgets the table, as before the first <see cref="Init"/>.</summary>
-    internal static void ResetTable() => EmojiIndex = null;
 
     /// <summary>Makes a table of these rows the emoji table at once (tests and tools that have no asset package).</summary>
     internal static void UseTable(IEnumerable<EmojiData> rows, Texture? atlas = null)

@@ -14,6 +14,8 @@ public class EmojiTextPro : EmojiText
 {
     public static string Non_breaking_space = "\u00A0";
 
+    static EmojiTextPro() => StaticDefaults.ResetWithEachLoop(typeof(EmojiTextPro));
+
     public string strPunctuation = @"\p{P}";
     [LuaHidden] public readonly StringBuilder TempText = new();
     [LuaHidden] public IReadOnlyList<TextLine>? TextLine;

@@ -25,6 +25,9 @@ public class MyButton : Behaviour, IPointerDownReceiver, IPointerUpReceiver, IPo
     private Shadow[] _shadows = [];
     private static Material? s_grayMaterial;
     [DontSerialize] public static Shader? GrayShader;
+
+    static MyButton() => StaticDefaults.ResetWithEachLoop(typeof(MyButton));
+
     [DontSerialize] public Button? button;
     public bool isAnimation = true;
     public float animScale = 0.95f;

@@ -25,6 +25,9 @@ public class ObjectEventListener : Behaviour, IColliderPointerReceiver
     public VoidDelegate? onAwake;
     public static float MinClickTime = 0.05f;
     public static float MaxClickTime = 0.25f;
+
+    static ObjectEventListener() => StaticDefaults.ResetWithEachLoop(typeof(ObjectEventListener));
+
     private bool _mouseDown;
     private bool _onPress;
     private float _pressTime;

@@ -19,6 +19,8 @@ public class UIPlaySound : Behaviour
     public UIEvent trigger;
     public static float volume = 1f;
 
+    static UIPlaySound() => StaticDefaults.ResetWithEachLoop(typeof(UIPlaySound));
+
     protected override void Awake()
     {
         if (trigger == UIEvent.OnClick) MyButton.Get(GameObject)!.onClickCSharp = _ => Play();

@@ -107,12 +107,5 @@ public static partial class Lang
     /// <summary>The table that the last lazy load left empty; a new or cleared table is loaded again.</summary>
     private static Dictionary<string, string>? _lazyLoadLeftEmpty;
 
-    internal static void ResetForTests()
-    {
-        CurrentLang = "";
-        IsLocalLanguage = false;
-        IsDefaultLanguage = false;
-        langDic = new();
-        _lazyLoadLeftEmpty = null;
-    }
+    static Lang() => StaticDefaults.ResetWithEachLoop(typeof(Lang));
 }

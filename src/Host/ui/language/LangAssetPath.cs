@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Host.UI.Language;
 
 /// <summary>
@@ -16,6 +18,8 @@ public static class LangAssetPath
     /// Set by the asset package when it starts; until then no variant is known.
     /// </summary>
     public static Func<string, bool>? IsValidLocation { get; set; }
+
+    static LangAssetPath() => StaticDefaults.ResetWithEachLoop(typeof(LangAssetPath));
 
     /// <summary>
     /// The variant's package path for the current language, or null when the path does not start with

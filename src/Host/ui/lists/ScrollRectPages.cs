@@ -13,6 +13,8 @@ public class ScrollRectPages : Behaviour
     /// <summary>How far a drag must move, per page, to flip.</summary>
     public static float Sensitivity = 0.008f;
 
+    static ScrollRectPages() => StaticDefaults.ResetWithEachLoop(typeof(ScrollRectPages));
+
     public GameObject? ScrollPageContainer;
     public GameObject? TogglePageContainer;
     public TogglePage? TogglePageItem;

@@ -23,6 +23,8 @@ public class ScrollViewItemEffectLayered : Behaviour
     public static int _RenderQueue = 3002;
     public static Shader? _customShader;
 
+    static ScrollViewItemEffectLayered() => StaticDefaults.ResetWithEachLoop(typeof(ScrollViewItemEffectLayered));
+
     public int _SortOrder = 3000;
     public GameObject? effectRoot;
     public RectTransform? nearMask;

@@ -19,6 +19,8 @@ public class UIEventPenetration : Behaviour, IPointerDownReceiver, IPointerUpRec
     /// <summary>The objects the current pass has visited; empty between passes.</summary>
     public static readonly Dictionary<GameObject, bool> s_triggeredObj = new();
 
+    static UIEventPenetration() => GameLoop.Created += _ => s_triggeredObj.Clear();
+
     public void OnPointerDown(PointerEvent eventData) { if (isClickPenetration) TriggerEvent(eventData, UiEventRouting.PointerDownHandler); }
     public void OnPointerUp(PointerEvent eventData) { if (isClickPenetration) TriggerEvent(eventData, UiEventRouting.PointerUpHandler); }
     public void OnPointerClick(PointerEvent eventData) { if (isClickPenetration) TriggerEvent(eventData, UiEventRouting.PointerClickHandler); }

@@ -11,6 +11,8 @@ public class Badge : Behaviour
     [DontSerialize] public static LuaFunction? OnBadgeDestroy;
     [DontSerialize] public static LuaFunction? OnBadgeChanged;
 
+    static Badge() => StaticDefaults.ResetWithEachLoop(typeof(Badge));
+
     private bool _isStarted;
     public string path = "";
     private string _data = "";

@@ -44,6 +44,8 @@ public class SequenceController : SequenceSteps
     public static bool IsPause;
     public static float Speed = 1f;
 
+    static SequenceController() => StaticDefaults.ResetWithEachLoop(typeof(SequenceController));
+
     public ActionData[] actionDatas = [];
     public SequenceActionName curAction;
     public SequenceActionName defaultAnim;

@@ -9,19 +9,14 @@ namespace Host.Tests.Minigames.CloudJumper;
 
 /// <summary>
 /// The cloud jumper's content scenes on a portrait headless runner under a fixed seed, its stored keys in a temporary
-/// folder, its process-wide values as at the start of a process.
+/// folder.
 /// </summary>
 public abstract class CloudJumperTestBase : IDisposable
 {
     protected const int Seed = 7;
-    private readonly string _oldPersistent = Application.PersistentDataPath;
     protected readonly TempFolder Folder = new();
 
-    protected CloudJumperTestBase(int width = 720, int height = 1280)
-    {
-        Application.PersistentDataPath = Folder.Path;
-        Runner = NewRunner(width, height);
-    }
+    protected CloudJumperTestBase(int width = 720, int height = 1280) => Runner = NewRunner(width, height);
 
     protected HeadlessRunner Runner { get; private set; }
     protected LogRecorder Log { get; private set; } = null!;
@@ -30,13 +25,10 @@ public abstract class CloudJumperTestBase : IDisposable
     protected HeadlessRunner NewRunner(int width = 720, int height = 1280)
     {
         Runner = new HeadlessRunner(stepSeconds: 1 / 50.0, screenWidth: width, screenHeight: height);
+        Application.PersistentDataPath = Folder.Path;
         SceneFiles.Install(Runner.Loop);
         PlatformerContent.ResolveAssets();
         RandomSource.Seed(Seed);
-        GameManager.Instance = null;
-        GameController.Instance = null;
-        MusicController.Instance = null;
-        (PlayerScore.CoinCount, PlayerScore.LifeCount, PlayerScore.score) = (0, 0, 0);
         Log = new LogRecorder();
         return Runner;
     }
@@ -103,8 +95,6 @@ public abstract class CloudJumperTestBase : IDisposable
 
     public void Dispose()
     {
-        Time.TimeScale = 1;
-        Application.PersistentDataPath = _oldPersistent;
         Folder.Dispose();
         GC.SuppressFinalize(this);
     }

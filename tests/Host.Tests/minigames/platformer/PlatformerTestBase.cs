@@ -9,7 +9,6 @@ namespace Host.Tests.Minigames.Platformer;
 /// <summary>The platformer's content scenes on a landscape headless runner, its stored keys in a temporary folder.</summary>
 public abstract class PlatformerTestBase : IDisposable
 {
-    private readonly string _oldPersistent = Application.PersistentDataPath;
     private readonly TempFolder _folder = new();
 
     protected PlatformerTestBase()
@@ -18,7 +17,6 @@ public abstract class PlatformerTestBase : IDisposable
         Application.PersistentDataPath = _folder.Path;
         SceneFiles.Install(Runner.Loop);
         PlatformerContent.ResolveAssets();
-        FadeInOut.instance = null;
         Log = new LogRecorder();
     }
 
@@ -105,8 +103,6 @@ public abstract class PlatformerTestBase : IDisposable
 
     public void Dispose()
     {
-        Time.TimeScale = 1;
-        Application.PersistentDataPath = _oldPersistent;
         _folder.Dispose();
         GC.SuppressFinalize(this);
     }

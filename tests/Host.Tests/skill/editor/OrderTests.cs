@@ -11,7 +11,6 @@ public class OrderTests : TimelineTestBase
     {
         var now = new DateTime(2026, 12, 26, 9, 0, 0, DateTimeKind.Utc);
         Runner.Clock.SetUtc(now);
-        AEOrderData.RestartIdentifiers();
 
         var first = new SlowDownOrder();
         var second = new ShockOrder();

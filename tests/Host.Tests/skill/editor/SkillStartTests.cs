@@ -7,14 +7,13 @@ using Host.Skill.Editor;
 namespace Host.Tests.Skill.Editor;
 
 /// <summary>The editor boot with the asset manager's start, the Lua start and the emoji load recorded.</summary>
-public class SkillStartTests : TimelineTestBase, IDisposable
+public class SkillStartTests : TimelineTestBase
 {
     private readonly List<string> _steps = new();
     private Action? _ready;
 
     public SkillStartTests()
     {
-        GameSetting.ResetToDefaults();
         SkillStart.StartAssetManager = (manager, ready) =>
         {
             _steps.Add($"StartInit IsSkillEditor={GameSetting.IsSkillEditor} printLog={manager.printLog}");
@@ -26,15 +25,6 @@ public class SkillStartTests : TimelineTestBase, IDisposable
             new GameObject("LuaRoot").AddComponent<RecordedLuaHost>();
         };
         SkillStart.InitEmoji = () => _steps.Add("EmojiText.Init");
-    }
-
-    public new void Dispose()
-    {
-        SkillStart.StartAssetManager = (manager, ready) => manager.StartInit(ready);
-        SkillStart.StartLuaHost = LuaMgr.StartLua;
-        SkillStart.InitEmoji = Host.UI.EmojiText.Init;
-        GameSetting.ResetToDefaults();
-        base.Dispose();
     }
 
     /// <summary>A Lua host without a state: enough to be found and torn down by the restart.</summary>

@@ -29,8 +29,6 @@ public class FontAndTextureLanguageTests : AssetManagerTestBase
         WriteContent("ArtResources/UI/card.png", Solid(10));
         WriteContent("ArtResources/Language/Cnft/UI/card.png", Solid(20));
         WriteContent("ArtResources/Language/Cnft/UI/gone.png", Solid(30));
-        Lang.ResetForTests();
-        LangAssetPath.IsValidLocation = null;
     }
 
     private static byte[] Solid(int width) => new Texture(width, 4).EncodePng();

@@ -66,7 +66,7 @@ public class LangChoiceTests : LangTestBase
         Lang.SwitchLanguage("XX");
 
         Assert.Contains("\"XX\"", File.ReadAllText(Preferences.FilePath));
-        _ = new HeadlessRunner(); // a new start reads the stored preferences afresh
+        Restart(); // a new start reads the stored preferences afresh
         Assert.Equal("XX", Lang.GetSaveLanguage());
     }
 }

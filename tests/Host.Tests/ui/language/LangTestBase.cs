@@ -1,25 +1,18 @@
 using Engine;
 using Host.Tests.Boot;
-using Host.UI.Language;
 using TestSupport;
 
 namespace Host.Tests.UI.Language;
 
 /// <summary>A fresh engine and language state, temporary package and user folders, and a record of the engine log.</summary>
-public abstract class LangTestBase : SettingsTestBase, IDisposable
+public abstract class LangTestBase : SettingsTestBase
 {
-    private readonly DeviceLanguage _oldSystemLanguage = Application.DeviceLanguage;
-
     protected LangTestBase()
     {
-        Runner = new HeadlessRunner();
-        Lang.ResetForTests();
-        LangAssetPath.IsValidLocation = null;
         Application.DeviceLanguage = DeviceLanguage.English;
         Recorder = new LogRecorder();
     }
 
-    protected HeadlessRunner Runner { get; }
     protected LogRecorder Recorder { get; }
     protected (string Message, LogType Type)[] Log => Recorder.Entries;
 
@@ -30,13 +23,5 @@ public abstract class LangTestBase : SettingsTestBase, IDisposable
         var path = Path.Combine(StreamingDir, "Language", code + ".bytes");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllBytes(path, block);
-    }
-
-    public new void Dispose()
-    {
-        Application.DeviceLanguage = _oldSystemLanguage;
-        Lang.ResetForTests();
-        LangAssetPath.IsValidLocation = null;
-        base.Dispose();
     }
 }

@@ -11,7 +11,6 @@ public class LanguageDemoTests : DemoScreenTestBase
 {
     public LanguageDemoTests()
     {
-        Lang.ResetForTests();
         // The built-in language tables, beside the content the base copies.
         var tables = Path.Combine(StreamingDir, "Language");
         Directory.CreateDirectory(tables);

@@ -20,8 +20,6 @@ public class LocalisedAssetTests : AssetManagerTestBase
             WriteContent($"ArtResources/UI/{name}.png", Solid(10, 4));
             if (name != "f1") WriteContent($"ArtResources/Language/Cnft/UI/{name}.png", Solid(20, 6));
         }
-        Lang.ResetForTests();
-        LangAssetPath.IsValidLocation = null;
     }
 
     private static byte[] Solid(int width, int height)

@@ -9,8 +9,6 @@ public class TextLanguageTests
 {
     private readonly HeadlessRunner _runner = new();
 
-    public TextLanguageTests() => Lang.ResetForTests();
-
     [Fact]
     public void A_label_with_a_line_feed_finds_the_key_written_with_backslash_n_and_is_translated_once()
     {

@@ -18,7 +18,6 @@ public class UIEventPenetrationTests
         Screen.SetSize(720, 1280);
         new GameObject("UiInput").AddComponent<UiInput>();
         _canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas), typeof(GraphicHitTester));
-        UIEventPenetration.s_triggeredObj.Clear();
     }
 
     // Later siblings lie in front.

@@ -15,7 +15,7 @@ public class SkillStart : Behaviour
 {
     private static SkillStart? _instance;
 
-    static SkillStart() => GameLoop.Created += _ => _instance = null;
+    static SkillStart() => StaticDefaults.ResetWithEachLoop(typeof(SkillStart));
 
     public GameObject? artScene;
     public GameObject? cameraRoot;

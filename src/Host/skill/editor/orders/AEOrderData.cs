@@ -11,6 +11,9 @@ public abstract partial class AEOrderData : IFallback
 {
     private static long _idIndex = -1;
 
+    // A new loop starts the identifiers again from its wall clock, as at the start of a run.
+    static AEOrderData() => GameLoop.Created += _ => _idIndex = -1;
+
     public long Id = GetIndex();
     public OrderType OrderType;
     public float StartTime;
@@ -34,9 +37,6 @@ public abstract partial class AEOrderData : IFallback
         if (_idIndex < 0) _idIndex = Time.WallClockUtc.Ticks - 621355968000000000;
         return ++_idIndex;
     }
-
-    /// <summary>Starts the identifiers again from the wall clock, as at the start of a run.</summary>
-    internal static void RestartIdentifiers() => _idIndex = -1;
 
     /// <summary>An independent copy of <paramref name="order"/> with every public field and a new <see cref="Id"/>.</summary>
     public static T CopyOrder<T>(T order) where T : AEOrderData

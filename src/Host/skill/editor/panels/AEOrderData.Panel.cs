@@ -22,6 +22,8 @@ internal static class PanelText
 {
     private static GuiStyle? _wrapping;
 
+    static PanelText() => GameLoop.Created += _ => _wrapping = null;
+
     /// <summary>Tips, broken into lines at the inspector's width.</summary>
     public static GuiStyle Wrapping => _wrapping ??= new GuiStyle(Gui.Skin.Label) { TextColor = new Color(0.85f, 0.85f, 0.6f, 1), WordWrap = true };
 }

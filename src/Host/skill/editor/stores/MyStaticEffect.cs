@@ -21,6 +21,8 @@ public static class MyStaticEffect
 
     private static string _effectPath = "SkillEditorAsset/Effect";
 
+    static MyStaticEffect() => StaticDefaults.ResetWithEachLoop(typeof(MyStaticEffect));
+
     /// <summary>The loaded effect rows by id (the id index is built first).</summary>
     public static Dictionary<int, EffectData> EffectDataDic
     {

@@ -23,6 +23,8 @@ public static class MyStaticModel
 
     private static string _modelPath = "SkillEditorAsset/Model";
 
+    static MyStaticModel() => StaticDefaults.ResetWithEachLoop(typeof(MyStaticModel));
+
     /// <summary>The loaded model rows by id (the id index is built first).</summary>
     public static Dictionary<int, ModelData> ModelDataDic
     {

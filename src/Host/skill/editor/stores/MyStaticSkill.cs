@@ -21,6 +21,8 @@ public static class MyStaticSkill
 
     private static string _skillPath = "SkillEditorAsset/SKill";
 
+    static MyStaticSkill() => StaticDefaults.ResetWithEachLoop(typeof(MyStaticSkill));
+
     /// <summary>The loaded skills by id (the id index is built first).</summary>
     public static Dictionary<int, AESkillData> SkillDataDic
     {

@@ -19,6 +19,8 @@ public static class MyStaticSkillClient
 
     private static string _skillClientPath = "SkillEditorAsset/SKillClient";
 
+    static MyStaticSkillClient() => StaticDefaults.ResetWithEachLoop(typeof(MyStaticSkillClient));
+
     public static Dictionary<int, SkillDataExpression> SkillClientDataDic => _skillClientDatasDic ??= new();
 
     /// <summary>The client rows of the folder, by id, read when the map is empty.</summary>

@@ -12,6 +12,8 @@ public static partial class LogicUtil
     /// <summary>How long one search may take before it gives up: the pattern is the user's own text.</summary>
     public static TimeSpan SearchTimeout { get; set; } = TimeSpan.FromMilliseconds(200);
 
+    static LogicUtil() => StaticDefaults.ResetWithEachLoop(typeof(LogicUtil));
+
     /// <summary>
     /// The names whose id (in decimal) or name the pattern matches, by ascending id. A pattern that is not a
     /// regular expression, or one that takes too long, logs why and finds nothing.

@@ -9,6 +9,8 @@ public static class SkillEditorStyle
         _selecButtontButtonStyle, _timelineArrow, _timelineBg, _slideBlockWhite;
     private static Dictionary<OrderType, GuiStyle>? _orderStyle;
 
+    static SkillEditorStyle() => StaticDefaults.ResetWithEachLoop(typeof(SkillEditorStyle));
+
     private static readonly Color White = new(1, 1, 1, 1);
 
     private static GuiStyle Made(Color text, TextPlacement? alignment = null, Texture? background = null)

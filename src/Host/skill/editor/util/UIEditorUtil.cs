@@ -23,6 +23,8 @@ public static partial class UIEditorUtil
 
     private static GuiStyle? _refusal;
 
+    static UIEditorUtil() => StaticDefaults.ResetWithEachLoop(typeof(UIEditorUtil));
+
     public delegate void ObjectSelect<T, K>(T obj, ref K data);
     public delegate void CustomDrawObject<T>(ref T element, int index);
     public delegate T Create<T>();
