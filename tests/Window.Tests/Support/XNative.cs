@@ -55,11 +55,14 @@ internal static class XNative
 
     static XNative() => XSetErrorHandler(Ignore);
 
-    /// <summary>A connection to the X display of DISPLAY, with protocol errors tolerated.</summary>
+    /// <summary>
+    /// A connection to the X display of DISPLAY, with protocol errors tolerated. A connection can fail for a moment,
+    /// as when a game the test started has just ended; it is tried again for a while.
+    /// </summary>
     public static IntPtr Open()
     {
-        var display = XOpenDisplay(IntPtr.Zero);
-        Assert.True(display != IntPtr.Zero, "Could not connect to the X display.");
+        var display = IntPtr.Zero;
+        Assert.True(Poll.Until(() => (display = XOpenDisplay(IntPtr.Zero)) != IntPtr.Zero, TimeSpan.FromSeconds(5)), "Could not connect to the X display.");
         return display;
     }
 }
