@@ -22,7 +22,7 @@ public unsafe class CallBenchmarks
 {
     private const int Calls = 1000;
     private LuaState _lua = null!;
-    private LuaFunction _raw = null!, _static = null!, _instance = null!, _instanceCached = null!, _luaOnly = null!, _prop = null!, _objArg = null!, _staticObject = null!;
+    private LuaFunction _raw = null!, _static = null!, _instance = null!, _instanceCached = null!, _luaOnly = null!, _prop = null!, _objArg = null!, _staticObject = null!, _rawLookedUp = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -42,6 +42,8 @@ public unsafe class CallBenchmarks
         _luaOnly = Loop("local function f(a, b) return a + b end; return function(n) local s for i = 1, n do s = f(i, 2) end return s end");
         _prop = Loop("local o = probe; return function(n) local s for i = 1, n do s = o.Factor end return s end");
         _staticObject = Loop("local o, f = probe, BenchMath.Twice; return function(n) local s for i = 1, n do s = f(o, i) end return s end");
+        // newproxy makes a userdata whose metatable Lua sets: the raw function found through an __index table.
+        _rawLookedUp = Loop("local o = newproxy(true); getmetatable(o).__index = { f = rawadd }; return function(n) local s for i = 1, n do s = o:f(i) end return s end");
         _objArg = Loop("local o = probe; local f = o.Times; return function(n) local s for i = 1, n do s = f(o, o) end return s end");
 
     }
@@ -67,6 +69,9 @@ public unsafe class CallBenchmarks
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Calls, Description = "raw C function (floor)")]
     public bool RawFloor() => _raw.Call(Calls);
+
+    [Benchmark(OperationsPerInvoke = Calls, Description = "o:f(x), the raw function through an __index table (the cost of any lookup)")]
+    public bool RawLookedUp() => _rawLookedUp.Call(Calls);
 
     [Benchmark(OperationsPerInvoke = Calls, Description = "static BenchMath.Add(a, b)")]
     public bool StaticTwoNumbers() => _static.Call(Calls);

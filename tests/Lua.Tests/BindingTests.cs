@@ -97,14 +97,6 @@ public sealed class BindingTests : IDisposable
     }
 
     [Fact]
-    public void A_call_that_fits_no_overload_is_a_catchable_error()
-    {
-        Run("c = Calculator.New()");
-        Assert.True(_lua.DoString("local ok, err = pcall(c.Describe, c, {}); return err", out string? err));
-        Assert.Contains("no overload of Calculator.Describe takes (table)", err);
-    }
-
-    [Fact]
     public void Out_and_ref_parameters_come_back_as_extra_results()
     {
         Run("c = Calculator.New(); ok, value, err = c:TryParse('12'); bad, _, msg = c:TryParse('zz'); doubled = c:Double(21)");
@@ -192,17 +184,14 @@ public sealed class BindingTests : IDisposable
     }
 
     [Fact]
-    public void A_delegate_that_nothing_holds_any_more_releases_its_lua_function()
+    public void A_delegate_kept_unseen_releases_its_lua_function_once_nothing_holds_it_any_more()
     {
         Run("c = Calculator.New()");
         var before = _lua.OpenReferenceCount;
 
+        // Each kept handler replaces the one before without the binding seeing it: the collector finds them.
         Run("""
-            for i = 1, 1000 do
-              local function onNotify(m) last = m .. i end
-              c:add_Notified(onNotify)
-              c:remove_Notified(onNotify)
-            end
+            for i = 1, 1000 do c:KeepNotify(function(m) last = m .. i end) end
             c:add_Notified(function(m) kept = m end)
             """);
         CollectManagedGarbage();
@@ -212,6 +201,42 @@ public sealed class BindingTests : IDisposable
         Assert.InRange(_lua.DelegateCount, 0, 10);
         Run("c:Raise('still heard')");
         Assert.Equal("still heard", _lua.GetGlobal<string>("kept"));
+    }
+
+    [Fact]
+    public void A_function_removed_from_an_event_or_replaced_in_a_field_is_released_at_once()
+    {
+        Run("c = Calculator.New()");
+        var before = _lua.OpenReferenceCount;
+
+        Run("""
+            for i = 1, 1000 do
+              local function onNotify(m) last = m .. i end
+              c:add_Notified(onNotify)
+              c:remove_Notified(onNotify)
+              c.Transform = function(x) return x + i end
+            end
+            """);
+
+        Assert.Equal(1, _lua.OpenReferenceCount - before);
+        Assert.Equal(1002, _lua.GetGlobal<Calculator>("c")!.Apply(2));
+    }
+
+    [Theory]
+    // added twice, removed once: the event still holds it
+    [InlineData("c:add_Notified(f); c:add_Notified(f); c:remove_Notified(f)", "c:Raise('heard')")]
+    // removed from an event it was never added to
+    [InlineData("c:add_Notified(f); other:remove_Notified(f)", "c:Raise('heard')")]
+    // also handed to a member that keeps it without saying so
+    [InlineData("c:add_Notified(f); c:KeepNotify(f); c:remove_Notified(f)", "c:CallKept('heard')")]
+    // read back into Lua as a value before it was replaced
+    [InlineData("c.Transform = g; local d = c.Transform; c.Transform = nil; c.Transform = d", "got = c:Apply(1) == 1 and 'heard' or 'lost'")]
+    public void A_function_that_may_still_be_held_elsewhere_is_not_released(string steps, string call)
+    {
+        Run($"c, other = Calculator.New(), Calculator.New(); f = function(m) got = m end; g = function(x) return x end; {steps}");
+        Run(call);
+        Assert.Equal("heard", _lua.GetGlobal<string>("got"));
+        Assert.Empty(_log.Errors);
     }
 
     [Fact]
@@ -233,12 +258,18 @@ public sealed class BindingTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Calculator.Describe2(nil)", "bad argument #1 (Calculator expected, got nil)")]
-    [InlineData("Calculator.Describe2(Dog.New())", "bad argument #1 (Calculator expected, got userdata)")]
-    [InlineData("Calculator.Describe2({})", "bad argument #1 (Calculator expected, got table)")]
-    [InlineData("Calculator.Shout(nil)", "bad argument #1 (string expected, got nil)")]
-    [InlineData("Calculator.New():Keep(1)", "bad argument #2 (function expected, got number)")]
-    public void Nil_or_a_wrong_value_for_a_parameter_that_takes_no_nil_is_a_bad_argument(string call, string message)
+    [InlineData("Calculator.Describe2(nil)", "bad argument #1 to 'Describe2' (Calculator expected, got nil)")]
+    [InlineData("Calculator.Describe2(Dog.New())", "bad argument #1 to 'Describe2' (Calculator expected, got userdata)")]
+    [InlineData("Calculator.Describe2({})", "bad argument #1 to 'Describe2' (Calculator expected, got table)")]
+    [InlineData("Calculator.Shout(nil)", "bad argument #1 to 'Shout' (string expected, got nil)")]
+    [InlineData("Calculator.New():Keep(1)", "bad argument #1 to 'Keep' (function expected, got number)")]
+    [InlineData("Calculator.New():Keep(nil)", "bad argument #1 to 'Keep' (function expected, got nil)")]
+    [InlineData("Calculator.New().Keep(nil, print)", "calling 'Keep' on bad self (Calculator expected, got nil)")]
+    [InlineData("Calculator.New():Describe({})", "bad argument #1 to 'Describe' (number or string or boolean or Calculator expected, got table)")]
+    [InlineData("Calculator.New():Describe(1, 'x')", "bad argument #2 to 'Describe' (number expected, got string)")]
+    [InlineData("Calculator.New():Describe(1, 2, 3)", "bad argument #3 to 'Describe' (no value expected, got number)")]
+    [InlineData("Calculator.New():Describe()", "bad argument #1 to 'Describe' (number or string or boolean or Calculator expected, got no value)")]
+    public void Nil_a_wrong_value_or_no_fitting_overload_is_a_bad_argument_named_as_Lua_names_it(string call, string message)
     {
         Assert.True(_lua.DoString($"return select(2, pcall(function() return {call} end))", out string? error));
         Assert.Equal(message, error);
@@ -313,9 +344,9 @@ public sealed class BindingTests : IDisposable
         Assert.True(_lua.DoString("local ok, err = pcall(c.Fail, c); return err", out string? err));
         Assert.Contains("InvalidOperationException: broken on purpose", err);
         Assert.True(_lua.DoString("local ok, err = pcall(Calculator.Add, 'x', 2); return err", out string? argErr));
-        Assert.Contains("bad argument #1 (number expected, got string)", argErr);
+        Assert.Contains("bad argument #1 to 'Add' (number expected, got string)", argErr);
         Assert.True(_lua.DoString("local ok, err = pcall(c.Describe, nil, 1); return err", out string? selfErr));
-        Assert.Contains("bad self", selfErr);
+        Assert.Contains("calling 'Describe' on bad self", selfErr);
         Assert.Equal(3, Eval<double>("Calculator.Add(1, 2)"));
     }
 

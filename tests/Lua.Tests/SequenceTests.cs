@@ -67,7 +67,7 @@ public sealed class SequenceTests : IDisposable
 
         Assert.Equal([[0]], _row.Rows);
         Assert.True(Eval<bool>("row.Rows.Nope == nil"));
-        Assert.Contains("ArgumentOutOfRange", Fails("return row.Rows[5]"), StringComparison.OrdinalIgnoreCase);
+        Assert.StartsWith("bad argument #1 to 'List[]' (Index was out of range", Fails("return row.Rows[5]"));
     }
 
     [Fact]

@@ -112,9 +112,18 @@ public sealed class ParticleEmitter : Behaviour
     /// <summary>Drops every particle in flight.</summary>
     public void Clear() => _count = 0;
 
-    /// <summary>Runs <paramref name="seconds"/> of time at once (from the start when <paramref name="restart"/>), in steps of at most 1/30 s.</summary>
+    /// <summary>Most steps one simulation takes: beyond 1/30 s each, longer runs take longer steps.</summary>
+    private const int MaxSimulationSteps = 3000;
+
+    /// <summary>
+    /// Runs <paramref name="seconds"/> of time at once (from the start when <paramref name="restart"/>), in steps of
+    /// 1/30 s (longer ones past <see cref="MaxSimulationSteps"/>). Only the time that can still show is run: past the
+    /// delay, the cycle under way and the longest life, a looping emitter repeats cycle by cycle and a one-shot one has
+    /// nothing left, so whole cycles are skipped.
+    /// </summary>
     public void Simulate(float seconds, bool restart = true)
     {
+        if (!float.IsFinite(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "a finite number of seconds expected");
         if (restart)
         {
             Clear();
@@ -122,12 +131,24 @@ public sealed class ParticleEmitter : Behaviour
             IsPaused = false;
         }
         Play();
+        seconds = TimeThatShows(seconds);
+        var step = MathF.Max(1f / 30f, seconds / MaxSimulationSteps);
         while (seconds > 1e-6f)
         {
-            var step = MathF.Min(seconds, 1f / 30f);
-            Step(step);
-            seconds -= step;
+            var s = MathF.Min(seconds, step);
+            Step(s);
+            seconds -= s;
         }
+    }
+
+    private float TimeThatShows(float seconds)
+    {
+        var longestLife = StartLifetime;
+        foreach (ref readonly var p in Particles) longestLife = MathF.Max(longestLife, p.Lifetime - p.Age);
+        var settled = _delayLeft + MathF.Max(Duration - _cycleTime, 0) + MathF.Max(longestLife, 0);
+        if (!(seconds > settled) || !float.IsFinite(settled)) return seconds;
+        if (!Looping || !(Duration > 0)) return settled + 1f / 30f;
+        return settled + (seconds - settled) % Duration;
     }
 
     protected internal override void Update()

@@ -14,12 +14,16 @@ public sealed class WorldLine : Renderer
     public Color StartColor { get; set; } = Color.White;
     public Color EndColor { get; set; } = Color.White;
 
+    /// <summary>The most points a line takes.</summary>
+    public const int MaxPoints = 1 << 20;
+
     /// <summary>The number of points; growing keeps the points there are and adds ones at the origin.</summary>
     public int PointCount
     {
         get => _points.Length;
         set
         {
+            if (value > MaxPoints) throw new ArgumentOutOfRangeException(nameof(value), value, $"at most {MaxPoints} points expected");
             var count = Math.Max(0, value);
             if (count == _points.Length) return;
             Array.Resize(ref _points, count);

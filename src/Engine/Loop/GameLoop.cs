@@ -277,7 +277,7 @@ public sealed class GameLoop
     internal void RequestDestroy(EngineObject? obj, float delay)
     {
         if (obj is null || obj.IsDestroyed || obj.IsDestroyPending) return;
-        if (obj is Transform) throw new InvalidOperationException("Destroying a transform is not allowed; destroy its object instead.");
+        if (obj is Transform) throw new ArgumentException("a transform cannot be destroyed; destroy its object instead", nameof(obj));
         if (delay > 0)
         {
             // On the frame clock, where the due times are checked: the fixed-step time lags it by up to a step.
@@ -326,7 +326,7 @@ public sealed class GameLoop
     internal void DestroyNow(EngineObject? obj)
     {
         if (obj is null || obj.IsDestroyed) return;
-        if (obj is Transform) throw new InvalidOperationException("Destroying a transform is not allowed; destroy its object instead.");
+        if (obj is Transform) throw new ArgumentException("a transform cannot be destroyed; destroy its object instead", nameof(obj));
         MarkPending(obj);
         Teardown(obj);
     }

@@ -12,7 +12,8 @@ public sealed class CameraTexture : EngineObject
 
     public CameraTexture(int width, int height, int depth = 0, string name = "CameraTexture") : base(name)
     {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "Render texture size must be positive.");
+        if (width is <= 0 or > Texture.MaxSize) throw new ArgumentOutOfRangeException(nameof(width), width, $"a width from 1 to {Texture.MaxSize} expected");
+        if (height is <= 0 or > Texture.MaxSize) throw new ArgumentOutOfRangeException(nameof(height), height, $"a height from 1 to {Texture.MaxSize} expected");
         if (depth is not (0 or 16 or 24 or 32)) throw new ArgumentOutOfRangeException(nameof(depth), "Depth buffers have 0, 16, 24 or 32 bits.");
         Width = width;
         Height = height;

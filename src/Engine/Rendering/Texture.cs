@@ -8,9 +8,12 @@ public enum FilterMode { Point, Bilinear }
 /// </summary>
 public partial class Texture : EngineObject
 {
+    /// <summary>The largest width or height of a texture.</summary>
+    public const int MaxSize = 16384;
+
     public Texture(int width, int height, string name = "Texture") : base(name)
     {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "Texture size must be positive.");
+        CheckSize(width, height);
         Width = width;
         Height = height;
         Pixels = new byte[width * height * 4];
@@ -18,6 +21,7 @@ public partial class Texture : EngineObject
 
     public Texture(int width, int height, byte[] rgba, string name = "Texture") : base(name)
     {
+        CheckSize(width, height);
         if (rgba.Length != width * height * 4) throw new ArgumentException("Pixel data does not match the texture size.", nameof(rgba));
         Width = width;
         Height = height;
@@ -43,6 +47,7 @@ public partial class Texture : EngineObject
     /// <summary>Replaces size and pixels (for loading a new image into the same texture).</summary>
     public void Reinitialize(int width, int height, byte[] rgba)
     {
+        CheckSize(width, height);
         if (rgba.Length != width * height * 4) throw new ArgumentException("Pixel data does not match the texture size.", nameof(rgba));
         Width = width;
         Height = height;
@@ -67,5 +72,11 @@ public partial class Texture : EngineObject
         Pixels[i + 1] = c.G;
         Pixels[i + 2] = c.B;
         Pixels[i + 3] = c.A;
+    }
+
+    private static void CheckSize(int width, int height)
+    {
+        if (width is <= 0 or > MaxSize) throw new ArgumentOutOfRangeException(nameof(width), width, $"a width from 1 to {MaxSize} expected");
+        if (height is <= 0 or > MaxSize) throw new ArgumentOutOfRangeException(nameof(height), height, $"a height from 1 to {MaxSize} expected");
     }
 }

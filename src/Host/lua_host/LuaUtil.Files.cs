@@ -40,17 +40,35 @@ public sealed partial class LuaUtil
     /// <summary>One character per byte, the byte's value as character code.</summary>
     public static string ByteToString(byte[] bytes) => Encoding.Latin1.GetString(bytes);
 
-    /// <summary>The array part of the table (from index 1 to the first nil), each element as a byte. The table is released.</summary>
+    /// <summary>
+    /// The array part of the table (from index 1 to the first nil), each element a number from 0 to 255 (a fraction is
+    /// dropped, as string.char does). The table is released.
+    /// </summary>
     public static byte[] LuaTableToByte(LuaTable table)
     {
         using (table)
         {
             var bytes = new List<byte>();
             for (var i = 1; table.Get<object>(i) is { } value; i++)
-                using (value as IDisposable) bytes.Add((byte)Convert.ToDouble(value));
+                using (value as IDisposable)
+                {
+                    if (value is not double d || !(d > -1 && d < 256))
+                        throw new ArgumentException($"table of numbers from 0 to 255 expected, element {i} is {DescribeElement(value)}", nameof(table));
+                    bytes.Add((byte)d);
+                }
             return bytes.ToArray();
         }
     }
+
+    private static string DescribeElement(object value) => value switch
+    {
+        double d => d.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        string => "a string",
+        bool => "a boolean",
+        LuaTable => "a table",
+        LuaFunction => "a function",
+        _ => "a userdata",
+    };
 
     public static List<byte> GetByteList() => new();
 

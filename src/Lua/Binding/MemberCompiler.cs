@@ -21,14 +21,18 @@ internal static class MemberCompiler
     private static readonly ParameterExpression Receiver = Expression.Parameter(typeof(object), "receiver");
 
     public static int Register(Type owner, string name, MethodBase[] overloads, CallKind kind) =>
-        RegisterLazy(() => BuildGroup(owner, name, overloads, kind));
+        RegisterLazy(new(name, kind is CallKind.Instance or CallKind.Extension ? 1 : 0, overloads), () => BuildGroup(owner, name, overloads, kind));
 
-    public static int RegisterGetter(MemberInfo member) => RegisterLazy(() => CompileGetter(member));
-    public static int RegisterSetter(MemberInfo member) => RegisterLazy(() => CompileSetter(member));
-    public static int RegisterIndexGetter(PropertyInfo indexer) => RegisterLazy(() => CompileIndexGetter(indexer));
-    public static int RegisterIndexSetter(PropertyInfo indexer) => RegisterLazy(() => CompileIndexSetter(indexer));
+    public static int RegisterGetter(MemberInfo member) =>
+        RegisterLazy(new(member.Name, Describe(member).IsStatic ? 0 : 1, []), () => CompileGetter(member));
 
-    private static int RegisterLazy(Func<MemberCallback> build)
+    public static int RegisterSetter(MemberInfo member) =>
+        RegisterLazy(new(member.Name, Describe(member).IsStatic ? 0 : 1, member is PropertyInfo { SetMethod: { } set } ? [set] : []), () => CompileSetter(member));
+
+    public static int RegisterIndexGetter(PropertyInfo indexer) => RegisterLazy(new($"{ExportNames.Of(indexer.DeclaringType!)}[]", 1, [indexer.GetMethod!]), () => CompileIndexGetter(indexer));
+    public static int RegisterIndexSetter(PropertyInfo indexer) => RegisterLazy(new($"{ExportNames.Of(indexer.DeclaringType!)}[]", 1, [indexer.SetMethod!]), () => CompileIndexSetter(indexer));
+
+    private static int RegisterLazy(CallbackInfo info, Func<MemberCallback> build)
     {
         var id = 0;
         id = Callbacks.Register((s, L, self) =>
@@ -36,7 +40,7 @@ internal static class MemberCompiler
             var compiled = build();
             Callbacks.Replace(id, compiled);
             return compiled(s, L, self);
-        });
+        }, info);
         return id;
     }
 
@@ -45,7 +49,7 @@ internal static class MemberCompiler
         var overloads = methods.Select(m => Compile(m, kind)).ToList();
         if (kind == CallKind.Constructor && owner.IsValueType && !overloads.Any(o => o.MinArgs == 0))
             overloads.Add(DefaultValueConstructor(owner));
-        return overloads.Count == 1 ? overloads[0].Callback : new OverloadSet($"{ExportNames.Of(owner)}.{name}", overloads.ToArray(), kind).Invoke;
+        return overloads.Count == 1 ? overloads[0].Callback : new OverloadSet(overloads.ToArray(), kind).Invoke;
     }
 
     private static Overload DefaultValueConstructor(Type valueType)
@@ -103,7 +107,9 @@ internal static class MemberCompiler
             if (i == parameters.Length - 1 && IsParams(p))
             {
                 var element = type.GetElementType()!;
-                args.Add(Expression.Call(typeof(MemberCompiler).GetMethod(nameof(CollectParams), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(element), S, L, Expression.Constant(luaIndex), top));
+                var elementTakesNil = nullability.Create(p).ElementType?.ReadState != NullabilityState.NotNull;
+                args.Add(Expression.Call(typeof(MemberCompiler).GetMethod(nameof(CollectParams), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(element),
+                    S, L, Expression.Constant(luaIndex), top, Expression.Constant(elementTakesNil)));
                 luaTypes.Add(element);
                 maxArgs = int.MaxValue;
                 continue;
@@ -120,7 +126,8 @@ internal static class MemberCompiler
         }
 
         Expression? self = method is MethodInfo { DeclaringType: { } declaring } && kind == CallKind.Instance ? Self(declaring) : null;
-        if (args.Any(a => typeof(LuaReference).IsAssignableFrom(a.Type))) self = HoistReads(args, self, variables, body);
+        var subscription = EventOf(method);
+        if (args.Any(a => typeof(LuaReference).IsAssignableFrom(a.Type)) || subscription is not null) self = HoistReads(args, self, variables, body);
 
         Expression call = method switch
         {
@@ -139,12 +146,19 @@ internal static class MemberCompiler
             results++;
         }
         else body.Add(call);
+        if (subscription is { } e)
+        {
+            var report = method.Name.StartsWith("add_", StringComparison.Ordinal) ? nameof(DelegateCache.Subscribed) : nameof(DelegateCache.Unsubscribed);
+            body.Add(Expression.Call(Delegates, typeof(DelegateCache).GetMethod(report)!,
+                self is null ? Expression.Constant(null) : Expression.Convert(self, typeof(object)), Expression.Constant(e), args[0]));
+        }
         foreach (var o in outputs)
         {
             body.Add(Push(o, o.Type));
             results++;
         }
         body.Add(Expression.Constant(results));
+        if (parameters.Any(p => IsDelegate(p.ParameterType))) body = WatchDelegates(body, variables);
         var lambda = Expression.Lambda<MemberCallback>(Expression.Block(typeof(int), variables, body), $"{method.DeclaringType?.Name}.{method.Name}", [S, L, Receiver]);
         return new Overload(lambda.Compile(), luaTypes.ToArray(), minArgs, maxArgs);
     }
@@ -177,6 +191,35 @@ internal static class MemberCompiler
         return hoistedSelf;
     }
 
+    private static MemberExpression Delegates => Expression.Property(S, nameof(LuaState.Delegates));
+
+    private static bool IsDelegate(Type t) => typeof(Delegate).IsAssignableFrom(t.IsArray ? t.GetElementType() : t);
+
+    /// <summary>The event whose add or remove accessor the method is, when it takes one handler.</summary>
+    private static EventInfo? EventOf(MethodBase method)
+    {
+        if (!method.IsSpecialName || method.GetParameters().Length != 1) return null;
+        var name = method.Name.StartsWith("add_", StringComparison.Ordinal) ? method.Name[4..]
+            : method.Name.StartsWith("remove_", StringComparison.Ordinal) ? method.Name[7..] : null;
+        return name is null ? null : method.DeclaringType?.GetEvent(name, BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static);
+    }
+
+    /// <summary>
+    /// Runs the body between <see cref="DelegateCache.OpenCall"/> and <see cref="DelegateCache.CloseCall"/>, so that the cache
+    /// sees whether the delegates handed to the call went into a listener list or may be kept unseen.
+    /// </summary>
+    private static List<Expression> WatchDelegates(List<Expression> body, List<ParameterExpression> variables)
+    {
+        var mark = Expression.Variable(typeof(int), "mark");
+        variables.Add(mark);
+        return
+        [
+            Expression.Assign(mark, Expression.Call(Delegates, typeof(DelegateCache).GetMethod(nameof(DelegateCache.OpenCall))!)),
+            Expression.TryFinally(Expression.Block(typeof(int), body),
+                Expression.Call(Delegates, typeof(DelegateCache).GetMethod(nameof(DelegateCache.CloseCall))!, mark)),
+        ];
+    }
+
     private static MemberCallback CompileGetter(MemberInfo member)
     {
         var (isStatic, type, declaring) = Describe(member);
@@ -198,7 +241,24 @@ internal static class MemberCompiler
             return (_, _, _) => throw new LuaException($"cannot set {member.Name}: {ExportNames.Of(declaring)} is a value copied into Lua");
         var target = isStatic ? null : Self(declaring);
         Expression location = member is FieldInfo f ? Expression.Field(target, f) : Expression.Property(target, (PropertyInfo)member);
-        var body = Expression.Block(Expression.Assign(location, Read(type, isStatic ? 1 : 2)), Expression.Constant(0));
+        var read = Read(type, isStatic ? 1 : 2);
+        Expression body = Expression.Block(Expression.Assign(location, read), Expression.Constant(0));
+        if (typeof(Delegate).IsAssignableFrom(type))
+        {
+            // A delegate field is a listener list of one: it lets the old value go and takes the new one.
+            var old = Expression.Variable(type, "old");
+            var value = Expression.Variable(type, "value");
+            var variables = new List<ParameterExpression> { old, value };
+            List<Expression> replace =
+            [
+                Expression.Assign(value, read),
+                Expression.Assign(old, member is PropertyInfo { CanRead: false } ? Expression.Default(type) : location),
+                Expression.Assign(location, value),
+                Expression.Call(Delegates, typeof(DelegateCache).GetMethod(nameof(DelegateCache.Replaced))!, old, value),
+                Expression.Constant(0),
+            ];
+            body = Expression.Block(typeof(int), variables, WatchDelegates(replace, variables));
+        }
         return Expression.Lambda<MemberCallback>(body, $"set_{member.Name}", [S, L, Receiver]).Compile();
     }
 
@@ -258,11 +318,15 @@ internal static class MemberCompiler
         return value.GetType() == type ? Expression.Constant(value, type) : Expression.Convert(Expression.Constant(value), type);
     }
 
-    private static T[] CollectParams<T>(LuaState s, nint L, int first, int top)
+    private static T[] CollectParams<T>(LuaState s, nint L, int first, int top, bool takesNil)
     {
         if (top < first) return [];
         var values = new T[top - first + 1];
-        for (var i = 0; i < values.Length; i++) values[i] = (T)LuaArgs.CheckValue(s, L, first + i, typeof(T))!;
+        for (var i = 0; i < values.Length; i++)
+        {
+            if (!takesNil && !typeof(T).IsValueType) LuaArgs.CheckNotNil(L, first + i, typeof(T));
+            values[i] = (T)LuaArgs.CheckValue(s, L, first + i, typeof(T))!;
+        }
         return values;
     }
 
@@ -287,37 +351,43 @@ internal static class MemberCompiler
     private static MethodInfo Arg(string name) => typeof(LuaArgs).GetMethod(name)!;
 
     /// <summary>
-    /// Reads argument <paramref name="index"/> as <paramref name="type"/>. A string or object parameter that is not
-    /// declared nullable (<paramref name="takesNil"/> false) refuses nil as a wrong type.
+    /// Reads argument <paramref name="index"/> as <paramref name="type"/>. A parameter of a reference type that is not
+    /// declared nullable (<paramref name="takesNil"/> false) refuses nil as a wrong type; a whole-number parameter
+    /// refuses a number it cannot hold.
     /// </summary>
     private static Expression Read(Type type, int index, bool takesNil = true)
     {
         var idx = Expression.Constant(index);
         if (type == typeof(double)) return Expression.Call(Arg(nameof(LuaArgs.CheckNumber)), L, idx);
+        if (type == typeof(float)) return Expression.Convert(Expression.Call(Arg(nameof(LuaArgs.CheckNumber)), L, idx), type);
         if (type == typeof(bool)) return Expression.Call(Arg(nameof(LuaArgs.CheckBoolean)), L, idx);
         if (type == typeof(string))
             return Expression.Call(Arg(takesNil ? nameof(LuaArgs.CheckString) : nameof(LuaArgs.CheckStringNotNil)), L, idx);
-        if (type == typeof(byte[])) return Expression.Call(Arg(nameof(LuaArgs.CheckBytes)), L, idx);
         if (type == typeof(Vector2)) return Expression.Call(Arg(nameof(LuaArgs.CheckVector2)), L, idx);
         if (type == typeof(Vector3)) return Expression.Call(Arg(nameof(LuaArgs.CheckVector3)), L, idx);
         if (type == typeof(Vector4)) return Expression.Call(Arg(nameof(LuaArgs.CheckVector4)), L, idx);
         if (type == typeof(Quaternion)) return Expression.Call(Arg(nameof(LuaArgs.CheckQuaternion)), L, idx);
         if (type == typeof(Color)) return Expression.Call(Arg(nameof(LuaArgs.CheckColor)), L, idx);
-        if (type == typeof(LuaFunction)) return Expression.Call(Arg(nameof(LuaArgs.CheckFunction)), S, L, idx);
-        if (type == typeof(LuaTable)) return Expression.Call(Arg(nameof(LuaArgs.CheckTable)), S, L, idx);
-        if (type == typeof(object)) return Expression.Call(Arg(nameof(LuaArgs.ToAny)), S, L, idx);
-        if (type.IsEnum)
-            return Expression.Convert(Expression.Convert(Expression.Call(Arg(nameof(LuaArgs.CheckNumber)), L, idx), Enum.GetUnderlyingType(type)), type);
-        if (IsNumeric(type)) return Expression.Convert(Expression.Call(Arg(nameof(LuaArgs.CheckNumber)), L, idx), type);
-        if (typeof(Delegate).IsAssignableFrom(type))
-            return Expression.Convert(Expression.Call(Arg(nameof(LuaArgs.CheckDelegate)), S, L, idx, Expression.Constant(type)), type);
+        if (type.IsEnum) return Expression.Convert(ReadInteger(Enum.GetUnderlyingType(type), idx), type);
+        if (LuaArgs.IsInteger(type)) return ReadInteger(type, idx);
+        if (type == typeof(decimal)) return Expression.Call(Arg(nameof(LuaArgs.CheckDecimal)), L, idx);
+        if (type.IsValueType) return Expression.Convert(Expression.Call(Arg(nameof(LuaArgs.CheckValue)), S, L, idx, Expression.Constant(type)), type);
         // Arrays and lists may also come as Lua tables: those go through the converting check.
-        if (!type.IsValueType && type != typeof(Type) && !type.IsAssignableFrom(typeof(Type)) && Sequences.ElementOf(type) is null)
+        if (type != typeof(object) && type != typeof(Type) && !type.IsAssignableFrom(typeof(Type)) && !typeof(Delegate).IsAssignableFrom(type) &&
+            type != typeof(LuaFunction) && type != typeof(LuaTable) && type != typeof(byte[]) && Sequences.ElementOf(type) is null)
             return ReadObject(type, idx, takesNil);
-        if (!type.IsValueType)
-            return Expression.Convert(Expression.Call(Arg(nameof(LuaArgs.CheckObject)), S, L, idx, Expression.Constant(type)), type);
-        return Expression.Convert(Expression.Call(Arg(nameof(LuaArgs.CheckValue)), S, L, idx, Expression.Constant(type)), type);
+        Expression read = type == typeof(byte[]) ? Expression.Call(Arg(nameof(LuaArgs.CheckBytes)), L, idx)
+            : type == typeof(LuaFunction) ? Expression.Call(Arg(nameof(LuaArgs.CheckFunction)), S, L, idx)
+            : type == typeof(LuaTable) ? Expression.Call(Arg(nameof(LuaArgs.CheckTable)), S, L, idx)
+            : type == typeof(object) ? Expression.Call(Arg(nameof(LuaArgs.ToAny)), S, L, idx)
+            : typeof(Delegate).IsAssignableFrom(type) ? Expression.Convert(Expression.Call(Arg(nameof(LuaArgs.CheckDelegate)), S, L, idx, Expression.Constant(type)), type)
+            : Expression.Convert(Expression.Call(Arg(nameof(LuaArgs.CheckObject)), S, L, idx, Expression.Constant(type)), type);
+        if (takesNil) return read;
+        return Expression.Block(Expression.Call(Arg(nameof(LuaArgs.CheckNotNil)), L, idx, Expression.Constant(type)), read);
     }
+
+    private static Expression ReadInteger(Type type, Expression idx) =>
+        Expression.Call(typeof(LuaArgs).GetMethod(nameof(LuaArgs.CheckInteger))!.MakeGenericMethod(type), L, idx);
 
     /// <summary>An object parameter: the cast is inlined, as for the receiver (a reflective type test costs a few nanoseconds per argument).</summary>
     private static Expression ReadObject(Type type, Expression idx, bool takesNil)

@@ -12,7 +12,7 @@ internal sealed record Overload(MemberCallback Callback, Type[] ArgTypes, int Mi
 }
 
 /// <summary>Chooses among the overloads of a member: first by the number of arguments, then by how well their Lua types fit.</summary>
-internal sealed class OverloadSet(string name, Overload[] overloads, MemberCompiler.CallKind kind)
+internal sealed class OverloadSet(Overload[] overloads, MemberCompiler.CallKind kind)
 {
     public int Invoke(LuaState s, nint L, object? self)
     {
@@ -33,8 +33,38 @@ internal sealed class OverloadSet(string name, Overload[] overloads, MemberCompi
                 if (score > bestScore) { bestScore = score; best = o; }
             }
         }
-        if (best is null) throw new LuaArgumentException($"no overload of {name} takes ({Describe(L, first, count)})");
+        if (best is null) throw NoFit(s, L, first, count);
         return best.Callback(s, L, self);
+    }
+
+    /// <summary>
+    /// The error for arguments that no overload takes, worded as for a single function: the argument at which the
+    /// overloads that get furthest fail, and what those overloads expect there.
+    /// </summary>
+    private LuaArgumentException NoFit(LuaState s, nint L, int first, int count)
+    {
+        var furthest = -1;
+        var expected = new List<string>();
+        foreach (var o in overloads)
+        {
+            var (at, wants) = FirstMisfit(s, L, o, first, count);
+            if (at < furthest) continue;
+            if (at > furthest) expected.Clear();
+            furthest = at;
+            if (!expected.Contains(wants)) expected.Add(wants);
+        }
+        var idx = first + furthest;
+        return new LuaArgumentException(idx, $"{string.Join(" or ", expected)} expected, got {LuaConvert.TypeName(lua_type(L, idx))}");
+    }
+
+    private static (int At, string Wants) FirstMisfit(LuaState s, nint L, Overload o, int first, int count)
+    {
+        for (var i = 0; ; i++)
+        {
+            if (i >= o.MaxArgs) return (i, "no value");
+            if (i >= count) return (i, LuaArgs.Expected(o.ArgType(i)));
+            if (Fit(s, L, first + i, o.ArgType(i)) == 0) return (i, LuaArgs.Expected(o.ArgType(i)));
+        }
     }
 
     private static int Score(LuaState s, nint L, Overload o, int first, int count)
@@ -79,7 +109,4 @@ internal sealed class OverloadSet(string name, Overload[] overloads, MemberCompi
                 return 0;
         }
     }
-
-    private static string Describe(nint L, int first, int count) =>
-        string.Join(", ", Enumerable.Range(first, count).Select(i => LuaConvert.TypeName(lua_type(L, i))));
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using static Lua.Native.LuaNative;
@@ -8,7 +9,7 @@ namespace Lua;
 internal static unsafe class LuaArgs
 {
     public static LuaArgumentException Error(nint L, int idx, string expected) =>
-        new($"bad argument #{idx} ({expected} expected, got {LuaConvert.TypeName(lua_type(L, idx))})");
+        new(idx, $"{expected} expected, got {LuaConvert.TypeName(lua_type(L, idx))}");
 
     public static double CheckNumber(nint L, int idx)
     {
@@ -16,6 +17,74 @@ internal static unsafe class LuaArgs
         var d = lua_tonumberx(L, idx, &isNumber);
         if (isNumber == 0) throw Error(L, idx, "number");
         return d;
+    }
+
+    /// <summary>A number for a whole-number parameter: the fraction is dropped, as Lua does; a value the type cannot hold is refused.</summary>
+    public static T CheckInteger<T>(nint L, int idx) where T : struct, IBinaryInteger<T>, IMinMaxValue<T>
+    {
+        var d = Math.Truncate(CheckNumber(L, idx));
+        if (d >= double.CreateTruncating(T.MinValue) && d <= double.CreateTruncating(T.MaxValue)) return T.CreateSaturating(d);
+        throw new LuaArgumentException(idx, $"{typeof(T).Name} expected, got {FormatNumber(d)}");
+    }
+
+    /// <summary>A number as Lua prints it: "1e+308", "inf", "nan".</summary>
+    private static string FormatNumber(double d) =>
+        double.IsNaN(d) ? "nan" : double.IsInfinity(d) ? (d > 0 ? "inf" : "-inf") : d.ToString(CultureInfo.InvariantCulture).ToLowerInvariant();
+
+    /// <summary>A whole number of the given integer type (or the underlying type of an enum), boxed; for the reflective readers.</summary>
+    public static object CheckIntegerOf(nint L, int idx, Type type)
+    {
+        if (type.IsEnum) return Enum.ToObject(type, CheckIntegerOf(L, idx, Enum.GetUnderlyingType(type)));
+        return Type.GetTypeCode(type) switch
+        {
+            TypeCode.SByte => CheckInteger<sbyte>(L, idx),
+            TypeCode.Byte => CheckInteger<byte>(L, idx),
+            TypeCode.Int16 => CheckInteger<short>(L, idx),
+            TypeCode.UInt16 => CheckInteger<ushort>(L, idx),
+            TypeCode.Char => (char)CheckInteger<ushort>(L, idx),
+            TypeCode.Int32 => CheckInteger<int>(L, idx),
+            TypeCode.UInt32 => CheckInteger<uint>(L, idx),
+            TypeCode.Int64 => CheckInteger<long>(L, idx),
+            TypeCode.UInt64 => CheckInteger<ulong>(L, idx),
+            _ when type == typeof(nint) => CheckInteger<nint>(L, idx),
+            _ when type == typeof(nuint) => CheckInteger<nuint>(L, idx),
+            _ => throw new NotSupportedException(type.Name),
+        };
+    }
+
+    public static bool IsInteger(Type t) => t.IsPrimitive && t != typeof(bool) && t != typeof(double) && t != typeof(float);
+
+    public static decimal CheckDecimal(nint L, int idx)
+    {
+        var d = CheckNumber(L, idx);
+        if (double.IsFinite(d) && Math.Abs(d) < 7.9e28) return (decimal)d;
+        throw new LuaArgumentException(idx, $"Decimal expected, got {FormatNumber(d)}");
+    }
+
+    /// <summary>What a parameter of the type is read from, for messages.</summary>
+    public static string Expected(Type type)
+    {
+        if (type == typeof(string)) return "string";
+        if (type == typeof(bool)) return "boolean";
+        if (type == typeof(byte[])) return "string";
+        if (type == typeof(LuaTable)) return "table";
+        if (type == typeof(LuaFunction) || typeof(Delegate).IsAssignableFrom(type)) return "function";
+        if (type == typeof(Type)) return "exported type";
+        if (type == typeof(object)) return "value";
+        if (type == typeof(Vector2)) return "table with x, y";
+        if (type == typeof(Vector3)) return "table with x, y, z";
+        if (type == typeof(Vector4) || type == typeof(Quaternion)) return "table with x, y, z, w";
+        if (type == typeof(Color)) return "table with r, g, b, a";
+        if (type.IsEnum || type.IsPrimitive || type == typeof(decimal)) return "number";
+        if (Nullable.GetUnderlyingType(type) is { } underlying) return Expected(underlying);
+        if (Sequences.ElementOf(type) is { } element) return $"sequence of {ExportNames.Of(element)}";
+        return ExportNames.Of(type);
+    }
+
+    /// <summary>Refuses nil (or a missing value) for a parameter that does not take it.</summary>
+    public static void CheckNotNil(nint L, int idx, Type type)
+    {
+        if (lua_type(L, idx) is LUA_TNIL or LUA_TNONE) throw Error(L, idx, Expected(type));
     }
 
     public static bool CheckBoolean(nint L, int idx) => lua_toboolean(L, idx) != 0;
@@ -94,8 +163,8 @@ internal static unsafe class LuaArgs
 
     public static LuaArgumentException BadObject(nint L, int idx, Type expected) => Error(L, idx, ExportNames.Of(expected));
 
-    public static LuaArgumentException BadSelf(nint L, Type expected) =>
-        new($"bad self ({ExportNames.Of(expected)} expected, got {LuaConvert.TypeName(lua_type(L, 1))}); call members with ':'");
+    /// <summary>The receiver of a member of an object; the dispatcher words it "calling 'Name' on bad self".</summary>
+    public static LuaArgumentException BadSelf(nint L, Type expected) => Error(L, 1, ExportNames.Of(expected));
 
     public static T CheckSelfValue<T>(nint L, object? receiver) where T : struct
     {
@@ -155,8 +224,10 @@ internal static unsafe class LuaArgs
         if (type == typeof(Color)) return CheckColor(L, idx);
         if (type == typeof(LuaFunction)) return CheckFunction(s, L, idx);
         if (type == typeof(LuaTable)) return CheckTable(s, L, idx);
-        if (type.IsEnum) return Enum.ToObject(type, (long)CheckNumber(L, idx));
-        if (type.IsPrimitive || type == typeof(decimal)) return Convert.ChangeType(CheckNumber(L, idx), type);
+        if (type == typeof(double)) return CheckNumber(L, idx);
+        if (type == typeof(float)) return (float)CheckNumber(L, idx);
+        if (type == typeof(decimal)) return CheckDecimal(L, idx);
+        if (type.IsEnum || IsInteger(type)) return CheckIntegerOf(L, idx, type);
         if (typeof(Delegate).IsAssignableFrom(type)) return CheckDelegate(s, L, idx, type);
         var underlying = Nullable.GetUnderlyingType(type);
         if (underlying is not null)

@@ -153,6 +153,10 @@ internal static unsafe class LuaConvert
             case Enum e: lua_pushnumber(L, Convert.ToDouble(e)); break;
             case short or ushort or byte or sbyte or uint or ulong or decimal or char: lua_pushnumber(L, Convert.ToDouble(value)); break;
             case Array array: PushArray(s, L, array); break;
+            case Delegate d:
+                s.Delegates.Escape(d);
+                s.Objects.Push(L, d);
+                break;
             default: s.Objects.Push(L, value); break;
         }
     }
@@ -176,8 +180,8 @@ internal static unsafe class LuaConvert
     {
         if (typeof(T) == typeof(double)) return (T)(object)LuaArgs.CheckNumber(L, idx);
         if (typeof(T) == typeof(float)) return (T)(object)(float)LuaArgs.CheckNumber(L, idx);
-        if (typeof(T) == typeof(int)) return (T)(object)(int)LuaArgs.CheckNumber(L, idx);
-        if (typeof(T) == typeof(long)) return (T)(object)(long)LuaArgs.CheckNumber(L, idx);
+        if (typeof(T) == typeof(int)) return (T)(object)LuaArgs.CheckInteger<int>(L, idx);
+        if (typeof(T) == typeof(long)) return (T)(object)LuaArgs.CheckInteger<long>(L, idx);
         if (typeof(T) == typeof(bool)) return (T)(object)(lua_toboolean(L, idx) != 0);
         if (typeof(T) == typeof(Vector2)) return (T)(object)LuaArgs.CheckVector2(L, idx);
         if (typeof(T) == typeof(Vector3)) return (T)(object)LuaArgs.CheckVector3(L, idx);

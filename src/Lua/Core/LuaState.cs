@@ -39,6 +39,7 @@ public sealed unsafe class LuaState : IDisposable
         Handle = luaL_newstate();
         if (Handle == 0) throw new OutOfMemoryException("LuaJIT could not create a state.");
         Slot = TakeSlot(this);
+        Trampoline.lt_register(Slot, Handle);
         Objects = null!;
         try
         {
@@ -53,6 +54,8 @@ public sealed unsafe class LuaState : IDisposable
         }
         catch
         {
+            Delegates?.Dispose();
+            Trampoline.lt_unregister(Slot);
             lua_close(Handle);
             _states[Slot] = null;
             throw;
@@ -428,7 +431,8 @@ public sealed unsafe class LuaState : IDisposable
             return i;
         }
         var slot = _states.Length;
-        Array.Resize(ref _states, slot * 2);
+        if (slot >= Trampoline.lt_maxstates()) throw new InvalidOperationException("Too many Lua states are open at once.");
+        Array.Resize(ref _states, Math.Min(slot * 2, Trampoline.lt_maxstates()));
         _states[slot] = state;
         return slot;
     }
@@ -452,6 +456,7 @@ public sealed unsafe class LuaState : IDisposable
                 try { handler(this); }
                 catch (Exception e) { Engine.EngineLog.LogException(e); }
             }
+        Delegates.Dispose();
         foreach (var r in _references) r.Orphan();
         _references.Clear();
         IsDisposed = true;
@@ -461,6 +466,7 @@ public sealed unsafe class LuaState : IDisposable
     private void Close()
     {
         _closing = true;
+        Trampoline.lt_unregister(Slot);
         lua_close(Handle);
         Objects.Clear();
         _states[Slot] = null;

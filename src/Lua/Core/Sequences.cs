@@ -29,8 +29,8 @@ internal static class Sequences
             }
             catch (LuaArgumentException)
             {
-                throw new LuaArgumentException(
-                    $"bad argument #{idx} (sequence of {ExportNames.Of(element)} expected, element {i + 1} is {LuaConvert.TypeName(lua_type(L, -1))} {LuaConvert.Describe(L, -1)})");
+                throw new LuaArgumentException(idx,
+                    $"sequence of {ExportNames.Of(element)} expected, element {i + 1} is {LuaConvert.TypeName(lua_type(L, -1))} {LuaConvert.Describe(L, -1)}");
             }
             finally
             {
@@ -48,14 +48,14 @@ internal static class Sequences
         if (!MemberCompiler.IsNumeric(element) || element == typeof(double) || element == typeof(float) || element == typeof(decimal))
             return LuaArgs.CheckValue(s, L, idx, element);
         var d = LuaArgs.CheckNumber(L, idx);
-        if (Math.Floor(d) != d) throw new LuaArgumentException("not a whole number");
+        if (Math.Floor(d) != d) throw new LuaArgumentException(idx, "not a whole number");
         try
         {
             return Convert.ChangeType(d, element, System.Globalization.CultureInfo.InvariantCulture);
         }
         catch (OverflowException)
         {
-            throw new LuaArgumentException("out of range");
+            throw new LuaArgumentException(idx, "out of range");
         }
     }
 }

@@ -9,6 +9,11 @@ internal static unsafe partial class Trampoline
     public const string Library = "lua_trampoline";
 
     [LibraryImport(Library)] public static partial void lt_init(delegate* unmanaged[Cdecl]<nint, int, int, int, int> dispatch);
+
+    /// <summary>Makes a state's collector one the trampoline can hold (see lua_trampoline.c); slots below <see cref="lt_maxstates"/>.</summary>
+    [LibraryImport(Library)] public static partial void lt_register(int slot, nint L);
+    [LibraryImport(Library)] public static partial void lt_unregister(int slot);
+    [LibraryImport(Library)] public static partial int lt_maxstates();
     [LibraryImport(Library)] public static partial void lt_pushfunction(nint L, int state, int id);
     [LibraryImport(Library)] public static partial void lt_pushmethod(nint L, int state, int id);
 

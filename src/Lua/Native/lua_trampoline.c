@@ -22,7 +22,10 @@ typedef double lua_Number;
 #define LUA_REGISTRYINDEX (-10000)
 #define LUA_GLOBALSINDEX (-10002)
 #define lua_upvalueindex(i) (LUA_GLOBALSINDEX - (i))
+#define LUA_TNIL 0
+#define LUA_TBOOLEAN 1
 #define LUA_TNUMBER 3
+#define LUA_TSTRING 4
 #define LUA_TTABLE 5
 #define LUA_TUSERDATA 7
 
@@ -49,11 +52,16 @@ extern int lua_gettop(lua_State *L);
 extern void lua_replace(lua_State *L, int idx);
 extern int lua_gc(lua_State *L, int what, int data);
 extern int lua_checkstack(lua_State *L, int size);
+extern const void *lua_topointer(lua_State *L, int idx);
+extern int lua_pcall(lua_State *L, int nargs, int nresults, int errfunc);
+extern void lua_pushlstring(lua_State *L, const char *s, size_t len);
+extern const char *lua_tolstring(lua_State *L, int idx, size_t *len);
 
 #define LUA_GCSTOP 0
 #define LUA_GCRESTART 1
 #define LUA_GCCOUNT 3
 #define LUA_GCSTEP 5
+#define LUA_GCSETPAUSE 6
 #define LUA_GCISRUNNING 9
 
 /* Stack slots a module function may use; it checks against this count before pushing more. */
@@ -67,75 +75,107 @@ void lt_init(managed_dispatch d) { dispatch = d; }
 
 static int toslot(lua_State *L, int idx);
 
-#define LUA_GCSETPAUSE 6
-extern const void *lua_topointer(lua_State *L, int idx);
-
 /*
- * The collector is held during a managed call, which loses the pause it takes between cycles; so per
- * state (by slot, checked against its registry's address) this remembers the memory count (KB) that
- * the pause lasts until, once a catch-up has finished a cycle. 0: not pausing.
+ * The collector hold. A collection step started by an allocation runs __gc finalizers, and a finalizer's
+ * error would be raised across the managed frames that made the allocation. So managed code holds the
+ * collector of a state right before its first allocating call outside a protected call (the wrappers
+ * below do it), and the hold ends when the managed code hands control back to Lua: when the callback
+ * that took it returns (the collector then catches up) or when it calls into Lua (lt_pcall), where a
+ * finalizer's error is caught. A call that allocates nothing costs nothing.
  */
-#define LT_PAUSE_SLOTS 64
-static struct { const void *registry; int until; } pauses[LT_PAUSE_SLOTS];
+#define LT_MAX_STATES 256
 
-/*
- * After a call that held the collector: collection work for what the call allocated, as the collector
- * would have done it while the call ran; none while it would still be pausing between cycles, and then
- * it pauses until the same count as it would have.
- */
-static void catch_up(lua_State *L, int state, int before)
+typedef struct {
+    const void *registry;
+    int held;
+    int before;   /* the memory count (KB) when the hold began */
+    int until;    /* the count (KB) the pause between cycles lasts until, once a catch-up finished a cycle; 0: not pausing */
+} state_hold;
+
+static state_hold holds[LT_MAX_STATES];
+static state_hold *last_hold;
+
+void lt_register(int slot, lua_State *L)
 {
-    int after, pause, *until = NULL;
-    long long scaled;
+    holds[slot].registry = lua_topointer(L, LUA_REGISTRYINDEX);
+    holds[slot].held = holds[slot].until = 0;
+}
+
+void lt_unregister(int slot)
+{
+    if (last_hold == &holds[slot]) last_hold = NULL;
+    holds[slot].registry = NULL;
+    holds[slot].held = holds[slot].until = 0;
+}
+
+int lt_maxstates(void) { return LT_MAX_STATES; }
+
+/* The hold of the state that L (its main thread or a coroutine) belongs to; all threads share the registry. */
+static state_hold *hold_of(lua_State *L)
+{
     const void *registry = lua_topointer(L, LUA_REGISTRYINDEX);
-    if ((unsigned)state < LT_PAUSE_SLOTS) {
-        if (pauses[state].registry != registry) {
-            pauses[state].registry = registry;
-            pauses[state].until = 0;
-        }
-        until = &pauses[state].until;
-    }
+    int i;
+    if (last_hold != NULL && last_hold->registry == registry) return last_hold;
+    for (i = 0; i < LT_MAX_STATES; i++)
+        if (holds[i].registry == registry) return last_hold = &holds[i];
+    return NULL;
+}
+
+static void hold(lua_State *L, state_hold *h)
+{
+    /* A collector the scripts stopped stays stopped, and is not restarted by the release. */
+    if (h == NULL || h->held || !lua_gc(L, LUA_GCISRUNNING, 0)) return;
+    h->before = lua_gc(L, LUA_GCCOUNT, 0);
+    lua_gc(L, LUA_GCSTOP, 0);
+    h->held = 1;
+}
+
+/*
+ * Ends a hold with the collection work for what was allocated while it lasted, as the collector would have
+ * done it meanwhile: none while it would still be pausing between cycles, and then it pauses until the same
+ * count as it would have (a hold loses the pause otherwise). The work is done here only where a finalizer's
+ * error may rise (`step`); otherwise it falls due at the next allocation.
+ */
+static void release(lua_State *L, state_hold *h, int step)
+{
+    int after, pause;
+    long long scaled;
+    if (h == NULL || !h->held) return;
+    h->held = 0;
     after = lua_gc(L, LUA_GCCOUNT, 0);
-    if (until && after < *until) {
+    if (after < h->until) {
         /* restart with the threshold at the pause's end: the pause scaled to the count now */
-        scaled = (long long)*until * 100 / (after > 0 ? after : 1);
+        scaled = (long long)h->until * 100 / (after > 0 ? after : 1);
         pause = lua_gc(L, LUA_GCSETPAUSE, scaled < INT_MAX ? (int)scaled : INT_MAX);
         lua_gc(L, LUA_GCRESTART, -1);
         lua_gc(L, LUA_GCSETPAUSE, pause);
         return;
     }
-    if (until) *until = 0;
+    h->until = 0;
     lua_gc(L, LUA_GCRESTART, 0);
-    if (after > before && lua_gc(L, LUA_GCSTEP, after - before) && until) {
+    if (step && after > h->before && lua_gc(L, LUA_GCSTEP, after - h->before)) {
         /* a cycle has just finished: the pause lasts until memory grows by the pause factor */
         pause = lua_gc(L, LUA_GCSETPAUSE, 0);
         lua_gc(L, LUA_GCSETPAUSE, pause);
-        *until = (int)((long long)lua_gc(L, LUA_GCCOUNT, 0) * pause / 100);
+        h->until = (int)((long long)lua_gc(L, LUA_GCCOUNT, 0) * pause / 100);
     }
 }
 
-/*
- * Runs managed callback `packed` (the state's slot in the high bits, the callback id in the low 24)
- * with the collector held: a collection step started by one of the callback's allocations would run
- * __gc finalizers, and a finalizer's error would then be raised across the managed frame. Once that
- * frame is gone, the collector catches up with what the call allocated (a finalizer's error then rises
- * from here, as from any allocating C function). self: as for the dispatch.
- */
-static int held_dispatch(lua_State *L, lua_Integer packed, int self)
+void lt_hold(lua_State *L) { hold(L, hold_of(L)); }
+
+/* Runs managed callback `packed` (the state's slot in the high bits, the callback id in the low 24) and ends the hold it took. */
+static int managed_call(lua_State *L, lua_Integer packed, int self)
 {
-    int running = lua_gc(L, LUA_GCISRUNNING, 0), before = 0, n;
-    if (running) {
-        before = lua_gc(L, LUA_GCCOUNT, 0);
-        lua_gc(L, LUA_GCSTOP, 0);
-    }
+    state_hold *h = &holds[packed >> 24];
+    int outer = h->held, n;
     n = dispatch(L, (int)(packed >> 24), (int)(packed & 0xFFFFFF), self);
-    if (running) catch_up(L, (int)(packed >> 24), before);
+    if (!outer) release(L, h, 1);
     return n;
 }
 
 static int trampoline(lua_State *L)
 {
-    int n = held_dispatch(L, lua_tointeger(L, lua_upvalueindex(1)), -1);
+    int n = managed_call(L, lua_tointeger(L, lua_upvalueindex(1)), -1);
     if (n < 0) return lua_error(L);
     return n;
 }
@@ -143,20 +183,64 @@ static int trampoline(lua_State *L)
 /* The same for a member of an object: the receiver's slot is read here, on the C side of the boundary. */
 static int method_trampoline(lua_State *L)
 {
-    int n = held_dispatch(L, lua_tointeger(L, lua_upvalueindex(1)), toslot(L, 1));
+    int n = managed_call(L, lua_tointeger(L, lua_upvalueindex(1)), toslot(L, 1));
     if (n < 0) return lua_error(L);
     return n;
+}
+
+/* Calls into Lua from managed code: the Lua code runs with its collector, and a hold in place is taken again after it. */
+int lt_pcall(lua_State *L, int nargs, int nresults, int errfunc)
+{
+    state_hold *h = hold_of(L);
+    int outer = h != NULL && h->held, status;
+    release(L, h, 0);
+    status = lua_pcall(L, nargs, nresults, errfunc);
+    if (outer) hold(L, h);
+    return status;
+}
+
+/* The allocating calls that managed code makes, each after taking the hold. */
+void lt_pushlstring(lua_State *L, const char *s, size_t len)
+{
+    lt_hold(L);
+    lua_pushlstring(L, s, len);
+}
+
+void lt_createtable(lua_State *L, int narr, int nrec)
+{
+    lt_hold(L);
+    lua_createtable(L, narr, nrec);
+}
+
+void lt_pushcclosure(lua_State *L, lua_CFunction fn, int n)
+{
+    lt_hold(L);
+    lua_pushcclosure(L, fn, n);
+}
+
+/* Converting a number into a string allocates; a string is read where it is. */
+const char *lt_tolstring(lua_State *L, int idx, size_t *len)
+{
+    if (lua_type(L, idx) == LUA_TNUMBER) lt_hold(L);
+    return lua_tolstring(L, idx, len);
 }
 
 /* The module functions' entry: it also reserves the stack room they may use, here, where a stack overflow can still be raised. */
 static int guarded(lua_State *L)
 {
-    int n;
+    lua_Integer packed = lua_tointeger(L, lua_upvalueindex(1));
+    state_hold *h;
+    int outer, n;
     if (!lua_checkstack(L, LT_GUARDED_STACK)) {
         lua_pushstring(L, "stack overflow (no room for a module call)");
         return lua_error(L);
     }
-    n = held_dispatch(L, lua_tointeger(L, lua_upvalueindex(1)), -1);
+    /* The codec allocates with calls that skip the managed GC transition: the hold lasts the whole call. */
+    h = &holds[packed >> 24];
+    outer = h->held;
+    hold(L, h);
+    n = dispatch(L, (int)(packed >> 24), (int)(packed & 0xFFFFFF), -1);
+    if (!outer) release(L, h, 1);
     if (n < 0) return lua_error(L);
     return n;
 }
@@ -164,6 +248,7 @@ static int guarded(lua_State *L)
 /* Pushes a module function that calls managed callback `id` of state `state` through `guarded`. */
 void lt_pushguarded(lua_State *L, int state, int id)
 {
+    lt_hold(L);
     lua_pushinteger(L, ((lua_Integer)state << 24) | id);
     lua_pushcclosure(L, guarded, 1);
 }
@@ -171,6 +256,7 @@ void lt_pushguarded(lua_State *L, int state, int id)
 /* Pushes a Lua function that calls managed callback `id` of state `state`. */
 void lt_pushfunction(lua_State *L, int state, int id)
 {
+    lt_hold(L);
     lua_pushinteger(L, ((lua_Integer)state << 24) | id);
     lua_pushcclosure(L, trampoline, 1);
 }
@@ -178,6 +264,7 @@ void lt_pushfunction(lua_State *L, int state, int id)
 /* Pushes a Lua function that calls managed member `id` of state `state` with the slot of its receiver. */
 void lt_pushmethod(lua_State *L, int state, int id)
 {
+    lt_hold(L);
     lua_pushinteger(L, ((lua_Integer)state << 24) | id);
     lua_pushcclosure(L, method_trampoline, 1);
 }
@@ -211,6 +298,7 @@ int lt_pushobject(lua_State *L, int cacheRef, int slot, int metatableRef)
         return 0;
     }
     lua_settop(L, -2);
+    lt_hold(L);
     box = (object_box *)lua_newuserdata(L, sizeof(object_box));
     box->magic = OBJECT_MAGIC;
     box->slot = slot;
@@ -228,6 +316,7 @@ static const char *const vector_names[2][4] = { { "x", "y", "z", "w" }, { "r", "
 void lt_pushvector(lua_State *L, int kind, int n, const double *v)
 {
     int i;
+    lt_hold(L);
     lua_createtable(L, 0, n);
     for (i = 0; i < n; i++) {
         lua_pushnumber(L, v[i]);
@@ -244,6 +333,7 @@ int lt_tovector(lua_State *L, int idx, int kind, int n, double missing, double *
     int i;
     if (lua_type(L, idx) != LUA_TTABLE) return 0;
     if (idx < 0 && idx > LUA_REGISTRYINDEX) idx = lua_gettop(L) + idx + 1;
+    lt_hold(L);
     for (i = 0; i < n; i++) {
         lua_pushstring(L, vector_names[kind][i]);
         lua_rawget(L, idx);
@@ -277,14 +367,9 @@ int lt_pathmax(void) { return PATH_MAX; }
  * absolute stack indices of a message table and of the table of field-name strings.
  */
 extern void lua_pushboolean(lua_State *L, int b);
-extern void lua_pushlstring(lua_State *L, const char *s, size_t len);
 extern void lua_rawset(lua_State *L, int idx);
 extern int lua_toboolean(lua_State *L, int idx);
-extern const char *lua_tolstring(lua_State *L, int idx, size_t *len);
 
-#define LUA_TNIL 0
-#define LUA_TBOOLEAN 1
-#define LUA_TSTRING 4
 
 /*
  * Reads t[names[slot]] without metamethods and returns its type. A number or boolean comes back in

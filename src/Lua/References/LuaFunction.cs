@@ -140,7 +140,7 @@ public sealed class LuaFunction : LuaReference
         }
         catch (LuaArgumentException e)
         {
-            s.ReportError($"Lua function returned a value of the wrong type: {e.Message}");
+            s.ReportError($"Lua function returned a value of the wrong type: {e.Detail}");
             result = default!;
             return false;
         }

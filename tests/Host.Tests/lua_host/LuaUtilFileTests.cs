@@ -62,6 +62,14 @@ public class LuaUtilFileTests : LuaTestBase
         Assert.True(Eval<bool>("LuaUtil.LuaTableToByte({}) == ''"));
     }
 
+    [Theory]
+    [InlineData("nil", "bad argument #1 to 'LuaTableToByte' (table expected, got nil)")]
+    [InlineData("{ { 1 } }", "bad argument #1 to 'LuaTableToByte' (table of numbers from 0 to 255 expected, element 1 is a table)")]
+    [InlineData("{ 1, 256 }", "bad argument #1 to 'LuaTableToByte' (table of numbers from 0 to 255 expected, element 2 is 256)")]
+    [InlineData("{ 'a' }", "bad argument #1 to 'LuaTableToByte' (table of numbers from 0 to 255 expected, element 1 is a string)")]
+    public void A_table_that_is_not_bytes_is_a_bad_argument(string table, string message) =>
+        Assert.Equal(message, Fails($"LuaUtil.LuaTableToByte({table})"));
+
     [Fact]
     public void Turning_a_table_into_bytes_keeps_no_reference_to_it()
     {

@@ -11,9 +11,19 @@ public class LuaUtilTransformTests : LuaTestBase
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 
     [Theory]
-    [InlineData("LuaUtil.GetObjPos3(nil)", "bad argument #1 (GameObject expected, got nil)")]
-    [InlineData("LuaUtil.SetObjLocalScale(nil, 2)", "bad argument #1 (GameObject expected, got nil)")]
-    [InlineData("LuaUtil.md5(nil)", "bad argument #1 (string expected, got nil)")]
+    [InlineData("LuaUtil.GetObjPos3(nil)", "bad argument #1 to 'GetObjPos3' (GameObject expected, got nil)")]
+    [InlineData("LuaUtil.SetObjLocalScale(nil, 2)", "bad argument #1 to 'SetObjLocalScale' (GameObject expected, got nil)")]
+    [InlineData("LuaUtil.md5(nil)", "bad argument #1 to 'md5' (string expected, got nil)")]
+    [InlineData("GameObject.New('x'):GetComponent(nil)", "bad argument #1 to 'GetComponent' (exported type expected, got nil)")]
+    [InlineData("GameObject.New('x').Transform:GetComponent(nil)", "bad argument #1 to 'GetComponent' (exported type expected, got nil)")]
+    [InlineData("GameObject.New('x'):AddComponent(nil)", "bad argument #1 to 'AddComponent' (exported type expected, got nil)")]
+    [InlineData("GameObject.New('x'):GetComponents(nil)", "bad argument #1 to 'GetComponents' (exported type expected, got nil)")]
+    [InlineData("GameObject.New('x'):GetComponentInChildren(nil)", "bad argument #1 to 'GetComponentInChildren' (exported type expected, got nil)")]
+    [InlineData("GameObject.New('x'):GetComponentInParent(nil)", "bad argument #1 to 'GetComponentInParent' (exported type expected, got nil)")]
+    [InlineData("GameObject.New('x'):GetChildComponent('')", "bad argument #2 to 'GetChildComponent' (exported type expected, got no value)")]
+    [InlineData("GameObject.New('x'):GetOrAddComponent(nil)", "bad argument #1 to 'GetOrAddComponent' (exported type expected, got nil)")]
+    [InlineData("GameObject.New('abc', nil)", "bad argument #2 to 'New' (exported type expected, got nil)")]
+    [InlineData("LuaUtil.GetOrAddComponent(GameObject.New('x'), nil)", "bad argument #2 to 'GetOrAddComponent' (exported type expected, got nil)")]
     public void Nil_for_an_object_is_a_bad_argument_like_any_wrong_type(string call, string message) =>
         Assert.Equal(message, Fails(call));
 

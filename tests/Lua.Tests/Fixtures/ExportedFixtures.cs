@@ -67,6 +67,9 @@ public class Calculator
     public byte[] Reverse(byte[] input) => input.Reverse().ToArray();
     public void Keep(LuaFunction f) => Stored = f;
     public void UseReader(TryRead reader) { }
+    private Notify? _kept;
+    public void KeepNotify(Notify handler) => _kept = handler;
+    public void CallKept(string message) => _kept?.Invoke(message);
     public bool IsNothing(object? value) => value is null;
     public string TypeOf(object? value) => value?.GetType().Name ?? "null";
     public static string Describe2(Calculator c) => c.Name.Length >= 0 ? "calculator" : "";

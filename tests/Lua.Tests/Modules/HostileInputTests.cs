@@ -142,16 +142,33 @@ public sealed class HostileInputTests : IDisposable
         Assert.Equal(3, _lua.DoString("return 1 + 2", out double three) ? three : 0);
     }
 
-    /// <summary>The same for a function of the binding: its managed code allocates as module code does.</summary>
-    [Fact]
-    public void A_failing_finalizer_due_during_a_bound_call_does_not_kill_the_process()
+    /// <summary>Managed functions that allocate on the Lua heap in each of the ways the binding does.</summary>
+    private static readonly Dictionary<string, LuaCallback> Allocating = new()
     {
-        _lua.RegisterFunction("makeText", static (s, L) =>
+        ["a string"] = static (s, L) => { s.Push("text made by managed code"); return 1; },
+        ["a number read as text"] = static (s, L) => { s.Push(s.To<string>(1) + "!"); return 1; },
+        ["a vector"] = static (s, L) => { s.Push(new System.Numerics.Vector3(1, 2, 3)); return 1; },
+        ["a vector argument"] = static (s, L) => { s.Push((double)s.To<System.Numerics.Vector3>(2).X); return 1; },
+        ["an object"] = static (s, L) => { s.PushObject(new List<int>()); return 1; },
+        ["a string after a call into Lua"] = static (s, L) =>
         {
-            s.Push("text made by managed code");
+            using (var f = (LuaFunction)s.ToObject(3)!) f.Call();
+            s.Push("text after the call");
             return 1;
-        });
+        },
+    };
+
+    public static TheoryData<string> AllocatingKinds => new(Allocating.Keys);
+
+    /// <summary>The same for a function of the binding: its managed code allocates as module code does.</summary>
+    [Theory]
+    [MemberData(nameof(AllocatingKinds))]
+    public void A_failing_finalizer_due_during_a_bound_call_does_not_kill_the_process(string kind)
+    {
+        _lua.RegisterFunction("allocate", Allocating[kind]);
         Assert.True(_lua.DoString("""
+            local vector, busy = { x = 1, y = 2, z = 3 }, function() local t = {} for i = 1, 100 do t[i] = {} end end
+            allocate(5, vector, busy) -- once beforehand, so that the call under test builds nothing of its own in Lua
             collectgarbage()
             collectgarbage('stop')
             for _ = 1, 50 do
@@ -160,12 +177,26 @@ public sealed class HostileInputTests : IDisposable
             end
             collectgarbage('setstepmul', 1000000)
             collectgarbage('restart')
-            local ok, e = pcall(makeText)
+            local ok, e = pcall(allocate, 5, vector, busy)
             collectgarbage('setstepmul', 200)
             for _ = 1, 60 do pcall(collectgarbage) end
             assert(ok or tostring(e):find('finalizer'), e)
             """, "bound"), _lua.LastError);
         Assert.Equal(3, _lua.DoString("return 1 + 2", out double three) ? three : 0);
+    }
+
+    [Fact]
+    public void A_collector_the_scripts_stopped_stays_stopped_across_bound_calls()
+    {
+        _lua.RegisterFunction("allocate", Allocating["a string"]);
+        Assert.True(_lua.DoString("""
+            collectgarbage('stop')
+            allocate()
+            local before = collectgarbage('count')
+            for _ = 1, 1000 do local t = {} end
+            assert(collectgarbage('count') > before, 'the collector ran')
+            collectgarbage('restart')
+            """, "stopped"), _lua.LastError);
     }
 
     [Fact]

@@ -155,24 +155,41 @@ public class TouchHandle
 
     public TouchHandle() { }
 
-    public TouchHandle(EventTriggerListener.OnTouchEventHandle handler) => EventHandle = handler;
+    public TouchHandle(EventTriggerListener.OnTouchEventHandle handler) => SetHandle(handler);
 
     public bool IsEmpty => EventHandle is null;
 
-    public void SetHandle(EventTriggerListener.OnTouchEventHandle handler) => EventHandle += handler;
+    public void SetHandle(EventTriggerListener.OnTouchEventHandle handler)
+    {
+        EventHandle += handler;
+        HeldCallbacks.Take(handler);
+    }
 
-    public void RemoveHandle(EventTriggerListener.OnTouchEventHandle handler) => EventHandle -= handler;
+    public void RemoveHandle(EventTriggerListener.OnTouchEventHandle handler)
+    {
+        var before = EventHandle;
+        EventHandle -= handler;
+        if (!ReferenceEquals(before, EventHandle)) HeldCallbacks.Drop(handler);
+    }
 
     public void CallEventHandle(GameObject go, EventBase eventData)
     {
-        if (EventHandle is null) return;
+        if (EventHandle is not { } handlers) return;
         // Each handler is protected on its own: one failing does not keep the later ones from running.
-        foreach (var handler in EventHandle.GetInvocationList().Cast<EventTriggerListener.OnTouchEventHandle>())
+        using (HeldCallbacks.Calling())
         {
-            try { handler(go, eventData); }
-            catch (Exception e) { EngineLog.LogException(e); }
+            foreach (var handler in handlers.GetInvocationList().Cast<EventTriggerListener.OnTouchEventHandle>())
+            {
+                try { handler(go, eventData); }
+                catch (Exception e) { EngineLog.LogException(e); }
+            }
         }
     }
 
-    public void DestroyHandle() => EventHandle = null;
+    public void DestroyHandle()
+    {
+        var removed = EventHandle;
+        EventHandle = null;
+        foreach (var handler in removed?.GetInvocationList() ?? []) HeldCallbacks.Drop(handler);
+    }
 }
