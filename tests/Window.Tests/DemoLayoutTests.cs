@@ -1,7 +1,6 @@
 using Engine;
 using TestSupport;
 using Window.Tests.Support;
-using static Window.Tests.Support.Shot;
 
 namespace Window.Tests;
 
@@ -11,10 +10,8 @@ namespace Window.Tests;
 /// "返回" button, as a person goes through them. The frame's draw list shows whether a button, a label or a panel is
 /// cut by the window's edge or lies beyond it, and whether the battle shows its units.
 /// </summary>
-public sealed class DemoLayoutTests : IDisposable
+public sealed class DemoLayoutTests : WindowTest
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(40);
-
     // Where each screen's "返回" button is, in the design space: from the screen's centre, or from its bottom edge.
     private static readonly Dictionary<string, (float X, float Y, bool FromBottom)> BackButtons = new()
     {
@@ -32,7 +29,6 @@ public sealed class DemoLayoutTests : IDisposable
     // Screens whose world, seen by their own camera, may run on past the window's edges (a map, flying sparks).
     private static readonly HashSet<string> OpenWorlds = ["battle", "effects"];
 
-    private readonly XTest _x = new();
     private readonly TempFolder _folder = new();
 
     [Theory]
@@ -40,81 +36,39 @@ public sealed class DemoLayoutTests : IDisposable
     [InlineData(1280, 720)]
     public void Every_demo_screen_shows_its_buttons_and_labels_inside_the_window(int width, int height)
     {
-        var userData = Path.Combine(_folder.Path, "user");
         var tap = new FrameTap(Path.Combine(_folder.Path, "tap"));
-        using var game = new GameSession(userData, tap.Environment, "--size", $"{width}x{height}");
-        var window = game.Window();
-        var screen = new ScreenShape(width, height);
-        (int X, int Y) Origin() => _x.WaitForWindow(width, height, Patience);
-        Color32 Pixel((int X, int Y) p) => _x.Capture(Origin().X + p.X, Origin().Y + p.Y, 1, 1)[0, 0];
-
-        // The menu's slots, from the top: slot k at design y -140 - 100 k; the entry in the top one is `first`.
-        (int X, int Y) Slot(int k) => screen.FromCentre(0, -140 - 100 * k);
-        bool MenuShown() => IsGold(Pixel((Slot(1).X - screen.Pixels(120), Slot(1).Y)));
-        Color32[,] TopCaption() =>
-            _x.Capture(Origin().X + Slot(1).X - screen.Pixels(80), Origin().Y + Slot(1).Y - screen.Pixels(20), screen.Pixels(160), screen.Pixels(40));
-        WaitFor(MenuShown, "the first screen's menu", () => $"The window at {Origin()} shows {Pixel((Slot(1).X - screen.Pixels(120), Slot(1).Y))} in its first slot.");
+        SetWindowSize(width, height);
+        Start(tap.Environment);
+        var menu = new FirstScreenMenu(this);
+        WaitFor(menu.Shown, "the first screen's menu", () => $"Its first slot shows {Pixel(menu.Slot(1))}.");
         AssertInside("the first screen", Latest(tap), openWorld: false);
 
-        var first = 1;
-        var demos = DemoList();
-        for (var i = 0; i < demos.Count; i++)
+        foreach (var (name, module) in FirstScreenMenu.Entries)
         {
-            var (name, module) = demos[i];
-            // The wheel brings the entry up into the last slot; the menu stays where it was when a screen closes.
-            for (; i - first + 2 > 4; first++)
-            {
-                var before = TopCaption();
-                _x.MoveTo(Origin().X + Slot(1).X, Origin().Y + Slot(1).Y);
-                _x.Wheel(up: false);
-                WaitFor(() => Differences(before, TopCaption()) > 20, $"the menu to move on to {name}");
-            }
-            var shown = Count(userData, module + ": shown");
-            ClickUntil(window, Slot(i - first + 2), () => Count(userData, module + ": shown") > shown, $"the {name} demo to open");
+            var shown = Game.Logged(module + ": shown");
+            menu.Open(name, () => Game.Logged(module + ": shown") > shown);
 
             var frame = Latest(tap);
             AssertInside(name, frame, OpenWorlds.Contains(name));
             if (name == "battle") AssertUnitsShown(frame);
             foreach (var tab in Tabs.GetValueOrDefault(name, []))
             {
-                var pageShown = Count(userData, module + ": page " + tab.Page);
-                ClickUntil(window, screen.FromCentre(tab.X, tab.Y), () => Count(userData, module + ": page " + tab.Page) > pageShown, $"the {name} demo's {tab.Page}");
+                var pageShown = Game.Logged(module + ": page " + tab.Page);
+                ClickUntil(Design(tab.X, tab.Y), () => Game.Logged(module + ": page " + tab.Page) > pageShown, $"the {name} demo's {tab.Page}");
                 AssertInside($"{name} ({tab.Page})", Latest(tap), OpenWorlds.Contains(name));
             }
 
             var back = BackButtons[name];
-            var at = back.FromBottom ? screen.FromBottom(back.X, back.Y) : screen.FromCentre(back.X, back.Y);
-            ClickUntil(window, at, MenuShown, $"the {name} demo's back button to close it");
+            ClickUntil(back.FromBottom ? FromBottom(back.X, back.Y) : Design(back.X, back.Y), menu.Shown, $"the {name} demo's back button to close it");
         }
-        var (code, errors) = game.CloseAndWait(window);
-        Assert.True(code == 0, $"exit {code}: {errors}");
-        Assert.DoesNotContain("[Error]", game.Output);
-        Assert.DoesNotContain("[Exception]", game.Output);
+        CloseWindow();
+        Assert.True(Game.ExitCode == 0, $"exit {Game.ExitCode}: {Game.Errors}");
+        Assert.DoesNotContain("[Error]", Game.Output);
+        Assert.DoesNotContain("[Exception]", Game.Output);
     }
 
-    /// <summary>
-    /// Clicks until <paramref name="done"/> holds: a click may come while the window is still being placed. The next
-    /// click waits long enough for a slow frame, so that it does not land on what the first one opened.
-    /// </summary>
-    private static void ClickUntil(nuint window, (int X, int Y) at, Func<bool> done, string what)
-    {
-        var end = DateTime.UtcNow + Patience;
-        while (true)
-        {
-            XWindows.Click(window, at.X, at.Y);
-            if (XTest.Poll(() => done() ? true : (bool?)null, TimeSpan.FromSeconds(4)) is not null) return;
-            Assert.True(DateTime.UtcNow < end, $"Timed out waiting for {what} (clicks at {at}).");
-        }
-    }
-
-    private sealed record ScreenShape(int Width, int Height)
-    {
-        // The demo canvases hold the whole 720 x 1280 design space: the smaller factor wins.
-        private float Scale => Math.Min(Width / 720f, Height / 1280f);
-        public int Pixels(float design) => (int)(design * Scale);
-        public (int X, int Y) FromCentre(float x, float y) => ((int)(Width / 2f + x * Scale), (int)(Height / 2f - y * Scale));
-        public (int X, int Y) FromBottom(float x, float y) => ((int)(Width / 2f + x * Scale), (int)(Height - y * Scale));
-    }
+    /// <summary>A point of the design from the middle of the screen's bottom edge (y up).</summary>
+    private (int X, int Y) FromBottom(float x, float y) => ((int)(Width / 2f + x * Scale), (int)(Height - y * Scale));
 
     /// <summary>A frame drawn half a second of frames after the screen first showed, when its loads have settled.</summary>
     private static FrameTap.Frame Latest(FrameTap tap)
@@ -171,39 +125,9 @@ public sealed class DemoLayoutTests : IDisposable
 
     private static string Show(Rect r) => $"({r.X:0}, {r.Y:0})-({r.XMax:0}, {r.YMax:0})";
 
-    private static bool IsGold(Color32 c) => Near(c, 219, 168, 71, 14);
-
-    private void WaitFor(Func<bool> condition, string what, Func<string>? seen = null) =>
-        Assert.True(XTest.Poll(() => condition() ? true : (bool?)null, Patience) is not null, $"Timed out waiting for {what}. {seen?.Invoke()}");
-
-    /// <summary>The menu's entries in order: the name that --demo takes and the module (its file name).</summary>
-    private static List<(string Name, string Module)> DemoList() =>
-        File.ReadLines(Path.Combine(RepoScript.Root, "content", "Lua", "Modules", "DemoList.lua"))
-            .Select(l => System.Text.RegularExpressions.Regex.Match(l, @"name = '(\w+)'.*module = 'Modules/(\w+)'"))
-            .Where(m => m.Success)
-            .Select(m => (m.Groups[1].Value, m.Groups[2].Value))
-            .ToList();
-
-    /// <summary>How often the scripts wrote a line into the day's log of the game's user data folder.</summary>
-    private static int Count(string userData, string text) =>
-        Directory.Exists(userData)
-            ? Directory.EnumerateFiles(userData, "log_*.txt", SearchOption.AllDirectories).Sum(f =>
-            {
-                try
-                {
-                    using var r = new StreamReader(new FileStream(f, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
-                    var all = r.ReadToEnd();
-                    var n = 0;
-                    for (var at = all.IndexOf(text, StringComparison.Ordinal); at >= 0; at = all.IndexOf(text, at + text.Length, StringComparison.Ordinal)) n++;
-                    return n;
-                }
-                catch (IOException) { return 0; }
-            })
-            : 0;
-
-    public void Dispose()
+    public override void Dispose()
     {
-        _x.Dispose();
+        base.Dispose();
         _folder.Dispose();
     }
 }

@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using Engine;
 using Window.Tests.Support;
+using static Window.Tests.Support.Colours;
 
 namespace Window.Tests;
 
@@ -9,75 +9,20 @@ namespace Window.Tests;
 /// explosion's sheet, the trail, the link and the character (in the world and on its panel) show in their colours,
 /// and the skin button puts the hood on the panel's character.
 /// </summary>
-public sealed class EffectsDemoTests : IDisposable
+public sealed class EffectsDemoTests : WindowTest
 {
-    private const int Width = 450, Height = 800;
-    private const float Scale = Height / 1280f;
-    private const float PixelsPerUnit = Height / 12.8f;
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(40);
-    private readonly XTest _x = new();
-    private readonly Process _game;
+    private const float PixelsPerUnit = 800 / 12.8f;
 
-    public EffectsDemoTests()
-    {
-        _game = GameProcess.Start("--size", $"{Width}x{Height}");
-    }
+    public EffectsDemoTests() : base(450, 800) => Start();
 
-    private (int X, int Y) Window => _x.WaitForWindow(Width, Height, Patience);
-
-    private static (int X, int Y) Design(float x, float y) => ((int)(Width / 2f + x * Scale), (int)(Height / 2f - y * Scale));
-
-    private static (int X, int Y) World(float x, float y) => ((int)(Width / 2f + x * PixelsPerUnit), (int)(Height / 2f - y * PixelsPerUnit));
-
-    private Color32 Pixel((int X, int Y) p) => _x.Capture(Window.X + p.X, Window.Y + p.Y, 1, 1)[0, 0];
-
-    private static bool Near(Color32 c, int r, int g, int b, int tolerance = 16) =>
-        Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance;
+    private (int X, int Y) World(float x, float y) => ((int)(Width / 2f + x * PixelsPerUnit), (int)(Height / 2f - y * PixelsPerUnit));
 
     // The pixels of an area of the window (corners in window pixels) near a colour.
-    private int Count((int X, int Y) from, (int X, int Y) to, int r, int g, int b, int tolerance = 16)
-    {
-        var shot = _x.Capture(Window.X + from.X, Window.Y + from.Y, to.X - from.X, to.Y - from.Y);
-        var n = 0;
-        foreach (var c in shot)
-            if (Near(c, r, g, b, tolerance)) n++;
-        return n;
-    }
-
-    private static int Differences(Color32[,] a, Color32[,] b)
-    {
-        var n = 0;
-        for (var r = 0; r < a.GetLength(0); r++)
-            for (var c = 0; c < a.GetLength(1); c++)
-                if (a[r, c] != b[r, c]) n++;
-        return n;
-    }
-
-    private void WaitFor(Func<bool> condition, string what) =>
-        Assert.True(XTest.Poll(() => condition() ? true : (bool?)null, Patience) is not null, $"Timed out waiting for {what} (window at {Window}).");
-
-    // The menu shows four demo buttons; each turn of the wheel moves the list by one, so two bring the sixth, this
-    // demo's, into the last slot.
-    private void OpenFromMenu()
-    {
-        var menu = Design(0, -540);
-        bool Gold() => Near(Pixel((menu.X - (int)(100 * Scale), menu.Y)), 219, 168, 71, 20);
-        WaitFor(Gold, "the first screen's demo buttons");
-        var caption = (X: menu.X - (int)(100 * Scale), Y: menu.Y - (int)(20 * Scale), W: (int)(200 * Scale), H: (int)(40 * Scale));
-        Color32[,] Caption() => _x.Capture(Window.X + caption.X, Window.Y + caption.Y, caption.W, caption.H);
-        _x.MoveTo(Window.X + menu.X, Window.Y + menu.Y);
-        for (var step = 0; step < 2; step++)
-        {
-            var before = Caption();
-            _x.Wheel(up: false);
-            WaitFor(() => Differences(before, Caption()) > 20, $"wheel step {step + 1} to move the menu");
-        }
-        // The demo's back button lies where the menu button was: the demo is known by its explosion.
-        Assert.True(XWindows.ClickUntil(menu.X, menu.Y, ExplosionShown, Patience), $"the effects button did not open the demo (explosion {Pixel(Explosion)})");
-    }
+    private int Count((int X, int Y) from, (int X, int Y) to, int r, int g, int b, int tolerance = 16) =>
+        Colours.Count(Capture(from.X, from.Y, to.X - from.X, to.Y - from.Y), c => Near(c, r, g, b, tolerance));
 
     // The explosion's sheet keeps an orange core in every frame.
-    private static readonly (int X, int Y) Explosion = World(-1.9f, 4.6f);
+    private (int X, int Y) Explosion => World(-1.9f, 4.6f);
 
     private bool ExplosionShown() => Near(Pixel(Explosion), 255, 150, 40, 24);
 
@@ -88,7 +33,8 @@ public sealed class EffectsDemoTests : IDisposable
     [Fact]
     public void The_effects_demo_shows_the_explosion_trail_link_and_character_and_its_skin_button_puts_the_hood_on()
     {
-        OpenFromMenu();
+        // The demo's back button lies where the menu button was: the demo is known by its explosion.
+        new FirstScreenMenu(this).Open("effects", ExplosionShown);
 
         // The trail's blue around the orbit and the link's green across the middle.
         WaitFor(() => Count(World(-1.8f, 3.3f), World(1.8f, 0.3f), 77, 204, 255, 30) > 30, "the trail behind the orbiting object");
@@ -101,17 +47,8 @@ public sealed class EffectsDemoTests : IDisposable
 
         // The knight's grey helmet gives way to the rogue's green hood.
         WaitFor(() => Count(PanelFrom, PanelTo, 170, 170, 190) > 50, "the knight's helmet");
-        var skin = Design(0, -640 + 190);
-        Assert.True(XWindows.ClickUntil(skin.X, skin.Y, () => Count(PanelFrom, PanelTo, 40, 110, 60) > 50, Patience), "the skin button did not put the hood on");
+        ClickUntil(Design(0, -640 + 190), () => Count(PanelFrom, PanelTo, 40, 110, 60) > 50, "the hood from the skin button");
         var helmet = Count(PanelFrom, PanelTo, 170, 170, 190);
         Assert.True(helmet < 10, $"the helmet is still on ({helmet} pixels)");
-    }
-
-    public void Dispose()
-    {
-        if (!_game.HasExited) _game.Kill(entireProcessTree: true);
-        _game.WaitForExit(10_000);
-        _game.Dispose();
-        _x.Dispose();
     }
 }

@@ -150,8 +150,8 @@ public sealed class GameProcessTests
     public void A_run_of_a_stand_alone_scene_keeps_the_daily_log_too()
     {
         using var temp = new TempFolder();
-        using var game = GameProcess.StartWith(new Dictionary<string, string> { ["XDG_DATA_HOME"] = temp.Path }, "--headless", "--frames", "5", "--scene", "MainMenu");
-        Assert.True(game.WaitForExit(60_000), "the scene's run did not end");
+        using var game = new GameProcess(["--headless", "--frames", "5", "--scene", "MainMenu"], new Dictionary<string, string> { ["XDG_DATA_HOME"] = temp.Path });
+        game.WaitForExit(TimeSpan.FromMinutes(1));
 
         Assert.Equal(0, game.ExitCode);
         var log = Assert.Single(Directory.GetFiles(Path.Combine(temp.Path, "Korvane", "GameHost", "log"), "log_*.txt"));
@@ -179,11 +179,10 @@ public sealed class GameProcessTests
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
-        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
 
-        using var game = GameProcess.StartIn(temp.Path, lines.Enqueue, "--headless", "--scene", "SkillEditor", "--frames", "120");
-        Assert.True(game.WaitForExit(60_000), "the editor did not finish its frames");
-        game.WaitForExit();
+        using var game = new GameProcess(["--headless", "--scene", "SkillEditor", "--frames", "120"], workingFolder: temp.Path);
+        game.WaitForExit(TimeSpan.FromMinutes(1));
+        var lines = game.Lines;
 
         Assert.Equal(0, game.ExitCode);
         Assert.Contains("[Log] GameStart Awake...", lines);

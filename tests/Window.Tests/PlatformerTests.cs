@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Engine;
 using TestSupport;
 using Window.Tests.Support;
+using static Window.Tests.Support.Colours;
 
 namespace Window.Tests;
 
@@ -9,59 +10,44 @@ namespace Window.Tests;
 /// The platformer started with --scene, played by real clicks and keys at the X display: a zero-length click on the
 /// title's play button opens the level select, and level 1 is played with the keys from its start to its goal.
 /// </summary>
-public sealed class PlatformerTests : IDisposable
+public sealed class PlatformerTests : WindowTest
 {
-    private const int Width = 960, Height = 540;
-    // Pixels of one world unit in this window (the camera shows 10 units of height).
-    private const int Unit = Height / 10;
     private const nuint KeyD = 0x64, KeyG = 0x67, Space = 0x20;
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(40);
-    private readonly TempFolder _temp = new();
-    private readonly XTest _x = new();
-    private GameSession? _game;
+    private readonly TempFolder _userData = new();
 
-    private GameSession Game => _game!;
+    // A point of the 1280 x 720 design in a landscape window.
+    public PlatformerTests() : base(960, 540, 1280, 720) { }
 
-    private void Start(string scene) => _game = new GameSession(_temp.Path, "--scene", scene, "--size", $"{Width}x{Height}");
+    // Pixels of one world unit in the 540-pixel high window (the camera shows 10 units of height).
+    private const int Unit = 540 / 10;
 
-    private string PrefsPath => Path.Combine(_temp.Path, "Korvane", "GameHost", "prefs.json");
+    private void Start(string scene) => Start(new Dictionary<string, string> { ["XDG_DATA_HOME"] = _userData.Path }, "--scene", scene);
 
-    private (int X, int Y) Window => _x.WaitForWindow(Width, Height, Patience);
+    private string PrefsPath => Path.Combine(_userData.Path, "Korvane", "GameHost", "prefs.json");
 
-    // A point of the 1280 x 720 design, from the screen's centre (y up), in the window (y down).
-    private static (int X, int Y) Design(float x, float y) => ((int)(Width / 2f + x * 0.75f), (int)(Height / 2f - y * 0.75f));
+    private (int X, int Y) Play => Design(-100, -20);
+    private (int X, int Y) Level1 => Design(-180 - 38, 138);
+    private (int X, int Y) Level2 => Design(-38, 138);
 
-    private Color32 Pixel((int X, int Y) p) => _x.Capture(Window.X + p.X, Window.Y + p.Y, 1, 1)[0, 0];
-
-    private static bool Near(Color32 c, int r, int g, int b, int tolerance = 20) =>
-        Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance;
-
-    private void WaitFor(Func<bool> condition, string what, TimeSpan? limit = null) =>
-        Assert.True(XTest.Poll(() => condition() ? true : (bool?)null, limit ?? Patience) is not null, $"Timed out waiting for {what}.\n{Game.Output}");
-
-    private void ClickNow((int X, int Y) p) => _x.ClickNow(Window.X + p.X, Window.Y + p.Y);
-
-    private static readonly (int X, int Y) Play = Design(-100, -20), Level1 = Design(-180 - 38, 138), Level2 = Design(-38, 138);
-
-    private static bool IsOpenLevel(Color32 c) => Near(c, 240, 180, 60);
+    private static bool IsOpenLevel(Color32 c) => Near(c, 240, 180, 60, 20);
+    private static bool IsPlayButton(Color32 c) => Near(c, 70, 110, 170, 20);
 
     [Fact]
     public void A_zero_length_click_on_play_opens_the_level_select_where_a_locked_level_shows_its_digit_beside_the_padlock()
     {
         Start("MG1_MainMenu");
-        WaitFor(() => Near(Pixel(Play), 70, 110, 170), "the title's play button");
+        WaitFor(() => IsPlayButton(Pixel(Play)), "the title's play button");
         WaitFor(() =>
         {
             if (IsOpenLevel(Pixel(Level1))) return true;
-            if (Near(Pixel(Play), 70, 110, 170)) ClickNow(Design(0, -20));
+            if (IsPlayButton(Pixel(Play))) ClickNow(Design(0, -20));
             return false;
         }, "the level select with level 1 open");
 
         // Once the fade has uncovered it, level 2: locked, its digit (white) on the left half of the button and the padlock (light grey) on the right.
-        Thread.Sleep(1200);
-        Assert.True(Near(Pixel(Level2), 90, 90, 100), $"level 2 is not locked: {Pixel(Level2)}");
         var (left, top) = Design(-46, 100 + 46);
-        var button = _x.Capture(Window.X + left, Window.Y + top, (int)(92 * 0.75f), (int)(92 * 0.75f));
+        var button = Settled((left, top, Pixels(92), Pixels(92)));
+        Assert.True(Near(Pixel(Level2), 90, 90, 100, 20), $"level 2 is not locked: {Pixel(Level2)}");
         int Count(Func<Color32, bool> colour, int from, int to)
         {
             var n = 0;
@@ -84,10 +70,10 @@ public sealed class PlatformerTests : IDisposable
     private static bool IsPit(Color32 c) => Near(c, 30, 20, 40, 8);
     private static bool IsBoss(Color32 c) => Near(c, 240, 130, 20, 10);
 
-    /// <summary>The mean x of the pixels of a colour on the window (null when fewer than a few), and the least x.</summary>
-    private static (float Mean, int Least)? Where(Color32[,] shot, Func<Color32, bool> colour)
+    /// <summary>The mean x of the pixels of a colour on the window (null when fewer than a few), the least x and the least y.</summary>
+    private static (float Mean, int Least, int Top)? Where(Color32[,] shot, Func<Color32, bool> colour)
     {
-        var (count, sum, least) = (0, 0L, int.MaxValue);
+        var (count, sum, least, top) = (0, 0L, int.MaxValue, int.MaxValue);
         for (var r = 0; r < shot.GetLength(0); r++)
             for (var c = 0; c < shot.GetLength(1); c++)
                 if (colour(shot[r, c]))
@@ -95,8 +81,9 @@ public sealed class PlatformerTests : IDisposable
                     count++;
                     sum += c;
                     least = Math.Min(least, c);
+                    top = Math.Min(top, r);
                 }
-        return count < 20 ? null : (sum / (float)count, least);
+        return count < 20 ? null : (sum / (float)count, least, top);
     }
 
     private int Stored(string key) =>
@@ -114,61 +101,59 @@ public sealed class PlatformerTests : IDisposable
         Start("MG1_LevelSelect");
         WaitFor(() =>
         {
-            if (Game.WaitForLine("originPosition", TimeSpan.Zero)) return true;
+            if (Game.Wrote("originPosition")) return true;
             if (IsOpenLevel(Pixel(Level1))) ClickNow(Design(-180, 100));
-            return Game.WaitForLine("originPosition", TimeSpan.FromMilliseconds(300));
+            return Poll.Until(() => Game.Wrote("originPosition"), TimeSpan.FromMilliseconds(300));
         }, "level 1 to load");
         var pause = (Width - 45, 37);
-        WaitFor(() => Near(Pixel(pause), 90, 90, 110), "the level's pause button");
-        Thread.Sleep(1500);
-        (int X, int Y) Here() => Window;
-        Color32[,] Screen() => _x.Capture(Here().X, Here().Y, Width, Height);
+        WaitFor(() => Near(Pixel(pause), 90, 90, 110, 20), "the level's pause button");
+        // The level's fade has uncovered the hero, which has come down at its start.
+        var standing = Settled(() => Where(Screenshot(), IsHero), (a, b) => a is { } x && b is { } y && Math.Abs(x.Top - y.Top) <= 2 && Math.Abs(x.Mean - y.Mean) <= 2,
+            "the hero standing at the start")!.Value;
 
         // A kunai thrown from the top of a jump flies over everything and is gone after its 5 seconds.
-        _x.TapNow(Space);
-        Thread.Sleep(300);
-        _x.TapNow(KeyG);
-        WaitFor(() => Stored("PlayerKunai") == 1, "the kunai to be thrown", TimeSpan.FromSeconds(5));
+        X.TapNow(Space);
+        WaitFor(() => Where(Screenshot(), IsHero) is { } hero && hero.Top < standing.Top - Unit / 4, "the hero up in its jump");
+        X.TapNow(KeyG);
+        WaitFor(() => Stored("PlayerKunai") == 1, "the kunai to be thrown");
         Thread.Sleep(5500);
         Assert.Empty(Game.ErrorAndExceptionLines());
 
         // Right, without a jump, until the first zombie strikes: the hero gets there (the pick-up of a life first).
-        _x.Key(KeyD, true);
-        WaitFor(() => Stored("PlayerLife") == 31, "the life on the way", TimeSpan.FromSeconds(5));
+        X.Key(KeyD, true);
+        WaitFor(() => Stored("PlayerLife") == 31, "the life on the way");
         var nearest = float.MaxValue;
         WaitFor(() =>
         {
-            var shot = Screen();
+            var shot = Screenshot();
             if (Where(shot, IsHero) is { } hero && Where(shot, IsZombie) is { } zombie) nearest = Math.Min(nearest, Math.Abs(zombie.Mean - hero.Mean));
             return Stored("PlayerLife") < 31;
-        }, "the first zombie's strike", TimeSpan.FromSeconds(8));
+        }, "the first zombie's strike");
         Assert.True(nearest < 1.3f * Unit, $"the hero came no nearer than {nearest / Unit:F2} units to the zombie");
 
         // On to the goal: a jump before the pit and before the boss, a run through whatever hits.
-        var reached = XTest.Poll<bool>(() =>
+        var reached = Poll.Until(() =>
         {
-            if (Game.WaitForLine("levelName", TimeSpan.Zero)) return true;
-            var shot = Screen();
+            var shot = Screenshot();
             if (Where(shot, IsHero) is { } hero)
             {
                 var pitAhead = Where(shot, IsPit) is { } pit ? pit.Least - hero.Mean : -1;
                 var bossAhead = Where(shot, IsBoss) is { } boss ? boss.Mean - hero.Mean : -1;
-                if (pitAhead is > 0.3f * Unit and < 1.2f * Unit || bossAhead is > 0 and < 3f * Unit) _x.TapNow(Space);
+                if (pitAhead is > 0.3f * Unit and < 1.2f * Unit || bossAhead is > 0 and < 3f * Unit) X.TapNow(Space);
             }
-            return Game.WaitForLine("levelName", TimeSpan.FromMilliseconds(20)) ? true : null;
+            return Game.Wrote("levelName");
         }, TimeSpan.FromSeconds(90));
-        _x.Key(KeyD, false);
-        Assert.True(reached is not null, $"the hero did not reach the goal (lives {Stored("PlayerLife")}).\n{Game.Output}");
+        X.Key(KeyD, false);
+        Assert.True(reached, $"the hero did not reach the goal (lives {Stored("PlayerLife")}).\n{Game.LastLines}");
 
         WaitFor(() => IsOpenLevel(Pixel(Level2)), "the level select with level 2 open");
         Assert.Equal(1, Stored("clearLevel"));
         Assert.Empty(Game.ErrorAndExceptionLines());
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        _game?.Dispose();
-        _x.Dispose();
-        _temp.Dispose();
+        base.Dispose();
+        _userData.Dispose();
     }
 }

@@ -3,7 +3,7 @@ using Host.Skill;
 using Host.Skill.Editor;
 using TestSupport;
 using Window.Tests.Support;
-using static Window.Tests.Support.Shot;
+using static Window.Tests.Support.Colours;
 using static Window.Tests.Support.SkillEditorAtDisplay;
 
 namespace Window.Tests;
@@ -13,21 +13,14 @@ namespace Window.Tests;
 /// portrait window, which the editor turns landscape and opens at 1280 x 720. Each editor runs in a temporary
 /// working folder holding a copy of the sample rows.
 /// </summary>
-public sealed class SkillEditorWindowTests : IDisposable
+public sealed class SkillEditorWindowTests : WindowTest
 {
-    private const int Width = 1280, Height = 720;
-    private readonly XTest _x = new();
     private readonly TempFolder _work = new();
-    private readonly List<SkillEditorAtDisplay> _editors = new();
 
     public SkillEditorWindowTests() => CopySampleRows(_work.Path);
 
-    private SkillEditorAtDisplay Start(int width = Width, int height = Height, params string[] args)
-    {
-        var editor = new SkillEditorAtDisplay(_x, _work.Path, width, height, args);
-        _editors.Add(editor);
-        return editor;
-    }
+    private SkillEditorAtDisplay OpenEditor(int width = SkillEditorLayout.OpenWidth, int height = SkillEditorLayout.OpenHeight, params string[] args) =>
+        new(this, _work.Path, width, height, args);
 
     private string Row(string file) => File.ReadAllText(_work.File(Path.Combine("SkillEditorAsset", file)));
 
@@ -41,7 +34,7 @@ public sealed class SkillEditorWindowTests : IDisposable
     public void The_editor_opens_landscape_with_the_formation_and_the_skills_and_plays_again_after_a_click()
     {
         File.Delete(_work.File("SkillEditorAsset/SKill/ExcelData/Record.txt"));
-        var editor = Start();
+        var editor = OpenEditor();
         var layout = editor.Layout;
         bool OnDisplay((int X, int Y) w) => w.X >= 0 && w.Y >= 0;
         editor.WaitFor(() => OnDisplay(editor.Window), "the landscape window to lie on the display");
@@ -85,7 +78,7 @@ public sealed class SkillEditorWindowTests : IDisposable
     [Fact]
     public void Typing_a_charge_time_moves_the_move_and_action_bars_and_ctrl_z_puts_them_back()
     {
-        var editor = Start();
+        var editor = OpenEditor();
         editor.WaitForTheFirstPlay();
         var (move, action) = (editor.Bar(MoveRow, IsRunBar)!.Value.Left, editor.Bar(ActionRow, IsActionBar)!.Value.Left);
 
@@ -106,19 +99,21 @@ public sealed class SkillEditorWindowTests : IDisposable
     [Fact]
     public void A_field_takes_keys_pressed_and_released_between_two_frames_in_their_order()
     {
-        var editor = Start();
+        var editor = OpenEditor();
         editor.WaitForTheFirstPlay();
         var (x, y) = editor.KindName(0);
         editor.Click(x, y);
         editor.WaitFor(() => editor.Entries().Count == 1, "the charge's panel with its one entry");
         var entry = editor.Entries()[0];
 
-        // The entry as it shows a committed value typed at a person's pace, key by key.
+        // The entry as it shows a committed value typed at a person's pace, key by key: it has let the keyboard go
+        // and shows another value than before.
         Color32[,] Typed(string text)
         {
+            var before = editor.Capture(entry);
             editor.TypeInto(entry, text);
             editor.Tap(Return);
-            Thread.Sleep(300);
+            editor.WaitFor(() => !editor.Editing(entry) && Difference(editor.Capture(entry), before) > 0, $"the entry to take {text}");
             return editor.Capture(entry);
         }
         var thirteen = Typed("13");
@@ -126,14 +121,14 @@ public sealed class SkillEditorWindowTests : IDisposable
 
         // "12", BackSpace, "3", Return, each pressed and released at once and all sent together.
         editor.TypeInto(entry, "");
-        foreach (var key in (nuint[])['1', '2', BackSpace, '3', Return]) _x.TapNow(key);
+        foreach (var key in (nuint[])['1', '2', BackSpace, '3', Return]) X.TapNow(key);
         editor.WaitFor(() => Difference(editor.Capture(entry), thirteen) == 0, "the entry to take 12⌫3⏎ as 13");
     }
 
     [Fact]
     public void A_skill_folds_out_its_orders_and_an_added_shake_gets_a_bar_that_ctrl_z_takes_away()
     {
-        var editor = Start();
+        var editor = OpenEditor();
         editor.WaitForTheFirstPlay();
         var list = editor.Layout.ListTop;
         // The charge's swatch under the first skill once it is unfolded.
@@ -157,7 +152,7 @@ public sealed class SkillEditorWindowTests : IDisposable
     [Fact]
     public void A_whole_session_keeps_every_edit_when_the_editor_starts_again_and_a_save_without_an_edit_changes_no_file()
     {
-        var first = Start();
+        var first = OpenEditor();
         first.WaitForTheFirstPlay();
         var list = first.Layout.ListTop;
         var skillLine = (X: list.X + 60, Y: list.Y + 4 + SkillEditorWindow.SkillLine / 2);
@@ -208,8 +203,9 @@ public sealed class SkillEditorWindowTests : IDisposable
         Color32[,] SkillLineShown(SkillEditorAtDisplay editor)
         {
             editor.Click(skillLine.X, skillLine.Y);
+            editor.WaitFor(() => editor.Entries().Count == 3, "the skill's panel");
             editor.MoveTo(editor.Layout.Formation.X + 4, editor.Layout.Formation.Y + 4);
-            Thread.Sleep(300);
+            editor.WaitForFrames();
             return editor.Capture(list with { Y = list.Y + 4, Height = SkillEditorWindow.SkillLine });
         }
         Color32[,] PlayTimeShown(SkillEditorAtDisplay editor)
@@ -217,7 +213,7 @@ public sealed class SkillEditorWindowTests : IDisposable
             editor.Click(kindX, kindY);
             editor.WaitFor(() => editor.Entries().Count == 4, "the effect's panel");
             editor.MoveTo(editor.Layout.Formation.X + 4, editor.Layout.Formation.Y + 4);
-            Thread.Sleep(300);
+            editor.WaitForFrames();
             return editor.Capture(editor.Entries()[2]);
         }
         var line = SkillLineShown(first);
@@ -225,7 +221,7 @@ public sealed class SkillEditorWindowTests : IDisposable
         var playTime = PlayTimeShown(first);
         first.Close();
 
-        var second = Start();
+        var second = OpenEditor();
         second.WaitForTheFirstPlay();
         second.WaitForLine("采用编辑器保存的行");
         Assert.True(Difference(line, SkillLineShown(second)) < 0.01, "the skill's line differs after the restart");
@@ -252,7 +248,7 @@ public sealed class SkillEditorWindowTests : IDisposable
             ? File.ReadAllText(path).Replace("\"TotalTime\":2500", "\"TotalTime\":\"2500ms\"", StringComparison.Ordinal)
             : File.ReadAllText(path)[..120];
         File.WriteAllText(path, broken);
-        var editor = Start();
+        var editor = OpenEditor();
         var layout = editor.Layout;
 
         editor.WaitForTheFirstPlay();
@@ -281,7 +277,7 @@ public sealed class SkillEditorWindowTests : IDisposable
     {
         // The window's own picture, taken as it closes: a 1600-pixel window reaches past a 1280-pixel display.
         var picture = _work.File($"editor-{width}x{height}.png");
-        var editor = Start(width, height, "--size", $"{width}x{height}", "--screenshot", picture);
+        var editor = OpenEditor(width, height, "--size", $"{width}x{height}", "--screenshot", picture);
         var layout = editor.Layout;
         editor.WaitForLine("SkillEditor: 载入技能");
         editor.WaitFor(() => editor.Bar(AttackRow, IsEffectBar) is not null, "skill 101's timeline");
@@ -290,7 +286,7 @@ public sealed class SkillEditorWindowTests : IDisposable
         editor.Click(kindX, kindY);
         editor.WaitFor(() => Near(editor.Pixel(kindX + 40, kindY - 7), 64, 92, 148), "the attack effect's row selected");
         editor.MoveTo(layout.Formation.X + 2, layout.Formation.Y + 2);
-        Thread.Sleep(300);
+        editor.WaitForFrames();
         editor.Close();
         Assert.True(File.Exists(picture), $"no picture was taken.\n{editor.LastLines}");
         var shot = new Shot(picture);
@@ -334,10 +330,9 @@ public sealed class SkillEditorWindowTests : IDisposable
         Assert.True(buttons.YMax < height - 4 && Near(At(buttons.X + buttons.Width / 4, buttons.YMax - 2), 75, 75, 85, 12), "the play button is cut");
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        foreach (var editor in _editors) editor.Dispose();
-        _x.Dispose();
+        base.Dispose();
         _work.Dispose();
     }
 }

@@ -70,7 +70,8 @@ public sealed class WindowLoopTests
         {
             new GameObject("probe", typeof(Probe));
             var window = GetWindowPosition();
-            XPointer.MoveTo((int)window.X + 30, (int)window.Y + 50);
+            using var display = new XDisplay();
+            display.WarpTo((int)window.X + 30, (int)window.Y + 50);
         });
 
         Assert.Equal(new Vector2(30, 150), Probe.Pointer);

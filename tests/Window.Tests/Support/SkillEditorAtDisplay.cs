@@ -1,8 +1,6 @@
-using System.Collections.Concurrent;
-using System.Diagnostics;
 using Engine;
 using Host.Skill.Editor;
-using static Window.Tests.Support.Shot;
+using static Window.Tests.Support.Colours;
 
 namespace Window.Tests.Support;
 
@@ -11,20 +9,20 @@ namespace Window.Tests.Support;
 /// display, and a user at it: finds its parts where <see cref="SkillEditorLayout"/> puts them, reads their colours,
 /// clicks, drags and types.
 /// </summary>
-internal sealed class SkillEditorAtDisplay : IDisposable
+internal sealed class SkillEditorAtDisplay
 {
-    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(40);
+    private readonly WindowTest _test;
+    private readonly GameProcess _game;
+    private readonly FrameTap _tap;
 
-    private readonly XTest _x;
-    private readonly ConcurrentQueue<string> _lines = new();
-    private readonly Process _game;
-    private (int X, int Y)? _window;
-
-    public SkillEditorAtDisplay(XTest x, string folder, int width, int height, params string[] args)
+    /// <summary>Starts the editor in the test's window, which it opens at <paramref name="width"/> × <paramref name="height"/>.</summary>
+    public SkillEditorAtDisplay(WindowTest test, string folder, int width, int height, params string[] args)
     {
-        _x = x;
+        _test = test;
         Layout = new SkillEditorLayout(width, height);
-        _game = GameProcess.StartIn(folder, _lines.Enqueue, ["--scene", "SkillEditor", .. args]);
+        test.SetWindowSize(width, height);
+        _tap = new FrameTap(Path.Combine(folder, "draw-list-tap"));
+        _game = test.Launch(["--scene", "SkillEditor", .. args], _tap.Environment, workingFolder: folder);
     }
 
     /// <summary>Copies the package's sample rows into <paramref name="folder"/>, as the editor's working folder.</summary>
@@ -41,37 +39,41 @@ internal sealed class SkillEditorAtDisplay : IDisposable
 
     public SkillEditorLayout Layout { get; }
 
-    public IReadOnlyCollection<string> Lines => _lines;
+    public IReadOnlyCollection<string> Lines => _game.Lines;
 
-    public (int X, int Y) Window => _window ??= _x.WaitForWindow((int)Layout.Width, (int)Layout.Height, Patience);
+    public string LastLines => _game.LastLines;
 
-    public string LastLines => string.Join("\n", _lines.TakeLast(25));
+    public (int X, int Y) Window => _test.Window;
 
-    public Color32 Pixel(float x, float y) => _x.Capture(Window.X + (int)x, Window.Y + (int)y, 1, 1)[0, 0];
+    public Color32 Pixel(float x, float y) => _test.Pixel(((int)x, (int)y));
 
-    public Color32[,] Capture(Rect r) => _x.Capture(Window.X + (int)r.X, Window.Y + (int)r.Y, (int)r.Width, (int)r.Height);
+    public Color32[,] Capture(Rect r) => _test.Capture((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
 
-    public void WaitFor(Func<bool> condition, string what) =>
-        Assert.True(XTest.Poll(() => condition() ? true : (bool?)null, Patience) is not null,
-            $"Timed out waiting for {what} (window at {Window}).\n{LastLines}");
+    public void WaitFor(Func<bool> condition, string what) => _test.WaitFor(condition, what);
 
-    public void WaitForLine(string text, int count = 1) =>
-        WaitFor(() => _lines.Count(l => l.Contains(text, StringComparison.Ordinal)) >= count, $"the line \"{text}\" ({count})");
+    /// <summary>Lets the editor draw two frames more, so that what it shows follows every input sent before.</summary>
+    public void WaitForFrames()
+    {
+        var now = _tap.Take(0, WindowTest.Patience);
+        Assert.True(now is not null && _tap.Take(now.Number + 1, WindowTest.Patience) is not null, $"The editor stopped drawing.\n{LastLines}");
+    }
+
+    public void WaitForLine(string text, int count = 1) => WaitFor(() => _game.Count(text) >= count, $"the line \"{text}\" ({count})");
 
     // ---- input ----
 
     public void MoveTo(float x, float y)
     {
-        _x.MoveTo(Window.X + (int)x, Window.Y + (int)y);
+        _test.MoveTo(((int)x, (int)y));
         Thread.Sleep(100);
     }
 
     public void Click(float x, float y)
     {
         MoveTo(x, y);
-        _x.Button(1, true);
+        _test.Press();
         Thread.Sleep(100);
-        _x.Button(1, false);
+        _test.Release();
         Thread.Sleep(100);
     }
 
@@ -79,21 +81,21 @@ internal sealed class SkillEditorAtDisplay : IDisposable
     public void Drag(float fromX, float y, float toX)
     {
         MoveTo(fromX, y);
-        _x.Button(1, true);
+        _test.Press();
         Thread.Sleep(100);
         const int steps = 6;
         for (var i = 1; i <= steps; i++) MoveTo(fromX + (toX - fromX) * i / steps, y);
         Thread.Sleep(100);
-        _x.Button(1, false);
+        _test.Release();
         Thread.Sleep(100);
     }
 
     /// <summary>A key held for a tenth of a second, longer than a frame.</summary>
     public void Tap(nuint keysym)
     {
-        _x.Key(keysym, true);
+        _test.X.Key(keysym, true);
         Thread.Sleep(100);
-        _x.Key(keysym, false);
+        _test.X.Key(keysym, false);
         Thread.Sleep(100);
     }
 
@@ -106,10 +108,10 @@ internal sealed class SkillEditorAtDisplay : IDisposable
 
     public void Ctrl(char key)
     {
-        _x.Key(ControlL, true);
+        _test.X.Key(ControlL, true);
         Thread.Sleep(100);
         Tap(key);
-        _x.Key(ControlL, false);
+        _test.X.Key(ControlL, false);
         Thread.Sleep(100);
     }
 
@@ -131,6 +133,9 @@ internal sealed class SkillEditorAtDisplay : IDisposable
     public static bool IsFailureText(Color32 c) => c.R > 200 && c.G is > 80 and < 160 && c.B is > 70 and < 150;
     public static bool IsLightText(Color32 c) => c.R > 180 && c.G > 180 && c.B > 180;
     private static bool IsEntry(Color32 c) => Near(c, 46, 46, 51, 6);
+
+    /// <summary>Whether the entry holds the keyboard: it is drawn lighter while it does.</summary>
+    public bool Editing(Rect entry) => !IsEntry(Pixel(entry.X + 2, entry.Y + 2));
     private static bool IsButton(Color32 c) => Near(c, 75, 75, 85, 10) || Near(c, 105, 105, 120, 10);
 
     /// <summary>The middle of timeline row <paramref name="row"/> (0 is the top row shown).</summary>
@@ -143,7 +148,7 @@ internal sealed class SkillEditorAtDisplay : IDisposable
     public (int Left, int Right)? Bar(int row, Func<Color32, bool> colour)
     {
         var bars = Layout.Bars;
-        var line = _x.Capture(Window.X + (int)bars.X - 2, Window.Y + (int)RowY(row), (int)bars.Width + 4, 1);
+        var line = _test.Capture((int)bars.X - 2, (int)RowY(row), (int)bars.Width + 4, 1);
         int left = -1, right = -1;
         for (var x = 0; x < line.GetLength(1); x++)
             if (colour(line[0, x]))
@@ -164,7 +169,7 @@ internal sealed class SkillEditorAtDisplay : IDisposable
         var header = Layout.Header;
         // Above the buttons' texts.
         var y = header.Y + 3;
-        var line = _x.Capture(Window.X + (int)header.X, Window.Y + (int)y, (int)header.Width, 1);
+        var line = _test.Capture((int)header.X, (int)y, (int)header.Width, 1);
         var buttons = new List<(float, float)>();
         for (var x = 0; x < line.GetLength(1); x++)
         {
@@ -227,20 +232,5 @@ internal sealed class SkillEditorAtDisplay : IDisposable
     }
 
     /// <summary>Asks the window to close, as its close button does, and waits for the editor to end.</summary>
-    public void Close()
-    {
-        var window = XWindows.Find(GameSession.WindowTitle);
-        Assert.True(window != 0, "the editor's window is not there to close");
-        XWindows.Close(window);
-        Assert.True(_game.WaitForExit(Patience), $"The editor did not end after its window was closed.\n{LastLines}");
-        _game.WaitForExit();
-    }
-
-    public void Dispose()
-    {
-        // Its window must be gone before the next editor's window is looked for.
-        if (!_game.HasExited) _game.Kill(entireProcessTree: true);
-        _game.WaitForExit(10_000);
-        _game.Dispose();
-    }
+    public void Close() => _test.CloseWindow();
 }

@@ -22,7 +22,9 @@ internal sealed class WindowSession : IDrawSource
     /// <summary>Runs <paramref name="frames"/> frames in a window of the given size; <paramref name="draw"/> gets each frame's list and index.</summary>
     public static WindowSession Run(int width, int height, int frames, Action<DrawList, int> draw, Action<RaylibBackend>? setUp = null)
     {
-        Display.Require();
+        // A connection to the X display opened just after another closed can fail for a moment, and the window
+        // library's failure to connect ends the process: the display is reached first, and held while the window opens.
+        using var display = new XDisplay();
         using var temp = new TempFolder();
         var session = new WindowSession(draw);
         var path = temp.File("frame.png");
