@@ -62,18 +62,32 @@ fi
 
 listening() { (exec 3<>"/dev/tcp/127.0.0.1/$1") 2>/dev/null; }
 
-# A project is built again, after the package check, when any file it is built from differs from the last successful
-# build's (by path, size and modification time); otherwise its last build runs at once.
+# What run.sh makes goes into out/ (git-ignored), each folder with a note of what it was made from (the path, size
+# and modification time of every file); it is made again only when that changed, so an unchanged run starts at once.
 inputs_of() { find Directory.Build.props "$@" \( -name bin -o -name obj \) -prune -o -type f -printf '%p %s %T@\n' | LC_ALL=C sort | sha256sum; }
+made_from() { [ -f "$1/built-from" ] && [ "$(cat "$1/built-from")" = "$2" ]; }
+
+# Builds a project into out/<name> after the package check; the folders after it are more of what it is built from.
 build() {
-  local project=$1 output="$1/bin/Release/net10.0" inputs
+  local project=$1 output="out/$(basename "$1")" inputs
   shift
   inputs=$(inputs_of "$project" "$@")
-  [ -f "$output/$(basename "$project").dll" ] && [ -f "$output/built-from" ] && [ "$(cat "$output/built-from")" = "$inputs" ] && return 0
+  [ -f "$output/$(basename "$project").dll" ] && made_from "$output" "$inputs" && return 0
   scripts/setup.sh
   rm -f "$output/built-from"
-  dotnet build "$project" -c Release -v quiet -nologo
+  dotnet build "$project" -c Release -o "$output" -v quiet -nologo
   echo "$inputs" > "$output/built-from"
+}
+
+# The content host: the package's bundles at a newer version, with the language tables and sounds. One made from
+# anything other than the files of now is removed and made again before the server starts.
+content_host() {
+  local folder=out/content-host inputs
+  inputs=$(inputs_of content tools/BundleBuilder src/Engine scripts/build-bundles.sh run.sh)
+  [ -d "$folder/cdn" ] && made_from "$folder" "$inputs" && return 0
+  rm -rf "$folder"
+  scripts/build-bundles.sh --host "$folder/cdn" --version "1.0.1" >/dev/null
+  echo "$inputs" > "$folder/built-from"
 }
 
 build src/Game src content
@@ -88,9 +102,8 @@ if $with_service; then
   override=$(mktemp -d)
   server=""
   trap '[ -n "$server" ] && kill "$server" 2>/dev/null; rm -rf "$override"' EXIT
-  # The content host: the package's bundles at a newer version, with the language tables.
-  scripts/build-bundles.sh --host "$override/cdn" --version "1.0.1" >/dev/null
-  dotnet tools/DevServer/bin/Release/net10.0/DevServer.dll --port "$port" --data tools/DevServer/init-data.json --cdn "$override/cdn" &
+  content_host
+  dotnet out/DevServer/DevServer.dll --port "$port" --data tools/DevServer/init-data.json --cdn out/content-host/cdn &
   server=$!
   # The game starts once the service answers, not on the boot's init retries.
   for _ in $(seq 1 300); do
@@ -107,6 +120,6 @@ if $with_service; then
       -e "s#127.0.0.1:8080#127.0.0.1:$port#g" content/config/config.json > "$override/config.json"
   export GAMEHOST_CONFIG_FOLDER="$override"
 fi
-game="$PWD/src/Game/bin/Release/net10.0/Game.dll"
+game="$PWD/out/Game/Game.dll"
 cd content
 ${runner[@]+"${runner[@]}"} dotnet "$game" ${game_args[@]+"${game_args[@]}"}

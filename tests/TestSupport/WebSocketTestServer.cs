@@ -29,6 +29,7 @@ public sealed class WebSocketTestServer : IAsyncDisposable
     private readonly Lock _lock = new();
     private readonly CancellationTokenSource _stopping = new();
     private readonly List<ReceivedMessage> _received = new();
+    private readonly ManualResetEventSlim _closeSeen = new();
     private int _connections;
 
     private WebSocketTestServer(WebApplication app, string baseUrl)
@@ -68,12 +69,22 @@ public sealed class WebSocketTestServer : IAsyncDisposable
     /// <summary>The status code and reason of the last close frame a client sent, when one did.</summary>
     public (int Code, string Reason)? ClientClose { get; private set; }
 
+    /// <summary>
+    /// Waits for a client's close frame to reach the server. The server reads on its own threads, so this waits in
+    /// real time (returning as soon as the frame is in), not in the frames of a virtual clock.
+    /// </summary>
+    public bool WaitForClientClose() => _closeSeen.Wait(TimeSpan.FromSeconds(30));
+
     internal void Record(ReceivedMessage message)
     {
         lock (_lock) _received.Add(message);
     }
 
-    internal void RecordClose(int code, string reason) => ClientClose = (code, reason);
+    internal void RecordClose(int code, string reason)
+    {
+        ClientClose = (code, reason);
+        _closeSeen.Set();
+    }
 
     private async Task HandleAsync(HttpContext context)
     {
@@ -97,6 +108,7 @@ public sealed class WebSocketTestServer : IAsyncDisposable
         using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(5));
         await _app.StopAsync(limit.Token);
         await _app.DisposeAsync();
+        _closeSeen.Dispose();
     }
 }
 

@@ -93,7 +93,7 @@ public sealed class ScriptTests
     [InlineData(2, "run.sh: there is no scene 'Nowhere'; the scenes are: Boot, ", "--scene", "Nowhere", "--with-init-service")]
     public void Run_answers_help_and_refuses_unknown_names_at_once_without_building_or_booting(int exitCode, string says, params string[] args)
     {
-        var stamp = Path.Combine(RepoScript.Root, "src", "Game", "bin", "Release", "net10.0", "built-from");
+        var stamp = Path.Combine(RepoScript.Root, "out", "Game", "built-from");
         var before = File.Exists(stamp) ? File.GetLastWriteTimeUtc(stamp) : default;
 
         var (code, output, errors) = RepoScript.Run("run.sh", null, args);
@@ -107,7 +107,7 @@ public sealed class ScriptTests
     [Fact]
     public void A_run_builds_only_when_a_file_it_is_built_from_changed()
     {
-        var stamp = Path.Combine(RepoScript.Root, "src", "Game", "bin", "Release", "net10.0", "built-from");
+        var stamp = Path.Combine(RepoScript.Root, "out", "Game", "built-from");
         (int, string) Run()
         {
             var (code, output, errors) = RepoScript.Run("run.sh", null, "--headless", "--frames", "2");
@@ -128,5 +128,30 @@ public sealed class ScriptTests
         var (_, rebuilt) = Run();
         Assert.NotEqual(built, rebuilt);
         Assert.NotEqual(builtAt, File.GetLastWriteTimeUtc(stamp));
+    }
+
+    [Fact]
+    public void A_run_with_the_init_service_makes_the_content_host_again_only_when_a_file_it_is_made_from_changed()
+    {
+        var stamp = Path.Combine(RepoScript.Root, "out", "content-host", "built-from");
+        string Run()
+        {
+            var (code, _, errors) = RepoScript.Run("run.sh", new Dictionary<string, string?> { ["GAMEHOST_INIT_PORT"] = RepoScript.FreePort().ToString() },
+                "--with-init-service", "--headless", "--frames", "2");
+            Assert.True(code == 0, $"exit {code}: {errors}");
+            return File.ReadAllText(stamp);
+        }
+
+        var made = Run();
+        var madeAt = File.GetLastWriteTimeUtc(stamp);
+        // Nothing changed: the server starts on the host made before.
+        Run();
+        Assert.Equal(madeAt, File.GetLastWriteTimeUtc(stamp));
+
+        // A script that the script bundles take looks changed (here only its time): the host is made again.
+        var script = Path.Combine(RepoScript.Root, "content", "Lua", "Modules", "DemoUI.lua");
+        File.SetLastWriteTimeUtc(script, DateTime.UtcNow);
+        Assert.NotEqual(made, Run());
+        Assert.NotEqual(madeAt, File.GetLastWriteTimeUtc(stamp));
     }
 }

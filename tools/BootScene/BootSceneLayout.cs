@@ -12,7 +12,7 @@ namespace Tools.BootScene;
 /// The boot scene: the UI root with its canvas (side masks, layer root, start background, loading panel and
 /// notice), the event system, the debug plug-ins and the boot object. Art is flat colour; texts use the default font.
 /// </summary>
-internal static class BootSceneLayout
+public static class BootSceneLayout
 {
     private static readonly Color Ink = new(0.93f, 0.91f, 0.86f);
     private static readonly Color Dim = new(0.72f, 0.70f, 0.66f);
@@ -21,8 +21,16 @@ internal static class BootSceneLayout
     private static readonly Color Gold = new(0.86f, 0.66f, 0.28f);
     private static readonly Color Panel = new(0.15f, 0.15f, 0.2f, 0.96f);
 
-    /// <summary>Builds the scene's roots under an inactive holder, so that nothing wakes while it is assembled.</summary>
-    public static List<GameObject> Build(Transform holder)
+    /// <summary>The text of the scene file, as the game loads it from content/scenes/Boot.scene.json.</summary>
+    public static string SceneText()
+    {
+        // The roots are built under an inactive holder, so that nothing wakes while they are assembled.
+        var holder = new GameObject("holder");
+        holder.SetActive(false);
+        return SceneSerializer.Save(Build(holder.Transform));
+    }
+
+    private static List<GameObject> Build(Transform holder)
     {
         var uiRoot = new GameObject("UIRoot", holder, typeof(RectTransform));
         var canvasObject = Node("UICanvas", uiRoot.Transform);

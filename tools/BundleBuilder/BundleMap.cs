@@ -16,6 +16,19 @@ public sealed class BundleDefinition
     public bool BuiltIn { get; set; } = true;
 }
 
+/// <summary>
+/// A folder of the content folder that stands for a folder elsewhere: <see cref="Folder"/>/x/y is the file x/y of
+/// <see cref="Source"/> with <see cref="Suffix"/> added to its name.
+/// </summary>
+public sealed class LinkedFolder
+{
+    /// <summary>Its path in the content folder, with "/" separators.</summary>
+    public string Folder { get; set; } = "";
+    /// <summary>The folder it stands for, relative to the content folder.</summary>
+    public string Source { get; set; } = "";
+    public string Suffix { get; set; } = "";
+}
+
 /// <summary>The bundle map file (docs/asset-formats.md): which content goes into which bundle.</summary>
 public sealed class BundleMap
 {
@@ -23,6 +36,7 @@ public sealed class BundleMap
     public string PackageVersion { get; set; } = "1";
     public string LuaVersion { get; set; } = "";
     public List<BundleDefinition> Bundles { get; set; } = [];
+    public List<LinkedFolder> LinkedFolders { get; set; } = [];
 
     private static readonly JsonSerializerOptions Options = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
@@ -38,6 +52,8 @@ public sealed class BundleMap
         if (!PackagePaths.IsValidVersion(map.PackageVersion)) throw new BuildException($"{source}: '{map.PackageVersion}' is not a valid package version");
         foreach (var b in map.Bundles)
             if (!PackagePaths.IsBundleName(b.Name)) throw new BuildException($"{source}: '{b.Name}' is not a valid bundle name");
+        foreach (var link in map.LinkedFolders)
+            if (link.Folder.Length == 0 || link.Source.Length == 0) throw new BuildException($"{source}: a linked folder needs a Folder and a Source");
         return map;
     }
 }

@@ -47,7 +47,7 @@ public static class PackageBuilder
         var notes = new List<string>();
         foreach (var definition in map.Bundles)
         {
-            var entries = CollectFiles(o.ContentFolder, definition)
+            var entries = ContentFiles.Collect(o.ContentFolder, map, definition)
                 .Select(f => PictureEntries.Prepare(f.Location, File.ReadAllBytes(f.Path), notes))
                 .ToList();
             foreach (var e in entries) assets.Add(new AssetRecord(e.Name, definition.Name, e.Kind));
@@ -70,20 +70,23 @@ public static class PackageBuilder
         var manifestBytes = Encoding.UTF8.GetBytes(manifest.ToJson());
         // Parsing checks the records and references just as the game will.
         if (PackageManifest.Parse(manifestBytes, out var error) is null) throw new BuildException(error!);
+        var builtInFolder = o.BuiltInFolder is { } app ? Path.Combine(app, PackagePaths.BuiltInFolder, map.PackageName) : null;
+        var manifestName = PackagePaths.ManifestFileName(map.PackageName, version);
+        var signatureName = PackagePaths.ManifestSignatureFileName(map.PackageName, version);
+        var signature = KeptSignature(builtInFolder, manifestName, signatureName, manifestBytes, o.SigningKeyPem) ?? Sign(manifestBytes, o.SigningKeyPem);
         var index = new Dictionary<string, byte[]>
         {
             [PackagePaths.VersionFileName(map.PackageName)] = Encoding.UTF8.GetBytes(version),
-            [PackagePaths.ManifestFileName(map.PackageName, version)] = manifestBytes,
+            [manifestName] = manifestBytes,
             [PackagePaths.ManifestHashFileName(map.PackageName, version)] = Encoding.ASCII.GetBytes(ManifestVerifier.Sha256Hex(manifestBytes)),
-            [PackagePaths.ManifestSignatureFileName(map.PackageName, version)] = Encoding.ASCII.GetBytes(Sign(manifestBytes, o.SigningKeyPem)),
+            [signatureName] = Encoding.ASCII.GetBytes(signature),
         };
 
         if (o.HostFolder is { } host) WriteFolder(host, index.Concat(files));
-        if (o.BuiltInFolder is { } app)
+        if (builtInFolder is { } folder)
         {
             var catalog = Encoding.UTF8.GetBytes(System.Text.Json.JsonSerializer.Serialize(
                 new { PackageName = map.PackageName, PackageVersion = version, Files = builtIn }, new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
-            var folder = Path.Combine(app, PackagePaths.BuiltInFolder, map.PackageName);
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
             WriteFolder(folder, index.Append(new(PackagePaths.CatalogFileName, catalog)).Concat(files.Where(f => builtIn.Contains(f.Key))));
         }
@@ -92,10 +95,36 @@ public static class PackageBuilder
 
     public static string Sign(byte[] manifest, string privateKeyPem)
     {
-        using var key = ECDsa.Create();
-        try { key.ImportFromPem(privateKeyPem); }
-        catch (Exception e) when (e is ArgumentException or CryptographicException) { throw new BuildException("the signing key is not a PEM ECDSA private key"); }
+        using var key = SigningKey(privateKeyPem);
         return Convert.ToBase64String(key.SignData(manifest, HashAlgorithmName.SHA256));
+    }
+
+    /// <summary>
+    /// The signature written beside the same manifest by an earlier build, while it holds under the signing key: a
+    /// rebuild of unchanged sources then changes no file (ECDSA draws a new nonce for every signature).
+    /// </summary>
+    private static string? KeptSignature(string? folder, string manifestName, string signatureName, byte[] manifest, string privateKeyPem)
+    {
+        if (folder is null) return null;
+        var manifestPath = Path.Combine(folder, manifestName);
+        var signaturePath = Path.Combine(folder, signatureName);
+        if (!File.Exists(manifestPath) || !File.Exists(signaturePath) || !File.ReadAllBytes(manifestPath).AsSpan().SequenceEqual(manifest)) return null;
+        var signature = File.ReadAllText(signaturePath);
+        var bytes = new byte[signature.Length];
+        using var key = SigningKey(privateKeyPem);
+        return Convert.TryFromBase64String(signature, bytes, out var length) && key.VerifyData(manifest, bytes.AsSpan(0, length), HashAlgorithmName.SHA256) ? signature : null;
+    }
+
+    private static ECDsa SigningKey(string privateKeyPem)
+    {
+        var key = ECDsa.Create();
+        try { key.ImportFromPem(privateKeyPem); }
+        catch (Exception e) when (e is ArgumentException or CryptographicException)
+        {
+            key.Dispose();
+            throw new BuildException("the signing key is not a PEM ECDSA private key");
+        }
+        return key;
     }
 
     /// <summary>A new ECDSA P-256 key pair as PEM texts (private, public).</summary>
@@ -110,24 +139,6 @@ public static class PackageBuilder
     {
         try { Font.FromBytes(entry.Data.ToArray(), 0, entry.Name); }
         catch (InvalidDataException e) { throw new BuildException($"{entry.Name}: {e.Message}"); }
-    }
-
-    private static IEnumerable<(string Path, string Location)> CollectFiles(string contentFolder, BundleDefinition definition)
-    {
-        var root = Path.GetFullPath(contentFolder);
-        var found = new SortedDictionary<string, string>(StringComparer.Ordinal);
-        foreach (var include in definition.Include)
-        {
-            var full = Path.GetFullPath(Path.Combine(root, include));
-            if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) && full != root)
-                throw new BuildException($"bundle {definition.Name}: '{include}' lies outside the content folder");
-            IEnumerable<string> paths = File.Exists(full) ? [full]
-                : Directory.Exists(full) ? Directory.EnumerateFiles(full, "*", SearchOption.AllDirectories)
-                : throw new BuildException($"bundle {definition.Name}: '{include}' does not exist in {root}");
-            foreach (var path in paths)
-                found["Assets/" + Path.GetRelativePath(root, path).Replace('\\', '/')] = path;
-        }
-        return found.Select(f => (f.Value, f.Key));
     }
 
     private static void WriteFolder(string folder, IEnumerable<KeyValuePair<string, byte[]>> files)

@@ -1,14 +1,12 @@
-#!/usr/bin/env python3
 """Writes the cloud jumper's content: its four scenes (content/scenes/MainMenu, GamePlay, highScore and option),
 its sprite sheets, the character's animator controller and the music (content/minigames/cloudjumper/).
-Run from anywhere:
-    python3 tools/CloudJumperContent/make_content.py
+Run from the repository root:
+    python3 -m tools.CloudJumperContent.make_content
 The output is committed; run again after changing this file."""
-import json, math, os, struct, sys, wave
+import json, math, os, struct, wave
 
-HERE = os.path.dirname(os.path.abspath(__file__))
-sys.path.insert(0, os.path.join(HERE, "..", "PlatformerContent"))
-from make_content import Picture, Scene, CONTENT, asset, stretch, place, call  # noqa: E402
+from tools.content_png import Picture
+from tools.content_scene import CONTENT, Scene, asset, call, place, stretch
 
 ART = "minigames/cloudjumper"
 ART_DIR = os.path.join(CONTENT, ART)

@@ -1,48 +1,15 @@
-#!/usr/bin/env python3
 """Writes the effects demo's pictures and the character's atlas asset: the explosion's 8 x 8 sheet
 (content/bundle-sources/ArtResources/Effects/explosion_sheet.png), the character's atlas picture and its asset
 listing the atlas regions (content/bundle-sources/ArtResources/Characters/hero.atlas.png, hero.asset).
-Run from anywhere:
-    python3 tools/EffectsContent/make_art.py
+Run from the repository root:
+    python3 -m tools.EffectsContent.make_art
 The output is committed; run again after changing this file, then scripts/build-bundles.sh."""
-import json, math, os, struct, zlib
+import json, os
+
+from tools.content_png import Picture
 
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..")
 ART = os.path.join(ROOT, "content", "bundle-sources", "ArtResources")
-
-
-class Picture:
-    def __init__(self, w, h):
-        self.w, self.h = w, h
-        self.px = bytearray(w * h * 4)
-
-    def put(self, i, j, c):
-        if 0 <= i < self.w and 0 <= j < self.h:
-            o = (j * self.w + i) * 4
-            self.px[o:o + 4] = bytes(c)
-
-    def rect(self, x, y, w, h, c, border=None):
-        for j in range(y, y + h):
-            for i in range(x, x + w):
-                edge = border is not None and (i < x + 2 or i >= x + w - 2 or j < y + 2 or j >= y + h - 2)
-                self.put(i, j, border if edge else c)
-
-    def disc(self, cx, cy, r, c):
-        for j in range(int(cy - r) - 1, int(cy + r) + 2):
-            for i in range(int(cx - r) - 1, int(cx + r) + 2):
-                if (i - cx + 0.5) ** 2 + (j - cy + 0.5) ** 2 <= r * r:
-                    self.put(i, j, c)
-
-    def png(self, path):
-        rows = b"".join(b"\x00" + bytes(self.px[j * self.w * 4:(j + 1) * self.w * 4]) for j in range(self.h))
-
-        def chunk(kind, data):
-            return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-
-        data = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", self.w, self.h, 8, 6, 0, 0, 0))
-        data += chunk(b"IDAT", zlib.compress(rows, 9)) + chunk(b"IEND", b"")
-        with open(path, "wb") as f:
-            f.write(data)
 
 
 def lerp(a, b, t):

@@ -1,11 +1,13 @@
-#!/usr/bin/python3
 """Writes the language demo's art into content/bundle-sources/ArtResources: the simplified-Chinese source art under
 UI/LangDemo (banner, the button's two states, three animation frames, an icon, a card texture), its traditional-
 Chinese variants under Language/Cnft/UI/LangDemo, the title font and its variant (ASCII subsets of two DejaVu fonts)
 under Fonts and Language/Cnft/Fonts, and the localised panel template UI/LangDemo/LangPanel.prefab.
-Needs Debian's python3-fonttools (hence /usr/bin/python3) and fonts-dejavu-core. The output is committed; run again
-after changing this file, then scripts/build-bundles.sh."""
-import json, os, struct, zlib
+Needs Debian's python3-fonttools (hence /usr/bin/python3) and fonts-dejavu-core. Run from the repository root:
+    /usr/bin/python3 -m tools.LanguageDemoArt.make_art
+The output is committed; run again after changing this file, then scripts/build-bundles.sh."""
+import json, os
+
+from tools.content_png import Picture
 
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..")
 ART = os.path.join(ROOT, "content", "bundle-sources", "ArtResources")
@@ -22,35 +24,6 @@ COLOURS = {
     "icon": ((240, 210, 40), (60, 220, 250)),
     "card": ((220, 40, 180), (150, 230, 40)),
 }
-
-
-class Picture:
-    def __init__(self, w, h, c=(0, 0, 0, 0)):
-        self.w, self.h = w, h
-        self.px = bytearray(bytes(c) * (w * h))
-
-    def rect(self, x, y, w, h, c):
-        for j in range(max(0, y), min(self.h, y + h)):
-            for i in range(max(0, x), min(self.w, x + w)):
-                o = (j * self.w + i) * 4
-                self.px[o:o + 4] = bytes(c)
-
-    def disc(self, cx, cy, r, c):
-        for j in range(self.h):
-            for i in range(self.w):
-                if (i - cx + 0.5) ** 2 + (j - cy + 0.5) ** 2 <= r * r:
-                    o = (j * self.w + i) * 4
-                    self.px[o:o + 4] = bytes(c)
-
-    def png(self, path):
-        os.makedirs(os.path.dirname(path), exist_ok=True)
-        rows = b"".join(b"\x00" + bytes(self.px[j * self.w * 4:(j + 1) * self.w * 4]) for j in range(self.h))
-        def chunk(kind, data):
-            return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-        data = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", self.w, self.h, 8, 6, 0, 0, 0))
-        data += chunk(b"IDAT", zlib.compress(rows, 9)) + chunk(b"IEND", b"")
-        with open(path, "wb") as f:
-            f.write(data)
 
 
 def rgba(c, a=255):

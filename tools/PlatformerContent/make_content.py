@@ -1,44 +1,16 @@
-#!/usr/bin/env python3
 """Writes the platformer's content: its three scenes (content/scenes/MG1_*.scene.json), animator controllers,
 sprite sheets and short sounds (content/minigames/platformer/). Run from the repository root:
-    python3 tools/PlatformerContent/make_content.py
+    python3 -m tools.PlatformerContent.make_content
 The output is committed; run again after changing this file."""
-import json, math, os, struct, wave, zlib
+import json, math, os, struct, wave
 
-ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..")
-CONTENT = os.path.join(ROOT, "content")
+from tools.content_png import Picture
+from tools.content_scene import CONTENT, Scene, asset, call, place, stretch
+
 ART = "minigames/platformer"
 ART_DIR = os.path.join(CONTENT, ART)
 
 # ---------------------------------------------------------------- pictures
-
-class Picture:
-    def __init__(self, w, h):
-        self.w, self.h = w, h
-        self.px = bytearray(w * h * 4)
-
-    def rect(self, x, y, w, h, c):
-        for j in range(max(0, y), min(self.h, y + h)):
-            for i in range(max(0, x), min(self.w, x + w)):
-                o = (j * self.w + i) * 4
-                self.px[o:o + 4] = bytes(c)
-
-    def disc(self, cx, cy, r, c):
-        for j in range(int(cy - r), int(cy + r) + 1):
-            for i in range(int(cx - r), int(cx + r) + 1):
-                if (i - cx + 0.5) ** 2 + (j - cy + 0.5) ** 2 <= r * r and 0 <= i < self.w and 0 <= j < self.h:
-                    o = (j * self.w + i) * 4
-                    self.px[o:o + 4] = bytes(c)
-
-    def png(self, path):
-        rows = b"".join(b"\x00" + bytes(self.px[j * self.w * 4:(j + 1) * self.w * 4]) for j in range(self.h))
-        def chunk(kind, data):
-            return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-        data = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", self.w, self.h, 8, 6, 0, 0, 0))
-        data += chunk(b"IDAT", zlib.compress(rows, 9)) + chunk(b"IEND", b"")
-        with open(path, "wb") as f:
-            f.write(data)
-
 
 def sheet(name, cell_w, cell_h, frames, ppu, pivot=(0.5, 0.5)):
     """frames: list of (sprite name, draw(picture, x0, y0)). One row of cells; writes name.png and name.sheet.json."""
@@ -331,85 +303,12 @@ def controllers():
 
 # ---------------------------------------------------------------- scenes
 
-class Scene:
-    """Objects of a scene file; ids for references are given on request."""
-    def __init__(self):
-        self.roots = []
-        self.next_id = 1
-
-    def id(self):
-        self.next_id += 1
-        return self.next_id
-
-    def obj(self, name, parent=None, rect=None, pos=None, scale=None, tag=None, active=True):
-        o = {"name": name, "components": [], "children": []}
-        if tag:
-            o["tag"] = tag
-        if not active:
-            o["active"] = False
-        fields = {}
-        if pos is not None:
-            fields["LocalPosition"] = list(pos) + ([0] if len(pos) == 2 else [])
-        if scale is not None:
-            fields["LocalScale"] = list(scale)
-        if rect is not None:
-            fields.update(rect)
-            o["transform"] = {"type": "RectTransform", "fields": fields}
-        elif fields:
-            o["transform"] = {"fields": fields}
-        (parent["children"] if parent else self.roots).append(o)
-        return o
-
-    def ref(self, o):
-        if "id" not in o:
-            o["id"] = self.id()
-        return {"ref": o["id"]}
-
-    def comp(self, o, type_name, **fields):
-        c = {"type": type_name}
-        if fields:
-            c["fields"] = fields
-        o["components"].append(c)
-        return c
-
-    def cref(self, c):
-        if "id" not in c:
-            c["id"] = self.id()
-        return {"ref": c["id"]}
-
-    def save(self, name):
-        def clean(o):
-            if not o["components"]:
-                del o["components"]
-            if not o["children"]:
-                del o["children"]
-            for ch in o.get("children", []):
-                clean(ch)
-        for r in self.roots:
-            clean(r)
-        with open(os.path.join(CONTENT, "scenes", name + ".scene.json"), "w") as f:
-            json.dump({"objects": self.roots}, f, indent=1, ensure_ascii=False)
-
-
-def asset(path):
-    return {"asset": path}
-
-
 def sprite(sheet_name, name):
     return asset(S(f"{sheet_name}.png#{name}"))
 
 
 def sound(name):
     return asset(S(f"sounds/{name}.wav"))
-
-
-def stretch(left=0, bottom=0, right=0, top=0):
-    return {"AnchorMin": [0, 0], "AnchorMax": [1, 1], "Pivot": [0.5, 0.5],
-            "AnchoredPosition": [(left - right) / 2, (bottom - top) / 2], "SizeDelta": [-(left + right), -(bottom + top)]}
-
-
-def place(anchor, position, size, pivot=(0.5, 0.5)):
-    return {"AnchorMin": list(anchor), "AnchorMax": list(anchor), "Pivot": list(pivot), "AnchoredPosition": list(position), "SizeDelta": list(size)}
 
 
 def canvas(sc, name="Canvas", order=0):
@@ -434,10 +333,6 @@ def button(sc, parent, name, rect, image, calls, caption=None, size=30):
     if caption:
         label(sc, b, caption, size, stretch(), (1, 1, 1, 1))
     return b
-
-
-def call(component, method):
-    return {"target": component, "method": method}
 
 
 def common(sc):

@@ -1,6 +1,6 @@
-#!/usr/bin/env python3
 """Writes the sounds that the content host serves by URL (content/sounds/): short mono 16-bit WAV files.
-Run from anywhere: python3 tools/SoundContent/make_sounds.py
+Run from the repository root:
+    python3 -m tools.SoundContent.make_sounds
 The output is committed; run again after changing this file."""
 import math, os, struct, wave
 

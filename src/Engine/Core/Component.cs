@@ -9,7 +9,12 @@ public abstract class Component : EngineObject
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached to a scene object.");
 
-    public Transform Transform => GameObject.Transform;
+    public Transform Transform => _transform ??= GameObject.Transform;
+
+    // Kept so that reaching the transform does not go through the object; forgotten when a new kind replaces it.
+    private Transform? _transform;
+
+    internal void ForgetTransform() => _transform = null;
 
     public override string Name
     {

@@ -56,8 +56,20 @@ public sealed partial class GameObject : EngineObject
     internal void RemoveComponent(Component component)
     {
         _components.Remove(component);
-        ComponentsVersion++;
+        ComponentsChanged();
     }
+
+    private void ComponentsChanged()
+    {
+        ComponentsVersion++;
+        HierarchyVersion++;
+    }
+
+    /// <summary>
+    /// Bumped whenever any object gains or loses a component or a parent, so that what is worked out about whole
+    /// subtrees can be kept until then.
+    /// </summary>
+    internal static int HierarchyVersion { get; set; }
 
     [Flags]
     private enum PartKinds { None = 0, Canvas = 1, RectSizeListener = 2 }
@@ -83,6 +95,23 @@ public sealed partial class GameObject : EngineObject
 
     /// <summary>Whether the object holds parts a canvas draws or obeys: graphics, groups, clippers, nested canvases.</summary>
     internal bool HasCanvasParts => (Kinds & PartKinds.Canvas) != 0;
+
+    private int _canvasPartsBelowVersion = -1;
+    private bool _canvasPartsBelow;
+
+    /// <summary>Whether the object or something below it (active or not) holds canvas parts.</summary>
+    internal bool HasCanvasPartsInSubtree
+    {
+        get
+        {
+            if (_canvasPartsBelowVersion == HierarchyVersion) return _canvasPartsBelow;
+            var found = HasCanvasParts;
+            var children = Transform.Children;
+            for (var i = 0; i < children.Count; i++) found |= children[i].GameObject.HasCanvasPartsInSubtree;
+            (_canvasPartsBelow, _canvasPartsBelowVersion) = (found, HierarchyVersion);
+            return found;
+        }
+    }
 
     /// <summary>Whether some behaviour of the object listens for its rectangle's size.</summary>
     internal bool HasRectSizeListeners => (Kinds & PartKinds.RectSizeListener) != 0;
@@ -152,13 +181,14 @@ public sealed partial class GameObject : EngineObject
             replacement.TakeOver(Transform);
             foreach (var child in Transform.Children.ToList()) child.SetParentDirect(replacement);
             _components[0] = replacement;
-            ComponentsVersion++;
+            ComponentsChanged();
             Transform = replacement;
+            foreach (var c in _components) c.ForgetTransform();
             replacement.OnAttached();
             return replacement;
         }
         _components.Add(component);
-        ComponentsVersion++;
+        ComponentsChanged();
         component.OnAttached();
         return component;
     }

@@ -10,6 +10,7 @@ public class Transform : Component
 {
     private Transform? _parent;
     private readonly List<Transform> _children = new();
+    private bool _hasChildren;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -18,6 +19,18 @@ public class Transform : Component
 
     /// <summary>Bumped whenever this transform's world matrix may have changed; lets caches notice cheaply.</summary>
     public int Version { get; private set; }
+
+    /// <summary>
+    /// How far in the world, at most, moves of this object or its ancestors have carried it since <see cref="Jumps"/>
+    /// last changed. A move counts by the length of its step through the parent's axes.
+    /// </summary>
+    internal double Travel { get; private set; }
+
+    /// <summary>Bumped by every change to this object or an ancestor that may move it by any distance: a turn, a scaling, a new parent, a resized rectangle.</summary>
+    internal int Jumps { get; private set; }
+
+    // Beyond this the small steps of a long journey would be lost in the sum: it starts again with a jump.
+    private const double TravelLimit = 1 << 20;
 
     public Transform? Parent
     {
@@ -33,7 +46,12 @@ public class Transform : Component
     public virtual Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set
+        {
+            var step = value - _localPosition;
+            _localPosition = value;
+            MarkMoved(step);
+        }
     }
 
     public Quaternion LocalRotation
@@ -101,11 +119,10 @@ public class Transform : Component
             // Most objects are only moved from their parent: its axes with the position carried through it.
             ref readonly var parent = ref _parent.WorldMatrix;
             var p = LocalPosition;
+            // The last row is written whole and from the parent's, never read back from the copy.
+            var row = p.X * parent.X + p.Y * parent.Y + p.Z * parent.Z + parent.W;
             _localToWorld = parent;
-            _localToWorld.Translation = new Vector3(
-                p.X * parent.M11 + p.Y * parent.M21 + p.Z * parent.M31 + parent.M41,
-                p.X * parent.M12 + p.Y * parent.M22 + p.Z * parent.M32 + parent.M42,
-                p.X * parent.M13 + p.Y * parent.M23 + p.Z * parent.M33 + parent.M43);
+            _localToWorld.W = new Vector4(row.X, row.Y, row.Z, parent.M44);
         }
         else _localToWorld = LocalMatrix * _parent.WorldMatrix;
         _worldDirty = false;
@@ -162,12 +179,13 @@ public class Transform : Component
         var scene = GameObject.Scene;
 
         if (_parent is null) scene.RemoveRoot(GameObject);
-        else _parent._children.Remove(this);
+        else _parent.RemoveChild(this);
 
         _parent = parent;
+        GameObject.HierarchyVersion++;
         // A child taken off its parent stays in the scene it was in (a kept object's child stays kept).
         if (parent is null) scene.AddRoot(GameObject);
-        else parent._children.Add(this);
+        else parent.AddChild(this);
 
         if (worldPositionStays)
         {
@@ -234,21 +252,63 @@ public class Transform : Component
         return false;
     }
 
-    /// <summary>Marks this subtree's world values stale; subclasses extend it for their own derived state.</summary>
-    protected internal virtual void MarkDirty()
+    /// <summary>Marks this subtree's world values stale after a change that may move it by any distance.</summary>
+    protected internal void MarkDirty() => MarkDirty(double.PositiveInfinity);
+
+    /// <summary>Marks this subtree's world values stale after the object was moved by a step in its parent's space.</summary>
+    protected internal void MarkMoved(Vector3 step) => MarkDirty(Reach(step));
+
+    // How far, at most, a step in the parent's space carries the object in the world: each of the step's parts
+    // times the size of the parent's axis it runs along (summed over the axis's parts, which is never less).
+    private float Reach(Vector3 step)
+    {
+        var s = Vector3.Abs(step);
+        if (_parent is null) return s.X + s.Y + s.Z;
+        ref readonly var m = ref _parent.WorldMatrix;
+        return s.X * (MathF.Abs(m.M11) + MathF.Abs(m.M12) + MathF.Abs(m.M13))
+            + s.Y * (MathF.Abs(m.M21) + MathF.Abs(m.M22) + MathF.Abs(m.M23))
+            + s.Z * (MathF.Abs(m.M31) + MathF.Abs(m.M32) + MathF.Abs(m.M33));
+    }
+
+    /// <summary>
+    /// Marks this subtree's world values stale after a change that moved it in the world by at most
+    /// <paramref name="travel"/> (infinite: by any distance); subclasses extend it for their own derived state.
+    /// </summary>
+    protected internal virtual void MarkDirty(double travel)
     {
         Version++;
-        if (_worldDirty && _children.Count == 0) return;
+        Travel += travel;
+        if (!(Travel < TravelLimit))
+        {
+            Jumps++;
+            Travel = 0;
+        }
+        if (_worldDirty && !_hasChildren) return;
         _worldDirty = true;
-        foreach (var child in _children) child.MarkDirty();
+        if (!_hasChildren) return;
+        for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty(travel);
+    }
+
+    // The flag spares a leaf's empty list a visit each time its parent moves.
+    private void AddChild(Transform child)
+    {
+        _children.Add(child);
+        _hasChildren = true;
+    }
+
+    private void RemoveChild(Transform child)
+    {
+        _children.Remove(child);
+        _hasChildren = _children.Count > 0;
     }
 
     /// <summary>Links under a parent without keeping the world pose (construction and replacement only).</summary>
     internal void SetParentDirect(Transform parent)
     {
-        _parent?._children.Remove(this);
+        _parent?.RemoveChild(this);
         _parent = parent;
-        parent._children.Add(this);
+        parent.AddChild(this);
+        GameObject.HierarchyVersion++;
         MarkDirty();
         parent.NotifyChildrenChanged();
     }
@@ -256,9 +316,10 @@ public class Transform : Component
     internal void DetachFromParentForTeardown()
     {
         var parent = _parent;
-        if (parent is not null) parent._children.Remove(this);
+        if (parent is not null) parent.RemoveChild(this);
         else if (!GameObject.IsDestroyed) GameObject.Scene.RemoveRoot(GameObject);
         _parent = null;
+        GameObject.HierarchyVersion++;
         // A parent torn down with its children hears nothing.
         if (parent is not null && !parent.GameObject.IsDestroyPending) parent.NotifyChildrenChanged();
     }
@@ -277,6 +338,7 @@ public class Transform : Component
             var i = _parent._children.IndexOf(old);
             _parent._children[i] = this;
         }
+        GameObject.HierarchyVersion++;
         LocalPosition = old._localPosition;
     }
 }

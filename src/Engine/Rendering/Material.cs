@@ -57,12 +57,24 @@ public sealed class Material : EngineObject
         set
         {
             _shaderName = value ?? "";
-            _version++;
+            Changed();
         }
     }
 
     private string _shaderName = "";
     private int _version;
+
+    /// <summary>Bumped by every change to the material's values, shader or render queue.</summary>
+    internal int Version => _version;
+
+    /// <summary>Bumped by every change to any material: while it stands, no material has changed.</summary>
+    internal static int Changes { get; private set; }
+
+    private void Changed()
+    {
+        _version++;
+        Changes++;
+    }
     private DrawValues _drawValues;
     private int _drawValuesVersion = -1, _drawValuesRegistry = -1;
     private Shader? _resolved;
@@ -75,7 +87,7 @@ public sealed class Material : EngineObject
         set
         {
             _renderQueue = value < 0 ? -1 : value;
-            _version++;
+            Changed();
         }
     }
 
@@ -85,14 +97,14 @@ public sealed class Material : EngineObject
     public void SetFloat(string property, float value) 
     {
         _floats[property] = value;
-        _version++;
+        Changed();
     }
     public float GetFloat(string property) => _floats.TryGetValue(property, out var v) ? v : Declared(property)?.Default.X ?? 0f;
 
     public void SetColor(string property, Color value) 
     {
         _colors[property] = value;
-        _version++;
+        Changed();
     }
 
     public Color GetColor(string property)
@@ -104,14 +116,14 @@ public sealed class Material : EngineObject
     public void SetVector(string property, Vector4 value) 
     {
         _vectors[property] = value;
-        _version++;
+        Changed();
     }
     public Vector4 GetVector(string property) => _vectors.TryGetValue(property, out var v) ? v : Declared(property)?.Default ?? default;
 
     public void SetTexture(string property, Texture? value) 
     {
         _textures[property] = value;
-        _version++;
+        Changed();
     }
     public Texture? GetTexture(string property) => _textures.GetValueOrDefault(property);
 
@@ -124,13 +136,13 @@ public sealed class Material : EngineObject
     public void SetTextureOffset(string property, Vector2 offset) 
     {
         _placements[property] = (offset, GetTextureScale(property));
-        _version++;
+        Changed();
     }
     public Vector2 GetTextureOffset(string property) => _placements.TryGetValue(property, out var p) ? p.Offset : Vector2.Zero;
     public void SetTextureScale(string property, Vector2 scale) 
     {
         _placements[property] = (GetTextureOffset(property), scale);
-        _version++;
+        Changed();
     }
     public Vector2 GetTextureScale(string property) => _placements.TryGetValue(property, out var p) ? p.Scale : Vector2.One;
 
@@ -147,13 +159,13 @@ public sealed class Material : EngineObject
     public void EnableKeyword(string keyword)
     {
         _keywords.Add(keyword);
-        _version++;
+        Changed();
     }
 
     public void DisableKeyword(string keyword)
     {
         _keywords.Remove(keyword);
-        _version++;
+        Changed();
     }
     public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
     public IReadOnlyCollection<string> ShaderKeywords => _keywords;

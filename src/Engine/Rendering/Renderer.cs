@@ -22,7 +22,11 @@ public class Renderer : Component
     public Material?[] SharedMaterials
     {
         get => (Material?[])_sharedMaterials.Clone();
-        set => _sharedMaterials = value is null ? [] : (Material?[])value.Clone();
+        set
+        {
+            _sharedMaterials = value is null ? [] : (Material?[])value.Clone();
+            Wake();
+        }
     }
 
     /// <summary>Replaces the shared materials with a copy of these, reusing the present list when the count is the same.</summary>
@@ -30,6 +34,7 @@ public class Renderer : Component
     {
         if (materials.Length != _sharedMaterials.Length) _sharedMaterials = new Material?[materials.Length];
         materials.CopyTo(_sharedMaterials);
+        Wake();
     }
 
     /// <summary>The live list of shared materials, for drawing without copies.</summary>
@@ -44,6 +49,7 @@ public class Renderer : Component
         {
             if (_sharedMaterials.Length == 0) _sharedMaterials = [value];
             else _sharedMaterials[0] = value;
+            Wake();
         }
     }
 
@@ -79,6 +85,7 @@ public class Renderer : Component
         var own = new Material(shared) { Name = shared.Name + " (Instance)" };
         _ownMaterials[index] = own;
         _sharedMaterials[index] = own;
+        Wake();
         return own;
     }
 
@@ -100,6 +107,7 @@ public class Renderer : Component
     /// <summary>Draws with a copy of these values over the materials' own; null or an empty set removes them.</summary>
     public void SetPropertyOverrides(PropertyOverrides? values)
     {
+        Wake();
         if (values is null || values.IsEmpty)
         {
             _overrides?.Clear();
@@ -107,6 +115,18 @@ public class Renderer : Component
         }
         (_overrides ??= new PropertyOverrides()).CopyFrom(values);
     }
+
+    /// <summary>
+    /// Whether what it draws keeps its shape in its own space until the renderer itself is changed, so that only
+    /// its transform can bring it back into a clip it lies outside.
+    /// </summary>
+    internal virtual bool KeepsItsShape => false;
+
+    /// <summary>Set while the renderer lies outside its clip and nothing that could bring it back has happened (see <see cref="ClipRest"/>).</summary>
+    internal ClipRest ClipRest;
+
+    /// <summary>Ends a rest outside the clip: something about the renderer changed.</summary>
+    private protected void Wake() => ClipRest = default;
 
     public bool Enabled
     {

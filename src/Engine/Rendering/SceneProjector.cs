@@ -8,7 +8,9 @@ namespace Engine.Rendering;
 /// canvases that render through it, ordered by sorting layer, sorting order, render queue, then back to front
 /// (then in the order they were made), each projected through the camera onto the screen. A canvas takes part
 /// once per render queue of its graphics, drawing those of the queue in hierarchy order. A renderer's clip values (see
-/// <see cref="ClipProperties"/>) become the scissor of its quads, projected through the camera.
+/// <see cref="ClipProperties"/>) become the scissor of its quads, projected through the camera; one wholly outside
+/// them is left out, and under a straight orthographic camera it rests there (see <see cref="ClipRest"/>), passed by
+/// until something could have brought it back.
 /// </summary>
 internal static class SceneProjector
 {
@@ -83,67 +85,11 @@ internal static class SceneProjector
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
+            // Most renderers of a long list lie far outside their clip and stay there for many frames: whether
+            // they are switched on or seen by the camera then makes no difference.
+            if (flat is { } mapping && r.ClipRest.Holds(camera, mapping, r.Transform)) continue;
             if (!r.IsDrawn || !camera.Sees(r.GameObject.Layer)) continue;
-            r.PrepareForCamera(camera);
-            if (r.DrawMesh is not { } mesh) continue;
-            var transform = r.Transform;
-            var inWorld = r.MeshInWorldSpace;
-            ref readonly var localToWorld = ref inWorld ? ref Identity : ref transform.WorldMatrix;
-            var position = inWorld ? transform.Position : localToWorld.Translation;
-            // Worked out for the first part that is drawn: most renderers of a long list lie outside their clip.
-            float distance = 0;
-            int layer = 0, sortingOrder = 0;
-            var placed = false;
-            var materials = r.SharedMaterialSpan;
-            if (materials.Length == 0)
-            {
-                Place();
-                Add(new Item { Renderer = r, Layer = layer, Order = sortingOrder, Queue = Shader.GeometryQueue, Distance = distance });
-            }
-            var overrides = r.Overrides;
-            foreach (var m in materials)
-            {
-                var queue = Shader.GeometryQueue;
-                bool clipped;
-                Vector4 area = default;
-                if (m is not null)
-                {
-                    ref readonly var drawValues = ref m.GetDrawValues();
-                    queue = drawValues.RenderQueue;
-                    clipped = overrides is null ? drawValues.HasRendererClip : ClipProperties.TryRendererClip(m, overrides, out area);
-                    if (overrides is null) area = drawValues.RendererClip;
-                }
-                else clipped = overrides is not null && ClipProperties.TryRendererClip(m, overrides, out area);
-                ref var item = ref NextItem();
-                if (clipped)
-                {
-                    // A clip behind the camera draws nothing; nor does a renderer wholly outside its clip (a list
-                    // item scrolled away), which is left out before it is sorted or its vertices are projected.
-                    Rect clip;
-                    if (flat is { } f) clip = Rect.FromMinMax(new Vector2(area.X * f.X + f.Z, area.Y * f.Y + f.W), new Vector2(area.Z * f.X + f.Z, area.W * f.Y + f.W));
-                    else if (ClipToScreen(projection, worldToView, area, position.Z) is { } pixels) clip = pixels;
-                    else continue;
-                    if (flat is { } map && OutsideClip(mesh.LocalBounds, localToWorld, map, clip)) continue;
-                    item.Clip = clip;
-                }
-                if (!placed) Place();
-                item.Clipped = clipped;
-                item.Renderer = r;
-                item.Material = m;
-                item.Layer = layer;
-                item.Order = sortingOrder;
-                item.Queue = queue;
-                item.Distance = distance;
-                _count++;
-            }
-
-            void Place()
-            {
-                distance = Vector3.Transform(position, worldToView).Z;
-                layer = SortingLayers.ValueOf(r.SortingLayerName);
-                sortingOrder = r.SortingOrder;
-                placed = true;
-            }
+            AddRenderer(r, camera, projection, worldToView, flat);
         }
         var canvases = UIRegistry.Canvases;
         for (var i = 0; i < canvases.Count; i++)
@@ -187,6 +133,78 @@ internal static class SceneProjector
         Array.Clear(_items, 0, _count);
     }
 
+    /// <summary>The items of one renderer, one per material, leaving out the parts that lie wholly outside their clip.</summary>
+    private static void AddRenderer(Renderer r, Camera camera, in Projection projection, in Matrix4x4 worldToView, Vector4? flat)
+    {
+        var transform = r.Transform;
+        r.PrepareForCamera(camera);
+        if (r.DrawMesh is not { } mesh) return;
+        var inWorld = r.MeshInWorldSpace;
+        ref readonly var localToWorld = ref inWorld ? ref Identity : ref transform.WorldMatrix;
+        var materials = r.SharedMaterialSpan;
+        if (materials.Length == 0)
+        {
+            Add(new Item { Renderer = r, Queue = Shader.GeometryQueue });
+            Place(ref _items[_count - 1], r, inWorld ? transform.Position : localToWorld.Translation, worldToView);
+            return;
+        }
+        var overrides = r.Overrides;
+        var placed = -1;
+        foreach (var m in materials)
+        {
+            var queue = Shader.GeometryQueue;
+            bool clipped;
+            Vector4 area = default;
+            if (m is not null)
+            {
+                ref readonly var drawValues = ref m.GetDrawValues();
+                queue = drawValues.RenderQueue;
+                clipped = overrides is null ? drawValues.HasRendererClip : ClipProperties.TryRendererClip(m, overrides, out area);
+                if (overrides is null) area = drawValues.RendererClip;
+            }
+            else clipped = overrides is not null && ClipProperties.TryRendererClip(m, overrides, out area);
+            Rect clip = default;
+            if (clipped)
+            {
+                // A clip behind the camera draws nothing; nor does a renderer wholly outside its clip (a list
+                // item scrolled away), which is left out before it is sorted or its vertices are projected.
+                if (flat is { } f)
+                {
+                    clip = Rect.FromMinMax(new Vector2(area.X * f.X + f.Z, area.Y * f.Y + f.W), new Vector2(area.Z * f.X + f.Z, area.W * f.Y + f.W));
+                    if (OutsideClip(mesh.LocalBounds, localToWorld, f, clip, out var distance))
+                    {
+                        if (distance > 0 && materials.Length == 1 && r.KeepsItsShape && !inWorld) r.ClipRest.Begin(camera, f, transform, m, distance);
+                        continue;
+                    }
+                }
+                else if (ClipToScreen(projection, worldToView, area, (inWorld ? transform.Position : localToWorld.Translation).Z) is { } pixels) clip = pixels;
+                else continue;
+            }
+            ref var item = ref NextItem();
+            if (placed < 0) Place(ref item, r, inWorld ? transform.Position : localToWorld.Translation, worldToView);
+            else
+            {
+                ref readonly var first = ref _items[placed];
+                (item.Layer, item.Order, item.Distance) = (first.Layer, first.Order, first.Distance);
+            }
+            placed = _count;
+            item.Clip = clip;
+            item.Clipped = clipped;
+            item.Renderer = r;
+            item.Material = m;
+            item.Queue = queue;
+            _count++;
+        }
+    }
+
+    // Worked out only for renderers that are drawn: most renderers of a long list lie outside their clip.
+    private static void Place(ref Item item, Renderer r, Vector3 position, in Matrix4x4 worldToView)
+    {
+        item.Distance = Vector3.Transform(position, worldToView).Z;
+        item.Layer = SortingLayers.ValueOf(r.SortingLayerName);
+        item.Order = r.SortingOrder;
+    }
+
     private static readonly List<int> CanvasQueues = new();
 
     /// <summary>
@@ -201,7 +219,7 @@ internal static class SceneProjector
         CanvasQueues.Clear();
         for (var i = 0; i < items.Count; i++)
         {
-            var queue = items[i].Graphic.RenderQueue;
+            var queue = items[i].Queue;
             if (CanvasQueues.Contains(queue)) continue;
             CanvasQueues.Add(queue);
             Add(new Item { Canvas = c, Layer = layer, Order = order, Queue = queue, Distance = c.PlaneDistance, FirstGraphic = i });
@@ -286,8 +304,11 @@ internal static class SceneProjector
         return new Vector4(scale.X, scale.Y, p.X - scale.X * at.X, p.Y - scale.Y * at.Y);
     }
 
-    /// <summary>Whether a mesh's bounds, as a sphere round their centre, lie wholly outside a clip (pixels) under a straight orthographic camera.</summary>
-    private static bool OutsideClip(in WorldBounds bounds, in Matrix4x4 localToWorld, Vector4 map, Rect clip)
+    /// <summary>
+    /// Whether a mesh's bounds, as a sphere round their centre, lie wholly outside a clip (pixels) under a straight
+    /// orthographic camera, and how far (world units) the sphere would have to move to come within half a pixel of it.
+    /// </summary>
+    private static bool OutsideClip(in WorldBounds bounds, in Matrix4x4 localToWorld, Vector4 map, Rect clip, out float distance)
     {
         var centre = Vector3.Transform(bounds.Center, localToWorld);
         var scale = MathF.Max(MathF.Max(
@@ -297,7 +318,9 @@ internal static class SceneProjector
         var radius = MathF.Sqrt((bounds.Size * 0.5f).LengthSquared() * scale);
         float x = centre.X * map.X + map.Z, y = centre.Y * map.Y + map.W;
         float rx = radius * MathF.Abs(map.X), ry = radius * MathF.Abs(map.Y);
-        return x + rx < clip.X || x - rx > clip.XMax || y + ry < clip.Y || y - ry > clip.YMax;
+        float gapX = MathF.Max(clip.X - (x + rx), x - rx - clip.XMax), gapY = MathF.Max(clip.Y - (y + ry), y - ry - clip.YMax);
+        distance = MathF.Max((gapX - 0.5f) / MathF.Abs(map.X), (gapY - 0.5f) / MathF.Abs(map.Y));
+        return gapX > 0 || gapY > 0;
     }
 
     private static Vector2[] _points = new Vector2[64];

@@ -16,8 +16,12 @@ public sealed class WorldSprite : Renderer
             if (ReferenceEquals(_sprite, value)) return;
             _sprite = value;
             _mesh = null;
+            Wake();
         }
     }
+
+    // The quad is made once from the sprite, which never changes.
+    internal override bool KeepsItsShape => true;
 
     public Color Color { get; set; } = Color.White;
 

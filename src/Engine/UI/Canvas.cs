@@ -3,8 +3,8 @@ using Engine.Rendering;
 
 namespace Engine.UI;
 
-/// <summary>What a canvas draws for one graphic: the clip rectangle (screen pixels) and the alpha of its canvas groups.</summary>
-internal readonly record struct CanvasItem(Graphic Graphic, Rect? Clip, float Alpha);
+/// <summary>What a canvas draws for one graphic: the clip rectangle (screen pixels), the alpha of its canvas groups and its render queue.</summary>
+internal readonly record struct CanvasItem(Graphic Graphic, Rect? Clip, float Alpha, int Queue);
 
 /// <summary>Vertex values beyond position, colour and the first texture coordinates that a canvas hands its graphics' shaders.</summary>
 [Flags]
@@ -224,7 +224,7 @@ public sealed class Canvas : UIBehaviour, IDrawSource
     internal void DrawQueue(DrawList list, int queue, int start)
     {
         for (var i = start; i < _items.Count; i++)
-            if (_items[i].Graphic.RenderQueue == queue) Emit(list, _items[i]);
+            if (_items[i].Queue == queue) Emit(list, _items[i]);
     }
 
     private static void Emit(DrawList list, in CanvasItem item)
@@ -248,6 +248,7 @@ public sealed class Canvas : UIBehaviour, IDrawSource
         // Objects without UI parts (an effect's renderers below a list item) only lead on to their children.
         if (!go.HasCanvasParts)
         {
+            if (!go.HasCanvasPartsInSubtree) return;
             for (var i = 0; i < children.Count; i++) Collect(children[i], clip, alpha, items, false);
             return;
         }
@@ -272,7 +273,7 @@ public sealed class Canvas : UIBehaviour, IDrawSource
         }
         if (drawOwn)
             foreach (var c in components)
-                if (c is Graphic { IsActiveAndEnabled: true } g) items.Add(new CanvasItem(g, clip, alpha));
+                if (c is Graphic { IsActiveAndEnabled: true } g) items.Add(new CanvasItem(g, clip, alpha, g.RenderQueue));
         for (var i = 0; i < children.Count; i++) Collect(children[i], childClip, alpha, items, false);
     }
 }

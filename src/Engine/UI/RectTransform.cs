@@ -43,14 +43,26 @@ public class RectTransform : Transform
     public Vector2 AnchoredPosition
     {
         get => _anchoredPosition;
-        set { if (_anchoredPosition != value) { _anchoredPosition = value; MarkDirty(); } }
+        set
+        {
+            if (_anchoredPosition == value) return;
+            var step = value - _anchoredPosition;
+            _anchoredPosition = value;
+            MarkMoved(new Vector3(step, 0));
+        }
     }
 
     [DontSerialize]
     public Vector3 AnchoredPosition3D
     {
         get => new(_anchoredPosition, _z);
-        set { _anchoredPosition = new Vector2(value.X, value.Y); _z = value.Z; MarkDirty(); }
+        set
+        {
+            var step = value - AnchoredPosition3D;
+            _anchoredPosition = new Vector2(value.X, value.Y);
+            _z = value.Z;
+            MarkMoved(step);
+        }
     }
 
     /// <summary>The rectangle's size minus the distance between the anchors.</summary>
@@ -108,9 +120,10 @@ public class RectTransform : Transform
         set
         {
             UpdateDerived();
+            var step = value - new Vector3(_anchorReference + _anchoredPosition, _z);
             _anchoredPosition = new Vector2(value.X, value.Y) - _anchorReference;
             _z = value.Z;
-            MarkDirty();
+            MarkMoved(step);
         }
     }
 
@@ -157,10 +170,10 @@ public class RectTransform : Transform
         MarkDirty();
     }
 
-    protected internal override void MarkDirty()
+    protected internal override void MarkDirty(double travel)
     {
         _derivedValid = false;
-        base.MarkDirty();
+        base.MarkDirty(travel);
         ReportSizeChange();
     }
 

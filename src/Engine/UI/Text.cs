@@ -112,7 +112,7 @@ public class Text : Graphic
     }
 
     /// <summary>The point of a rectangle (0..1 on each axis) that an alignment lines the text up with.</summary>
-    public static Vector2 AnchorPivot(TextPlacement anchor) => new(((int)anchor % 3) * 0.5f, 1 - ((int)anchor / 3) * 0.5f);
+    private static Vector2 AnchorPivot(TextPlacement anchor) => new(((int)anchor % 3) * 0.5f, 1 - ((int)anchor / 3) * 0.5f);
 
     protected override void FillMesh(MeshBuilder vh)
     {

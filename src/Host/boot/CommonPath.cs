@@ -34,10 +34,10 @@ public static class CommonPath
     public const string AbFileListName = "ABAssetConfig";
 
     /// <summary>The platform folder under the content host.</summary>
-    public const string PlatformFolder = "Android";
+    internal const string PlatformFolder = "Android";
 
     /// <summary>The folder name of the override configuration under the user's data folder.</summary>
-    public const string OverrideFolderName = "GameData";
+    internal const string OverrideFolderName = "GameData";
 
     /// <summary>Package files and persistent files are both plain files on the desktop.</summary>
     private const string FileUrlPrefix = "file://";

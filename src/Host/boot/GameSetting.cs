@@ -59,7 +59,8 @@ public class GameSetting
     /// <summary>Signs the init and loading-picture requests; shared with the init service. Never log it; scripts never see it.</summary>
     [Lua.LuaHidden]
     public static string InitSignKey = "devinitkey0001";
-    /// <summary>The game code of the loading-picture request when the init reply names none.</summary>
+    /// <summary>The game code of the loading-picture request when the init reply names none. A setting of the build.</summary>
+    [Lua.LuaHidden]
     public static string DefaultGameCode = "w9dj";
     public static string InitDomainMessKey = "w9dj";
     /// <summary>XOR key of encrypted bundles; shared with the bundle builder. Never log it.</summary>

@@ -11,8 +11,8 @@ namespace Host.Boot;
 
 public sealed partial class PhpManager
 {
-    public const string LogoPath = "UIRoot/UICanvas/StartBGPanel/Logo";
-    public const string BackgroundPath = "UIRoot/UICanvas/StartBGPanel/BG";
+    internal const string LogoPath = "UIRoot/UICanvas/StartBGPanel/Logo";
+    internal const string BackgroundPath = "UIRoot/UICanvas/StartBGPanel/BG";
 
     /// <summary>
     /// Fetches a picture by URL and hands its texture (or null) to the callback, as a frame task: through the URL

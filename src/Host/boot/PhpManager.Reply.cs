@@ -8,14 +8,14 @@ namespace Host.Boot;
 
 public sealed partial class PhpManager
 {
-    public const string EmptyReplyText = "获取初始化数据失败，请重登游戏尝试！";
-    public const string UnreadableReplyText = "解析初始化数据失败，请重登游戏尝试！";
+    internal const string EmptyReplyText = "获取初始化数据失败，请重登游戏尝试！";
+    internal const string UnreadableReplyText = "解析初始化数据失败，请重登游戏尝试！";
 
     /// <summary>
     /// Keys of the init reply whose values are secrets: masked wherever the reply is logged, and kept out of
     /// <see cref="GameSetting.RequestedInitData"/> (the scripts read it), for the host's own readers only.
     /// </summary>
-    public static readonly IReadOnlySet<string> SecretReplyKeys = new HashSet<string>(StringComparer.Ordinal) { CommonPath.multiChannelSign };
+    internal static readonly IReadOnlySet<string> SecretReplyKeys = new HashSet<string>(StringComparer.Ordinal) { CommonPath.multiChannelSign };
 
     /// <summary>
     /// Applies an init reply: stores its <c>data</c>, sets the content host, the debug switches, the review and
@@ -132,7 +132,7 @@ public sealed partial class PhpManager
     }
 
     /// <summary>The reply as JSON text with the values of <see cref="SecretReplyKeys"/> masked, at any depth.</summary>
-    public static string ToLogText(JsonNode? reply)
+    internal static string ToLogText(JsonNode? reply)
     {
         if (reply is null) return "null";
         var copy = reply.DeepClone();

@@ -16,7 +16,7 @@ public delegate void HTTPCallBack(string text);
 [LuaExport]
 public sealed partial class PhpManager : Behaviour, IInitClient
 {
-    public const string ObjectName = "PhpManager";
+    internal const string ObjectName = "PhpManager";
 
     private static PhpManager? _instance;
 
@@ -35,7 +35,7 @@ public sealed partial class PhpManager : Behaviour, IInitClient
     public static PhpManager Instance => _instance.IsAlive() ? _instance! : _instance = PersistentObjects.Create<PhpManager>(ObjectName);
 
     /// <summary>Makes this client the boot's init client, unless another one is in place.</summary>
-    public static void RegisterInitClient() => BootHandOvers.InitClient ??= Instance;
+    internal static void RegisterInitClient() => BootHandOvers.InitClient ??= Instance;
 
     protected override void OnDestroy()
     {

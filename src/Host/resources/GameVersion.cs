@@ -1,8 +1,10 @@
 using System.Globalization;
+using Lua;
 
 namespace Host.Resources;
 
 /// <summary>One version record of the game's resources: the version text and its code.</summary>
+[LuaExport]
 public sealed class GameVersion
 {
     public string version = "";

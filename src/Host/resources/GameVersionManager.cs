@@ -1,4 +1,5 @@
 using Engine;
+using Lua;
 
 namespace Host.Resources;
 
@@ -6,6 +7,7 @@ namespace Host.Resources;
 /// The version records of the game's resources (shipped, in use after updating, offered by the content host)
 /// and the resource maps that the scripts fill from resource lists.
 /// </summary>
+[LuaExport]
 public static partial class GameVersionManager
 {
     public static GameVersion localVersion = new();

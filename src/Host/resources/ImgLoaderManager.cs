@@ -11,7 +11,7 @@ namespace Host.Resources;
 [LuaExport]
 public sealed class ImgLoaderManager : Behaviour
 {
-    public const string ObjectName = "ImgLoaderManager";
+    internal const string ObjectName = "ImgLoaderManager";
 
     private static ImgLoaderManager? _instance;
 

@@ -1,8 +1,10 @@
 using Host.LuaHost;
+using Lua;
 
 namespace Host.Resources;
 
 /// <summary>One row of the resource list: a resource file below the folder "res", its digest, size and states.</summary>
+[LuaExport]
 public sealed class ResItem
 {
     public string fileName = "";

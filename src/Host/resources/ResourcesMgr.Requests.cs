@@ -11,7 +11,7 @@ namespace Host.Resources;
 [LuaExport]
 public partial class ResourcesMgr
 {
-    public const string bundleExtName = ".assetbundle";
+    internal const string bundleExtName = ".assetbundle";
 
     private readonly Dictionary<uint, LoadAssetRequest> _loadingRequestIndexDic = new();
 

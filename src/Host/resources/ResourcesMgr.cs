@@ -32,7 +32,7 @@ public partial class ResourcesMgr : Behaviour
     /// The content host used when the init request is off. None is built in: without an init reply the package
     /// runs on its built-in files alone.
     /// </summary>
-    public const string DevelopmentContentHost = "";
+    internal const string DevelopmentContentHost = "";
 
     /// <summary>Set only at the very end of a successful start.</summary>
     public bool bAssetPackageInitSuccess;
@@ -44,7 +44,7 @@ public partial class ResourcesMgr : Behaviour
     internal static Action<string, int> SetGameVersion { get; set; } = GameVersionManager.SetGameVersion;
 
     /// <summary>Makes the boot start the package and shut it down at the Lua restart; a hand-over set already (a test's) stays.</summary>
-    public static void RegisterWithBoot()
+    internal static void RegisterWithBoot()
     {
         BootHandOvers.StartAssetPackage ??= (boot, ready) =>
         {
@@ -79,7 +79,7 @@ public partial class ResourcesMgr : Behaviour
     public void EnableAsynSecondLoading() => AssetPackages.AsynSecondLoading = true;
 
     /// <summary>"{root}/Android" of the content host root (one trailing "/" removed); empty when there is no content host.</summary>
-    public static string GetHostServerURL()
+    internal static string GetHostServerURL()
     {
         var root = ContentHostRoot;
         if (root.Length == 0) return "";

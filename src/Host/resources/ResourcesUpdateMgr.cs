@@ -17,7 +17,7 @@ namespace Host.Resources;
 [LuaExport]
 public static partial class ResourcesUpdateMgr
 {
-    public const string MarkAllUpdateKey = "_AssetPackage_AllUpdate_Finish_Flag_";
+    internal const string MarkAllUpdateKey = "_AssetPackage_AllUpdate_Finish_Flag_";
 
     /// <summary>Parallel downloads on devices with no more than this many megabytes of memory.</summary>
     private const int SmallDeviceMemoryMb = 2048;
@@ -42,8 +42,7 @@ public static partial class ResourcesUpdateMgr
     static ResourcesUpdateMgr() => GameLoop.Created += _ => ResetForNewLoop();
 
     /// <summary>Makes the boot run the login download, and the loading screen's clear-cache prompt clear the cache.</summary>
-    [LuaHidden]
-    public static void RegisterWithBoot()
+    internal static void RegisterWithBoot()
     {
         BootHandOvers.StartLoginUpdate ??= StartLoginUpdate;
         BootHandOvers.ClearCacheFiles ??= () =>

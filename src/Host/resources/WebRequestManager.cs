@@ -13,7 +13,7 @@ namespace Host.Resources;
 [LuaExport]
 public sealed class WebRequestManager : Behaviour
 {
-    public const string ObjectName = "WebRequestManager";
+    internal const string ObjectName = "WebRequestManager";
 
     private static WebRequestManager? _instance;
 

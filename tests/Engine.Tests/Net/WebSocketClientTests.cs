@@ -82,7 +82,7 @@ public sealed class WebSocketClientTests : IAsyncLifetime
         Assert.Single(_events, e => e.StartsWith("Binary", StringComparison.Ordinal));
         Assert.Contains(_events, e => e.StartsWith("error", StringComparison.Ordinal) && e.Contains("over 100 bytes"));
         Assert.StartsWith("close 1009", _events[^1]);
-        Assert.True(_runner.RunUntil(() => _server.ClientClose is not null, 30), "the server saw no close");
+        Assert.True(_server.WaitForClientClose(), "the server saw no close");
         Assert.Equal(1009, _server.ClientClose?.Code);
     }
 

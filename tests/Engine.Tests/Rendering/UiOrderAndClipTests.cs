@@ -140,6 +140,36 @@ public class UiOrderAndClipTests
         Assert.Equal(["inner"], Drawn());
     }
 
+    [Theory]
+    [InlineData("made under it")]
+    [InlineData("moved under it")]
+    [InlineData("added to an object below it")]
+    public void A_graphic_arriving_below_objects_without_ui_parts_is_drawn_from_the_next_frame(string arrival)
+    {
+        var canvas = CameraCanvas();
+        var effect = new GameObject("effect");
+        effect.Transform.SetParent(canvas.Transform, false);
+        var part = new GameObject("part", typeof(RectTransform));
+        part.Transform.SetParent(effect.Transform, false);
+        var away = Picture(new GameObject("elsewhere").Transform, "late", new Vector2(20, 20));
+        away.GameObject.SetActive(false);
+        Assert.Empty(Frame().Batches);
+
+        switch (arrival)
+        {
+            case "made under it":
+                new GameObject("late", part.Transform, typeof(RectTransform), typeof(Image)).GetComponent<Image>()!.Sprite = Sprite.Create(new Texture(4, 4, "late"));
+                break;
+            case "moved under it":
+                away.GameObject.SetActive(true);
+                away.Transform.SetParent(part.Transform, false);
+                break;
+            case "added to an object below it": part.AddComponent<Image>().Sprite = Sprite.Create(new Texture(4, 4, "late")); break;
+        }
+
+        Assert.Equal(["late"], Frame().Batches.Select(b => b.Texture?.Name ?? "").ToArray());
+    }
+
     public static TheoryData<string, float[]> RendererClips => new()
     {
         { ClipProperties.ClipRect, [350, 250, 450, 330] },

@@ -148,4 +148,18 @@ public class RectTransformTests
         Assert.Same(rt, first.Transform.Parent);
         AssertNear(new Vector3(5, 6, 7), rt.LocalPosition);
     }
+
+    [Fact]
+    public void ComponentsOfTheObjectReachTheTransformThatReplacedThePlainOne()
+    {
+        Start();
+        var go = new GameObject("Panel");
+        var sprite = go.AddComponent<WorldSprite>();
+        Assert.Same(go.Transform, sprite.Transform);
+
+        var rt = go.AddComponent<RectTransform>();
+
+        Assert.Same(rt, sprite.Transform);
+        Assert.Same(rt, rt.Transform);
+    }
 }

@@ -8,14 +8,17 @@ namespace Host.Tests.LuaHost;
 
 /// <summary>
 /// The names each exported host class shows to Lua, checked against exported-names.json. Per class: "exported", the
-/// names the scripts are given; "notYetBuilt", exported names whose members have not landed; "alsoShown", public
-/// names the binding shows too although the scripts are not meant to use them (host-only settings and paths, the
-/// engine's inherited statics and component constructors); "extensionsOf", the type whose objects get the
-/// class's extension methods; "members", the names a new object of the class shows (fields, properties and methods).
+/// names the scripts are given; "alsoShown", names the binding shows too although the scripts are not given them;
+/// "extensionsOf", the type whose objects get the class's extension methods; "members", the names a new object of
+/// the class shows (fields, properties and methods). Host-only members are internal (or hidden where they must
+/// stay public), so "alsoShown" holds only what the binding itself brings: <c>Destroy</c> and
+/// <c>DestroyImmediate</c>, the engine object's statics, because a class shows the statics of its bases (that is how
+/// <c>GameObject.Destroy</c> reaches the scripts); and <c>New</c> on components, because a class shows its public
+/// constructors and a component keeps the parameterless one the compiler gives it.
 /// </summary>
 public class ExportedNamesTests : LuaTestBase
 {
-    private sealed record ClassNames(string[] Exported, string[]? NotYetBuilt, string[]? AlsoShown, string? ExtensionsOf, string[]? Members);
+    private sealed record ClassNames(string[] Exported, string[]? AlsoShown, string? ExtensionsOf, string[]? Members);
 
     private static readonly Dictionary<string, ClassNames> Expected = JsonSerializer.Deserialize<Dictionary<string, ClassNames>>(
         File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "lua_host", "exported-names.json")),
@@ -33,8 +36,7 @@ public class ExportedNamesTests : LuaTestBase
     {
         var expected = Expected[className];
         var seen = NamesSeenByLua(className, instance: false);
-        var built = expected.Exported.Except(expected.NotYetBuilt ?? []);
-        Assert.Equal(built.Concat(expected.AlsoShown ?? []).Order(StringComparer.Ordinal), seen.Order(StringComparer.Ordinal));
+        Assert.Equal(expected.Exported.Concat(expected.AlsoShown ?? []).Order(StringComparer.Ordinal), seen.Order(StringComparer.Ordinal));
     }
 
     [Theory]

@@ -101,15 +101,20 @@ public partial class ScriptBundleBootTests : LuaHostTestBase
     }
 
     [Fact]
-    public void The_script_bundle_sources_are_a_copy_of_the_demo_scripts()
+    public void The_script_bundles_hold_the_demo_scripts_as_they_are_in_content_Lua()
     {
-        // scripts/build-bundles.sh makes the copy; run it after changing a script under content/Lua.
-        var scripts = Path.Combine(AppContext.BaseDirectory, "content", "Lua");
-        var copies = Path.Combine(AppContext.BaseDirectory, "content", "bundle-sources", "lua");
-        Dictionary<string, string> Read(string folder, string suffix) => Directory
-            .GetFiles(folder, "*" + suffix, SearchOption.AllDirectories)
-            .ToDictionary(f => Path.GetRelativePath(folder, f)[..^suffix.Length], File.ReadAllText);
+        // The bundle map links its lua folder to content/Lua: each script is the text asset "lua/<path>.lua.bytes".
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        var package = Path.Combine(content, "bundles", "Main_Res");
+        var manifest = PackageManifest.Parse(File.ReadAllBytes(Path.Combine(package, "Main_Res_1.0.0.json")), out var error) ?? throw new InvalidDataException(error);
+        var scripts = manifest.Bundles.Where(b => b.Name.StartsWith("lua/"))
+            .SelectMany(b => BundleFile.Read(File.ReadAllBytes(Path.Combine(package, b.FileName)), out _)!)
+            .ToDictionary(e => e.Name, e => e.Data.ToArray());
 
-        Assert.Equal(Read(scripts, ".lua").OrderBy(p => p.Key), Read(copies, ".lua.bytes").OrderBy(p => p.Key));
+        Assert.All(Directory.GetFiles(Path.Combine(content, "Lua", "Modules"), "*.lua"),
+            module => Assert.Contains($"Assets/lua/Modules/{Path.GetFileName(module)}.bytes", scripts.Keys));
+        foreach (var (name, bytes) in scripts)
+            Assert.True(File.ReadAllBytes(Path.Combine(content, "Lua", name["Assets/lua/".Length..^".bytes".Length])).SequenceEqual(bytes),
+                $"{name} differs from its script in content/Lua: run scripts/build-bundles.sh");
     }
 }

@@ -161,7 +161,7 @@ public sealed class WebSocketAdapterTests : LuaTestBase, IAsyncLifetime
         Assert.Equal(3, Logged.Count(l => l.Message.Contains("the connection is down, the message was not sent")));
         Assert.Equal(2, Logged.Count(l => l.Message == "WebSocketAdapter Close start"));
         Assert.Equal(["open"], Events);
-        Assert.True(Runner.RunUntil(() => _server.ClientClose is not null, 30), "the server saw no close");
+        Assert.True(_server.WaitForClientClose(), "the server saw no close");
         Assert.Equal(1000, _server.ClientClose?.Code);
     }
 
@@ -175,7 +175,7 @@ public sealed class WebSocketAdapterTests : LuaTestBase, IAsyncLifetime
         Runner.RunFrames(20);
 
         Assert.Equal(2, _server.Connections);
-        Assert.True(Runner.RunUntil(() => _server.ClientClose is not null, 30), "the server saw no close");
+        Assert.True(_server.WaitForClientClose(), "the server saw no close");
         Assert.Equal(1000, _server.ClientClose?.Code);
         Run("ws:SendMessage('once')");
         RunUntil(e => e.Length == 3); // the echo has come back
@@ -207,10 +207,10 @@ public sealed class WebSocketAdapterTests : LuaTestBase, IAsyncLifetime
         var threadsBefore = ThreadProbe.Threads.Count;
 
         Lua.Dispose();
-        Assert.True(Runner.RunUntil(() => _server.ClientClose is not null, 30));
+        Assert.True(_server.WaitForClientClose());
         Runner.RunFrames(20);
 
-        Assert.True(Runner.RunUntil(() => _server.ClientClose is not null, 30), "the server saw no close");
+        Assert.True(_server.WaitForClientClose(), "the server saw no close");
         Assert.Equal(1001, _server.ClientClose?.Code);
         Assert.Equal(threadsBefore, ThreadProbe.Threads.Count);
         Assert.DoesNotContain(Logged, l => l.Type is LogType.Error or LogType.Exception);

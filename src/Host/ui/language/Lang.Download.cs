@@ -7,7 +7,7 @@ namespace Host.UI.Language;
 public static partial class Lang
 {
     /// <summary>The content host's current table of a language; the tick stamp keeps every cache out of the way.</summary>
-    public static string LangPackageUrl(string code) =>
+    internal static string LangPackageUrl(string code) =>
         string.Format("{0}/{1}.bytes?{2}", CommonPath.ServerPath + "Language", code, DateTime.Now.Ticks);
 
     /// <summary>

@@ -8,8 +8,8 @@ namespace Host.UI.Language;
 public static partial class Lang
 {
     /// <summary>Folder of the built-in tables in the application package; each table is "{code}.bytes".</summary>
-    public const string BuiltInFolder = "Language";
-    public const string TableExtension = ".bytes";
+    internal const string BuiltInFolder = "Language";
+    internal const string TableExtension = ".bytes";
 
     // A real table is some hundred kilobytes; anything far larger is not a table.
     private const int MaxTableBytes = 64 * 1024 * 1024;
@@ -17,7 +17,7 @@ public static partial class Lang
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>The file of a language's built-in table in the application package.</summary>
-    public static string BuiltInTablePath(string code) =>
+    internal static string BuiltInTablePath(string code) =>
         Path.Combine(Application.StreamingAssetsPath, BuiltInFolder, code + TableExtension);
 
     /// <summary>

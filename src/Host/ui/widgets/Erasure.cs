@@ -12,8 +12,8 @@ namespace Host.UI;
 [LuaExport]
 public class Erasure : Behaviour
 {
-    public const string ShaderName = "Unlit/Erase";
-    public const string MaskProperty = "_RendTex";
+    internal const string ShaderName = "Unlit/Erase";
+    internal const string MaskProperty = "_RendTex";
 
     public int brushScale = 10;
     public RawImage? rawImage;

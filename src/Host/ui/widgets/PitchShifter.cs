@@ -9,7 +9,7 @@ namespace Host.UI;
 [LuaExport]
 public class PitchShifter : Behaviour
 {
-    public const string MixerName = "MasterMixer";
+    internal const string MixerName = "MasterMixer";
 
     public SoundSource? source;
     public SoundMixer? mixer;

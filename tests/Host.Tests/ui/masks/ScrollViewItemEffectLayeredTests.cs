@@ -96,6 +96,26 @@ public class ScrollViewItemEffectLayeredTests : UiMaskScene
     }
 
     [Fact]
+    public void An_effect_scrolled_far_out_of_the_viewport_is_drawn_again_as_it_comes_back_cut_while_partly_inside()
+    {
+        for (var y = 1000; y >= 900; y -= 20)
+        {
+            _listContent.AnchoredPosition = new Vector2(0, y);
+            Assert.DoesNotContain(Frame().Batches, b => b.Texture?.Name == "effect");
+        }
+
+        // The effect's square reaches from 380 to 480, past the viewport's top at 450.
+        _listContent.AnchoredPosition = new Vector2(0, 130);
+        var list = Frame();
+        var effect = BatchOf(list, "effect");
+        Assert.Equal(Box(250, 150, 550, 450), effect.Clip);
+        Assert.Equal(480, list.Vertices.Slice(effect.FirstVertex, 4).ToArray().Max(v => v.Position.Y), 3);
+
+        _listContent.AnchoredPosition = Vector2.Zero;
+        Assert.Equal(Box(250, 150, 550, 450), BatchOf(Frame(), "effect").Clip);
+    }
+
+    [Fact]
     public void An_outer_viewport_at_world_zero_still_bounds_the_effect()
     {
         _pagerView.AnchoredPosition = new Vector2(-200, -100);

@@ -1,22 +1,16 @@
-#!/usr/bin/env python3
 """Draws the battle demo's art into content/Resources/Battle: the ground map (960 x 540, shown at 1920 x 1080 map
-pixels, a grid line every 32 map pixels), a wall stone, a roof tile, a zone disc and round unit tokens."""
-import os, struct, sys, zlib
+pixels, a grid line every 32 map pixels), a wall stone, a roof tile, a zone disc and round unit tokens.
+Run from the repository root:
+    python3 -m tools.BattleDemoArt.make_art
+The output is committed; run again after changing this file."""
+import os, sys
 
-OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content", "Resources", "Battle")
+from tools.content_png import write_png
+
+OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content", "Resources", "Battle")
 
 def png(path, width, height, pixel):
-    rows = bytearray()
-    for y in range(height):
-        rows.append(0)
-        for x in range(width):
-            rows.extend(pixel(x, y))
-    def chunk(kind, data):
-        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-    data = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", width, height, 8, 6, 0, 0, 0))
-    data += chunk(b"IDAT", zlib.compress(bytes(rows), 9)) + chunk(b"IEND", b"")
-    with open(path, "wb") as f:
-        f.write(data)
+    write_png(path, width, height, bytes(v for y in range(height) for x in range(width) for v in pixel(x, y)))
 
 def ground(x, y):
     # Grass with a faint noise, a darker line at every 16 texels, and a sandy border round the map.

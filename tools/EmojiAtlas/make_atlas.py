@@ -1,6 +1,12 @@
-#!/usr/bin/env python3
-"""Draws the demo emoji atlas (eight faces, 64-pixel cells, 4 x 2 in the top half of a 256 x 256 PNG) and its table."""
-import json, math, struct, sys, zlib
+"""Draws the demo emoji atlas (eight faces, 64-pixel cells, 4 x 2 in the top half of a 256 x 256 PNG) and its table
+into content/bundle-sources/ArtResources/UI/Emoji. Run from the repository root:
+    python3 -m tools.EmojiAtlas.make_atlas
+The output is committed; run again after changing this file, then scripts/build-bundles.sh."""
+import json, math, os
+
+from tools.content_png import write_png
+
+OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content", "bundle-sources", "ArtResources", "UI", "Emoji")
 
 SIZE, CELL = 256, 64
 FACES = [  # key, face colour, mouth, eyes
@@ -46,10 +52,7 @@ for i, (key, colour, mouth, eyes) in enumerate(FACES):
     # Cells in texture coordinates with v upwards: row 0 is the top of the image.
     rows.append({"name": key, "key": "{" + key + "}", "frames": 1, "x": col * 0.25, "y": 1 - (row + 1) * 0.25, "size": 0.25})
 
-raw = b"".join(b"\0" + bytes(v for p in line for v in p) for line in pixels)
-chunk = lambda t, d: struct.pack(">I", len(d)) + t + d + struct.pack(">I", zlib.crc32(t + d) & 0xFFFFFFFF)
-png = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", SIZE, SIZE, 8, 6, 0, 0, 0)) + chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b"")
-out = sys.argv[1]
-open(out + "/EmojiAtlas.png", "wb").write(png)
+write_png(os.path.join(OUT, "EmojiAtlas.png"), SIZE, SIZE, bytes(v for line in pixels for p in line for v in p))
 table = {"type": "Host.UI.EmojiScriptableObject", "fields": {"infos": rows}}
-open(out + "/EmojiTable.asset", "w").write(json.dumps(table, indent=2) + "\n")
+with open(os.path.join(OUT, "EmojiTable.asset"), "w") as f:
+    f.write(json.dumps(table, indent=2) + "\n")
