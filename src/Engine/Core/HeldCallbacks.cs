@@ -22,12 +22,17 @@ public static class HeldCallbacks
 
     public static void Drop(Delegate callback) => Dropped?.Invoke(callback);
 
-    /// <summary>Runs <paramref name="call"/> as a list calling its callbacks.</summary>
-    public static void Calling(Action call)
+    /// <summary>Marks a list calling its callbacks until the returned scope is disposed: <c>using (HeldCallbacks.Calling()) …</c>.</summary>
+    public static CallingScope Calling()
     {
         _calling++;
-        try { call(); }
-        finally
+        return default;
+    }
+
+    /// <summary>The span of one list's calls; a struct, so that a call allocates nothing for it.</summary>
+    public readonly struct CallingScope : IDisposable
+    {
+        public void Dispose()
         {
             if (--_calling == 0) CallsEnded?.Invoke();
         }

@@ -24,7 +24,10 @@ public class UIEvent<T>
     public void AddListener(Action<T> listener) => _listeners.Add(listener);
     public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
     public void RemoveAllListeners() => _listeners.Clear();
-    public void Invoke(T value) => _listeners.Invoke(listener => listener(value));
+    public void Invoke(T value)
+    {
+        if (_listeners.Count > 0) _listeners.Invoke(listener => listener(value));
+    }
 }
 
 /// <inheritdoc cref="UIEvent"/>
@@ -36,7 +39,10 @@ public class UIEvent<T1, T2, T3, T4>
     public void AddListener(Action<T1, T2, T3, T4> listener) => _listeners.Add(listener);
     public void RemoveListener(Action<T1, T2, T3, T4> listener) => _listeners.Remove(listener);
     public void RemoveAllListeners() => _listeners.Clear();
-    public void Invoke(T1 a, T2 b, T3 c, T4 d) => _listeners.Invoke(listener => listener(a, b, c, d));
+    public void Invoke(T1 a, T2 b, T3 c, T4 d)
+    {
+        if (_listeners.Count > 0) _listeners.Invoke(listener => listener(a, b, c, d));
+    }
 }
 
 /// <summary>The callbacks of a UI event. An invocation calls those there were when it began.</summary>
@@ -66,14 +72,15 @@ internal sealed class Listeners<T> where T : Delegate
 
     public void Invoke(Action<T> call)
     {
+        if (_listeners.Count == 0) return;
         var listeners = _listeners.ToArray();
-        HeldCallbacks.Calling(() =>
+        using (HeldCallbacks.Calling())
         {
             foreach (var listener in listeners)
             {
                 try { call(listener); }
                 catch (Exception e) { EngineLog.LogException(e); }
             }
-        });
+        }
     }
 }

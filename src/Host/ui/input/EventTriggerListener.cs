@@ -176,14 +176,14 @@ public class TouchHandle
     {
         if (EventHandle is not { } handlers) return;
         // Each handler is protected on its own: one failing does not keep the later ones from running.
-        HeldCallbacks.Calling(() =>
+        using (HeldCallbacks.Calling())
         {
             foreach (var handler in handlers.GetInvocationList().Cast<EventTriggerListener.OnTouchEventHandle>())
             {
                 try { handler(go, eventData); }
                 catch (Exception e) { EngineLog.LogException(e); }
             }
-        });
+        }
     }
 
     public void DestroyHandle()
