@@ -155,11 +155,7 @@ internal unsafe ref struct PbDecoder
     {
         var L = _L;
         if (wire != f.WireType) throw Mismatch(m, f, wire, r);
-        if (f.Type == FieldType.Group)
-        {
-            r.Skip(tag);
-            return;
-        }
+        if (f.Type == FieldType.Group) { r.Skip(tag); return; }
         if (!Direct(f, ref r, ref batch, t))
         {
             lua_rawgeti(L, _names, f.NameSlot);
@@ -197,11 +193,7 @@ internal unsafe ref struct PbDecoder
         else
         {
             if (wire != f.WireType) throw Mismatch(m, f, wire, r);
-            if (f.Type == FieldType.Group)
-            {
-                r.Skip(tag);
-                return;
-            }
+            if (f.Type == FieldType.Group) { r.Skip(tag); return; }
             Value(f, ref r, depth);
             PbNative.RawSetI(L, container, ++arrayLength);
         }
