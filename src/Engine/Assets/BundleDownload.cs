@@ -229,51 +229,10 @@ internal sealed class BundleDownload
             using var request = new HttpRequestMessage(HttpMethod.Get, uri);
             if (have > 0) request.Headers.Range = new RangeHeaderValue(have, null);
             using var response = await Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
-            long start = 0;
-            if (have > 0 && response.StatusCode == HttpStatusCode.PartialContent)
-            {
-                if (response.Content.Headers.ContentRange is not { From: { } from } range || from != have || (range.HasLength && range.Length != Bundle.Size))
-                {
-                    keep = false;
-                    return $"the host answered another range than bytes {have}- of {Bundle.Size}";
-                }
-                start = have;
-            }
-            else if (!response.IsSuccessStatusCode)
-            {
-                // A refused range says the partial file is not a beginning of this file.
-                keep = response.StatusCode != HttpStatusCode.RequestedRangeNotSatisfiable;
-                return $"HTTP/{response.Version} {(int)response.StatusCode} {response.ReasonPhrase}";
-            }
-            var tooLarge = $"the answer is larger than the manifest's {Bundle.Size} bytes";
-            if (response.Content.Headers.ContentLength > Bundle.Size - start) return tooLarge;
-            await using var body = await response.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
-            using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-            // A whole answer (the host ignored the range, or none was asked) replaces what the file held.
-            file.SetLength(start);
-            file.Position = 0;
-            int n;
-            while ((n = file.Read(buffer, 0, BufferSize)) > 0) hash.AppendData(buffer, 0, n);
-            Interlocked.Exchange(ref attempt.Received, start);
-            var total = start;
-            while ((n = await body.ReadAsync(buffer, ct).ConfigureAwait(false)) > 0)
-            {
-                total += n;
-                if (total > Bundle.Size)
-                {
-                    keep = false;
-                    return tooLarge;
-                }
-                hash.AppendData(buffer, 0, n);
-                file.Write(buffer, 0, n);
-                Interlocked.Add(ref attempt.Received, n);
-            }
-            if (total != Bundle.Size) return $"{total} bytes arrived, the manifest says {Bundle.Size} (cut short?)";
-            if (Convert.ToHexStringLower(hash.GetHashAndReset()) != Bundle.Hash)
-            {
-                keep = false;
-                return "the file's SHA-256 differs from the manifest's (damaged or tampered)";
-            }
+            (var start, var failure, keep) = Resumption(response, have);
+            if (failure is not null) return failure;
+            (failure, keep) = await ReceiveAsync(response, file, start, buffer, attempt).ConfigureAwait(false);
+            if (failure is not null) return failure;
             // Renamed while still held, so that no other download of the bundle opens it in between.
             _cache.CommitBundle(file.Name, Bundle);
             file.Dispose();
@@ -294,6 +253,56 @@ internal sealed class BundleDownload
             ArrayPool<byte>.Shared.Return(buffer);
             if (file is not null) _cache.ClosePartialFile(file, keep);
         }
+    }
+
+    /// <summary>
+    /// Where the answer goes in the partial file of <paramref name="have"/> bytes, or why it is refused and whether
+    /// that file may still be resumed.
+    /// </summary>
+    private (long Start, string? Failure, bool Keep) Resumption(HttpResponseMessage response, long have)
+    {
+        if (have > 0 && response.StatusCode == HttpStatusCode.PartialContent)
+        {
+            if (response.Content.Headers.ContentRange is not { From: { } from } range || from != have || (range.HasLength && range.Length != Bundle.Size))
+                return (0, $"the host answered another range than bytes {have}- of {Bundle.Size}", false);
+            return (have, null, true);
+        }
+        // A refused range says the partial file is not a beginning of this file.
+        if (!response.IsSuccessStatusCode)
+            return (0, $"HTTP/{response.Version} {(int)response.StatusCode} {response.ReasonPhrase}", response.StatusCode != HttpStatusCode.RequestedRangeNotSatisfiable);
+        return (0, null, true);
+    }
+
+    /// <summary>
+    /// Writes the answer into the file from <paramref name="start"/> on and checks the whole file against the manifest:
+    /// no failure when it matches, else what went wrong and whether the file may still be resumed.
+    /// </summary>
+    private async Task<(string? Failure, bool Keep)> ReceiveAsync(HttpResponseMessage response, FileStream file, long start, byte[] buffer, Try attempt)
+    {
+        var ct = attempt.Token;
+        var tooLarge = $"the answer is larger than the manifest's {Bundle.Size} bytes";
+        if (response.Content.Headers.ContentLength > Bundle.Size - start) return (tooLarge, true);
+        await using var body = await response.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        // A whole answer (the host ignored the range, or none was asked) replaces what the file held.
+        file.SetLength(start);
+        file.Position = 0;
+        int n;
+        while ((n = file.Read(buffer, 0, BufferSize)) > 0) hash.AppendData(buffer, 0, n);
+        Interlocked.Exchange(ref attempt.Received, start);
+        var total = start;
+        while ((n = await body.ReadAsync(buffer, ct).ConfigureAwait(false)) > 0)
+        {
+            total += n;
+            if (total > Bundle.Size) return (tooLarge, false);
+            hash.AppendData(buffer, 0, n);
+            file.Write(buffer, 0, n);
+            Interlocked.Add(ref attempt.Received, n);
+        }
+        if (total != Bundle.Size) return ($"{total} bytes arrived, the manifest says {Bundle.Size} (cut short?)", true);
+        if (Convert.ToHexStringLower(hash.GetHashAndReset()) != Bundle.Hash)
+            return ("the file's SHA-256 differs from the manifest's (damaged or tampered)", false);
+        return (null, true);
     }
 
     /// <summary>The exception's message with the causes it hides.</summary>

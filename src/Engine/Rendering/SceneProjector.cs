@@ -74,13 +74,27 @@ internal static class SceneProjector
         _count = 0;
         var worldToView = camera.WorldToView;
         var projection = new Projection(camera);
-        // An orthographic camera looking straight along +z maps world x and y to pixels the same way at every depth.
-        Vector4? flat = null;
-        if (!projection.Perspective && Quaternion.Dot(camera.Transform.Rotation, Quaternion.Identity) is > 0.999999f or < -0.999999f)
-        {
-            var p = camera.Transform.Position;
-            flat = new Vector4(projection.ScaleX, projection.ScaleY, projection.CentreX - projection.ScaleX * p.X, projection.CentreY - projection.ScaleY * p.Y);
-        }
+        var flat = StraightMapping(camera, projection);
+        Collect(camera, projection, worldToView, flat);
+        Sort(camera);
+        Emit(list, projection, worldToView, flat);
+        Array.Clear(_items, 0, _count);
+    }
+
+    /// <summary>
+    /// How world x and y become pixels, (scale x, scale y, offset x, offset y), for an orthographic camera looking
+    /// straight along +z, which maps them the same way at every depth; null for any other camera.
+    /// </summary>
+    private static Vector4? StraightMapping(Camera camera, in Projection projection)
+    {
+        if (projection.Perspective || Quaternion.Dot(camera.Transform.Rotation, Quaternion.Identity) is not (> 0.999999f or < -0.999999f)) return null;
+        var p = camera.Transform.Position;
+        return new Vector4(projection.ScaleX, projection.ScaleY, projection.CentreX - projection.ScaleX * p.X, projection.CentreY - projection.ScaleY * p.Y);
+    }
+
+    /// <summary>The items of the renderers the camera sees and of the canvases that render through it.</summary>
+    private static void Collect(Camera camera, in Projection projection, in Matrix4x4 worldToView, Vector4? flat)
+    {
         var renderers = Renderer.All;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -97,6 +111,11 @@ internal static class SceneProjector
             var c = canvases[i];
             if (c.IsSortingRoot && ReferenceEquals(c.DrawingCamera, camera) && camera.Sees(c.GameObject.Layer)) AddRuns(c);
         }
+    }
+
+    /// <summary>Puts the items' keys into drawing order and keeps that order with the camera.</summary>
+    private static void Sort(Camera camera)
+    {
         if (_keys.Length < _count) _keys = new SortKey[_items.Length];
         for (var i = 0; i < _count; i++)
         {
@@ -120,6 +139,11 @@ internal static class SceneProjector
         if (camera.LastDrawOrder is not { } order || order.Length < _count) camera.LastDrawOrder = order = new int[Math.Max(_count, 16)];
         for (var i = 0; i < _count; i++) order[i] = keys[i].Index;
         camera.LastDrawCount = _count;
+    }
+
+    /// <summary>Draws the items in their order into the list; an item that throws is logged and the others still draw.</summary>
+    private static void Emit(DrawList list, in Projection projection, in Matrix4x4 worldToView, Vector4? flat)
+    {
         for (var k = 0; k < _count; k++)
         {
             ref var item = ref _items[_keys[k].Index];
@@ -130,7 +154,6 @@ internal static class SceneProjector
             }
             catch (Exception e) { EngineLog.LogException(e, (EngineObject?)item.Renderer ?? item.Canvas); }
         }
-        Array.Clear(_items, 0, _count);
     }
 
     /// <summary>The items of one renderer, one per material, leaving out the parts that lie wholly outside their clip.</summary>

@@ -124,83 +124,99 @@ public static class SkeletonJson
     {
         Need(a, JsonValueKind.Object, path);
         var timelines = new List<Timeline>();
-        var events = new List<SkeletonEvent>();
         var duration = 0f;
-        if (Object(a, "bones", path + ".bones") is { } bones)
-            foreach (var bone in bones.EnumerateObject())
-            {
-                var bp = path + ".bones." + bone.Name;
-                var index = data.FindBone(bone.Name);
-                if (index < 0) throw new SkeletonFormatException(bp, $"no bone \"{bone.Name}\"");
-                Need(bone.Value, JsonValueKind.Object, bp);
-                foreach (var channel in bone.Value.EnumerateObject())
-                {
-                    var cp = bp + "." + channel.Name;
-                    var (kind, a1, b1, d1, d2) = channel.Name switch
-                    {
-                        "rotate" => (BoneChannel.Rotate, "angle", (string?)null, 0f, 0f),
-                        "translate" => (BoneChannel.Translate, "x", "y", 0f, 0f),
-                        "scale" => (BoneChannel.Scale, "x", "y", 1f, 1f),
-                        _ => throw new SkeletonFormatException(cp, "rotate, translate or scale is needed"),
-                    };
-                    var keys = Keys(channel.Value, cp, (k, kp) => (Number(k, a1, kp, d1), b1 is null ? 0 : Number(k, b1, kp, d2), 0, 0));
-                    timelines.Add(new BoneMotionTimeline(index, kind, keys));
-                    duration = Math.Max(duration, keys[^1].Time);
-                }
-            }
-        if (Object(a, "slots", path + ".slots") is { } slots)
-            foreach (var slot in slots.EnumerateObject())
-            {
-                var sp = path + ".slots." + slot.Name;
-                var index = data.FindSlot(slot.Name);
-                if (index < 0) throw new SkeletonFormatException(sp, $"no slot \"{slot.Name}\"");
-                Need(slot.Value, JsonValueKind.Object, sp);
-                foreach (var channel in slot.Value.EnumerateObject())
-                {
-                    var cp = sp + "." + channel.Name;
-                    if (channel.Name == "color")
-                    {
-                        var keys = Keys(channel.Value, cp, (k, kp) =>
-                        {
-                            var c = ParseColor(Text(k, "color", kp) ?? throw new SkeletonFormatException(kp + ".color", "a colour is needed"), kp + ".color");
-                            return (c.R, c.G, c.B, c.A);
-                        });
-                        timelines.Add(new SlotTintTimeline(index, keys));
-                        duration = Math.Max(duration, keys[^1].Time);
-                    }
-                    else if (channel.Name == "attachment")
-                    {
-                        var times = new List<float>();
-                        var names = new List<string?>();
-                        Keys(channel.Value, cp, (k, kp) =>
-                        {
-                            times.Add(Number(k, "time", kp, 0));
-                            names.Add(Text(k, "name", kp));
-                            return (0, 0, 0, 0);
-                        });
-                        timelines.Add(new PictureTimeline(index, times.ToArray(), names.ToArray()));
-                        duration = Math.Max(duration, times[^1]);
-                    }
-                    else throw new SkeletonFormatException(cp, "color or attachment is needed");
-                }
-            }
-        var list = Array(a, "events", path + ".events", required: false);
-        if (list.ValueKind == JsonValueKind.Array)
+        if (Object(a, "bones", path + ".bones") is { } bones) ReadBoneTimelines(data, bones, path, timelines, ref duration);
+        if (Object(a, "slots", path + ".slots") is { } slots) ReadSlotTimelines(data, slots, path, timelines, ref duration);
+        var events = ReadAnimationEvents(data, Array(a, "events", path + ".events", required: false), path, ref duration);
+        return new SkeletonAnimation(name, timelines, events, Number(a, "duration", path, duration));
+    }
+
+    private static void ReadBoneTimelines(SkeletonDefinition data, JsonElement bones, string path, List<Timeline> timelines, ref float duration)
+    {
+        foreach (var bone in bones.EnumerateObject())
         {
-            var i = 0;
-            foreach (var e in list.EnumerateArray())
+            var bp = path + ".bones." + bone.Name;
+            var index = data.FindBone(bone.Name);
+            if (index < 0) throw new SkeletonFormatException(bp, $"no bone \"{bone.Name}\"");
+            Need(bone.Value, JsonValueKind.Object, bp);
+            foreach (var channel in bone.Value.EnumerateObject())
             {
-                var ep = $"{path}.events[{i++}]";
-                Need(e, JsonValueKind.Object, ep);
-                var eventName = Text(e, "name", ep) ?? throw new SkeletonFormatException(ep + ".name", "a name is needed");
-                if (!data.Events.TryGetValue(eventName, out var ed)) throw new SkeletonFormatException(ep + ".name", $"no event \"{eventName}\"");
-                var time = Number(e, "time", ep, 0);
-                events.Add(new SkeletonEvent(time, ed, (int)Number(e, "int", ep, ed.Int), Number(e, "float", ep, ed.Float), Text(e, "string", ep) ?? ed.String));
-                duration = Math.Max(duration, time);
+                var cp = bp + "." + channel.Name;
+                var (kind, a1, b1, d1, d2) = channel.Name switch
+                {
+                    "rotate" => (BoneChannel.Rotate, "angle", (string?)null, 0f, 0f),
+                    "translate" => (BoneChannel.Translate, "x", "y", 0f, 0f),
+                    "scale" => (BoneChannel.Scale, "x", "y", 1f, 1f),
+                    _ => throw new SkeletonFormatException(cp, "rotate, translate or scale is needed"),
+                };
+                var keys = Keys(channel.Value, cp, (k, kp) => (Number(k, a1, kp, d1), b1 is null ? 0 : Number(k, b1, kp, d2), 0, 0));
+                timelines.Add(new BoneMotionTimeline(index, kind, keys));
+                duration = Math.Max(duration, keys[^1].Time);
             }
         }
+    }
+
+    private static void ReadSlotTimelines(SkeletonDefinition data, JsonElement slots, string path, List<Timeline> timelines, ref float duration)
+    {
+        foreach (var slot in slots.EnumerateObject())
+        {
+            var sp = path + ".slots." + slot.Name;
+            var index = data.FindSlot(slot.Name);
+            if (index < 0) throw new SkeletonFormatException(sp, $"no slot \"{slot.Name}\"");
+            Need(slot.Value, JsonValueKind.Object, sp);
+            foreach (var channel in slot.Value.EnumerateObject())
+            {
+                var cp = sp + "." + channel.Name;
+                Timeline timeline = channel.Name switch
+                {
+                    "color" => ReadTintTimeline(index, channel.Value, cp),
+                    "attachment" => ReadPictureTimeline(index, channel.Value, cp),
+                    _ => throw new SkeletonFormatException(cp, "color or attachment is needed"),
+                };
+                timelines.Add(timeline);
+                duration = Math.Max(duration, timeline.Keys[^1].Time);
+            }
+        }
+    }
+
+    private static SlotTintTimeline ReadTintTimeline(int slot, JsonElement list, string path) =>
+        new(slot, Keys(list, path, (k, kp) =>
+        {
+            var c = ParseColor(Text(k, "color", kp) ?? throw new SkeletonFormatException(kp + ".color", "a colour is needed"), kp + ".color");
+            return (c.R, c.G, c.B, c.A);
+        }));
+
+    private static PictureTimeline ReadPictureTimeline(int slot, JsonElement list, string path)
+    {
+        var times = new List<float>();
+        var names = new List<string?>();
+        Keys(list, path, (k, kp) =>
+        {
+            times.Add(Number(k, "time", kp, 0));
+            names.Add(Text(k, "name", kp));
+            return (0, 0, 0, 0);
+        });
+        return new PictureTimeline(slot, times.ToArray(), names.ToArray());
+    }
+
+    /// <summary>The animation's events in time order (an undefined list: none).</summary>
+    private static List<SkeletonEvent> ReadAnimationEvents(SkeletonDefinition data, JsonElement list, string path, ref float duration)
+    {
+        var events = new List<SkeletonEvent>();
+        if (list.ValueKind != JsonValueKind.Array) return events;
+        var i = 0;
+        foreach (var e in list.EnumerateArray())
+        {
+            var ep = $"{path}.events[{i++}]";
+            Need(e, JsonValueKind.Object, ep);
+            var eventName = Text(e, "name", ep) ?? throw new SkeletonFormatException(ep + ".name", "a name is needed");
+            if (!data.Events.TryGetValue(eventName, out var ed)) throw new SkeletonFormatException(ep + ".name", $"no event \"{eventName}\"");
+            var time = Number(e, "time", ep, 0);
+            events.Add(new SkeletonEvent(time, ed, (int)Number(e, "int", ep, ed.Int), Number(e, "float", ep, ed.Float), Text(e, "string", ep) ?? ed.String));
+            duration = Math.Max(duration, time);
+        }
         events.Sort((x, y) => x.Time.CompareTo(y.Time));
-        return new SkeletonAnimation(name, timelines, events, Number(a, "duration", path, duration));
+        return events;
     }
 
     private static TimelineKey[] Keys(JsonElement list, string path, Func<JsonElement, string, (float, float, float, float)> values)

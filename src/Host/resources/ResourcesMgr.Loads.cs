@@ -4,7 +4,7 @@ using Lua;
 
 namespace Host.Resources;
 
-/// <summary>Loads by name: asynchronous (callback or task mode, asset or whole bundle) and synchronous.</summary>
+/// <summary>Loads by name: asynchronous (callback or task mode, asset or whole bundle) and synchronous; and the Lua branch load.</summary>
 public partial class ResourcesMgr
 {
     [LuaHidden]
@@ -69,4 +69,11 @@ public partial class ResourcesMgr
 
     /// <summary>Whether the bundle (or one it depends on) must first be fetched from the content host.</summary>
     public bool IsBundleNeedDownload(string name) => Package?.IsBundleNeedDownloadFromRemote(BundleLocation(name)) ?? false;
+
+    /// <summary>The scripts' way to the Lua host's branch load: the config and module bundles, then the function.</summary>
+    public void LoadLuaBrach(LuaFunction? luaFunc)
+    {
+        if (Host.LuaHost.LuaClient.Instance is { } host) host.LoadLuaBranchFiles(luaFunc);
+        else luaFunc?.Dispose();
+    }
 }

@@ -61,28 +61,48 @@ internal static class MemberCompiler
     private static Overload Compile(MethodBase method, CallKind kind)
     {
         var parameters = method.GetParameters();
-        var nullability = new NullabilityInfoContext();
-        var variables = new List<ParameterExpression>();
-        var body = new List<Expression>();
-        var args = new List<Expression>();
-        var outputs = new List<ParameterExpression>();
-        var luaTypes = new List<Type>();
-        var first = kind is CallKind.Instance or CallKind.Extension ? 2 : 1;
-        var luaIndex = first;
-        var minArgs = 0;
-        var maxArgs = 0;
+        var call = new CallParts();
+        ReadArguments(parameters, kind, call);
+        Expression? self = method is MethodInfo { DeclaringType: { } declaring } && kind == CallKind.Instance ? Self(declaring) : null;
+        var subscription = EventOf(method);
+        if (call.Args.Any(a => typeof(LuaReference).IsAssignableFrom(a.Type)) || subscription is not null) self = HoistReads(call.Args, self, call.Variables, call.Body);
+        var results = CallAndPush(method, kind, self, subscription, call);
+        call.Body.Add(Expression.Constant(results));
+        var body = parameters.Any(p => IsDelegate(p.ParameterType)) ? WatchDelegates(call.Body, call.Variables) : call.Body;
+        var lambda = Expression.Lambda<MemberCallback>(Expression.Block(typeof(int), call.Variables, body), $"{method.DeclaringType?.Name}.{method.Name}", [S, L, Receiver]);
+        return new Overload(lambda.Compile(), call.LuaTypes.ToArray(), call.MinArgs, call.MaxArgs);
+    }
 
+    /// <summary>
+    /// One compiled call as it is built: its locals and statements, the call's arguments, the out and ref values
+    /// pushed after its result, and the argument types and counts that Lua sees.
+    /// </summary>
+    private sealed class CallParts
+    {
+        public readonly List<ParameterExpression> Variables = [];
+        public readonly List<Expression> Body = [];
+        public readonly List<Expression> Args = [];
+        public readonly List<ParameterExpression> Outputs = [];
+        public readonly List<Type> LuaTypes = [];
+        public int MinArgs, MaxArgs;
+    }
+
+    /// <summary>The arguments read from the Lua stack in parameter order; an out parameter takes none, a params array the rest.</summary>
+    private static void ReadArguments(ParameterInfo[] parameters, CallKind kind, CallParts call)
+    {
+        var nullability = new NullabilityInfoContext();
+        var luaIndex = kind is CallKind.Instance or CallKind.Extension ? 2 : 1;
         var top = Expression.Variable(typeof(int), "top");
         if (parameters.Any(p => p.IsOptional || IsParams(p)))
         {
-            variables.Add(top);
-            body.Add(Expression.Assign(top, Expression.Call(typeof(LuaNative).GetMethod(nameof(LuaNative.lua_gettop))!, L)));
+            call.Variables.Add(top);
+            call.Body.Add(Expression.Assign(top, Expression.Call(typeof(LuaNative).GetMethod(nameof(LuaNative.lua_gettop))!, L)));
         }
 
         var start = 0;
         if (kind == CallKind.Extension)
         {
-            args.Add(Self(parameters[0].ParameterType));
+            call.Args.Add(Self(parameters[0].ParameterType));
             start = 1;
         }
         for (var i = start; i < parameters.Length; i++)
@@ -93,14 +113,14 @@ internal static class MemberCompiler
             {
                 var element = type.GetElementType()!;
                 var v = Expression.Variable(element, p.Name);
-                variables.Add(v);
-                outputs.Add(v);
-                args.Add(v);
+                call.Variables.Add(v);
+                call.Outputs.Add(v);
+                call.Args.Add(v);
                 if (!p.IsOut)
                 {
-                    body.Add(Expression.Assign(v, Read(element, luaIndex++)));
-                    luaTypes.Add(element);
-                    minArgs++; maxArgs++;
+                    call.Body.Add(Expression.Assign(v, Read(element, luaIndex++)));
+                    call.LuaTypes.Add(element);
+                    call.MinArgs++; call.MaxArgs++;
                 }
                 continue;
             }
@@ -108,59 +128,60 @@ internal static class MemberCompiler
             {
                 var element = type.GetElementType()!;
                 var elementTakesNil = nullability.Create(p).ElementType?.ReadState != NullabilityState.NotNull;
-                args.Add(Expression.Call(typeof(MemberCompiler).GetMethod(nameof(CollectParams), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(element),
+                call.Args.Add(Expression.Call(typeof(MemberCompiler).GetMethod(nameof(CollectParams), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(element),
                     S, L, Expression.Constant(luaIndex), top, Expression.Constant(elementTakesNil)));
-                luaTypes.Add(element);
-                maxArgs = int.MaxValue;
+                call.LuaTypes.Add(element);
+                call.MaxArgs = int.MaxValue;
                 continue;
             }
             var read = Read(type, luaIndex, takesNil: nullability.Create(p).ReadState != NullabilityState.NotNull);
             if (p.IsOptional)
                 read = Expression.Condition(Expression.LessThanOrEqual(Expression.Constant(luaIndex), top), read, DefaultOf(p));
             else
-                minArgs++;
-            args.Add(read);
-            luaTypes.Add(type);
-            maxArgs++;
+                call.MinArgs++;
+            call.Args.Add(read);
+            call.LuaTypes.Add(type);
+            call.MaxArgs++;
             luaIndex++;
         }
+    }
 
-        Expression? self = method is MethodInfo { DeclaringType: { } declaring } && kind == CallKind.Instance ? Self(declaring) : null;
-        var subscription = EventOf(method);
-        if (args.Any(a => typeof(LuaReference).IsAssignableFrom(a.Type)) || subscription is not null) self = HoistReads(args, self, variables, body);
-
-        Expression call = method switch
+    /// <summary>
+    /// The call itself, then what Lua gets back: the result, the report of an event subscription, and the out and ref
+    /// values. Returns how many values are pushed.
+    /// </summary>
+    private static int CallAndPush(MethodBase method, CallKind kind, Expression? self, EventInfo? subscription, CallParts call)
+    {
+        var body = call.Body;
+        Expression invoke = method switch
         {
-            ConstructorInfo c => Expression.New(c, args),
-            MethodInfo m when kind == CallKind.Instance => Expression.Call(self!, m, args),
-            MethodInfo m => Expression.Call(m, args),
+            ConstructorInfo c => Expression.New(c, call.Args),
+            MethodInfo m when kind == CallKind.Instance => Expression.Call(self!, m, call.Args),
+            MethodInfo m => Expression.Call(m, call.Args),
             _ => throw new NotSupportedException(method.ToString()),
         };
         var results = 0;
-        if (call.Type != typeof(void))
+        if (invoke.Type != typeof(void))
         {
-            var r = Expression.Variable(call.Type, "result");
-            variables.Add(r);
-            body.Add(Expression.Assign(r, call));
+            var r = Expression.Variable(invoke.Type, "result");
+            call.Variables.Add(r);
+            body.Add(Expression.Assign(r, invoke));
             body.Add(Push(r, r.Type));
             results++;
         }
-        else body.Add(call);
+        else body.Add(invoke);
         if (subscription is { } e)
         {
             var report = method.Name.StartsWith("add_", StringComparison.Ordinal) ? nameof(DelegateCache.Subscribed) : nameof(DelegateCache.Unsubscribed);
             body.Add(Expression.Call(Delegates, typeof(DelegateCache).GetMethod(report)!,
-                self is null ? Expression.Constant(null) : Expression.Convert(self, typeof(object)), Expression.Constant(e), args[0]));
+                self is null ? Expression.Constant(null) : Expression.Convert(self, typeof(object)), Expression.Constant(e), call.Args[0]));
         }
-        foreach (var o in outputs)
+        foreach (var o in call.Outputs)
         {
             body.Add(Push(o, o.Type));
             results++;
         }
-        body.Add(Expression.Constant(results));
-        if (parameters.Any(p => IsDelegate(p.ParameterType))) body = WatchDelegates(body, variables);
-        var lambda = Expression.Lambda<MemberCallback>(Expression.Block(typeof(int), variables, body), $"{method.DeclaringType?.Name}.{method.Name}", [S, L, Receiver]);
-        return new Overload(lambda.Compile(), luaTypes.ToArray(), minArgs, maxArgs);
+        return results;
     }
 
     /// <summary>

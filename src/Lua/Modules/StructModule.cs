@@ -164,26 +164,7 @@ internal static class StructModule
                     pos += 1;
                     continue;
                 case Kind.Signed or Kind.Unsigned:
-                    ulong bits = 0;
-                    var low = Math.Min(item.Size, 8);
-                    for (var i = 0; i < low; i++)
-                        bits |= (ulong)span[format.Little ? i : item.Size - 1 - i] << (8 * i);
-                    if (item.Size > 8)
-                    {
-                        // The bytes past the eighth must only repeat the sign (zeros when unsigned).
-                        var extension = item.Kind == Kind.Signed && (long)bits < 0 ? (byte)0xFF : (byte)0;
-                        for (var i = 8; i < item.Size; i++)
-                            if (span[format.Little ? i : item.Size - 1 - i] != extension)
-                                throw new LuaException($"{item.Size}-byte integer does not fit into 8 bytes");
-                    }
-                    double value;
-                    if (item.Kind == Kind.Signed)
-                    {
-                        var shift = 64 - 8 * low;
-                        value = (long)(bits << shift) >> shift;
-                    }
-                    else value = bits;
-                    Result(L, ref results, value, ref previous);
+                    Result(L, ref results, ReadInteger(span, item.Kind == Kind.Signed, format.Little), ref previous);
                     break;
                 case Kind.Float:
                     Result(L, ref results, format.Little ? BinaryPrimitives.ReadSingleLittleEndian(span) : BinaryPrimitives.ReadSingleBigEndian(span), ref previous);
@@ -223,6 +204,26 @@ internal static class StructModule
         Grow(L, results);
         lua_pushnumber(L, pos + 1);
         return results + 1;
+    }
+
+    /// <summary>An integer of the span's size; the bytes past the eighth must only repeat the sign (zeros when unsigned).</summary>
+    private static double ReadInteger(ReadOnlySpan<byte> span, bool signed, bool little)
+    {
+        var size = span.Length;
+        ulong bits = 0;
+        var low = Math.Min(size, 8);
+        for (var i = 0; i < low; i++)
+            bits |= (ulong)span[little ? i : size - 1 - i] << (8 * i);
+        if (size > 8)
+        {
+            var extension = signed && (long)bits < 0 ? (byte)0xFF : (byte)0;
+            for (var i = 8; i < size; i++)
+                if (span[little ? i : size - 1 - i] != extension)
+                    throw new LuaException($"{size}-byte integer does not fit into 8 bytes");
+        }
+        if (!signed) return bits;
+        var shift = 64 - 8 * low;
+        return (long)(bits << shift) >> shift;
     }
 
     private static void Result(nint L, ref int results, double value, ref double? previous)

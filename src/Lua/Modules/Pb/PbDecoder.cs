@@ -59,12 +59,7 @@ internal unsafe ref struct PbDecoder
     [SkipLocalsInit] // the fields seen are cleared below; the batch's items are filled in before they are read
     private void Message(PbMessage m, ref PbReader r, int depth, int target)
     {
-        var L = _L;
-        if (depth > PbEncoder.MaxDepth) throw new LuaException($"invalid data for '{m.FullName}': messages nest too deeply");
-        if (_path is not null) _path[depth] = m;
-        if (target != 0) lua_pushvalue(L, target);
-        else PbNative.CreateTable(L, 0, Math.Min(m.Fields.Count, 32));
-        var t = lua_gettop(L);
+        var t = PushMessageTable(m, depth, target);
         if (m.IsPlaceholder)
         {
             // a type that was never loaded: its fields are unknown, and so skipped
@@ -78,9 +73,37 @@ internal unsafe ref struct PbDecoder
         seen.Clear();
         const int batchSize = 16;
         var items = stackalloc PbNative.Item[batchSize];
-        var batch = new Batch(items, batchSize, L, t, _names);
-        var missing = count; // fields not seen yet: when none is left, no default is due
+        var batch = new Batch(items, batchSize, _L, t, _names);
+        var missing = Fields(m, ref r, depth, t, ref batch, fill, seen);
+        batch.Flush();
+        if (fill && (missing > 0 || m.CustomDefaults)) Defaults(m, t, seen, mode, target != 0, depth);
+        if (mode == PbDefaults.Metatable)
+        {
+            PushDefaultsTable(_L, _state, m);
+            PbNative.SetMetatable(_L, t);
+        }
+        if (_options.DecodeHooks && m.Hooks.Decode != 0) Hook(m.Hooks.Decode, m.FullName);
+    }
 
+    /// <summary>Pushes the message's table, <paramref name="target"/> or a new one, and returns its index.</summary>
+    private int PushMessageTable(PbMessage m, int depth, int target)
+    {
+        var L = _L;
+        if (depth > PbEncoder.MaxDepth) throw new LuaException($"invalid data for '{m.FullName}': messages nest too deeply");
+        if (_path is not null) _path[depth] = m;
+        if (target != 0) lua_pushvalue(L, target);
+        else PbNative.CreateTable(L, 0, Math.Min(m.Fields.Count, 32));
+        return lua_gettop(L);
+    }
+
+    /// <summary>
+    /// Reads the fields into the table at <paramref name="t"/>, marking each one in <paramref name="seen"/> when
+    /// <paramref name="fill"/> asks for it, and returns how many were not seen.
+    /// </summary>
+    private int Fields(PbMessage m, ref PbReader r, int depth, int t, ref Batch batch, bool fill, scoped Span<bool> seen)
+    {
+        var L = _L;
+        var missing = m.Ordered.Length; // fields not seen yet: when none is left, no default is due
         PbField? array = null; // the repeated field whose table sits at t + 1
         var arrayLength = 0;
         PbField? f = null;
@@ -105,20 +128,7 @@ internal unsafe ref struct PbDecoder
                 if (!f.IsRepeated)
                 {
                     if (array is not null) { lua_settop(L, t); array = null; }
-                    if (wire != f.WireType) throw Mismatch(m, f, wire, r);
-                    if (f.Type == FieldType.Group) { r.Skip(tag); continue; }
-                    if (!Direct(f, ref r, ref batch, t))
-                    {
-                        lua_rawgeti(L, _names, f.NameSlot);
-                        Value(f, ref r, depth);
-                        PbNative.RawSet(L, t);
-                    }
-                    if (f.OneofName is not null)
-                    {
-                        LuaConvert.PushString(L, f.OneofName);
-                        lua_rawgeti(L, _names, f.NameSlot);
-                        PbNative.RawSet(L, t);
-                    }
+                    Singular(m, f, tag, wire, ref r, ref batch, t, depth);
                     continue;
                 }
                 if (array != f)
@@ -128,44 +138,65 @@ internal unsafe ref struct PbDecoder
                     array = f;
                     arrayLength = f.IsMap ? 0 : (int)lua_objlen(L, t + 1);
                 }
-                var container = t + 1;
-                if (f.IsMap)
-                {
-                    if (wire != 2) throw Mismatch(m, f, wire, r);
-                    var entry = r.ReadBytes();
-                    MapEntry(f, entry, container, depth);
-                }
-                else if (wire == 2 && f.IsPackable)
-                {
-                    var packed = new PbReader(r.ReadBytes());
-                    while (!packed.AtEnd)
-                    {
-                        Value(f, ref packed, depth);
-                        PbNative.RawSetI(L, container, ++arrayLength);
-                    }
-                }
-                else
-                {
-                    if (wire != f.WireType) throw Mismatch(m, f, wire, r);
-                    if (f.Type == FieldType.Group) { r.Skip(tag); continue; }
-                    Value(f, ref r, depth);
-                    PbNative.RawSetI(L, container, ++arrayLength);
-                }
+                Repeated(m, f, tag, wire, ref r, t + 1, ref arrayLength, depth);
             }
         }
         catch (PbDataException e)
         {
             throw new LuaException(f is null ? $"invalid data for '{m.FullName}': {e.Message}" : $"invalid data for '{m.FullName}' at field '{f.Name}': {e.Message}");
         }
-        batch.Flush();
         if (array is not null) lua_settop(L, t);
-        if (fill && (missing > 0 || m.CustomDefaults)) Defaults(m, t, seen, mode, target != 0, depth);
-        if (mode == PbDefaults.Metatable)
+        return missing;
+    }
+
+    /// <summary>One value of a singular field into the table at <paramref name="t"/> (and the oneof's name, for a member of one).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Singular(PbMessage m, PbField f, uint tag, int wire, ref PbReader r, ref Batch batch, int t, int depth)
+    {
+        var L = _L;
+        if (wire != f.WireType) throw Mismatch(m, f, wire, r);
+        if (f.Type == FieldType.Group) { r.Skip(tag); return; }
+        if (!Direct(f, ref r, ref batch, t))
         {
-            PushDefaultsTable(L, _state, m);
-            PbNative.SetMetatable(L, t);
+            lua_rawgeti(L, _names, f.NameSlot);
+            Value(f, ref r, depth);
+            PbNative.RawSet(L, t);
         }
-        if (_options.DecodeHooks && m.Hooks.Decode != 0) Hook(m.Hooks.Decode, m.FullName);
+        if (f.OneofName is not null)
+        {
+            LuaConvert.PushString(L, f.OneofName);
+            lua_rawgeti(L, _names, f.NameSlot);
+            PbNative.RawSet(L, t);
+        }
+    }
+
+    /// <summary>One entry of a map, or one value (or a packed run of them) of a repeated field, into its table at <paramref name="container"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Repeated(PbMessage m, PbField f, uint tag, int wire, ref PbReader r, int container, ref int arrayLength, int depth)
+    {
+        var L = _L;
+        if (f.IsMap)
+        {
+            if (wire != 2) throw Mismatch(m, f, wire, r);
+            var entry = r.ReadBytes();
+            MapEntry(f, entry, container, depth);
+        }
+        else if (wire == 2 && f.IsPackable)
+        {
+            var packed = new PbReader(r.ReadBytes());
+            while (!packed.AtEnd)
+            {
+                Value(f, ref packed, depth);
+                PbNative.RawSetI(L, container, ++arrayLength);
+            }
+        }
+        else
+        {
+            if (wire != f.WireType) throw Mismatch(m, f, wire, r);
+            if (f.Type == FieldType.Group) { r.Skip(tag); return; }
+            Value(f, ref r, depth);
+            PbNative.RawSetI(L, container, ++arrayLength);
+        }
     }
 
     /// <summary>Replaces the value on top of the stack with what the hook returns for it, unless that is nil.</summary>
