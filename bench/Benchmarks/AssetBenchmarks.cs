@@ -1,9 +1,13 @@
 using System.Diagnostics;
 using BundleBuilder;
-using Engine;
 using Engine.Assets;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Platform;
 using Host.Boot;
-using Host.Resources;
+using Host.Resources.Decryption;
+using Host.Resources.Manager;
+using Host.Resources.Update;
 using TestSupport;
 
 namespace Benchmarks;

@@ -1,9 +1,12 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Core;
+using Engine.Headless;
 using Engine.Navigation;
+using Engine.Physics;
+using Engine.Platform;
 using Engine.Rendering;
-using Host.ScenePresentation;
+using Host.Scene;
 
 namespace Benchmarks;
 

@@ -1,8 +1,11 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Platform;
+using Engine.Rendering;
 using Engine.UI;
-using Host.UI;
+using Host.UI.Masks;
 
 namespace Benchmarks;
 

@@ -1,9 +1,12 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Platform;
 using Engine.UI;
-using Engine.UiEvents;
-using Host.UI;
+using Engine.UI.Layout;
+using Engine.UI.UiEvents;
+using Host.UI.Lists;
 
 namespace Benchmarks;
 

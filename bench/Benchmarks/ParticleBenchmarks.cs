@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Core;
+using Engine.Effects;
 using Engine.Rendering;
 
 namespace Benchmarks;

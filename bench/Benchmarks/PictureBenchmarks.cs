@@ -1,9 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Platform;
+using Engine.Rendering;
 using Engine.UI;
 using Host.Boot;
-using Host.Resources;
+using Host.Resources.Images;
 using TestSupport;
 
 namespace Benchmarks;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Platform;
 using Engine.Skeletal;
 
 namespace Benchmarks;

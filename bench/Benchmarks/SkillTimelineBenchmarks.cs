@@ -1,6 +1,10 @@
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Platform;
 using Host.Skill.Editor;
+using Host.Skill.Editor.Orders;
+using Host.Skill.Editor.State;
 
 namespace Benchmarks;
 

@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Headless;
+using Engine.Loop;
+using Engine.Platform;
 using Engine.Tweening;
 
 namespace Benchmarks;

@@ -1,8 +1,11 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Core;
+using Engine.Headless;
 using Engine.Navigation;
-using Host.ScenePresentation;
+using Engine.Physics;
+using Engine.Platform;
+using Host.Scene;
 
 namespace Benchmarks;
 

@@ -1,7 +1,8 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Engine.Headless;
+using Engine.Platform;
 using Lua;
 using Lua.Native;
 using LuaBench;

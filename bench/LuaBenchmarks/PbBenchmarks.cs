@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
-using Engine;
+using Engine.Headless;
+using Engine.Platform;
 using Google.Protobuf;
 using Lua;
 using LuaBench.Messages;

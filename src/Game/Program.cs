@@ -1,5 +1,8 @@
-using Engine;
+using Engine.Headless;
+using Engine.Loop;
+using Engine.Platform;
 using Engine.Raylib;
+using Engine.Scenes;
 using Host.Boot;
 
 namespace Game;

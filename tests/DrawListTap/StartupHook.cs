@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Engine;
+using Engine.Loop;
+using Engine.Platform;
 using Engine.Rendering;
 
 /// <summary>

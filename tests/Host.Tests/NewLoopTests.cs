@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Headless;
+using Engine.Loop;
+using Engine.Platform;
 using Host.Boot;
 using Host.UI.Language;
 

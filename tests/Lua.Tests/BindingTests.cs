@@ -1,7 +1,10 @@
 using System.Numerics;
 using System.Reflection;
 using System.Reflection.Emit;
-using Engine;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Platform;
+using Engine.Rendering;
 using Lua.Tests.Fixtures;
 using TestSupport;
 

@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Platform;
 using TestSupport;
 
 namespace Lua.Tests;

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Platform;
+using Engine.Rendering;
 using TestSupport;
 
 namespace Lua.Tests;

@@ -1,5 +1,7 @@
 using System.Runtime.InteropServices;
-using Engine;
+using Engine.Headless;
+using Engine.Loop;
+using Engine.Platform;
 using TestSupport;
 
 namespace Lua.Tests;

@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Headless;
+using Engine.Platform;
 using TestSupport;
 
 namespace Lua.Tests;

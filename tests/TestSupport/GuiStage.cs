@@ -1,5 +1,7 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Platform;
 
 namespace TestSupport;
 

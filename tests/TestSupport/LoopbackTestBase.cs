@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Headless;
+using Engine.Net;
 
 namespace TestSupport;
 

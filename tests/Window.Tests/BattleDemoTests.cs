@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Rendering;
 using Window.Tests.Support;
 using static Window.Tests.Support.Colours;
 

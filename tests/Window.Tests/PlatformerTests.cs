@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Engine;
+using Engine.Rendering;
 using TestSupport;
 using Window.Tests.Support;
 using static Window.Tests.Support.Colours;

@@ -1,5 +1,5 @@
 using DevServer;
-using Engine;
+using Engine.Rendering;
 using Window.Tests.Support;
 using static Window.Tests.Support.Colours;
 

@@ -1,4 +1,3 @@
-using Engine;
 using Window.Tests.Support;
 using static Window.Tests.Support.Colours;
 

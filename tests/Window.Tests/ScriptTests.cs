@@ -1,7 +1,7 @@
-using TestSupport;
 using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
+using TestSupport;
 using Window.Tests.Support;
 
 namespace Window.Tests;

@@ -1,6 +1,9 @@
-using Engine;
+using Engine.Core;
+using Engine.Gui;
+using Engine.Json;
+using Engine.Rendering;
 using Host.Skill;
-using Host.Skill.Editor;
+using Host.Skill.Editor.Window;
 using TestSupport;
 using Window.Tests.Support;
 using static Window.Tests.Support.Colours;
@@ -317,7 +320,7 @@ public sealed class SkillEditorWindowTests : WindowTest
         }
 
         // The inspector's texts end before its right edge: nothing runs past it.
-        var inspectorTop = list.Y + SkillEditorWindow.ListContentHeight(new Host.Skill.Editor.EditorSkillVo { AeSkillDataList = [new(), new()] }) + 8;
+        var inspectorTop = list.Y + SkillEditorWindow.ListContentHeight(new Host.Skill.Editor.State.EditorSkillVo { AeSkillDataList = [new(), new()] }) + 8;
         for (var y = inspectorTop; y < layout.Clock.Y - 8; y++)
             for (var x = list.XMax - 16; x < list.XMax - 7; x++)
                 Assert.False(IsText(At(x, y)), $"text reaches the inspector's right edge at ({x}, {y})");

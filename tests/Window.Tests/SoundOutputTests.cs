@@ -1,6 +1,7 @@
-using Engine;
-using Engine.Assets;
 using Engine.Audio;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Platform;
 using Window.Tests.Support;
 
 namespace Window.Tests;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine;
+using Engine.Platform;
 using Engine.Raylib;
 
 namespace Window.Tests;

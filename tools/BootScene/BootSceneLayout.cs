@@ -1,9 +1,13 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Debugging;
+using Engine.Rendering;
+using Engine.Rendering.Text;
+using Engine.Scenes;
 using Engine.UI;
-using Engine.UiEvents;
+using Engine.UI.UiEvents;
 using Host.Boot;
-using Host.UI;
+using Host.UI.Widgets;
 using static Tools.BootScene.UiBuilder;
 
 namespace Tools.BootScene;

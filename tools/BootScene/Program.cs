@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Headless;
+using Engine.Platform;
 using Tools.BootScene;
 
 // Writes the boot scene of the application package: dotnet run --project tools/BootScene [-- output.scene.json]

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Rendering.Text;
 using Engine.UI;
-using Host.UI.Language;
+using Host.UI.Language.Assets;
 
 namespace Tools.BootScene;
 

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
-using Engine;
 using Engine.Assets;
+using Engine.Rendering.Text;
 
 namespace BundleBuilder;
 
@@ -144,6 +144,6 @@ public static class PackageBuilder
     private static void WriteFolder(string folder, IEnumerable<KeyValuePair<string, byte[]>> files)
     {
         Directory.CreateDirectory(folder);
-        foreach (var (name, bytes) in files) Engine.AtomicFile.WriteAllBytes(Path.Combine(folder, name), bytes);
+        foreach (var (name, bytes) in files) Engine.Platform.AtomicFile.WriteAllBytes(Path.Combine(folder, name), bytes);
     }
 }

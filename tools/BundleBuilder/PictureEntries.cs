@@ -1,5 +1,5 @@
-using Engine;
 using Engine.Assets;
+using Engine.Rendering;
 
 namespace BundleBuilder;
 

@@ -53,6 +53,6 @@ for i, (key, colour, mouth, eyes) in enumerate(FACES):
     rows.append({"name": key, "key": "{" + key + "}", "frames": 1, "x": col * 0.25, "y": 1 - (row + 1) * 0.25, "size": 0.25})
 
 write_png(os.path.join(OUT, "EmojiAtlas.png"), SIZE, SIZE, bytes(v for line in pixels for p in line for v in p))
-table = {"type": "Host.UI.EmojiScriptableObject", "fields": {"infos": rows}}
+table = {"type": "Host.UI.Emoji.EmojiScriptableObject", "fields": {"infos": rows}}
 with open(os.path.join(OUT, "EmojiTable.asset"), "w") as f:
     f.write(json.dumps(table, indent=2) + "\n")

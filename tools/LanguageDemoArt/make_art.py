@@ -125,7 +125,7 @@ def label(id_, name, transform, text, size, colour, extra=None, font=None):
     fields = {"Content": text, "FontSize": size, "Alignment": "MiddleCenter", "Color": colour, "RaycastTarget": False}
     if font:
         fields["Font"] = {"asset": font}
-    components = [{"id": id_, "type": "Engine.UI.Text", "fields": fields}, {"type": "Host.UI.Language.TextLanguage"}]
+    components = [{"id": id_, "type": "Engine.UI.Text", "fields": fields}, {"type": "Host.UI.Language.Assets.TextLanguage"}]
     if extra:
         components += extra
     return {"name": name, "transform": transform, "components": components}
@@ -138,14 +138,14 @@ def template():
          "components": [{"type": "Engine.UI.Image", "fields": {"Color": [0.12, 0.13, 0.2, 1]}}]},
         {"name": "Banner", "transform": centred([560, 140], [0, 480]),
          "components": [{"type": "Engine.UI.Image", "fields": {"Sprite": asset("banner")}},
-                        {"type": "Host.UI.Language.ImageLanguage", "fields": {"spriteAssetPath": editor("banner")}}],
+                        {"type": "Host.UI.Language.Assets.ImageLanguage", "fields": {"spriteAssetPath": editor("banner")}}],
          "children": [label(1, "Text", FILL, "语言演示", 56, white)]},
         label(2, "Greeting", centred([640, 120], [0, 320]), "欢迎来到这里！\n点击下方按钮切换语言", 34, [0.95, 0.85, 0.5, 1]),
         {"name": "Title", "transform": centred([640, 70], [0, 200]),
          "components": [{"type": "Engine.UI.Text", "fields": {"Content": "LEVEL 10  SCORE 2048", "FontSize": 44, "Alignment": "MiddleCenter",
                                                                "Color": white, "RaycastTarget": False,
                                                                "Font": {"asset": "ArtResources/Fonts/LangDemoTitle.ttf"}}},
-                        {"type": "Host.UI.Language.FontLanguage", "fields": {"fontAssetPath": "Assets/ArtResources/Fonts/LangDemoTitle.ttf"}}]},
+                        {"type": "Host.UI.Language.Assets.FontLanguage", "fields": {"fontAssetPath": "Assets/ArtResources/Fonts/LangDemoTitle.ttf"}}]},
         {"id": 10, "name": "StateButton", "transform": centred([300, 100], [-150, 60]),
          "components": [
              {"id": 11, "type": "Engine.UI.Image", "fields": {"Sprite": asset("btn_normal")}},
@@ -154,21 +154,21 @@ def template():
                      {"image": {"ref": 11}, "sprite": asset("btn_normal"), "isClearOnExit": False}]}}]},
                  {"note": "pressed", "gearConfigs": [{"type": "ImageGear", "fields": {"imageSettings": [
                      {"image": {"ref": 11}, "sprite": asset("btn_pressed"), "isClearOnExit": False}]}}]}]}},
-             {"type": "Host.UI.Language.UIControllerImageLanguage", "fields": {"uiController": {"ref": 12}, "spritePathCaches": [
+             {"type": "Host.UI.Language.Assets.UIControllerImageLanguage", "fields": {"uiController": {"ref": 12}, "spritePathCaches": [
                  {"spriteName": "btn_normal", "spriteAssetPath": editor("btn_normal")},
                  {"spriteName": "btn_pressed", "spriteAssetPath": editor("btn_pressed")}]}}],
          "children": [label(3, "Text", FILL, "切换状态", 32, white)]},
         {"name": "Animation", "transform": centred([128, 128], [150, 60]),
          "components": [
              {"id": 20, "type": "Engine.UI.Image", "fields": {"Sprite": asset("run0")}},
-             {"id": 21, "type": "Host.UI.Language.UISpriteAnimation", "fields": {
+             {"id": 21, "type": "Host.UI.Language.Assets.UISpriteAnimation", "fields": {
                  "FPS": 3, "autoPlay": True, "loop": True, "spriteFrames": [asset("run0"), asset("run1"), asset("run2")]}},
-             {"type": "Host.UI.Language.UISpriteAnimationLanguage", "fields": {"targetAnimation": {"ref": 21}, "framePathCaches": [
+             {"type": "Host.UI.Language.Assets.UISpriteAnimationLanguage", "fields": {"targetAnimation": {"ref": 21}, "framePathCaches": [
                  {"frameIndex": i, "spriteName": f"run{i}", "spriteAssetPath": editor(f"run{i}")} for i in range(3)]}}]},
         # Drawn in the world with a material of the scripts, which take it out of the panel.
         {"name": "Card", "components": [
-            {"type": "Engine.WorldMesh"},
-            {"type": "Host.UI.Language.MaterialTextureLanguage", "fields": {"textureAssetPath": editor("card")}}]},
+            {"type": "Engine.Rendering.WorldMesh"},
+            {"type": "Host.UI.Language.Assets.MaterialTextureLanguage", "fields": {"textureAssetPath": editor("card")}}]},
         # The image loader of the scripts fills the icon.
         {"name": "Icon", "transform": centred([128, 128], [0, -110]),
          "components": [{"type": "Engine.UI.Image", "fields": {"Color": white}}]},

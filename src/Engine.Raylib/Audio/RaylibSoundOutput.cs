@@ -1,4 +1,6 @@
 using Engine.Audio;
+using Engine.Loop;
+using Engine.Platform;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 

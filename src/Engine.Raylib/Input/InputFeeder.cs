@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Engine.Platform;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -6,7 +7,7 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// Draws a frame's draw list with rlgl: one textured, vertex-coloured quad run per batch, clipped by scissor, through
-/// the batch material's shader when it has one (the second texture coordinates travel as the vertex normal, see Engine.Shader).
+/// the batch material's shader when it has one (the second texture coordinates travel as the vertex normal, see Engine.Rendering.Shader).
 /// </summary>
 internal sealed class DrawListRenderer(TextureCache textures, ShaderCache shaders)
 {

@@ -1,3 +1,4 @@
+using Engine.Platform;
 using Raylib_cs;
 using StbImageWriteSharp;
 using static Raylib_cs.Raylib;

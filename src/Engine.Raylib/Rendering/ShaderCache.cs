@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Platform;
 using Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -7,7 +8,7 @@ using GpuShader = Raylib_cs.Shader;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Compiled shaders by name, built from the sources registered with <see cref="Engine.Shader"/> on first use.
+/// Compiled shaders by name, built from the sources registered with <see cref="Engine.Rendering.Shader"/> on first use.
 /// A shader that fails to compile is remembered as missing (logged once); one not registered yet is looked for
 /// again at every use (logged once). Their materials draw as plain quads meanwhile.
 /// </summary>
@@ -17,7 +18,7 @@ internal sealed class ShaderCache(TextureCache textures) : IDisposable
     private readonly HashSet<string> _unknown = new(StringComparer.Ordinal);
 
     /// <summary>The uniform that maps world units to pixels: (scale x, scale y, offset x, offset y).</summary>
-    public const string WorldToPixelsUniform = Engine.Shader.WorldToPixelsUniform;
+    public const string WorldToPixelsUniform = Engine.Rendering.Shader.WorldToPixelsUniform;
 
     /// <summary>The uniform that maps the units of a graphic's canvas to pixels, as above.</summary>
     public const string CanvasToPixelsUniform = "_CanvasToPixels";
@@ -52,7 +53,7 @@ internal sealed class ShaderCache(TextureCache textures) : IDisposable
         return true;
     }
 
-    private void Bind(GpuShader shader, string name, Engine.Texture? texture)
+    private void Bind(GpuShader shader, string name, Engine.Rendering.Texture? texture)
     {
         if (texture is null) return;
         var loc = GetShaderLocation(shader, name);
@@ -75,7 +76,7 @@ internal sealed class ShaderCache(TextureCache textures) : IDisposable
         // A material made without a shader draws plain, which is what it asks for.
         if (name.Length == 0) return null;
         GpuShader? compiled = null;
-        if (Engine.Shader.Find(name) is not { } source)
+        if (Engine.Rendering.Shader.Find(name) is not { } source)
         {
             if (_unknown.Add(name)) EngineLog.LogWarning($"Shader '{name}' is not known; its materials draw plain.");
             return null;

@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using GpuTexture = Raylib_cs.Texture2D;

@@ -1,8 +1,11 @@
 using Engine.Audio;
+using Engine.Loop;
+using Engine.Platform;
 using Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
+using Color = Engine.Rendering.Color;
 
 namespace Engine.Raylib;
 

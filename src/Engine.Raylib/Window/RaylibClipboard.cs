@@ -1,3 +1,4 @@
+using Engine.Platform;
 using static Raylib_cs.Raylib;
 
 namespace Engine.Raylib;

@@ -1,3 +1,5 @@
+using Engine.Platform;
+
 namespace Engine.Raylib;
 
 /// <summary>How the window opens and, for unattended runs, when it stops and what it captures.</summary>

@@ -1,3 +1,5 @@
+using Engine.Platform;
+
 namespace Engine.Raylib;
 
 /// <summary>Window sizes with the portrait design ratio of the screen (720:1280).</summary>

@@ -1,4 +1,5 @@
 using Engine.Android.Desktop;
+using Engine.Loop;
 
 namespace Engine.Android;
 

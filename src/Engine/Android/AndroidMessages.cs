@@ -1,4 +1,7 @@
 using System.Reflection;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Platform;
 
 namespace Engine.Android;
 

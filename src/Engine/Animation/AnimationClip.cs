@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Rendering;
+
+namespace Engine.Animation;
 
 /// <summary>
 /// An animation by name and length: its events and the keys it sets on its animator's object (the sprite and

@@ -1,6 +1,8 @@
 using System.Reflection;
+using Engine.Core;
+using Engine.Platform;
 
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>Delivers an animation event: calls its method on every enabled component of the object that has one.</summary>
 internal static class AnimationEvents

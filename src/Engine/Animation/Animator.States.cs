@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Loop;
+
+namespace Engine.Animation;
 
 /// <summary>
 /// State playback: each layer of the controller plays one state at a time, starting at its default (first)

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Platform;
+
+namespace Engine.Animation;
 
 /// <summary>
 /// Plays the states of a controller on its object. Its parameters are numbers, flags and triggers by name, as the

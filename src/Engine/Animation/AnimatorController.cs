@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Animation;
 
 /// <summary>
 /// The state machine asset of an animator: the clips its states play, in order, its parameters and its layers

@@ -1,6 +1,10 @@
 using System.Text.Json;
+using Engine.Assets;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.Scenes;
 
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>
 /// Animator controllers as JSON files ("&lt;name&gt;.controller.json", described in docs/animator-controllers.md):

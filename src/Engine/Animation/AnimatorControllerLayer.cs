@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>One layer of an animator controller: its states by name (the first is the layer's default state) and its transitions.</summary>
 public sealed class AnimatorControllerLayer(string name, IEnumerable<string> stateNames)

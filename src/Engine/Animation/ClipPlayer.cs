@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Animation;
 
 /// <summary>How a clip goes on past its end.</summary>
 public enum ClipWrap
@@ -109,7 +111,7 @@ public sealed class ClipPlayer : Behaviour
     protected internal override void Update()
     {
         if (_current is not { IsPlaying: true } state) return;
-        state.Time += Engine.Time.DeltaTime * state.Speed;
+        state.Time += Engine.Loop.Time.DeltaTime * state.Speed;
         if (state.WrapMode is ClipWrap.Once && state.Time >= state.Length)
         {
             state.Time = state.Length;

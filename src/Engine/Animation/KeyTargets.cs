@@ -1,7 +1,9 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Engine.Core;
+using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>Where a clip's keys land: the first component of the object with a writable <c>Sprite</c> or <c>Color</c> property.</summary>
 internal static class KeyTargets

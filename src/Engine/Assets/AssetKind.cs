@@ -1,3 +1,9 @@
+using Engine.Audio;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Rendering.Text;
+using Engine.Scenes;
+
 namespace Engine.Assets;
 
 /// <summary>What an entry of a bundle file holds; stored as one byte.</summary>

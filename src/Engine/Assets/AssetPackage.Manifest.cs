@@ -1,5 +1,8 @@
 using System.Collections;
 using System.Text;
+using Engine.Loop;
+using Engine.Net;
+using Engine.Platform;
 
 namespace Engine.Assets;
 

@@ -1,3 +1,8 @@
+using Engine.Audio;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Tasks;
+
 namespace Engine.Assets;
 
 /// <summary>

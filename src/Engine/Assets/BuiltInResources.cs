@@ -1,3 +1,8 @@
+using Engine.Core;
+using Engine.Loop;
+using Engine.Platform;
+using Engine.Scenes;
+
 namespace Engine.Assets;
 
 /// <summary>

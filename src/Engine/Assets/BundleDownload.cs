@@ -3,6 +3,8 @@ using System.Collections;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Security.Cryptography;
+using Engine.Loop;
+using Engine.Platform;
 
 namespace Engine.Assets;
 

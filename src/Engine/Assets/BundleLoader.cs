@@ -1,4 +1,6 @@
 using System.Collections;
+using Engine.Net;
+using Engine.Platform;
 
 namespace Engine.Assets;
 

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Assets;
 
 /// <summary>Asset paths of scene files, relative to a content folder.</summary>
 public static class ContentPaths

@@ -1,3 +1,5 @@
+using Engine.Net;
+
 namespace Engine.Assets;
 
 /// <summary>What the package tells a decryption service about a bundle file.</summary>

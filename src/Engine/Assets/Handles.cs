@@ -1,3 +1,6 @@
+using Engine.Platform;
+using Engine.Tasks;
+
 namespace Engine.Assets;
 
 /// <summary>What a handle loaded: the asset path (location or bundle name), the requested type and the error text.</summary>

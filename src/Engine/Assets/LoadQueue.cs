@@ -1,3 +1,5 @@
+using Engine.Platform;
+
 namespace Engine.Assets;
 
 /// <summary>Starts queued bundle loads, highest priority first (first come first within one priority), with at most a given number in flight.</summary>

@@ -1,3 +1,9 @@
+using Engine.Audio;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Rendering.Text;
+using Engine.Scenes;
+
 namespace Engine.Assets;
 
 /// <summary>A loaded bundle file: named assets (textures, texts, templates, audio, raw files) read from its bytes.</summary>

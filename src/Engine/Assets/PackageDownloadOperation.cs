@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using Engine.Loop;
+using Engine.Platform;
 
 namespace Engine.Assets;
 

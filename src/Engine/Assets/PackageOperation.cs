@@ -1,3 +1,6 @@
+using Engine.Platform;
+using Engine.Tasks;
+
 namespace Engine.Assets;
 
 public enum OperationStatus { None, Processing, Succeed, Failed }

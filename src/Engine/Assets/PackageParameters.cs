@@ -1,3 +1,5 @@
+using Engine.Platform;
+
 namespace Engine.Assets;
 
 /// <summary>Gives the content host URLs of a package file (main and fallback host).</summary>

@@ -1,4 +1,7 @@
 using System.Collections;
+using Engine.Loop;
+using Engine.Platform;
+using Engine.Tasks;
 
 namespace Engine.Assets;
 

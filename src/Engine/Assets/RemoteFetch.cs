@@ -1,4 +1,6 @@
 using System.Collections;
+using Engine.Loop;
+using Engine.Net;
 
 namespace Engine.Assets;
 

@@ -1,3 +1,6 @@
+using Engine.Audio;
+using Engine.Scenes;
+
 namespace Engine.Assets;
 
 /// <summary>Sounds from files of a content folder for scene fields: <c>{"asset": "sounds/hit.wav"}</c> (WAV, OGG or MP3), each read once per frame loop.</summary>

@@ -1,7 +1,10 @@
 using System.Numerics;
 using System.Text.Json;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Scenes;
 
-namespace Engine;
+namespace Engine.Assets;
 
 /// <summary>
 /// Sprites from picture files of a content folder for scene fields: <c>"pictures/title.png"</c> is the whole

@@ -1,4 +1,7 @@
-namespace Engine.Assets;
+using Engine.Core;
+using Engine.Platform;
+
+namespace Engine.Audio;
 
 /// <summary>
 /// A sound: interleaved float samples with their frequency and channel count. Made from an encoded file (WAV, OGG

@@ -2,7 +2,7 @@ using NAudio.Wave;
 using NLayer;
 using NVorbis;
 
-namespace Engine.Assets;
+namespace Engine.Audio;
 
 /// <summary>Sound file formats. AAC is recognised (ADTS streams and MP4 audio files) but has no decoder here.</summary>
 public enum AudioFormat { Unknown, Wav, OggVorbis, Mp3, Aac }

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Engine.Assets;
+namespace Engine.Audio;
 
 /// <summary>
 /// The first frame of an MP3 that holds no sound but facts about the file ("Xing" or "Info"): how many frames of

@@ -1,4 +1,4 @@
-namespace Engine.Assets;
+namespace Engine.Audio;
 
 /// <summary>The pages of an Ogg file, walked by their headers to tell whether the file ends where its stream does.</summary>
 internal static class OggPages

@@ -1,3 +1,6 @@
+using Engine.Loop;
+using Engine.Scenes;
+
 namespace Engine.Audio;
 
 /// <summary>

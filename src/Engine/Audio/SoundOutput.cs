@@ -1,4 +1,4 @@
-using Engine.Assets;
+using Engine.Loop;
 
 namespace Engine.Audio;
 

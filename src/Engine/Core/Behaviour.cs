@@ -1,7 +1,11 @@
 using System.Collections;
 using System.Reflection;
+using Engine.Loop;
+using Engine.Physics;
+using Engine.Platform;
+using Engine.Tasks;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// A component with a lifecycle: Awake when its object first becomes active, OnEnable/OnDisable as it is

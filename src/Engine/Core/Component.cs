@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>A part of a scene object. Components are created by <see cref="GameObject.AddComponent{T}"/> only.</summary>
 public abstract class Component : EngineObject

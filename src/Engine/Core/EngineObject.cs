@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Loop;
+
+namespace Engine.Core;
 
 /// <summary>
 /// Base of everything that lives in a scene. Destruction is explicit: after <see cref="Destroy"/>

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Loop;
+using Engine.Scenes;
+
+namespace Engine.Core;
 
 /// <summary>
 /// A scene object: a name, tag, layer, an active flag, a transform and a list of components.

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// Where listener lists say that they took a callback or let it go, and when they are calling their callbacks.

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Debugging;
 
 /// <summary>An in-game log viewer: a panel listing recent log lines.</summary>
 public interface ILogViewer

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Effects;
 
 /// <summary>
 /// The common base of effect behaviours: every disable runs the replay-stage reset (without clearing old

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Effects;
 
 /// <summary>
 /// A clock of effect time: starts at 0, advances with the engine's scaled time times its own scale while it
@@ -60,5 +60,5 @@ public sealed class EffectTimer
         _mark = Now;
     }
 
-    private static double Now => Engine.Time.ElapsedAsDouble;
+    private static double Now => Engine.Loop.Time.ElapsedAsDouble;
 }

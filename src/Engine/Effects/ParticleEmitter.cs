@@ -1,6 +1,9 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.Effects;
 
 /// <summary>The shape particles leave from: a cone opening along the object's z axis, a sphere or a box.</summary>
 public enum EmitShape

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.Effects;
 
 /// <summary>Draws the particles of the <see cref="ParticleEmitter"/> on its object as quads facing the camera.</summary>
 public sealed class ParticleRenderer : Renderer

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Loop;
 
-namespace Engine;
+namespace Engine.Effects;
 
 /// <summary>
 /// The engine's one source of random draws (effects, spawners, scripts). Seeding it makes every later draw repeat.

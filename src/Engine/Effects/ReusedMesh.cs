@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.Effects;
 
 /// <summary>
 /// A mesh of repeated pieces (quads, ribbon segments) rebuilt every frame in the same arrays: they grow, to twice

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.Effects;
 
 /// <summary>Builds a ribbon through world points whose width turns to face a camera; u runs along the ribbon.</summary>
 internal static class StripMesh

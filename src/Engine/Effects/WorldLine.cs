@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.Effects;
 
 /// <summary>A line through world points set by index, drawn as a ribbon that faces the camera.</summary>
 public sealed class WorldLine : Renderer

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.Effects;
 
 /// <summary>
 /// A ribbon left behind its moving object: a point is added once the object has moved a little, and each point
@@ -49,7 +52,7 @@ public sealed class WorldTrail : Renderer
     private void Record()
     {
         if (!IsDrawn) return;
-        var now = Engine.Time.ElapsedAsDouble;
+        var now = Engine.Loop.Time.ElapsedAsDouble;
         var removed = 0;
         while (removed < _points.Count && now - _points[removed].Born >= Time) removed++;
         if (removed > 0) _points.RemoveRange(0, removed);

@@ -1,6 +1,8 @@
 using System.Globalization;
+using Engine.Core;
+using Engine.Platform;
 
-namespace Engine;
+namespace Engine.Gui;
 
 /// <summary>Why a number entry kept its value instead of the text committed to it.</summary>
 public enum EntryRefusal

@@ -1,6 +1,9 @@
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Rendering.Text;
 using Engine.UI;
 
-namespace Engine;
+namespace Engine.Gui;
 
 /// <summary>
 /// Immediate-mode GUI for debug overlays and tool panels. Call it from <c>OnImmediateGui</c>: each call draws its control

@@ -1,4 +1,9 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Platform;
+using Engine.Rendering;
+
+namespace Engine.Gui;
 
 /// <summary>
 /// Automatic layout over the immediate-mode GUI: controls placed one below the other from the top left of the

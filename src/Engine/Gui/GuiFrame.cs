@@ -1,4 +1,9 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Rendering;
+using Engine.Rendering.Text;
+
+namespace Engine.Gui;
 
 public enum GuiCommandKind { Rect, Text }
 

@@ -1,6 +1,9 @@
+using Engine.Core;
+using Engine.Platform;
 using Engine.Rendering;
+using Engine.Rendering.Text;
 
-namespace Engine;
+namespace Engine.Gui;
 
 /// <summary>Turns recorded GUI steps into draw-list quads: flips them to screen pixels (origin bottom left) and lays texts out with the default font.</summary>
 internal static class GuiPainter

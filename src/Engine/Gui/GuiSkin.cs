@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Rendering;
+using Engine.Rendering.Text;
+
+namespace Engine.Gui;
 
 /// <summary>The styles controls use when the caller names none.</summary>
 public sealed class GuiSkin

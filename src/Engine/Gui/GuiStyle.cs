@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Rendering;
+using Engine.Rendering.Text;
+
+namespace Engine.Gui;
 
 /// <summary>How an immediate-mode control looks: its text and its background, plain or under the pointer.</summary>
 public sealed class GuiStyle

@@ -1,6 +1,7 @@
+using Engine.Loop;
 using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.Headless;
 
 /// <summary>
 /// Renders headless frames the way a window does, without drawing them: runs the immediate-mode GUI and composes

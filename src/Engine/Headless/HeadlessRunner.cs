@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Loop;
+using Engine.Platform;
+
+namespace Engine.Headless;
 
 /// <summary>
 /// Runs the frame loop without a window on a virtual clock: each frame advances time by <see cref="Step"/>,

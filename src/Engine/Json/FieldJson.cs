@@ -3,8 +3,9 @@ using System.Globalization;
 using System.Reflection;
 using System.Text;
 using System.Text.Json;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Json;
 
 /// <summary>
 /// The engine's JSON form of plain records: one object of the record's public instance fields in declaration

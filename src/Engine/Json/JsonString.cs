@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Engine;
+namespace Engine.Json;
 
 /// <summary>Writes a string as a JSON string literal, escaping only what JSON requires, so that text stays readable.</summary>
 public static class JsonString

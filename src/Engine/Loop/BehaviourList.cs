@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Loop;
 
 /// <summary>
 /// The behaviours that receive one per-frame callback. Removal leaves a hole that is compacted after the

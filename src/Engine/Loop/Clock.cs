@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Engine;
+namespace Engine.Loop;
 
 /// <summary>The source of real time for the frame loop.</summary>
 public interface IClock

@@ -1,6 +1,11 @@
 using System.Collections.Concurrent;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Platform;
+using Engine.Scenes;
+using Engine.Tasks;
 
-namespace Engine;
+namespace Engine.Loop;
 
 /// <summary>Draws a finished frame; the window backend implements it, headless runs may leave it out.</summary>
 public interface IFrameRenderer

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Engine;
+namespace Engine.Loop;
 
 /// <summary>
 /// Puts every writable static field of a type back to the value it had first, whenever a new loop is made: the

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Loop;
 
 /// <summary>Frame timing, as the running loop reports it.</summary>
 public static class Time

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Scenes;
 
 namespace Engine.Navigation;
 

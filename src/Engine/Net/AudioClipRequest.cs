@@ -1,6 +1,8 @@
-using Engine.Assets;
+using Engine.Audio;
+using Engine.Loop;
+using Engine.Tasks;
 
-namespace Engine;
+namespace Engine.Net;
 
 /// <summary>
 /// The download of a sound by URL, handed over as a clip. The requested type is recorded; the body is decoded by

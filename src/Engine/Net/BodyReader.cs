@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Net;
 
 /// <summary>Reads a response body in chunks, counting every chunk as it arrives.</summary>
 internal static class BodyReader

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Net;
 
 /// <summary>Reads local files named by file:// URLs or plain absolute paths (the application package and the data folder).</summary>
 internal static class FileTransport

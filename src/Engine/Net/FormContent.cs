@@ -1,7 +1,7 @@
 using System.Net;
 using System.Text;
 
-namespace Engine;
+namespace Engine.Net;
 
 /// <summary>A form body (application/x-www-form-urlencoded, fields in the given order) that counts the bytes it sends.</summary>
 internal sealed class FormContent : HttpContent

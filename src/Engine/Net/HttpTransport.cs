@@ -1,6 +1,6 @@
 using System.Net;
 
-namespace Engine;
+namespace Engine.Net;
 
 /// <summary>HTTP transfers over one shared client. Runs on background threads; reports only through its counters and its outcome.</summary>
 internal static class HttpTransport

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Loop;
+
+namespace Engine.Net;
 
 /// <summary>
 /// Local files that requests must not read: a request for a file that <see cref="Refuses"/> names ends as a

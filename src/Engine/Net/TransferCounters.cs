@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Net;
 
 /// <summary>
 /// Progress of one transfer: written by the background worker, read by the main thread at any time.

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Net;
 
 /// <summary>What a finished transfer hands to the main thread.</summary>
 internal sealed record TransferOutcome(

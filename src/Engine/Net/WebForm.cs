@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 
-namespace Engine;
+namespace Engine.Net;
 
 /// <summary>The fields of a form POST, kept in the order they were added (names may repeat).</summary>
 public sealed class WebForm : IEnumerable<KeyValuePair<string, string>>

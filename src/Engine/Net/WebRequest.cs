@@ -1,6 +1,7 @@
 using System.Text;
+using Engine.Loop;
 
-namespace Engine;
+namespace Engine.Net;
 
 /// <summary>
 /// One HTTP GET or form POST (or the read of a local file), sent once. The transfer runs on background

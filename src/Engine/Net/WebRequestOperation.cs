@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Platform;
+using Engine.Tasks;
+
+namespace Engine.Net;
 
 /// <summary>A sent <see cref="WebRequest"/> as something to wait for: yield it from a frame task, or listen to <see cref="Completed"/>.</summary>
 public sealed class WebRequestOperation : IFrameWait

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Net;
 
 /// <summary>How a web request ended.</summary>
 public enum WebRequestResult

@@ -1,7 +1,9 @@
 using System.Net.WebSockets;
 using System.Threading.Channels;
+using Engine.Loop;
+using Engine.Platform;
 
-namespace Engine;
+namespace Engine.Net;
 
 public enum WebSocketReadyState { New, Connecting, Open, Closing, Closed }
 

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Loop;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherVector = nkast.Aether.Physics2D.Common.Vector2;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>How a 2D body moves: pushed by gravity, forces and contacts, or only by its own velocity and transform.</summary>
 public enum BodyMotion2D

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>A box of <see cref="Size"/> around <see cref="Center"/> in the object's local space (exact for uniform scale).</summary>
 public sealed class BoxCollider : Collider

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Loop;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>A solid shape on a scene object for overlap queries; enabled colliders of active objects take part.</summary>
 public abstract class Collider : Behaviour

@@ -1,4 +1,9 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Platform;
+using Engine.Rendering;
+
+namespace Engine.Physics;
 
 /// <summary>Receives presses of the primary pointer on its object's collider.</summary>
 public interface IColliderPointerReceiver

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>A box in world space: its centre, half its size along each of its axes, and its rotation.</summary>
 internal readonly struct OrientedBox

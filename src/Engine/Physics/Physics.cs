@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>Overlap queries over the enabled colliders of active objects.</summary>
 public static class Physics

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Loop;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherVector = nkast.Aether.Physics2D.Common.Vector2;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>
 /// A 2D shape on a scene object, in the plane of its transform (x, y): a fixture of the shared 2D world. Under a

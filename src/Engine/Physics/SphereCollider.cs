@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>A sphere around <see cref="Center"/> (local space); the radius scales with the largest axis of the world scale.</summary>
 public sealed class SphereCollider : Collider

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Physics;
 
 /// <summary>A touch between two solid 2D shapes, as one of them hears of it: its own shape and the other.</summary>
 public readonly record struct Touch2D(Shape2D Shape, Shape2D Other)

@@ -1,8 +1,9 @@
+using Engine.Core;
+using Engine.Platform;
 using nkast.Aether.Physics2D.Collision;
-using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>
 /// Which pairs of 2D shapes touch after each step, and the entered, staying and exited calls that follows.

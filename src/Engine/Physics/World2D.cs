@@ -1,9 +1,9 @@
 using System.Numerics;
-using nkast.Aether.Physics2D.Collision;
+using Engine.Loop;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherVector = nkast.Aether.Physics2D.Common.Vector2;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>
 /// The shared 2D world of the running frame loop: one gravity, a step after each fixed step's behaviours

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Engine.Loop;
 
-namespace Engine;
+namespace Engine.Platform;
 
 public enum PlatformKind
 {

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>Whole-file writes that never leave a half-written file behind: write a sibling temporary file, then rename it over the target.</summary>
 public static class AtomicFile

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Loop;
+
+namespace Engine.Platform;
 
 /// <summary>Where clipboard text lives: the window backend connects the system clipboard.</summary>
 public interface IClipboardBackend

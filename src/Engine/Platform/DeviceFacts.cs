@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
+using Engine.Loop;
 
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>
 /// Facts about the device, read once from the system. Every fact can be set (tests, the window backend for the

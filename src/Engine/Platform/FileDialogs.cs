@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Loop;
+
+namespace Engine.Platform;
 
 /// <summary>
 /// A file-dialog request: a filter of pairs "label\0pattern" (as the Windows dialog takes them), buffer sizes

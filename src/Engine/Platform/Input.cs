@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Platform;
 
 public enum TouchStage { Began, Moved, Stationary, Ended, Canceled }
 

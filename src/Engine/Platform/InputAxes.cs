@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>
 /// Named input axes made from held keys: "Horizontal" is −1 with the left arrow or A held, 1 with the right arrow or

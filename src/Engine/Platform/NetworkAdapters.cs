@@ -1,6 +1,7 @@
 using System.Net.NetworkInformation;
+using Engine.Loop;
 
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>A network interface of the device: its description and its hardware address as hexadecimal digits ("" when it has none).</summary>
 public readonly record struct NetworkAdapter(string Description, string HardwareAddress);

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Engine.Loop;
 
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>
 /// Key-value preferences (int, float and text) kept in a JSON file in the user data folder. The file is

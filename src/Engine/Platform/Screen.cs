@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Platform;
 
 /// <summary>The window's client area (or, headless, a configured size) and the safe area within it.</summary>
 public static class Screen

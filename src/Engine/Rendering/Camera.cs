@@ -1,8 +1,11 @@
 using System.Numerics;
-using Engine.Rendering;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Physics;
+using Engine.Platform;
 using Engine.UI;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// A camera looking along its object's forward axis (+z) onto the whole screen, with a perspective or an

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Loop;
+
+namespace Engine.Rendering;
 
 /// <summary>
 /// A texture that cameras render into. Temporary ones come from a pool: <see cref="TakePooled"/> hands out a

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// The shader values that cut what a material draws to a rectangle of the world: the engine honours them as the

@@ -1,7 +1,7 @@
 using StbImageSharp;
 using StbImageWriteSharp;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>The picture formats that the decoder is asked to read, known by their first bytes.</summary>
 public enum PictureFormat { Png, Jpeg, Gif, Bmp }

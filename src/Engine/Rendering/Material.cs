@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// A shader by name with its named values (floats, colours, vectors, textures with their offset and scale) and
@@ -47,7 +48,7 @@ public sealed class Material : EngineObject
     /// <summary>The shader as an object (made from its name).</summary>
     public Shader Shader
     {
-        get => Engine.Shader.Find(ShaderName) ?? new Shader(ShaderName);
+        get => Engine.Rendering.Shader.Find(ShaderName) ?? new Shader(ShaderName);
         set => ShaderName = value.Name;
     }
 
@@ -83,7 +84,7 @@ public sealed class Material : EngineObject
     /// <summary>The render queue: set on the material, else its shader's.</summary>
     public int RenderQueue
     {
-        get => _renderQueue >= 0 ? _renderQueue : Resolved?.RenderQueue ?? Engine.Shader.GeometryQueue;
+        get => _renderQueue >= 0 ? _renderQueue : Resolved?.RenderQueue ?? Engine.Rendering.Shader.GeometryQueue;
         set
         {
             _renderQueue = value < 0 ? -1 : value;
@@ -178,10 +179,10 @@ public sealed class Material : EngineObject
     {
         get
         {
-            var registry = Engine.Shader.RegistryVersion;
+            var registry = Engine.Rendering.Shader.RegistryVersion;
             if (_resolvedRegistry != registry || _resolvedName != _shaderName)
             {
-                _resolved = Engine.Shader.Find(_shaderName);
+                _resolved = Engine.Rendering.Shader.Find(_shaderName);
                 _resolvedName = _shaderName;
                 _resolvedRegistry = registry;
             }
@@ -198,7 +199,7 @@ public sealed class Material : EngineObject
     /// <summary>The values the engine honours ("_Color", "_Alpha", "_MainTex" and its placement, the render queue, the clip rectangles), kept until a change.</summary>
     internal ref readonly DrawValues GetDrawValues()
     {
-        var registry = Engine.Shader.RegistryVersion;
+        var registry = Engine.Rendering.Shader.RegistryVersion;
         if (_drawValuesVersion == _version && _drawValuesRegistry == registry) return ref _drawValues;
         var tint = Color.White;
         if (HasProperty(ColorProperty)) tint *= GetColor(ColorProperty);

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// Shader values one renderer draws with in place of its materials' own, so that renderers sharing a material

@@ -1,4 +1,9 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Platform;
+using Engine.Scenes;
+
+namespace Engine.Rendering;
 
 /// <summary>
 /// Draws its object in the world through every camera whose culling mask holds the object's layer, with shared

@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Engine.Platform;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// The 32 scene layers by name: an object's layer decides which cameras draw it and which overlap queries see it.

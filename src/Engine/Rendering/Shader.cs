@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>The kind of a value a shader declares.</summary>
 public enum ShaderPropertyKind { Float, Color, Vector, Texture }

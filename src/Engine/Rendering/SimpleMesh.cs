@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// Triangles in an object's local space: positions, texture coordinates (v = 0 at the bottom) and vertex

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// A rectangle of a texture drawn as one picture: its area in texture pixels (origin at the bottom left),

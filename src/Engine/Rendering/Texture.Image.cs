@@ -1,7 +1,7 @@
 using StbImageSharp;
 using StbImageWriteSharp;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>PNG and JPEG decoding into textures and PNG encoding of their pixels.</summary>
 public partial class Texture

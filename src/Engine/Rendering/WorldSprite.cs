@@ -1,6 +1,4 @@
-using System.Numerics;
-
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>A sprite drawn in the world in its object's x-y plane, around the sprite's pivot, tinted by a colour.</summary>
 public sealed class WorldSprite : Renderer

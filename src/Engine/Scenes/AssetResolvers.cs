@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using Engine.Loop;
 
-namespace Engine;
+namespace Engine.Scenes;
 
 /// <summary>
 /// Turns asset paths in scene and template files into assets, one resolver per asset type (the asset manager

@@ -1,6 +1,7 @@
 using System.Reflection;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Scenes;
 
 /// <summary>
 /// Finds component types by the names scene files use: a full type name, or a short name that is either

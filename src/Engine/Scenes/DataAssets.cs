@@ -1,6 +1,8 @@
 using System.Text.Json.Nodes;
+using Engine.Core;
+using Engine.Platform;
 
-namespace Engine;
+namespace Engine.Scenes;
 
 /// <summary>
 /// An asset that holds values rather than objects: a subclass's stored members (the kinds a scene file holds,

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Scenes;
 
 /// <summary>
 /// Rotations as stored in scene files: Euler degrees in the order of <see cref="MathUtil.FromEuler"/>, converted in

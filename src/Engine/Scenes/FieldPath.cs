@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Scenes;
 
 /// <summary>Where a value sits, for messages: "object 'Root/Panel', component Button, field 'colors[2]'".</summary>
 internal readonly record struct FieldPath(string Owner, string Field)

@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Engine.Core;
+using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.Scenes;
 
 /// <summary>
 /// Numbers, bools, texts, enums (by name), colours, vectors, quaternions (as Euler degrees) and rectangles as JSON.

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Loop;
+using Engine.Platform;
+
+namespace Engine.Scenes;
 
 /// <summary>
 /// Scenes stored as "&lt;name&gt;.scene.json" files in a folder of the application package. Installed as a loop's

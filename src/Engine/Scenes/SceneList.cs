@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Engine.Platform;
 
-namespace Engine;
+namespace Engine.Scenes;
 
 /// <summary>
 /// The application's scenes in order: a scene's place in the list is its index, which every loaded scene carries

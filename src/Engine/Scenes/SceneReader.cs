@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Text.Json.Nodes;
+using Engine.Core;
+using Engine.Platform;
 
-namespace Engine;
+namespace Engine.Scenes;
 
 /// <summary>
 /// Builds object trees from the scene model the way an engine loads a scene: every object and component is

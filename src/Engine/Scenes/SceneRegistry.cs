@@ -1,4 +1,8 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Tasks;
+
+namespace Engine.Scenes;
 
 /// <summary>Builds the objects of a named scene into a fresh, empty scene; false when there is no such scene.</summary>
 public delegate bool SceneBuilder(string name, Scene scene);

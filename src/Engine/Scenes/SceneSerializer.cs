@@ -1,8 +1,10 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Engine.Core;
+using Engine.Platform;
 
-namespace Engine;
+namespace Engine.Scenes;
 
 /// <summary>
 /// Writes object trees as scene text and builds them back. The format is described in docs/scene-format.md.

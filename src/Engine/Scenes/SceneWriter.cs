@@ -1,6 +1,8 @@
 using System.Text.Json.Nodes;
+using Engine.Core;
+using Engine.Platform;
 
-namespace Engine;
+namespace Engine.Scenes;
 
 /// <summary>
 /// Turns object trees into the scene model. References into the written trees become {"ref": id}; everything else

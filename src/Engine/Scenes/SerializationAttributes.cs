@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Scenes;
 
 /// <summary>Stores a non-public field of a component in scene and template files.</summary>
 [AttributeUsage(AttributeTargets.Field)]

@@ -1,8 +1,9 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Scenes;
 
 /// <summary>A member of a component that scene files store under its name.</summary>
 internal sealed class SerializedMember(string name, Type type, Func<object, object?> get, Action<object, object?> set)

@@ -1,6 +1,9 @@
 using System.Text.Json.Nodes;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Platform;
 
-namespace Engine;
+namespace Engine.Scenes;
 
 /// <summary>
 /// Object templates stored in the scene format with a single root ("&lt;name&gt;.template.json"). A loaded template

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Engine;
+namespace Engine.Scenes;
 
 /// <summary>The concrete record classes that values of a <see cref="StoredWithTypeNameAttribute"/> type may hold, by name.</summary>
 internal static class TypeNamedRecords

@@ -1,7 +1,9 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.Scenes;
 
 /// <summary>The kinds of values a scene file can hold, and how a member's type maps onto them.</summary>
 internal enum ValueKind

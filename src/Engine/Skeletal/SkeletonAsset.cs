@@ -1,4 +1,8 @@
 using Engine.Assets;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.Scenes;
 
 namespace Engine.Skeletal;
 

@@ -1,3 +1,5 @@
+using Engine.Rendering;
+
 namespace Engine.Skeletal;
 
 /// <summary>A bone's setup: parent (index, -1 for the root), local place, rotation (degrees), scale and length.</summary>

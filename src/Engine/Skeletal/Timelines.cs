@@ -1,3 +1,5 @@
+using Engine.Rendering;
+
 namespace Engine.Skeletal;
 
 /// <summary>What a bone timeline keys.</summary>

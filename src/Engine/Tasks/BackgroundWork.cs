@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Loop;
+
+namespace Engine.Tasks;
 
 /// <summary>
 /// Work on a pool thread whose result a frame task waits for (yield it); headless runs let it catch up before

@@ -1,6 +1,8 @@
 using System.Collections;
+using Engine.Core;
+using Engine.Loop;
 
-namespace Engine;
+namespace Engine.Tasks;
 
 /// <summary>
 /// A resumable frame task: a C# iterator stepped by the frame loop. Yield null (next frame), one of the

@@ -1,6 +1,8 @@
 using System.Collections;
+using Engine.Loop;
+using Engine.Platform;
 
-namespace Engine;
+namespace Engine.Tasks;
 
 /// <summary>Steps the running frame tasks in the loop's phases.</summary>
 internal sealed class FrameTaskScheduler

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Tasks;
 
 /// <summary>A custom wait: the task stays suspended while <see cref="StillWaiting"/> is true (checked once per frame).</summary>
 public interface IFrameWait

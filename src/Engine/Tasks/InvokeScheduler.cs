@@ -1,6 +1,9 @@
 using System.Reflection;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Platform;
 
-namespace Engine;
+namespace Engine.Tasks;
 
 /// <summary>Delayed (and repeating) calls of a behaviour's named method, on game time.</summary>
 internal sealed class InvokeScheduler

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Tasks;
 
 /// <summary>The waits a frame task can yield: <c>yield return Wait.Seconds(2);</c></summary>
 public static class Wait

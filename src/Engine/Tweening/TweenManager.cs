@@ -1,3 +1,6 @@
+using Engine.Loop;
+using Engine.Platform;
+
 namespace Engine.Tweening;
 
 /// <summary>

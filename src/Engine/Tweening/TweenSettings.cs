@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.Tweening;
 
 /// <summary>The chainable settings of a tween; each returns the tween itself.</summary>

@@ -1,3 +1,5 @@
+using Engine.Platform;
+
 namespace Engine.Tweening;
 
 /// <summary>Tweens one value, read and written through a getter and a setter, from its start value to an end value.</summary>

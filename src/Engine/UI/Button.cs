@@ -1,4 +1,4 @@
-using Engine.UiEvents;
+using Engine.UI.UiEvents;
 
 namespace Engine.UI;
 

@@ -1,5 +1,7 @@
 using System.Reflection;
-using Engine.UiEvents;
+using Engine.Core;
+using Engine.Platform;
+using Engine.UI.UiEvents;
 
 namespace Engine.UI;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Engine.UiEvents;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.UI.UiEvents;
 
 namespace Engine.UI;
 

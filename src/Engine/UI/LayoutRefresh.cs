@@ -1,3 +1,8 @@
+using Engine.Core;
+using Engine.Loop;
+using Engine.Platform;
+using Engine.UI.Layout;
+
 namespace Engine.UI;
 
 /// <summary>A component that sizes or places UI rectangles (a layout group, a size fitter).</summary>

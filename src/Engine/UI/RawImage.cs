@@ -1,3 +1,6 @@
+using Engine.Core;
+using Engine.Rendering;
+
 namespace Engine.UI;
 
 /// <summary>Draws a texture (or plain colour without one) over the rectangle, showing the part given by <see cref="UvRect"/>.</summary>

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Engine.UiEvents;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Scenes;
+using Engine.UI.UiEvents;
 
 namespace Engine.UI;
 

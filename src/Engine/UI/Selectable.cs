@@ -1,4 +1,5 @@
-using Engine.UiEvents;
+using Engine.Rendering;
+using Engine.UI.UiEvents;
 
 namespace Engine.UI;
 

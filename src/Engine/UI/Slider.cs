@@ -1,5 +1,6 @@
 using System.Numerics;
-using Engine.UiEvents;
+using Engine.Core;
+using Engine.UI.UiEvents;
 
 namespace Engine.UI;
 

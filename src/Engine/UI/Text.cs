@@ -1,4 +1,7 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Rendering.Text;
 
 namespace Engine.UI;
 
@@ -33,7 +36,7 @@ public class Text : Graphic
         set => Set(ref _content, value ?? "");
     }
 
-    /// <summary>The font; null uses <see cref="Engine.Font.Default"/>.</summary>
+    /// <summary>The font; null uses <see cref="Engine.Rendering.Text.Font.Default"/>.</summary>
     public Font? Font
     {
         get => _font;
@@ -83,7 +86,7 @@ public class Text : Graphic
 
     public TextLayoutSettings GetGenerationSettings(Rect rect) => new()
     {
-        Font = _font ?? Engine.Font.Default,
+        Font = _font ?? Engine.Rendering.Text.Font.Default,
         FontSize = _fontSize,
         ScaleFactor = PixelsPerUnit,
         LineSpacing = _lineSpacing,

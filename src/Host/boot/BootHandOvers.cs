@@ -18,11 +18,11 @@ public interface IInitClient
 public interface IBootSdk
 {
     bool HasCallback { get; }
-    void InitCallback(Engine.GameObject callbackObject);
+    void InitCallback(Engine.Core.GameObject callbackObject);
     string GetDeviceUUID();
     void InvokeInitReport(string eventName);
     void InvokeTrackingReport(string eventName);
-    void InitPlatform(Engine.GameObject assistCallbackObject);
+    void InitPlatform(Engine.Core.GameObject assistCallbackObject);
 }
 
 /// <summary>
@@ -31,7 +31,7 @@ public interface IBootSdk
 /// </summary>
 public static class BootHandOvers
 {
-    static BootHandOvers() => Engine.StaticDefaults.ResetWithEachLoop(typeof(BootHandOvers));
+    static BootHandOvers() => Engine.Loop.StaticDefaults.ResetWithEachLoop(typeof(BootHandOvers));
 
     public static IInitClient? InitClient { get; set; }
     public static IBootSdk? Sdk { get; set; }

@@ -1,5 +1,11 @@
 using System.Collections;
-using Engine;
+using Engine.Core;
+using Engine.Gui;
+using Engine.Loop;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.Rendering.Text;
+using Engine.Tasks;
 
 namespace Host.Boot;
 

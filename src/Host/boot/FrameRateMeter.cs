@@ -1,5 +1,5 @@
 using System.Globalization;
-using Engine;
+using Engine.Rendering;
 
 namespace Host.Boot;
 

@@ -1,5 +1,5 @@
-using Lua;
 using System.Text.Json.Nodes;
+using Lua;
 
 namespace Host.Boot;
 
@@ -158,5 +158,5 @@ public class GameSetting
     /// <summary>The desktop keeps the screen awake on its own; nothing to do.</summary>
     public static void SetKeepScreenOn(bool keepOn) { }
 
-    static GameSetting() => Engine.StaticDefaults.ResetWithEachLoop(typeof(GameSetting));
+    static GameSetting() => Engine.Loop.StaticDefaults.ResetWithEachLoop(typeof(GameSetting));
 }

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Nodes;
-using Engine;
+using Engine.Core;
+using Engine.Net;
+using Engine.Platform;
 using Host.LuaHost;
 
 namespace Host.Boot;

@@ -1,6 +1,7 @@
 using System.Net;
-using Engine;
 using Engine.Assets;
+using Engine.Loop;
+using Engine.Platform;
 using Host.UI.Language;
 
 namespace Host.Boot;

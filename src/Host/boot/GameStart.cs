@@ -1,5 +1,10 @@
 using System.Collections;
-using Engine;
+using Engine.Core;
+using Engine.Debugging;
+using Engine.Loop;
+using Engine.Net;
+using Engine.Platform;
+using Engine.Tasks;
 using Host.LuaHost;
 using Host.UI.Language;
 using Lua;
@@ -52,11 +57,11 @@ public partial class GameStart : Behaviour
     private static void ConnectSubsystems()
     {
         Platform.PlatformSetup.Register();
-        Host.Resources.ResourcesMgr.RegisterWithBoot();
-        Host.Resources.ResourcesUpdateMgr.RegisterWithBoot();
+        Host.Resources.Manager.ResourcesMgr.RegisterWithBoot();
+        Host.Resources.Update.ResourcesUpdateMgr.RegisterWithBoot();
         BootHandOvers.LoadLanguagePackage ??= Lang.LoadLangPackage;
         LuaHostHandOvers.Register();
-        BootHandOvers.InitEmoji ??= Host.UI.EmojiText.Init;
+        BootHandOvers.InitEmoji ??= Host.UI.Emoji.EmojiText.Init;
     }
 
     private IEnumerator MainTask()

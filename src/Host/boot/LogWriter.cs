@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
-using Engine;
+using Engine.Platform;
 using Host.LuaHost;
 
 namespace Host.Boot;

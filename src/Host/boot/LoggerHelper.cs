@@ -1,11 +1,12 @@
-using Lua;
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using System.Text;
-using Engine;
+using Engine.Loop;
+using Engine.Platform;
 using Host.LuaHost;
+using Lua;
 
 namespace Host.Boot;
 

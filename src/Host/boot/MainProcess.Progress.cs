@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Platform;
 
 namespace Host.Boot;
 

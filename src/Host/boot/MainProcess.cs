@@ -1,7 +1,9 @@
-using Engine;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Platform;
 using Engine.UI;
-using Host.UI;
 using Host.UI.Language;
+using Host.UI.Widgets;
 using Lua;
 
 namespace Host.Boot;

@@ -1,11 +1,14 @@
 using System.Collections;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Engine;
+using Engine.Core;
+using Engine.Net;
+using Engine.Platform;
+using Engine.Rendering;
 using Engine.UI;
 using Host.LuaHost;
-using Host.UI;
-using Host.Resources;
+using Host.Resources.Images;
+using Host.UI.Adapt;
 
 namespace Host.Boot;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Engine;
+using Engine.Platform;
 using Host.UI.Language;
 
 namespace Host.Boot;

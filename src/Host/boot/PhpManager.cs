@@ -1,7 +1,10 @@
 using System.Globalization;
-using Engine;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Net;
+using Engine.Platform;
 using Host.LuaHost;
-using Host.Resources;
+using Host.Resources.Web;
 using Lua;
 
 namespace Host.Boot;
@@ -29,7 +32,7 @@ public sealed partial class PhpManager : Behaviour, IInitClient
     public Action<string>? errorCallbak;
 
     /// <summary>The version code of the downloaded resources, sent with the init request.</summary>
-    internal static Func<int> UpdateVersionCode { get; set; } = () => Host.Resources.GameVersionManager.updateVersion.versionCode;
+    internal static Func<int> UpdateVersionCode { get; set; } = () => Host.Resources.Versions.GameVersionManager.updateVersion.versionCode;
 
     /// <summary>The manager, made on first use on its own object that survives scene loads.</summary>
     public static PhpManager Instance => _instance.IsAlive() ? _instance! : _instance = PersistentObjects.Create<PhpManager>(ObjectName);

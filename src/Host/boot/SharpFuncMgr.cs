@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Loop;
 using Lua;
 
 namespace Host.Boot;

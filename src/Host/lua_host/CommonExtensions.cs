@@ -1,5 +1,7 @@
-using Engine;
+using Engine.Animation;
 using Engine.Assets;
+using Engine.Core;
+using Engine.Rendering;
 using Lua;
 
 namespace Host.LuaHost;

@@ -1,6 +1,6 @@
-using Lua;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Lua;
 
 namespace Host.LuaHost;
 

@@ -1,11 +1,11 @@
-using Lua;
 using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Engine;
+using Engine.Json;
 using Host.Boot;
+using Lua;
 
 namespace Host.LuaHost;
 

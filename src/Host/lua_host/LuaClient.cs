@@ -1,7 +1,14 @@
-using Engine;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Net;
+using Engine.Platform;
+using Engine.Scenes;
+using Host.LuaHost.Scripts;
 using Lua;
 
 namespace Host.LuaHost;
+
+using Scene = Engine.Scenes.Scene;
 
 /// <summary>
 /// The base Lua host: owns the Lua state, runs the entry script "Main.lua" and its global <c>Main</c>, forwards
@@ -80,8 +87,8 @@ public class LuaClient : Behaviour
     /// <summary>Exports the host's and the engine's types; the host's shaders and layers are known before any script runs.</summary>
     protected virtual void Bind()
     {
-        Host.ScenePresentation.SceneData.EnsureShaders();
-        Host.ScenePresentation.SceneData.EnsureLayers();
+        Host.Scene.SceneData.EnsureShaders();
+        Host.Scene.SceneData.EnsureLayers();
         luaState?.Bind(typeof(LuaClient).Assembly, typeof(GameObject).Assembly);
     }
 

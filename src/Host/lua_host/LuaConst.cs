@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Loop;
 using Host.Boot;
 
 namespace Host.LuaHost;

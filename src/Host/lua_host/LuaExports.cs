@@ -1,5 +1,11 @@
-using Engine;
+using Engine.Core;
+using Engine.Effects;
+using Engine.Loop;
+using Engine.Net;
+using Engine.Physics;
+using Engine.Rendering;
 using Engine.UI;
+using Engine.UI.Layout;
 using Lua;
 
 // The engine types the scripts use: the engine knows nothing of Lua, so they are exported here, in this one list.
@@ -16,8 +22,8 @@ using Lua;
 [assembly: LuaExportType(typeof(GraphicHitTester))]
 [assembly: LuaExportType(typeof(Image))]
 [assembly: LuaExportType(typeof(RawImage))]
-[assembly: LuaExportType(typeof(Engine.UiEvents.UiInput))]
-[assembly: LuaExportType(typeof(Engine.UiEvents.PointerEvent))]
+[assembly: LuaExportType(typeof(Engine.UI.UiEvents.UiInput))]
+[assembly: LuaExportType(typeof(Engine.UI.UiEvents.PointerEvent))]
 [assembly: LuaExportType(typeof(WebRequest))]
 [assembly: LuaExportType(typeof(WebForm))]
 [assembly: LuaExportType(typeof(Engine.Navigation.MeshAgent))]

@@ -1,4 +1,5 @@
 using Host.Boot;
+using Host.LuaHost.Scripts;
 
 namespace Host.LuaHost;
 

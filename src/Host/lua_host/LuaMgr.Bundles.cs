@@ -1,5 +1,7 @@
-using Engine;
+using Engine.Loop;
+using Engine.Platform;
 using Host.Boot;
+using Host.LuaHost.Scripts;
 using Host.UI.Language;
 using Lua;
 

@@ -1,6 +1,8 @@
-using Engine;
+using Engine.Core;
+using Engine.Platform;
 using Host.Boot;
-using Host.UI;
+using Host.LuaHost.Scripts;
+using Host.UI.Widgets;
 using Lua;
 
 namespace Host.LuaHost;

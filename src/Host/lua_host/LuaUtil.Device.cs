@@ -1,6 +1,8 @@
 using System.Runtime.InteropServices;
 using Assets.Scripts.Helper;
-using Engine;
+using Engine.Core;
+using Engine.Debugging;
+using Engine.Platform;
 using Host.Boot;
 using Host.UI.Language;
 

@@ -1,6 +1,6 @@
 using System.Text;
 using System.Text.RegularExpressions;
-using Engine;
+using Engine.Platform;
 using Lua;
 
 namespace Host.LuaHost;

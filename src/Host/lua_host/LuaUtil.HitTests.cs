@@ -1,7 +1,9 @@
 using System.Numerics;
-using Engine;
-using Engine.UiEvents;
+using Engine.Core;
 using Engine.Navigation;
+using Engine.Physics;
+using Engine.Platform;
+using Engine.UI.UiEvents;
 
 namespace Host.LuaHost;
 

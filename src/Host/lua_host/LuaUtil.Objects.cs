@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Rendering;
 using Engine.UI;
 
 namespace Host.LuaHost;

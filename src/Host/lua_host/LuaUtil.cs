@@ -1,5 +1,7 @@
 using System.Collections;
-using Engine;
+using Engine.Loop;
+using Engine.Platform;
+using Engine.Tasks;
 using Host.Boot;
 using Lua;
 

@@ -1,5 +1,8 @@
-using Engine;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Platform;
 using Host.Boot;
+using Host.Platform.Sdk;
 using Lua;
 
 namespace Host.Platform;

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Engine;
+using Engine.Platform;
+using Host.Platform.Sdk;
 using Lua;
 
 namespace Host.Platform;

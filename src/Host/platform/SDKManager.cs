@@ -1,6 +1,9 @@
 using System.Text.Json.Nodes;
-using Engine;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Platform;
 using Host.Boot;
+using Host.Platform.Sdk;
 using Lua;
 
 namespace Host.Platform;

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Effects;
+using Engine.Loop;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.Scenes;
 
-namespace Host.ScenePresentation;
+namespace Host.Scene;
 
 public enum MovementMode { Bounce = 0, PointToPoint = 1, Waypoints = 2 }
 

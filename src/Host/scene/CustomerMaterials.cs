@@ -1,7 +1,11 @@
-using Engine;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.Scenes;
 using Lua;
 
-namespace Host.ScenePresentation;
+namespace Host.Scene;
 
 /// <summary>
 /// The normal and see-through material sets of the renderer on its object: builds the see-through set (mode 0:

@@ -1,9 +1,13 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.Scenes;
 using Engine.UI;
 using Lua;
 
-namespace Host.ScenePresentation;
+namespace Host.Scene;
 
 /// <summary>Keeps a UI element over a 3D target: the target's point seen by the scene camera, placed in a shared UI rectangle.</summary>
 [LuaExport]

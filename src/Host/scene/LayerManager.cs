@@ -1,6 +1,6 @@
-using Engine;
+using Engine.Rendering;
 
-namespace Host.ScenePresentation;
+namespace Host.Scene;
 
 /// <summary>The project's named scene layers and masks built from them; the numbers are looked up once, on first use.</summary>
 public static class LayerManager

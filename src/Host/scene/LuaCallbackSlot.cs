@@ -1,6 +1,6 @@
 using Lua;
 
-namespace Host.ScenePresentation;
+namespace Host.Scene;
 
 /// <summary>
 /// One Lua function a component holds for the scripts: a new one releases the old, <see cref="Release"/> lets go

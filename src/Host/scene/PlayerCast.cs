@@ -1,8 +1,13 @@
-using Engine;
+using Engine.Core;
+using Engine.Effects;
+using Engine.Loop;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.Scenes;
 using Host.Boot;
 using Lua;
 
-namespace Host.ScenePresentation;
+namespace Host.Scene;
 
 /// <summary>
 /// Makes a unit see-through on the map cells the scripts mark: five times a second it finds the unit's cell in

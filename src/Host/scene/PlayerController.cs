@@ -1,10 +1,13 @@
 using System.Numerics;
-using Engine;
 using Engine.Assets;
+using Engine.Core;
+using Engine.Loop;
 using Engine.Navigation;
+using Engine.Platform;
+using Engine.Scenes;
 using Lua;
 
-namespace Host.ScenePresentation;
+namespace Host.Scene;
 
 /// <summary>
 /// Walks a unit along paths the scripts ask for: a straight line when nothing is in the way, else a path over the

@@ -1,7 +1,9 @@
-using Engine;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Platform;
 using Lua;
 
-namespace Host.ScenePresentation;
+namespace Host.Scene;
 
 /// <summary>
 /// Shows the detail objects of a device tier on a scene or effect root and hides the rest: objects named "…_Mid"

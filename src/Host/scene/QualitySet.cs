@@ -1,8 +1,10 @@
-using Engine;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Scenes;
 using Host.LuaHost;
 using Lua;
 
-namespace Host.ScenePresentation;
+namespace Host.Scene;
 
 /// <summary>
 /// Editor preview of the device tiers: tells the scripts' global "QualitySet" the tier and sets it on every

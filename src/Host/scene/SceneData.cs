@@ -1,6 +1,7 @@
-using Engine;
+using Engine.Platform;
+using Engine.Rendering;
 
-namespace Host.ScenePresentation;
+namespace Host.Scene;
 
 /// <summary>The scene data of the application package: the project's layer names and the host's shaders, read once (tried again while missing).</summary>
 public static class SceneData

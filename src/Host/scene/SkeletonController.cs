@@ -1,9 +1,12 @@
-using Engine;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.Scenes;
 using Engine.Skeletal;
 using Engine.Tweening;
 using Lua;
 
-namespace Host.ScenePresentation;
+namespace Host.Scene;
 
 /// <summary>
 /// The scripts' handle on a skeleton of its object (drawn in the world or in the UI): plays, queues and stops

@@ -1,8 +1,10 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Scenes;
 using Lua;
 
-namespace Host.ScenePresentation;
+namespace Host.Scene;
 
 /// <summary>
 /// Marks an area of the scene and reports, five times a second, when units and the player's own unit enter or
@@ -60,8 +62,8 @@ public class TriggerController : Behaviour
         if (layer is < 0 or > 31) return false;
         var mask = 1 << layer;
         return SphereData != 0
-            ? Engine.Physics.AnyInSphere(Transform.Position, SphereData, mask)
-            : Engine.Physics.AnyInBox(Transform.Position, extents, Transform.Rotation, mask);
+            ? Engine.Physics.Physics.AnyInSphere(Transform.Position, SphereData, mask)
+            : Engine.Physics.Physics.AnyInBox(Transform.Position, extents, Transform.Rotation, mask);
     }
 
     protected override void OnDestroy()

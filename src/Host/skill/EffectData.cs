@@ -1,6 +1,6 @@
 using System.Globalization;
-using Engine;
-using Host.Skill.Editor;
+using Engine.Json;
+using Host.Skill.Editor.Stores;
 using Lua;
 
 namespace Host.Skill;

@@ -1,6 +1,7 @@
 using System.Xml.Serialization;
-using Engine;
+using Engine.Json;
 using Host.Skill.Editor;
+using Host.Skill.Editor.Stores;
 using Lua;
 
 namespace Host.Skill;

@@ -1,6 +1,7 @@
 using System.Xml.Serialization;
-using Engine;
-using Host.Skill.Editor;
+using Engine.Core;
+using Engine.Platform;
+using Host.Skill.Editor.Stores;
 using Lua;
 
 namespace Host.Skill;

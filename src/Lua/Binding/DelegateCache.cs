@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using Engine;
+using Engine.Core;
 using static Lua.Native.LuaNative;
 
 namespace Lua;

@@ -1,7 +1,7 @@
 using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
-using Engine;
+using Engine.Rendering;
 using Lua.Native;
 
 namespace Lua;

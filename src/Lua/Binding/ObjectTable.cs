@@ -1,5 +1,4 @@
 using Lua.Native;
-using static Lua.Native.LuaNative;
 
 namespace Lua;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Engine;
+using Engine.Rendering;
 using static Lua.Native.LuaNative;
 
 namespace Lua;

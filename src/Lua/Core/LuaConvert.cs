@@ -1,9 +1,9 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Text;
-using Engine;
-using static Lua.Native.LuaNative;
+using Engine.Rendering;
 using Lua.Native;
+using static Lua.Native.LuaNative;
 
 namespace Lua;
 

@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text;
-using Engine;
+using Engine.Core;
+using Engine.Platform;
 using Lua.Native;
 using static Lua.Native.LuaNative;
 
@@ -454,7 +455,7 @@ public sealed unsafe class LuaState : IDisposable
             foreach (var handler in disposing.GetInvocationList().Cast<Action<LuaState>>())
             {
                 try { handler(this); }
-                catch (Exception e) { Engine.EngineLog.LogException(e); }
+                catch (Exception e) { Engine.Platform.EngineLog.LogException(e); }
             }
         Delegates.Dispose();
         foreach (var r in _references) r.Orphan();

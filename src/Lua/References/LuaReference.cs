@@ -61,7 +61,7 @@ public abstract class LuaReference : IDisposable
     internal LuaState? StateForUse(string what)
     {
         if (_state is { IsDisposed: false } s) return s;
-        Engine.EngineLog.LogError($"Lua {what} used after it was released or its state was disposed.");
+        Engine.Platform.EngineLog.LogError($"Lua {what} used after it was released or its state was disposed.");
         return null;
     }
 }

@@ -1,5 +1,7 @@
 using Engine.Android;
 using Engine.Android.Desktop;
+using Engine.Core;
+using Engine.Headless;
 
 namespace Engine.Tests.Android;
 

@@ -1,3 +1,7 @@
+using Engine.Animation;
+using Engine.Core;
+using Engine.Headless;
+
 namespace Engine.Tests.Animation;
 
 public sealed class EventTarget : Behaviour

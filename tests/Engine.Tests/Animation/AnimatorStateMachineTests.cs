@@ -1,3 +1,8 @@
+using Engine.Animation;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Loop;
+using Engine.Rendering;
 using TestSupport;
 namespace Engine.Tests.Animation;
 

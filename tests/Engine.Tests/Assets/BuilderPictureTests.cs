@@ -1,5 +1,6 @@
 using BundleBuilder;
 using Engine.Assets;
+using Engine.Rendering;
 using StbImageWriteSharp;
 using TestSupport;
 

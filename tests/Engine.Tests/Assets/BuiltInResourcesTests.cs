@@ -1,4 +1,8 @@
 using Engine.Assets;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Platform;
+using Engine.Rendering;
 using TestSupport;
 
 namespace Engine.Tests.Assets;

@@ -1,5 +1,7 @@
 using BundleBuilder;
 using Engine.Assets;
+using Engine.Core;
+using Engine.Rendering.Text;
 using TestSupport;
 
 namespace Engine.Tests.Assets;

@@ -1,4 +1,6 @@
 using Engine.Assets;
+using Engine.Core;
+using Engine.Rendering;
 using TestSupport;
 
 namespace Engine.Tests.Assets;

@@ -1,6 +1,11 @@
 using System.Text;
 using BundleBuilder;
 using Engine.Assets;
+using Engine.Headless;
+using Engine.Net;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.Tasks;
 using TestSupport;
 
 namespace Engine.Tests.Assets;

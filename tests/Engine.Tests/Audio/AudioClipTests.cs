@@ -1,4 +1,5 @@
-using Engine.Assets;
+using Engine.Audio;
+using Engine.Headless;
 using TestSupport;
 
 namespace Engine.Tests.Audio;

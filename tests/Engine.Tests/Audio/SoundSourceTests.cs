@@ -1,5 +1,7 @@
-using Engine.Assets;
 using Engine.Audio;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Scenes;
 
 namespace Engine.Tests.Audio;
 

@@ -1,5 +1,8 @@
 using System.Collections;
-using Engine;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Loop;
+using Engine.Tasks;
 using TestSupport;
 
 namespace Engine.Tests.Core;

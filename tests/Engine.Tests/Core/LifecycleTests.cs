@@ -1,4 +1,7 @@
-using Engine;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Loop;
+using Engine.Platform;
 using TestSupport;
 
 namespace Engine.Tests.Core;

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Effects;
+using Engine.Headless;
+using Engine.Rendering;
 
 namespace Engine.Tests.Effects;
 

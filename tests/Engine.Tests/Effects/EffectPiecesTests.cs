@@ -1,4 +1,6 @@
-using System.Numerics;
+using Engine.Core;
+using Engine.Effects;
+using Engine.Headless;
 
 namespace Engine.Tests.Effects;
 

@@ -1,3 +1,7 @@
+using Engine.Core;
+using Engine.Effects;
+using Engine.Headless;
+
 namespace Engine.Tests.Effects;
 
 /// <summary>Running an emitter's time at once: what shows after any length of time, in a bounded number of steps.</summary>

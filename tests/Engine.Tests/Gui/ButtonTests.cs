@@ -1,7 +1,8 @@
+using Engine.Core;
 using TestSupport;
 namespace Engine.Tests.Gui;
 
-using Gui = Engine.Gui;
+using Gui = Engine.Gui.Gui;
 
 public class ButtonTests
 {

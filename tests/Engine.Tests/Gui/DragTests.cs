@@ -1,9 +1,11 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Gui;
 using TestSupport;
 
 namespace Engine.Tests.Gui;
 
-using Gui = Engine.Gui;
+using Gui = Engine.Gui.Gui;
 
 public class DragTests
 {

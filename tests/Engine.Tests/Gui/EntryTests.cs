@@ -1,8 +1,11 @@
+using Engine.Core;
+using Engine.Gui;
+using Engine.Platform;
 using TestSupport;
 
 namespace Engine.Tests.Gui;
 
-using Gui = Engine.Gui;
+using Gui = Engine.Gui.Gui;
 
 public class EntryTests
 {
@@ -171,22 +174,22 @@ public class PopupTests
         var behind = 0;
         stage.Draws(() =>
         {
-            index = Engine.Gui.Popup(new Rect(10, 10, 100, 20), index, ["a", "b", "c"]);
-            if (Engine.Gui.Button(new Rect(10, 30, 100, 100), "behind")) behind++;
+            index = Gui.Popup(new Rect(10, 10, 100, 20), index, ["a", "b", "c"]);
+            if (Gui.Button(new Rect(10, 30, 100, 100), "behind")) behind++;
         });
         stage.Frame();
         stage.Click(20, 20);
-        Assert.True(Engine.Gui.PopupOpen);
-        Assert.Equal("c", Engine.Gui.LastFrame.Texts.Last().Text);
+        Assert.True(Gui.PopupOpen);
+        Assert.Equal("c", Gui.LastFrame.Texts.Last().Text);
         // The third item lies over the button behind; the list takes the press.
-        stage.Click(20, 30 + 2.5f * Engine.Gui.PopupItemHeight);
+        stage.Click(20, 30 + 2.5f * Gui.PopupItemHeight);
         Assert.Equal(2, index);
         Assert.Equal(0, behind);
-        Assert.False(Engine.Gui.PopupOpen);
+        Assert.False(Gui.PopupOpen);
 
         stage.Click(20, 20);
         stage.Click(300, 250);
-        Assert.False(Engine.Gui.PopupOpen);
+        Assert.False(Gui.PopupOpen);
         Assert.Equal(2, index);
     }
 }
@@ -210,7 +213,7 @@ public class FoldTests
         stage.Click(10, 10);
         Assert.True(open);
         stage.Frame();
-        Assert.Contains(Engine.Gui.LastFrame.Texts, t => t.Text == "▼ 技能");
+        Assert.Contains(Gui.LastFrame.Texts, t => t.Text == "▼ 技能");
         stage.Click(10, 10);
         Assert.False(open);
 

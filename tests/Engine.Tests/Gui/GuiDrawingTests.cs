@@ -1,11 +1,14 @@
-using TestSupport;
 using System.Numerics;
+using Engine.Core;
+using Engine.Gui;
 using Engine.Rendering;
+using Engine.Rendering.Text;
 using Engine.UI;
+using TestSupport;
 
 namespace Engine.Tests.Gui;
 
-using Gui = Engine.Gui;
+using Gui = Engine.Gui.Gui;
 
 public class GuiDrawingTests
 {

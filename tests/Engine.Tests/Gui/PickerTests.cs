@@ -1,8 +1,11 @@
+using Engine.Core;
+using Engine.Platform;
+using Engine.Rendering;
 using TestSupport;
 
 namespace Engine.Tests.Gui;
 
-using Gui = Engine.Gui;
+using Gui = Engine.Gui.Gui;
 
 public class PickerTests
 {

@@ -1,8 +1,9 @@
+using Engine.Core;
 using TestSupport;
 
 namespace Engine.Tests.Gui;
 
-using Gui = Engine.Gui;
+using Gui = Engine.Gui.Gui;
 
 public class WindowTests
 {

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Engine.Core;
+using Engine.Json;
 
 namespace Engine.Tests.Json;
 

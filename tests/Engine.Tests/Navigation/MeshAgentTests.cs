@@ -1,5 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Headless;
 using Engine.Navigation;
+using Engine.Scenes;
 
 namespace Engine.Tests.Navigation;
 

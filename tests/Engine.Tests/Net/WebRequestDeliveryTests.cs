@@ -1,4 +1,8 @@
 using System.Collections;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Loop;
+using Engine.Net;
 using TestSupport;
 
 namespace Engine.Tests.Net;

@@ -1,3 +1,7 @@
+using Engine.Headless;
+using Engine.Net;
+using Engine.Platform;
+
 namespace Engine.Tests.Net;
 
 public sealed class WebRequestFileTests : IDisposable

@@ -1,4 +1,5 @@
 using System.Text;
+using Engine.Net;
 using Microsoft.AspNetCore.Http;
 using TestSupport;
 

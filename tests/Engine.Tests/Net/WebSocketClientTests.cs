@@ -1,4 +1,6 @@
 using System.Net.WebSockets;
+using Engine.Headless;
+using Engine.Net;
 using TestSupport;
 
 namespace Engine.Tests.Net;

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Loop;
+using Engine.Physics;
 
 namespace Engine.Tests.Physics;
 

@@ -1,4 +1,9 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Physics;
+using Engine.Platform;
+using Engine.Rendering;
 
 namespace Engine.Tests.Physics;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Physics;
 using TestSupport;
 
 namespace Engine.Tests.Physics;

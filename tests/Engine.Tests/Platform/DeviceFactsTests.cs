@@ -1,3 +1,5 @@
+using Engine.Headless;
+using Engine.Platform;
 using TestSupport;
 
 namespace Engine.Tests.Platform;

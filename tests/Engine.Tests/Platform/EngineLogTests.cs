@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
-using Engine;
+using Engine.Headless;
+using Engine.Platform;
 
 namespace Engine.Tests.Platform;
 

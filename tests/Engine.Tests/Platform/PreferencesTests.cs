@@ -1,4 +1,6 @@
 using System.Text.Json.Nodes;
+using Engine.Headless;
+using Engine.Platform;
 using TestSupport;
 
 namespace Engine.Tests.Platform;

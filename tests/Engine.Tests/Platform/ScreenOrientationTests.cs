@@ -1,3 +1,6 @@
+using Engine.Headless;
+using Engine.Platform;
+
 namespace Engine.Tests.Platform;
 
 public class ScreenOrientationTests

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Engine.Rendering;
 
 namespace Engine.Tests.Rendering;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Effects;
+using Engine.Headless;
 using Engine.Rendering;
 using Engine.UI;
 

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Platform;
+using Engine.Rendering;
 using Engine.UI;
 
 namespace Engine.Tests.Rendering;
@@ -73,12 +77,12 @@ public class ShadersAndLayersTests
 /// <summary>A press on a canvas that renders through a camera carries that camera; an overlay canvas's carries none.</summary>
 public class PressCameraTests
 {
-    private sealed class PressRecorder : Behaviour, Engine.UiEvents.IPointerDownReceiver
+    private sealed class PressRecorder : Behaviour, Engine.UI.UiEvents.IPointerDownReceiver
     {
         public Camera? Seen;
         public bool Pressed;
 
-        public void OnPointerDown(Engine.UiEvents.PointerEvent eventData)
+        public void OnPointerDown(Engine.UI.UiEvents.PointerEvent eventData)
         {
             Pressed = true;
             Seen = eventData.PressEventCamera;

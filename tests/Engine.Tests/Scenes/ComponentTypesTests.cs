@@ -1,3 +1,6 @@
+using Engine.Core;
+using Engine.Scenes;
+
 namespace Engine.Tests.Scenes
 {
     public class ComponentTypesTests

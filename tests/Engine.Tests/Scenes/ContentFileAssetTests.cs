@@ -1,4 +1,10 @@
+using Engine.Animation;
 using Engine.Assets;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Rendering;
+using Engine.Scenes;
 using TestSupport;
 
 namespace Engine.Tests.Scenes;

@@ -1,3 +1,6 @@
+using Engine.Core;
+using Engine.Headless;
+using Engine.Scenes;
 using TestSupport;
 
 namespace Engine.Tests.Scenes;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using TestSupport;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Rendering;
 
 namespace Engine.Tests.Scenes;
 

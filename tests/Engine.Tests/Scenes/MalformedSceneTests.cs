@@ -1,3 +1,7 @@
+using Engine.Core;
+using Engine.Headless;
+using Engine.Rendering;
+using Engine.Scenes;
 using TestSupport;
 
 namespace Engine.Tests.Scenes;
@@ -48,7 +52,7 @@ public sealed class MalformedSceneTests : IDisposable
     [InlineData("""{ "type": "NoSuchComponent" }""", "components[0]", "unknown component type 'NoSuchComponent'")]
     [InlineData("""{ "fields": {} }""", "components[0]", "needs \"type\"")]
     [InlineData("""{ "type": "Throwing" }""", "components[0]", "could not be created")]
-    [InlineData("""{ "type": "Engine.Transform" }""", "components[0]", "belongs in the object's \"transform\"")]
+    [InlineData("""{ "type": "Engine.Core.Transform" }""", "components[0]", "belongs in the object's \"transform\"")]
     [InlineData("""{ "type": "Twin" }""", "components[0]", "ambiguous")]
     [InlineData("""{ "type": "Probe", "fields": { "Value": "seven" } }""", "field 'Value'", "expected a whole number")]
     [InlineData("""{ "type": "Probe", "fields": { "Value": 7.5 } }""", "field 'Value'", "expected a whole number")]

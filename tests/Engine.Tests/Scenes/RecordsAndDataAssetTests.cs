@@ -1,5 +1,9 @@
 using System.Text;
 using Engine.Assets;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Rendering;
+using Engine.Scenes;
 
 namespace Engine.Tests.Scenes;
 
@@ -41,7 +45,7 @@ public class RecordsAndDataAssetTests
         { "objects": [ { "name": "Root", "components": [ { "type": "EntryHolder", "fields": {
             "list": { "entries": [ { "name": "a", "target": { "ref": 2 }, "component": { "ref": 3 } }, { "name": "b" } ] },
             "assets": [ { "asset": "data/scores.asset" } ] } } ],
-          "children": [ { "id": 2, "name": "Child", "components": [ { "id": 3, "type": "Engine.Camera" } ] } ] } ] }
+          "children": [ { "id": 2, "name": "Child", "components": [ { "id": 3, "type": "Engine.Rendering.Camera" } ] } ] } ] }
         """;
 
     private const string Scores = """

@@ -1,3 +1,7 @@
+using Engine.Core;
+using Engine.Headless;
+using Engine.Platform;
+using Engine.Scenes;
 using TestSupport;
 
 namespace Engine.Tests.Scenes;

@@ -1,3 +1,6 @@
+using Engine.Headless;
+using Engine.Platform;
+using Engine.Scenes;
 using TestSupport;
 
 namespace Engine.Tests.Scenes;

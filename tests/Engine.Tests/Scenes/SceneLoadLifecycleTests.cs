@@ -1,3 +1,7 @@
+using Engine.Core;
+using Engine.Headless;
+using Engine.Scenes;
+
 namespace Engine.Tests.Scenes;
 
 public class SceneLoadLifecycleTests

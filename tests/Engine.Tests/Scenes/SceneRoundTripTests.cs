@@ -1,4 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Rendering;
+using Engine.Scenes;
 using TestSupport;
 
 namespace Engine.Tests.Scenes;

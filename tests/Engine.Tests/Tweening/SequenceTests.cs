@@ -1,3 +1,5 @@
+using Engine.Headless;
+using Engine.Loop;
 using Engine.Tweening;
 using TestSupport;
 

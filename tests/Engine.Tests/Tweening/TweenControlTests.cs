@@ -1,4 +1,7 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Platform;
 using Engine.Tweening;
 using TestSupport;
 

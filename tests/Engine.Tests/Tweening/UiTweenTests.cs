@@ -1,3 +1,6 @@
+using Engine.Core;
+using Engine.Headless;
+using Engine.Rendering;
 using Engine.Tests.UI;
 using Engine.Tweening;
 using Engine.UI;

@@ -1,6 +1,9 @@
-using TestSupport;
 using System.Numerics;
-using Engine.UI;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Platform;
+using Engine.Scenes;
+using TestSupport;
 
 namespace Engine.Tests.UI;
 

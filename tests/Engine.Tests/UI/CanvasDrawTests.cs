@@ -1,5 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Rendering;
+using Engine.Rendering.Text;
 using Engine.UI;
 using static Engine.Tests.UI.UIKit;
 

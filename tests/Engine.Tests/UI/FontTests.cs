@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Rendering.Text;
 using Engine.UI;
 using static Engine.Tests.UI.UIKit;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Rendering.Text;
 using Engine.UI;
+using Engine.UI.Layout;
 using static Engine.Tests.UI.UIKit;
 
 namespace Engine.Tests.UI;

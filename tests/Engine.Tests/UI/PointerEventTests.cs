@@ -1,6 +1,9 @@
 using System.Numerics;
-using Engine.UiEvents;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Platform;
 using Engine.UI;
+using Engine.UI.UiEvents;
 using static Engine.Tests.UI.UIKit;
 
 namespace Engine.Tests.UI;

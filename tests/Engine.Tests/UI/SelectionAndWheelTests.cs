@@ -1,6 +1,8 @@
 using System.Numerics;
-using Engine.UiEvents;
+using Engine.Core;
+using Engine.Platform;
 using Engine.UI;
+using Engine.UI.UiEvents;
 using static Engine.Tests.UI.UIKit;
 
 namespace Engine.Tests.UI;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Platform;
 using Engine.UI;
 using static Engine.Tests.UI.UIKit;
 

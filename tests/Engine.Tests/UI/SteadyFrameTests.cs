@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine.Headless;
+using Engine.Platform;
 using Engine.UI;
 
 namespace Engine.Tests.UI;

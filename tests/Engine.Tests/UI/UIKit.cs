@@ -1,6 +1,8 @@
 using System.Numerics;
-using Engine.UiEvents;
+using Engine.Core;
+using Engine.Headless;
 using Engine.UI;
+using Engine.UI.UiEvents;
 
 namespace Engine.Tests.UI;
 

@@ -1,5 +1,8 @@
 using System.Collections;
-using Engine;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Platform;
+using Engine.Tasks;
 using Host.Boot;
 
 namespace Host.Tests.Boot;

@@ -1,5 +1,5 @@
 using DevServer;
-using Engine;
+using Engine.Net;
 using Host.LuaHost;
 
 namespace Host.Tests.Boot;

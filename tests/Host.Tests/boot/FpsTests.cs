@@ -1,5 +1,11 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Gui;
+using Engine.Headless;
+using Engine.Loop;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.Rendering.Text;
 using Host.Boot;
 
 namespace Host.Tests.Boot;

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Rendering;
 using Host.Boot;
 
 namespace Host.Tests.Boot;

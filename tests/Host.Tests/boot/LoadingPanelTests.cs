@@ -1,7 +1,7 @@
-using Engine;
+using Engine.Core;
 using Engine.UI;
 using Host.Boot;
-using Host.UI;
+using Host.UI.Widgets;
 
 namespace Host.Tests.Boot;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using DevServer;
-using Engine;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Rendering;
 using Engine.UI;
 using Host.Boot;
 using Host.LuaHost;
@@ -105,7 +107,7 @@ public class LoadingPictureTests : BootTestBase, IAsyncLifetime
         Server.MapBytes("/logo.png", Png.Encode(40, 20, (_, _) => (255, 0, 0)), "image/png");
         Boot(Server.Url("/index.php?s=game/index/init"));
         var logo = Picture(PhpManager.LogoPath);
-        var adapt = logo.GameObject.AddComponent<Host.UI.UIImageScaleAdapt>();
+        var adapt = logo.GameObject.AddComponent<Host.UI.Adapt.UIImageScaleAdapt>();
         Assert.True(Runner.RunUntil(() => TextureSize(logo) == (40, 20), 10));
 
         var match = adapt.canvasScale!.WidthOrHeightBlend;

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
-using Engine;
+using Engine.Headless;
+using Engine.Platform;
 using Host.Boot;
 using TestSupport;
 

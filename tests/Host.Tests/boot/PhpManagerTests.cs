@@ -1,6 +1,5 @@
-using System.Text.Json.Nodes;
 using DevServer;
-using Engine;
+using Engine.Platform;
 using Host.Boot;
 using Host.LuaHost;
 using Lua;

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Headless;
 
 namespace Host.Tests.Boot;
 

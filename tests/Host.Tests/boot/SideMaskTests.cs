@@ -1,5 +1,6 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Platform;
 using Engine.UI;
 using Host.Boot;
 

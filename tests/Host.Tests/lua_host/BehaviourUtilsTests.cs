@@ -1,5 +1,6 @@
 using System.Collections;
-using Engine;
+using Engine.Core;
+using Engine.Headless;
 using Host.LuaHost;
 
 namespace Host.Tests.LuaHost;

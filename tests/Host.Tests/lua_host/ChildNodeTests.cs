@@ -1,20 +1,22 @@
-using Engine;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Scenes;
 using Engine.UI;
-using Host.LuaHost;
-using Host.UI;
+using Host.LuaHost.View;
+using Host.UI.Input;
 
 namespace Host.Tests.LuaHost;
 
 public class ChildNodeTests : LuaTestBase
 {
     private const string View = """
-        { "objects": [ { "name": "View", "components": [ { "type": "Host.LuaHost.ChildNode", "fields": { "_objects": { "_engineObjects": [
+        { "objects": [ { "name": "View", "components": [ { "type": "Host.LuaHost.View.ChildNode", "fields": { "_objects": { "_engineObjects": [
             { "_name": "btn", "_target": { "ref": 2 }, "_component": { "ref": 3 } },
             { "_name": "btn", "_target": { "ref": 4 }, "_component": { "ref": 5 } },
             { "_name": "title", "_target": { "ref": 4 } } ] } } } ],
           "children": [
-            { "id": 2, "name": "First", "transform": { "type": "RectTransform" }, "components": [ { "id": 3, "type": "Host.UI.MyButton" } ] },
-            { "id": 4, "name": "Second", "transform": { "type": "RectTransform" }, "components": [ { "id": 5, "type": "Host.UI.MyButton" } ] } ] } ] }
+            { "id": 2, "name": "First", "transform": { "type": "RectTransform" }, "components": [ { "id": 3, "type": "Host.UI.Input.MyButton" } ] },
+            { "id": 4, "name": "Second", "transform": { "type": "RectTransform" }, "components": [ { "id": 5, "type": "Host.UI.Input.MyButton" } ] } ] } ] }
         """;
 
     public ChildNodeTests()
@@ -50,12 +52,12 @@ public class ChildNodeTests : LuaTestBase
         var inactiveNode = inactive.GetComponent<ChildNode>()!;
         Set("inactive", inactiveNode);
         Run("inactive:InitInject({})");
-        Engine.EngineObject.DestroyImmediate(inactive);
+        Engine.Core.EngineObject.DestroyImmediate(inactive);
 
         Runner.RunFor(6.1);
         Assert.Equal(1, ChildNodeManager.Instance.Count);
         Assert.Equal(before + 1, Lua.OpenReferenceCount);
-        Engine.EngineObject.DestroyImmediate(view);
+        Engine.Core.EngineObject.DestroyImmediate(view);
         Assert.Equal(0, ChildNodeManager.Instance.Count);
         Assert.Equal(before, Lua.OpenReferenceCount);
     }
@@ -81,7 +83,7 @@ public class ChildNodeTests : LuaTestBase
         var manager = ChildNodeManager.Instance;
         Runner.RunFrame();
         Run("ChildNodeManager.AutoCheckTime = 1");
-        Engine.EngineObject.DestroyImmediate(inactive);
+        Engine.Core.EngineObject.DestroyImmediate(inactive);
         Runner.RunFor(5.5);
         Assert.Equal(1, manager.Count);
         Runner.RunFor(0.6);
@@ -89,7 +91,7 @@ public class ChildNodeTests : LuaTestBase
         var second = Templates.Load(View)!;
         Set("node", second.GetComponent<ChildNode>());
         Run("node:InitInject({})");
-        Engine.EngineObject.DestroyImmediate(second);
+        Engine.Core.EngineObject.DestroyImmediate(second);
         Runner.RunFor(1.05);
         Assert.Equal(0, manager.Count);
         Assert.Equal(1f, Eval<float>("ChildNodeManager.AutoCheckTime"));

@@ -1,6 +1,8 @@
-using Engine;
+using Engine.Core;
+using Engine.Platform;
 using Engine.UI;
-using Host.UI;
+using Host.UI.Emoji;
+using Host.UI.Input;
 
 namespace Host.Tests.LuaHost;
 
@@ -66,7 +68,7 @@ public class ClosureReleaseTests : LuaTestBase
         void Fire()
         {
             button.OnClick.Invoke();
-            listener.OnPointerDown(new Engine.UiEvents.PointerEvent(null));
+            listener.OnPointerDown(new Engine.UI.UiEvents.PointerEvent(null));
         }
         Fire();
         Assert.Equal("ab", Eval<string>("heard"));

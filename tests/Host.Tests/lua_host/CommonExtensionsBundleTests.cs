@@ -1,6 +1,7 @@
 using System.Text;
-using Engine;
 using Engine.Assets;
+using Engine.Headless;
+using Engine.Rendering;
 using Host.LuaHost;
 
 namespace Host.Tests.LuaHost;

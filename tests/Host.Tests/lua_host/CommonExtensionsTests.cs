@@ -1,4 +1,7 @@
-using Engine;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Rendering;
 using Host.LuaHost;
 
 namespace Host.Tests.LuaHost;

@@ -1,11 +1,11 @@
-using Engine;
+using System.Numerics;
+using Engine.Core;
 using Engine.UI;
+using Engine.UI.UiEvents;
 using Host.Boot;
 using Host.LuaHost;
-using Host.Resources;
+using Host.Resources.Manager;
 using Lua;
-using System.Numerics;
-using Engine.UiEvents;
 
 namespace Host.Tests.LuaHost;
 
@@ -40,7 +40,7 @@ public class DemoBootTests : LuaHostTestBase
 
     // The demo buttons under the first screen in their order; the inactive prototype they are copied from is not one.
     private static List<GameObject> DemoButtons() =>
-        FirstScreen!.Transform.Children.Select(c => c.GameObject).Where(g => g.Name != "DemoButton" && g.GetComponent<Host.UI.MyButton>() is not null).ToList();
+        FirstScreen!.Transform.Children.Select(c => c.GameObject).Where(g => g.Name != "DemoButton" && g.GetComponent<Host.UI.Input.MyButton>() is not null).ToList();
 
     private static Vector2 DesignPosition(GameObject go) => ((RectTransform)go.Transform).AnchoredPosition;
 
@@ -79,13 +79,13 @@ public class DemoBootTests : LuaHostTestBase
     public void The_Lua_start_loads_the_emoji_table_and_the_first_screen_opens_the_rich_text_demo()
     {
         BootToFirstScreen();
-        Assert.NotNull(Host.UI.EmojiText.EmojiIndex);
+        Assert.NotNull(Host.UI.Emoji.EmojiText.EmojiIndex);
 
-        FirstScreen!.Transform.Find("RichTextDemoButton")!.GameObject.GetComponent<Host.UI.MyButton>()!.Call();
+        FirstScreen!.Transform.Find("RichTextDemoButton")!.GameObject.GetComponent<Host.UI.Input.MyButton>()!.Call();
         var demo = GameObject.Find("RichTextDemo");
         Assert.NotNull(demo);
-        var emoji = demo!.Transform.Find("EmojiText")!.GameObject.GetComponent<Host.UI.EmojiText>()!;
-        Host.UI.EmojiText.UseTable([new Host.UI.EmojiData("smile", "{smile}", 1, 0, 0.75f, 0.25f)]);
+        var emoji = demo!.Transform.Find("EmojiText")!.GameObject.GetComponent<Host.UI.Emoji.EmojiText>()!;
+        Host.UI.Emoji.EmojiText.UseTable([new Host.UI.Emoji.EmojiData("smile", "{smile}", 1, 0, 0.75f, 0.25f)]);
         emoji.SetVerticesDirty();
         emoji.GetMesh();
         var link = Assert.Single(emoji.m_HrefInfos);
@@ -98,7 +98,7 @@ public class DemoBootTests : LuaHostTestBase
         Assert.Equal("链接：go（这个链接）", status.Content);
         Assert.False(demo.Transform.Find("DisabledButton")!.GameObject.GetComponent<Button>()!.Interactable);
 
-        demo.Transform.Find("BackButton")!.GameObject.GetComponent<Host.UI.MyButton>()!.Call();
+        demo.Transform.Find("BackButton")!.GameObject.GetComponent<Host.UI.Input.MyButton>()!.Call();
         Runner.RunFrame();
         Assert.Null(GameObject.Find("RichTextDemo"));
         Assert.DoesNotContain(Errors, e => e.Contains("stack traceback"));
@@ -140,7 +140,7 @@ public class DemoBootTests : LuaHostTestBase
         void Press(string button) => GameObject.Find("PlatformDemo")!.Transform.Find(button)!.GameObject.GetComponent<Button>()!.OnClick.Invoke();
 
         // Booted without an init service, the demo has no echo to connect to, and says so.
-        FirstScreen!.Transform.Find("PlatformDemoButton")!.GameObject.GetComponent<Host.UI.MyButton>()!.Call();
+        FirstScreen!.Transform.Find("PlatformDemoButton")!.GameObject.GetComponent<Host.UI.Input.MyButton>()!.Call();
         Press("ConnectButton");
         Assert.Equal("平台演示已打開\n沒有使用初始化服務，無法連接回聲服務\n沒有使用初始化服務，無法連接回聲服務", EventLog().Content);
         Press("BackButton");
@@ -151,7 +151,7 @@ public class DemoBootTests : LuaHostTestBase
         var port = ((System.Net.IPEndPoint)closed.LocalEndpoint).Port;
         closed.Stop();
         (GameSetting.UseInit, GameSetting.InitDomain) = (true, $"http://127.0.0.1:{port}/index.php?s=game/index/init");
-        FirstScreen!.Transform.Find("PlatformDemoButton")!.GameObject.GetComponent<Host.UI.MyButton>()!.Call();
+        FirstScreen!.Transform.Find("PlatformDemoButton")!.GameObject.GetComponent<Host.UI.Input.MyButton>()!.Call();
         Assert.Contains($"回聲服務 ws://127.0.0.1:{port}/ws/echo", EventLog().Content);
         Press("ConnectButton");
         Assert.True(Runner.RunUntil(() => EventLog().Content.Contains("連接出錯，原因已寫入日誌"), 10), EventLog().Content);
@@ -192,7 +192,7 @@ public class DemoBootTests : LuaHostTestBase
         Assert.Equal(6, buttons.Count);
         Assert.Equal([true, true, true, true, false, false], buttons.Select(b => b.ActiveSelf));
 
-        void Wheel(float turn) => FirstScreen!.GetComponent<Host.UI.EventTriggerListener>()!.OnScroll(new PointerEvent(UiInput.Current) { ScrollDelta = new Vector2(0, turn) });
+        void Wheel(float turn) => FirstScreen!.GetComponent<Host.UI.Input.EventTriggerListener>()!.OnScroll(new PointerEvent(UiInput.Current) { ScrollDelta = new Vector2(0, turn) });
         Wheel(-1);
         Assert.Equal([false, true, true, true, true, false], buttons.Select(b => b.ActiveSelf));
         Assert.Equal(new Vector2(0, -240), DesignPosition(buttons[1]));
@@ -207,7 +207,7 @@ public class DemoBootTests : LuaHostTestBase
         Assert.Equal(new Vector2(0, -240), DesignPosition(buttons[0]));
 
         // A drag upwards by two buttons' spacing brings up two more, in screen pixels at the canvas's scale.
-        var listener = FirstScreen!.GetComponent<Host.UI.EventTriggerListener>()!;
+        var listener = FirstScreen!.GetComponent<Host.UI.Input.EventTriggerListener>()!;
         var scale = FirstScreen.GetComponent<Canvas>()!.ScaleFactor;
         listener.OnDrag(new PointerEvent(UiInput.Current) { Delta = new Vector2(0, 150 * scale) });
         Assert.Equal([false, true, true, true, true, false], buttons.Select(b => b.ActiveSelf));

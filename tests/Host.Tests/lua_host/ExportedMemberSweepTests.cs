@@ -1,7 +1,9 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text.RegularExpressions;
-using Engine;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Rendering;
 using Host.LuaHost;
 using Lua;
 

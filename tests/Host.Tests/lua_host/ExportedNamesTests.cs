@@ -1,6 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
-using Engine;
+using Engine.Core;
 using Host.Boot;
 using Lua;
 

@@ -1,5 +1,5 @@
 using System.Text;
-using Host.LuaHost;
+using Host.LuaHost.Scripts;
 
 namespace Host.Tests.LuaHost;
 

@@ -1,5 +1,5 @@
 using Behaviours;
-using Engine;
+using Engine.Core;
 using Host.LuaHost;
 
 namespace Host.Tests.LuaHost;

@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Platform;
 using Host.Boot;
 using Host.LuaHost;
 
@@ -21,7 +23,7 @@ public class LuaClientTests : LuaHostTestBase
         Assert.True(LuaClient.Instance is not null, string.Join("\n", Log.Select(l => l.Message).TakeLast(15)));
         Assert.Equal(1, Marks("main"));
         var root = GameObject.Find(LuaMgr.RootName)!;
-        Assert.NotNull(root.GetComponent<Host.UI.DontDestroy>());
+        Assert.NotNull(root.GetComponent<Host.UI.Widgets.DontDestroy>());
         Assert.Equal(Runner.Loop.Scenes.Persistent, root.Scene);
 
         LuaMgr.StartLua();
@@ -60,8 +62,8 @@ public class LuaClientTests : LuaHostTestBase
     {
         WriteScript("Main.lua", Hooks);
         BootToLua();
-        GameStart.Instance!.GameObject.AddComponent<Host.Resources.ResourcesMgr>();
-        object?[] Instances() => [GameStart.Instance, MainProcess.Instance, LuaClient.Instance, BehaviourUtils.Instance, Host.Resources.ResourcesMgr.Instance];
+        GameStart.Instance!.GameObject.AddComponent<Host.Resources.Manager.ResourcesMgr>();
+        object?[] Instances() => [GameStart.Instance, MainProcess.Instance, LuaClient.Instance, BehaviourUtils.Instance, Host.Resources.Manager.ResourcesMgr.Instance];
         Assert.DoesNotContain(null, Instances());
 
         _ = new HeadlessRunner();

@@ -1,7 +1,6 @@
 using System.Collections;
-using Engine;
+using Engine.Platform;
 using Host.Boot;
-using Host.LuaHost;
 using Host.Tests.Boot;
 
 namespace Host.Tests.LuaHost;

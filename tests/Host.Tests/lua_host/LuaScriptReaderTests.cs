@@ -1,6 +1,7 @@
 using System.Text;
 using Host.Boot;
 using Host.LuaHost;
+using Host.LuaHost.Scripts;
 using Host.Tests.Boot;
 
 namespace Host.Tests.LuaHost;

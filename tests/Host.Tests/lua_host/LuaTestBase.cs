@@ -1,6 +1,7 @@
-using Engine;
-using Engine.UiEvents;
+using Engine.Core;
+using Engine.Platform;
 using Engine.UI;
+using Engine.UI.UiEvents;
 using Host.LuaHost;
 using Lua;
 

@@ -1,4 +1,3 @@
-using Engine;
 using Host.LuaHost;
 
 namespace Host.Tests.LuaHost;

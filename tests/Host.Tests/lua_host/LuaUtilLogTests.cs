@@ -1,4 +1,6 @@
-using Engine;
+using Engine.Core;
+using Engine.Debugging;
+using Engine.Platform;
 using Host.Boot;
 
 namespace Host.Tests.LuaHost;

@@ -1,6 +1,10 @@
 using System.Numerics;
-using Engine;
+using Engine.Animation;
+using Engine.Core;
 using Engine.Navigation;
+using Engine.Physics;
+using Engine.Platform;
+using Engine.Rendering;
 using Engine.UI;
 using Host.LuaHost;
 

@@ -1,5 +1,4 @@
-using Engine;
-using Host.Boot;
+using Engine.Platform;
 
 namespace Host.Tests.LuaHost;
 

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
-using Engine;
 using Engine.Assets;
+using Engine.Core;
 using Engine.UI;
 using Host.Boot;
 using Host.LuaHost;

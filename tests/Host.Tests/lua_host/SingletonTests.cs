@@ -1,5 +1,6 @@
-using Engine;
-using Host.LuaHost;
+using Engine.Core;
+using Host.LuaHost.Events;
+using Host.LuaHost.Singletons;
 
 namespace Host.Tests.LuaHost;
 

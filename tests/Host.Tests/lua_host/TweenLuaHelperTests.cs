@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Headless;
 using Host.LuaHost;
 using Lua;
 

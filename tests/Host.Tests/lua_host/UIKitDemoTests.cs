@@ -1,8 +1,12 @@
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
 using Engine.UI;
 using Host.Boot;
-using Host.LuaHost;
-using Host.UI;
+using Host.UI.Adapt;
+using Host.UI.Input;
+using Host.UI.Labels;
+using Host.UI.Penetration;
+using Host.UI.Widgets;
 
 namespace Host.Tests.LuaHost;
 
@@ -13,7 +17,7 @@ public class UIKitDemoTests : LuaHostTestBase
         // As the demo boot tests do: the package starts on the committed built-in bundles, the scripts come from
         // the package's Lua folder.
         BootHandOvers.StartAssetPackage = (boot, ready) =>
-            boot.GameObject.GetOrAddComponent<Host.Resources.ResourcesMgr>().StartInit(() => PackageStarts.Add(ready));
+            boot.GameObject.GetOrAddComponent<Host.Resources.Manager.ResourcesMgr>().StartInit(() => PackageStarts.Add(ready));
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         foreach (var file in Directory.GetFiles(Path.Combine(content, "bundles"), "*", SearchOption.AllDirectories))
         {

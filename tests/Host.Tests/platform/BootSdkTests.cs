@@ -1,7 +1,9 @@
-using Engine;
+using Engine.Core;
+using Engine.Platform;
 using Engine.UI;
 using Host.Boot;
 using Host.Platform;
+using Host.Platform.Sdk;
 using Host.Platform.StandIn;
 using Host.Tests.Boot;
 

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using Assets.Scripts.Helper;
-using Engine;
+using Engine.Platform;
 using Host.Platform.StandIn;
 using Host.Tests.LuaHost;
 

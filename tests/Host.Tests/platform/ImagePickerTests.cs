@@ -1,6 +1,8 @@
-using Engine;
 using Engine.Android;
-using Host.Platform;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Rendering;
+using Host.Platform.Picker;
 using Host.Platform.StandIn;
 using Host.Tests.LuaHost;
 using StbImageWriteSharp;

@@ -1,4 +1,4 @@
-using Host.Platform;
+using Host.Platform.Sdk;
 
 namespace Host.Tests.Platform;
 
@@ -87,7 +87,7 @@ public class KorvaneSdkCallbackTests : PlatformTestBase
     [Fact]
     public void Assist_messages_raise_signal_and_keyboard_events_on_success_only()
     {
-        var assist = new Engine.GameObject(Host.Boot.GameStart.AssistSdkCallbackName).AddComponent<KorvaneAssistSdkCallback>();
+        var assist = new Engine.Core.GameObject(Host.Boot.GameStart.AssistSdkCallbackName).AddComponent<KorvaneAssistSdkCallback>();
         var seen = new List<string>();
         assist.GetSignalStrengthEvent += s => seen.Add("signal " + s);
         assist.GetKeyBoardHeightEvent += h => seen.Add("keyboard " + h);

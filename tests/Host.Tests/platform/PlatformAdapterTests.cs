@@ -1,5 +1,6 @@
-using Engine;
-using Host.Platform;
+using Engine.Core;
+using Engine.Platform;
+using Host.Platform.Adapters;
 using Host.Tests.LuaHost;
 using KorvaneH5;
 

@@ -1,8 +1,10 @@
-using Engine;
 using Engine.Android;
 using Engine.Android.Desktop;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Platform;
 using Host.Boot;
-using Host.Platform;
+using Host.Platform.Sdk;
 using Host.Platform.StandIn;
 using TestSupport;
 

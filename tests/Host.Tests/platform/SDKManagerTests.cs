@@ -1,8 +1,10 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Engine;
+using Engine.Core;
+using Engine.Platform;
 using Host.Boot;
 using Host.Platform;
+using Host.Platform.Sdk;
 using Host.Platform.StandIn;
 using Lua;
 

@@ -1,5 +1,7 @@
-using Engine;
+using Engine.Core;
+using Engine.Platform;
 using Host.Platform;
+using Host.Platform.Notch;
 
 namespace Host.Tests.Platform;
 

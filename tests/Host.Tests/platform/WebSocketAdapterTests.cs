@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Net;
+using Engine.Platform;
 using Host.Tests.LuaHost;
 using Lua;
 using TestSupport;

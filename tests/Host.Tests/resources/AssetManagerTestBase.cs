@@ -1,9 +1,12 @@
 using System.Text;
 using BundleBuilder;
-using Engine;
 using Engine.Assets;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Rendering;
 using Host.Boot;
-using Host.Resources;
+using Host.Resources.Decryption;
+using Host.Resources.Manager;
 using TestSupport;
 
 namespace Host.Tests.Resources;

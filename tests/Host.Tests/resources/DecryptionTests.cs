@@ -1,8 +1,8 @@
 using System.Text;
-using Engine;
 using Engine.Assets;
+using Engine.Headless;
 using Host.Boot;
-using Host.Resources;
+using Host.Resources.Decryption;
 
 namespace Host.Tests.Resources;
 

@@ -1,5 +1,4 @@
-using Engine;
-using Host.Resources;
+using Host.Resources.Update;
 using Lua;
 using TestSupport;
 

@@ -1,4 +1,4 @@
-using Host.Resources;
+using Host.Resources.Versions;
 using Lua;
 
 namespace Host.Tests.Resources;

@@ -1,4 +1,5 @@
-using Host.Resources;
+using Host.Resources.Update;
+using Host.Resources.Versions;
 
 namespace Host.Tests.Resources;
 

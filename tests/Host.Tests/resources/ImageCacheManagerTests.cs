@@ -1,8 +1,9 @@
 using System.Text.RegularExpressions;
 using DevServer;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
 using Host.Boot;
-using Host.Resources;
+using Host.Resources.Images;
 using StbImageWriteSharp;
 using TestSupport;
 

@@ -1,9 +1,13 @@
 using BundleBuilder;
-using Engine;
 using Engine.Assets;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Rendering;
+using Engine.Scenes;
 using Engine.UI;
 using Host.Boot;
-using Host.Resources;
+using Host.Resources.Images;
+using Host.Resources.Manager;
 using Host.UI.Language;
 using Lua;
 
@@ -245,7 +249,7 @@ public class ImgLoaderTests : AssetManagerTestBase
         var json = """
             { "objects": [{ "name": "Icon", "transform": { "id": 1, "type": "RectTransform" }, "components": [
                 { "id": 2, "type": "Image", "fields": {} },
-                { "id": 3, "type": "Host.Resources.ImgLoader", "fields": { "emptyType": "Transparent", "autoSize": true } }
+                { "id": 3, "type": "Host.Resources.Images.ImgLoader", "fields": { "emptyType": "Transparent", "autoSize": true } }
             ] }] }
             """;
         var loader = SceneSerializer.Load(json)[0].GetComponent<ImgLoader>()!;

@@ -1,8 +1,10 @@
 using System.Text.Json.Nodes;
 using BundleBuilder;
-using Engine;
+using Engine.Platform;
 using Host.Boot;
-using Host.Resources;
+using Host.Resources.Manager;
+using Host.Resources.Update;
+using Host.Resources.Versions;
 using Host.Tests.Boot;
 using TestSupport;
 

@@ -1,5 +1,6 @@
 using Host.Boot;
-using Host.Resources;
+using Host.Resources.Manager;
+using Host.Resources.Versions;
 
 namespace Host.Tests.Resources;
 
@@ -7,7 +8,7 @@ public class LuaVersionTests
 {
     public LuaVersionTests()
     {
-        _ = new Engine.HeadlessRunner();
+        _ = new Engine.Headless.HeadlessRunner();
         GameSetting.LuaCoreVersion = GameSetting.LuaLauncherVersion = GameSetting.LuaConfigVersion = GameSetting.LuaModuleVersion = "old";
         GameSetting.LuaConfigCnftVersion = "cnft";
     }

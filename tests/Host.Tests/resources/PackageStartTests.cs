@@ -1,10 +1,12 @@
-using System.Text;
 using System.Text.Json.Nodes;
 using BundleBuilder;
-using Engine;
 using Engine.Assets;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Rendering;
 using Host.Boot;
-using Host.Resources;
+using Host.Resources.Manager;
+using Host.Resources.Versions;
 using Host.Tests.Boot;
 using TestSupport;
 

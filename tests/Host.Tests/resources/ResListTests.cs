@@ -1,5 +1,6 @@
-using Engine;
-using Host.Resources;
+using Engine.Platform;
+using Host.Resources.Update;
+using Host.Resources.Versions;
 
 namespace Host.Tests.Resources;
 

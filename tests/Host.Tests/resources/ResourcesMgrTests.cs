@@ -1,8 +1,11 @@
-using Engine;
 using Engine.Assets;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Rendering;
 using Engine.UI;
 using Host.Boot;
-using Host.Resources;
+using Host.Resources.Manager;
+using Host.Resources.Update;
 using Lua;
 
 namespace Host.Tests.Resources;

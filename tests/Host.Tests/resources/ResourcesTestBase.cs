@@ -1,6 +1,7 @@
-using Engine;
+using Engine.Headless;
+using Engine.Platform;
 using Host.Boot;
-using Host.Resources;
+using Host.Resources.Update;
 using Host.Tests.Boot;
 using TestSupport;
 

@@ -1,5 +1,5 @@
 using Host.Boot;
-using Host.Resources;
+using Host.Resources.Versions;
 using Microsoft.AspNetCore.Http;
 using TestSupport;
 

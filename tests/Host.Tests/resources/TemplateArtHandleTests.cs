@@ -1,9 +1,9 @@
 using System.Text;
 using BundleBuilder;
-using Engine;
 using Engine.Assets;
+using Engine.Core;
 using Engine.UI;
-using Host.UI;
+using Host.UI.Emoji;
 
 namespace Host.Tests.Resources;
 
@@ -27,7 +27,7 @@ public class TemplateArtHandleTests : AssetManagerTestBase
 
     private static byte[] Ring(string other) => Text($$"""
         { "objects": [ { "name": "Ring", "components": [
-          { "type": "Host.UI.SpecialBuildObjects", "fields": { "buildDepObjects": [ { "asset": "{{other}}" } ] } } ] } ] }
+          { "type": "Host.UI.Emoji.SpecialBuildObjects", "fields": { "buildDepObjects": [ { "asset": "{{other}}" } ] } } ] } ] }
         """);
 
     private (GameObject? Template, Engine.Assets.LoadHandle? Handle) Load(string path)

@@ -1,5 +1,5 @@
-using Engine;
-using Host.Resources;
+using Engine.Core;
+using Host.Resources.Versions;
 
 namespace Host.Tests.Resources;
 

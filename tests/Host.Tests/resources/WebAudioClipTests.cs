@@ -1,7 +1,7 @@
-using Engine;
-using Engine.Assets;
 using Engine.Audio;
-using Host.Resources;
+using Engine.Core;
+using Engine.Platform;
+using Host.Resources.Audio;
 using Lua;
 using TestSupport;
 

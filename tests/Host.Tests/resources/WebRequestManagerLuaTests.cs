@@ -1,5 +1,4 @@
-using Host.Boot;
-using Host.Resources;
+using Host.Resources.Web;
 using Lua;
 using TestSupport;
 

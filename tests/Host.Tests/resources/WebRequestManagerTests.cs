@@ -1,7 +1,9 @@
-using Engine;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Loop;
+using Engine.Net;
 using Host.Boot;
-using Host.Resources;
-using Microsoft.AspNetCore.Http;
+using Host.Resources.Web;
 using TestSupport;
 
 namespace Host.Tests.Resources;

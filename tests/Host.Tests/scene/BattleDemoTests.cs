@@ -1,9 +1,10 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Rendering;
 using Engine.UI;
-using Host.Boot;
-using Host.Tests.LuaHost;
-using Host.ScenePresentation;
+using Host.Scene;
+using Host.UI.Input;
 
 namespace Host.Tests.ScenePresentation;
 
@@ -161,7 +162,7 @@ public class BattleDemoTests : DemoScreenTestBase
     public void The_back_button_closes_the_demo_and_brings_the_first_screen_back()
     {
         Open();
-        Find("BattleOverlay").Transform.Find("BackButton")!.GameObject.GetComponent<Host.UI.MyButton>()!.Call();
+        Find("BattleOverlay").Transform.Find("BackButton")!.GameObject.GetComponent<Host.UI.Input.MyButton>()!.Call();
         Runner.RunFrames(2);
         Assert.Null(GameObject.Find("BattleDemo"));
         Assert.NotNull(GameObject.Find("FirstScreen"));

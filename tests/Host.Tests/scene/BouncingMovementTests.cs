@@ -1,6 +1,10 @@
 using System.Numerics;
-using Engine;
-using Host.ScenePresentation;
+using Engine.Core;
+using Engine.Effects;
+using Engine.Headless;
+using Engine.Platform;
+using Engine.Rendering;
+using Host.Scene;
 
 namespace Host.Tests.ScenePresentation;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
-using Engine;
-using Host.ScenePresentation;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Loop;
+using Engine.Rendering;
+using Host.Scene;
 
 namespace Host.Tests.ScenePresentation;
 

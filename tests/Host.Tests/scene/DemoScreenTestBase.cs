@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Core;
+using Engine.Headless;
 using Host.Boot;
 using Host.Tests.LuaHost;
 
@@ -23,7 +24,7 @@ public abstract class DemoScreenTestBase : LuaHostTestBase
         Renderer = new HeadlessRenderer(Runner.Loop);
         Runner.Loop.Renderer = Renderer;
         BootHandOvers.StartAssetPackage = (boot, ready) =>
-            boot.GameObject.GetOrAddComponent<Host.Resources.ResourcesMgr>().StartInit(() => PackageStarts.Add(ready));
+            boot.GameObject.GetOrAddComponent<Host.Resources.Manager.ResourcesMgr>().StartInit(() => PackageStarts.Add(ready));
     }
 
     protected HeadlessRenderer Renderer { get; }
@@ -38,6 +39,6 @@ public abstract class DemoScreenTestBase : LuaHostTestBase
         Assert.True(Runner.RunUntil(() => PackageStarts.Count == 1, 10), string.Join("\n", Errors));
         PackageStarts[0]();
         Assert.True(Runner.RunUntil(() => GameObject.Find("FirstScreen") is not null, 10), string.Join("\n", Errors));
-        Find("FirstScreen").Transform.Find(buttonName)!.GameObject.GetComponent<Host.UI.MyButton>()!.Call();
+        Find("FirstScreen").Transform.Find(buttonName)!.GameObject.GetComponent<Host.UI.Input.MyButton>()!.Call();
     }
 }

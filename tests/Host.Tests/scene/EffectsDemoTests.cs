@@ -1,9 +1,9 @@
 using System.Numerics;
-using Engine;
-using Engine.Skeletal;
-using Host.Boot;
-using Host.ScenePresentation;
-using Host.Tests.LuaHost;
+using Engine.Core;
+using Engine.Effects;
+using Engine.Rendering;
+using Host.Scene;
+using Host.Scene.Effects;
 
 namespace Host.Tests.ScenePresentation;
 
@@ -13,7 +13,7 @@ public class EffectsDemoTests : DemoScreenTestBase
     private Transform Demo => Find("EffectsDemo").Transform;
 
     private void Press(string button) =>
-        Find("EffectsOverlay").Transform.Find(button)!.GameObject.GetComponent<Host.UI.MyButton>()!.Call();
+        Find("EffectsOverlay").Transform.Find(button)!.GameObject.GetComponent<Host.UI.Input.MyButton>()!.Call();
 
     private SkeletonController Portrait => Find("EffectsOverlay").Transform.Find("CharacterPanel/Portrait")!.GameObject.GetComponent<SkeletonController>()!;
 

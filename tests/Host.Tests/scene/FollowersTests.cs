@@ -1,7 +1,9 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Rendering;
 using Engine.UI;
-using Host.ScenePresentation;
+using Host.Scene;
 using TestSupport;
 
 namespace Host.Tests.ScenePresentation;

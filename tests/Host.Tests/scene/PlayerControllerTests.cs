@@ -1,7 +1,10 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Loop;
 using Engine.Navigation;
-using Host.ScenePresentation;
+using Engine.Rendering;
+using Host.Scene;
 using Host.Tests.LuaHost;
 using TestSupport;
 

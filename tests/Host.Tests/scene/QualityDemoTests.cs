@@ -1,9 +1,10 @@
 using DevServer;
-using Engine;
-using Host.Boot;
-using Host.ScenePresentation;
+using Engine.Core;
+using Engine.Rendering;
 using Engine.UI;
-using Host.UI;
+using Host.Boot;
+using Host.Scene;
+using Host.UI.Input;
 
 namespace Host.Tests.ScenePresentation;
 

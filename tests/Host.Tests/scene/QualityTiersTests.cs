@@ -1,8 +1,10 @@
-using Engine;
-using Host.ScenePresentation;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Platform;
+using Host.Scene;
 using Host.Tests.LuaHost;
 using TestSupport;
-using Tier = Host.ScenePresentation.QualityBasedVisibility.DeviceQuality;
+using Tier = Host.Scene.QualityBasedVisibility.DeviceQuality;
 
 namespace Host.Tests.ScenePresentation;
 

@@ -1,6 +1,7 @@
-using System.Numerics;
-using Engine;
-using Host.ScenePresentation;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Rendering;
+using Host.Scene;
 using Host.Tests.LuaHost;
 
 namespace Host.Tests.ScenePresentation;

@@ -1,7 +1,7 @@
-using Engine;
+using Engine.Core;
 using Engine.Skeletal;
 using Engine.UI;
-using Host.ScenePresentation;
+using Host.Scene;
 using Host.Tests.LuaHost;
 using TestSupport;
 

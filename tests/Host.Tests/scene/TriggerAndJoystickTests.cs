@@ -1,9 +1,12 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
 using Engine.UI;
-using Engine.UiEvents;
-using Host.ScenePresentation;
+using Engine.UI.UiEvents;
+using Host.Scene;
 using Host.Tests.LuaHost;
+using Host.UI.Input;
 using TestSupport;
 
 namespace Host.Tests.ScenePresentation;

@@ -1,5 +1,5 @@
 using Host.Skill;
-using Host.Skill.Editor;
+using Host.Skill.Editor.Stores;
 
 namespace Host.Tests.Skill;
 

@@ -1,6 +1,6 @@
 using System.Reflection;
 using CsCheck;
-using Engine;
+using Engine.Json;
 using Host.Skill;
 
 namespace Host.Tests.Skill;

@@ -1,6 +1,6 @@
-using Engine;
+using Engine.Json;
 using Host.Skill;
-using Host.Skill.Editor;
+using Host.Skill.Editor.Stores;
 
 namespace Host.Tests.Skill;
 

@@ -1,6 +1,7 @@
-using Engine;
+using Engine.Platform;
 using Host.Skill;
 using Host.Skill.Editor;
+using Host.Skill.Editor.Stores;
 using Host.Tests.LuaHost;
 
 namespace Host.Tests.Skill;

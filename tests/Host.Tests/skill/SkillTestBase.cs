@@ -1,5 +1,6 @@
-using Engine;
-using Host.Skill.Editor;
+using Engine.Headless;
+using Engine.Platform;
+using Host.Skill.Editor.Stores;
 using TestSupport;
 
 namespace Host.Tests.Skill;

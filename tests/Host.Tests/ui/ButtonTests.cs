@@ -1,9 +1,13 @@
 using System.Numerics;
-using Engine;
-using Engine.UiEvents;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Rendering;
 using Engine.UI;
+using Engine.UI.UiEvents;
 using Host.Tests.LuaHost;
-using Host.UI;
+using Host.UI.Input;
+using Host.UI.Widgets;
 
 namespace Host.Tests.UI;
 
@@ -138,7 +142,7 @@ public class ButtonTests : LuaTestBase
         var before = Lua.OpenReferenceCount;
         Run("b = MyButton.Get(go); b:AddClick(function() end); b:AddClick(function() end); b:AddLongPress(function() end)");
         Assert.Equal(before + 2, Lua.OpenReferenceCount);
-        Engine.EngineObject.DestroyImmediate(go);
+        Engine.Core.EngineObject.DestroyImmediate(go);
         Assert.Equal(before, Lua.OpenReferenceCount);
     }
 
@@ -319,7 +323,7 @@ public class ButtonTests : LuaTestBase
         new GameObject(UISoundMgr.CameraName);
         var go = Widget("Sound");
         go.SetActive(false);
-        go.AddComponent<UIPlaySound>().audioClip = Engine.Assets.AudioClip.FromSamples(new float[10], 1, 1000, "click");
+        go.AddComponent<UIPlaySound>().audioClip = Engine.Audio.AudioClip.FromSamples(new float[10], 1, 1000, "click");
         go.SetActive(true);
         Assert.NotNull(go.GetComponent<MyButton>()!.onClickCSharp);
         Runner.RunFrame();
@@ -333,7 +337,7 @@ public class ButtonTests : LuaTestBase
         enabling.SetActive(false);
         var sound = enabling.AddComponent<UIPlaySound>();
         sound.trigger = UIPlaySound.UIEvent.OnEnable;
-        sound.audioClip = Engine.Assets.AudioClip.FromSamples(new float[10], 1, 1000, "open");
+        sound.audioClip = Engine.Audio.AudioClip.FromSamples(new float[10], 1, 1000, "open");
         enabling.SetActive(true);
         Assert.Equal(["click", "open"], output.Started.Select(c => c.Name));
     }

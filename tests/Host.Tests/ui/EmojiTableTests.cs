@@ -1,21 +1,18 @@
 using System.Text;
-using Engine;
-using Host.Resources;
 using Host.Tests.Resources;
-using Host.UI;
-using TestSupport;
+using Host.UI.Emoji;
 
 namespace Host.Tests.UI;
 
 public class EmojiTableTests : AssetManagerTestBase
 {
     private const string Prefab = """
-        { "objects": [ { "name": "EmojiPrefab", "components": [ { "type": "Host.UI.SpecialBuildObjects", "fields": {
+        { "objects": [ { "name": "EmojiPrefab", "components": [ { "type": "Host.UI.Emoji.SpecialBuildObjects", "fields": {
             "buildDepObjects": [ { "asset": "ArtResources/UI/Emoji/EmojiTable.asset" }, { "asset": "ArtResources/UI/Emoji/EmojiAtlas.png" } ] } } ] } ] }
         """;
 
     private const string Table = """
-        { "type": "Host.UI.EmojiScriptableObject", "fields": { "infos": [
+        { "type": "Host.UI.Emoji.EmojiScriptableObject", "fields": { "infos": [
             { "name": "smile", "key": "{smile}", "frames": 1, "x": 0, "y": 0.5, "size": 0.5 },
             { "name": "cry", "key": "{cry}", "frames": 1, "x": 0.5, "y": 0.5, "size": 0.5 },
             { "name": "again", "key": "{smile}", "frames": 1, "x": 0.5, "y": 0, "size": 0.5 } ] } }

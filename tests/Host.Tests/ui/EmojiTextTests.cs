@@ -1,10 +1,14 @@
 using System.Numerics;
-using Engine;
-using Engine.UiEvents;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.Rendering.Text;
 using Engine.UI;
+using Engine.UI.UiEvents;
 using Host.Boot;
 using Host.Tests.LuaHost;
-using Host.UI;
+using Host.UI.Emoji;
 
 namespace Host.Tests.UI;
 
@@ -99,7 +103,7 @@ public class EmojiTextTests : LuaTestBase
         Assert.False(first.IsAlive);
         Assert.Equal(before + 2, Lua.OpenReferenceCount);
 
-        Engine.EngineObject.DestroyImmediate(label.GameObject);
+        Engine.Core.EngineObject.DestroyImmediate(label.GameObject);
         Assert.Null(label.data);
         Assert.Equal(before, Lua.OpenReferenceCount);
         Assert.Equal(0, label.m_OnHrefClick.ListenerCount);

@@ -1,6 +1,7 @@
-using Engine;
+using Engine.Core;
+using Engine.Headless;
 using Engine.UI;
-using Host.UI;
+using Host.UI.Widgets;
 
 namespace Host.Tests.UI;
 

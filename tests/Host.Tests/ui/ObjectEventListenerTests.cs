@@ -1,6 +1,11 @@
 using System.Numerics;
-using Engine;
-using Host.UI;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Loop;
+using Engine.Physics;
+using Engine.Platform;
+using Engine.Rendering;
+using Host.UI.Input;
 
 namespace Host.Tests.UI;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
 using Lua;
-using Lua.Tests.Fixtures;
 
 [assembly: LuaExportType(typeof(GameObject))]
 [assembly: LuaExportType(typeof(EngineObject))]

@@ -44,7 +44,7 @@ internal sealed partial class FirstScreenMenu(WindowTest test)
         First++;
     }
 
-    private Engine.Color32[,] Captions()
+    private Engine.Rendering.Color32[,] Captions()
     {
         var top = Slot(1);
         return test.Capture(top.X - test.Pixels(100), top.Y - test.Pixels(20), test.Pixels(200), test.Pixels(40));

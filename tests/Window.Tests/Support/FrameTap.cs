@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Engine;
 using DrawListTap;
+using Engine.Core;
 
 namespace Window.Tests.Support;
 

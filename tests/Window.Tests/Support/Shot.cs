@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Rendering;
 using StbImageSharp;
 
 namespace Window.Tests.Support;

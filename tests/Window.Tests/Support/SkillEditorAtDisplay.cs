@@ -1,5 +1,6 @@
-using Engine;
-using Host.Skill.Editor;
+using Engine.Core;
+using Engine.Rendering;
+using Host.Skill.Editor.Window;
 using static Window.Tests.Support.Colours;
 
 namespace Window.Tests.Support;

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Rendering;
 using static Window.Tests.Support.Colours;
 
 namespace Window.Tests.Support;

@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Engine;
+using Engine.Rendering;
 using static Window.Tests.Support.XNative;
 
 namespace Window.Tests.Support;

@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using Engine.Loop;
+using Engine.Platform;
 
 namespace Engine.Android.Desktop;
 

@@ -1,6 +1,7 @@
+using Engine.Core;
 using StbTrueTypeSharp;
 
-namespace Engine;
+namespace Engine.Rendering.Text;
 
 /// <summary>
 /// A TrueType/OpenType font. Glyphs are rasterised on demand, once per (character, pixel size), into atlas

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Engine;
+namespace Engine.Rendering.Text;
 
 /// <summary>
 /// Checks the outer structure of a TrueType/OpenType file or collection before the rasteriser reads it:

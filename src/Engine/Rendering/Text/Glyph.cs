@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Rendering.Text;
 
 /// <summary>A character rasterised at one pixel size, and where its bitmap lies in the font's atlas.</summary>
 public sealed class Glyph

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Engine;
+namespace Engine.Rendering.Text;
 
 /// <summary>
 /// Texture pages that glyph bitmaps are packed into, row by row. A full page is left as it is and a new one

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Engine;
+namespace Engine.Rendering.Text;
 
 /// <summary>A line of a paragraph: characters [Start, End) of the text, and its width without trailing spaces, in pixels.</summary>
 internal readonly record struct BrokenLine(int Start, int End, float Width);

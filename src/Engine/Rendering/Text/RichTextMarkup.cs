@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering.Text;
 
 /// <summary>The look of one character under rich-text markup: a colour (null: the text's own), a size (0: the text's own), bold, italic.</summary>
 internal readonly record struct CharacterStyle(Color? Color, int Size, bool Bold, bool Italic);

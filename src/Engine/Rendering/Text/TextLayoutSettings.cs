@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+
+namespace Engine.Rendering.Text;
 
 /// <summary>Where a text block sits in its rectangle.</summary>
 public enum TextPlacement

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.UI;
 
-namespace Engine;
+namespace Engine.Rendering.Text;
 
 /// <summary>A laid-out line, in the units and local space of the settings' rectangle.</summary>
 public readonly record struct TextLine(int StartCharIndex, int Length, float Width, float Top, float Baseline, float Height);

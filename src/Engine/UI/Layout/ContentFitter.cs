@@ -1,4 +1,6 @@
-namespace Engine.UI;
+using Engine.Core;
+
+namespace Engine.UI.Layout;
 
 /// <summary>Sizes its rectangle to what the layout group on the same object needs, per axis: its preferred or its minimum size.</summary>
 public sealed class ContentFitter : UIBehaviour, ILayoutDriver

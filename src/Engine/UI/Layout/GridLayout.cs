@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.UI;
+namespace Engine.UI.Layout;
 
 /// <summary>
 /// Children as equal cells of <see cref="CellSize"/> in rows and columns, <see cref="Spacing"/> apart, filled from

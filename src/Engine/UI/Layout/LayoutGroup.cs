@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Rendering.Text;
 
-namespace Engine.UI;
+namespace Engine.UI.Layout;
 
 /// <summary>A layout controller that can tell the size its children need (read by a <see cref="ContentFitter"/>).</summary>
 public interface ILayoutSize

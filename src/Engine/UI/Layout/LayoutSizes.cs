@@ -1,6 +1,6 @@
-using System.Numerics;
+using Engine.Core;
 
-namespace Engine.UI;
+namespace Engine.UI.Layout;
 
 /// <summary>
 /// The minimum and preferred sizes of a rectangle's content along one axis: the largest that its enabled layout

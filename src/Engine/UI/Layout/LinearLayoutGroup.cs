@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.UI;
+namespace Engine.UI.Layout;
 
 /// <summary>A row or column of children, <see cref="Spacing"/> apart, inside the padding.</summary>
 public abstract class LinearLayoutGroup : LayoutGroup

@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine.UI.Layout;
 
 /// <summary>Four whole-number insets of a rectangle's edges (a layout's padding).</summary>
 [Serializable]

@@ -1,4 +1,4 @@
-namespace Engine.UiEvents;
+namespace Engine.UI.UiEvents;
 
 /// <summary>Marks components that receive pointer events.</summary>
 public interface IUiEventReceiver { }

@@ -1,4 +1,8 @@
-namespace Engine.UiEvents;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Rendering;
+
+namespace Engine.UI.UiEvents;
 
 /// <summary>Finds what a pointer is over; every enabled raycaster takes part in <see cref="UiInput.HitTestAll"/>.</summary>
 public abstract class HitTester : Behaviour

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
 
-namespace Engine.UiEvents;
+namespace Engine.UI.UiEvents;
 
 /// <summary>Data passed to event handlers; a handler may mark it used.</summary>
 public class EventBase(UiInput? eventSystem)

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine.UiEvents;
+namespace Engine.UI.UiEvents;
 
 /// <summary>One object hit by a pointer raycast.</summary>
 public struct PointerHit

@@ -1,4 +1,7 @@
-namespace Engine.UiEvents;
+using Engine.Core;
+using Engine.Platform;
+
+namespace Engine.UI.UiEvents;
 
 public delegate void EventFunction<in T>(T handler, EventBase eventData);
 

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Platform;
 
-namespace Engine.UiEvents;
+namespace Engine.UI.UiEvents;
 
 /// <summary>Pointer processing: the order and rules of pointer events, per mouse button and per finger.</summary>
 public sealed partial class UiInput

@@ -1,4 +1,8 @@
-namespace Engine.UiEvents;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Platform;
+
+namespace Engine.UI.UiEvents;
 
 /// <summary>
 /// Turns the mouse and touches into pointer events on UI objects: each frame it raycasts every pointer,

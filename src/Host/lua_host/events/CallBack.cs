@@ -1,4 +1,4 @@
-namespace Host.LuaHost;
+namespace Host.LuaHost.Events;
 
 /// <summary>A listener of an <see cref="EventDispatcher"/> event that takes no arguments.</summary>
 public delegate void CallBack();

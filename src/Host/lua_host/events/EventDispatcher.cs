@@ -1,4 +1,4 @@
-namespace Host.LuaHost;
+namespace Host.LuaHost.Events;
 
 /// <summary>
 /// Callbacks by event id (a value such as an enumeration member). All callbacks of one id take the same arguments:

@@ -1,4 +1,6 @@
-namespace Host.LuaHost;
+using Host.LuaHost.Singletons;
+
+namespace Host.LuaHost.Events;
 
 /// <summary>The global event dispatcher.</summary>
 public class EventManager : SingletonEventDispatcher<EventManager>

@@ -1,4 +1,4 @@
-namespace Host.LuaHost;
+namespace Host.LuaHost.Scripts;
 
 /// <summary>A loaded script bundle as the script reader sees it: text assets by name.</summary>
 public interface IScriptBundle

@@ -1,4 +1,4 @@
-namespace Host.LuaHost;
+namespace Host.LuaHost.Scripts;
 
 /// <summary>
 /// The reader of the files mode: a script is read from the game's own data folder (<see cref="LuaConst.luaResDir"/>),
@@ -19,7 +19,7 @@ public sealed class LuaFileScriptReader : LuaScriptReader
         if (string.IsNullOrEmpty(path)) return null;
         if (!IsContained(path))
         {
-            Engine.EngineLog.LogError($"Script path '{path}' is refused: scripts are read by relative paths only.");
+            Engine.Platform.EngineLog.LogError($"Script path '{path}' is refused: scripts are read by relative paths only.");
             return null;
         }
         var relative = WithLuaExtension(path);
@@ -30,7 +30,7 @@ public sealed class LuaFileScriptReader : LuaScriptReader
             try { return File.ReadAllBytes(file); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Engine.EngineLog.LogError($"Script '{file}' could not be read: {e.Message}");
+                Engine.Platform.EngineLog.LogError($"Script '{file}' could not be read: {e.Message}");
                 return null;
             }
         }

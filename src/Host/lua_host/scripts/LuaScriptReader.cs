@@ -1,4 +1,4 @@
-namespace Host.LuaHost;
+namespace Host.LuaHost.Scripts;
 
 /// <summary>
 /// Reads scripts for the Lua state out of the registered script bundles. A path such as "Main.lua" or

@@ -1,8 +1,8 @@
-using Engine;
 using Engine.Assets;
-using Host.Resources;
+using Engine.Platform;
+using Host.Resources.Manager;
 
-namespace Host.LuaHost;
+namespace Host.LuaHost.Scripts;
 
 /// <summary>The script bundles as the asset manager loads them: whole bundles by name, each kept by its handle.</summary>
 public sealed class ResourcesScriptBundleSource : IScriptBundleSource

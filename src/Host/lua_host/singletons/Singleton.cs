@@ -1,6 +1,6 @@
-using Engine;
+using Engine.Loop;
 
-namespace Host.LuaHost;
+namespace Host.LuaHost.Singletons;
 
 /// <summary>A single instance made on first use, safely from any thread.</summary>
 public class Singleton<T> where T : Singleton<T>, new()

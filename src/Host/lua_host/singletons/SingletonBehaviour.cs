@@ -1,6 +1,7 @@
-using Engine;
+using Engine.Core;
+using Engine.Loop;
 
-namespace Host.LuaHost;
+namespace Host.LuaHost.Singletons;
 
 /// <summary>A component that is its class's single instance from its creation on, until <see cref="Destroy()"/>.</summary>
 public class SingletonBehaviour<S> : Behaviour where S : SingletonBehaviour<S>

@@ -1,6 +1,7 @@
-using Engine;
+using Engine.Loop;
+using Host.LuaHost.Events;
 
-namespace Host.LuaHost;
+namespace Host.LuaHost.Singletons;
 
 /// <summary>
 /// An event dispatcher that is its class's single instance, made on first use on the main thread, and that also

@@ -1,6 +1,7 @@
-using Engine;
+using Engine.Core;
+using Engine.Loop;
 
-namespace Host.LuaHost;
+namespace Host.LuaHost.Singletons;
 
 /// <summary>
 /// A component single instance, added on first use to the scene object named

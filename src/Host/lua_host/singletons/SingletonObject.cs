@@ -1,6 +1,6 @@
-using Engine;
+using Engine.Loop;
 
-namespace Host.LuaHost;
+namespace Host.LuaHost.Singletons;
 
 /// <summary>A single instance made on first use, on the main thread.</summary>
 public class SingletonObject<T> where T : SingletonObject<T>, new()

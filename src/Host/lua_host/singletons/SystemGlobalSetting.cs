@@ -1,4 +1,4 @@
-namespace Host.LuaHost;
+namespace Host.LuaHost.Singletons;
 
 public class SystemGlobalSetting : Singleton<SystemGlobalSetting>
 {

@@ -1,7 +1,9 @@
-using Engine;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Scenes;
 using Lua;
 
-namespace Host.LuaHost;
+namespace Host.LuaHost.View;
 
 /// <summary>The components of a view that its scripts reach by name, as authored.</summary>
 [Serializable]
@@ -16,12 +18,12 @@ public class EngineObjectStructure
     public class EngineObject
     {
         [StoredField] private string _name = "";
-        [StoredField] private Engine.EngineObject? _target;
-        [StoredField] private Engine.EngineObject? _component;
+        [StoredField] private Engine.Core.EngineObject? _target;
+        [StoredField] private Engine.Core.EngineObject? _component;
 
         public EngineObject() { }
 
-        public EngineObject(string name, Engine.EngineObject? target, Engine.EngineObject? component)
+        public EngineObject(string name, Engine.Core.EngineObject? target, Engine.Core.EngineObject? component)
         {
             _name = name;
             _target = target;
@@ -29,8 +31,8 @@ public class EngineObjectStructure
         }
 
         public string Name => _name;
-        public Engine.EngineObject? Target => _target;
-        public Engine.EngineObject? Component => _component;
+        public Engine.Core.EngineObject? Target => _target;
+        public Engine.Core.EngineObject? Component => _component;
     }
 }
 

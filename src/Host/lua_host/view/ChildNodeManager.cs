@@ -1,7 +1,8 @@
-using Engine;
+using Engine.Core;
+using Engine.Loop;
 using Lua;
 
-namespace Host.LuaHost;
+namespace Host.LuaHost.View;
 
 /// <summary>
 /// Keeps the Lua tables of the view nodes and, every <see cref="AutoCheckTime"/> seconds of unscaled time,
@@ -65,5 +66,5 @@ public class ChildNodeManager : Behaviour
 [LuaExport]
 public class UIPanel : Behaviour
 {
-    public Host.UI.CloseButton? closeButton;
+    public Host.UI.Input.CloseButton? closeButton;
 }

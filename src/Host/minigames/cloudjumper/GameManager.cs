@@ -1,6 +1,11 @@
-using Engine;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Platform;
+using Engine.Scenes;
 
 namespace Host.Minigames.CloudJumper;
+
+using Scene = Engine.Scenes.Scene;
 
 /// <summary>
 /// Keeps the run's lives, coins and score across reloads of the play field, hands them to each new field, and decides

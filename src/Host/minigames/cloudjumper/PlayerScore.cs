@@ -1,5 +1,9 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Physics;
+using Engine.Platform;
+using Engine.Rendering;
 
 namespace Host.Minigames.CloudJumper;
 

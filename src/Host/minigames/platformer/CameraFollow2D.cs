@@ -1,5 +1,7 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Rendering;
 
 namespace Host.Minigames.Platformer;
 

@@ -1,6 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using Engine;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Tasks;
 
 namespace Host.Minigames.Platformer;
 

@@ -1,5 +1,9 @@
 using System.Collections;
-using Engine;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Platform;
+using Engine.Tasks;
 
 namespace Host.Minigames.Platformer;
 

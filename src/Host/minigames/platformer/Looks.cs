@@ -1,6 +1,8 @@
-using Engine;
 using System.Reflection;
-using Engine.Assets;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Rendering;
 
 namespace Host.Minigames.Platformer;
 

@@ -1,4 +1,7 @@
-using Engine;
+using Engine.Animation;
+using Engine.Assets;
+using Engine.Platform;
+using Engine.Scenes;
 
 namespace Host.Minigames.Platformer;
 

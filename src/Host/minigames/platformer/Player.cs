@@ -1,7 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using Engine;
-using Engine.Assets;
+using Engine.Animation;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Physics;
+using Engine.Tasks;
 
 namespace Host.Minigames.Platformer;
 

@@ -1,5 +1,8 @@
 using System.Globalization;
-using Engine;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Physics;
+using Engine.Platform;
 
 namespace Host.Minigames.Platformer;
 

@@ -1,8 +1,10 @@
 using System.Text.Json;
-using Engine;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Platform;
 using Lua;
 
-namespace Host.Platform;
+namespace Host.Platform.Adapters;
 
 /// <summary>
 /// Receives the callback messages of the HarmonyOS SDK: the init answer goes to the handlers given to

@@ -1,7 +1,9 @@
-using Engine;
 using Engine.Android;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Platform;
 
-namespace Host.Platform;
+namespace Host.Platform.Notch;
 
 /// <summary>
 /// Installs the window-insets listener once per loop (API level 28 and later) and offers the safe area

@@ -1,7 +1,8 @@
-using Engine;
 using Engine.Android;
+using Engine.Core;
+using Engine.Platform;
 
-namespace Host.Platform;
+namespace Host.Platform.Notch;
 
 /// <summary>Switches the window between drawing behind the display cutout and avoiding it (API level 28 and later).</summary>
 public sealed class RenderBehindNotchSupport : Behaviour

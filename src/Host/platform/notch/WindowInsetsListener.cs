@@ -1,6 +1,6 @@
 using Engine.Android;
 
-namespace Host.Platform;
+namespace Host.Platform.Notch;
 
 /// <summary>
 /// Keeps the display cutout's safe insets current. Android calls it on its UI thread; the main thread reads
@@ -17,7 +17,7 @@ public sealed class WindowInsetsListener() : AndroidInterfaceProxy("android.view
     private static readonly Lock m_safeInsetLock = new();
     private static volatile Report m_safeInset = new(default, 0, 0);
 
-    static WindowInsetsListener() => Engine.GameLoop.Created += _ =>
+    static WindowInsetsListener() => Engine.Loop.GameLoop.Created += _ =>
     {
         lock (m_safeInsetLock) m_safeInset = new Report(default, 0, 0);
     };

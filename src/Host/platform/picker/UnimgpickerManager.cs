@@ -1,9 +1,11 @@
-using Engine;
 using Engine.Android;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Platform;
 using Host.Boot;
 using Lua;
 
-namespace Host.Platform;
+namespace Host.Platform.Picker;
 
 /// <summary>
 /// Opens the image-picker plug-in's gallery picker and hands its answer to the host listeners first and then to

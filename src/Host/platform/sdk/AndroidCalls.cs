@@ -1,7 +1,7 @@
-using Engine;
 using Engine.Android;
+using Engine.Platform;
 
-namespace Host.Platform;
+namespace Host.Platform.Sdk;
 
 /// <summary>
 /// Static calls on an Android-side class that never throw: a failure of the Android side is logged as an

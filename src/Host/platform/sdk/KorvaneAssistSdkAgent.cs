@@ -1,7 +1,7 @@
-using Engine;
 using Engine.Android;
+using Engine.Platform;
 
-namespace Host.Platform;
+namespace Host.Platform.Sdk;
 
 /// <summary>The calls into the publisher's assist library; each passes the running activity first.</summary>
 public sealed class KorvaneAssistSdkAgent

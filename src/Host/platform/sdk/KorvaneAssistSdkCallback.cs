@@ -1,6 +1,7 @@
-using Engine;
+using Engine.Core;
+using Engine.Platform;
 
-namespace Host.Platform;
+namespace Host.Platform.Sdk;
 
 /// <summary>The receiver of the assist library's messages, on the scene object "KorvaneAssistSdkCallback".</summary>
 public sealed class KorvaneAssistSdkCallback : Behaviour

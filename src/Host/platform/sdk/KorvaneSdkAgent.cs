@@ -1,7 +1,8 @@
-using Engine;
+using Engine.Platform;
 using Host.Boot;
+using Host.Platform.Notch;
 
-namespace Host.Platform;
+namespace Host.Platform.Sdk;
 
 /// <summary>The calls into the publisher SDK: static calls on its Android-side bridge class, JSON texts as arguments.</summary>
 public sealed class KorvaneSdkAgent

@@ -1,6 +1,7 @@
-using Engine;
+using Engine.Core;
+using Engine.Platform;
 
-namespace Host.Platform;
+namespace Host.Platform.Sdk;
 
 /// <summary>
 /// The receiver of the publisher SDK's answers, on the scene object "KorvaneSdkCallback": each message is read

@@ -1,7 +1,7 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
-namespace Host.Platform;
+namespace Host.Platform.Sdk;
 
 /// <summary>
 /// The JSON form of the argument records: every public field in declaration order, texts as strings (null as

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Host.Platform;
+namespace Host.Platform.Sdk;
 
 /// <summary>
 /// One callback message of the publisher's libraries: a JSON object whose head and body fields stand side by

@@ -1,4 +1,4 @@
-namespace Host.Platform;
+namespace Host.Platform.Sdk;
 
 /// <summary>Argument of the SDK's init call. Holds the application key: never log it.</summary>
 public sealed class AppInfo

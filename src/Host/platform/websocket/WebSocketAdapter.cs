@@ -1,8 +1,9 @@
 using System.Net.WebSockets;
-using Engine;
+using Engine.Net;
+using Engine.Platform;
 using Lua;
 
-namespace Host.Platform;
+namespace Host.Platform.WebSocket;
 
 /// <summary>
 /// One WebSocket connection for the scripts: they make an adapter, set its four handlers and drive it. Events

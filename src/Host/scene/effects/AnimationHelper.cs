@@ -1,7 +1,11 @@
 using System.Numerics;
-using Engine;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Platform;
+using Engine.Scenes;
 
-namespace Host.ScenePresentation;
+namespace Host.Scene.Effects;
 
 /// <summary>One entry of an <see cref="AnimationHelper"/>'s list: a clip, how it plays, and when the next one starts.</summary>
 [Serializable]

@@ -1,8 +1,9 @@
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
 using Engine.UI;
 using Lua;
 
-namespace Host.ScenePresentation;
+namespace Host.Scene.Effects;
 
 /// <summary>
 /// An order node: its order is its own plus that of every node above it. It gives the order to its object's

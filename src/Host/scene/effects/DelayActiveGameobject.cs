@@ -1,6 +1,7 @@
-using Engine;
+using Engine.Core;
+using Engine.Loop;
 
-namespace Host.ScenePresentation;
+namespace Host.Scene.Effects;
 
 /// <summary>Hides a target on enable and shows it once a delay of frame time has passed.</summary>
 public class DelayActiveGameobject : EffectBaseBehaviour

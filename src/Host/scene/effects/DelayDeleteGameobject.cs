@@ -1,6 +1,7 @@
-using Engine;
+using Engine.Core;
+using Engine.Loop;
 
-namespace Host.ScenePresentation;
+namespace Host.Scene.Effects;
 
 /// <summary>Hides a target once a delay of frame time has passed (at once for no delay).</summary>
 public class DelayDeleteGameobject : EffectBaseBehaviour

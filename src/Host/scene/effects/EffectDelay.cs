@@ -1,6 +1,7 @@
-using Engine;
+using Engine.Core;
+using Engine.Loop;
 
-namespace Host.ScenePresentation;
+namespace Host.Scene.Effects;
 
 /// <summary>Shows an object once a delay of frame time has passed after enable.</summary>
 public class EffectDelay : Behaviour

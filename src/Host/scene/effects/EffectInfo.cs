@@ -1,6 +1,8 @@
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Scenes;
 
-namespace Host.ScenePresentation;
+namespace Host.Scene.Effects;
 
 /// <summary>An effect's life time, and the objects of it that draw with the distortion shaders.</summary>
 public class EffectInfo : Behaviour

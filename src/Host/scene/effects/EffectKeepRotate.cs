@@ -1,7 +1,7 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
 
-namespace Host.ScenePresentation;
+namespace Host.Scene.Effects;
 
 /// <summary>Holds its object's world rotation fixed, whatever its parents do.</summary>
 public class EffectKeepRotate : Behaviour

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Loop;
 
-namespace Host.ScenePresentation;
+namespace Host.Scene.Effects;
 
 /// <summary>Moves its object at a steady speed after a delay, up to a distance from where the move began.</summary>
 public class EffectMoveThis : EffectBaseBehaviour

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Effects;
+using Engine.Loop;
+using Engine.Platform;
+using Engine.Scenes;
 
-namespace Host.ScenePresentation;
+namespace Host.Scene.Effects;
 
 /// <summary>
 /// Spawns a number of template objects at random places in a box around itself over a span of frame time,

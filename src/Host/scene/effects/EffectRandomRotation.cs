@@ -1,7 +1,8 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Effects;
 
-namespace Host.ScenePresentation;
+namespace Host.Scene.Effects;
 
 /// <summary>Gives its object a random local rotation on every enable, each angle drawn from its range (degrees).</summary>
 public class EffectRandomRotation : EffectBaseBehaviour

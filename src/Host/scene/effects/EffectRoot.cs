@@ -1,7 +1,9 @@
-using Engine;
+using Engine.Core;
+using Engine.Effects;
+using Engine.Scenes;
 using Lua;
 
-namespace Host.ScenePresentation;
+namespace Host.Scene.Effects;
 
 /// <summary>Clears the effect's trails whenever it is enabled or given a new parent, erasing points from its last place.</summary>
 [LuaExport]

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Loop;
 
-namespace Host.ScenePresentation;
+namespace Host.Scene.Effects;
 
 /// <summary>Spins its object about its own axes after a delay.</summary>
 public class EffectRotateThis : EffectBaseBehaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
 
-namespace Host.ScenePresentation;
+namespace Host.Scene.Effects;
 
 internal static class EffectRotation
 {

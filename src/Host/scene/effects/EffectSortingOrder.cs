@@ -1,7 +1,8 @@
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
 using Lua;
 
-namespace Host.ScenePresentation;
+namespace Host.Scene.Effects;
 
 /// <summary>Gives every renderer of its object and active children the order of the nodes above plus an offset of its own.</summary>
 [LuaExport]

@@ -1,8 +1,10 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Effects;
+using Engine.Scenes;
 using Lua;
 
-namespace Host.ScenePresentation;
+namespace Host.Scene.Effects;
 
 /// <summary>
 /// Keeps its line's points on a list of target objects, every frame. A target destroyed while linked keeps the

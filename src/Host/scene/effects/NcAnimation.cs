@@ -1,6 +1,8 @@
-using Engine;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Scenes;
 
-namespace Host.ScenePresentation;
+namespace Host.Scene.Effects;
 
 /// <summary>Plays its object's default clip from the start each time the effect is reused.</summary>
 public class NcAnimation : NcEffectAniBehaviour

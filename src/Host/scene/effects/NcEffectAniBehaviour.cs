@@ -1,6 +1,9 @@
-using Engine;
+using Engine.Core;
+using Engine.Effects;
+using Engine.Rendering;
+using Engine.Scenes;
 
-namespace Host.ScenePresentation;
+namespace Host.Scene.Effects;
 
 /// <summary>
 /// The common base of the self-running animated effect parts: an effect timer, start and end flags and the

@@ -1,6 +1,8 @@
-using Engine;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Scenes;
 
-namespace Host.ScenePresentation;
+namespace Host.Scene.Effects;
 
 /// <summary>Plays its animator's default state from the start each time the effect is reused.</summary>
 public class NcMecanimAnimation : NcEffectAniBehaviour

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Rendering;
 
-namespace Host.ScenePresentation;
+namespace Host.Scene.Effects;
 
 /// <summary>Plays a sprite sheet: one tile of a grid texture at a time, frame 0 at the top left.</summary>
 public class NcSpriteAnimation : NcEffectAniBehaviour

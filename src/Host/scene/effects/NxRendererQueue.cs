@@ -1,6 +1,7 @@
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
 
-namespace Host.ScenePresentation;
+namespace Host.Scene.Effects;
 
 /// <summary>Sets a fixed render queue on its renderer's own materials before its first frame.</summary>
 public class NxRendererQueue : Behaviour

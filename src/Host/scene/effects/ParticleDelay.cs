@@ -1,6 +1,9 @@
-using Engine;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Effects;
+using Engine.Loop;
 
-namespace Host.ScenePresentation;
+namespace Host.Scene.Effects;
 
 /// <summary>Holds the particles and animators of its object back for a delay after enable.</summary>
 public class ParticleDelay : Behaviour

@@ -1,6 +1,9 @@
-using Engine;
+using Engine.Core;
+using Engine.Effects;
+using Engine.Rendering;
+using Engine.Scenes;
 
-namespace Host.ScenePresentation;
+namespace Host.Scene.Effects;
 
 /// <summary>Switches the emission of its particles off while its renderer is unseen, and on when seen.</summary>
 public class ParticleUtil : Behaviour

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Scenes;
 
-namespace Host.ScenePresentation;
+namespace Host.Scene.Effects;
 
 /// <summary>Plays a particle template for a short time under a place, on request, after a delay.</summary>
 public class Particles_ShortTime : Behaviour

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.Scenes;
 
-namespace Host.ScenePresentation;
+namespace Host.Scene.Effects;
 
 /// <summary>Scrolls the main texture of one material of its renderer at a steady speed.</summary>
 public class SM_UVScroller : Behaviour

@@ -1,6 +1,8 @@
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Scenes;
 
-namespace Host.ScenePresentation;
+namespace Host.Scene.Effects;
 
 /// <summary>Marks the root object of a skill effect; the host reads nothing of it.</summary>
 public class SkillEffectRoot : Behaviour

@@ -1,6 +1,7 @@
-using Engine;
+using Engine.Core;
+using Engine.Loop;
 
-namespace Host.ScenePresentation;
+namespace Host.Scene.Effects;
 
 /// <summary>Shows or hides its object on request.</summary>
 public class EffectShowHide : Behaviour

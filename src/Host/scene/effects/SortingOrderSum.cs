@@ -1,6 +1,6 @@
-using Engine;
+using Engine.Core;
 
-namespace Host.ScenePresentation;
+namespace Host.Scene.Effects;
 
 /// <summary>The order of a point in a tree of order nodes: the sum of every node's own order on the object and above it.</summary>
 internal static class SortingOrderSum

@@ -1,8 +1,11 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Effects;
+using Engine.Platform;
+using Engine.Scenes;
 using Lua;
 
-namespace Host.ScenePresentation;
+namespace Host.Scene.Effects;
 
 /// <summary>
 /// Remembers the trails of an effect with their authored time and texture scale, and scales the times by a speed

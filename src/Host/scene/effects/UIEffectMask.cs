@@ -1,8 +1,11 @@
-using Engine;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.Scenes;
 using Engine.UI;
 using Lua;
 
-namespace Host.ScenePresentation;
+namespace Host.Scene.Effects;
 
 /// <summary>The lifecycle hooks of <see cref="UIEffectMask"/>, which the scripts may also call by name.</summary>
 public abstract class UIEffectMaskSteps : Behaviour

@@ -1,7 +1,9 @@
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Scenes;
 using Lua;
 
-namespace Host.ScenePresentation;
+namespace Host.Scene.Effects;
 
 /// <summary>
 /// Gives every renderer below it, inactive ones included, a start order plus the order of the nodes above it,

@@ -1,8 +1,10 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Scenes;
 using Engine.UI;
 
-namespace Host.ScenePresentation;
+namespace Host.Scene.Effects;
 
 /// <summary>
 /// Writes the world rectangle of a UI mask into "_ClipRect" of the materials of the renderers below it, at once and

@@ -1,6 +1,6 @@
-using Engine;
+using Engine.Core;
 
-namespace Host.ScenePresentation;
+namespace Host.Scene.Effects;
 
 /// <summary>Marks a particle effect shown in the UI; it has no behaviour of its own.</summary>
 public class UIParticle : Behaviour;

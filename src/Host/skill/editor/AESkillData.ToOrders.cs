@@ -1,5 +1,8 @@
 using System.Globalization;
-using Engine;
+using Engine.Core;
+using Engine.Platform;
+using Host.Skill.Editor.Orders;
+using Host.Skill.Editor.Stores;
 
 namespace Host.Skill.Editor;
 

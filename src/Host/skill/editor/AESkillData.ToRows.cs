@@ -1,5 +1,6 @@
-using System.Globalization;
-using Engine;
+using Engine.Json;
+using Host.Skill.Editor.Orders;
+using Host.Skill.Editor.Stores;
 
 namespace Host.Skill.Editor;
 

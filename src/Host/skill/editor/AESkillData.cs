@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Platform;
+using Host.Skill.Editor.Orders;
 
 namespace Host.Skill.Editor;
 

@@ -1,6 +1,7 @@
-using Engine;
 using Engine.Assets;
-using Host.Resources;
+using Engine.Core;
+using Engine.Loop;
+using Host.Resources.Manager;
 
 namespace Host.Skill.Editor;
 

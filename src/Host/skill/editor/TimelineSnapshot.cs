@@ -1,3 +1,5 @@
+using Host.Skill.Editor.Orders;
+
 namespace Host.Skill.Editor;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Host.Skill.Editor.Util;
+
 namespace Host.Skill.Editor;
 
 /// <summary>

@@ -1,9 +1,10 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Loop;
 using Engine.UI;
 using Lua;
 
-namespace Host.UI;
+namespace Host.UI.Adapt;
 
 /// <summary>Moves or stretches a panel by the safe-area offset the scripts set, by the panel's vertical anchors.</summary>
 [LuaExport]

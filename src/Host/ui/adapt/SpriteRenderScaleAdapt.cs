@@ -1,9 +1,10 @@
 using System.Collections;
-using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Tasks;
 using Lua;
 
-namespace Host.UI;
+namespace Host.UI.Adapt;
 
 /// <summary>
 /// Scales a world sprite seen by the camera on its object to cover the camera's view, fit inside it, or match its

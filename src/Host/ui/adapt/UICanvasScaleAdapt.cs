@@ -1,8 +1,10 @@
-using Engine;
-using Lua;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Platform;
 using Engine.UI;
+using Lua;
 
-namespace Host.UI;
+namespace Host.UI.Adapt;
 
 /// <summary>
 /// Chooses how the canvas scaler on its object matches the screen (width, height, whichever suits the screen's

@@ -1,9 +1,10 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Platform;
 using Engine.UI;
 using Lua;
 
-namespace Host.UI;
+namespace Host.UI.Adapt;
 
 /// <summary>The engine's start-up steps of <see cref="UIImageScaleAdapt"/>, which the scripts may also call by name.</summary>
 public abstract class ImageScaleAdaptSteps : Behaviour

@@ -1,7 +1,9 @@
-using Engine;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Rendering;
 using Engine.UI;
 
-namespace Host.UI;
+namespace Host.UI.Emoji;
 
 /// <summary>Plays an animated emoji in the image on its object: the sprites in turn, the last one held longer.</summary>
 public class EmojiAnimation : Behaviour

@@ -1,6 +1,8 @@
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Scenes;
 
-namespace Host.UI;
+namespace Host.UI.Emoji;
 
 /// <summary>One row of the emoji table: the key as written in text and its square cell in the emoji atlas (texture coordinates).</summary>
 [Serializable]

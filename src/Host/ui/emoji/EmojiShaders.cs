@@ -1,6 +1,6 @@
-using Engine;
+using Engine.Rendering;
 
-namespace Host.UI;
+namespace Host.UI.Emoji;
 
 /// <summary>The host's own UI shaders, known by name: the grey of disabled images and the emoji text's atlas sampling.</summary>
 public static class EmojiShaders

@@ -1,10 +1,12 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
-using Engine;
-using Engine.UiEvents;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Rendering;
 using Engine.UI;
+using Engine.UI.UiEvents;
 
-namespace Host.UI;
+namespace Host.UI.Emoji;
 
 public partial class EmojiText
 {

@@ -1,14 +1,18 @@
-using System.Numerics;
 using System.Text;
 using System.Text.RegularExpressions;
-using Engine;
-using Engine.UiEvents;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.Rendering.Text;
+using Engine.Scenes;
 using Engine.UI;
+using Engine.UI.UiEvents;
 using Host.Boot;
-using Host.Resources;
+using Host.Resources.Manager;
 using Lua;
 
-namespace Host.UI;
+namespace Host.UI.Emoji;
 
 /// <summary>
 /// The rich-text label: the toolkit's text plus emoji keys such as {smile} drawn as pictures from the emoji

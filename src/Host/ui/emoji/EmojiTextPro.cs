@@ -1,9 +1,13 @@
 using System.Text;
 using System.Text.RegularExpressions;
-using Engine;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Platform;
+using Engine.Rendering.Text;
+using Engine.Tasks;
 using Lua;
 
-namespace Host.UI;
+namespace Host.UI.Emoji;
 
 /// <summary>
 /// An emoji text whose spaces do not break lines and whose lines never begin with punctuation: after each build

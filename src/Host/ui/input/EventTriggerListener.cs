@@ -1,8 +1,10 @@
-using Engine;
-using Engine.UiEvents;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Platform;
+using Engine.UI.UiEvents;
 using Lua;
 
-namespace Host.UI;
+namespace Host.UI.Input;
 
 /// <summary>
 /// A per-object hub for the pointer, drag and selection events: handlers registered by event kind, and a

@@ -1,11 +1,17 @@
 using System.Numerics;
-using Engine;
-using Engine.UiEvents;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Rendering;
+using Engine.Scenes;
 using Engine.Tweening;
 using Engine.UI;
+using Engine.UI.UiEvents;
+using Host.UI.Emoji;
 using Lua;
 
-namespace Host.UI;
+namespace Host.UI.Input;
+
+using Input = Engine.Platform.Input;
 
 /// <summary>
 /// The scripts' button: click, press and release, long press with optional repeat, scaling while pressed, a

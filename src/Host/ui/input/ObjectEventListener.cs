@@ -1,7 +1,12 @@
-using Engine;
-using Engine.UiEvents;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Physics;
+using Engine.Platform;
+using Engine.UI.UiEvents;
 
-namespace Host.UI;
+namespace Host.UI.Input;
+
+using Input = Engine.Platform.Input;
 
 /// <summary>
 /// Clicks and presses of scene objects with colliders: a release within (0.05 s, 0.25 s] of the press is a

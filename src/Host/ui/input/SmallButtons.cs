@@ -1,9 +1,10 @@
-using Engine;
-using Engine.UiEvents;
+using Engine.Core;
+using Engine.Loop;
 using Engine.UI;
+using Engine.UI.UiEvents;
 using Lua;
 
-namespace Host.UI;
+namespace Host.UI.Input;
 
 /// <summary>Raises <see cref="onLongClick"/> every <see cref="inteval"/> seconds while held, the first time one interval after the press.</summary>
 public class RepeatButton : Behaviour, IPointerDownReceiver, IPointerUpReceiver, IPointerExitReceiver

@@ -1,8 +1,11 @@
-using Engine;
-using Engine.Assets;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Loop;
+using Host.UI.Scroll;
+using Host.UI.Widgets;
 using Lua;
 
-namespace Host.UI;
+namespace Host.UI.Input;
 
 /// <summary>Plays a UI sound on a click of its button, at the start of a scroll view's drag, or when enabled or disabled.</summary>
 [LuaExport]
@@ -33,7 +36,7 @@ public class UIPlaySound : Behaviour
     public void Play() => UISoundMgr.PlaySound(audioClip, volume);
 
     [LuaHidden]
-    public void PlaySoundHandle(GameObject go, Engine.UiEvents.EventBase eventData) => Play();
+    public void PlaySoundHandle(GameObject go, Engine.UI.UiEvents.EventBase eventData) => Play();
 
     protected override void OnEnable()
     {

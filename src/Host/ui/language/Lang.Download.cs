@@ -1,5 +1,7 @@
 using System.Collections;
-using Engine;
+using Engine.Loop;
+using Engine.Net;
+using Engine.Platform;
 using Host.Boot;
 
 namespace Host.UI.Language;

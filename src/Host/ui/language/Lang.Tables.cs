@@ -1,7 +1,7 @@
 using System.IO.Compression;
 using System.Text;
 using System.Text.Json;
-using Engine;
+using Engine.Platform;
 
 namespace Host.UI.Language;
 

@@ -1,9 +1,11 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Rendering.Text;
 using Engine.UI;
+using Engine.UI.Layout;
 using Lua;
 
-namespace Host.UI;
+namespace Host.UI.Lists;
 
 /// <summary>
 /// The layout settings of a list view, filled in by the designers and read by the scripts' list code; the host

@@ -1,10 +1,13 @@
 using System.Collections;
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Scenes;
 using Engine.UI;
+using Engine.UI.Layout;
 using Lua;
 
-namespace Host.UI;
+namespace Host.UI.Lists;
 
 /// <summary>
 /// An endless vertical list on a fixed number of grid cells: as the content scrolls, rows that leave one edge move

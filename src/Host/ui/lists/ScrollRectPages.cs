@@ -1,8 +1,12 @@
-using Engine;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Platform;
+using Engine.Scenes;
 using Engine.UI;
-using Engine.UiEvents;
+using Engine.UI.UiEvents;
+using Host.UI.Input;
 
-namespace Host.UI;
+namespace Host.UI.Lists;
 
 /// <summary>
 /// Makes a scroll view flip page by page: a drag flips at most one page, the arrow buttons step, a page toggle

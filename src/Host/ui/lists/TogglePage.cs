@@ -1,7 +1,7 @@
-using Engine;
+using Engine.Core;
 using Engine.UI;
 
-namespace Host.UI;
+namespace Host.UI.Lists;
 
 /// <summary>One page toggle of a pager: the toggle, the icon shown on the current page's toggle and the page number.</summary>
 public class TogglePage : Behaviour

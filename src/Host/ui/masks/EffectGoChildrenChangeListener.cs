@@ -1,6 +1,7 @@
-using Engine;
+using Engine.Core;
+using Engine.Scenes;
 
-namespace Host.UI;
+namespace Host.UI.Masks;
 
 /// <summary>Runs the functions given to it whenever its object's direct children change.</summary>
 public class EffectGoChildrenChangeListener : Behaviour

@@ -1,9 +1,11 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Scenes;
 using Engine.UI;
 using Lua;
 
-namespace Host.UI;
+namespace Host.UI.Masks;
 
 /// <summary>
 /// The tutorial overlay: its image darkens the screen except a rectangular or circular hole over a target

@@ -1,10 +1,16 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.Scenes;
 using Engine.UI;
-using Host.ScenePresentation;
+using Host.Scene;
 using Lua;
 
-namespace Host.UI;
+namespace Host.UI.Masks;
+
+using Input = Engine.Platform.Input;
 
 /// <summary>
 /// Lets a particle effect live inside an item of a scroll list: the effect draws between the item's UI before it

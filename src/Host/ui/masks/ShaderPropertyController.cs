@@ -1,8 +1,9 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
 using Lua;
 
-namespace Host.UI;
+namespace Host.UI.Masks;
 
 /// <summary>Sets one material property, a float, a colour or a vector, on every renderer below its object.</summary>
 [LuaExport]

@@ -1,10 +1,12 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Scenes;
 using Engine.UI;
-using Host.ScenePresentation;
+using Host.Scene;
 using Lua;
 
-namespace Host.UI;
+namespace Host.UI.Masks;
 
 /// <summary>
 /// Gives the graphics below its rectangle a soft-edged mask: their alpha is multiplied by a mask texture laid over

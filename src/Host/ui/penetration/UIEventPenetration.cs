@@ -1,8 +1,10 @@
-using Engine;
-using Engine.UiEvents;
+using Engine.Core;
+using Engine.Loop;
+using Engine.UI.UiEvents;
+using Host.UI.Input;
 using Lua;
 
-namespace Host.UI;
+namespace Host.UI.Penetration;
 
 /// <summary>
 /// Passes the pointer and drag events its element receives on to the receivers beneath it (objects with a

@@ -1,11 +1,14 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Scenes;
 using Engine.Tweening;
 using Engine.UI;
-using Engine.UiEvents;
+using Engine.UI.Layout;
+using Engine.UI.UiEvents;
 using Lua;
 
-namespace Host.UI;
+namespace Host.UI.Scroll;
 
 /// <summary>
 /// Makes a scroll list a selector: let go, it comes to rest with the nearest item centred (or aligned to an edge),

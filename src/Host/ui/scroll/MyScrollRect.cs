@@ -1,9 +1,11 @@
-using Engine;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Scenes;
 using Engine.UI;
-using Engine.UiEvents;
+using Engine.UI.UiEvents;
 using Lua;
 
-namespace Host.UI;
+namespace Host.UI.Scroll;
 
 /// <summary>
 /// The scroll view whose drag steps are reported: each step first moves the view, then calls the host-side

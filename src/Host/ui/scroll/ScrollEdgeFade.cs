@@ -1,9 +1,10 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Scenes;
 using Engine.UI;
 using Lua;
 
-namespace Host.UI;
+namespace Host.UI.Scroll;
 
 /// <summary>
 /// Fades the items of a vertical list as they near the viewport's top or bottom edge: each direct child of the

@@ -1,9 +1,12 @@
-using Engine;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Scenes;
 using Engine.UI;
-using Engine.UiEvents;
+using Engine.UI.UiEvents;
+using Host.UI.Input;
 using Lua;
 
-namespace Host.UI;
+namespace Host.UI.Scroll;
 
 /// <summary>
 /// On an element inside an outer scroll view: the element's drags move the outer view (its whole drag handling,

@@ -1,7 +1,9 @@
-using Engine;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Scenes;
 using Lua;
 
-namespace Host.UI;
+namespace Host.UI.Widgets;
 
 /// <summary>A badge that tells the scripts when it starts, changes and goes.</summary>
 [LuaExport]

@@ -1,9 +1,10 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Loop;
 using Engine.UI;
 using Lua;
 
-namespace Host.UI;
+namespace Host.UI.Widgets;
 
 /// <summary>Shakes a UI rectangle from side to side, the amplitude falling as the shake runs out.</summary>
 [LuaExport]

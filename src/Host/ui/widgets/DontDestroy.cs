@@ -1,6 +1,6 @@
-using Engine;
+using Engine.Core;
 
-namespace Host.UI;
+namespace Host.UI.Widgets;
 
 /// <summary>Keeps its object across scene loads.</summary>
 public class DontDestroy : Behaviour

@@ -1,9 +1,13 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Rendering;
 using Engine.UI;
 using Lua;
 
-namespace Host.UI;
+namespace Host.UI.Widgets;
+
+using Input = Engine.Platform.Input;
 
 /// <summary>
 /// A scratch-off surface: a raw image drawn through a mask whose alpha the pointer rubs to 0 along its strokes,

@@ -1,8 +1,8 @@
-using Engine;
+using Engine.Core;
 using Engine.Tweening;
 using Engine.UI;
 
-namespace Host.UI;
+namespace Host.UI.Widgets;
 
 /// <summary>Shows an image for a while, fades it out, then hides its object and sets <see cref="fadeOver"/>.</summary>
 public class ImageFadeOut : Behaviour

@@ -1,9 +1,10 @@
-using Engine;
 using Engine.Assets;
 using Engine.Audio;
+using Engine.Core;
+using Engine.Platform;
 using Lua;
 
-namespace Host.UI;
+namespace Host.UI.Widgets;
 
 /// <summary>Plays its source faster or slower through the "MasterMixer", keeping the tone by the mixer's pitch shift.</summary>
 [LuaExport]

@@ -1,7 +1,7 @@
-using Engine;
+using Engine.Core;
 using Lua;
 
-namespace Host.UI;
+namespace Host.UI.Widgets;
 
 /// <summary>The video player's entry points; this build plays no video, so both do nothing.</summary>
 [LuaExport]

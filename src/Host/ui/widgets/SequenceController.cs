@@ -1,9 +1,12 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Platform;
+using Engine.Rendering;
 using Engine.UI;
 using Lua;
 
-namespace Host.UI;
+namespace Host.UI.Widgets;
 
 /// <summary>The actions a frame sequence can play.</summary>
 [LuaExport]

@@ -1,8 +1,10 @@
-using Engine;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Scenes;
 using Engine.UI;
 using Lua;
 
-namespace Host.UI;
+namespace Host.UI.Widgets;
 
 /// <summary>Tells the scripts every new value of the slider on its object.</summary>
 [LuaExport]

@@ -1,9 +1,10 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
 using Engine.UI;
+using Engine.UI.Layout;
 using Lua;
 
-namespace Host.UI;
+namespace Host.UI.Widgets;
 
 /// <summary>Tells the size its content needs right now, laying it out at once rather than before the next frame.</summary>
 [LuaExport]

@@ -1,8 +1,9 @@
-using Engine;
-using Engine.Assets;
 using Engine.Audio;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Platform;
 
-namespace Host.UI;
+namespace Host.UI.Widgets;
 
 /// <summary>
 /// The one shared player of UI sounds: a sound is dropped while another plays, when the same clip played less

@@ -1,6 +1,3 @@
-using Lua.Native;
-using static Lua.Native.LuaNative;
-
 namespace Lua;
 
 /// <summary>A read cursor over a copy of some bytes, with a stack of nested views (<c>pb.slice</c>).</summary>

@@ -1,4 +1,4 @@
-using Host.LuaHost;
+using Host.LuaHost.Events;
 
 namespace Host.Tests.LuaHost;
 

@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Loop;
+using Engine.Platform;
 using Host.Minigames.CloudJumper;
 
 namespace Host.Tests.Minigames.CloudJumper;

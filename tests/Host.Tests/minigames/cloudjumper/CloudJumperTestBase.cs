@@ -1,5 +1,9 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Effects;
+using Engine.Headless;
+using Engine.Platform;
+using Engine.Scenes;
 using Engine.UI;
 using Host.Minigames.CloudJumper;
 using Host.Minigames.Platformer;

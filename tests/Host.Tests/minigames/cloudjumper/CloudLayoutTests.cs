@@ -1,5 +1,8 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Effects;
+using Engine.Loop;
+using Engine.Platform;
 using Host.Minigames.CloudJumper;
 
 namespace Host.Tests.Minigames.CloudJumper;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
 using Host.Minigames.CloudJumper;
 
 namespace Host.Tests.Minigames.CloudJumper;

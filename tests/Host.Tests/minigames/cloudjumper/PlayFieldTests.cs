@@ -1,5 +1,6 @@
 using System.Numerics;
-using Engine;
+using Engine.Loop;
+using Engine.Platform;
 using Host.Minigames.CloudJumper;
 
 namespace Host.Tests.Minigames.CloudJumper;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Engine;
+using Engine.Animation;
+using Engine.Physics;
+using Engine.Platform;
 using Host.Minigames.CloudJumper;
 
 namespace Host.Tests.Minigames.CloudJumper;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Physics;
 using Host.Minigames.Platformer;
 
 namespace Host.Tests.Minigames.Platformer;

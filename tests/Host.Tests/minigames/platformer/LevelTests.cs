@@ -1,5 +1,8 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Physics;
+using Engine.Platform;
 using Engine.UI;
 using Host.Minigames.Platformer;
 

@@ -1,4 +1,7 @@
-using Engine;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Platform;
 using Engine.UI;
 using Host.Minigames.Platformer;
 

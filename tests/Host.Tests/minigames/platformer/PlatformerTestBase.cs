@@ -1,5 +1,8 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Platform;
+using Engine.Scenes;
 using Engine.UI;
 using Host.Minigames.Platformer;
 using TestSupport;

@@ -1,6 +1,9 @@
 using System.Numerics;
-using Engine;
-using Host.ScenePresentation;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Scenes;
+using Host.Scene.Effects;
 
 namespace Host.Tests.ScenePresentation;
 
@@ -90,8 +93,8 @@ public class AnimatedEffectsTests
     {
         var template = Templates.Load("""
             { "objects": [ { "name": "hero", "components": [
-              { "type": "Engine.ClipPlayer", "fields": { "PlayOnEnable": false } },
-              { "type": "Host.ScenePresentation.AnimationHelper", "fields": {
+              { "type": "Engine.Animation.ClipPlayer", "fields": { "PlayOnEnable": false } },
+              { "type": "Host.Scene.Effects.AnimationHelper", "fields": {
                 "ActionList": [ { "index": 0, "name": "run", "wrapmode": "Loop", "speed": 2, "loopTime": 0.5 } ],
                 "helperMove": { "isEnable": true, "endTime": 1, "moveDis": 3 } } } ] } ] }
             """)!;

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Engine;
-using Host.ScenePresentation;
+using Engine.Core;
+using Engine.Effects;
+using Host.Scene.Effects;
 using Host.Tests.LuaHost;
 using TestSupport;
 

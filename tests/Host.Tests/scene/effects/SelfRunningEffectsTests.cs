@@ -1,6 +1,10 @@
 using System.Numerics;
-using Engine;
-using Host.ScenePresentation;
+using Engine.Core;
+using Engine.Effects;
+using Engine.Headless;
+using Engine.Loop;
+using Engine.Rendering;
+using Host.Scene.Effects;
 using TestSupport;
 
 namespace Host.Tests.ScenePresentation;

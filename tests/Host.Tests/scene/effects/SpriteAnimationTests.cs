@@ -1,6 +1,8 @@
 using System.Numerics;
-using Engine;
-using Host.ScenePresentation;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Rendering;
+using Host.Scene.Effects;
 using TestSupport;
 
 namespace Host.Tests.ScenePresentation;

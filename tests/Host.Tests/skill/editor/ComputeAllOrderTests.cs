@@ -1,5 +1,7 @@
-using Engine;
+using Engine.Core;
 using Host.Skill.Editor;
+using Host.Skill.Editor.Orders;
+using Host.Skill.Editor.State;
 
 namespace Host.Tests.Skill.Editor;
 

@@ -1,6 +1,7 @@
 using CsCheck;
 using Host.Skill;
 using Host.Skill.Editor;
+using Host.Skill.Editor.Stores;
 
 namespace Host.Tests.Skill.Editor;
 

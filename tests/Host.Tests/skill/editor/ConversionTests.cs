@@ -1,6 +1,10 @@
-using Engine;
+using Engine.Core;
+using Engine.Json;
+using Engine.Platform;
 using Host.Skill;
 using Host.Skill.Editor;
+using Host.Skill.Editor.Orders;
+using Host.Skill.Editor.Stores;
 
 namespace Host.Tests.Skill.Editor;
 

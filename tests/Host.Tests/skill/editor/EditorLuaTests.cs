@@ -1,4 +1,3 @@
-using Host.Skill.Editor;
 using Host.Tests.LuaHost;
 
 namespace Host.Tests.Skill.Editor;

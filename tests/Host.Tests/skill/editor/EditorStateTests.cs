@@ -1,7 +1,10 @@
-using Engine;
+using Engine.Core;
+using Engine.Loop;
 using Host.Skill;
 using Host.Skill.Editor;
-using Host.Skill.Editor.NewSkillTimeline;
+using Host.Skill.Editor.State;
+using Host.Skill.Editor.Stores;
+using NewSkillTimeline;
 
 namespace Host.Tests.Skill.Editor;
 

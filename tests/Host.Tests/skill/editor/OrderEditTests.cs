@@ -1,6 +1,10 @@
-using Engine;
+using Engine.Json;
 using Host.Skill;
 using Host.Skill.Editor;
+using Host.Skill.Editor.Orders;
+using Host.Skill.Editor.State;
+using Host.Skill.Editor.Stores;
+using Host.Skill.Editor.Window;
 
 namespace Host.Tests.Skill.Editor;
 

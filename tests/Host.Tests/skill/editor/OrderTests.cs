@@ -1,6 +1,7 @@
 using System.Reflection;
-using Engine;
+using Engine.Core;
 using Host.Skill.Editor;
+using Host.Skill.Editor.Orders;
 
 namespace Host.Tests.Skill.Editor;
 

@@ -1,4 +1,5 @@
-using Host.Skill.Editor;
+using Host.Skill.Editor.Stores;
+using Host.Skill.Editor.Window;
 
 namespace Host.Tests.Skill.Editor;
 

@@ -1,8 +1,10 @@
-using Engine;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Platform;
 using Host.Boot;
 using Host.LuaHost;
-using Host.Resources;
-using Host.Skill.Editor;
+using Host.Resources.Manager;
+using Host.Skill.Editor.Boot;
 
 namespace Host.Tests.Skill.Editor;
 

@@ -1,5 +1,6 @@
 using Host.Skill;
 using Host.Skill.Editor;
+using Host.Skill.Editor.Orders;
 
 namespace Host.Tests.Skill.Editor;
 

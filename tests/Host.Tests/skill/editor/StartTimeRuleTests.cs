@@ -1,4 +1,5 @@
-using Host.Skill.Editor;
+using Host.Skill.Editor.Orders;
+using Host.Skill.Editor.State;
 
 namespace Host.Tests.Skill.Editor;
 

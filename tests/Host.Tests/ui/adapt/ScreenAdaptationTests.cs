@@ -1,7 +1,10 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Platform;
+using Engine.Rendering;
 using Engine.UI;
-using Host.UI;
+using Host.UI.Adapt;
 
 namespace Host.Tests.UI;
 

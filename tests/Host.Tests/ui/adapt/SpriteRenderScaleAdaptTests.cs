@@ -1,6 +1,8 @@
 using System.Numerics;
-using Engine;
-using Host.UI;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Rendering;
+using Host.UI.Adapt;
 
 namespace Host.Tests.UI;
 

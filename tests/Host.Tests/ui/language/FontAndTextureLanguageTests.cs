@@ -1,8 +1,11 @@
 using BundleBuilder;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Rendering.Text;
 using Engine.UI;
 using Host.Tests.Resources;
 using Host.UI.Language;
+using Host.UI.Language.Assets;
 using TestSupport;
 
 namespace Host.Tests.UI.Language;

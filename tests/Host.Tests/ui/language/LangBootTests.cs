@@ -1,4 +1,5 @@
-using Engine;
+using Engine.Loop;
+using Engine.Platform;
 using Host.Boot;
 using Host.Tests.Boot;
 using Host.UI.Language;

@@ -1,9 +1,10 @@
-using System.Collections;
-using Engine;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Platform;
 using Host.Boot;
 using Host.UI.Language;
-using static Host.Tests.UI.Language.TableBlocks;
 using TestSupport;
+using static Host.Tests.UI.Language.TableBlocks;
 
 namespace Host.Tests.UI.Language;
 

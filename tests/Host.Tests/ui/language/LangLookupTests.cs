@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Platform;
 using Host.Boot;
 using Host.UI.Language;
 using static Host.Tests.UI.Language.TableBlocks;

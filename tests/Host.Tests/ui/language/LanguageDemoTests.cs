@@ -1,8 +1,11 @@
-using Engine;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Rendering;
 using Engine.UI;
 using Host.Tests.ScenePresentation;
-using Host.UI;
+using Host.UI.Input;
 using Host.UI.Language;
+using Host.UI.Language.Assets;
 
 namespace Host.Tests.UI.Language;
 

@@ -1,9 +1,11 @@
 using BundleBuilder;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
 using Engine.UI;
 using Host.Tests.Resources;
 using Host.UI.Controller;
 using Host.UI.Language;
+using Host.UI.Language.Assets;
 
 namespace Host.Tests.UI.Language;
 

@@ -1,6 +1,9 @@
-using Engine;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Rendering;
 using Engine.UI;
 using Host.UI.Language;
+using Host.UI.Language.Assets;
 
 namespace Host.Tests.UI.Language;
 

@@ -1,7 +1,7 @@
-using Engine;
+using Engine.Core;
 using Engine.UI;
 using Host.Tests.LuaHost;
-using Host.UI;
+using Host.UI.Lists;
 
 namespace Host.Tests.UI;
 

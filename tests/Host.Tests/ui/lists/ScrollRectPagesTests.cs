@@ -1,8 +1,10 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Platform;
 using Engine.UI;
+using Engine.UI.Layout;
 using Host.Tests.LuaHost;
-using Host.UI;
+using Host.UI.Lists;
 
 namespace Host.Tests.UI;
 

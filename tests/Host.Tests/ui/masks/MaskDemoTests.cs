@@ -1,9 +1,11 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Rendering;
 using Engine.UI;
-using Host.ScenePresentation;
 using Host.Tests.ScenePresentation;
-using Host.UI;
+using Host.UI.Input;
+using Host.UI.Masks;
 
 namespace Host.Tests.UI.Masks;
 

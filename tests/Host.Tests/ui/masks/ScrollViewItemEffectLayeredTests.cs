@@ -1,7 +1,9 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Rendering;
 using Engine.UI;
-using Host.UI;
+using Host.UI.Masks;
 using TestSupport;
 
 namespace Host.Tests.UI.Masks;

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
 using Engine.UI;
-using Host.UI;
+using Host.UI.Masks;
 
 namespace Host.Tests.UI.Masks;
 

@@ -1,8 +1,11 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Platform;
 using Engine.UI;
-using Engine.UiEvents;
-using Host.UI;
+using Engine.UI.UiEvents;
+using Host.UI.Input;
+using Host.UI.Penetration;
 
 namespace Host.Tests.UI;
 

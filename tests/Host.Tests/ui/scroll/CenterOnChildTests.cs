@@ -1,9 +1,11 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Platform;
 using Engine.UI;
-using Engine.UiEvents;
+using Engine.UI.Layout;
+using Engine.UI.UiEvents;
 using Host.Tests.LuaHost;
-using Host.UI;
+using Host.UI.Scroll;
 
 namespace Host.Tests.UI;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Platform;
 using Engine.UI;
 using Host.Tests.LuaHost;
-using Host.UI;
+using Host.UI.Scroll;
 
 namespace Host.Tests.UI;
 

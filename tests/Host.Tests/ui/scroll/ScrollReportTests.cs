@@ -1,8 +1,11 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Platform;
 using Engine.UI;
 using Host.Tests.LuaHost;
-using Host.UI;
+using Host.UI.Input;
+using Host.UI.Scroll;
+using Host.UI.Widgets;
 
 namespace Host.Tests.UI;
 
@@ -130,7 +133,7 @@ public class ScrollReportTests : LuaTestBase
         view.SetActive(false);
         var sound = view.AddComponent<UIPlaySound>();
         sound.trigger = UIPlaySound.UIEvent.OnScroll;
-        sound.audioClip = Engine.Assets.AudioClip.FromSamples(new float[10], 1, 1000, "swish");
+        sound.audioClip = Engine.Audio.AudioClip.FromSamples(new float[10], 1, 1000, "swish");
         view.SetActive(true);
         Drag(80, 2);
         Assert.Equal(["swish"], output.Started.Select(c => c.Name));

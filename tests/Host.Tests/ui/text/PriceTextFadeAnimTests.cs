@@ -1,6 +1,9 @@
-using Engine;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Loop;
+using Engine.Rendering;
 using Engine.UI;
-using Host.UI;
+using Host.UI.Labels;
 
 namespace Host.Tests.UI;
 

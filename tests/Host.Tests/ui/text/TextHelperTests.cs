@@ -1,7 +1,10 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Rendering;
+using Engine.Rendering.Text;
 using Engine.UI;
-using Host.UI;
+using Host.UI.Labels;
 
 namespace Host.Tests.UI;
 

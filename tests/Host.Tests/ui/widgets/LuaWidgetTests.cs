@@ -1,7 +1,10 @@
-using Engine;
+using Engine.Core;
 using Engine.UI;
 using Host.Tests.LuaHost;
-using Host.UI;
+using Host.UI.Adapt;
+using Host.UI.Labels;
+using Host.UI.Penetration;
+using Host.UI.Widgets;
 
 namespace Host.Tests.UI;
 

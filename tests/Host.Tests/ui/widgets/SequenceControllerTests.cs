@@ -1,7 +1,8 @@
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
 using Engine.UI;
 using Host.Tests.LuaHost;
-using Host.UI;
+using Host.UI.Widgets;
 
 namespace Host.Tests.UI;
 

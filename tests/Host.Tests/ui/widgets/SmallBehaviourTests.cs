@@ -1,9 +1,11 @@
 using System.Numerics;
-using Engine;
-using Engine.Assets;
 using Engine.Audio;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Platform;
 using Engine.UI;
-using Host.UI;
+using Host.UI.Input;
+using Host.UI.Widgets;
 using TestSupport;
 
 namespace Host.Tests.UI;

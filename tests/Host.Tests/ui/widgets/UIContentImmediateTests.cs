@@ -1,7 +1,9 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Headless;
 using Engine.UI;
-using Host.UI;
+using Engine.UI.Layout;
+using Host.UI.Widgets;
 
 namespace Host.Tests.UI;
 

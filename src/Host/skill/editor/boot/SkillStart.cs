@@ -1,11 +1,14 @@
 using System.Collections;
-using Engine;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Platform;
+using Engine.Tasks;
 using Host.Boot;
 using Host.LuaHost;
-using Host.Resources;
-using Host.UI;
+using Host.Resources.Manager;
+using Host.UI.Emoji;
 
-namespace Host.Skill.Editor;
+namespace Host.Skill.Editor.Boot;
 
 /// <summary>
 /// The boot component of the skill-editor scene: starts the asset package and Lua in tool mode, landscape only.

@@ -1,6 +1,7 @@
-using Engine;
+using Engine.Loop;
+using Engine.Platform;
 
-namespace Host.Skill.Editor;
+namespace Host.Skill.Editor.Orders;
 
 /// <summary>
 /// A timed segment of a skill's timeline, in milliseconds from the skill's start. Orders compare by their

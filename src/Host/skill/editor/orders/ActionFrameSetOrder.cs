@@ -1,4 +1,4 @@
-namespace Host.Skill.Editor;
+namespace Host.Skill.Editor.Orders;
 
 /// <summary>
 /// A change of the action animation's speed over the order's span: <see cref="times"/> 1 leaves it, below 1

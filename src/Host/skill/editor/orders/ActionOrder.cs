@@ -1,6 +1,7 @@
-using Engine;
+using Engine.Core;
+using Host.Skill.Editor.State;
 
-namespace Host.Skill.Editor;
+namespace Host.Skill.Editor.Orders;
 
 /// <summary>
 /// The action animation: it starts no later than the end of the move, and a change to it cascades to the

@@ -1,4 +1,4 @@
-namespace Host.Skill.Editor;
+namespace Host.Skill.Editor.Orders;
 
 /// <summary>The damage number; it may not show before the action's hit time.</summary>
 public sealed partial class BloodOrder : AEOrderData

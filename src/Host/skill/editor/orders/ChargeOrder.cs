@@ -1,4 +1,4 @@
-namespace Host.Skill.Editor;
+namespace Host.Skill.Editor.Orders;
 
 /// <summary>The charge before the skill moves; it keeps its start.</summary>
 public sealed partial class ChargeOrder : AEOrderData

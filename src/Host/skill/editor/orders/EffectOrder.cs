@@ -1,6 +1,6 @@
-using Engine;
+using Engine.Core;
 
-namespace Host.Skill.Editor;
+namespace Host.Skill.Editor.Orders;
 
 /// <summary>
 /// An attack, hit or bullet effect; its fields mirror the effect row. <see cref="relative"/> 1 counts its delay

@@ -1,4 +1,4 @@
-namespace Host.Skill.Editor;
+namespace Host.Skill.Editor.Orders;
 
 /// <summary>The end action; it starts with the damage number.</summary>
 public sealed partial class EndActionOrder : AEOrderData

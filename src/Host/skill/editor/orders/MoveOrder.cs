@@ -1,4 +1,4 @@
-namespace Host.Skill.Editor;
+namespace Host.Skill.Editor.Orders;
 
 /// <summary>The move to the target; it starts when the charge ends.</summary>
 public sealed partial class MoveOrder : AEOrderData

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Host.Skill.Editor;
+namespace Host.Skill.Editor.Orders;
 
 /// <summary>A list of one order class seen as a list of orders; storing an order of another class is an error.</summary>
 internal sealed class OrderList<T>(List<T> items) : IList<AEOrderData> where T : AEOrderData

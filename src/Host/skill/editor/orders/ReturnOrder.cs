@@ -1,4 +1,4 @@
-namespace Host.Skill.Editor;
+namespace Host.Skill.Editor.Orders;
 
 /// <summary>The return to the start position; it starts when the end action ends.</summary>
 public sealed partial class ReturnOrder : AEOrderData

@@ -1,4 +1,4 @@
-namespace Host.Skill.Editor;
+namespace Host.Skill.Editor.Orders;
 
 /// <summary>A screen shake; its start counts from the start of the skill.</summary>
 public sealed partial class ShockOrder : AEOrderData

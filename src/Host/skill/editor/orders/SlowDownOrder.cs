@@ -1,4 +1,4 @@
-namespace Host.Skill.Editor;
+namespace Host.Skill.Editor.Orders;
 
 /// <summary>A slow-down of the game while the skill plays; it may not start before the action.</summary>
 public sealed partial class SlowDownOrder : AEOrderData

@@ -1,6 +1,6 @@
-using Engine;
+using Engine.Core;
 
-namespace Host.Skill.Editor;
+namespace Host.Skill.Editor.State;
 
 /// <summary>The editor's character: a placed character with its scene object and animation names.</summary>
 [Serializable]

@@ -1,7 +1,10 @@
-using Engine;
+using Engine.Loop;
+using Engine.Platform;
+using Engine.Scenes;
+using Host.Skill.Editor.Orders;
 using Lua;
 
-namespace Host.Skill.Editor;
+namespace Host.Skill.Editor.State;
 
 /// <summary>
 /// The editor state: the skill chain being edited, the selection, the formation of the preview with its characters

@@ -1,6 +1,6 @@
 using Lua;
 
-namespace Host.Skill.Editor;
+namespace Host.Skill.Editor.State;
 
 /// <summary>A character placed in the editor's preview.</summary>
 [LuaExport]

@@ -1,7 +1,7 @@
-using Engine;
+using Engine.Scenes;
 using Lua;
 
-namespace Host.Skill.Editor;
+namespace Host.Skill.Editor.State;
 
 /// <summary>One numbered stand of the preview's formation.</summary>
 [LuaExport]

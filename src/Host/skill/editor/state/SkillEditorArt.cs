@@ -1,7 +1,10 @@
-using Engine;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Platform;
+using Host.Skill.Editor.Stores;
 using Lua;
 
-namespace Host.Skill.Editor;
+namespace Host.Skill.Editor.State;
 
 /// <summary>
 /// The editor component on the scene object "Editor": holds the editor state and the millisecond play clock that

@@ -1,7 +1,9 @@
-using Engine;
+using Engine.Json;
+using Engine.Loop;
+using Host.Skill.Editor.State;
 using Lua;
 
-namespace Host.Skill.Editor;
+namespace Host.Skill.Editor.Stores;
 
 /// <summary>The store of effect rows: the exported rows, the rows the editor saved, an id → name index and new ids.</summary>
 [LuaExport]

@@ -1,8 +1,10 @@
 using System.Globalization;
-using Engine;
+using Engine.Json;
+using Engine.Loop;
+using Engine.Platform;
 using Lua;
 
-namespace Host.Skill.Editor;
+namespace Host.Skill.Editor.Stores;
 
 /// <summary>The store of model rows: the exported rows, the rows the editor saved, and the id ↔ name maps.</summary>
 [LuaExport]

@@ -1,7 +1,8 @@
-using Engine;
+using Engine.Json;
+using Engine.Loop;
 using Lua;
 
-namespace Host.Skill.Editor;
+namespace Host.Skill.Editor.Stores;
 
 /// <summary>The store of skill rows, read as the editor's skills.</summary>
 [LuaExport]

@@ -1,7 +1,8 @@
-using Engine;
+using Engine.Json;
+using Engine.Loop;
 using Lua;
 
-namespace Host.Skill.Editor;
+namespace Host.Skill.Editor.Stores;
 
 /// <summary>The store of client rows; their files lie in the folder itself, the shake entries read with each.</summary>
 [LuaExport]

@@ -1,7 +1,7 @@
 using System.Globalization;
-using Engine;
+using Engine.Loop;
 
-namespace Host.Skill.Editor;
+namespace Host.Skill.Editor.Stores;
 
 /// <summary>A row file that could not be read: its path, the row id its name gives, and what is wrong with it (the field, where one is).</summary>
 public sealed record RowFileFailure(string Path, int? RowId, string Problem);

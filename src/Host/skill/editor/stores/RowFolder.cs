@@ -1,7 +1,8 @@
 using System.Globalization;
-using Engine;
+using Engine.Json;
+using Engine.Platform;
 
-namespace Host.Skill.Editor;
+namespace Host.Skill.Editor.Stores;
 
 /// <summary>
 /// Reading the row files of a store's folder. A file that cannot be read or converted is logged as "{path} 错误",

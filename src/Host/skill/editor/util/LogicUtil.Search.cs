@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Engine;
+using Engine.Loop;
+using Engine.Platform;
 
-namespace Host.Skill.Editor;
+namespace Host.Skill.Editor.Util;
 
 /// <summary>Small search, grid, comparison and copy helpers of the editor.</summary>
 public static partial class LogicUtil

@@ -1,4 +1,4 @@
-namespace Host.Skill.Editor;
+namespace Host.Skill.Editor.Util;
 
 public static partial class LogicUtil
 {

@@ -1,4 +1,4 @@
-namespace Host.Skill.Editor;
+namespace Host.Skill.Editor.Util;
 
 /// <summary>The label tables of the editor's popup rows: a popup stores the index of the chosen label.</summary>
 public static class SkillEditorStaticLang

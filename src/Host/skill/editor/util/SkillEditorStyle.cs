@@ -1,6 +1,10 @@
-using Engine;
+using Engine.Gui;
+using Engine.Loop;
+using Engine.Rendering;
+using Engine.Rendering.Text;
+using Host.Skill.Editor.Orders;
 
-namespace Host.Skill.Editor;
+namespace Host.Skill.Editor.Util;
 
 /// <summary>The editor's GUI styles, each made on its first request and kept.</summary>
 public static class SkillEditorStyle

@@ -1,6 +1,10 @@
-using Engine;
+using Engine.Core;
+using Engine.Gui;
+using Engine.Json;
+using Engine.Loop;
+using Engine.Platform;
 
-namespace Host.Skill.Editor;
+namespace Host.Skill.Editor.Util;
 
 public static partial class UIEditorUtil
 {

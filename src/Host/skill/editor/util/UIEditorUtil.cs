@@ -1,6 +1,10 @@
-using Engine;
+using Engine.Core;
+using Engine.Gui;
+using Engine.Loop;
+using Engine.Rendering;
+using Engine.Rendering.Text;
 
-namespace Host.Skill.Editor;
+namespace Host.Skill.Editor.Util;
 
 /// <summary>
 /// The row drawers of the inspector panels, on the GUI's automatic layout: a label followed by the row's edit

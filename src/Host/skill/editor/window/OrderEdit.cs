@@ -1,4 +1,7 @@
-namespace Host.Skill.Editor;
+using Host.Skill.Editor.Orders;
+using Host.Skill.Editor.Stores;
+
+namespace Host.Skill.Editor.Window;
 
 /// <summary>
 /// Adding, copying and deleting the orders of a skill from the editor window, each recorded as one undo group of

@@ -1,6 +1,7 @@
-using Engine;
+using Engine.Core;
+using Engine.Gui;
 
-namespace Host.Skill.Editor;
+namespace Host.Skill.Editor.Window;
 
 /// <summary>
 /// Where the editor window puts its parts at a window size (GUI pixels, origin top left): the formation above the

@@ -1,7 +1,14 @@
 using System.Globalization;
-using Engine;
+using Engine.Core;
+using Engine.Gui;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.Rendering.Text;
+using Host.Skill.Editor.Orders;
+using Host.Skill.Editor.State;
+using Host.Skill.Editor.Util;
 
-namespace Host.Skill.Editor;
+namespace Host.Skill.Editor.Window;
 
 // The editing part of the window: the selected skill's timeline (a row per order with its kind's name and its bar,
 // the playhead, click to select and drag to move an order), the refusals of the timeline rules, the inspector of the

@@ -1,7 +1,13 @@
 using System.Globalization;
-using Engine;
+using Engine.Core;
+using Engine.Gui;
+using Engine.Rendering;
+using Host.Skill.Editor.Orders;
+using Host.Skill.Editor.State;
+using Host.Skill.Editor.Stores;
+using Host.Skill.Editor.Util;
 
-namespace Host.Skill.Editor;
+namespace Host.Skill.Editor.Window;
 
 // The panel's list of the chain's skills: each skill a fold header that opens the list of its orders in drawing
 // order. A click on a skill selects it (its inspector shows), a click on an order selects the skill and the order.

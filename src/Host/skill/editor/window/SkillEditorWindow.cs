@@ -1,7 +1,13 @@
 using System.Globalization;
-using Engine;
+using Engine.Core;
+using Engine.Gui;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.Rendering.Text;
+using Host.Skill.Editor.State;
+using Host.Skill.Editor.Stores;
 
-namespace Host.Skill.Editor;
+namespace Host.Skill.Editor.Window;
 
 /// <summary>
 /// The thin editor window on "Editor": the formation of the preview as boxes (own side left, enemy right, placed

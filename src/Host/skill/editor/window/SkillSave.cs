@@ -1,6 +1,7 @@
-using Engine;
+using Engine.Platform;
+using Host.Skill.Editor.Stores;
 
-namespace Host.Skill.Editor;
+namespace Host.Skill.Editor.Window;
 
 /// <summary>
 /// 保存 of the editor window: the skill's orders go back into its client row and effect rows, and the skill row,

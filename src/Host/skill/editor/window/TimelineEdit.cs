@@ -1,6 +1,7 @@
-using Engine;
+using Engine.Core;
+using Host.Skill.Editor.Orders;
 
-namespace Host.Skill.Editor;
+namespace Host.Skill.Editor.Window;
 
 /// <summary>The timeline's geometry and its drag of an order, recorded for undo as one group.</summary>
 public static class TimelineEdit

@@ -1,8 +1,10 @@
-using Engine;
 using Engine.Assets;
+using Engine.Core;
+using Engine.Rendering.Text;
+using Engine.Scenes;
 using Engine.UI;
 
-namespace Host.UI.Language;
+namespace Host.UI.Language.Assets;
 
 /// <summary>Swaps its label's font for the current language's variant, when woken or when shown (as <see cref="updateState"/> says).</summary>
 public class FontLanguage : Behaviour

@@ -1,8 +1,11 @@
-using Engine;
 using Engine.Assets;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Rendering;
+using Engine.Scenes;
 using Engine.UI;
 
-namespace Host.UI.Language;
+namespace Host.UI.Language.Assets;
 
 /// <summary>Swaps its image's sprite for the current language's variant when shown.</summary>
 public class ImageLanguage : Behaviour

@@ -1,7 +1,9 @@
-using Engine;
-using Host.Resources;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Rendering;
+using Host.Resources.Manager;
 
-namespace Host.UI.Language;
+namespace Host.UI.Language.Assets;
 
 /// <summary>
 /// The steps the localised components share: whether a swap may run, the variant's package path of an editor

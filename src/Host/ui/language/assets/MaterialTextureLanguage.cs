@@ -1,7 +1,9 @@
-using Engine;
 using Engine.Assets;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Rendering;
 
-namespace Host.UI.Language;
+namespace Host.UI.Language.Assets;
 
 /// <summary>
 /// Draws its renderer with the current language's variant of the material's main texture, as a value of the

@@ -1,4 +1,4 @@
-namespace Host.UI.Language;
+namespace Host.UI.Language.Assets;
 
 /// <summary>The editor path of a source sprite, by its name.</summary>
 [Serializable]

@@ -1,8 +1,9 @@
-using Engine;
+using Engine.Core;
+using Engine.Scenes;
 using Engine.UI;
 using Lua;
 
-namespace Host.UI.Language;
+namespace Host.UI.Language.Assets;
 
 /// <summary>Translates its label through the language table when shown; table keys write line breaks as backslash-n.</summary>
 [LuaExport]

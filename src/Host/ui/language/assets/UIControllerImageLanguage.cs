@@ -1,9 +1,10 @@
-using Engine;
 using Engine.Assets;
+using Engine.Core;
+using Engine.Rendering;
 using Engine.UI;
 using Host.UI.Controller;
 
-namespace Host.UI.Language;
+namespace Host.UI.Language.Assets;
 
 /// <summary>Swaps the sprites of a state controller's image rows for their language variants, on the first enable.</summary>
 public class UIControllerImageLanguage : Behaviour
@@ -32,7 +33,7 @@ public class UIControllerImageLanguage : Behaviour
         foreach (var (row, state) in rows) Swap(manager, row, state);
     }
 
-    private void Swap(Resources.ResourcesMgr manager, ImageSettings row, int state)
+    private void Swap(Host.Resources.Manager.ResourcesMgr manager, ImageSettings row, int state)
     {
         if (row.sprite is not { } source) return;
         var cache = spritePathCaches.FirstOrDefault(c => c.spriteName == source.Name && !string.IsNullOrEmpty(c.spriteAssetPath));

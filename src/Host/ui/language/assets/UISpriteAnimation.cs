@@ -1,8 +1,10 @@
-using Engine;
+using Engine.Core;
+using Engine.Loop;
+using Engine.Rendering;
 using Engine.UI;
 using Lua;
 
-namespace Host.UI.Language;
+namespace Host.UI.Language.Assets;
 
 /// <summary>Shows a list of sprites one after another on its image at <see cref="FPS"/> frames a second.</summary>
 [LuaExport]

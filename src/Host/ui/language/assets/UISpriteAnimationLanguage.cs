@@ -1,8 +1,9 @@
-using Engine;
 using Engine.Assets;
+using Engine.Core;
+using Engine.Rendering;
 using Engine.UI;
 
-namespace Host.UI.Language;
+namespace Host.UI.Language.Assets;
 
 /// <summary>Swaps the frames of a sprite animation for their language variants; the image stays invisible until every request has ended.</summary>
 public class UISpriteAnimationLanguage : Behaviour

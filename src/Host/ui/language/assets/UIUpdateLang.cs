@@ -1,7 +1,8 @@
-using Engine;
+using Engine.Core;
+using Engine.Scenes;
 using Lua;
 
-namespace Host.UI.Language;
+namespace Host.UI.Language.Assets;
 
 /// <summary>Translates every label below it, inactive ones included; labels already translated stay.</summary>
 [LuaExport]

@@ -1,5 +1,9 @@
-using Engine;
-using Host.Skill.Editor;
+using Engine.Gui;
+using Engine.Headless;
+using Engine.Rendering;
+using Engine.Rendering.Text;
+using Host.Skill.Editor.Orders;
+using Host.Skill.Editor.Util;
 using TestSupport;
 
 namespace Host.Tests.Skill.Editor;

@@ -1,5 +1,11 @@
-using Engine;
+using Engine.Core;
+using Engine.Gui;
+using Engine.Platform;
 using Host.Skill.Editor;
+using Host.Skill.Editor.Orders;
+using Host.Skill.Editor.State;
+using Host.Skill.Editor.Stores;
+using Host.Skill.Editor.Window;
 using TestSupport;
 
 namespace Host.Tests.Skill.Editor;

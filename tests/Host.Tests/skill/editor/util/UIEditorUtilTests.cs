@@ -1,5 +1,10 @@
-using Engine;
-using Host.Skill.Editor;
+using Engine.Core;
+using Engine.Gui;
+using Engine.Headless;
+using Engine.Json;
+using Engine.Platform;
+using Engine.Rendering;
+using Host.Skill.Editor.Util;
 using TestSupport;
 
 namespace Host.Tests.Skill.Editor;

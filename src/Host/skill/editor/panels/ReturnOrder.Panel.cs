@@ -1,9 +1,0 @@
-using Engine;
-
-namespace Host.Skill.Editor;
-
-public sealed partial class ReturnOrder
-{
-    public override void DrawUI(AESkillData curSkill, ref bool repaintImmediately) =>
-        GuiFlow.WrappedLabel("Tips:回到位置在收招结束之后,不可调整时间", PanelText.Wrapping);
-}
