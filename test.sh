@@ -4,6 +4,9 @@ set -euo pipefail
 cd "$(dirname "$0")"
 scripts/setup.sh
 dotnet build GameHost.slnx -v quiet -nologo
+# The layout and code style of .editorconfig (dotnet format fixes what this finds).
+dotnet format whitespace GameHost.slnx --verify-no-changes --no-restore
+dotnet format style GameHost.slnx --verify-no-changes --no-restore
 log=$(mktemp)
 status=0
 xvfb-run -a dotnet test GameHost.slnx --no-build -nologo 2>&1 | tee "$log" || status=$?

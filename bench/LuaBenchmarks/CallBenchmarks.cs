@@ -19,7 +19,7 @@ namespace LuaBench;
 /// On a busy machine compare the minimum and median columns: the mean carries the other processes' noise.
 /// </summary>
 [MinColumn, MedianColumn]
-public unsafe class CallBenchmarks
+public sealed unsafe class CallBenchmarks : IDisposable
 {
     private const int Calls = 1000;
     private LuaState _lua = null!;
@@ -46,7 +46,6 @@ public unsafe class CallBenchmarks
         // newproxy makes a userdata whose metatable Lua sets: the raw function found through an __index table.
         _rawLookedUp = Loop("local o = newproxy(true); getmetatable(o).__index = { f = rawadd }; return function(n) local s for i = 1, n do s = o:f(i) end return s end");
         _objArg = Loop("local o = probe; local f = o.Times; return function(n) local s for i = 1, n do s = f(o, o) end return s end");
-
     }
 
     private LuaFunction Loop(string code)
@@ -66,7 +65,19 @@ public unsafe class CallBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _lua.Dispose();
+    public void Dispose()
+    {
+        _raw.Dispose();
+        _static.Dispose();
+        _instance.Dispose();
+        _instanceCached.Dispose();
+        _luaOnly.Dispose();
+        _prop.Dispose();
+        _objArg.Dispose();
+        _staticObject.Dispose();
+        _rawLookedUp.Dispose();
+        _lua.Dispose();
+    }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Calls, Description = "raw C function (floor)")]
     public bool RawFloor() => _raw.Call(Calls);

@@ -5,7 +5,7 @@ using NLua;
 namespace LuaBench;
 
 /// <summary>The same Lua loops as LuaBenchmarks' CallBenchmarks, through NLua, on the same managed methods.</summary>
-public class NLuaCallBenchmarks
+public sealed class NLuaCallBenchmarks : IDisposable
 {
     private const int Calls = 1000;
     private NLua.Lua _lua = null!;
@@ -32,7 +32,14 @@ public class NLuaCallBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _lua.Dispose();
+    public void Dispose()
+    {
+        _static.Dispose();
+        _instance.Dispose();
+        _instanceCached.Dispose();
+        _luaOnly.Dispose();
+        _lua.Dispose();
+    }
 
     [Benchmark(OperationsPerInvoke = Calls, Description = "NLua static BenchMath.Add(a, b)")]
     public object[] StaticTwoNumbers() => _static.Call(Calls);

@@ -30,10 +30,7 @@ public sealed class BindingTests : IDisposable
         _log.Dispose();
     }
 
-    private void Run(string code)
-    {
-        Assert.True(_lua.DoString(code, "test"), _lua.LastError);
-    }
+    private void Run(string code) => Assert.True(_lua.DoString(code, "test"), _lua.LastError);
 
     private T Eval<T>(string code)
     {

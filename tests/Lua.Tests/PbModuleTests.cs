@@ -88,10 +88,7 @@ public sealed class PbModuleTests : IDisposable
     [InlineData("pb.decode('game.Item', pb.fromhex('12 05 61'))", "invalid data for '.game.Item' at field 'name'")]
     [InlineData("pb.decode('game.Player', pb.fromhex('4A 05 08'))", "invalid data")]
     [InlineData("pb.fromhex('0G')", "invalid hex digit")]
-    public void Bad_values_and_malformed_data_raise_catchable_errors(string call, string message)
-    {
-        Assert.Contains(message, Eval<string>($"select(2, pcall(function() return {call} end))"));
-    }
+    public void Bad_values_and_malformed_data_raise_catchable_errors(string call, string message) => Assert.Contains(message, Eval<string>($"select(2, pcall(function() return {call} end))"));
 
     [Fact]
     public void A_table_that_contains_itself_is_an_error_not_a_crash()

@@ -256,16 +256,13 @@ public sealed partial class ScriptReachTests : IDisposable
     }
 
     [Fact]
-    public void The_debug_library_keeps_tracebacks_frames_and_metatables_but_reaches_no_insides()
-    {
-        Assert.True(Eval<bool>("""
+    public void The_debug_library_keeps_tracebacks_frames_and_metatables_but_reaches_no_insides() => Assert.True(Eval<bool>("""
             local mt = {}
             return type(debug.traceback()) == 'string' and debug.getinfo(1, 'l').currentline == 2
               and debug.getmetatable(setmetatable({}, mt)) == mt and debug.getmetatable('').__index == string
               and debug.getupvalue == nil and debug.getregistry == nil and debug.getlocal == nil and debug.sethook == nil
               and debug.setmetatable == nil and debug.upvaluejoin == nil
             """));
-    }
 
     [Fact]
     public void Arg_is_an_empty_table_and_the_environment_answers_no_name()

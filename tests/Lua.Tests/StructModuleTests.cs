@@ -43,10 +43,7 @@ public sealed class StructModuleTests : IDisposable
     [InlineData("<bxh", "1, 2", "01 00 02 00")]
     [InlineData("!4<bi", "1, 2", "01 00 00 00 02 00 00 00")]
     [InlineData("!<bd", "1, 2", "01 00 00 00 00 00 00 00 00 00 00 00 00 00 00 40")]
-    public void Pack_writes_the_documented_layout(string format, string values, string hex)
-    {
-        Assert.Equal(hex, Eval($"(struct.pack('{format}', {values}):gsub('.', function(c) return string.format('%02X ', c:byte()) end)):sub(1, -2)"));
-    }
+    public void Pack_writes_the_documented_layout(string format, string values, string hex) => Assert.Equal(hex, Eval($"(struct.pack('{format}', {values}):gsub('.', function(c) return string.format('%02X ', c:byte()) end)):sub(1, -2)"));
 
     [Theory]
     [InlineData("<i", "-123456")]
@@ -88,10 +85,7 @@ public sealed class StructModuleTests : IDisposable
     [InlineData("!4 b i", "8")]
     [InlineData("!bd", "16")]
     [InlineData("c10 x I2", "13")]
-    public void Size_counts_bytes_with_alignment(string format, string size)
-    {
-        Assert.Equal(size, Eval($"tostring(struct.size('{format}'))"));
-    }
+    public void Size_counts_bytes_with_alignment(string format, string size) => Assert.Equal(size, Eval($"tostring(struct.size('{format}'))"));
 
     [Theory]
     [InlineData("struct.pack('q', 1)", "invalid format option 'q'")]
@@ -105,10 +99,7 @@ public sealed class StructModuleTests : IDisposable
     [InlineData("struct.unpack('s', 'abc')", "unfinished string")]
     [InlineData("struct.size('s')", "undefined sizes")]
     [InlineData("struct.pack('c4', 'ab')", "string too short")]
-    public void Bad_formats_and_data_raise_catchable_errors(string call, string message)
-    {
-        Assert.Contains(message, Eval($"select(2, pcall(function() return {call} end))"));
-    }
+    public void Bad_formats_and_data_raise_catchable_errors(string call, string message) => Assert.Contains(message, Eval($"select(2, pcall(function() return {call} end))"));
 
     /// <summary>Every integer size from 1 to 32, both byte orders, signed and unsigned: sign- or zero-extension past 8 bytes.</summary>
     [Fact]

@@ -39,7 +39,7 @@ public sealed class SilentPeer : IDisposable
 
     public void Dispose()
     {
-        _listener.Stop();
+        _listener.Dispose();
         lock (_held)
             foreach (var socket in _held) socket.Dispose();
     }

@@ -109,6 +109,7 @@ public sealed class WebSocketTestServer : IAsyncDisposable
         await _app.StopAsync(limit.Token);
         await _app.DisposeAsync();
         _closeSeen.Dispose();
+        _stopping.Dispose();
     }
 }
 

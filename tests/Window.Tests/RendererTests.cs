@@ -14,8 +14,8 @@ public sealed class RendererTests
     {
         var texture = new Texture(width, height) { FilterMode = FilterMode.Point };
         for (var row = 0; row < height; row++)
-        for (var x = 0; x < width; x++)
-            texture.SetPixel(x, height - 1 - row, rowsTopDown[Math.Min(row, rowsTopDown.Length - 1)]);
+            for (var x = 0; x < width; x++)
+                texture.SetPixel(x, height - 1 - row, rowsTopDown[Math.Min(row, rowsTopDown.Length - 1)]);
         texture.Apply();
         return texture;
     }

@@ -37,12 +37,12 @@ internal static class LocalSymbols
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
         var values = Read(file, [exportedName, .. names]);
         if (values is null || values[0] == 0) return null;
-        var loadBase = exported - (IntPtr)(long)values[0];
+        var loadBase = exported - checked((IntPtr)(long)values[0]);
         var found = new IntPtr[names.Length];
         for (var i = 0; i < names.Length; i++)
         {
             if (values[i + 1] == 0) return null;
-            found[i] = loadBase + (IntPtr)(long)values[i + 1];
+            found[i] = loadBase + checked((IntPtr)(long)values[i + 1]);
         }
         return found;
     }

@@ -4,8 +4,8 @@ using Engine.Platform;
 using Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using RlColor = Raylib_cs.Color;
 using Color = Engine.Rendering.Color;
+using RlColor = Raylib_cs.Color;
 
 namespace Engine.Raylib;
 

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Security.Cryptography;
@@ -25,6 +26,7 @@ namespace Engine.Assets;
 /// <see cref="RunAsync"/> counts it as I/O in flight (<see cref="GameLoop.IoStarted"/>); a pause lifts that count
 /// while it lasts, so that headless runs do not wait for a download that is only waiting for the clock.
 /// </remarks>
+[SuppressMessage("Design", "CA1001", Justification = "Each try is disposed by the using that starts it; the field shows the running one.")]
 internal sealed class BundleDownload
 {
     private const int BufferSize = 128 * 1024;
@@ -83,7 +85,6 @@ internal sealed class BundleDownload
     private readonly double _timeout;
     private readonly GameLoop _loop;
     private readonly CancellationToken _stop;
-    private readonly CancellationTokenSource? _ownStop;
     private volatile Try? _current;
     private volatile bool _done, _succeeded;
     private Try? _watched;
@@ -92,16 +93,15 @@ internal sealed class BundleDownload
     private volatile TaskCompletionSource? _pause;
     private double _pauseSeconds, _pauseEnds;
 
-    /// <param name="stop">Cancels the download (with its other downloads); none: only <see cref="Cancel"/> does.</param>
-    public BundleDownload(BundleRecord bundle, DownloadCache cache, int retries, int timeoutSeconds, CancellationToken? stop = null)
+    /// <param name="stop">Cancels the download (with its other downloads); none: it runs to its end.</param>
+    public BundleDownload(BundleRecord bundle, DownloadCache cache, int retries, int timeoutSeconds, CancellationToken stop = default)
     {
         Bundle = bundle;
         _cache = cache;
         _retries = Math.Max(0, retries);
         _timeout = timeoutSeconds > 0 ? timeoutSeconds : 60;
         _loop = GameLoop.Current;
-        if (stop is { } s) _stop = s;
-        else _stop = (_ownStop = new CancellationTokenSource()).Token;
+        _stop = stop;
     }
 
     public BundleRecord Bundle { get; }
@@ -130,8 +130,6 @@ internal sealed class BundleDownload
             yield return null;
         }
     }
-
-    public void Cancel() => _ownStop?.Cancel();
 
     /// <summary>The stop token of the latest try; a try that has ended no longer follows the download's stop.</summary>
     internal CancellationToken? LatestTryToken => _current?.Token;
@@ -214,6 +212,7 @@ internal sealed class BundleDownload
     }
 
     /// <summary>One try: null when the checked file is in the cache, else what went wrong.</summary>
+    [SuppressMessage("Reliability", "CA2000", Justification = "The partial file is closed (and disposed) by ClosePartialFile in the finally block.")]
     private async Task<string?> FetchAsync(string url, Try attempt)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Engine.Net;
 using Engine.Platform;
 
@@ -70,6 +71,7 @@ internal sealed class BundleLoader
         Finish(bundle, error, builtIn ? null : path);
     }
 
+    [SuppressMessage("Reliability", "CA2000", Justification = "The request is disposed by the using block that waits for it, or in the catch when it cannot start.")]
     private IEnumerator LoadAsync(Action freeSlot)
     {
         try
@@ -94,7 +96,7 @@ internal sealed class BundleLoader
             }
             var (path, builtIn, service) = source.Value;
             var cachePath = builtIn ? null : path;
-            WebRequest? request;
+            WebRequest? request = null;
             DecryptOutcome started = default;
             var decrypt = Record.Encrypted && service is not null;
             try
@@ -105,6 +107,7 @@ internal sealed class BundleLoader
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
+                request?.Dispose();
                 Finish(null, e.Message, cachePath);
                 yield break;
             }

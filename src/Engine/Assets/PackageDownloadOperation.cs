@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using Engine.Loop;
 using Engine.Platform;
 
@@ -11,12 +12,15 @@ namespace Engine.Assets;
 /// One worker per parallel place takes the next file as soon as its last one ends, so that the transfers do not
 /// wait for frames; the main thread watches the time-outs and reports.
 /// </summary>
+[SuppressMessage("Design", "CA1001", Justification = "The stop is disposed as the operation ends (OnEnded).")]
 public sealed class PackageDownloadOperation : PackageOperation
 {
     private readonly DownloadCache? _cache;
     private readonly ConcurrentQueue<BundleRecord> _pending;
     private readonly ConcurrentQueue<BundleDownload> _started = new();
     private readonly CancellationTokenSource _stop = new();
+    // Taken once: workers still read it after the operation has ended and released its source.
+    private readonly CancellationToken _stopToken;
     private readonly List<BundleDownload> _active = new();
     private readonly int _maxParallel, _retries, _timeout;
     private long _finishedBytes;
@@ -32,6 +36,7 @@ public sealed class PackageDownloadOperation : PackageOperation
         _timeout = timeoutSeconds;
         TotalDownloadCount = bundles.Count;
         TotalDownloadBytes = bundles.Sum(b => b.Size);
+        _stopToken = _stop.Token;
     }
 
     public IReadOnlyList<BundleRecord> DownloadList { get; }
@@ -60,6 +65,7 @@ public sealed class PackageDownloadOperation : PackageOperation
         _begun = true;
         PackageTasks.Start(Run(), e =>
         {
+            if (IsDone) return;
             _stop.Cancel();
             Finish(false, e.Message);
         });
@@ -95,7 +101,7 @@ public sealed class PackageDownloadOperation : PackageOperation
         var loop = GameLoop.Current;
         for (var i = 0; i < _maxParallel && _pending.TryDequeue(out var bundle); i++)
         {
-            var first = new BundleDownload(bundle, _cache, _retries, _timeout, _stop.Token);
+            var first = new BundleDownload(bundle, _cache, _retries, _timeout, _stopToken);
             _active.Add(first);
             Notify(() => DownloadFileBeginCallback?.Invoke(first.Bundle.Name, first.Bundle.Size));
             loop.IoStarted();
@@ -152,13 +158,16 @@ public sealed class PackageDownloadOperation : PackageOperation
             {
                 await download.RunAsync().ConfigureAwait(false);
                 loop.Post(static () => { });
-                if (!download.Succeeded || _stop.IsCancellationRequested || !_pending.TryDequeue(out var bundle)) return;
-                download = new BundleDownload(bundle, _cache!, _retries, _timeout, _stop.Token);
+                if (!download.Succeeded || _stopToken.IsCancellationRequested || !_pending.TryDequeue(out var bundle)) return;
+                download = new BundleDownload(bundle, _cache!, _retries, _timeout, _stopToken);
                 _started.Enqueue(download);
             }
         }
         finally { loop.IoEnded(); }
     }
+
+    // Every stop of the workers comes before the end, on the main thread; they read the token, not the source.
+    private protected override void OnEnded() => _stop.Dispose();
 
     private void Finish(bool succeeded, string? error)
     {

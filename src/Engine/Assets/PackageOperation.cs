@@ -50,8 +50,12 @@ public class PackageOperation : IFrameWait
         Finish();
     }
 
+    /// <summary>Once, as the operation ends, before its handlers run: it lets go of what it owns.</summary>
+    private protected virtual void OnEnded() { }
+
     private void Finish()
     {
+        OnEnded();
         var handlers = _completed;
         _completed = null;
         if (handlers is not null)

@@ -147,7 +147,7 @@ public static class GuiFold
     }
 
     /// <summary>
-    /// The scroll offset of a view of <paramref name="viewHeight"/> over content of <paramref name="contentHeight"/>:
+    /// The scroll offset of a view over content of <paramref name="contentHeight"/>:
     /// the wheel over <paramref name="view"/> (screen coordinates) moves it, kept within the content. Draws the bar at
     /// the view's right edge, in the coordinates of the window being drawn (<paramref name="local"/>).
     /// </summary>

@@ -41,7 +41,8 @@ public sealed class GameLoop
     private readonly List<EngineObject> _pendingDestroy = new();
     private readonly List<(EngineObject Obj, double At)> _delayedDestroy = new();
     private readonly ConcurrentQueue<Action> _posted = new();
-    private readonly ManualResetEventSlim _postSignal = new(false);
+    // Posts wake a waiting thread through this gate (a monitor: nothing to dispose when the loop is dropped).
+    private readonly object _postGate = new();
     private int _pendingIo;
     private double _lastRealtime;
     private double _fixedAccumulator;
@@ -101,7 +102,7 @@ public sealed class GameLoop
     public void Post(Action action)
     {
         _posted.Enqueue(action);
-        _postSignal.Set();
+        lock (_postGate) Monitor.PulseAll(_postGate);
     }
 
     /// <summary>
@@ -113,7 +114,16 @@ public sealed class GameLoop
     public int PendingIo => Volatile.Read(ref _pendingIo);
 
     /// <summary>Blocks until something has been posted or the wait runs out; true when a post is waiting.</summary>
-    internal bool WaitForPost(TimeSpan wait) => !_posted.IsEmpty || _postSignal.Wait(wait);
+    internal bool WaitForPost(TimeSpan wait)
+    {
+        if (!_posted.IsEmpty) return true;
+        lock (_postGate)
+        {
+            // Checked again under the gate: a post that came in since pulses after this wait has begun.
+            if (_posted.IsEmpty) Monitor.Wait(_postGate, wait);
+            return !_posted.IsEmpty;
+        }
+    }
 
     public void RunFrame()
     {
@@ -179,7 +189,6 @@ public sealed class GameLoop
 
     private void DrainPosted()
     {
-        _postSignal.Reset();
         var n = _posted.Count;
         while (n-- > 0 && _posted.TryDequeue(out var action))
         {

@@ -119,6 +119,7 @@ public sealed class WebRequest : IDisposable
         if (_disposed) return;
         _disposed = true;
         Abort();
+        _cancel.Dispose();
         _body = [];
         _text = null;
     }
@@ -143,7 +144,8 @@ public sealed class WebRequest : IDisposable
 
     private void CheckTimeout()
     {
-        if (Time.RealtimeSinceStartupAsDouble < _deadline) return;
+        // Disposed, the transfer has been aborted already and ends by itself.
+        if (_disposed || Time.RealtimeSinceStartupAsDouble < _deadline) return;
         _cancel.Cancel();
         Finish(TransferOutcome.ConnectionError("Request timeout"));
     }

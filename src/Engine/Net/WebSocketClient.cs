@@ -32,6 +32,8 @@ public sealed class WebSocketClient : IDisposable
     private readonly GameLoop _loop;
     private readonly ClientWebSocket _socket = new();
     private readonly CancellationTokenSource _stop = new();
+    // The tokens, taken once: the loops still read them after Dispose has released their sources.
+    private readonly CancellationToken _stopToken, _handshakeToken;
     private readonly Channel<Outgoing> _outgoing = Channel.CreateUnbounded<Outgoing>(new UnboundedChannelOptions { SingleReader = true });
     private volatile WebSocketReadyState _state = WebSocketReadyState.New;
     private volatile bool _disposed;
@@ -47,6 +49,8 @@ public sealed class WebSocketClient : IDisposable
         MaxMessageBytes = maxMessageBytes ?? DefaultMaxMessageBytes;
         ArgumentOutOfRangeException.ThrowIfLessThan(MaxMessageBytes, 1, nameof(maxMessageBytes));
         _loop = GameLoop.Current;
+        _stopToken = _stop.Token;
+        _handshakeToken = _handshake.Token;
     }
 
     public string Url { get; }
@@ -148,7 +152,7 @@ public sealed class WebSocketClient : IDisposable
             }
             try
             {
-                using var connecting = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token, _handshake.Token);
+                using var connecting = CancellationTokenSource.CreateLinkedTokenSource(_stopToken, _handshakeToken);
                 await _socket.ConnectAsync(uri, connecting.Token).ConfigureAwait(false);
             }
             catch (Exception) when (_handshakeTimedOut && !_stop.IsCancellationRequested)
@@ -187,14 +191,14 @@ public sealed class WebSocketClient : IDisposable
         using var message = new MemoryStream();
         while (true)
         {
-            var result = await _socket.ReceiveAsync(buffer, _stop.Token).ConfigureAwait(false);
+            var result = await _socket.ReceiveAsync(buffer, _stopToken).ConfigureAwait(false);
             if (result.MessageType == WebSocketMessageType.Close)
             {
                 var code = (int?)_socket.CloseStatus ?? (int)WebSocketCloseStatus.Empty;
                 var reason = _socket.CloseStatusDescription ?? "";
                 if (_socket.State == WebSocketState.CloseReceived)
                 {
-                    try { await _socket.CloseOutputAsync((WebSocketCloseStatus)code, reason, _stop.Token).ConfigureAwait(false); }
+                    try { await _socket.CloseOutputAsync((WebSocketCloseStatus)code, reason, _stopToken).ConfigureAwait(false); }
                     catch (Exception e) when (e is WebSocketException or IOException) { }
                 }
                 ReportClosed(code, reason);
@@ -206,7 +210,7 @@ public sealed class WebSocketClient : IDisposable
                 Raise(() => Failed?.Invoke($"WebSocket to {Url}: a {reason}; closing."));
                 try
                 {
-                    using var limit = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
+                    using var limit = CancellationTokenSource.CreateLinkedTokenSource(_stopToken);
                     limit.CancelAfter(TimeSpan.FromSeconds(5));
                     await _socket.CloseOutputAsync(WebSocketCloseStatus.MessageTooBig, reason, limit.Token).ConfigureAwait(false);
                 }
@@ -228,16 +232,16 @@ public sealed class WebSocketClient : IDisposable
     {
         try
         {
-            await foreach (var message in _outgoing.Reader.ReadAllAsync(_stop.Token).ConfigureAwait(false))
+            await foreach (var message in _outgoing.Reader.ReadAllAsync(_stopToken).ConfigureAwait(false))
             {
                 try
                 {
                     if (message.Type == WebSocketMessageType.Close)
                     {
-                        await _socket.CloseOutputAsync((WebSocketCloseStatus)message.Code, message.Reason, _stop.Token).ConfigureAwait(false);
+                        await _socket.CloseOutputAsync((WebSocketCloseStatus)message.Code, message.Reason, _stopToken).ConfigureAwait(false);
                         return;
                     }
-                    await _socket.SendAsync(message.Bytes, message.Type, endOfMessage: true, _stop.Token).ConfigureAwait(false);
+                    await _socket.SendAsync(message.Bytes, message.Type, endOfMessage: true, _stopToken).ConfigureAwait(false);
                 }
                 catch (Exception e) when (e is not OperationCanceledException || !_stop.IsCancellationRequested)
                 {
@@ -277,6 +281,8 @@ public sealed class WebSocketClient : IDisposable
         _stop.Cancel();
         _socket.Abort();
         _socket.Dispose();
+        _stop.Dispose();
+        _handshake.Dispose();
     }
 
     private readonly record struct Outgoing(byte[] Bytes, WebSocketMessageType Type, int Code, string? Reason);

@@ -95,14 +95,14 @@ public sealed class Material : EngineObject
     /// <summary>Whether renderers sharing the material may be drawn together in one instanced call.</summary>
     public bool GpuInstancing { get; set; }
 
-    public void SetFloat(string property, float value) 
+    public void SetFloat(string property, float value)
     {
         _floats[property] = value;
         Changed();
     }
     public float GetFloat(string property) => _floats.TryGetValue(property, out var v) ? v : Declared(property)?.Default.X ?? 0f;
 
-    public void SetColor(string property, Color value) 
+    public void SetColor(string property, Color value)
     {
         _colors[property] = value;
         Changed();
@@ -114,14 +114,14 @@ public sealed class Material : EngineObject
         return Declared(property) is { } p ? new Color(p.Default.X, p.Default.Y, p.Default.Z, p.Default.W) : default;
     }
 
-    public void SetVector(string property, Vector4 value) 
+    public void SetVector(string property, Vector4 value)
     {
         _vectors[property] = value;
         Changed();
     }
     public Vector4 GetVector(string property) => _vectors.TryGetValue(property, out var v) ? v : Declared(property)?.Default ?? default;
 
-    public void SetTexture(string property, Texture? value) 
+    public void SetTexture(string property, Texture? value)
     {
         _textures[property] = value;
         Changed();
@@ -134,13 +134,13 @@ public sealed class Material : EngineObject
         set => SetTexture(MainTextureProperty, value);
     }
 
-    public void SetTextureOffset(string property, Vector2 offset) 
+    public void SetTextureOffset(string property, Vector2 offset)
     {
         _placements[property] = (offset, GetTextureScale(property));
         Changed();
     }
     public Vector2 GetTextureOffset(string property) => _placements.TryGetValue(property, out var p) ? p.Offset : Vector2.Zero;
-    public void SetTextureScale(string property, Vector2 scale) 
+    public void SetTextureScale(string property, Vector2 scale)
     {
         _placements[property] = (GetTextureOffset(property), scale);
         Changed();

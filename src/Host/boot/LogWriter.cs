@@ -11,7 +11,7 @@ namespace Host.Boot;
 /// flushed at once. A failed write is reported once on the console, never through the engine log: the logger
 /// listens to the engine log and would try to write the report again.
 /// </summary>
-public sealed partial class LogWriter
+public sealed partial class LogWriter : IDisposable
 {
     private const string DateFormat = "yyyyMMdd";
 
@@ -111,8 +111,11 @@ public sealed partial class LogWriter
             {
                 Console.Error.WriteLine($"[LoggerHelper] closing {m_logFilePath} failed: {e.Message}");
             }
+            m_fs?.Dispose();
             m_sw = null;
             m_fs = null;
         }
     }
+
+    public void Dispose() => Release();
 }

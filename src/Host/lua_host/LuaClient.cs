@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Core;
 using Engine.Loop;
 using Engine.Net;
@@ -16,6 +17,7 @@ using Scene = Engine.Scenes.Scene;
 /// The start-up is a sequence of overridable steps. Script errors are logged with their traceback and never
 /// stop the host.
 /// </summary>
+[SuppressMessage("Design", "CA1001", Justification = "A component ends in Destroy, at quit or destruction, which disposes the state.")]
 public class LuaClient : Behaviour
 {
     public static LuaClient? Instance { get; protected set; }

@@ -158,7 +158,8 @@ public sealed partial class SDKManager : Behaviour, IBootSdk
     public void OpenWebview(string url, string js, string config) { }
     public void OpenApplePay(string productID, string orderID, string config) { }
     public void OpenChannelPay(string gameOrderId, string sdkOrderId, string productID, string productName, string money,
-        string serverNO, string serverName) { }
+        string serverNO, string serverName)
+    { }
 
     // ---- reports ----
 

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
@@ -58,6 +59,7 @@ internal sealed class DelegateCache : IDisposable
     /// <summary>Delegates in the cache, the collected ones not yet released included.</summary>
     public int Count => _cache.Count;
 
+    [SuppressMessage("Reliability", "CA2000", Justification = "The function's owner releases it once the delegate is collected.")]
     public Delegate Get(nint L, int idx, Type delegateType)
     {
         ReleaseCollected();

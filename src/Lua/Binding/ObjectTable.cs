@@ -43,10 +43,7 @@ internal sealed class ObjectTable
     }
 
     /// <summary>The object behind the userdata at idx; null for nil and for values that are not ours.</summary>
-    public object? Get(nint L, int idx)
-    {
-        return At(Trampoline.lt_toslot(L, idx));
-    }
+    public object? Get(nint L, int idx) => At(Trampoline.lt_toslot(L, idx));
 
     /// <summary>The object in <paramref name="slot"/> (read by the trampoline from a userdata); null for a free or unknown slot.</summary>
     public object? At(int slot) => (uint)slot < (uint)_next ? _objects[slot] : null;

@@ -20,9 +20,10 @@ public sealed class ScriptLooper : Behaviour
     public bool SetState(LuaState state)
     {
         Stop();
-        if (!state.DoString("local m = require 'looper'; return m", out LuaTable? module, "looper") || module is null) return false;
+        var loaded = state.DoString("local m = require 'looper'; return m", out LuaTable? module, "looper");
         using (module)
         {
+            if (!loaded || module is null) return false;
             using var update = module.Get<LuaTable>("Update");
             using var late = module.Get<LuaTable>("LateUpdate");
             using var fixedStep = module.Get<LuaTable>("FixedUpdate");

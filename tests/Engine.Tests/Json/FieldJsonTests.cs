@@ -115,10 +115,7 @@ public class FieldJsonTests
     }
 
     [Fact]
-    public void A_whole_number_written_with_a_fraction_of_zero_reads_into_an_int()
-    {
-        Assert.Equal(12, FieldJson.Read<Row>("""{"id":12.0}""").id);
-    }
+    public void A_whole_number_written_with_a_fraction_of_zero_reads_into_an_int() => Assert.Equal(12, FieldJson.Read<Row>("""{"id":12.0}""").id);
 
     [Fact]
     public void Values_without_a_json_form_are_refused()

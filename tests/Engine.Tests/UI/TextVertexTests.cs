@@ -23,16 +23,10 @@ public class TextVertexTests
     [InlineData("a b\tc\r\nd", 4)]
     [InlineData("a\u3000b\u00a0c", 5)]
     [InlineData("<color=#ff0000>a</color><size=30>b</size><b>c</b><i>d</i>", 4)]
-    public void EveryCharacterButTagsBreaksAndPlainSpacesOwnsOneQuad(string text, int quads)
-    {
-        Assert.Equal(quads * 4, Layout(text).Verts.Count);
-    }
+    public void EveryCharacterButTagsBreaksAndPlainSpacesOwnsOneQuad(string text, int quads) => Assert.Equal(quads * 4, Layout(text).Verts.Count);
 
     [Fact]
-    public void WithRichTextOffTagsAreCharacters()
-    {
-        Assert.Equal("<b>x</b>".Length * 4, Layout("<b>x</b>", richText: false).Verts.Count);
-    }
+    public void WithRichTextOffTagsAreCharacters() => Assert.Equal("<b>x</b>".Length * 4, Layout("<b>x</b>", richText: false).Verts.Count);
 
     [Fact]
     public void VerticesRunTopLeftTopRightBottomRightBottomLeftInPixels()

@@ -54,15 +54,9 @@ internal static class UIKit
         return new Vector2(c.X, c.Y);
     }
 
-    public static void AssertNear(Vector2 expected, Vector2 actual, float tolerance = 1e-3f)
-    {
-        Assert.True(Vector2.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
-    }
+    public static void AssertNear(Vector2 expected, Vector2 actual, float tolerance = 1e-3f) => Assert.True(Vector2.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 
-    public static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f)
-    {
-        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
-    }
+    public static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) => Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 }
 
 /// <summary>Writes every pointer event it receives to a shared log as "name:Event".</summary>

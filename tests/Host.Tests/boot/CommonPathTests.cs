@@ -11,10 +11,7 @@ public class CommonPathTests : SettingsTestBase
     [InlineData("/opt/game/++##??", "file:///opt/game/%2B%2B%23%23%3F%3F")]
     [InlineData("file:///opt/game/x+y", "file:///opt/game/x%2By")]
     [InlineData("/plain/path.json", "file:///plain/path.json")]
-    public void Package_paths_become_file_urls_with_signs_escaped(string path, string url)
-    {
-        Assert.Equal(url, CommonPath.ConvertToWWWBuildInPath(path));
-    }
+    public void Package_paths_become_file_urls_with_signs_escaped(string path, string url) => Assert.Equal(url, CommonPath.ConvertToWWWBuildInPath(path));
 
     [Theory]
     [InlineData("/home/u/data/config/config.json", "file:///home/u/data/config/config.json")]

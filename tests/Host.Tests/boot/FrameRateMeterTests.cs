@@ -11,10 +11,7 @@ public class FrameRateMeterTests
     [InlineData(30, 28)]
     [InlineData(120, 28)]
     [InlineData(-1, 28)]
-    public void The_threshold_follows_the_target_frame_rate(int target, float threshold)
-    {
-        Assert.Equal(threshold, FrameRateMeter.Threshold(target));
-    }
+    public void The_threshold_follows_the_target_frame_rate(int target, float threshold) => Assert.Equal(threshold, FrameRateMeter.Threshold(target));
 
     [Theory]
     [InlineData(29, 1.0f, "29.0", true)]

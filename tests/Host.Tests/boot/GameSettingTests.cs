@@ -6,10 +6,7 @@ namespace Host.Tests.Boot;
 public class GameSettingTests : SettingsTestBase
 {
     [Fact]
-    public void Init_data_is_null_before_any_reply()
-    {
-        Assert.Null(GameSetting.GetInitData("cdn"));
-    }
+    public void Init_data_is_null_before_any_reply() => Assert.Null(GameSetting.GetInitData("cdn"));
 
     [Theory]
     [InlineData("""{"k": "v"}""", "v")]

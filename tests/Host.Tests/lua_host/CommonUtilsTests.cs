@@ -8,10 +8,7 @@ public class CommonUtilsTests
     [InlineData("", "d41d8cd98f00b204e9800998ecf8427e")]
     [InlineData("abc", "900150983cd24fb0d6963f7d28e17f72")]
     [InlineData("加载本地配置", "8c1f80ed06c9b134dab186959c6de2ce")]
-    public void Md5_is_lower_case_hex_of_utf8(string text, string digest)
-    {
-        Assert.Equal(digest, CommonUtils.md5(text));
-    }
+    public void Md5_is_lower_case_hex_of_utf8(string text, string digest) => Assert.Equal(digest, CommonUtils.md5(text));
 
     [Fact]
     public void Md5_of_a_file_is_the_digest_of_its_bytes_and_a_missing_file_raises_with_the_cause()

@@ -12,10 +12,7 @@ public class IOUtilsTests : TempFolderTestBase
     [InlineData("c.txt", "")]
     [InlineData("", "")]
     [InlineData("a\\b.txt", "")]
-    public void GetDirectoryName_keeps_the_path_up_to_its_last_slash(string path, string directory)
-    {
-        Assert.Equal(directory, IOUtils.GetDirectoryName(path));
-    }
+    public void GetDirectoryName_keeps_the_path_up_to_its_last_slash(string path, string directory) => Assert.Equal(directory, IOUtils.GetDirectoryName(path));
 
     [Fact]
     public void WirteFile_replaces_the_whole_content_as_utf8_without_a_byte_order_mark()

@@ -45,8 +45,5 @@ public class LuaUtilWindowTests : LuaTestBase
     }
 
     [Fact]
-    public void Scripts_may_make_instances_without_behaviour()
-    {
-        Assert.Equal("LuaUtil", Eval<string>("getmetatable(LuaUtil.New()).__name"));
-    }
+    public void Scripts_may_make_instances_without_behaviour() => Assert.Equal("LuaUtil", Eval<string>("getmetatable(LuaUtil.New()).__name"));
 }

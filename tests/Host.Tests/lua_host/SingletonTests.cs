@@ -108,8 +108,5 @@ public class SingletonTests : LuaTestBase
     }
 
     [Fact]
-    public void None_of_them_is_shown_to_the_scripts()
-    {
-        Assert.True(Eval<bool>("EventManager == nil and SystemGlobalSetting == nil and EventDispatcher == nil"));
-    }
+    public void None_of_them_is_shown_to_the_scripts() => Assert.True(Eval<bool>("EventManager == nil and SystemGlobalSetting == nil and EventDispatcher == nil"));
 }

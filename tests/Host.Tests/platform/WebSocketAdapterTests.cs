@@ -61,11 +61,15 @@ public sealed class WebSocketAdapterTests : LuaTestBase, IAsyncLifetime
     private static Func<WebSocketPeer, Task> Script(string name) => name switch
     {
         "echo" => peer => peer.EchoAsync(),
-        "binary" => async peer => { await peer.SendBinaryAsync([0x00, 0xFF, 0x41]); await peer.ReadUntilClosedAsync(); },
-        "fragments" => async peer => { await peer.SendFragmentsAsync("一", "二", "三"); await peer.ReadUntilClosedAsync(); },
-        "oversized" => async peer => { await peer.SendBinaryAsync(new byte[65]); await peer.ReadUntilClosedAsync(); },
+        "binary" => async peer => { await peer.SendBinaryAsync([0x00, 0xFF, 0x41]); await peer.ReadUntilClosedAsync(); }
+        ,
+        "fragments" => async peer => { await peer.SendFragmentsAsync("一", "二", "三"); await peer.ReadUntilClosedAsync(); }
+        ,
+        "oversized" => async peer => { await peer.SendBinaryAsync(new byte[65]); await peer.ReadUntilClosedAsync(); }
+        ,
         "close" => peer => peer.CloseAsync(4001, "bye"),
-        "abort" => async peer => { await Task.Yield(); peer.Abort(); },
+        "abort" => async peer => { await Task.Yield(); peer.Abort(); }
+        ,
         _ => throw new ArgumentOutOfRangeException(nameof(name)),
     };
 
@@ -194,10 +198,7 @@ public sealed class WebSocketAdapterTests : LuaTestBase, IAsyncLifetime
     [Fact]
     public void Disposing_the_Lua_state_closes_the_socket_and_calls_nothing()
     {
-        _server.Script = async peer =>
-        {
-            await peer.ReadUntilClosedAsync();
-        };
+        _server.Script = async peer => await peer.ReadUntilClosedAsync();
         Connect(_server.Url);
         RunUntil(e => e.Contains("open"));
         var threadsBefore = ThreadProbe.Threads.Count;

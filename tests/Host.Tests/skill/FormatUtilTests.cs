@@ -147,10 +147,7 @@ public class FormatUtilTests : IDisposable
     }
 
     [Fact]
-    public void The_serialiser_refusing_a_type_reaches_the_caller()
-    {
-        Assert.ThrowsAny<InvalidOperationException>(() => FormatUtil.DeepCopy(new Refused()));
-    }
+    public void The_serialiser_refusing_a_type_reaches_the_caller() => Assert.ThrowsAny<InvalidOperationException>(() => FormatUtil.DeepCopy(new Refused()));
 
     public class Props
     {

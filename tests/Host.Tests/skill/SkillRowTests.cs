@@ -53,10 +53,7 @@ public class SkillRowTests : SkillTestBase
     [InlineData("""{"shock":[[1,2,"x",4,5]]}""")]
     [InlineData("""{"shock":[[1,2,3.5,4,5]]}""")]
     [InlineData("""{"shock":[[1,2""")]
-    public void ParseShocks_of_a_piece_that_is_not_a_whole_number_is_a_format_error(string json)
-    {
-        Assert.ThrowsAny<FormatException>(() => new SkillDataExpression().ParseShocks(json));
-    }
+    public void ParseShocks_of_a_piece_that_is_not_a_whole_number_is_a_format_error(string json) => Assert.ThrowsAny<FormatException>(() => new SkillDataExpression().ParseShocks(json));
 
     [Fact]
     public void The_client_row_file_ends_with_its_shakes_and_reads_back_equal()

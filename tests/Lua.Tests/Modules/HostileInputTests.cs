@@ -201,9 +201,7 @@ public sealed class HostileInputTests : IDisposable
     }
 
     [Fact]
-    public void An_inconsistent_descriptor_set_loads_nothing_and_keeps_what_was_loaded()
-    {
-        Assert.True(_lua.DoString("""
+    public void An_inconsistent_descriptor_set_loads_nothing_and_keeps_what_was_loaded() => Assert.True(_lua.DoString("""
             local function set(field)
               return pb.encode('google.protobuf.FileDescriptorSet', { file = { { name = 'bad.proto', package = 'bad',
                 message_type = { { name = 'Bad', field = { field } } } } } })
@@ -215,7 +213,6 @@ public sealed class HostileInputTests : IDisposable
             assert(pcall(pb.encode, 'bad.Bad', { y = 1 }))
             assert(pcall(pb.decode, 'bad.Bad', pb.encode('bad.Bad', { y = 1 })))
             """, "inconsistent"), _lua.LastError);
-    }
 
     /// <summary>Every function of every module, with argument lists of every Lua type: any outcome but a dead process.</summary>
     [Fact]

@@ -27,7 +27,7 @@ public sealed class AndroidUiThread : IDisposable
         var loop = GameLoop.Current;
         loop.IoStarted();
         try { _queue.Add((work, loop)); }
-        catch (InvalidOperationException)
+        catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException)
         {
             loop.IoEnded();
             EngineLog.LogWarning("The Android UI thread has stopped: work dropped.");
@@ -53,5 +53,10 @@ public sealed class AndroidUiThread : IDisposable
         }
     }
 
-    public void Dispose() => _queue.CompleteAdding();
+    /// <summary>Lets the thread run what was posted before and end; the queue goes with it.</summary>
+    public void Dispose()
+    {
+        _queue.CompleteAdding();
+        if (!IsCurrent && _thread.Join(TimeSpan.FromSeconds(30))) _queue.Dispose();
+    }
 }

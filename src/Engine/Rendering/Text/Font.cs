@@ -7,7 +7,7 @@ namespace Engine.Rendering.Text;
 /// A TrueType/OpenType font. Glyphs are rasterised on demand, once per (character, pixel size), into atlas
 /// pages shared by every text that uses the font. Pixel sizes are em sizes. Main thread only.
 /// </summary>
-public sealed unsafe class Font : EngineObject
+public sealed unsafe class Font : EngineObject, IDisposable
 {
     public const string DefaultFontPath = "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc";
 
@@ -24,6 +24,7 @@ public sealed unsafe class Font : EngineObject
     private readonly Dictionary<int, (int Index, int Advance)> _characters = new();
     private readonly Dictionary<(int Codepoint, int PixelSize), Glyph> _glyphs = new();
     private readonly GlyphAtlas _atlas;
+    private bool _disposed;
 
     private Font(byte[] data, int index, string name) : base(name)
     {
@@ -68,6 +69,13 @@ public sealed unsafe class Font : EngineObject
     /// <exception cref="InvalidDataException">The bytes are not a usable font.</exception>
     public static Font FromBytes(byte[] data, int index = 0, string name = "Font") => new(data, index, name);
 
+    /// <summary>Releases the rasteriser's state: glyphs already made stay, a new one is refused.</summary>
+    public void Dispose()
+    {
+        _disposed = true;
+        _info.Dispose();
+    }
+
     /// <summary>The atlas pages, in the order they were made.</summary>
     public IReadOnlyList<Texture> AtlasPages => _atlas.Pages;
 
@@ -101,6 +109,7 @@ public sealed unsafe class Font : EngineObject
     private Glyph Rasterise(int codepoint, int pixelSize)
     {
         var (index, advance) = Character(codepoint);
+        ObjectDisposedException.ThrowIf(_disposed, this);
         var scale = Scale(pixelSize);
         int x0 = 0, y0 = 0, x1 = 0, y1 = 0;
         if (StbTrueType.stbtt_IsGlyphEmpty(_info, index) == 0)
@@ -120,6 +129,7 @@ public sealed unsafe class Font : EngineObject
     private (int Index, int Advance) Character(int codepoint)
     {
         if (_characters.TryGetValue(codepoint, out var c)) return c;
+        ObjectDisposedException.ThrowIf(_disposed, this);
         var index = StbTrueType.stbtt_FindGlyphIndex(_info, codepoint);
         int advance, bearing;
         StbTrueType.stbtt_GetGlyphHMetrics(_info, index, &advance, &bearing);

@@ -46,8 +46,11 @@ public class LuaBehaviour : Behaviour
     private void CreateInstance()
     {
         if (_isInit || string.IsNullOrEmpty(className) || NewLuaBehaviourFunc is not { IsAlive: true } create) return;
-        if (!create.Call(className, out LuaTable? table) || table is null) return;
-        if (!table.IsAlive) return;
+        if (!create.Call(className, out LuaTable? table) || table is not { IsAlive: true })
+        {
+            table?.Dispose();
+            return;
+        }
         luaTable = table;
         _isInit = true;
         LuaBehaviourManager.Instance.Register(this, table);

@@ -44,10 +44,7 @@ public sealed class UnimgpickerManager : Behaviour
     public event ImageDelegate? Completed;
     public event ErrorDelegate? Failed;
 
-    protected override void Awake()
-    {
-        m_instance ??= this;
-    }
+    protected override void Awake() => m_instance ??= this;
 
     protected override void OnDestroy()
     {
@@ -60,7 +57,8 @@ public sealed class UnimgpickerManager : Behaviour
     {
         try
         {
-            new AndroidClass(PickerClass).CallStatic("show", title, outputFileName, maxSize);
+            using var picker = new AndroidClass(PickerClass);
+            picker.CallStatic("show", title, outputFileName, maxSize);
         }
         catch (AndroidCallException e)
         {

@@ -4,18 +4,17 @@ using Engine.Platform;
 namespace Host.Platform.Sdk;
 
 /// <summary>
-/// Static calls on an Android-side class that never throw: a failure of the Android side is logged as an
+/// Static calls on an Android-side class, each through a class reference released after it, that never throw: a failure of the Android side is logged as an
 /// error with the method name and the caller gets the fallback value, so that the boot and the game go on.
 /// </summary>
 internal sealed class AndroidCalls(string className)
 {
-    private readonly AndroidClass _class = new(className);
-
     public bool Send(string method, params object?[] args)
     {
         try
         {
-            _class.CallStatic(method, args);
+            using var bridge = new AndroidClass(className);
+            bridge.CallStatic(method, args);
             return true;
         }
         catch (Exception e)
@@ -29,7 +28,8 @@ internal sealed class AndroidCalls(string className)
     {
         try
         {
-            return _class.CallStatic<T>(method, args) ?? fallback;
+            using var bridge = new AndroidClass(className);
+            return bridge.CallStatic<T>(method, args) ?? fallback;
         }
         catch (Exception e)
         {

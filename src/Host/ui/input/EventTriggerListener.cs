@@ -25,7 +25,8 @@ public class EventTriggerListener : Behaviour, IPointerClickReceiver, IPointerDo
         OnExit = 8, OnMove = 9, OnScroll = 10, OnSelect = 11, OnDeselect = 12, OnDown = 13, OnUp = 14, OnUpdateSelect = 15,
     }
 
-    [LuaHidden] public TouchHandle? onClick, onDoubleClick, onDown, onEnter, onExit, onUp, onSelect, onDeselect, onUpdateSelect,
+    [LuaHidden]
+    public TouchHandle? onClick, onDoubleClick, onDown, onEnter, onExit, onUp, onSelect, onDeselect, onUpdateSelect,
         onBeginDrag, onDrag, onEndDrag, onDrop, onScroll, onMove, onLongClick;
 
     private float _clickTime;

@@ -114,12 +114,12 @@ public class Erasure : Behaviour
         int width = texture.Width, height = texture.Height;
         var pixels = texture.Pixels;
         for (var i = Math.Max(0, cx - r); i < Math.Min(width, cx + r); i++)
-        for (var j = Math.Max(0, cy - r); j < Math.Min(height, cy + r); j++)
-        {
-            long dx = i - cx, dy = j - cy;
-            if (dx * dx + dy * dy > (long)r * r) continue;
-            pixels[((height - 1 - j) * width + i) * 4 + 3] = 0;
-        }
+            for (var j = Math.Max(0, cy - r); j < Math.Min(height, cy + r); j++)
+            {
+                long dx = i - cx, dy = j - cy;
+                if (dx * dx + dy * dy > (long)r * r) continue;
+                pixels[((height - 1 - j) * width + i) * 4 + 3] = 0;
+            }
     }
 
     private void Upload()

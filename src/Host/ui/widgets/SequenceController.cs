@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Engine.Core;
 using Engine.Loop;
@@ -123,6 +124,7 @@ public class SequenceController : SequenceSteps
         else if (function is { IsAlive: true }) RegisterEnd(action, function);
     }
 
+    [SuppressMessage("Reliability", "CA2000", Justification = "A function registered again stays; any other one it replaces is disposed.")]
     private void RegisterEnd(SequenceActionName action, LuaFunction? function)
     {
         if (_actionEndCallDic.Remove(action, out var old) && !ReferenceEquals(old, function)) old.Dispose();

@@ -555,6 +555,12 @@ internal unsafe ref struct PbDecoder
 
     private static string WireName(int wire) => wire switch
     {
-        0 => "varint", 1 => "64bit", 2 => "bytes", 3 => "gstart", 4 => "gend", 5 => "32bit", _ => $"wire type {wire}",
+        0 => "varint",
+        1 => "64bit",
+        2 => "bytes",
+        3 => "gstart",
+        4 => "gend",
+        5 => "32bit",
+        _ => $"wire type {wire}",
     };
 }

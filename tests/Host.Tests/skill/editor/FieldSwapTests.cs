@@ -49,10 +49,7 @@ public class FieldSwapTests
     }
 
     [Fact]
-    public void A_read_only_field_is_refused()
-    {
-        Assert.Throws<InvalidOperationException>(() => FieldSwap.Swap(new Row(), nameof(Row.Fixed), 2));
-    }
+    public void A_read_only_field_is_refused() => Assert.Throws<InvalidOperationException>(() => FieldSwap.Swap(new Row(), nameof(Row.Fixed), 2));
 
     [Fact]
     public void The_typed_form_gives_none_for_a_value_of_another_kind()

@@ -94,8 +94,8 @@ public class ErasureTests
         Assert.True(Cleared(99, 49));
         Assert.True(Cleared(90, 40));
         for (var x = -100; x < -90; x++)
-        for (var y = -50; y < 50; y++)
-            Assert.False(Cleared(x, y), $"({x}, {y}) was cleared");
+            for (var y = -50; y < 50; y++)
+                Assert.False(Cleared(x, y), $"({x}, {y}) was cleared");
         Assert.InRange(_card.GetErasurePercent(), 0.005f, 0.02f);
     }
 
