@@ -161,13 +161,7 @@ public sealed class ImgLoader : Behaviour
     {
         if (string.IsNullOrEmpty(_url))
         {
-            finishCb?.Dispose();
-            finishCb = null;
-            _isLoaded = true;
-            ForgetPendingLoad();
-            ReleaseHandle();
-            ClearPicture();
-            SetEmpty(true);
+            ShowNothing();
             _state = ImgState.None;
             return;
         }
