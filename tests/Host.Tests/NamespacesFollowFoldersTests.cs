@@ -5,7 +5,8 @@ namespace Host.Tests;
 /// <summary>
 /// Each folder of src/Host holds one namespace and each namespace lives in one folder: "Host" and the folder's path,
 /// each segment's words joined (lua_host/ is Host.LuaHost, platform/websocket/ Host.Platform.WebSocket), except the
-/// folders of the namespaces that keep names of their own. docs/architecture.md lists them all.
+/// folders of the namespaces that keep names of their own. docs/architecture.md lists them all. The host's tests
+/// follow the same rule under "Host.Tests".
 /// </summary>
 public partial class NamespacesFollowFoldersTests
 {
@@ -18,20 +19,24 @@ public partial class NamespacesFollowFoldersTests
         ["skill/editor/newskilltimeline"] = "NewSkillTimeline",
     };
 
-    [Fact]
-    public void Each_folder_holds_the_one_namespace_its_path_names()
+    [Theory]
+    [InlineData("src/Host", "Host")]
+    [InlineData("tests/Host.Tests", "Host.Tests")]
+    public void Each_folder_holds_the_one_namespace_its_path_names(string root, string rootNamespace)
     {
-        var wrong = Folders()
-            .Where(f => f.Namespaces.Count != 1 || !Names(f.Folder, f.Namespaces.Single()))
+        var wrong = Folders(root)
+            .Where(f => f.Namespaces.Count != 1 || !Names(rootNamespace, f.Folder, f.Namespaces.Single()))
             .Select(f => $"{f.Folder}/: {string.Join(", ", f.Namespaces)}")
             .ToList();
         Assert.True(wrong.Count == 0, "Folders whose namespace is not their path's:\n" + string.Join("\n", wrong));
     }
 
-    [Fact]
-    public void Each_namespace_lives_in_one_folder()
+    [Theory]
+    [InlineData("src/Host")]
+    [InlineData("tests/Host.Tests")]
+    public void Each_namespace_lives_in_one_folder(string root)
     {
-        var split = Folders()
+        var split = Folders(root)
             .SelectMany(f => f.Namespaces.Select(ns => (Namespace: ns, f.Folder)))
             .GroupBy(x => x.Namespace)
             .Where(g => g.Count() > 1)
@@ -45,24 +50,25 @@ public partial class NamespacesFollowFoldersTests
     {
         var page = File.ReadAllText(Path.Combine(RepositoryRoot(), "docs", "architecture.md"));
         var listed = TableRow().Matches(page).Select(m => $"{m.Groups[1].Value} {m.Groups[2].Value}").Order().ToList();
-        var tree = Folders().Select(f => $"{f.Folder} {string.Join(", ", f.Namespaces)}").Order().ToList();
+        var tree = Folders("src/Host").Select(f => $"{f.Folder} {string.Join(", ", f.Namespaces)}").Order().ToList();
         Assert.Equal(tree, listed);
     }
 
-    // Host + the path, a segment per folder, its underscores dropped and its case free (ui is UI, cloudjumper CloudJumper).
-    private static bool Names(string folder, string ns)
+    // The root's namespace + the path, a segment per folder, its underscores dropped and its case free (ui is UI,
+    // cloudjumper CloudJumper).
+    private static bool Names(string rootNamespace, string folder, string ns)
     {
-        if (OwnNames.TryGetValue(folder, out var own)) return ns == own;
-        var expected = new[] { "Host" }.Concat(folder.Length == 0 ? [] : folder.Split('/').Select(s => s.Replace("_", ""))).ToArray();
+        if (rootNamespace == "Host" && OwnNames.TryGetValue(folder, out var own)) return ns == own;
+        var expected = rootNamespace.Split('.').Concat(folder.Length == 0 ? [] : folder.Split('/').Select(s => s.Replace("_", ""))).ToArray();
         var actual = ns.Split('.');
         return actual.Length == expected.Length && actual.Zip(expected).All(p => string.Equals(p.First, p.Second, StringComparison.OrdinalIgnoreCase));
     }
 
-    private static List<(string Folder, List<string> Namespaces)> Folders()
+    private static List<(string Folder, List<string> Namespaces)> Folders(string root)
     {
-        var host = Path.Combine(RepositoryRoot(), "src", "Host");
-        return Directory.EnumerateFiles(host, "*.cs", SearchOption.AllDirectories)
-            .Select(file => (Folder: Path.GetRelativePath(host, Path.GetDirectoryName(file)!).Replace('\\', '/'), File: file))
+        var top = Path.Combine(RepositoryRoot(), root);
+        return Directory.EnumerateFiles(top, "*.cs", SearchOption.AllDirectories)
+            .Select(file => (Folder: Path.GetRelativePath(top, Path.GetDirectoryName(file)!).Replace('\\', '/'), File: file))
             .Where(x => !x.Folder.StartsWith("bin", StringComparison.Ordinal) && !x.Folder.StartsWith("obj", StringComparison.Ordinal))
             .Select(x => (x.Folder, Namespace: Namespace().Match(File.ReadAllText(x.File)) is { Success: true } m ? m.Groups[1].Value : null))
             .Where(x => x.Namespace is not null) // a file of assembly attributes only

@@ -37,6 +37,8 @@ namespace Engine.Tests.Scenes
     }
 }
 
+// Two types of one short name need two namespaces; they stand beside the test that finds them.
+#pragma warning disable IDE0130
 namespace Engine.Tests.Scenes.Twins.First
 {
     public sealed class Twin : Behaviour;
@@ -48,3 +50,4 @@ namespace Engine.Tests.Scenes.Twins.Second
     public sealed class Twin : Behaviour;
     public sealed class RegisteredTwin : Behaviour;
 }
+#pragma warning restore IDE0130

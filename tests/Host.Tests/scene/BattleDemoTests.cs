@@ -6,7 +6,7 @@ using Engine.UI;
 using Host.Scene;
 using Host.UI.Input;
 
-namespace Host.Tests.ScenePresentation;
+namespace Host.Tests.Scene;
 
 /// <summary>The battle demo of the demo scripts, headless: opened from the first screen, the map drawn through its camera.</summary>
 public class BattleDemoTests : DemoScreenTestBase

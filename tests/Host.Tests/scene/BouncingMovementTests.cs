@@ -6,7 +6,7 @@ using Engine.Platform;
 using Engine.Rendering;
 using Host.Scene;
 
-namespace Host.Tests.ScenePresentation;
+namespace Host.Tests.Scene;
 
 public class BouncingMovementTests
 {

@@ -5,7 +5,7 @@ using Engine.Loop;
 using Engine.Rendering;
 using Host.Scene;
 
-namespace Host.Tests.ScenePresentation;
+namespace Host.Tests.Scene;
 
 public class CameraFollowTests
 {

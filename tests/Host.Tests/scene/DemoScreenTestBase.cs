@@ -3,7 +3,7 @@ using Engine.Headless;
 using Host.Boot;
 using Host.Tests.LuaHost;
 
-namespace Host.Tests.ScenePresentation;
+namespace Host.Tests.Scene;
 
 /// <summary>
 /// A demo screen of the demo scripts, headless: the package's content copied in, the real package start (the menu's

@@ -5,7 +5,7 @@ using Engine.Rendering;
 using Host.Scene;
 using Host.Scene.Effects;
 
-namespace Host.Tests.ScenePresentation;
+namespace Host.Tests.Scene;
 
 /// <summary>The effects demo of the demo scripts, headless: opened from the first screen, its effects and character drawn.</summary>
 public class EffectsDemoTests : DemoScreenTestBase

@@ -6,7 +6,7 @@ using Engine.UI;
 using Host.Scene;
 using TestSupport;
 
-namespace Host.Tests.ScenePresentation;
+namespace Host.Tests.Scene;
 
 public class FollowersTests
 {

@@ -5,7 +5,7 @@ using Engine.Rendering;
 using Host.Scene;
 using TestSupport;
 
-namespace Host.Tests.ScenePresentation;
+namespace Host.Tests.Scene;
 
 /// <summary>Units on marked cells turn see-through: the cell arithmetic, the timer, the switches and the material sets.</summary>
 public class OcclusionTests

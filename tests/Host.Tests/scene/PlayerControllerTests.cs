@@ -8,7 +8,7 @@ using Host.Scene;
 using Host.Tests.LuaHost;
 using TestSupport;
 
-namespace Host.Tests.ScenePresentation;
+namespace Host.Tests.Scene;
 
 public class PlayerControllerTests : LuaTestBase
 {

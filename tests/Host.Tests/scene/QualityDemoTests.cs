@@ -6,7 +6,7 @@ using Host.Boot;
 using Host.Scene;
 using Host.UI.Input;
 
-namespace Host.Tests.ScenePresentation;
+namespace Host.Tests.Scene;
 
 /// <summary>
 /// The quality and sound demo of the demo scripts, headless: opened from the first screen, its tier buttons, its

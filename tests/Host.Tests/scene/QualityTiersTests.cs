@@ -6,7 +6,7 @@ using Host.Tests.LuaHost;
 using TestSupport;
 using Tier = Host.Scene.QualityBasedVisibility.DeviceQuality;
 
-namespace Host.Tests.ScenePresentation;
+namespace Host.Tests.Scene;
 
 public class QualityTiersTests : LuaTestBase
 {

@@ -4,7 +4,7 @@ using Engine.Rendering;
 using Host.Scene;
 using Host.Tests.LuaHost;
 
-namespace Host.Tests.ScenePresentation;
+namespace Host.Tests.Scene;
 
 /// <summary>The battle-scene components as the scripts see them: the exported members by their exact names, and nothing private.</summary>
 public class SceneScriptTests : LuaTestBase

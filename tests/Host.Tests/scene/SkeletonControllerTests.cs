@@ -5,7 +5,7 @@ using Host.Scene;
 using Host.Tests.LuaHost;
 using TestSupport;
 
-namespace Host.Tests.ScenePresentation;
+namespace Host.Tests.Scene;
 
 public class SkeletonControllerTests : LuaTestBase
 {

@@ -9,7 +9,7 @@ using Host.Tests.LuaHost;
 using Host.UI.Input;
 using TestSupport;
 
-namespace Host.Tests.ScenePresentation;
+namespace Host.Tests.Scene;
 
 public class TriggerAndJoystickTests : LuaTestBase
 {

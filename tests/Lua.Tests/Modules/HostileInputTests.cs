@@ -1,7 +1,7 @@
 using Engine.Headless;
 using Engine.Platform;
 
-namespace Lua.Tests;
+namespace Lua.Tests.Modules;
 
 /// <summary>
 /// Inputs that scripts must not be able to turn into a dead process: each call has to come back as a

@@ -1,6 +1,6 @@
 using Host.LuaHost.Events;
 
-namespace Host.Tests.LuaHost;
+namespace Host.Tests.LuaHost.Events;
 
 public class EventDispatcherTests
 {

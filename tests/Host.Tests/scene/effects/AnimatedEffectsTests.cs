@@ -5,7 +5,7 @@ using Engine.Headless;
 using Engine.Scenes;
 using Host.Scene.Effects;
 
-namespace Host.Tests.ScenePresentation;
+namespace Host.Tests.Scene.Effects;
 
 public class AnimatedEffectsTests
 {

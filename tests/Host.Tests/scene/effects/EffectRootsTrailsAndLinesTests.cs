@@ -5,7 +5,7 @@ using Host.Scene.Effects;
 using Host.Tests.LuaHost;
 using TestSupport;
 
-namespace Host.Tests.ScenePresentation;
+namespace Host.Tests.Scene.Effects;
 
 public class EffectRootsTrailsAndLinesTests : LuaTestBase
 {

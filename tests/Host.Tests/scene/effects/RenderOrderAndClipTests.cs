@@ -6,7 +6,7 @@ using Engine.UI;
 using Host.Scene.Effects;
 using TestSupport;
 
-namespace Host.Tests.ScenePresentation;
+namespace Host.Tests.Scene.Effects;
 
 /// <summary>Order nodes and the effect components that pass UI mask rectangles to effects' shaders.</summary>
 public class RenderOrderAndClipTests

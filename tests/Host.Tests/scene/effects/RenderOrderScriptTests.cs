@@ -4,7 +4,7 @@ using Engine.Rendering;
 using Engine.UI;
 using Host.Tests.LuaHost;
 
-namespace Host.Tests.ScenePresentation;
+namespace Host.Tests.Scene.Effects;
 
 /// <summary>The order nodes, effect masks, highlight and property controller as the scripts see them.</summary>
 public class RenderOrderScriptTests : LuaTestBase

@@ -5,7 +5,7 @@ using Engine.Rendering;
 using Host.Scene.Effects;
 using TestSupport;
 
-namespace Host.Tests.ScenePresentation;
+namespace Host.Tests.Scene.Effects;
 
 public class SpriteAnimationTests
 {

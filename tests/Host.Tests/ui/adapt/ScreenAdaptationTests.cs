@@ -6,7 +6,7 @@ using Engine.Rendering;
 using Engine.UI;
 using Host.UI.Adapt;
 
-namespace Host.Tests.UI;
+namespace Host.Tests.UI.Adapt;
 
 public class ScreenAdaptationTests : IDisposable
 {

@@ -4,7 +4,7 @@ using Engine.Headless;
 using Engine.Rendering;
 using Host.UI.Adapt;
 
-namespace Host.Tests.UI;
+namespace Host.Tests.UI.Adapt;
 
 public class SpriteRenderScaleAdaptTests
 {

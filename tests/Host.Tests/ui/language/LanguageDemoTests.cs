@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.Platform;
 using Engine.Rendering;
 using Engine.UI;
-using Host.Tests.ScenePresentation;
+using Host.Tests.Scene;
 using Host.UI.Input;
 using Host.UI.Language;
 using Host.UI.Language.Assets;

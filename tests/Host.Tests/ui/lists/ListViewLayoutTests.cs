@@ -3,7 +3,7 @@ using Engine.UI;
 using Host.Tests.LuaHost;
 using Host.UI.Lists;
 
-namespace Host.Tests.UI;
+namespace Host.Tests.UI.Lists;
 
 public class ListViewLayoutTests : LuaTestBase
 {

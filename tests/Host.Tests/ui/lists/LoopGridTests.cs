@@ -6,7 +6,7 @@ using Engine.UI.Layout;
 using Host.Tests.LuaHost;
 using Host.UI.Lists;
 
-namespace Host.Tests.UI;
+namespace Host.Tests.UI.Lists;
 
 /// <summary>The recycling grid as a designer sets it up, its fill function bound from Lua.</summary>
 public class LoopGridTests : LuaTestBase

@@ -6,7 +6,7 @@ using Engine.UI.Layout;
 using Host.Tests.LuaHost;
 using Host.UI.Lists;
 
-namespace Host.Tests.UI;
+namespace Host.Tests.UI.Lists;
 
 public class ScrollRectPagesTests : LuaTestBase
 {

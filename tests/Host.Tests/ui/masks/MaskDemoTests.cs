@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.Platform;
 using Engine.Rendering;
 using Engine.UI;
-using Host.Tests.ScenePresentation;
+using Host.Tests.Scene;
 using Host.UI.Input;
 using Host.UI.Masks;
 

@@ -7,7 +7,7 @@ using Engine.UI.UiEvents;
 using Host.UI.Input;
 using Host.UI.Penetration;
 
-namespace Host.Tests.UI;
+namespace Host.Tests.UI.Penetration;
 
 public class UIEventPenetrationTests
 {

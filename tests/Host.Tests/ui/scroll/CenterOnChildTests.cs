@@ -7,7 +7,7 @@ using Engine.UI.UiEvents;
 using Host.Tests.LuaHost;
 using Host.UI.Scroll;
 
-namespace Host.Tests.UI;
+namespace Host.Tests.UI.Scroll;
 
 /// <summary>The centring selector, bound from Lua as the scripts bind it.</summary>
 public class CenterOnChildTests : LuaTestBase

@@ -5,7 +5,7 @@ using Engine.UI;
 using Host.Tests.LuaHost;
 using Host.UI.Scroll;
 
-namespace Host.Tests.UI;
+namespace Host.Tests.UI.Scroll;
 
 public class ScrollEdgeFadeTests : LuaTestBase
 {

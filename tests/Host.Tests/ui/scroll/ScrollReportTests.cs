@@ -7,7 +7,7 @@ using Host.UI.Input;
 using Host.UI.Scroll;
 using Host.UI.Widgets;
 
-namespace Host.Tests.UI;
+namespace Host.Tests.UI.Scroll;
 
 /// <summary>The reporting scroll view, drags handed to an outer view, the edge fade and the drag sound, driven by pointer input.</summary>
 public class ScrollReportTests : LuaTestBase

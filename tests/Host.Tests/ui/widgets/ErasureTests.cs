@@ -6,7 +6,7 @@ using Engine.Rendering;
 using Engine.UI;
 using Host.UI.Widgets;
 
-namespace Host.Tests.UI;
+namespace Host.Tests.UI.Widgets;
 
 public class ErasureTests
 {

@@ -6,7 +6,7 @@ using Host.UI.Labels;
 using Host.UI.Penetration;
 using Host.UI.Widgets;
 
-namespace Host.Tests.UI;
+namespace Host.Tests.UI.Widgets;
 
 public class LuaWidgetTests : LuaTestBase
 {

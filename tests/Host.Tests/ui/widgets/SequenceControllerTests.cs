@@ -4,7 +4,7 @@ using Engine.UI;
 using Host.Tests.LuaHost;
 using Host.UI.Widgets;
 
-namespace Host.Tests.UI;
+namespace Host.Tests.UI.Widgets;
 
 public class SequenceControllerTests : LuaTestBase
 {

@@ -8,7 +8,7 @@ using Host.UI.Input;
 using Host.UI.Widgets;
 using TestSupport;
 
-namespace Host.Tests.UI;
+namespace Host.Tests.UI.Widgets;
 
 public class SmallBehaviourTests
 {

@@ -5,7 +5,7 @@ using Engine.UI;
 using Engine.UI.Layout;
 using Host.UI.Widgets;
 
-namespace Host.Tests.UI;
+namespace Host.Tests.UI.Widgets;
 
 public class UIContentImmediateTests
 {

@@ -6,7 +6,7 @@ using Host.Skill.Editor.Orders;
 using Host.Skill.Editor.Util;
 using TestSupport;
 
-namespace Host.Tests.Skill.Editor;
+namespace Host.Tests.Skill.Editor.Util;
 
 public class LogicUtilTests
 {

@@ -8,7 +8,7 @@ using Host.Skill.Editor.Stores;
 using Host.Skill.Editor.Window;
 using TestSupport;
 
-namespace Host.Tests.Skill.Editor;
+namespace Host.Tests.Skill.Editor.Util;
 
 /// <summary>The inspector panels drawn headless, edited by scripted pointer and key input.</summary>
 public class PanelTests : TimelineTestBase

@@ -7,7 +7,7 @@ using Engine.Rendering;
 using Host.Skill.Editor.Util;
 using TestSupport;
 
-namespace Host.Tests.Skill.Editor;
+namespace Host.Tests.Skill.Editor.Util;
 
 public class UIEditorUtilTests
 {

@@ -10,7 +10,7 @@ using Host.Skill.Editor.Stores;
 using Host.Skill.Editor.Window;
 using TestSupport;
 
-namespace Host.Tests.Skill.Editor;
+namespace Host.Tests.Skill.Editor.Window;
 
 /// <summary>The editor window headless on a screen of its smallest size, 1024 × 576, used by scripted pointer input.</summary>
 public class EditorWindowTests : TimelineTestBase

@@ -2,7 +2,7 @@ using Host.Resources.Web;
 using Lua;
 using TestSupport;
 
-namespace Host.Tests.Resources;
+namespace Host.Tests.Resources.Web;
 
 public class WebRequestManagerLuaTests : HostLoopbackTestBase
 {

@@ -4,7 +4,7 @@ using Engine.Headless;
 using Host.Boot;
 using Host.Resources.Decryption;
 
-namespace Host.Tests.Resources;
+namespace Host.Tests.Resources.Decryption;
 
 public class DecryptionTests
 {

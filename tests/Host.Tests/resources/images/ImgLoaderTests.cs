@@ -11,7 +11,7 @@ using Host.Resources.Manager;
 using Host.UI.Language;
 using Lua;
 
-namespace Host.Tests.Resources;
+namespace Host.Tests.Resources.Images;
 
 /// <summary>The image loader on a real package: language variants, priorities, empty states and the handles it holds.</summary>
 public class ImgLoaderTests : AssetManagerTestBase

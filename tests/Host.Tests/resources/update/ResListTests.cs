@@ -2,7 +2,7 @@ using Engine.Platform;
 using Host.Resources.Update;
 using Host.Resources.Versions;
 
-namespace Host.Tests.Resources;
+namespace Host.Tests.Resources.Update;
 
 public class ResListTests : ResourcesTestBase
 {

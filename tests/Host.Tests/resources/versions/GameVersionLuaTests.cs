@@ -1,7 +1,7 @@
 using Host.Resources.Versions;
 using Lua;
 
-namespace Host.Tests.Resources;
+namespace Host.Tests.Resources.Versions;
 
 /// <summary>The scripts read and set the version records and fill the resource maps from a list text.</summary>
 public class GameVersionLuaTests : ResourcesTestBase

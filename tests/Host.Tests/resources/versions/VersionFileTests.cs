@@ -1,7 +1,7 @@
 using Engine.Core;
 using Host.Resources.Versions;
 
-namespace Host.Tests.Resources;
+namespace Host.Tests.Resources.Versions;
 
 public class VersionFileTests : ResourcesTestBase
 {

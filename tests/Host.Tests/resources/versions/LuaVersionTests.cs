@@ -2,7 +2,7 @@ using Host.Boot;
 using Host.Resources.Manager;
 using Host.Resources.Versions;
 
-namespace Host.Tests.Resources;
+namespace Host.Tests.Resources.Versions;
 
 public class LuaVersionTests
 {

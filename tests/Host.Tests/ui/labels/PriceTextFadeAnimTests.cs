@@ -5,7 +5,7 @@ using Engine.Rendering;
 using Engine.UI;
 using Host.UI.Labels;
 
-namespace Host.Tests.UI;
+namespace Host.Tests.UI.Labels;
 
 public class PriceTextFadeAnimTests
 {

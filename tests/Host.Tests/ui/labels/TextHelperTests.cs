@@ -6,7 +6,7 @@ using Engine.Rendering.Text;
 using Engine.UI;
 using Host.UI.Labels;
 
-namespace Host.Tests.UI;
+namespace Host.Tests.UI.Labels;
 
 public class TextHelperTests
 {

@@ -3,7 +3,7 @@ using Host.Resources.Versions;
 using Microsoft.AspNetCore.Http;
 using TestSupport;
 
-namespace Host.Tests.Resources;
+namespace Host.Tests.Resources.Versions;
 
 public class ServerVersionFileTests : ResourcesTestBase, IAsyncLifetime
 {

@@ -10,7 +10,7 @@ using Host.Resources.Versions;
 using Host.Tests.Boot;
 using TestSupport;
 
-namespace Host.Tests.Resources;
+namespace Host.Tests.Resources.Manager;
 
 /// <summary>The real boot scene started up to the package start and beyond, on built-in bundles and against a content host on loopback.</summary>
 public class PackageStartTests : BootTestBase, IAsyncLifetime

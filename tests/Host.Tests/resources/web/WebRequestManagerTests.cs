@@ -6,7 +6,7 @@ using Host.Boot;
 using Host.Resources.Web;
 using TestSupport;
 
-namespace Host.Tests.Resources;
+namespace Host.Tests.Resources.Web;
 
 public class WebRequestManagerTests : HostLoopbackTestBase
 {

@@ -5,7 +5,7 @@ using Host.Resources.Audio;
 using Lua;
 using TestSupport;
 
-namespace Host.Tests.Resources;
+namespace Host.Tests.Resources.Audio;
 
 /// <summary>Sounds by URL from a loopback server, played by components that the scripts drive.</summary>
 public sealed class WebAudioClipTests : HostLoopbackTestBase, IDisposable

@@ -8,7 +8,7 @@ using Host.Resources.Manager;
 using Host.Resources.Update;
 using Lua;
 
-namespace Host.Tests.Resources;
+namespace Host.Tests.Resources.Manager;
 
 public class ResourcesMgrTests : AssetManagerTestBase
 {

@@ -2,7 +2,7 @@ using Host.Resources.Update;
 using Lua;
 using TestSupport;
 
-namespace Host.Tests.Resources;
+namespace Host.Tests.Resources.Update;
 
 public class DelayUpdateTests : AssetManagerTestBase, IDisposable
 {

@@ -5,7 +5,7 @@ using Engine.Core;
 using Engine.UI;
 using Host.UI.Emoji;
 
-namespace Host.Tests.Resources;
+namespace Host.Tests.Resources.Manager;
 
 /// <summary>Art of other bundles named in a template stays loaded for as long as the template, and is let go after it.</summary>
 public class TemplateArtHandleTests : AssetManagerTestBase

@@ -1,7 +1,7 @@
 using Host.Resources.Update;
 using Host.Resources.Versions;
 
-namespace Host.Tests.Resources;
+namespace Host.Tests.Resources.Versions;
 
 public class GameVersionTests : ResourcesTestBase
 {

@@ -8,7 +8,7 @@ using Host.Resources.Versions;
 using Host.Tests.Boot;
 using TestSupport;
 
-namespace Host.Tests.Resources;
+namespace Host.Tests.Resources.Update;
 
 /// <summary>
 /// The real boot against a content host on loopback: built-in "base" bundle, and on the host "level1" (level 1),

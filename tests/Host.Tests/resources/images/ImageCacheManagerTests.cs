@@ -7,7 +7,7 @@ using Host.Resources.Images;
 using StbImageWriteSharp;
 using TestSupport;
 
-namespace Host.Tests.Resources;
+namespace Host.Tests.Resources.Images;
 
 /// <summary>Pictures by URL through the cache folder, against a loopback server.</summary>
 public class ImageCacheManagerTests : HostLoopbackTestBase
