@@ -51,7 +51,7 @@ public sealed unsafe class LuaState : IDisposable
             Delegates = new DelegateCache(this);
             RegisterFunction("IsNull", IsNullCallback);
             InstallSearcher();
-            Modules.Preload(this);
+            PreloadedModules.Preload(this);
         }
         catch
         {

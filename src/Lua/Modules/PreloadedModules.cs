@@ -4,7 +4,7 @@ using static Lua.Native.LuaNative;
 namespace Lua;
 
 /// <summary>The C# modules registered in <c>package.preload</c> of every state.</summary>
-internal static class Modules
+internal static class PreloadedModules
 {
     private static readonly (string Name, (string Name, LuaCallback Callback)[] Functions)[] Definitions =
     [
@@ -22,7 +22,7 @@ internal static class Modules
 
     private static string ReadResource(string resource)
     {
-        using var stream = typeof(Modules).Assembly.GetManifestResourceStream(resource)!;
+        using var stream = typeof(PreloadedModules).Assembly.GetManifestResourceStream(resource)!;
         using var reader = new StreamReader(stream);
         return "return function(...)\n" + reader.ReadToEnd() + "\nend";
     }
