@@ -3,8 +3,10 @@ using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
 using Engine.Headless;
 using Engine.Platform;
-using Lua;
+using Lua.Binding;
+using Lua.Core;
 using Lua.Native;
+using Lua.References;
 using LuaBench;
 
 [assembly: LuaExportType(typeof(BenchMath))]

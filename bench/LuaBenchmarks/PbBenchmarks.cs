@@ -3,7 +3,8 @@ using BenchmarkDotNet.Configs;
 using Engine.Headless;
 using Engine.Platform;
 using Google.Protobuf;
-using Lua;
+using Lua.Core;
+using Lua.References;
 using LuaBench.Messages;
 
 namespace LuaBench;

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Google.Protobuf;
-using Lua;
+using Lua.Core;
+using Lua.References;
 using LuaBench.Messages;
 
 namespace LuaBench;

@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.Loop;
 using Engine.Platform;
 using Host.LuaHost;
-using Lua;
+using Lua.References;
 
 namespace Game;
 

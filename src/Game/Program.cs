@@ -1,7 +1,7 @@
 using Engine.Headless;
 using Engine.Loop;
 using Engine.Platform;
-using Engine.Raylib;
+using Engine.Raylib.Window;
 using Engine.Scenes;
 using Host.Boot;
 

@@ -5,6 +5,8 @@ using Engine.Core;
 using Engine.Headless;
 using Engine.Platform;
 using Engine.Rendering;
+using Lua.Binding;
+using Lua.Core;
 using Lua.Tests.Fixtures;
 using TestSupport;
 

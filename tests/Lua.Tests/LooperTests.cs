@@ -1,6 +1,8 @@
 using Engine.Core;
 using Engine.Headless;
 using Engine.Platform;
+using Lua.Core;
+using Lua.Looper;
 using TestSupport;
 
 namespace Lua.Tests;

@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Headless;
 using Engine.Platform;
 using Engine.Rendering;
+using Lua.Core;
 using TestSupport;
 
 namespace Lua.Tests;

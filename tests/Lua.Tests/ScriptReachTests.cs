@@ -2,6 +2,8 @@ using System.Runtime.InteropServices;
 using Engine.Headless;
 using Engine.Loop;
 using Engine.Platform;
+using Lua.Core;
+using Lua.Safety;
 using TestSupport;
 
 namespace Lua.Tests;

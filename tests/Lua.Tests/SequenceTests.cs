@@ -1,3 +1,4 @@
+using Lua.Core;
 using Lua.Tests.Fixtures;
 
 namespace Lua.Tests;

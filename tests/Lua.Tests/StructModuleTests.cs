@@ -1,5 +1,6 @@
 using Engine.Headless;
 using Engine.Platform;
+using Lua.Core;
 
 namespace Lua.Tests;
 

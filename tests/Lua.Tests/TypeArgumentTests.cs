@@ -1,5 +1,7 @@
 using Engine.Core;
 using Engine.Headless;
+using Lua.Binding;
+using Lua.Core;
 
 namespace Lua.Tests;
 

@@ -31,7 +31,7 @@ public sealed class SoundOutputTests
         EngineLog.MessageReceived += Note;
         try
         {
-            var output = Engine.Raylib.RaylibSoundOutput.OpenOrSilent(loop);
+            var output = Engine.Raylib.Audio.RaylibSoundOutput.OpenOrSilent(loop);
             Assert.Equal(output is SilentSoundOutput ? 1 : 0, log.Count(m => m.Contains("No audio device opened")));
             output.Close();
         }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine.Platform;
-using Engine.Raylib;
+using Engine.Raylib.Input;
 
 namespace Window.Tests;
 

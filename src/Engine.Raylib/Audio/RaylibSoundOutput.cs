@@ -4,7 +4,7 @@ using Engine.Platform;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
-namespace Engine.Raylib;
+namespace Engine.Raylib.Audio;
 
 /// <summary>
 /// Plays voices on raylib's audio device: each voice gets a sound of its own made from the clip's samples, with the

@@ -4,7 +4,9 @@ using Engine.Platform;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
-namespace Engine.Raylib;
+namespace Engine.Raylib.Input;
+
+using Input = Engine.Platform.Input;
 
 /// <summary>
 /// Feeds what the window received since the last frame to the engine's input, flipping positions to a bottom-left

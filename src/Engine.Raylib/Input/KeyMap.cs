@@ -1,7 +1,7 @@
 using Engine.Platform;
 using Raylib_cs;
 
-namespace Engine.Raylib;
+namespace Engine.Raylib.Input;
 
 /// <summary>The raylib keys the engine knows, with their engine codes.</summary>
 internal static class KeyMap

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using System.Text;
 
-namespace Engine.Raylib;
+namespace Engine.Raylib.Input;
 
 /// <summary>
 /// Finds functions that a loaded ELF shared library keeps to itself (listed in its full symbol table, not

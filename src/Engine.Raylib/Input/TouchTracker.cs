@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Platform;
 
-namespace Engine.Raylib;
+namespace Engine.Raylib.Input;
 
 /// <summary>
 /// Turns the touch points the platform reports each frame (id and position) into touches with phases:

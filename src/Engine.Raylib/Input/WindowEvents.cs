@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using static Raylib_cs.Raylib;
 
-namespace Engine.Raylib;
+namespace Engine.Raylib.Input;
 
 /// <summary>
 /// Every key, character, mouse-button and pointer-move event of the window, in the order the window system sent them. Raylib

@@ -3,7 +3,7 @@ using Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
-namespace Engine.Raylib;
+namespace Engine.Raylib.Rendering;
 
 /// <summary>
 /// Draws a frame's draw list with rlgl: one textured, vertex-coloured quad run per batch, clipped by scissor, through

@@ -3,7 +3,7 @@ using Raylib_cs;
 using StbImageWriteSharp;
 using static Raylib_cs.Raylib;
 
-namespace Engine.Raylib;
+namespace Engine.Raylib.Rendering;
 
 /// <summary>Saves what has been drawn so far this frame (before the buffers swap) as a PNG.</summary>
 internal static class ScreenCapture

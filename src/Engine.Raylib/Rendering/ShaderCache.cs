@@ -5,7 +5,7 @@ using Raylib_cs;
 using static Raylib_cs.Raylib;
 using GpuShader = Raylib_cs.Shader;
 
-namespace Engine.Raylib;
+namespace Engine.Raylib.Rendering;
 
 /// <summary>
 /// Compiled shaders by name, built from the sources registered with <see cref="Engine.Rendering.Shader"/> on first use.

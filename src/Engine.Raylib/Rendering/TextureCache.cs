@@ -3,7 +3,7 @@ using Raylib_cs;
 using static Raylib_cs.Raylib;
 using GpuTexture = Raylib_cs.Texture2D;
 
-namespace Engine.Raylib;
+namespace Engine.Raylib.Rendering;
 
 /// <summary>
 /// GPU copies of engine textures: uploaded on first use, uploaded again when the texture's version moves

@@ -1,13 +1,16 @@
 using Engine.Audio;
 using Engine.Loop;
 using Engine.Platform;
+using Engine.Raylib.Audio;
+using Engine.Raylib.Input;
+using Engine.Raylib.Rendering;
 using Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using Color = Engine.Rendering.Color;
 using RlColor = Raylib_cs.Color;
 
-namespace Engine.Raylib;
+namespace Engine.Raylib.Window;
 
 /// <summary>
 /// The desktop window: owns a frame loop on real time, feeds it raylib's input each frame, and renders the

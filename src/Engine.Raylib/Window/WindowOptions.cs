@@ -1,6 +1,6 @@
 using Engine.Platform;
 
-namespace Engine.Raylib;
+namespace Engine.Raylib.Window;
 
 /// <summary>How the window opens and, for unattended runs, when it stops and what it captures.</summary>
 public sealed record WindowOptions

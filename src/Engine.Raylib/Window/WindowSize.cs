@@ -1,6 +1,6 @@
 using Engine.Platform;
 
-namespace Engine.Raylib;
+namespace Engine.Raylib.Window;
 
 /// <summary>Window sizes with the portrait design ratio of the screen (720:1280).</summary>
 public static class WindowSize

@@ -1,6 +1,6 @@
 using Engine.Loop;
 using Engine.Platform;
-using Lua;
+using Lua.Binding;
 
 namespace Host.Boot;
 

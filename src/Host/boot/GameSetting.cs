@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Lua;
+using Lua.Binding;
 
 namespace Host.Boot;
 
@@ -43,7 +43,7 @@ public class GameSetting
     /// <summary>The init reply's <c>data</c> object, without its secrets; null until a reply has been applied.</summary>
     public static JsonObject? RequestedInitData;
     /// <summary>The secrets of the init reply (<see cref="PhpManager.SecretReplyKeys"/>) by key; the host's own readers only.</summary>
-    [Lua.LuaHidden]
+    [Lua.Binding.LuaHidden]
     public static Dictionary<string, string> InitReplySecrets = new();
     /// <summary>The whole launch configuration as it was applied, without the keys of <see cref="LaunchConfig.SecretKeys"/>.</summary>
     public static JsonObject? GameSettingData;
@@ -56,29 +56,29 @@ public class GameSetting
     public static string CDNUrl = DefaultCdnUrl;
     public static string InitAuditDomain = DefaultInitDomain;
     /// <summary>Signs the init and loading-picture requests; shared with the init service. Never log it; scripts never see it.</summary>
-    [Lua.LuaHidden]
+    [Lua.Binding.LuaHidden]
     public static string InitSignKey = "devinitkey0001";
     /// <summary>The game code of the loading-picture request when the init reply names none. A setting of the build.</summary>
-    [Lua.LuaHidden]
+    [Lua.Binding.LuaHidden]
     public static string DefaultGameCode = "w9dj";
     public static string InitDomainMessKey = "w9dj";
     /// <summary>XOR key of encrypted bundles; shared with the bundle builder. Never log it.</summary>
-    [Lua.LuaHidden]
+    [Lua.Binding.LuaHidden]
     public static string BundleKey = "Q5_ShiftPad_Seed7";
     /// <summary>Key of the XOR-and-Base64 text scramblers when a caller passes none. Never log it.</summary>
-    [Lua.LuaHidden]
+    [Lua.Binding.LuaHidden]
     public static string ScrambleFallbackKey = "morwen5";
     /// <summary>
     /// The public half of the key that signs package manifests (PEM); the default is the local development key.
     /// Hidden from the scripts: downloaded code must not be able to choose the key that vouches for it.
     /// </summary>
-    [Lua.LuaHidden]
+    [Lua.Binding.LuaHidden]
     public static string ManifestPublicKey = DevManifestPublicKey;
     /// <summary>The game's application id at the publisher (five digits); placeholder for the desktop stand-in. A setting of the build, not of the scripts.</summary>
-    [Lua.LuaHidden]
+    [Lua.Binding.LuaHidden]
     public static string KorvaneAppId = "10001";
     /// <summary>The publisher's application key (32 lower-case letters and digits); passed to the SDK only, never logged.</summary>
-    [Lua.LuaHidden]
+    [Lua.Binding.LuaHidden]
     public static string KorvaneAppSecret = "0123456789abcdef0123456789abcdef";
 
     public static string Language = "CN";
@@ -97,7 +97,7 @@ public class GameSetting
     public static bool UpdateRes = false;
     public static string PHPLossURL = "";
     /// <summary>The longest side in pixels of a picture that the URL image cache takes; a larger one is refused before it is decoded. A setting of the build.</summary>
-    [Lua.LuaHidden]
+    [Lua.Binding.LuaHidden]
     public static int ImageCacheMaxSide = 4096;
     /// <summary>Seconds without progress after which the HTTP loader reports a stall.</summary>
     public static float TimeoutTime = 8.0f;
@@ -149,7 +149,7 @@ public class GameSetting
         RequestedInitData is { } data && data.TryGetPropertyValue(key, out var node) ? JsonText.Of(node) : null;
 
     /// <summary>The value of a secret key of the init reply (not the scripts'), or null.</summary>
-    [Lua.LuaHidden]
+    [Lua.Binding.LuaHidden]
     public static string? GetInitSecret(string key) => InitReplySecrets.GetValueOrDefault(key);
 
     /// <summary>A parameter of the web page's URL, or null.</summary>

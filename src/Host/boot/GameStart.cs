@@ -7,7 +7,7 @@ using Engine.Platform;
 using Engine.Tasks;
 using Host.LuaHost;
 using Host.UI.Language;
-using Lua;
+using Lua.Binding;
 
 namespace Host.Boot;
 

@@ -6,7 +6,7 @@ using System.Text;
 using Engine.Loop;
 using Engine.Platform;
 using Host.LuaHost;
-using Lua;
+using Lua.Binding;
 
 namespace Host.Boot;
 

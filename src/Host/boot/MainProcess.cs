@@ -4,7 +4,8 @@ using Engine.Platform;
 using Engine.UI;
 using Host.UI.Language;
 using Host.UI.Widgets;
-using Lua;
+using Lua.Binding;
+using Lua.References;
 
 namespace Host.Boot;
 

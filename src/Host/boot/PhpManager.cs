@@ -5,7 +5,8 @@ using Engine.Net;
 using Engine.Platform;
 using Host.LuaHost;
 using Host.Resources.Web;
-using Lua;
+using Lua.Binding;
+using Lua.References;
 
 namespace Host.Boot;
 

@@ -1,5 +1,5 @@
 using Engine.Loop;
-using Lua;
+using Lua.Binding;
 
 namespace Host.Boot;
 

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Loop;
 using Engine.Platform;
-using Lua;
+using Lua.Binding;
 
 namespace Host.Boot;
 

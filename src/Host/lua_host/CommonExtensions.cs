@@ -2,7 +2,7 @@ using Engine.Animation;
 using Engine.Assets;
 using Engine.Core;
 using Engine.Rendering;
-using Lua;
+using Lua.Binding;
 
 namespace Host.LuaHost;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine.Core;
-using Lua;
+using Lua.Binding;
 
 namespace Host.LuaHost;
 

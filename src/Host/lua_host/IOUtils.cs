@@ -1,5 +1,6 @@
 using Engine.Platform;
-using Lua;
+using Lua.Binding;
+using Lua.Safety;
 
 namespace Host.LuaHost;
 

@@ -5,7 +5,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine.Json;
 using Host.Boot;
-using Lua;
+using Lua.Binding;
 
 namespace Host.LuaHost;
 

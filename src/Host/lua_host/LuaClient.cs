@@ -5,7 +5,9 @@ using Engine.Net;
 using Engine.Platform;
 using Engine.Scenes;
 using Host.LuaHost.Scripts;
-using Lua;
+using Lua.Core;
+using Lua.Looper;
+using Lua.References;
 
 namespace Host.LuaHost;
 

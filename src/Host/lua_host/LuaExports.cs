@@ -6,7 +6,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
 using Engine.UI.Layout;
-using Lua;
+using Lua.Binding;
 
 // The engine types the scripts use: the engine knows nothing of Lua, so they are exported here, in this one list.
 // The host's own types carry the export attribute instead.

@@ -3,7 +3,7 @@ using Engine.Platform;
 using Host.Boot;
 using Host.LuaHost.Scripts;
 using Host.UI.Widgets;
-using Lua;
+using Lua.References;
 
 namespace Host.LuaHost;
 

@@ -1,7 +1,8 @@
 using System.Text;
 using System.Text.RegularExpressions;
 using Engine.Platform;
-using Lua;
+using Lua.References;
+using Lua.Safety;
 
 namespace Host.LuaHost;
 

@@ -1,6 +1,6 @@
 using Engine.Platform;
 using Engine.Rendering;
-using Lua;
+using Lua.Safety;
 
 namespace Host.LuaHost;
 

@@ -3,7 +3,7 @@ using Engine.Loop;
 using Engine.Platform;
 using Engine.Tasks;
 using Host.Boot;
-using Lua;
+using Lua.Binding;
 
 namespace Host.LuaHost;
 

@@ -1,6 +1,6 @@
 using Engine.Loop;
 using Host.Boot;
-using Lua;
+using Lua.Safety;
 
 namespace Host.LuaHost;
 

@@ -1,5 +1,6 @@
 using Engine.Tweening;
-using Lua;
+using Lua.Binding;
+using Lua.References;
 
 namespace Host.LuaHost;
 

@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine.Platform;
 using Host.Platform.Sdk;
-using Lua;
+using Lua.References;
 
 namespace Host.Platform;
 

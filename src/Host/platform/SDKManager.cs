@@ -4,7 +4,8 @@ using Engine.Loop;
 using Engine.Platform;
 using Host.Boot;
 using Host.Platform.Sdk;
-using Lua;
+using Lua.Binding;
+using Lua.References;
 
 namespace Host.Platform;
 

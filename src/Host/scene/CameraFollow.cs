@@ -5,7 +5,7 @@ using Engine.Loop;
 using Engine.Platform;
 using Engine.Rendering;
 using Engine.Scenes;
-using Lua;
+using Lua.Binding;
 
 namespace Host.Scene;
 

@@ -5,7 +5,7 @@ using Engine.Platform;
 using Engine.Rendering;
 using Engine.Scenes;
 using Host.Boot;
-using Lua;
+using Lua.Binding;
 
 namespace Host.Scene;
 

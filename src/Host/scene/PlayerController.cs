@@ -5,7 +5,8 @@ using Engine.Loop;
 using Engine.Navigation;
 using Engine.Platform;
 using Engine.Scenes;
-using Lua;
+using Lua.Binding;
+using Lua.References;
 
 namespace Host.Scene;
 

@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.Platform;
 using Engine.Scenes;
 using Host.LuaHost;
-using Lua;
+using Lua.Core;
 
 namespace Host.Scene;
 

@@ -4,7 +4,8 @@ using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Skeletal;
 using Engine.Tweening;
-using Lua;
+using Lua.Binding;
+using Lua.References;
 
 namespace Host.Scene;
 

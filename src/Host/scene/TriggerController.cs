@@ -2,7 +2,8 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Loop;
 using Engine.Scenes;
-using Lua;
+using Lua.Binding;
+using Lua.References;
 
 namespace Host.Scene;
 

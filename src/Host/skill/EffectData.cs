@@ -1,7 +1,7 @@
 using System.Globalization;
 using Engine.Json;
 using Host.Skill.Editor.Stores;
-using Lua;
+using Lua.Binding;
 
 namespace Host.Skill;
 

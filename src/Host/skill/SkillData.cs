@@ -2,7 +2,7 @@ using System.Xml.Serialization;
 using Engine.Core;
 using Engine.Platform;
 using Host.Skill.Editor.Stores;
-using Lua;
+using Lua.Binding;
 
 namespace Host.Skill;
 

@@ -1,4 +1,4 @@
-using Lua;
+using Lua.Binding;
 
 namespace Host.Skill;
 

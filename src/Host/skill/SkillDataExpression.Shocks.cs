@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Lua;
+using Lua.Binding;
 
 namespace Host.Skill;
 

@@ -2,7 +2,7 @@ using System.Reflection;
 using Engine.Json;
 using Host.Skill.Editor;
 using Host.Skill.Editor.Stores;
-using Lua;
+using Lua.Binding;
 
 namespace Host.Skill;
 

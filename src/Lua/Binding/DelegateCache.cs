@@ -4,9 +4,11 @@ using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Engine.Core;
+using Lua.Core;
+using Lua.References;
 using static Lua.Native.LuaNative;
 
-namespace Lua;
+namespace Lua.Binding;
 
 /// <summary>
 /// Turns Lua functions into managed delegates. While a delegate made from a Lua function is alive, the same

@@ -1,4 +1,4 @@
-namespace Lua;
+namespace Lua.Binding;
 
 internal static class ExportNames
 {

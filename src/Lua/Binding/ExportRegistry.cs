@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
-namespace Lua;
+namespace Lua.Binding;
 
 /// <summary>
 /// Every type exported to Lua in this process, found through <see cref="LuaExportAttribute"/> and

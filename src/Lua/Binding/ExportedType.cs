@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Lua;
+namespace Lua.Binding;
 
 /// <summary>
 /// The Lua face of one exported type: callback ids of its static and instance members by name.

@@ -1,4 +1,4 @@
-namespace Lua;
+namespace Lua.Binding;
 
 /// <summary>
 /// Exports a type to Lua: its public constructors (as <c>New</c>), static and instance methods, properties,

@@ -2,9 +2,11 @@ using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 using Engine.Rendering;
+using Lua.Core;
 using Lua.Native;
+using Lua.References;
 
-namespace Lua;
+namespace Lua.Binding;
 
 /// <summary>
 /// Compiles exported members into <see cref="LuaCallback"/>s with expression trees: arguments are read

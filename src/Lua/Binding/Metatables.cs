@@ -1,7 +1,8 @@
+using Lua.Core;
 using Lua.Native;
 using static Lua.Native.LuaNative;
 
-namespace Lua;
+namespace Lua.Binding;
 
 /// <summary>
 /// The per-state Lua side of exported types: one metatable per managed runtime type (built from its

@@ -1,6 +1,7 @@
+using Lua.Core;
 using Lua.Native;
 
-namespace Lua;
+namespace Lua.Binding;
 
 /// <summary>
 /// The managed objects that Lua holds, one slot each. A reference-type object keeps its slot (and, through

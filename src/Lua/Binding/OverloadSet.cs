@@ -1,8 +1,10 @@
 using System.Numerics;
 using Engine.Rendering;
+using Lua.Core;
+using Lua.References;
 using static Lua.Native.LuaNative;
 
-namespace Lua;
+namespace Lua.Binding;
 
 /// <summary>One compiled overload: its callback and the managed types of the Lua arguments it takes.</summary>
 internal sealed record Overload(MemberCallback Callback, Type[] ArgTypes, int MinArgs, int MaxArgs)

@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Engine.Rendering;
+using Lua.Binding;
+using Lua.References;
 using static Lua.Native.LuaNative;
 
-namespace Lua;
+namespace Lua.Core;
 
 /// <summary>Argument readers for calls from Lua: each checks the Lua type and throws <see cref="LuaArgumentException"/> when it does not fit.</summary>
 internal static unsafe class LuaArgs

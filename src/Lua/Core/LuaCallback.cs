@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Lua.Native;
 
-namespace Lua;
+namespace Lua.Core;
 
 /// <summary>
 /// A managed function callable from Lua. It reads its arguments from the stack of <paramref name="L"/>

@@ -3,9 +3,10 @@ using System.Runtime.CompilerServices;
 using System.Text;
 using Engine.Rendering;
 using Lua.Native;
+using Lua.References;
 using static Lua.Native.LuaNative;
 
-namespace Lua;
+namespace Lua.Core;
 
 /// <summary>
 /// Moves values between the Lua stack and managed code. Numbers, booleans, strings (UTF-8), byte arrays

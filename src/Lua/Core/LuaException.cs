@@ -1,4 +1,4 @@
-namespace Lua;
+namespace Lua.Core;
 
 /// <summary>A Lua error: thrown by a managed callback, it reaches Lua as an error with this message.</summary>
 public class LuaException(string message) : Exception(message);

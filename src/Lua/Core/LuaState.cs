@@ -2,10 +2,15 @@ using System.Reflection;
 using System.Text;
 using Engine.Core;
 using Engine.Platform;
+using Lua.Binding;
+using Lua.Modules;
+using Lua.Modules.Pb;
 using Lua.Native;
+using Lua.References;
+using Lua.Safety;
 using static Lua.Native.LuaNative;
 
-namespace Lua;
+namespace Lua.Core;
 
 /// <summary>
 /// A LuaJIT state with the standard libraries (JIT compiler off; no native loading, shell commands, binary

@@ -1,4 +1,4 @@
-namespace Lua;
+namespace Lua.Core;
 
 /// <summary>The type of a Lua value, as the C API numbers them.</summary>
 public enum LuaType

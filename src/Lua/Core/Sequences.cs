@@ -1,6 +1,7 @@
+using Lua.Binding;
 using static Lua.Native.LuaNative;
 
-namespace Lua;
+namespace Lua.Core;
 
 /// <summary>
 /// Arrays and lists made from Lua sequences (a table indexed from 1), for arguments and fields of those types.

@@ -1,7 +1,9 @@
 using Engine.Core;
 using Engine.Loop;
+using Lua.Core;
+using Lua.References;
 
-namespace Lua;
+namespace Lua.Looper;
 
 /// <summary>
 /// Forwards the frame (Update), late-frame (LateUpdate) and physics-step (FixedUpdate) calls to the

@@ -1,7 +1,10 @@
+using Lua.Core;
+using Lua.Modules.Pb;
 using Lua.Native;
+using Lua.References;
 using static Lua.Native.LuaNative;
 
-namespace Lua;
+namespace Lua.Modules;
 
 /// <summary>The C# modules registered in <c>package.preload</c> of every state.</summary>
 internal static class PreloadedModules

@@ -1,8 +1,9 @@
 using System.Buffers.Binary;
+using Lua.Core;
 using Lua.Native;
 using static Lua.Native.LuaNative;
 
-namespace Lua;
+namespace Lua.Modules;
 
 /// <summary>
 /// The <c>struct</c> module: <c>pack(fmt, ...)</c>, <c>unpack(fmt, data [, init])</c> (values, then the

@@ -1,6 +1,7 @@
+using Lua.Core;
 using static Lua.Native.LuaNative;
 
-namespace Lua;
+namespace Lua.References;
 
 /// <summary>
 /// A Lua function held by managed code. Every call is protected, with <c>debug.traceback</c> as the

@@ -1,6 +1,7 @@
+using Lua.Core;
 using static Lua.Native.LuaNative;
 
-namespace Lua;
+namespace Lua.References;
 
 /// <summary>
 /// A handle to a Lua value held in the registry. It is alive while its state is open and it has not been

@@ -1,6 +1,7 @@
+using Lua.Core;
 using static Lua.Native.LuaNative;
 
-namespace Lua;
+namespace Lua.References;
 
 /// <summary>
 /// A Lua table held by managed code. Reads and writes go through metamethods (a class table's

@@ -1,7 +1,7 @@
 using System.Text;
 using Lua.Native;
 
-namespace Lua;
+namespace Lua.Safety;
 
 /// <summary>
 /// Where a path leads on disk now: the absolute path with every link and ".." resolved as the system resolves

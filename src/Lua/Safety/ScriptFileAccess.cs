@@ -1,6 +1,7 @@
+using Lua.Core;
 using Lua.Native;
 
-namespace Lua;
+namespace Lua.Safety;
 
 /// <summary>How a script call uses a path.</summary>
 public enum FileUse

@@ -252,7 +252,7 @@ public class LaunchConfigTests : SettingsTestBase
         LaunchConfig.Apply(config, Now);
 
         Assert.Equal(("secret-InitSignKey", "secret-KorvaneAppSecret"), (GameSetting.InitSignKey, GameSetting.KorvaneAppSecret));
-        using var lua = new Lua.LuaState();
+        using var lua = new Lua.Core.LuaState();
         lua.Bind(typeof(GameSetting).Assembly);
         Assert.True(lua.DoString("return tostring(GameSetting.GameSettingData)", out string? seen, "test"), lua.LastError);
         Assert.Contains("Testgame", seen);

@@ -2,7 +2,7 @@ using DevServer;
 using Engine.Platform;
 using Host.Boot;
 using Host.LuaHost;
-using Lua;
+using Lua.Core;
 using TestSupport;
 
 namespace Host.Tests.Boot;
@@ -185,8 +185,8 @@ public class PhpManagerTests : HostLoopbackTestBase
     {
         Server.MapText("/late", "body", "text/plain");
         using var log = new LogRecorder();
-        var lua = new Lua.LuaState();
-        Assert.True(lua.DoString("return function() end", out Lua.LuaFunction? success, "test"), lua.LastError);
+        var lua = new Lua.Core.LuaState();
+        Assert.True(lua.DoString("return function() end", out Lua.References.LuaFunction? success, "test"), lua.LastError);
         PhpManager.Instance.PostURLLua(Server.Url("/late"), null, success, null, null);
         lua.Dispose();
 

@@ -5,7 +5,7 @@ using Engine.UI.UiEvents;
 using Host.Boot;
 using Host.LuaHost;
 using Host.Resources.Manager;
-using Lua;
+using Lua.Core;
 
 namespace Host.Tests.LuaHost;
 

@@ -5,7 +5,8 @@ using Engine.Core;
 using Engine.Loop;
 using Engine.Rendering;
 using Host.LuaHost;
-using Lua;
+using Lua.Binding;
+using Lua.References;
 
 namespace Host.Tests.LuaHost;
 

@@ -2,7 +2,7 @@ using System.Reflection;
 using System.Text.Json;
 using Engine.Core;
 using Host.Boot;
-using Lua;
+using Lua.Binding;
 
 namespace Host.Tests.LuaHost;
 

@@ -3,7 +3,9 @@ using Engine.Platform;
 using Engine.UI;
 using Engine.UI.UiEvents;
 using Host.LuaHost;
-using Lua;
+using Lua.Binding;
+using Lua.Core;
+using Lua.References;
 
 // The scene-object types that the scripts handle; the Lua host exports them in the game.
 [assembly: LuaExportType(typeof(GameObject))]

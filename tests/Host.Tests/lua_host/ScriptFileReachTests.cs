@@ -1,7 +1,7 @@
 using Engine.Platform;
 using Host.Boot;
 using Host.LuaHost;
-using Lua;
+using Lua.Core;
 
 namespace Host.Tests.LuaHost;
 

@@ -1,6 +1,6 @@
 using Engine.Headless;
 using Host.LuaHost;
-using Lua;
+using Lua.Core;
 
 namespace Host.Tests.LuaHost;
 

@@ -14,7 +14,7 @@ public sealed class PlatformAdapterTests : LuaTestBase
     {
         HarmonyPlatform.InitSDK(() => _calls.Add("success"), (ret, msg) => _calls.Add($"failure {ret} {msg}"));
         Run("seen = {}");
-        HarmonyPlatform.luaSdkCallback = Eval<Lua.LuaFunction>("function(json) seen[#seen + 1] = json end");
+        HarmonyPlatform.luaSdkCallback = Eval<Lua.References.LuaFunction>("function(json) seen[#seen + 1] = json end");
     }
 
     private string[] SeenByLua() => Eval<string>("table.concat(seen, '\\n')").Split('\n', StringSplitOptions.RemoveEmptyEntries);

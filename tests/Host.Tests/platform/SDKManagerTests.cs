@@ -6,7 +6,8 @@ using Host.Boot;
 using Host.Platform;
 using Host.Platform.Sdk;
 using Host.Platform.StandIn;
-using Lua;
+using Lua.Core;
+using Lua.References;
 
 namespace Host.Tests.Platform;
 

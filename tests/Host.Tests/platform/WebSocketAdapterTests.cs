@@ -1,7 +1,7 @@
 using Engine.Net;
 using Engine.Platform;
 using Host.Tests.LuaHost;
-using Lua;
+using Lua.Binding;
 using TestSupport;
 
 namespace Host.Tests.Platform;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
-using Lua;
+using Lua.Binding;
+using Lua.Core;
+using Lua.References;
 
 [assembly: LuaExportType(typeof(GameObject))]
 [assembly: LuaExportType(typeof(EngineObject))]

@@ -1,5 +1,7 @@
 using Engine.Headless;
 using Engine.Platform;
+using Lua.Core;
+using Lua.References;
 
 namespace Lua.Tests.Modules;
 

@@ -1,4 +1,4 @@
-using Engine.Raylib;
+using Engine.Raylib.Window;
 using Engine.Rendering;
 using TestSupport;
 

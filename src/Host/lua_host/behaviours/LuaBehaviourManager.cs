@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Loop;
-using Lua;
+using Lua.Binding;
+using Lua.References;
 
 namespace Behaviours;
 

@@ -1,7 +1,8 @@
 using Engine.Core;
 using Engine.Platform;
 using Engine.Scenes;
-using Lua;
+using Lua.Binding;
+using Lua.References;
 
 namespace Host.LuaHost.View;
 

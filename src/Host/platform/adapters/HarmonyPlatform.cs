@@ -2,7 +2,7 @@ using System.Text.Json;
 using Engine.Core;
 using Engine.Loop;
 using Engine.Platform;
-using Lua;
+using Lua.References;
 
 namespace Host.Platform.Adapters;
 

@@ -1,7 +1,9 @@
 using System.Net.WebSockets;
 using Engine.Net;
 using Engine.Platform;
-using Lua;
+using Lua.Binding;
+using Lua.Core;
+using Lua.References;
 
 namespace Host.Platform.WebSocket;
 

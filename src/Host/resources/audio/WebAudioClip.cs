@@ -7,7 +7,8 @@ using Engine.Platform;
 using Engine.Tasks;
 using Engine.Tweening;
 using Host.Scene;
-using Lua;
+using Lua.Binding;
+using Lua.References;
 
 namespace Host.Resources.Audio;
 

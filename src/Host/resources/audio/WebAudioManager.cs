@@ -1,5 +1,5 @@
 using Engine.Platform;
-using Lua;
+using Lua.Binding;
 
 namespace Host.Resources.Audio;
 

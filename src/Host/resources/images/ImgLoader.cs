@@ -8,7 +8,8 @@ using Engine.UI;
 using Host.Boot;
 using Host.Resources.Manager;
 using Host.UI.Language;
-using Lua;
+using Lua.Binding;
+using Lua.References;
 
 namespace Host.Resources.Images;
 

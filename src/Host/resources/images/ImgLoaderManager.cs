@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Loop;
 using Host.Boot;
-using Lua;
+using Lua.Binding;
 
 namespace Host.Resources.Images;
 

@@ -1,5 +1,5 @@
 using Engine.Assets;
-using Lua;
+using Lua.References;
 
 namespace Host.Resources.Manager;
 

@@ -1,6 +1,6 @@
 using Engine.Platform;
 using Host.Boot;
-using Lua;
+using Lua.Binding;
 
 namespace Host.Resources.Manager;
 

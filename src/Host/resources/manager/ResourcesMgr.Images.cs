@@ -2,7 +2,7 @@ using Engine.Assets;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
-using Lua;
+using Lua.Binding;
 
 namespace Host.Resources.Manager;
 

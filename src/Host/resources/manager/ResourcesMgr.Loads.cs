@@ -1,5 +1,6 @@
 using Engine.Assets;
-using Lua;
+using Lua.Binding;
+using Lua.References;
 
 namespace Host.Resources.Manager;
 

@@ -2,7 +2,8 @@ using Engine.Assets;
 using Engine.Core;
 using Engine.Platform;
 using Engine.Rendering;
-using Lua;
+using Lua.Binding;
+using Lua.References;
 
 namespace Host.Resources.Manager;
 

@@ -2,7 +2,7 @@ using System.Collections;
 using Engine.Assets;
 using Engine.Loop;
 using Engine.Platform;
-using Lua;
+using Lua.References;
 
 namespace Host.Resources.Manager;
 

@@ -1,5 +1,5 @@
 using Host.LuaHost;
-using Lua;
+using Lua.Binding;
 
 namespace Host.Resources.Update;
 

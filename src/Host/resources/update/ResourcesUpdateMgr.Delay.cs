@@ -4,7 +4,7 @@ using Engine.Platform;
 using Engine.Tasks;
 using Host.Boot;
 using Host.Resources.Manager;
-using Lua;
+using Lua.References;
 
 namespace Host.Resources.Update;
 

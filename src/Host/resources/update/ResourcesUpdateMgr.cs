@@ -7,7 +7,7 @@ using Host.Boot;
 using Host.Platform;
 using Host.Resources.Manager;
 using Host.UI.Language;
-using Lua;
+using Lua.Binding;
 
 namespace Host.Resources.Update;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Lua;
+using Lua.Binding;
 
 namespace Host.Resources.Versions;
 

@@ -1,7 +1,7 @@
 using Engine.Loop;
 using Engine.Platform;
 using Host.Resources.Update;
-using Lua;
+using Lua.Binding;
 
 namespace Host.Resources.Versions;
 

@@ -3,7 +3,8 @@ using Engine.Core;
 using Engine.Loop;
 using Engine.Net;
 using Host.Boot;
-using Lua;
+using Lua.Binding;
+using Lua.References;
 
 namespace Host.Resources.Web;
 

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
-using Lua;
+using Lua.Binding;
 
 namespace Host.Scene.Effects;
 

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Effects;
 using Engine.Scenes;
-using Lua;
+using Lua.Binding;
 
 namespace Host.Scene.Effects;
 

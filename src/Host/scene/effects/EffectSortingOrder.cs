@@ -1,6 +1,6 @@
 using Engine.Core;
 using Engine.Rendering;
-using Lua;
+using Lua.Binding;
 
 namespace Host.Scene.Effects;
 

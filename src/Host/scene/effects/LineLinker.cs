@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Effects;
 using Engine.Scenes;
-using Lua;
+using Lua.Binding;
 
 namespace Host.Scene.Effects;
 

@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.Effects;
 using Engine.Platform;
 using Engine.Scenes;
-using Lua;
+using Lua.Binding;
 
 namespace Host.Scene.Effects;
 

@@ -3,7 +3,7 @@ using Engine.Platform;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
-using Lua;
+using Lua.Binding;
 
 namespace Host.Scene.Effects;
 

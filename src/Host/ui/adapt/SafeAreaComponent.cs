@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Loop;
 using Engine.UI;
-using Lua;
+using Lua.Binding;
 
 namespace Host.UI.Adapt;
 

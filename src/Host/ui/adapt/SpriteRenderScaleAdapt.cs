@@ -2,7 +2,7 @@ using System.Collections;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Tasks;
-using Lua;
+using Lua.Binding;
 
 namespace Host.UI.Adapt;
 

@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.Loop;
 using Engine.Platform;
 using Engine.UI;
-using Lua;
+using Lua.Binding;
 
 namespace Host.UI.Adapt;
 

@@ -1,5 +1,5 @@
 using Engine.Core;
-using Lua;
+using Lua.Binding;
 
 namespace Host.UI.Controller;
 

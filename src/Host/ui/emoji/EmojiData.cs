@@ -61,8 +61,8 @@ public class HrefInfo
 }
 
 /// <summary>A link click: the text's Lua table, the link name (null off every link), the world point and the shown text (null off every link).</summary>
-[Lua.LuaExport]
-public class HrefClickEvent : Engine.UI.UIEvent<Lua.LuaTable?, string?, System.Numerics.Vector3, string?>;
+[Lua.Binding.LuaExport]
+public class HrefClickEvent : Engine.UI.UIEvent<Lua.References.LuaTable?, string?, System.Numerics.Vector3, string?>;
 
 /// <summary>Overrides the emoji size and offsets of the <see cref="EmojiText"/> on its object.</summary>
 public class EmojiTextEx : Behaviour

@@ -10,7 +10,8 @@ using Engine.UI;
 using Engine.UI.UiEvents;
 using Host.Boot;
 using Host.Resources.Manager;
-using Lua;
+using Lua.Binding;
+using Lua.References;
 
 namespace Host.UI.Emoji;
 

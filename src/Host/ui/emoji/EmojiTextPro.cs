@@ -5,7 +5,7 @@ using Engine.Loop;
 using Engine.Platform;
 using Engine.Rendering.Text;
 using Engine.Tasks;
-using Lua;
+using Lua.Binding;
 
 namespace Host.UI.Emoji;
 

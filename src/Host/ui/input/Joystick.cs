@@ -5,7 +5,8 @@ using Engine.Scenes;
 using Engine.UI;
 using Engine.UI.UiEvents;
 using Host.Scene;
-using Lua;
+using Lua.Binding;
+using Lua.References;
 
 namespace Host.UI.Input;
 

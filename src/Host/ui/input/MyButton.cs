@@ -7,7 +7,8 @@ using Engine.Tweening;
 using Engine.UI;
 using Engine.UI.UiEvents;
 using Host.UI.Emoji;
-using Lua;
+using Lua.Binding;
+using Lua.References;
 
 namespace Host.UI.Input;
 

@@ -2,7 +2,8 @@ using Engine.Core;
 using Engine.Loop;
 using Engine.UI;
 using Engine.UI.UiEvents;
-using Lua;
+using Lua.Binding;
+using Lua.References;
 
 namespace Host.UI.Input;
 

@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.Loop;
 using Host.UI.Scroll;
 using Host.UI.Widgets;
-using Lua;
+using Lua.Binding;
 
 namespace Host.UI.Input;
 

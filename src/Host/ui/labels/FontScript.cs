@@ -1,6 +1,6 @@
 using Engine.Core;
 using Engine.Rendering.Text;
-using Lua;
+using Lua.Binding;
 
 namespace Host.UI.Labels;
 

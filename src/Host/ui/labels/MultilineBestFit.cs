@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Rendering.Text;
 using Engine.UI;
-using Lua;
+using Lua.Binding;
 
 namespace Host.UI.Labels;
 

@@ -4,7 +4,7 @@ using Engine.Loop;
 using Engine.Rendering;
 using Engine.Tasks;
 using Engine.UI;
-using Lua;
+using Lua.Binding;
 
 namespace Host.UI.Labels;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine.UI;
-using Lua;
+using Lua.Binding;
 
 namespace Host.UI.Labels;
 

@@ -1,7 +1,7 @@
 using Engine.Loop;
 using Engine.Platform;
 using Host.Boot;
-using Lua;
+using Lua.Binding;
 
 namespace Host.UI.Language;
 

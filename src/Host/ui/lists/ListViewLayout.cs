@@ -3,7 +3,8 @@ using Engine.Core;
 using Engine.Rendering.Text;
 using Engine.UI;
 using Engine.UI.Layout;
-using Lua;
+using Lua.Binding;
+using Lua.References;
 
 namespace Host.UI.Lists;
 

@@ -5,7 +5,8 @@ using Engine.Platform;
 using Engine.Scenes;
 using Engine.UI;
 using Engine.UI.Layout;
-using Lua;
+using Lua.Binding;
+using Lua.References;
 
 namespace Host.UI.Lists;
 

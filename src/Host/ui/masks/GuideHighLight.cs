@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
-using Lua;
+using Lua.Binding;
 
 namespace Host.UI.Masks;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
-using Lua;
+using Lua.Binding;
 
 namespace Host.UI.Masks;
 

@@ -4,7 +4,7 @@ using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
 using Host.Scene;
-using Lua;
+using Lua.Binding;
 
 namespace Host.UI.Masks;
 

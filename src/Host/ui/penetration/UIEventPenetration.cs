@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.Loop;
 using Engine.UI.UiEvents;
 using Host.UI.Input;
-using Lua;
+using Lua.Binding;
 
 namespace Host.UI.Penetration;
 

@@ -6,7 +6,8 @@ using Engine.Tweening;
 using Engine.UI;
 using Engine.UI.Layout;
 using Engine.UI.UiEvents;
-using Lua;
+using Lua.Binding;
+using Lua.References;
 
 namespace Host.UI.Scroll;
 

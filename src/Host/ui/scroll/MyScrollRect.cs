@@ -3,7 +3,8 @@ using Engine.Platform;
 using Engine.Scenes;
 using Engine.UI;
 using Engine.UI.UiEvents;
-using Lua;
+using Lua.Binding;
+using Lua.References;
 
 namespace Host.UI.Scroll;
 

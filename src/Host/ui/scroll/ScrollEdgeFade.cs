@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Scenes;
 using Engine.UI;
-using Lua;
+using Lua.Binding;
 
 namespace Host.UI.Scroll;
 

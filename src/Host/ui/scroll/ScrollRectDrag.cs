@@ -4,7 +4,7 @@ using Engine.Scenes;
 using Engine.UI;
 using Engine.UI.UiEvents;
 using Host.UI.Input;
-using Lua;
+using Lua.Binding;
 
 namespace Host.UI.Scroll;
 

@@ -1,7 +1,8 @@
 using Engine.Core;
 using Engine.Loop;
 using Engine.Scenes;
-using Lua;
+using Lua.Binding;
+using Lua.References;
 
 namespace Host.UI.Widgets;
 

@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.Platform;
 using Engine.Rendering;
 using Engine.UI;
-using Lua;
+using Lua.Binding;
 
 namespace Host.UI.Widgets;
 

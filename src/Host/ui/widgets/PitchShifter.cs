@@ -2,7 +2,7 @@ using Engine.Assets;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Platform;
-using Lua;
+using Lua.Binding;
 
 namespace Host.UI.Widgets;
 

@@ -1,5 +1,6 @@
 using Engine.Core;
-using Lua;
+using Lua.Binding;
+using Lua.References;
 
 namespace Host.UI.Widgets;
 

@@ -5,7 +5,8 @@ using Engine.Loop;
 using Engine.Platform;
 using Engine.Rendering;
 using Engine.UI;
-using Lua;
+using Lua.Binding;
+using Lua.References;
 
 namespace Host.UI.Widgets;
 

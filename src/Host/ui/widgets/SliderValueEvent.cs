@@ -2,7 +2,8 @@ using Engine.Core;
 using Engine.Platform;
 using Engine.Scenes;
 using Engine.UI;
-using Lua;
+using Lua.Binding;
+using Lua.References;
 
 namespace Host.UI.Widgets;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.UI;
 using Engine.UI.Layout;
-using Lua;
+using Lua.Binding;
 
 namespace Host.UI.Widgets;
 

@@ -1,10 +1,10 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Lua.Native;
+using Lua.Core;
 using static Lua.Native.LuaNative;
 using FieldType = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type;
 
-namespace Lua;
+namespace Lua.Modules.Pb;
 
 /// <summary>
 /// Reads protobuf bytes into Lua tables: fields by name, repeated fields as arrays, maps as tables,

@@ -1,9 +1,9 @@
 using System.Runtime.CompilerServices;
-using Lua.Native;
+using Lua.Core;
 using static Lua.Native.LuaNative;
 using FieldType = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type;
 
-namespace Lua;
+namespace Lua.Modules.Pb;
 
 /// <summary>
 /// Writes a Lua table as a protobuf message. Table keys are matched to fields by the address of their

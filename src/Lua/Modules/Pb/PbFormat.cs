@@ -1,7 +1,8 @@
+using Lua.Core;
 using Lua.Native;
 using static Lua.Native.LuaNative;
 
-namespace Lua;
+namespace Lua.Modules.Pb;
 
 /// <summary>
 /// The one-letter formats of <c>buffer.pack</c> and <c>slice.unpack</c>: <c>v</c> varint, <c>d</c> fixed32,

@@ -1,10 +1,12 @@
 using System.Globalization;
 using System.Text;
+using Lua.Core;
 using Lua.Native;
+using Lua.Safety;
 using static Lua.Native.LuaNative;
 using FieldType = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type;
 
-namespace Lua;
+namespace Lua.Modules.Pb;
 
 /// <summary>
 /// The <c>pb</c> module over types loaded from serialised FileDescriptorSets. Type names are full names,

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
+using Lua.Native;
 
-namespace Lua.Native;
+namespace Lua.Modules.Pb;
 
 /// <summary>
 /// Allocating LuaJIT calls without the GC transition, for the codec's inner loops. They are safe only

@@ -1,7 +1,8 @@
+using Lua.Core;
 using Lua.Native;
 using static Lua.Native.LuaNative;
 
-namespace Lua;
+namespace Lua.Modules.Pb;
 
 /// <summary>
 /// The userdata of <c>pb</c>: slices, buffers and states. Each kind has one table per Lua state that is

@@ -1,4 +1,6 @@
-namespace Lua;
+using Lua.Core;
+
+namespace Lua.Modules.Pb;
 
 /// <summary>A read cursor over a copy of some bytes, with a stack of nested views (<c>pb.slice</c>).</summary>
 internal sealed class PbSlice

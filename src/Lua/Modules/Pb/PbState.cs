@@ -1,7 +1,7 @@
-using Lua.Native;
+using Lua.Core;
 using static Lua.Native.LuaNative;
 
-namespace Lua;
+namespace Lua.Modules.Pb;
 
 internal enum PbInt64Form { Number, String, HexString }
 

@@ -1,7 +1,8 @@
-using Lua.Native;
+using Lua.Core;
+using Lua.Safety;
 using static Lua.Native.LuaNative;
 
-namespace Lua;
+namespace Lua.Modules.Pb;
 
 /// <summary><c>pb.io</c>: whole files and the standard streams. Each function returns true (read: the bytes), or nil and a message.</summary>
 internal static class PbIo

@@ -2,7 +2,7 @@ using Google.Protobuf.Reflection;
 using FieldLabel = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Label;
 using FieldType = Google.Protobuf.Reflection.FieldDescriptorProto.Types.Type;
 
-namespace Lua;
+namespace Lua.Modules.Pb;
 
 /// <summary>One field of a message (or an extension attached to the message it extends).</summary>
 internal sealed class PbField

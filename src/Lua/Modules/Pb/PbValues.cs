@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Text;
-using Lua.Native;
+using Lua.Core;
 using static Lua.Native.LuaNative;
 
-namespace Lua;
+namespace Lua.Modules.Pb;
 
 /// <summary>Lua values to and from the integers of the wire format, with the "#" forms of 64-bit values.</summary>
 internal static unsafe class PbValues

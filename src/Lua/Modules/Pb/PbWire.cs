@@ -2,8 +2,9 @@ using System.Buffers.Binary;
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Lua.Core;
 
-namespace Lua;
+namespace Lua.Modules.Pb;
 
 /// <summary>Malformed protobuf bytes; the codec adds the type and field it was reading.</summary>
 internal sealed class PbDataException(string message) : Exception(message);

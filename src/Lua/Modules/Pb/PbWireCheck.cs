@@ -1,7 +1,7 @@
 using System.Text;
 using Google.Protobuf.Reflection;
 
-namespace Lua;
+namespace Lua.Modules.Pb;
 
 /// <summary>
 /// Walks serialised bytes as a message of a known type (the descriptor types that <c>pb.load</c> reads)

@@ -2,7 +2,7 @@ using Engine.Audio;
 using Engine.Core;
 using Engine.Platform;
 using Host.Resources.Audio;
-using Lua;
+using Lua.Core;
 using TestSupport;
 
 namespace Host.Tests.Resources.Audio;

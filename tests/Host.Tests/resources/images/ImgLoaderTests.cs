@@ -9,7 +9,8 @@ using Host.Boot;
 using Host.Resources.Images;
 using Host.Resources.Manager;
 using Host.UI.Language;
-using Lua;
+using Lua.Core;
+using Lua.References;
 
 namespace Host.Tests.Resources.Images;
 

@@ -6,7 +6,8 @@ using Engine.UI;
 using Host.Boot;
 using Host.Resources.Manager;
 using Host.Resources.Update;
-using Lua;
+using Lua.Core;
+using Lua.References;
 
 namespace Host.Tests.Resources.Manager;
 

@@ -1,5 +1,6 @@
 using Host.Resources.Update;
-using Lua;
+using Lua.Core;
+using Lua.References;
 using TestSupport;
 
 namespace Host.Tests.Resources.Update;

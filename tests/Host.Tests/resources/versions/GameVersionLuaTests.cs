@@ -1,5 +1,5 @@
 using Host.Resources.Versions;
-using Lua;
+using Lua.Core;
 
 namespace Host.Tests.Resources.Versions;
 

@@ -1,5 +1,5 @@
 using Host.Resources.Web;
-using Lua;
+using Lua.Core;
 using TestSupport;
 
 namespace Host.Tests.Resources.Web;

@@ -237,7 +237,7 @@ public class UIControllerTests
     public void Lua_reads_and_writes_the_selection_the_flag_the_default_and_the_states()
     {
         var controller = ThreeStates();
-        using var lua = new Lua.LuaState();
+        using var lua = new Lua.Core.LuaState();
         lua.Bind(typeof(UIController).Assembly);
         lua.SetGlobal("c", controller);
 

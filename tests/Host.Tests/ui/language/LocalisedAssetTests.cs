@@ -78,7 +78,7 @@ public class LocalisedAssetTests : AssetManagerTestBase
         StartInCnft();
         var (host, image) = Hidden("Banner", Source("banner"));
         host.AddComponent<ImageLanguage>().spriteAssetPath = Banner;
-        using var lua = new Lua.LuaState();
+        using var lua = new Lua.Core.LuaState();
         lua.Bind(typeof(ImageLanguage).Assembly);
         var luaSprite = Source("fromLua");
         lua.SetGlobal("image", image);

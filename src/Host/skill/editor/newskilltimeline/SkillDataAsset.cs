@@ -1,7 +1,7 @@
 using Engine.Scenes;
 using Host.Skill.Editor;
 using Host.Skill.Editor.State;
-using Lua;
+using Lua.Binding;
 
 namespace NewSkillTimeline;
 

@@ -1,6 +1,6 @@
 using Engine.Scenes;
 using Host.Skill.Editor.State;
-using Lua;
+using Lua.Binding;
 
 namespace NewSkillTimeline;
 

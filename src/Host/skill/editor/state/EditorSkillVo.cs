@@ -2,7 +2,7 @@ using Engine.Loop;
 using Engine.Platform;
 using Engine.Scenes;
 using Host.Skill.Editor.Orders;
-using Lua;
+using Lua.Binding;
 
 namespace Host.Skill.Editor.State;
 

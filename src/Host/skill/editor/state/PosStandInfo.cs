@@ -1,5 +1,5 @@
 using Engine.Scenes;
-using Lua;
+using Lua.Binding;
 
 namespace Host.Skill.Editor.State;
 

@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.Loop;
 using Engine.Platform;
 using Host.Skill.Editor.Stores;
-using Lua;
+using Lua.Binding;
 
 namespace Host.Skill.Editor.State;
 

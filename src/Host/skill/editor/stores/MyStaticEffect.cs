@@ -1,7 +1,7 @@
 using Engine.Json;
 using Engine.Loop;
 using Host.Skill.Editor.State;
-using Lua;
+using Lua.Binding;
 
 namespace Host.Skill.Editor.Stores;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using Engine.Json;
 using Engine.Loop;
 using Engine.Platform;
-using Lua;
+using Lua.Binding;
 
 namespace Host.Skill.Editor.Stores;
 

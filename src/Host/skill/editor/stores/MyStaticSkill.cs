@@ -1,6 +1,6 @@
 using Engine.Json;
 using Engine.Loop;
-using Lua;
+using Lua.Binding;
 
 namespace Host.Skill.Editor.Stores;
 

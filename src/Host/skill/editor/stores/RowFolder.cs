@@ -19,7 +19,7 @@ internal static class RowFolder
     /// </summary>
     public static string Checked(string folder)
     {
-        if (Host.LuaHost.LuaClient.GetMainState() is { IsInCall: true }) Host.LuaHost.ScriptFolders.Check(folder, Lua.FileUse.Read);
+        if (Host.LuaHost.LuaClient.GetMainState() is { IsInCall: true }) Host.LuaHost.ScriptFolders.Check(folder, Lua.Safety.FileUse.Read);
         return folder;
     }
 

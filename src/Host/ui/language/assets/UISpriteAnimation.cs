@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.Loop;
 using Engine.Rendering;
 using Engine.UI;
-using Lua;
+using Lua.Binding;
 
 namespace Host.UI.Language.Assets;
 

@@ -1,6 +1,6 @@
 using Engine.Core;
 using Engine.Scenes;
-using Lua;
+using Lua.Binding;
 
 namespace Host.UI.Language.Assets;
 
