@@ -21,7 +21,7 @@ namespace LuaBench;
 /// On a busy machine compare the minimum and median columns: the mean carries the other processes' noise.
 /// </summary>
 [MinColumn, MedianColumn]
-public sealed unsafe class CallBenchmarks : IDisposable
+public unsafe class CallBenchmarks : IDisposable
 {
     private const int Calls = 1000;
     private LuaState _lua = null!;

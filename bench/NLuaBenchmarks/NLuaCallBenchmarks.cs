@@ -5,7 +5,7 @@ using NLua;
 namespace LuaBench;
 
 /// <summary>The same Lua loops as LuaBenchmarks' CallBenchmarks, through NLua, on the same managed methods.</summary>
-public sealed class NLuaCallBenchmarks : IDisposable
+public class NLuaCallBenchmarks : IDisposable
 {
     private const int Calls = 1000;
     private NLua.Lua _lua = null!;
