@@ -1,12 +1,10 @@
 using Engine.Core;
-using Engine.Gui;
+using Engine.ImmediateGui;
 using Engine.Platform;
 using Engine.Rendering;
 using Engine.Scenes;
 
 namespace Engine.Debugging;
-
-using Gui = Engine.Gui.Gui;
 
 /// <summary>A line the log viewer keeps: the message's kind and text.</summary>
 public readonly record struct LogViewerLine(LogType Type, string Message);

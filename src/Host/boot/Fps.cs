@@ -1,6 +1,6 @@
 using System.Collections;
 using Engine.Core;
-using Engine.Gui;
+using Engine.ImmediateGui;
 using Engine.Loop;
 using Engine.Platform;
 using Engine.Rendering;

@@ -106,7 +106,7 @@ public sealed partial class LuaUtil
     }
 
     public static Collider[] OverlapSphere(float x, float y, float z, float radius, int layerMask) =>
-        Physics.OverlapSphere(new Vector3(x, y, z), radius, layerMask);
+        PhysicsQueries.OverlapSphere(new Vector3(x, y, z), radius, layerMask);
 
     /// <summary>Pixels between the first two touches; 0 with fewer than two.</summary>
     public static float GetMultiInputDistance() =>

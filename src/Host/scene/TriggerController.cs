@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Loop;
+using Engine.Physics;
 using Engine.Scenes;
 using Lua.Binding;
 using Lua.References;
@@ -63,8 +64,8 @@ public class TriggerController : Behaviour
         if (layer is < 0 or > 31) return false;
         var mask = 1 << layer;
         return SphereData != 0
-            ? Engine.Physics.Physics.AnyInSphere(Transform.Position, SphereData, mask)
-            : Engine.Physics.Physics.AnyInBox(Transform.Position, extents, Transform.Rotation, mask);
+            ? PhysicsQueries.AnyInSphere(Transform.Position, SphereData, mask)
+            : PhysicsQueries.AnyInBox(Transform.Position, extents, Transform.Rotation, mask);
     }
 
     protected override void OnDestroy()

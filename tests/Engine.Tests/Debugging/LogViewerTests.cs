@@ -56,21 +56,21 @@ public class LogViewerTests
         viewer.ShowLog = true;
         for (var i = 0; i < 10; i++) EngineLog.Log($"line {i}\nsecond row");
         stage.Frame();
-        Assert.Empty(Engine.Gui.Gui.LastFrame.Windows);
+        Assert.Empty(Engine.ImmediateGui.Gui.LastFrame.Windows);
 
         viewer.Show();
         stage.Frame();
 
-        var window = Engine.Gui.Gui.LastFrame.Windows.Single();
+        var window = Engine.ImmediateGui.Gui.LastFrame.Windows.Single();
         Assert.Equal(new Rect(8, 8, 384, 135), window.Rect);
         // Title, close button, then as many rows of 16 pixels as fit below the title bar: 6 of 10.
-        Assert.Equal(["Log", "X", "line 4", "line 5", "line 6", "line 7", "line 8", "line 9"], Engine.Gui.Gui.LastFrame.Texts.Select(t => t.Text));
+        Assert.Equal(["Log", "X", "line 4", "line 5", "line 6", "line 7", "line 8", "line 9"], Engine.ImmediateGui.Gui.LastFrame.Texts.Select(t => t.Text));
 
         stage.Press(382, 18);
         stage.Release(382, 18);
         stage.Frame();
 
         Assert.False(viewer.IsShown);
-        Assert.Empty(Engine.Gui.Gui.LastFrame.Windows);
+        Assert.Empty(Engine.ImmediateGui.Gui.LastFrame.Windows);
     }
 }

@@ -20,14 +20,14 @@ public class BoxOverlapTests
         sphere.Radius = 0.1f;
         sphere.Transform.Position = new Vector3(x, 0, 0);
         var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180);
-        Assert.Equal(touches, Engine.Physics.Physics.AnyInBox(Vector3.Zero, Vector3.One, rotation));
-        Assert.Equal(touches ? 1 : 0, Engine.Physics.Physics.OverlapBox(Vector3.Zero, Vector3.One, rotation).Length);
+        Assert.Equal(touches, PhysicsQueries.AnyInBox(Vector3.Zero, Vector3.One, rotation));
+        Assert.Equal(touches ? 1 : 0, PhysicsQueries.OverlapBox(Vector3.Zero, Vector3.One, rotation).Length);
 
         sphere.Enabled = false;
         var box = new GameObject("box").AddComponent<BoxCollider>();
         box.Size = new Vector3(0.2f, 0.2f, 0.2f);
         box.Transform.Position = new Vector3(x, 0, 0);
-        Assert.Equal(touches, Engine.Physics.Physics.AnyInBox(Vector3.Zero, Vector3.One, rotation));
+        Assert.Equal(touches, PhysicsQueries.AnyInBox(Vector3.Zero, Vector3.One, rotation));
     }
 
     [Fact]
@@ -36,9 +36,9 @@ public class BoxOverlapTests
         _ = new HeadlessRunner();
         var sphere = new GameObject("sphere").AddComponent<SphereCollider>();
         sphere.GameObject.Layer = 9;
-        Assert.True(Engine.Physics.Physics.AnyInBox(Vector3.Zero, Vector3.One, Quaternion.Identity, 1 << 9));
-        Assert.False(Engine.Physics.Physics.AnyInBox(Vector3.Zero, Vector3.One, Quaternion.Identity, 1 << 13));
-        Assert.False(Engine.Physics.Physics.AnyInSphere(Vector3.Zero, 1, 1 << 13));
-        Assert.True(Engine.Physics.Physics.AnyInSphere(Vector3.Zero, 1, 1 << 9));
+        Assert.True(PhysicsQueries.AnyInBox(Vector3.Zero, Vector3.One, Quaternion.Identity, 1 << 9));
+        Assert.False(PhysicsQueries.AnyInBox(Vector3.Zero, Vector3.One, Quaternion.Identity, 1 << 13));
+        Assert.False(PhysicsQueries.AnyInSphere(Vector3.Zero, 1, 1 << 13));
+        Assert.True(PhysicsQueries.AnyInSphere(Vector3.Zero, 1, 1 << 9));
     }
 }

@@ -22,10 +22,10 @@ public class OverlapAndCameraTests
         box.Transform.EulerAngles = new Vector3(0, 90, 0);
         box.Transform.Position = new Vector3(3, 0, 0);
 
-        Assert.Equal(["sphere"], Engine.Physics.Physics.OverlapSphere(Vector3.Zero, 1.1f).Select(c => c.Name));
-        Assert.Equal(["sphere", "box"], Engine.Physics.Physics.OverlapSphere(Vector3.Zero, 2.6f).Select(c => c.Name));
+        Assert.Equal(["sphere"], PhysicsQueries.OverlapSphere(Vector3.Zero, 1.1f).Select(c => c.Name));
+        Assert.Equal(["sphere", "box"], PhysicsQueries.OverlapSphere(Vector3.Zero, 2.6f).Select(c => c.Name));
         box.GetComponent<BoxCollider>()!.Enabled = false;
-        Assert.Equal(["sphere"], Engine.Physics.Physics.OverlapSphere(Vector3.Zero, 2.6f).Select(c => c.Name));
+        Assert.Equal(["sphere"], PhysicsQueries.OverlapSphere(Vector3.Zero, 2.6f).Select(c => c.Name));
     }
 
     [Fact]

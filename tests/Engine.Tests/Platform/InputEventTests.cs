@@ -1,11 +1,10 @@
 using Engine.Core;
 using Engine.Headless;
+using Engine.ImmediateGui;
 using Engine.Platform;
 using TestSupport;
 
 namespace Engine.Tests.Platform;
-
-using Gui = Engine.Gui.Gui;
 
 /// <summary>Presses, releases and text fed between two frames, as a window delivers a burst of them.</summary>
 public sealed class InputEventTests

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Gui;
 using Engine.Headless;
+using Engine.ImmediateGui;
 using Engine.Loop;
 using Engine.Platform;
 using Engine.Rendering;

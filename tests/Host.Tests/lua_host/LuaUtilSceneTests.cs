@@ -104,7 +104,7 @@ public class LuaUtilSceneTests : LuaTestBase
         var hidden = new GameObject("hidden", typeof(SphereCollider));
         hidden.SetActive(false);
 
-        Assert.Equal(["near", "box"], LuaUtil.OverlapSphere(0, 0, 0, 1.6f, Physics.AllLayers).Select(c => c.GameObject.Name));
+        Assert.Equal(["near", "box"], LuaUtil.OverlapSphere(0, 0, 0, 1.6f, PhysicsQueries.AllLayers).Select(c => c.GameObject.Name));
         Assert.Equal(["box"], LuaUtil.OverlapSphere(0, 0, 0, 1.6f, 1 << 3).Select(c => c.GameObject.Name));
         Assert.Empty(LuaUtil.OverlapSphere(0, 0, 0, 1.4f, 1));
     }

@@ -1,4 +1,4 @@
-using Engine.Gui;
+using Engine.ImmediateGui;
 using Engine.Loop;
 using Engine.Rendering;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Engine.Core;
-using Engine.Gui;
+using Engine.ImmediateGui;
 using Host.Skill.Editor.Stores;
 using Host.Skill.Editor.Util;
 

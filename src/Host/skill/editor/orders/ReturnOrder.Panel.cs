@@ -1,4 +1,4 @@
-using Engine.Gui;
+using Engine.ImmediateGui;
 
 namespace Host.Skill.Editor.Orders;
 

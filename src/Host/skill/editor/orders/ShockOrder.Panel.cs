@@ -1,4 +1,4 @@
-using Engine.Gui;
+using Engine.ImmediateGui;
 using Host.Skill.Editor.Util;
 
 namespace Host.Skill.Editor.Orders;

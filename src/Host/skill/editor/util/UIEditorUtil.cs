@@ -1,5 +1,5 @@
 using Engine.Core;
-using Engine.Gui;
+using Engine.ImmediateGui;
 using Engine.Loop;
 using Engine.Rendering;
 using Engine.Rendering.Text;

@@ -1,5 +1,5 @@
 using Engine.Core;
-using Engine.Gui;
+using Engine.ImmediateGui;
 
 namespace Host.Skill.Editor.Window;
 

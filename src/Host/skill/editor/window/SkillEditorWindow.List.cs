@@ -1,6 +1,6 @@
 using System.Globalization;
 using Engine.Core;
-using Engine.Gui;
+using Engine.ImmediateGui;
 using Engine.Rendering;
 using Host.Skill.Editor.Orders;
 using Host.Skill.Editor.State;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Engine.Core;
-using Engine.Gui;
+using Engine.ImmediateGui;
 using Engine.Platform;
 using Engine.Rendering;
 using Engine.Rendering.Text;

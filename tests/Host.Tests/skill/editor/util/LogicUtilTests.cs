@@ -1,5 +1,5 @@
-using Engine.Gui;
 using Engine.Headless;
+using Engine.ImmediateGui;
 using Engine.Rendering;
 using Engine.Rendering.Text;
 using Host.Skill.Editor.Orders;

@@ -1,5 +1,5 @@
 using Engine.Core;
-using Engine.Gui;
+using Engine.ImmediateGui;
 using Engine.Platform;
 using Host.Skill.Editor;
 using Host.Skill.Editor.Orders;

@@ -1,6 +1,6 @@
 using Engine.Core;
-using Engine.Gui;
 using Engine.Headless;
+using Engine.ImmediateGui;
 using Engine.Json;
 using Engine.Platform;
 using Engine.Rendering;

@@ -1,5 +1,5 @@
 using Engine.Core;
-using Engine.Gui;
+using Engine.ImmediateGui;
 using Engine.Json;
 using Engine.Platform;
 using Host.Skill;

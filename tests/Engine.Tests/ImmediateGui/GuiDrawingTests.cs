@@ -1,14 +1,12 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Gui;
+using Engine.ImmediateGui;
 using Engine.Rendering;
 using Engine.Rendering.Text;
 using Engine.UI;
 using TestSupport;
 
-namespace Engine.Tests.Gui;
-
-using Gui = Engine.Gui.Gui;
+namespace Engine.Tests.ImmediateGui;
 
 public class GuiDrawingTests
 {

@@ -3,7 +3,7 @@ using Engine.Loop;
 using Engine.Platform;
 using Engine.Rendering;
 
-namespace Engine.Gui;
+namespace Engine.ImmediateGui;
 
 /// <summary>
 /// Automatic layout over the immediate-mode GUI: controls placed one below the other from the top left of the

@@ -1,11 +1,9 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Gui;
+using Engine.ImmediateGui;
 using TestSupport;
 
-namespace Engine.Tests.Gui;
-
-using Gui = Engine.Gui.Gui;
+namespace Engine.Tests.ImmediateGui;
 
 public class DragTests
 {

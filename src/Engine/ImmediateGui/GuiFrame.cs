@@ -3,7 +3,7 @@ using Engine.Loop;
 using Engine.Rendering;
 using Engine.Rendering.Text;
 
-namespace Engine.Gui;
+namespace Engine.ImmediateGui;
 
 public enum GuiCommandKind { Rect, Text }
 

@@ -4,7 +4,7 @@ using Engine.Loop;
 using Engine.Platform;
 using Engine.Rendering;
 
-namespace Engine.Gui;
+namespace Engine.ImmediateGui;
 
 // The per-frame side of the GUI: the pointer as this frame's controls see it, the windows drawn so far and
 // their stacking, and the hand-over of the recorded steps to the frame's draw list.

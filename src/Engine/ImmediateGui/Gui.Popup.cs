@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.Rendering.Text;
 
-namespace Engine.Gui;
+namespace Engine.ImmediateGui;
 
 // Popups over a label table: a button that shows the chosen label (the arrow is one the CJK font has) and, once clicked, a list of the labels drawn
 // above everything. A press on the list chooses; a press outside closes it and goes on to whatever lies there.

@@ -1,11 +1,10 @@
 using Engine.Core;
+using Engine.ImmediateGui;
 using Engine.Platform;
 using Engine.Rendering;
 using TestSupport;
 
-namespace Engine.Tests.Gui;
-
-using Gui = Engine.Gui.Gui;
+namespace Engine.Tests.ImmediateGui;
 
 public class PickerTests
 {

@@ -3,7 +3,7 @@ using Engine.Rendering;
 using Engine.Rendering.Text;
 using Engine.UI;
 
-namespace Engine.Gui;
+namespace Engine.ImmediateGui;
 
 /// <summary>
 /// Immediate-mode GUI for debug overlays and tool panels. Call it from <c>OnImmediateGui</c>: each call draws its control

@@ -1,11 +1,9 @@
 using Engine.Core;
-using Engine.Gui;
+using Engine.ImmediateGui;
 using Engine.Platform;
 using TestSupport;
 
-namespace Engine.Tests.Gui;
-
-using Gui = Engine.Gui.Gui;
+namespace Engine.Tests.ImmediateGui;
 
 public class EntryTests
 {

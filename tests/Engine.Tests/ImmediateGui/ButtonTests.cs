@@ -1,8 +1,7 @@
 using Engine.Core;
+using Engine.ImmediateGui;
 using TestSupport;
-namespace Engine.Tests.Gui;
-
-using Gui = Engine.Gui.Gui;
+namespace Engine.Tests.ImmediateGui;
 
 public class ButtonTests
 {

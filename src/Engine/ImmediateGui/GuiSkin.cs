@@ -1,7 +1,7 @@
 using Engine.Rendering;
 using Engine.Rendering.Text;
 
-namespace Engine.Gui;
+namespace Engine.ImmediateGui;
 
 /// <summary>The styles controls use when the caller names none.</summary>
 public sealed class GuiSkin

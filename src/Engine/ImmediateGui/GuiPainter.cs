@@ -3,7 +3,7 @@ using Engine.Platform;
 using Engine.Rendering;
 using Engine.Rendering.Text;
 
-namespace Engine.Gui;
+namespace Engine.ImmediateGui;
 
 /// <summary>Turns recorded GUI steps into draw-list quads: flips them to screen pixels (origin bottom left) and lays texts out with the default font.</summary>
 internal static class GuiPainter

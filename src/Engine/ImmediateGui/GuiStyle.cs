@@ -1,7 +1,7 @@
 using Engine.Rendering;
 using Engine.Rendering.Text;
 
-namespace Engine.Gui;
+namespace Engine.ImmediateGui;
 
 /// <summary>How an immediate-mode control looks: its text and its background, plain or under the pointer.</summary>
 public sealed class GuiStyle

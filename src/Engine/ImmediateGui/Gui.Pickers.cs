@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Rendering;
 
-namespace Engine.Gui;
+namespace Engine.ImmediateGui;
 
 // Entries for values that are not typed as one text: a colour by its four channels, and an object chosen from a list.
 public static partial class Gui

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine.Physics;
 
 /// <summary>Overlap queries over the enabled colliders of active objects.</summary>
-public static class Physics
+public static class PhysicsQueries
 {
     public const int AllLayers = -1;
 

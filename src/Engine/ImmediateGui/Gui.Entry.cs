@@ -2,7 +2,7 @@ using System.Globalization;
 using Engine.Core;
 using Engine.Platform;
 
-namespace Engine.Gui;
+namespace Engine.ImmediateGui;
 
 /// <summary>Why a number entry kept its value instead of the text committed to it.</summary>
 public enum EntryRefusal
