@@ -1,11 +1,13 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Lua.Native;
 
 /// <summary>
 /// Loads LuaJIT with its symbols global (C modules such as cjson and lpeg link against them), then the
-/// trampoline library, and points this assembly's P/Invokes at both.
+/// trampoline library, and points this assembly's P/Invokes at both, from the first of them that runs.
 /// </summary>
 internal static partial class LuaLibrary
 {
@@ -23,7 +25,11 @@ internal static partial class LuaLibrary
     [LibraryImport("libc", EntryPoint = "dlerror")]
     private static partial nint dlerror();
 
-    static LuaLibrary() => NativeLibrary.SetDllImportResolver(typeof(LuaLibrary).Assembly, Resolve);
+    // Registered as the assembly loads: a P/Invoke compiled before any of this assembly's types has run (a method
+    // that inlines one) is resolved through it too.
+    [ModuleInitializer]
+    [SuppressMessage("Usage", "CA2255", Justification = "The binding's native imports need their resolver before any other code of it runs.")]
+    internal static void RegisterResolver() => NativeLibrary.SetDllImportResolver(typeof(LuaLibrary).Assembly, Resolve);
 
     /// <summary>Loads both libraries once; throws <see cref="DllNotFoundException"/> with the loader's reason when one is missing.</summary>
     public static void EnsureLoaded()
@@ -44,11 +50,20 @@ internal static partial class LuaLibrary
         }
     }
 
-    private static nint Resolve(string name, Assembly assembly, DllImportSearchPath? path) => name switch
+    private static nint Resolve(string name, Assembly assembly, DllImportSearchPath? path)
     {
-        LuaNative.Library => _luaJit,
-        Trampoline.Library => _trampoline,
-        "libc" => NativeLibrary.Load("libc.so.6"),
-        _ => 0,
-    };
+        switch (name)
+        {
+            case LuaNative.Library:
+                EnsureLoaded();
+                return _luaJit;
+            case Trampoline.Library:
+                EnsureLoaded();
+                return _trampoline;
+            case "libc":
+                return NativeLibrary.Load("libc.so.6");
+            default:
+                return 0;
+        }
+    }
 }
