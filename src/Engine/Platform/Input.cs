@@ -55,9 +55,9 @@ public static partial class Input
     private enum EventKind { Press, Release, Text, Move }
 
     // A key is its code, a mouse button b is −1 − b.
-    private readonly record struct InputEvent(EventKind Kind, int Control, string? Text = null, Vector2 Position = default);
+    private readonly record struct WaitingInput(EventKind Kind, int Control, string? Text = null, Vector2 Position = default);
 
-    private static readonly List<InputEvent> Waiting = new();
+    private static readonly List<WaitingInput> Waiting = new();
     private static readonly HashSet<int> ChangedThisFrame = new();
     private static readonly System.Text.StringBuilder FrameText = new();
 
@@ -68,7 +68,7 @@ public static partial class Input
     {
         if (position == _fedPointer) return;
         _fedPointer = position;
-        Waiting.Add(new InputEvent(EventKind.Move, 0, Position: position));
+        Waiting.Add(new WaitingInput(EventKind.Move, 0, Position: position));
     }
 
     /// <summary>A press or release of a mouse button; one that does not change the button is ignored.</summary>
@@ -76,14 +76,14 @@ public static partial class Input
     {
         if (button is < 0 or >= ButtonCount || FedButtons[button] == pressed) return;
         FedButtons[button] = pressed;
-        Waiting.Add(new InputEvent(pressed ? EventKind.Press : EventKind.Release, -1 - button));
+        Waiting.Add(new WaitingInput(pressed ? EventKind.Press : EventKind.Release, -1 - button));
     }
 
     /// <summary>A press or release of a key; one that does not change the key is ignored.</summary>
     public static void SetKey(KeyCode key, bool pressed)
     {
         if (!(pressed ? FedKeys.Add(key) : FedKeys.Remove(key))) return;
-        Waiting.Add(new InputEvent(pressed ? EventKind.Press : EventKind.Release, (int)key));
+        Waiting.Add(new WaitingInput(pressed ? EventKind.Press : EventKind.Release, (int)key));
     }
 
     public static void AddScroll(float delta) => _fedScroll += delta;
@@ -91,7 +91,7 @@ public static partial class Input
     /// <summary>Typed text, in its place among the key events.</summary>
     public static void AddText(string text)
     {
-        if (!string.IsNullOrEmpty(text)) Waiting.Add(new InputEvent(EventKind.Text, 0, text));
+        if (!string.IsNullOrEmpty(text)) Waiting.Add(new WaitingInput(EventKind.Text, 0, text));
     }
 
     /// <summary>Replaces the fed touches; phases are given by the feeder.</summary>
