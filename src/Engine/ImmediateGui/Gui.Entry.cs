@@ -38,21 +38,13 @@ public static partial class Gui
     /// <summary>A box that shows its state and flips it when clicked; returns the state after this frame.</summary>
     public static bool Toggle(Rect rect, bool value, string? text, GuiStyle? style = null)
     {
-        BeginFrameIfNew();
-        var id = NextControl();
-        var area = ToAbsolute(rect);
-        var over = OwnsPointer() && area.Contains(_pointer);
-        if (_pressed && over && !_pressTaken)
-        {
-            _activeControl = id;
-            _pressTaken = true;
-        }
+        var (id, area, over) = PressableControl(rect);
         var box = new Rect(area.X, area.Y + (area.Height - 14) / 2, 14, 14);
         Record(GuiCommandKind.Rect, box, BackgroundColor * Color, Skin.Button.NormalBackground);
         if (value) Record(GuiCommandKind.Rect, Inset(box, 3), Color, Skin.PlainWhite);
         var label = style ?? Skin.Label;
         if (!string.IsNullOrEmpty(text)) RecordText(Inset(area with { X = area.X + 18, Width = MathF.Max(0, area.Width - 18) }, label.Padding), text, label);
-        return _released && over && _activeControl == id ? !value : value;
+        return ClickedOn(id, over) ? !value : value;
     }
 
     /// <summary>

@@ -76,6 +76,14 @@ public static partial class Gui
     /// <summary>True in the frame the button is released over itself after being pressed on it.</summary>
     public static bool Button(Rect rect, string? text, GuiStyle? style = null)
     {
+        var (id, area, over) = PressableControl(rect);
+        Paint(area, text, style ?? Skin.Button, over);
+        return ClickedOn(id, over);
+    }
+
+    // A control that a press over it makes active: its id, its area on the screen and whether the pointer is over it.
+    private static (ControlId Id, Rect Area, bool Over) PressableControl(Rect rect)
+    {
         BeginFrameIfNew();
         var id = NextControl();
         var area = ToAbsolute(rect);
@@ -85,9 +93,11 @@ public static partial class Gui
             _activeControl = id;
             _pressTaken = true;
         }
-        Paint(area, text, style ?? Skin.Button, over);
-        return _released && over && _activeControl == id;
+        return (id, area, over);
     }
+
+    // True in the frame the pointer is released over the control that the press made active.
+    private static bool ClickedOn(ControlId id, bool over) => _released && over && _activeControl == id;
 
     /// <summary>
     /// A window: its background, its title (when not empty) in a title bar that drags it, and the contents that
